@@ -1,0 +1,2 @@
+// TODO: the named benchmarks that ./bench runs.
+return 1;

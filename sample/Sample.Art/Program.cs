@@ -1,0 +1,2 @@
+// TODO: generate the sample's models, clips, textures and sounds.
+return 1;
