@@ -41,6 +41,8 @@ public class NetClient : INetClient
 
     private NetSession? current => Volatile.Read(ref _nowSession);
 
+    internal NetSession? session => current;
+
     public virtual bool Connected => current is { isConnected: true, isHands: true };
 
     public bool connecting => current?.connecting == true;
