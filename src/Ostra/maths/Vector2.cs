@@ -150,6 +150,6 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"({X.ToString(format, formatProvider)}, {Y.ToString(format, formatProvider)})";
+        return $"({MathText.Format(X, format, formatProvider)}, {MathText.Format(Y, format, formatProvider)})";
     }
 }

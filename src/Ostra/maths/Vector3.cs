@@ -285,6 +285,6 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"({X.ToString(format, formatProvider)}, {Y.ToString(format, formatProvider)}, {Z.ToString(format, formatProvider)})";
+        return $"({MathText.Format(X, format, formatProvider)}, {MathText.Format(Y, format, formatProvider)}, {MathText.Format(Z, format, formatProvider)})";
     }
 }
