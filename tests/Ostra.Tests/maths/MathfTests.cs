@@ -12,7 +12,7 @@ public class MathfTests
         var value = 0f;
         var velocity = 0f;
         for (var i = 0; i < steps; i++)
-            value = Mathf.SmoothDamp(value, 1f, ref velocity, 1f, deltaTime);
+            value = Mathf.SmoothDamp(value, 1f, ref velocity, 1f, Mathf.Infinity, deltaTime);
 
         Approx.Equal(1f - 2f / MathF.E, value, 0.005f);
     }
@@ -21,7 +21,7 @@ public class MathfTests
     public void SmoothDamp_with_a_zero_time_step_changes_nothing()
     {
         var velocity = 0f;
-        Assert.Equal(1f, Mathf.SmoothDamp(1f, 1f, ref velocity, 0.3f, 0f));
+        Assert.Equal(1f, Mathf.SmoothDamp(1f, 1f, ref velocity, 0.3f, Mathf.Infinity, 0f));
         Assert.Equal(0f, velocity);
 
         var v3 = new Vector3(1f, 2f, 3f);
