@@ -43,6 +43,15 @@ public sealed unsafe partial class LuaEnv
         lua_settop(L, -2);
     }
 
+    /// <summary>Pushes the global of that name, raw.</summary>
+    public static void GetGlobal(IntPtr L, string name)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        PushString(L, name);
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+    }
+
     static void RawSetField(IntPtr L, int table, string key, LuaCFunction function)
     {
         table = lua_absindex(L, table);
@@ -133,13 +142,30 @@ public sealed unsafe partial class LuaEnv
     static int IndexStatic(IntPtr L)
     {
         lua_pushvalue(L, 2);
-        if (lua_rawget(L, NativeFunctions.Upvalue(1)) != LUA_TNUMBER)
+        var found = lua_rawget(L, NativeFunctions.Upvalue(1));
+        if (found == LUA_TNIL && lua_type(L, 2) == LUA_TSTRING)
+            return PushNestedClass(L);
+        if (found != LUA_TNUMBER)
             return 1;
         var accessor = Accessor.ById((int)lua_tointegerx(L, -1, null));
         lua_settop(L, -2);
         if (accessor.Get == null)
             throw new LuaException($"{ToStringOrNull(L, NativeFunctions.Upvalue(2))}.{accessor.Name} cannot be read");
         accessor.Get(L, null);
+        return 1;
+    }
+
+    /// <summary>Class.Nested for an allowed nested class; stored in the class table for the next read.</summary>
+    static int PushNestedClass(IntPtr L)
+    {
+        var full = ToStringOrNull(L, NativeFunctions.Upvalue(2)) + "." + ToStringOrNull(L, 2);
+        if (NativeTypes.Find(full) is not { } nested)
+            return 1;
+        lua_settop(L, 2);
+        From(L).PushClassTable(L, nested);
+        lua_pushvalue(L, 2);
+        lua_pushvalue(L, -2);
+        lua_rawset(L, 1);
         return 1;
     }
 

@@ -109,7 +109,7 @@ sealed class Accessor
 
     public static Accessor ForField(Type type, FieldInfo field, bool isStatic)
     {
-        Expression read = field.IsLiteral ? Expression.Constant(field.GetRawConstantValue(), field.FieldType) : Expression.Field(Instance(type, isStatic), field);
+        Expression read = field.IsLiteral ? Expression.Constant(field.FieldType.IsEnum ? Enum.ToObject(field.FieldType, field.GetRawConstantValue()!) : field.GetRawConstantValue(), field.FieldType) : Expression.Field(Instance(type, isStatic), field);
         var get = CompileGet(read, field.FieldType);
         var writable = !field.IsLiteral && !field.IsInitOnly && (isStatic || !type.IsValueType);
         var set = writable ? CompileSet(Expression.Field(Instance(type, isStatic), field), field.FieldType) : null;
@@ -134,6 +134,9 @@ sealed class Overload
 {
     public required int Required { get; init; }
     public required Func<IntPtr, int, bool>[] Checks { get; init; }
+
+    /// <summary>Which parameters are texts: a number fits them, but an overload that takes the number itself is preferred.</summary>
+    public required bool[] Texts { get; init; }
     public required Func<IntPtr, object?, int, int, int> Invoke { get; init; }
 
     static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "L");
@@ -181,18 +184,19 @@ sealed class Overload
         return new Overload
         {
             Required = parameters.Count(p => !p.HasDefaultValue),
+            Texts = parameters.Select(p => p.ParameterType == typeof(string)).ToArray(),
             Checks = parameters.Select(p => (Func<IntPtr, int, bool>)typeof(Conv<>).MakeGenericType(p.ParameterType).GetField(nameof(Conv<int>.Check))!.GetValue(null)!).ToArray(),
             Invoke = Expression.Lambda<Func<IntPtr, object?, int, int, int>>(body, L, Target, First, Count).Compile(),
         };
     }
 
-    public bool Accepts(IntPtr L, int first, int count)
+    public bool Accepts(IntPtr L, int first, int count, bool exact)
     {
         if (count < Required || count > Checks.Length)
             return false;
         for (var i = 0; i < count; i++)
         {
-            if (!Checks[i](L, first + i))
+            if (!Checks[i](L, first + i) || (exact && Texts[i] && lua_type(L, first + i) == LUA_TNUMBER))
                 return false;
         }
         return true;
@@ -207,6 +211,7 @@ sealed class OverloadSet
     readonly Overload[] overloads;
     readonly int firstArgument;
     readonly Type? self;
+    static readonly bool[] Passes = [true, false];
 
     public OverloadSet(string className, string name, List<Overload> overloads, int firstArgument, Type? self)
     {
@@ -233,10 +238,21 @@ sealed class OverloadSet
         var count = lua_gettop(L) - firstArgument + 1;
         if (count < 0)
             count = 0;
-        foreach (var overload in overloads)
+        if (overloads.Length == 1)
         {
-            if (overload.Accepts(L, firstArgument, count))
-                return overload.Invoke(L, target, firstArgument, count);
+            if (overloads[0].Accepts(L, firstArgument, count, exact: false))
+                return overloads[0].Invoke(L, target, firstArgument, count);
+        }
+        else
+        {
+            foreach (var exact in Passes)
+            {
+                foreach (var overload in overloads)
+                {
+                    if (overload.Accepts(L, firstArgument, count, exact))
+                        return overload.Invoke(L, target, firstArgument, count);
+                }
+            }
         }
         throw new LuaException($"no overload of {className}.{name} takes ({ArgumentTypes(L, firstArgument, count)})");
     }

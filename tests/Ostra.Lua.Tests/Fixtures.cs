@@ -52,7 +52,7 @@ sealed class Scripted : IDisposable
     public string? Run(string chunk)
     {
         var top = lua_gettop(L);
-        var count = Env.DoString(chunk);
+        var count = Env.DoString(chunk, "=test");
         var result = count > 0 ? (lua_type(L, top + 1) == LUA_TNIL ? null : Env.TryToString(L, top + 1)) : null;
         lua_settop(L, top);
         return result;
@@ -65,6 +65,7 @@ public class GadgetBase
 {
     public static int Made;
     public static string Family => "gadgets";
+    public static string Motto = "none";
     public string Label { get; set; } = "plain";
 }
 
