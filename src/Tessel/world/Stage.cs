@@ -106,7 +106,7 @@ public partial class Stage
         for (var i = 0; i < timers.Count; i++)
         {
             var timer = timers[i];
-            if (timer.param is SimpleBuff buff && buff.IsFunc("sleep"))
+            if (timer.param is SimpleBuff buff && buff.HasFunc(SimpleBuff.SLEEP))
                 timer.Break();
         }
         TimerManager.ReleasePool(timers);
@@ -291,7 +291,7 @@ public partial class Stage
             AddBlock(obj);
     }
 
-    public void AddReedbed(int id, Polygon2 polygon)
+    public void AddReedbed(int id, OstraEngine.Polygon2 polygon)
     {
         var reedbed = FindReedbed(id);
         if (reedbed == null)
