@@ -238,7 +238,7 @@ public static class ObjectExt
     {
         var list = TargetAlg.GetHittingTargets(self, target, subSk.Target, true);
         if (subSk.Target.rangeType > RangeType.Single)
-            return new TargetGroup(self.L, list, target != null ? target.coord : self.coord);
+            return new TargetGroup(list, target != null ? target.coord : self.coord, self.L);
         var first = list.Count > 0 ? list[0] : null;
         ListPool<IObj>.Release(list);
         return first;
