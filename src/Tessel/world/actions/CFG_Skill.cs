@@ -168,12 +168,8 @@ public class CFG_Skill : CFG_Action, IAction
         switch (tarType)
         {
             case TARType.Direction:
-            {
-                var o = actor.coord;
-                var d = target == null || o == target.coord ? ForwardOf(actor) : Vector.Forward(o, target.coord);
-                target = new DirectionalTar(o, o + d * Target.range, actor.L);
+                target = AlongFacing(actor, target);
                 break;
-            }
             case TARType.Unit:
                 if (tarSet == SELF_ONLY)
                     target = actor;
@@ -184,6 +180,13 @@ public class CFG_Skill : CFG_Action, IAction
                     target = new LocateObj(target.coord, actor.L);
                 break;
         }
+    }
+
+    private DirectionalTar AlongFacing(IActor actor, IObj? target)
+    {
+        var o = actor.coord;
+        var d = target == null || o == target.coord ? ForwardOf(actor) : Vector.Forward(o, target.coord);
+        return new DirectionalTar(o, o + d * Target.range, actor.L);
     }
 
     private static Vector ForwardOf(IActor actor) => actor is IEntity entity ? entity.forward : Vector.forward;
