@@ -66,7 +66,7 @@ public static class ObjectExt
     public static void ChangeDura(Human human, CFG_Weapon item, int change)
     {
         item.ChangeDura(change);
-        human.L.DuraChanged(human, new DuraChange(item.id, item.dat, item.dura.GetValue(), item.ammo.GetValue(), change));
+        human.L.DuraChanged(human, new DuraChange(item.id, item.dat, item.Dura.GetValue(), item.Ammo.GetValue(), change));
     }
 
     public static bool GetAdvancedIdOfHealth(ILiving obj, IAction action, AdvancedCond cond, out int advId)

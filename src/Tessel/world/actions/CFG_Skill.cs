@@ -139,12 +139,12 @@ public class CFG_Skill : CFG_Action, IAction
 
     public virtual bool UsableFor(CFG_Weapon? weapon)
     {
-        if (weapon == null || weapon.dura.GetLimit() <= 0)
+        if (weapon == null || weapon.Dura.GetLimit() <= 0)
             return true;
-        if (weapon.dura.GetValue() < cost)
+        if (weapon.Dura.GetValue() < cost)
             return false;
-        if (weapon.ammo.GetLimit() > 0)
-            return weapon.ammo.GetValue() >= cost;
+        if (weapon.Ammo.GetLimit() > 0)
+            return weapon.Ammo.GetValue() >= cost;
         return true;
     }
 
