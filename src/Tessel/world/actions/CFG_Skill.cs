@@ -272,8 +272,11 @@ public class CFG_Skill : CFG_Action, IAction
             ObjectExt.ChangeDura(human, human.Major, -sub.cost);
     }
 
-    internal static WeaponData ToolOf(IObj who) =>
-        who is IActor actor && actor.Content.Weapon != null ? new WeaponData(actor.Content.Weapon) : default;
+    internal static WeaponData ToolOf(IObj who)
+    {
+        var weapon = (who as IActor)?.Content.Weapon;
+        return weapon != null ? new WeaponData(weapon.bag, weapon.idx, weapon.dat) : WeaponData.Empty;
+    }
 
     /// <summary>One hit: the non-unit effects on the target, then the effects on every unit of the hit area.</summary>
     public static void HittingTarget(IObj who, IObj? target, WeaponData tool, CFG_SubSk sub)
