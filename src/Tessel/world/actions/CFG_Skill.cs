@@ -73,7 +73,7 @@ public class CFG_Skill : CFG_Action, IAction
     // The configured cooldown is kept but never gates a recast.
     public virtual int cooldown => 0;
 
-    public virtual float speed => m_Speed;
+    public virtual int speed => m_Speed;
 
     public virtual int delay => m_Delay;
 
