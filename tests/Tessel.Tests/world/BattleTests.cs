@@ -64,15 +64,17 @@ public class BattleTests
         return battle.events;
     }
 
-    private static IEnumerable<string> Volley(int success, int hp)
+    // A shot that succeeds on a frame fires an arrow; the arrow flies 5.5 m at 15 m/s, int(5.5 / 15 * 30 + 0.5) = 11
+    // frames, and hits on the update after its last one.
+    private static string[] Fired(int frame) => new[] { $"{frame} success #1", $"{frame} born #0", $"{frame} fire #1" };
+
+    private static string[] Arrives(int fired, int hp)
     {
-        // The bullet flies 5.5 m at 15 m/s: int(5.5 / 15 * 30 + 0.5) = 11 frames, and hits on the update after.
-        var hit = success + 12;
+        var frame = fired + 12;
         return new[]
         {
-            $"{success} success #1", $"{success} born #0", $"{success} fire #1",
-            $"{hit} hit #1", $"{hit} health #2 {hp}", $"{hit} effecting #2", $"{hit} beingHit #2",
-            $"{hit} dead #0", $"{hit} leave #0",
+            $"{frame} hit #1", $"{frame} health #2 {hp}", $"{frame} effecting #2", $"{frame} beingHit #2",
+            $"{frame} dead #0", $"{frame} leave #0",
         };
     }
 
@@ -81,23 +83,26 @@ public class BattleTests
     {
         var events = Fight();
 
-        // 7.5 m to the enemy's edge at 0.1 m a frame: in range after 25 steps of the view (frames 3 to 27).
-        var expected = new List<string> { "0 born #1", "0 born #2", "27 ready #1", "30 start #1" };
-        expected.AddRange(Volley(35, 75)[..3]);
+        var expected = new List<string> { "0 born #1", "0 born #2" };
+        // 7.5 m to the enemy's edge at 0.1 m a frame: in range after the view's 25 steps of frames 3 to 27.
+        expected.AddRange(new[] { "27 ready #1", "30 start #1" });
+        expected.AddRange(Fired(35));
+        // A repeat starts the frame after the post time, without waiting the ready time again.
         expected.AddRange(new[] { "40 finish #1", "41 start #1" });
-        expected.AddRange(Volley(46, 50)[..3]);
-        expected.AddRange(Volley(35, 75)[3..]);
-        // The stun breaks the post time of the second shot; its arrow is already in the air.
+        expected.AddRange(Fired(46));
+        expected.AddRange(Arrives(35, 75));
+        // The stun breaks the post time of the second shot and drops the choice; its arrow is already flying.
         expected.AddRange(new[] { "48 stop #1", "48 break #1" });
-        expected.AddRange(Volley(46, 50)[3..]);
+        expected.AddRange(Arrives(46, 50));
+        // Ordered again once the stun is over, the player is still ready and shoots at once.
         expected.Add("60 start #1");
-        expected.AddRange(Volley(65, 25)[..3]);
-        expected.Add("71 start #1");
-        expected.AddRange(Volley(76, 0)[..3]);
-        expected.AddRange(Volley(65, 25)[3..]);
-        expected.Add("82 start #1");
-        expected.AddRange(Volley(87, 0)[..3]);
-        expected.AddRange(Volley(76, 0)[3..]);
+        expected.AddRange(Fired(65));
+        expected.AddRange(new[] { "70 finish #1", "71 start #1" });
+        expected.AddRange(Fired(76));
+        expected.AddRange(Arrives(65, 25));
+        expected.AddRange(new[] { "81 finish #1", "82 start #1" });
+        expected.AddRange(Fired(87));
+        expected.AddRange(Arrives(76, 0));
         expected.AddRange(new[] { "89 dead #2", "89 leave #2" });
 
         Assert.Equal(expected, events);
