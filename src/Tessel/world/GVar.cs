@@ -3,8 +3,13 @@ namespace World;
 /// <summary>The shared state of one stage: its seeded generator and three battle settings.</summary>
 public sealed class GVar
 {
-    // TODO: the six shared actor states IDLE, MOVE, SEEK, ACTION, INTERACT and REMOTE (the remote one with its
-    // sync start time at -1) belong here, made with the GVar, once the actor state classes exist.
+    // One instance of each actor state, shared by every actor of the stage.
+    public readonly HFSM_IdleState IDLE = new();
+    public readonly HFSM_MoveState MOVE = new();
+    public readonly HFSM_SeekState SEEK = new();
+    public readonly HFSM_ActionState ACTION = new();
+    public readonly HFSM_InteractState INTERACT = new();
+    public readonly HFSM_RemoteState REMOTE = new();
 
     public readonly StageRandom m_Ran;
 

@@ -66,7 +66,7 @@ public static class ObjectExt
     public static void ChangeDura(Human human, CFG_Weapon item, int change)
     {
         item.ChangeDura(change);
-        human.L.DuraChanged(human, new DuraChange(item.id, item.dat, item.dura.GetValue(), item.ammo.GetValue(), change));
+        human.L.DuraChanged(human, new DuraChange(item.id, item.dat, item.Dura.GetValue(), item.Ammo.GetValue(), change));
     }
 
     public static bool GetAdvancedIdOfHealth(ILiving obj, IAction action, AdvancedCond cond, out int advId)
@@ -238,7 +238,7 @@ public static class ObjectExt
     {
         var list = TargetAlg.GetHittingTargets(self, target, subSk.Target, true);
         if (subSk.Target.rangeType > RangeType.Single)
-            return new TargetGroup(self.L, list, target != null ? target.coord : self.coord);
+            return new TargetGroup(list, target != null ? target.coord : self.coord, self.L);
         var first = list.Count > 0 ? list[0] : null;
         ListPool<IObj>.Release(list);
         return first;

@@ -84,7 +84,7 @@ public class ActionContent
 
     public bool Prepare()
     {
-        if (Weapon != null && Weapon.dura.IsEmpty())
+        if (Weapon != null && Weapon.Dura.IsEmpty())
         {
             m_WillCast = null;
             currTarget = null;

@@ -212,10 +212,10 @@ public class ReloadEffect : CFG_Effect
                 amount = value;
                 break;
             case Mode.Percent:
-                amount = (int)(m.dura.GetLimit() * (value / 1000f));
+                amount = (int)(m.Dura.GetLimit() * (value / 1000f));
                 break;
             case Mode.LimitPercent:
-                amount = (int)(m.dura.GetLimit() * (value / 1000f)) - m.ammo.GetValue();
+                amount = (int)(m.Dura.GetLimit() * (value / 1000f)) - m.Ammo.GetValue();
                 if (amount < 0)
                     return HitResult.Hit;
                 break;

@@ -139,12 +139,12 @@ public class CFG_Skill : CFG_Action, IAction
 
     public virtual bool UsableFor(CFG_Weapon? weapon)
     {
-        if (weapon == null || weapon.dura.GetLimit() <= 0)
+        if (weapon == null || weapon.Dura.GetLimit() <= 0)
             return true;
-        if (weapon.dura.GetValue() < cost)
+        if (weapon.Dura.GetValue() < cost)
             return false;
-        if (weapon.ammo.GetLimit() > 0)
-            return weapon.ammo.GetValue() >= cost;
+        if (weapon.Ammo.GetLimit() > 0)
+            return weapon.Ammo.GetValue() >= cost;
         return true;
     }
 
@@ -168,12 +168,8 @@ public class CFG_Skill : CFG_Action, IAction
         switch (tarType)
         {
             case TARType.Direction:
-            {
-                var o = actor.coord;
-                var d = target == null || o == target.coord ? ForwardOf(actor) : Vector.Forward(o, target.coord);
-                target = new DirectionalTar(o, o + d * Target.range, actor.L);
+                target = AlongFacing(actor, target);
                 break;
-            }
             case TARType.Unit:
                 if (tarSet == SELF_ONLY)
                     target = actor;
@@ -184,6 +180,13 @@ public class CFG_Skill : CFG_Action, IAction
                     target = new LocateObj(target.coord, actor.L);
                 break;
         }
+    }
+
+    private DirectionalTar AlongFacing(IActor actor, IObj? target)
+    {
+        var o = actor.coord;
+        var d = target == null || o == target.coord ? ForwardOf(actor) : Vector.Forward(o, target.coord);
+        return new DirectionalTar(o, o + d * Target.range, actor.L);
     }
 
     private static Vector ForwardOf(IActor actor) => actor is IEntity entity ? entity.forward : Vector.forward;
@@ -269,8 +272,11 @@ public class CFG_Skill : CFG_Action, IAction
             ObjectExt.ChangeDura(human, human.Major, -sub.cost);
     }
 
-    internal static WeaponData ToolOf(IObj who) =>
-        who is IActor actor && actor.Content.Weapon != null ? new WeaponData(actor.Content.Weapon) : default;
+    internal static WeaponData ToolOf(IObj who)
+    {
+        var weapon = (who as IActor)?.Content.Weapon;
+        return weapon != null ? new WeaponData(weapon.bag, weapon.idx, weapon.dat) : WeaponData.Empty;
+    }
 
     /// <summary>One hit: the non-unit effects on the target, then the effects on every unit of the hit area.</summary>
     public static void HittingTarget(IObj who, IObj? target, WeaponData tool, CFG_SubSk sub)
