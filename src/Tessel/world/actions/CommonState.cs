@@ -137,7 +137,7 @@ public abstract class CommonState : BaseState
         {
             a.ClampTarget(actor, ref t);
             if (a is CFG_Skill && a.oper == ACTOper.Charged && !(t != null && t.id == 0 && t is not NullTarget))
-                t = new SkillTarget(actor, a, t);
+                t = new SkillTarget(actor, (CFG_Skill)a, t);
             slot.currTarget = t;
             if (t is ILiving living)
                 a = SwapByHealth(living, a);
