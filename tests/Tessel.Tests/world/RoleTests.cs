@@ -67,20 +67,19 @@ public class RoleTests
     }
 
     [Theory]
-    [InlineData(0, 2, 1f)]
-    [InlineData(4, 2, 0.5f)]
-    [InlineData(4, 0, 1f)]
-    public void The_sneaking_rate_is_sneak_over_move_and_one_without_move(float move, float sneak, float rate)
+    [InlineData(4, 0.25f)]
+    [InlineData(2, 0.5f)]
+    [InlineData(0, 1f)]
+    public void A_sneaking_role_moves_at_sneak_over_move_and_at_full_rate_without_move(float move, float rate)
     {
         var role = battle.Unit<Role>(1, 2, Vector.zero, move: 3);
         role.currentAttrs![ATTR.Sneak] = 1;
         role.shiftingRate = 0.25f;
 
         role.SetAttr((int)ATTR.Move, move);
-        role.SetAttr((int)ATTR.Sneak, sneak);
 
         Assert.Equal(rate, role.shiftingRate);
-        Assert.False(float.IsNaN(role.GetShiftingSpeed()));
+        Assert.Equal(move * rate, role.GetShiftingSpeed());
     }
 
     [Theory]
