@@ -74,7 +74,7 @@ public interface IAction : IConfig, ITimerParam, IEventParam
     int ready { get; }
     int cast { get; }
     int post { get; }
-    float speed { get; }
+    int speed { get; }
     int delay { get; }
     float minRange { get; }
     float maxRange { get; }

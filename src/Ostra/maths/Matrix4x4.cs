@@ -1,0 +1,365 @@
+using System.Globalization;
+
+namespace OstraEngine;
+
+/// <summary>
+/// A 4x4 transform acting on column vectors: <c>M * p</c>. Field <c>Mrc</c> is row r, column c; the translation
+/// sits in the last column.
+/// </summary>
+public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
+{
+    public float M00, M10, M20, M30;
+    public float M01, M11, M21, M31;
+    public float M02, M12, M22, M32;
+    public float M03, M13, M23, M33;
+
+    public Matrix4x4(Vector4 column0, Vector4 column1, Vector4 column2, Vector4 column3)
+    {
+        M00 = column0.X; M10 = column0.Y; M20 = column0.Z; M30 = column0.W;
+        M01 = column1.X; M11 = column1.Y; M21 = column1.Z; M31 = column1.W;
+        M02 = column2.X; M12 = column2.Y; M22 = column2.Z; M32 = column2.W;
+        M03 = column3.X; M13 = column3.Y; M23 = column3.Z; M33 = column3.W;
+    }
+
+    public static Matrix4x4 Zero => default;
+
+    public static Matrix4x4 Identity => new(
+        new Vector4(1f, 0f, 0f, 0f), new Vector4(0f, 1f, 0f, 0f), new Vector4(0f, 0f, 1f, 0f), new Vector4(0f, 0f, 0f, 1f));
+
+    /// <summary>The element at row, column.</summary>
+    public float this[int row, int column]
+    {
+        readonly get => this[row + column * 4];
+        set => this[row + column * 4] = value;
+    }
+
+    /// <summary>The element at a column-major index 0..15.</summary>
+    public float this[int index]
+    {
+        readonly get => index switch
+        {
+            0 => M00,
+            1 => M10,
+            2 => M20,
+            3 => M30,
+            4 => M01,
+            5 => M11,
+            6 => M21,
+            7 => M31,
+            8 => M02,
+            9 => M12,
+            10 => M22,
+            11 => M32,
+            12 => M03,
+            13 => M13,
+            14 => M23,
+            15 => M33,
+            _ => throw new IndexOutOfRangeException($"Matrix4x4 has no element {index}"),
+        };
+        set
+        {
+            switch (index)
+            {
+                case 0: M00 = value; break;
+                case 1: M10 = value; break;
+                case 2: M20 = value; break;
+                case 3: M30 = value; break;
+                case 4: M01 = value; break;
+                case 5: M11 = value; break;
+                case 6: M21 = value; break;
+                case 7: M31 = value; break;
+                case 8: M02 = value; break;
+                case 9: M12 = value; break;
+                case 10: M22 = value; break;
+                case 11: M32 = value; break;
+                case 12: M03 = value; break;
+                case 13: M13 = value; break;
+                case 14: M23 = value; break;
+                case 15: M33 = value; break;
+                default: throw new IndexOutOfRangeException($"Matrix4x4 has no element {index}");
+            }
+        }
+    }
+
+    public readonly Vector4 GetColumn(int index) =>
+        new(this[0, index], this[1, index], this[2, index], this[3, index]);
+
+    public readonly Vector4 GetRow(int index) =>
+        new(this[index, 0], this[index, 1], this[index, 2], this[index, 3]);
+
+    public void SetColumn(int index, Vector4 column)
+    {
+        this[0, index] = column.X;
+        this[1, index] = column.Y;
+        this[2, index] = column.Z;
+        this[3, index] = column.W;
+    }
+
+    public void SetRow(int index, Vector4 row)
+    {
+        this[index, 0] = row.X;
+        this[index, 1] = row.Y;
+        this[index, 2] = row.Z;
+        this[index, 3] = row.W;
+    }
+
+    public readonly bool IsIdentity => Equals(Identity);
+
+    public readonly Vector3 GetPosition() => new(M03, M13, M23);
+
+    /// <summary>The length of each of the first three columns: the scale of a TRS matrix, without its sign.</summary>
+    public readonly Vector3 LossyScale =>
+        new(((Vector3)GetColumn(0)).Magnitude, ((Vector3)GetColumn(1)).Magnitude, ((Vector3)GetColumn(2)).Magnitude);
+
+    /// <summary>
+    /// The rotation part. A column of zero length (zero scale on that axis) is rebuilt from the others, so the
+    /// result is never NaN.
+    /// </summary>
+    public readonly Quaternion Rotation
+    {
+        get
+        {
+            var right = ((Vector3)GetColumn(0)).Normalized;
+            var up = ((Vector3)GetColumn(1)).Normalized;
+            var forward = ((Vector3)GetColumn(2)).Normalized;
+            if (forward == Vector3.Zero)
+                forward = Vector3.Cross(right, up).Normalized;
+            if (up == Vector3.Zero)
+                up = Vector3.Cross(forward, right).Normalized;
+            if (forward == Vector3.Zero)
+            {
+                // At most one axis survives; turn onto it the shortest way.
+                if (up != Vector3.Zero)
+                    return Quaternion.FromToRotation(Vector3.Up, up);
+                return right != Vector3.Zero ? Quaternion.FromToRotation(Vector3.Right, right) : Quaternion.Identity;
+            }
+            return up == Vector3.Zero ? Quaternion.LookRotation(forward) : Quaternion.LookRotation(forward, up);
+        }
+    }
+
+    public readonly float Determinant
+    {
+        get
+        {
+            var s0 = M00 * M11 - M10 * M01;
+            var s1 = M00 * M12 - M10 * M02;
+            var s2 = M00 * M13 - M10 * M03;
+            var s3 = M01 * M12 - M11 * M02;
+            var s4 = M01 * M13 - M11 * M03;
+            var s5 = M02 * M13 - M12 * M03;
+            var c5 = M22 * M33 - M32 * M23;
+            var c4 = M21 * M33 - M31 * M23;
+            var c3 = M21 * M32 - M31 * M22;
+            var c2 = M20 * M33 - M30 * M23;
+            var c1 = M20 * M32 - M30 * M22;
+            var c0 = M20 * M31 - M30 * M21;
+            return s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+        }
+    }
+
+    public readonly Matrix4x4 Transpose
+    {
+        get
+        {
+            var result = default(Matrix4x4);
+            for (var r = 0; r < 4; r++)
+                for (var c = 0; c < 4; c++)
+                    result[c, r] = this[r, c];
+            return result;
+        }
+    }
+
+    /// <summary>The inverse, or the zero matrix when this one is singular (a zero scale, say).</summary>
+    public readonly Matrix4x4 Inverse
+    {
+        get
+        {
+            var s0 = M00 * M11 - M10 * M01;
+            var s1 = M00 * M12 - M10 * M02;
+            var s2 = M00 * M13 - M10 * M03;
+            var s3 = M01 * M12 - M11 * M02;
+            var s4 = M01 * M13 - M11 * M03;
+            var s5 = M02 * M13 - M12 * M03;
+            var c5 = M22 * M33 - M32 * M23;
+            var c4 = M21 * M33 - M31 * M23;
+            var c3 = M21 * M32 - M31 * M22;
+            var c2 = M20 * M33 - M30 * M23;
+            var c1 = M20 * M32 - M30 * M22;
+            var c0 = M20 * M31 - M30 * M21;
+            var det = s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+            if (det == 0f || !float.IsFinite(det))
+                return Zero;
+            var inv = 1f / det;
+            var m = default(Matrix4x4);
+            m.M00 = (M11 * c5 - M12 * c4 + M13 * c3) * inv;
+            m.M01 = (-M01 * c5 + M02 * c4 - M03 * c3) * inv;
+            m.M02 = (M31 * s5 - M32 * s4 + M33 * s3) * inv;
+            m.M03 = (-M21 * s5 + M22 * s4 - M23 * s3) * inv;
+            m.M10 = (-M10 * c5 + M12 * c2 - M13 * c1) * inv;
+            m.M11 = (M00 * c5 - M02 * c2 + M03 * c1) * inv;
+            m.M12 = (-M30 * s5 + M32 * s2 - M33 * s1) * inv;
+            m.M13 = (M20 * s5 - M22 * s2 + M23 * s1) * inv;
+            m.M20 = (M10 * c4 - M11 * c2 + M13 * c0) * inv;
+            m.M21 = (-M00 * c4 + M01 * c2 - M03 * c0) * inv;
+            m.M22 = (M30 * s4 - M31 * s2 + M33 * s0) * inv;
+            m.M23 = (-M20 * s4 + M21 * s2 - M23 * s0) * inv;
+            m.M30 = (-M10 * c3 + M11 * c1 - M12 * c0) * inv;
+            m.M31 = (M00 * c3 - M01 * c1 + M02 * c0) * inv;
+            m.M32 = (-M30 * s3 + M31 * s1 - M32 * s0) * inv;
+            m.M33 = (M20 * s3 - M21 * s1 + M22 * s0) * inv;
+            return m;
+        }
+    }
+
+    public static Matrix4x4 Translate(Vector3 vector)
+    {
+        var m = Identity;
+        m.M03 = vector.X;
+        m.M13 = vector.Y;
+        m.M23 = vector.Z;
+        return m;
+    }
+
+    public static Matrix4x4 Scale(Vector3 vector)
+    {
+        var m = Identity;
+        m.M00 = vector.X;
+        m.M11 = vector.Y;
+        m.M22 = vector.Z;
+        return m;
+    }
+
+    public static Matrix4x4 Rotate(Quaternion q)
+    {
+        var right = q * Vector3.Right;
+        var up = q * Vector3.Up;
+        var forward = q * Vector3.Forward;
+        return new Matrix4x4(right, up, forward, new Vector4(0f, 0f, 0f, 1f));
+    }
+
+    /// <summary>Scales, then rotates, then translates.</summary>
+    public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var right = rotation * Vector3.Right * scale.X;
+        var up = rotation * Vector3.Up * scale.Y;
+        var forward = rotation * Vector3.Forward * scale.Z;
+        return new Matrix4x4(right, up, forward, new Vector4(position.X, position.Y, position.Z, 1f));
+    }
+
+    public void SetTRS(Vector3 position, Quaternion rotation, Vector3 scale) => this = TRS(position, rotation, scale);
+
+    /// <summary>True when the matrix is a translation, rotation and scale with no shear or projection.</summary>
+    public readonly bool ValidTRS()
+    {
+        if (MathF.Abs(M30) > 1e-6f || MathF.Abs(M31) > 1e-6f || MathF.Abs(M32) > 1e-6f || MathF.Abs(M33 - 1f) > 1e-6f)
+            return false;
+        Vector3 c0 = GetColumn(0), c1 = GetColumn(1), c2 = GetColumn(2);
+        var tolerance = 1e-4f * MathF.Max(1f, c0.SqrMagnitude + c1.SqrMagnitude + c2.SqrMagnitude);
+        return MathF.Abs(Vector3.Dot(c0, c1)) < tolerance && MathF.Abs(Vector3.Dot(c1, c2)) < tolerance
+            && MathF.Abs(Vector3.Dot(c0, c2)) < tolerance;
+    }
+
+    /// <summary>Projection for a camera looking down its -z into clip space of -1..1 depth; fov is the vertical angle in degrees.</summary>
+    public static Matrix4x4 Perspective(float fov, float aspect, float zNear, float zFar)
+    {
+        var f = 1f / MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
+        var depth = zNear - zFar;
+        var m = Zero;
+        m.M00 = f / aspect;
+        m.M11 = f;
+        m.M22 = (zFar + zNear) / depth;
+        m.M23 = 2f * zFar * zNear / depth;
+        m.M32 = -1f;
+        return m;
+    }
+
+    public static Matrix4x4 Ortho(float left, float right, float bottom, float top, float zNear, float zFar)
+    {
+        var m = Identity;
+        m.M00 = 2f / (right - left);
+        m.M11 = 2f / (top - bottom);
+        m.M22 = -2f / (zFar - zNear);
+        m.M03 = -(right + left) / (right - left);
+        m.M13 = -(top + bottom) / (top - bottom);
+        m.M23 = -(zFar + zNear) / (zFar - zNear);
+        return m;
+    }
+
+    /// <summary>The transform of an object at from whose +z looks at to.</summary>
+    public static Matrix4x4 LookAt(Vector3 from, Vector3 to, Vector3 up) =>
+        TRS(from, Quaternion.LookRotation(to - from, up), Vector3.One);
+
+    public readonly Vector3 MultiplyPoint(Vector3 point)
+    {
+        var x = M00 * point.X + M01 * point.Y + M02 * point.Z + M03;
+        var y = M10 * point.X + M11 * point.Y + M12 * point.Z + M13;
+        var z = M20 * point.X + M21 * point.Y + M22 * point.Z + M23;
+        var w = M30 * point.X + M31 * point.Y + M32 * point.Z + M33;
+        if (w == 0f)
+            return new Vector3(x, y, z);
+        return new Vector3(x / w, y / w, z / w);
+    }
+
+    public readonly Vector3 MultiplyPoint3x4(Vector3 point) => new(
+        M00 * point.X + M01 * point.Y + M02 * point.Z + M03,
+        M10 * point.X + M11 * point.Y + M12 * point.Z + M13,
+        M20 * point.X + M21 * point.Y + M22 * point.Z + M23);
+
+    public readonly Vector3 MultiplyVector(Vector3 vector) => new(
+        M00 * vector.X + M01 * vector.Y + M02 * vector.Z,
+        M10 * vector.X + M11 * vector.Y + M12 * vector.Z,
+        M20 * vector.X + M21 * vector.Y + M22 * vector.Z);
+
+    public static Matrix4x4 operator *(Matrix4x4 lhs, Matrix4x4 rhs)
+    {
+        var result = default(Matrix4x4);
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 4; c++)
+                result[r, c] = lhs[r, 0] * rhs[0, c] + lhs[r, 1] * rhs[1, c] + lhs[r, 2] * rhs[2, c] + lhs[r, 3] * rhs[3, c];
+        return result;
+    }
+
+    public static Vector4 operator *(Matrix4x4 lhs, Vector4 v) => new(
+        lhs.M00 * v.X + lhs.M01 * v.Y + lhs.M02 * v.Z + lhs.M03 * v.W,
+        lhs.M10 * v.X + lhs.M11 * v.Y + lhs.M12 * v.Z + lhs.M13 * v.W,
+        lhs.M20 * v.X + lhs.M21 * v.Y + lhs.M22 * v.Z + lhs.M23 * v.W,
+        lhs.M30 * v.X + lhs.M31 * v.Y + lhs.M32 * v.Z + lhs.M33 * v.W);
+
+    public static bool operator ==(Matrix4x4 a, Matrix4x4 b) => a.Equals(b);
+    public static bool operator !=(Matrix4x4 a, Matrix4x4 b) => !a.Equals(b);
+
+    public readonly bool Equals(Matrix4x4 other)
+    {
+        for (var i = 0; i < 16; i++)
+            if (!this[i].Equals(other[i]))
+                return false;
+        return true;
+    }
+
+    public override readonly bool Equals(object? obj) => obj is Matrix4x4 other && Equals(other);
+
+    public override readonly int GetHashCode() =>
+        HashCode.Combine(GetColumn(0).GetHashCode(), GetColumn(1).GetHashCode(), GetColumn(2).GetHashCode(), GetColumn(3).GetHashCode());
+
+    public override readonly string ToString() => ToString("F5", CultureInfo.InvariantCulture);
+    public readonly string ToString(string? format) => ToString(format, CultureInfo.InvariantCulture);
+
+    /// <summary>Four lines, one per row, elements separated by tabs.</summary>
+    public readonly string ToString(string? format, IFormatProvider? formatProvider)
+    {
+        format ??= "F5";
+        formatProvider ??= CultureInfo.InvariantCulture;
+        var text = new System.Text.StringBuilder();
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                if (c > 0)
+                    text.Append('\t');
+                text.Append(this[r, c].ToString(format, formatProvider));
+            }
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace OstraEngine;
+
+/// <summary>A plane as a unit normal and the distance d with dot(normal, p) + d = 0 for its points.</summary>
+public struct Plane : IFormattable
+{
+    public Vector3 Normal;
+    public float Distance;
+
+    public Plane(Vector3 inNormal, Vector3 inPoint)
+    {
+        Normal = inNormal.Normalized;
+        Distance = -Vector3.Dot(Normal, inPoint);
+    }
+
+    public Plane(Vector3 inNormal, float d)
+    {
+        Normal = inNormal.Normalized;
+        Distance = d;
+    }
+
+    public Plane(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Normal = Vector3.Cross(b - a, c - a).Normalized;
+        Distance = -Vector3.Dot(Normal, a);
+    }
+
+    public readonly Plane Flipped => new(-Normal, -Distance);
+
+    public void SetNormalAndPosition(Vector3 inNormal, Vector3 inPoint) => this = new Plane(inNormal, inPoint);
+
+    /// <summary>Signed distance: positive on the side the normal points to.</summary>
+    public readonly float GetDistanceToPoint(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
+
+    public readonly bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0f;
+
+    public readonly bool SameSide(Vector3 a, Vector3 b) => GetSide(a) == GetSide(b);
+
+    public readonly Vector3 ClosestPointOnPlane(Vector3 point) => point - Normal * GetDistanceToPoint(point);
+
+    /// <summary>
+    /// Where the ray meets the plane. False for a ray parallel to it (distance 0) and for one pointing away
+    /// (distance negative, measured backwards).
+    /// </summary>
+    public readonly bool Raycast(Ray ray, out float enter)
+    {
+        var along = Vector3.Dot(ray.Direction, Normal);
+        var offset = -Vector3.Dot(ray.Origin, Normal) - Distance;
+        if (MathF.Abs(along) < 1e-7f)
+        {
+            enter = 0f;
+            return false;
+        }
+        enter = offset / along;
+        return enter > 0f;
+    }
+
+    public override readonly string ToString() => ToString(null, CultureInfo.InvariantCulture);
+
+    public readonly string ToString(string? format, IFormatProvider? formatProvider)
+    {
+        format ??= "F1";
+        formatProvider ??= CultureInfo.InvariantCulture;
+        return $"(normal:{Normal.ToString(format, formatProvider)}, distance:{Distance.ToString(format, formatProvider)})";
+    }
+}
