@@ -229,9 +229,7 @@ public static class ObjectExt
         }
         if (!action.allowNullTar)
             return null;
-        var target = new NullTarget(who.L);
-        target.pos = hitPos;
-        return target;
+        return new NullTarget(hitPos, who.L);
     }
 
     public static IObj? GetTargetGroup(IObj self, IObj? target, CFG_SubSk subSk)
