@@ -58,8 +58,10 @@ public class BattleTests
         battle.StepUntil(() => battle.frame == 60, 100, player);
         Assert.Equal(0, player.nConfine);
 
+        var left = false;
+        battle.stage.onObjLeave += o => left |= o == enemy;
         ObjectExt.DoAction(player, null, bow, enemy, ACTOper.Loop);
-        battle.StepUntil(() => enemy.IsNull(), 100, player);
+        battle.StepUntil(() => left, 100, player);
         Assert.DoesNotContain(enemy, battle.stage.objs);
         return battle.events;
     }
@@ -102,8 +104,11 @@ public class BattleTests
         expected.AddRange(Arrives(65, 25));
         expected.AddRange(new[] { "81 finish #1", "82 start #1" });
         expected.AddRange(Fired(87));
-        expected.AddRange(Arrives(76, 0));
-        expected.AddRange(new[] { "89 dead #2", "89 leave #2" });
+        expected.AddRange(Arrives(76, 0)[..5]);
+        // The fifth arrow, one frame into its flight, finds its target dead and makes its arrival hit at once; both
+        // spent arrows leave after the frame's updates.
+        expected.AddRange(Arrives(76, 0)[..5]);
+        expected.AddRange(new[] { "88 leave #0", "88 leave #0", "89 dead #2", "89 leave #2" });
 
         Assert.Equal(expected, events);
     }

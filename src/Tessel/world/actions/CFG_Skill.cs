@@ -173,7 +173,8 @@ public class CFG_Skill : CFG_Action, IAction
             case TARType.Unit:
                 if (tarSet == SELF_ONLY)
                     target = actor;
-                target = TargetAlg.GetUnitTargets(actor, target, this);
+                if (target != null)
+                    target = TargetAlg.GetUnitTargets(actor, target, this);
                 break;
             default:
                 if (target is not LocateObj && target != null)
@@ -212,13 +213,23 @@ public class CFG_Skill : CFG_Action, IAction
         for (var i = 0; i < subs.Count; i++)
         {
             // A server list shorter than the sub-skills leaves the rest without target.
-            IObj? target = list != null ? (i < list.Count ? list[i] : null) : r;
+            var target = list != null ? ElementAt(list, i) : r;
             if (target == null)
                 continue;
             LaunchSubsk(who, target, subs[i], out var timer);
             if (timer != null)
                 g.AddTimer(timer);
         }
+    }
+
+    private static IObj? ElementAt(TargetGroup group, int index)
+    {
+        foreach (var obj in group)
+        {
+            if (index-- == 0)
+                return obj;
+        }
+        return null;
     }
 
     public virtual void OnFinish(IObj who, IObj? whom)
@@ -293,8 +304,8 @@ public class CFG_Skill : CFG_Action, IAction
         who.L.HitTarget(who, HitEvent.Apply(who, target, tool, sub, HitResult.Hit));
         if (target is TargetGroup group)
         {
-            for (var i = 0; i < group.Count; i++)
-                HitOne(who, group[i], tool, sub);
+            foreach (var u in group)
+                HitOne(who, u, tool, sub);
         }
         else
         {

@@ -136,8 +136,8 @@ public abstract class CommonState : BaseState
         if (t != null)
         {
             a.ClampTarget(actor, ref t);
-            if (a is CFG_Skill && a.oper == ACTOper.Charged && !(t != null && t.id == 0 && t is not NullTarget))
-                t = new SkillTarget(actor, (CFG_Skill)a, t);
+            if (a is CFG_Skill skill && a.oper == ACTOper.Charged && !(t != null && t.id == 0 && t is not NullTarget))
+                t = new SkillTarget(actor, skill, t);
             slot.currTarget = t;
             if (t is ILiving living)
                 a = SwapByHealth(living, a);

@@ -90,8 +90,8 @@ public class Missile : IObj, IBehavior, IEventParam, IPosition, IGridBasedObj
 
     private static void MultiFire(IObj who, TargetGroup group, WeaponData tool, CFG_SubSk sub)
     {
-        for (var i = 0; i < group.Count; i++)
-            SingleFire(who, group[i], tool, sub);
+        foreach (var unit in group)
+            SingleFire(who, unit, tool, sub);
     }
 
     public static void SingleFire(IObj who, IObj target, WeaponData tool, CFG_SubSk sub) =>
