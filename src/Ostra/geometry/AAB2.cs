@@ -33,5 +33,5 @@ public struct AAB2
         new(Center, Vec2.UnitX, Vec2.UnitY, new Vec2((Max.X - Min.X) * 0.5f, (Max.Y - Min.Y) * 0.5f));
 
     public override readonly string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"[Min: {Plane.Format(Min)} Max: {Plane.Format(Max)}]");
+        string.Create(CultureInfo.InvariantCulture, $"[Min: {Plane2D.Format(Min)} Max: {Plane2D.Format(Max)}]");
 }

@@ -26,21 +26,21 @@ public struct Box2
     /// <summary>The point in the box's own frame: its offset from the centre along each axis.</summary>
     public readonly Vec2 ToLocal(Vec2 p)
     {
-        var d = Plane.Sub(p, Center);
-        return new Vec2(Plane.Dot(d, Axis0), Plane.Dot(d, Axis1));
+        var d = Plane2D.Sub(p, Center);
+        return new Vec2(Plane2D.Dot(d, Axis0), Plane2D.Dot(d, Axis1));
     }
 
     public readonly bool Contains(Vec2 p)
     {
         var local = ToLocal(p);
-        return MathF.Abs(local.X) <= Plane.NonNegative(Extents.X) && MathF.Abs(local.Y) <= Plane.NonNegative(Extents.Y);
+        return MathF.Abs(local.X) <= Plane2D.NonNegative(Extents.X) && MathF.Abs(local.Y) <= Plane2D.NonNegative(Extents.Y);
     }
 
     public readonly float DistanceSquared(Vec2 p)
     {
         var local = ToLocal(p);
-        var dx = MathF.Abs(local.X) - Plane.NonNegative(Extents.X);
-        var dy = MathF.Abs(local.Y) - Plane.NonNegative(Extents.Y);
+        var dx = MathF.Abs(local.X) - Plane2D.NonNegative(Extents.X);
+        var dy = MathF.Abs(local.Y) - Plane2D.NonNegative(Extents.Y);
         dx = dx > 0f ? dx : 0f;
         dy = dy > 0f ? dy : 0f;
         return dx * dx + dy * dy;
@@ -51,14 +51,14 @@ public struct Box2
     /// <summary>Corners in order around the box: (-,-), (+,-), (+,+), (-,+) along the two axes.</summary>
     public readonly void GetCorners(Span<Vec2> corners)
     {
-        var a = Plane.Scale(Axis0, Plane.NonNegative(Extents.X));
-        var b = Plane.Scale(Axis1, Plane.NonNegative(Extents.Y));
-        corners[0] = Plane.Sub(Plane.Sub(Center, a), b);
-        corners[1] = Plane.Sub(Plane.Add(Center, a), b);
-        corners[2] = Plane.Add(Plane.Add(Center, a), b);
-        corners[3] = Plane.Add(Plane.Sub(Center, a), b);
+        var a = Plane2D.Scale(Axis0, Plane2D.NonNegative(Extents.X));
+        var b = Plane2D.Scale(Axis1, Plane2D.NonNegative(Extents.Y));
+        corners[0] = Plane2D.Sub(Plane2D.Sub(Center, a), b);
+        corners[1] = Plane2D.Sub(Plane2D.Add(Center, a), b);
+        corners[2] = Plane2D.Add(Plane2D.Add(Center, a), b);
+        corners[3] = Plane2D.Add(Plane2D.Sub(Center, a), b);
     }
 
     public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"[Center: {Plane.Format(Center)} Axis0: {Plane.Format(Axis0)} Axis1: {Plane.Format(Axis1)} Extents: {Plane.Format(Extents)}]");
+        $"[Center: {Plane2D.Format(Center)} Axis0: {Plane2D.Format(Axis0)} Axis1: {Plane2D.Format(Axis1)} Extents: {Plane2D.Format(Extents)}]");
 }

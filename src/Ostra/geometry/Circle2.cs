@@ -17,16 +17,16 @@ public struct Circle2
 
     public readonly bool Contains(Vec2 p)
     {
-        var r = Plane.NonNegative(Radius);
-        return Plane.LengthSquared(Plane.Sub(p, Center)) <= r * r;
+        var r = Plane2D.NonNegative(Radius);
+        return Plane2D.LengthSquared(Plane2D.Sub(p, Center)) <= r * r;
     }
 
     public readonly float Distance(Vec2 p)
     {
-        var d = Plane.Length(Plane.Sub(p, Center)) - Plane.NonNegative(Radius);
+        var d = Plane2D.Length(Plane2D.Sub(p, Center)) - Plane2D.NonNegative(Radius);
         return d > 0f ? d : 0f;
     }
 
     public override readonly string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"[Center: {Plane.Format(Center)} Radius: {Radius}]");
+        string.Create(CultureInfo.InvariantCulture, $"[Center: {Plane2D.Format(Center)} Radius: {Radius}]");
 }

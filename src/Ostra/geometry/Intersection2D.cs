@@ -29,20 +29,20 @@ public static class Intersection2D
     {
         if (!Overlaps(a, b))
             return default;
-        var r = Plane.Sub(a.P1, a.P0);
-        var s = Plane.Sub(b.P1, b.P0);
-        var rr = Plane.LengthSquared(r);
+        var r = Plane2D.Sub(a.P1, a.P0);
+        var s = Plane2D.Sub(b.P1, b.P0);
+        var rr = Plane2D.LengthSquared(r);
         if (rr <= 0f)
             return SegmentClip.FromRange(a.P0, r, 0f, 0f);
-        var denominator = Plane.Cross(r, s);
+        var denominator = Plane2D.Cross(r, s);
         if (denominator != 0f)
         {
-            var t = Clamp01(Plane.Cross(Plane.Sub(b.P0, a.P0), s) / denominator);
+            var t = Clamp01(Plane2D.Cross(Plane2D.Sub(b.P0, a.P0), s) / denominator);
             return SegmentClip.FromRange(a.P0, r, t, t);
         }
         // Parallel and touching: the shared stretch of the two along a.
-        var tb0 = Plane.Dot(Plane.Sub(b.P0, a.P0), r) / rr;
-        var tb1 = Plane.Dot(Plane.Sub(b.P1, a.P0), r) / rr;
+        var tb0 = Plane2D.Dot(Plane2D.Sub(b.P0, a.P0), r) / rr;
+        var tb1 = Plane2D.Dot(Plane2D.Sub(b.P1, a.P0), r) / rr;
         var lo = Clamp01(MathF.Min(tb0, tb1));
         var hi = Clamp01(MathF.Max(tb0, tb1));
         return SegmentClip.FromRange(a.P0, r, lo, hi);
@@ -56,37 +56,37 @@ public static class Intersection2D
 
     public static bool Overlaps(in Segment2 segment, in Circle2 circle)
     {
-        var r = Plane.NonNegative(circle.Radius);
+        var r = Plane2D.NonNegative(circle.Radius);
         return segment.DistanceSquared(circle.Center) <= r * r;
     }
 
     public static bool Overlaps(in Segment2 segment, Polygon2 polygon) => Clip(segment, polygon).Found;
 
     public static SegmentClip Clip(in Segment2 segment, in AAB2 box) =>
-        ClipToRange(segment.P0, Plane.Sub(segment.P1, segment.P0), box.Min, box.Max);
+        ClipToRange(segment.P0, Plane2D.Sub(segment.P1, segment.P0), box.Min, box.Max);
 
     public static SegmentClip Clip(in Segment2 segment, in Box2 box)
     {
         // In the box's own frame the box is axis-aligned, and the parameters along the segment stay the same.
         var start = box.ToLocal(segment.P0);
         var end = box.ToLocal(segment.P1);
-        var e = new Vec2(Plane.NonNegative(box.Extents.X), Plane.NonNegative(box.Extents.Y));
-        var local = ClipToRange(start, Plane.Sub(end, start), new Vec2(-e.X, -e.Y), e);
+        var e = new Vec2(Plane2D.NonNegative(box.Extents.X), Plane2D.NonNegative(box.Extents.Y));
+        var local = ClipToRange(start, Plane2D.Sub(end, start), new Vec2(-e.X, -e.Y), e);
         if (!local.Found)
             return default;
-        return SegmentClip.FromRange(segment.P0, Plane.Sub(segment.P1, segment.P0), local.T0, local.T1);
+        return SegmentClip.FromRange(segment.P0, Plane2D.Sub(segment.P1, segment.P0), local.T0, local.T1);
     }
 
     public static SegmentClip Clip(in Segment2 segment, in Circle2 circle)
     {
-        var d = Plane.Sub(segment.P1, segment.P0);
-        var f = Plane.Sub(segment.P0, circle.Center);
-        var radius = Plane.NonNegative(circle.Radius);
-        var a = Plane.LengthSquared(d);
-        var c = Plane.LengthSquared(f) - radius * radius;
+        var d = Plane2D.Sub(segment.P1, segment.P0);
+        var f = Plane2D.Sub(segment.P0, circle.Center);
+        var radius = Plane2D.NonNegative(circle.Radius);
+        var a = Plane2D.LengthSquared(d);
+        var c = Plane2D.LengthSquared(f) - radius * radius;
         if (a <= 0f)
             return c <= 0f ? SegmentClip.FromRange(segment.P0, d, 0f, 0f) : default;
-        var b = 2f * Plane.Dot(f, d);
+        var b = 2f * Plane2D.Dot(f, d);
         var discriminant = b * b - 4f * a * c;
         if (discriminant < 0f)
             return default;
@@ -105,7 +105,7 @@ public static class Intersection2D
     /// <summary>Cuts the segment by every edge of the convex polygon.</summary>
     public static SegmentClip Clip(in Segment2 segment, Polygon2 polygon)
     {
-        var d = Plane.Sub(segment.P1, segment.P0);
+        var d = Plane2D.Sub(segment.P1, segment.P0);
         var n = polygon.Count;
         if (n == 0)
             return default;
@@ -116,10 +116,10 @@ public static class Intersection2D
         for (var i = 0; i < n; i++)
         {
             var a = polygon[i];
-            var edge = Plane.Sub(polygon[i + 1 == n ? 0 : i + 1], a);
+            var edge = Plane2D.Sub(polygon[i + 1 == n ? 0 : i + 1], a);
             // side > 0 inside this edge's half-plane; it changes by rate along the segment.
-            var side = winding * Plane.Cross(edge, Plane.Sub(segment.P0, a));
-            var rate = winding * Plane.Cross(edge, d);
+            var side = winding * Plane2D.Cross(edge, Plane2D.Sub(segment.P0, a));
+            var rate = winding * Plane2D.Cross(edge, d);
             if (rate == 0f)
             {
                 if (side < 0f)
@@ -144,26 +144,26 @@ public static class Intersection2D
 
     public static bool Overlaps(in AAB2 box, in Circle2 circle)
     {
-        var r = Plane.NonNegative(circle.Radius);
+        var r = Plane2D.NonNegative(circle.Radius);
         return box.DistanceSquared(circle.Center) <= r * r;
     }
 
     public static bool Overlaps(in Box2 box, in Circle2 circle)
     {
-        var r = Plane.NonNegative(circle.Radius);
+        var r = Plane2D.NonNegative(circle.Radius);
         return box.DistanceSquared(circle.Center) <= r * r;
     }
 
     public static bool Overlaps(in Circle2 a, in Circle2 b)
     {
-        var r = Plane.NonNegative(a.Radius) + Plane.NonNegative(b.Radius);
-        return Plane.LengthSquared(Plane.Sub(a.Center, b.Center)) <= r * r;
+        var r = Plane2D.NonNegative(a.Radius) + Plane2D.NonNegative(b.Radius);
+        return Plane2D.LengthSquared(Plane2D.Sub(a.Center, b.Center)) <= r * r;
     }
 
     /// <summary>Separating axes: the two boxes overlap unless one of their four axes keeps them apart.</summary>
     public static bool Overlaps(in Box2 a, in Box2 b)
     {
-        var centres = Plane.Sub(b.Center, a.Center);
+        var centres = Plane2D.Sub(b.Center, a.Center);
         return !Separates(a.Axis0, a, b, centres) && !Separates(a.Axis1, a, b, centres)
             && !Separates(b.Axis0, a, b, centres) && !Separates(b.Axis1, a, b, centres);
     }
@@ -174,7 +174,7 @@ public static class Intersection2D
     {
         if (polygon.Contains(circle.Center))
             return true;
-        var r = Plane.NonNegative(circle.Radius);
+        var r = Plane2D.NonNegative(circle.Radius);
         var n = polygon.Count;
         for (var i = 0; i < n; i++)
         {
@@ -198,7 +198,7 @@ public static class Intersection2D
 
     // Helpers.
 
-    private static float Orientation(Vec2 a, Vec2 b, Vec2 c) => Plane.Cross(Plane.Sub(b, a), Plane.Sub(c, a));
+    private static float Orientation(Vec2 a, Vec2 b, Vec2 c) => Plane2D.Cross(Plane2D.Sub(b, a), Plane2D.Sub(c, a));
 
     private static bool InBounds(Vec2 a, Vec2 b, Vec2 p) =>
         p.X >= MathF.Min(a.X, b.X) && p.X <= MathF.Max(a.X, b.X) && p.Y >= MathF.Min(a.Y, b.Y) && p.Y <= MathF.Max(a.Y, b.Y);
@@ -209,12 +209,12 @@ public static class Intersection2D
     {
         var ra = Radius(axis, a);
         var rb = Radius(axis, b);
-        return MathF.Abs(Plane.Dot(centres, axis)) > ra + rb;
+        return MathF.Abs(Plane2D.Dot(centres, axis)) > ra + rb;
     }
 
     private static float Radius(Vec2 axis, in Box2 box) =>
-        Plane.NonNegative(box.Extents.X) * MathF.Abs(Plane.Dot(box.Axis0, axis))
-        + Plane.NonNegative(box.Extents.Y) * MathF.Abs(Plane.Dot(box.Axis1, axis));
+        Plane2D.NonNegative(box.Extents.X) * MathF.Abs(Plane2D.Dot(box.Axis0, axis))
+        + Plane2D.NonNegative(box.Extents.Y) * MathF.Abs(Plane2D.Dot(box.Axis1, axis));
 
     /// <summary>Clips start + t × d, t in [0, 1], to the box [min, max], slab by slab.</summary>
     private static SegmentClip ClipToRange(Vec2 start, Vec2 d, Vec2 min, Vec2 max)
@@ -253,7 +253,7 @@ public static class Intersection2D
         var n = edges.Length;
         for (var i = 0; i < n; i++)
         {
-            var edge = Plane.Sub(edges[i + 1 == n ? 0 : i + 1], edges[i]);
+            var edge = Plane2D.Sub(edges[i + 1 == n ? 0 : i + 1], edges[i]);
             var normal = new Vec2(-edge.Y, edge.X);
             if (normal.X == 0f && normal.Y == 0f)
                 continue;
@@ -271,7 +271,7 @@ public static class Intersection2D
         max = float.MinValue;
         foreach (var p in points)
         {
-            var v = Plane.Dot(p, axis);
+            var v = Plane2D.Dot(p, axis);
             if (v < min)
                 min = v;
             if (v > max)

@@ -68,7 +68,7 @@ public sealed class Polygon2
         var sum = 0f;
         var n = vertices.Length;
         for (var i = 0; i < n; i++)
-            sum += Plane.Cross(vertices[i], vertices[i + 1 == n ? 0 : i + 1]);
+            sum += Plane2D.Cross(vertices[i], vertices[i + 1 == n ? 0 : i + 1]);
         return sum;
     }
 
@@ -79,7 +79,7 @@ public sealed class Polygon2
         {
             if (i > 0)
                 text.Append(", ");
-            text.Append(Plane.Format(vertices[i]));
+            text.Append(Plane2D.Format(vertices[i]));
         }
         return text.Append(']').ToString();
     }

@@ -20,10 +20,10 @@ public struct SegmentClip
     /// <summary>Fills the clip from a parameter range of the segment from start to start + d.</summary>
     internal static SegmentClip FromRange(Vec2 start, Vec2 d, float t0, float t1)
     {
-        var clip = new SegmentClip { T0 = t0, T1 = t1, Point0 = Plane.At(start, d, t0), Count = 1 };
+        var clip = new SegmentClip { T0 = t0, T1 = t1, Point0 = Plane2D.At(start, d, t0), Count = 1 };
         if (t1 > t0)
         {
-            clip.Point1 = Plane.At(start, d, t1);
+            clip.Point1 = Plane2D.At(start, d, t1);
             clip.Count = 2;
         }
         else

@@ -30,7 +30,7 @@ public static class Distances
         if (Math.IsEqual(s.x, s.z))
         {
             s_Circle = new Circle2(c, s.x * 0.5f);
-            var d = Plane.Length(Plane.Sub(p, c)) - s_Circle.Radius;
+            var d = Plane2D.Length(Plane2D.Sub(p, c)) - s_Circle.Radius;
             return d > 0f ? d : 0f;
         }
         if (MathF.Abs(s.x) < Math.Tiny || MathF.Abs(s.z) < Math.Tiny)

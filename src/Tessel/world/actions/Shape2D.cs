@@ -173,8 +173,8 @@ public struct Shape2D
                 break;
             case ShapeType.AAB:
                 var half = new Vec2((m_AAB.Max.X - m_AAB.Min.X) / 2f, (m_AAB.Max.Y - m_AAB.Min.Y) / 2f);
-                m_AAB.Min = Plane.Sub(c, half);
-                m_AAB.Max = Plane.Add(c, half);
+                m_AAB.Min = Plane2D.Sub(c, half);
+                m_AAB.Max = Plane2D.Add(c, half);
                 break;
             case ShapeType.Box:
                 m_Box.Center = c;
@@ -317,7 +317,7 @@ public struct Shape2D
         ShapeType.Box => m_Box.ToString(),
         ShapeType.Circle => m_Circle.ToString(),
         ShapeType.Sector => string.Create(CultureInfo.InvariantCulture,
-            $"[Center: {Plane.Format(m_Circle.Center)} Radius: {m_Circle.Radius} Forward: {m_Forward} Angle: {m_Angle}]"),
+            $"[Center: {Plane2D.Format(m_Circle.Center)} Radius: {m_Circle.Radius} Forward: {m_Forward} Angle: {m_Angle}]"),
         _ => "",
     };
 
@@ -344,7 +344,7 @@ public struct Shape2D
     public static bool Circle2Circle2Overlap(in Circle2 a, in Circle2 b)
     {
         var r = a.Radius + b.Radius;
-        return Plane.LengthSquared(Plane.Sub(a.Center, b.Center)) <= r * r;
+        return Plane2D.LengthSquared(Plane2D.Sub(a.Center, b.Center)) <= r * r;
     }
 
     /// <summary>A segment with both ends strictly inside the hole misses the ring.</summary>
@@ -381,7 +381,7 @@ public struct Shape2D
     public static bool Circle2Annulus2Overlap(in Circle2 a, in Circle2 inner, in Circle2 outer)
     {
         var d = inner.Radius - a.Radius;
-        if (d > 0f && Plane.LengthSquared(Plane.Sub(a.Center, inner.Center)) < d * d)
+        if (d > 0f && Plane2D.LengthSquared(Plane2D.Sub(a.Center, inner.Center)) < d * d)
             return false;
         return Intersection2D.Overlaps(a, outer);
     }
@@ -389,7 +389,7 @@ public struct Shape2D
     // Helpers.
 
     private static bool InsideHole(Vec2 p, in Circle2 inner) =>
-        Plane.LengthSquared(Plane.Sub(p, inner.Center)) < inner.Radius * inner.Radius;
+        Plane2D.LengthSquared(Plane2D.Sub(p, inner.Center)) < inner.Radius * inner.Radius;
 
     private readonly Vec2 Forward2 => new(m_Forward.x, m_Forward.z);
 
@@ -398,8 +398,8 @@ public struct Shape2D
     /// <summary>The unit direction from o to p in the plane; zero when they are 0.00001 or closer.</summary>
     internal static Vec2 Direction2(Vec2 o, Vec2 p)
     {
-        var d = Plane.Sub(p, o);
-        var length = Plane.Length(d);
+        var d = Plane2D.Sub(p, o);
+        var length = Plane2D.Length(d);
         return length > 1E-05f ? new Vec2(d.X / length, d.Y / length) : Vec2.Zero;
     }
 

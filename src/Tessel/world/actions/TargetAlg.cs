@@ -383,9 +383,9 @@ public static class TargetAlg
     /// What a skill finally acts on: a point for a unit skill aimed at one, the single unit of a unit skill that hits
     /// exactly one, otherwise a group that owns the list, even an empty one.
     /// </summary>
-    public static IObj? GetUnitTargets(IObj Who, IObj Whom, CFG_Skill Skill)
+    public static IObj? GetUnitTargets(IObj Who, IObj? Whom, CFG_Skill Skill)
     {
-        if (Skill.tarType == TARType.Unit && Whom.id <= 0)
+        if (Skill.tarType == TARType.Unit && (Whom == null || Whom.id <= 0))
             return Whom;
         var list = GetHittingTargets(Who, Whom, Skill.Target, true);
         if (Skill.tarType == TARType.Unit && list.Count == 1)
@@ -394,7 +394,7 @@ public static class TargetAlg
             ReleasePool(list);
             return unit;
         }
-        return new TargetGroup(list, Whom.coord, Whom.L);
+        return Whom != null ? new TargetGroup(list, Whom.coord, Whom.L) : new TargetGroup(list, Who.coord, Who.L);
     }
 
     /// <summary>Appends a reed hit for every reed bed that the hit area touches.</summary>

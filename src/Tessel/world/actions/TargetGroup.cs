@@ -25,6 +25,8 @@ public class TargetGroup : LocateObj, IEnumerable<IObj>, IDisposable
 
     public int Count => m_Objs.Count;
 
+    public IObj this[int index] => m_Objs[index];
+
     /// <summary>Walks the units by index, in list order; resetting a walk is not supported.</summary>
     public Enumerator GetEnumerator() => new(m_Objs);
 

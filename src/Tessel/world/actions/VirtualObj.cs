@@ -142,6 +142,4 @@ public class PresetTargetList : TargetGroup
         : base(objs, coord, L)
     {
     }
-
-    public IObj this[int index] => m_Objs[index];
 }

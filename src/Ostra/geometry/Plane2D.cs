@@ -7,7 +7,7 @@ namespace OstraEngine;
 /// The scalar steps of the plane geometry, written out one operation at a time so that every runtime and
 /// processor gives the same digits.
 /// </summary>
-public static class Plane
+public static class Plane2D
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Vec2 a, Vec2 b) => a.X * b.X + a.Y * b.Y;
