@@ -114,6 +114,7 @@ public static class Engine
         ContentTypes.Reset();
         Resources.Reset();
         Tweens.Clear();
+        SoundMixer.Reset();
         systems.Clear();
         InputFeed = new InputFeed();
         quitRequested = false;
