@@ -9,6 +9,12 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>True when presenting waits for the display, so the frame loop needs no pacing of its own.</summary>
     bool IsPacedByDisplay { get; }
 
+    /// <summary>
+    /// While true, each ended frame is kept for <see cref="ReadLastFrame"/>. Reading back costs time on a real device,
+    /// so it is off unless pictures of the frames are wanted.
+    /// </summary>
+    bool KeepLastFrame { get; set; }
+
     /// <summary>Starts a frame that covers <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     void BeginFrame(int width, int height);
 
@@ -21,7 +27,7 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Shows the ended frame.</summary>
     void Present();
 
-    /// <summary>The last ended frame as RGBA bytes, top row first; an empty image before the first frame.</summary>
+    /// <summary>The last frame ended while <see cref="KeepLastFrame"/> was on, as RGBA bytes, top row first; empty before one.</summary>
     FrameImage ReadLastFrame();
 }
 

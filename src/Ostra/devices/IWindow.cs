@@ -22,7 +22,7 @@ public interface IWindow : IDisposable
     PixelRect SafeArea { get; }
 
     /// <summary>The size of the display the window is on, in pixels.</summary>
-    DisplayMode Display { get; }
+    Resolution Display { get; }
 
     /// <summary>False once the window is closed; the engine then quits.</summary>
     bool IsOpen { get; }
@@ -65,4 +65,4 @@ public enum WindowChange
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>A display's size in pixels and refresh rate in hertz.</summary>
-public readonly record struct DisplayMode(int Width, int Height, int RefreshRate);
+public readonly record struct Resolution(int Width, int Height, int RefreshRate);

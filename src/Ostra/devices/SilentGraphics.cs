@@ -12,6 +12,9 @@ public sealed class SilentGraphics : IGraphicsDevice
 
     public bool IsPacedByDisplay => false;
 
+    /// <summary>Ignored: a silent frame is only a colour, so every frame is kept.</summary>
+    public bool KeepLastFrame { get; set; }
+
     /// <summary>Frames ended so far.</summary>
     public int FrameCount { get; private set; }
 

@@ -18,7 +18,7 @@ public sealed class SilentWindow(int width, int height) : IWindow
 
     public PixelRect SafeArea => new(0, 0, Width, Height);
 
-    public DisplayMode Display => new(Math.Max(Width, 1920), Math.Max(Height, 1080), 60);
+    public Resolution Display => new(Math.Max(Width, 1920), Math.Max(Height, 1080), 60);
 
     public bool IsOpen { get; private set; } = true;
 

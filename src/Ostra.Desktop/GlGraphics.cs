@@ -1,0 +1,81 @@
+using Silk.NET.OpenGL;
+
+namespace OstraEngine.Desktop;
+
+/// <summary>
+/// The OpenGL drawing device of an <see cref="SdlWindow"/>. Presenting swaps the window, which waits for the display
+/// when the driver allows it.
+/// </summary>
+public sealed class GlGraphics : IGraphicsDevice
+{
+    private readonly SdlWindow window;
+    private FrameImage last = FrameImage.Empty;
+    private int width;
+    private int height;
+
+    public GlGraphics(SdlWindow window)
+    {
+        this.window = window;
+        Gl = GL.GetApi(SdlWindow.GetProcAddress);
+        Renderer = Gl.GetStringS(StringName.Renderer) ?? "";
+    }
+
+    /// <summary>The OpenGL functions of the window's context, for the renderer.</summary>
+    public GL Gl { get; }
+
+    /// <summary>The driver's name for the renderer, for the log.</summary>
+    public string Renderer { get; }
+
+    public bool IsPacedByDisplay => window.VsyncOn;
+
+    public bool KeepLastFrame { get; set; }
+
+    public void BeginFrame(int width, int height)
+    {
+        (this.width, this.height) = (width, height);
+        Gl.Viewport(0, 0, (uint)width, (uint)height);
+    }
+
+    public void Clear(float red, float green, float blue, float alpha)
+    {
+        Gl.ClearColor(red, green, blue, alpha);
+        Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
+    }
+
+    public void EndFrame()
+    {
+        if (KeepLastFrame && width > 0 && height > 0)
+            last = ReadBackBuffer();
+    }
+
+    public void Present() => window.Swap();
+
+    public FrameImage ReadLastFrame() => last;
+
+    public void Dispose()
+    {
+    }
+
+    /// <summary>Reads the drawn frame before the swap, and turns OpenGL's bottom-up rows into top-first ones.</summary>
+    private unsafe FrameImage ReadBackBuffer()
+    {
+        var rgba = new byte[width * height * 4];
+        Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        Gl.ReadBuffer(ReadBufferMode.Back);
+        fixed (byte* pixels = rgba)
+            Gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+
+        var row = width * 4;
+        var swap = new byte[row];
+        for (var top = 0; top < height / 2; top++)
+        {
+            var upper = rgba.AsSpan(top * row, row);
+            var lower = rgba.AsSpan((height - 1 - top) * row, row);
+            upper.CopyTo(swap);
+            lower.CopyTo(upper);
+            swap.CopyTo(lower);
+        }
+
+        return new FrameImage(width, height, rgba);
+    }
+}

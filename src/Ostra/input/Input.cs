@@ -1,0 +1,94 @@
+namespace OstraEngine;
+
+/// <summary>
+/// This frame's keys, mouse, touches, axes and typed text. A press or a release is seen for exactly one frame.
+/// Screen positions are pixels, y up from the bottom left. The window feeds <see cref="Feed"/>; tests may too.
+/// </summary>
+public static class Input
+{
+    private static readonly InputState State = new();
+
+    /// <summary>Where raw input goes until the next frame takes it in.</summary>
+    public static InputFeed Feed { get; } = new();
+
+    public static bool GetKey(KeyCode key) => State.IsHeld(key);
+
+    public static bool GetKeyDown(KeyCode key) => State.IsDown(key);
+
+    public static bool GetKeyUp(KeyCode key) => State.IsUp(key);
+
+    /// <summary>Some key or mouse button is held.</summary>
+    public static bool AnyKey => State.AnyKeyHeld;
+
+    /// <summary>Some key or mouse button went down this frame.</summary>
+    public static bool AnyKeyDown => State.AnyKeyDown;
+
+    /// <summary>Button 0 is the left, 1 the right, 2 the middle.</summary>
+    public static bool GetMouseButton(int button) => State.IsHeld(MouseKey(button));
+
+    public static bool GetMouseButtonDown(int button) => State.IsDown(MouseKey(button));
+
+    public static bool GetMouseButtonUp(int button) => State.IsUp(MouseKey(button));
+
+    /// <summary>The pointer in screen pixels; z is always 0.</summary>
+    public static Vector3 MousePosition => new(State.MousePosition.X, State.MousePosition.Y, 0f);
+
+    /// <summary>This frame's wheel movement in notches; positive y scrolls away from the user.</summary>
+    public static Vector2 MouseScrollDelta => State.Wheel;
+
+    /// <summary>
+    /// "Horizontal" and "Vertical" from A/D, W/S and the arrows, smoothed towards -1, 0 or 1 over a third of a second;
+    /// "Mouse X", "Mouse Y" and "Mouse ScrollWheel" from this frame's pointer and wheel movement, a tenth a pixel or notch.
+    /// </summary>
+    public static float GetAxis(string axisName) => State.Axis(axisName, raw: false);
+
+    /// <summary>As <see cref="GetAxis"/>, without the smoothing of the key axes.</summary>
+    public static float GetAxisRaw(string axisName) => State.Axis(axisName, raw: true);
+
+    /// <summary>Touches this frame, ended ones included for the frame in which they end.</summary>
+    public static int TouchCount => State.Touches.Count;
+
+    /// <summary>The touches in the order in which they began.</summary>
+    public static Touch GetTouch(int index) => State.Touches[index];
+
+    /// <summary>While true (the default) the left mouse button is also a touch.</summary>
+    public static bool MouseActsAsTouch
+    {
+        get => State.MouseActsAsTouch;
+        set => State.MouseActsAsTouch = value;
+    }
+
+    /// <summary>The text typed this frame while text input is on.</summary>
+    public static string InputString => State.TypedText;
+
+    /// <summary>What the input method is composing, not yet typed; the empty string when nothing is.</summary>
+    public static string CompositionString => State.Composition;
+
+    /// <summary>Turns the window's text input (and the input method) on or off.</summary>
+    public static bool TextInputEnabled
+    {
+        get => EngineDevices.Current.Window.TextInputEnabled;
+        set => EngineDevices.Current.Window.TextInputEnabled = value;
+    }
+
+    /// <summary>The frame's input step: polls the window, then takes in everything fed since the last frame.</summary>
+    internal static void NextFrame(float unscaledDeltaTime)
+    {
+        EngineDevices.Current.Window.PollEvents(Feed);
+        State.NextFrame(Feed, unscaledDeltaTime);
+    }
+
+    /// <summary>Forgets every key, touch and pending event, as at start-up.</summary>
+    internal static void Reset()
+    {
+        Feed.Clear();
+        State.Reset();
+    }
+
+    private static KeyCode MouseKey(int button)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(button);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(button, InputFeed.MouseButtonCount);
+        return KeyCode.Mouse0 + button;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tessel.Json;
+
+/// <summary>Builds a detached value tree from JSON text. Malformed text raises <see cref="JsonException"/> with its place.</summary>
+internal static class JsonReading
+{
+    public static JsonVariant? Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
+
+    public static JsonVariant? Parse(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 512 });
+        if (!reader.Read())
+            throw new JsonException("JSON: the text holds no value");
+        var root = ReadValue(ref reader);
+        // The reader raises on anything but blanks after the first value.
+        reader.Read();
+        return root;
+    }
+
+    private static JsonVariant? ReadValue(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.StartObject => ReadObject(ref reader),
+        JsonTokenType.StartArray => ReadArray(ref reader),
+        JsonTokenType.String => new JsonString(reader.GetString()!),
+        JsonTokenType.Number => ReadNumber(ref reader),
+        JsonTokenType.True => new JsonBool(true),
+        JsonTokenType.False => new JsonBool(false),
+        JsonTokenType.Null => null,
+        _ => throw new JsonException($"JSON: unexpected {reader.TokenType} at byte {reader.TokenStartIndex}"),
+    };
+
+    private static JsonNumber ReadNumber(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetInt64(out var signed))
+            return new JsonNumber(signed);
+        if (reader.TryGetUInt64(out var unsigned))
+            return new JsonNumber(unsigned);
+        return new JsonNumber(reader.GetDouble());
+    }
+
+    private static JsonMap ReadObject(ref Utf8JsonReader reader)
+    {
+        var map = new JsonMap();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            reader.Read();
+            map[key] = ReadValue(ref reader);
+        }
+        return map;
+    }
+
+    private static JsonList ReadArray(ref Utf8JsonReader reader)
+    {
+        var list = new JsonList();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            list.Add(ReadValue(ref reader));
+        return list;
+    }
+}
