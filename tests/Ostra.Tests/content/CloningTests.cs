@@ -65,4 +65,21 @@ public sealed class CloningTests : ContentTest
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Same(copy.Transform.Find("Item")!.SceneObject.GetComponent<UILabel>(), copy.next);
     }
+
+    [Fact]
+    public void A_clone_of_a_child_without_a_parent_stands_where_the_original_stands()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 2, 0);
+
+        var alone = EngineObject.Instantiate(child);
+        var placed = EngineObject.Instantiate(child, parent.Transform);
+
+        Assert.Null(alone.Transform.Parent);
+        Assert.Equal(new Vector3(10, 2, 0), alone.Transform.Position);
+        Assert.Equal(new Vector3(0, 2, 0), placed.Transform.LocalPosition);
+    }
 }
