@@ -116,6 +116,7 @@ public static class Engine
         Tweens.Clear();
         systems.Clear();
         InputFeed = new InputFeed();
+        Input.Reset();
         quitRequested = false;
         hasQuit = false;
         IsQuitting = false;
@@ -141,6 +142,7 @@ public static class Engine
     private static void ReadInput()
     {
         Devices.Window.PollEvents(InputFeed);
+        Input.NextFrame(Time.UnscaledDeltaTime);
         Devices.Sound.Update();
         systems.Run(EnginePhase.Input);
     }
