@@ -1,3 +1,4 @@
+using System.Globalization;
 using OstraEngine;
 using OstraEngine.Desktop;
 
@@ -6,9 +7,6 @@ namespace Tessel.Desktop;
 /// <summary>Chooses real or silent devices, runs the frames until the window closes or the time is up, and quits in order.</summary>
 internal static class Launcher
 {
-    // Headless runs and displays that ignore vsync are paced to this rate by the clock.
-    private const int FallbackRefreshRate = 60;
-
     public static int Run(LaunchOptions options)
     {
         EngineDevices devices;
@@ -31,7 +29,7 @@ internal static class Launcher
         catch (Exception error)
         {
             Console.Error.WriteLine($"tessel: {error.Message}");
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(error.StackTrace);
             return 1;
         }
         finally
@@ -48,7 +46,10 @@ internal static class Launcher
         if (options.Headless)
             return EngineDevices.Silent(storage, clock, options.Width, options.Height);
 
-        var window = new SdlWindow(LaunchOptions.Product, options.Width, options.Height);
+        var window = new SdlWindow(LaunchOptions.Product, options.Width, options.Height)
+        {
+            TraceInput = Environment.GetEnvironmentVariable("TESSEL_TRACE_INPUT") == "1",
+        };
         try
         {
             var graphics = new GlGraphics(window) { KeepLastFrame = options.Screenshot != null };
@@ -76,40 +77,15 @@ internal static class Launcher
 
     private static void RunFrames(EngineDevices devices, LaunchOptions options)
     {
-        var quit = false;
-        devices.Window.Changed += change => quit |= change == WindowChange.CloseRequested;
-        devices.Install();
+        Engine.Boot(devices, new EngineSettings { ProductName = LaunchOptions.Product });
+        if (options.Seconds is { } limit)
+            Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
 
-        // TODO: Engine.Boot(devices) once the scene core has it; it also raises the application events of the window.
-        var clock = devices.Clock;
-        var start = clock.Now;
-        var frameTime = 1.0 / Math.Max(1, devices.Window.Display.RefreshRate is > 0 and var rate ? rate : FallbackRefreshRate);
-        var next = start;
-        while (!quit && devices.Window.IsOpen && (options.Seconds is not { } limit || clock.Now - start < limit))
-        {
-            RunFrame(devices);
-            next += frameTime;
-            if (!devices.Graphics.IsPacedByDisplay)
-                clock.WaitUntil(next);
-
-            // After a stall, start counting again from now instead of rushing to catch up.
-            if (clock.Now - next > frameTime)
-                next = clock.Now;
-        }
-
-        // TODO: Engine.Quit() once the scene core has it: quit callbacks, disabling, destroying, saving preferences.
-    }
-
-    // TODO: Engine.RunFrame() once the scene core has it; until then a frame takes in input and shows the clear colour.
-    private static void RunFrame(EngineDevices devices)
-    {
-        devices.Window.PollEvents(new InputFeed());
-        devices.Sound.Update();
-        var graphics = devices.Graphics;
-        graphics.BeginFrame(devices.Window.Width, devices.Window.Height);
-        graphics.Clear(ClearColour.R, ClearColour.G, ClearColour.B, 1f);
-        graphics.EndFrame();
-        graphics.Present();
+        // TODO: start the client on the streaming folder once it has its entry point.
+        var start = devices.Clock.Now;
+        Engine.Run();
+        var seconds = devices.Clock.Now - start;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));
     }
 
     private static void SaveScreenshot(EngineDevices devices, LaunchOptions options)
@@ -119,7 +95,4 @@ internal static class Launcher
         PngFile.Save(devices.Graphics.ReadLastFrame(), path);
         Console.Error.WriteLine($"tessel: saved the last frame as {path}");
     }
-
-    /// <summary>The colour a frame is cleared to before anything is drawn: a dark slate blue.</summary>
-    internal static readonly (float R, float G, float B) ClearColour = (0.10f, 0.12f, 0.16f);
 }

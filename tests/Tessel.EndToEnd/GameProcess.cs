@@ -14,6 +14,11 @@ public sealed class GameProcess : IDisposable
     private readonly List<string> errorLines = [];
 
     public GameProcess(string? display, string workingFolder, params string[] options)
+        : this(display, workingFolder, new Dictionary<string, string>(), options)
+    {
+    }
+
+    public GameProcess(string? display, string workingFolder, IReadOnlyDictionary<string, string> environment, params string[] options)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -26,6 +31,8 @@ public sealed class GameProcess : IDisposable
         foreach (var option in options)
             start.ArgumentList.Add(option);
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         if (display == null)
             start.Environment.Remove("DISPLAY");
         else

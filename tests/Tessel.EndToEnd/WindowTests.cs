@@ -7,8 +7,8 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
 
-    // Until a scene draws over it, a frame is its clear colour: 0.10, 0.12 and 0.16 of 255 are 25.5, 30.6 and 40.8.
-    private static readonly (int R, int G, int B) ClearColour = (26, 31, 41);
+    // Until a scene draws over it, a frame is the engine's clear colour, opaque black.
+    private static readonly (int R, int G, int B) ClearColour = (0, 0, 0);
 
     private readonly string folder = Directory.CreateTempSubdirectory("tessel-e2e-").FullName;
 
@@ -31,6 +31,20 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         }
 
         Assert.Equal(0, wrong);
+    }
+
+    [Fact]
+    public void A_real_key_reaches_the_game_as_a_press_and_a_release()
+    {
+        var trace = new Dictionary<string, string> { ["TESSEL_TRACE_INPUT"] = "1" };
+        using var game = new GameProcess(display.Name, folder, trace, "--size", "320x200", "--seconds", "30");
+
+        var window = XTool.WaitForWindow(display.Name, "Tessel");
+        XTool.Focus(display.Name, window);
+        XTool.Key(display.Name, "w");
+
+        Assert.True(game.WaitForErrorLine("input: key down W", TimeSpan.FromSeconds(20)), game.Errors);
+        Assert.True(game.WaitForErrorLine("input: key up W", TimeSpan.FromSeconds(20)), game.Errors);
     }
 
     [Theory]
@@ -62,8 +76,6 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    // The display may round a channel that falls on one half either way.
     private static bool IsClearColour(SKColor pixel) =>
-        Math.Abs(pixel.Red - ClearColour.R) <= 1 && Math.Abs(pixel.Green - ClearColour.G) <= 1
-        && Math.Abs(pixel.Blue - ClearColour.B) <= 1 && pixel.Alpha == 255;
+        (pixel.Red, pixel.Green, pixel.Blue, pixel.Alpha) == (ClearColour.R, ClearColour.G, ClearColour.B, 255);
 }

@@ -113,6 +113,7 @@ public static class Engine
         Application.Reset();
         ContentTypes.Reset();
         Resources.Reset();
+        Tweens.Clear();
         systems.Clear();
         InputFeed = new InputFeed();
         quitRequested = false;
