@@ -58,7 +58,7 @@ public abstract class JsonVariant : IConvertible
     }
 
     object IConvertible.ToType(Type conversionType, IFormatProvider? provider) =>
-        ToType(conversionType, provider) ?? throw Cannot(conversionType);
+        ToType(conversionType, provider)!;
 
     public virtual TypeCode GetTypeCode() => TypeCode.Object;
 
