@@ -17,14 +17,21 @@ public sealed class SimBench : IBench
     {
         InstallBow();
 
+        // Everything runs a while first, so that the figures compare optimised code.
         var fighting = Fighters(200);
-        report.Figure("sim.frame.ms", BenchReport.MedianMilliseconds(() => Frames(fighting, 30), runs: 15) / 30, "ms");
-
         var walking = Walkers(200);
-        report.Figure("sim.frame.bytes", BenchReport.AllocatedBytes(() => walking.stage.UpdateLogic(), runs: 300, warmUp: 300), "B");
+        var crowd = Walkers(1000);
+        for (var i = 0; i < 3; i++)
+        {
+            Frames(fighting, 300);
+            Frames(walking, 300);
+            Frames(crowd, 300);
+        }
 
+        report.Figure("sim.frame.ms", BenchReport.MedianMilliseconds(() => Frames(fighting, 30), runs: 15) / 30, "ms");
+        report.Figure("sim.frame.bytes", BenchReport.AllocatedBytes(() => walking.stage.UpdateLogic(), runs: 300, warmUp: 30), "B");
         var small = BenchReport.MedianMilliseconds(() => Frames(walking, 30), runs: 15);
-        var large = BenchReport.MedianMilliseconds(() => Frames(Walkers(1000), 30), runs: 15);
+        var large = BenchReport.MedianMilliseconds(() => Frames(crowd, 30), runs: 15);
         report.Figure("sim.scale.ratio", large / small, "x");
     }
 

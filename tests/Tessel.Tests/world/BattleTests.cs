@@ -19,7 +19,13 @@ public class BattleTests
     {
         var form = new CFG_Action.FormAct
         {
-            mode = ACTMode.NONE, oper = ACTOper.Loop, ready = 3, cast = 5, post = 10, minRange = 0, maxRange = 5,
+            mode = ACTMode.NONE,
+            oper = ACTOper.Loop,
+            ready = 3,
+            cast = 5,
+            post = 10,
+            minRange = 0,
+            maxRange = 5,
         };
         var single = new CFG_Target(RangeType.Single, 4, 1, TARFilter.Nearest, new[] { 0 });
         var skill = new CFG_Skill(SKILL, "bow", ACTType.SKILL, 0, form,
