@@ -5,6 +5,12 @@
 TESSEL_PACKAGES_run="liblua5.3-0 libgl1 libgl1-mesa-dri libfontconfig1 fonts-dejavu-core fonts-wqy-microhei"
 TESSEL_PACKAGES_test="$TESSEL_PACKAGES_run xvfb xdotool xz-utils"
 
+# The one thing these commands cannot install themselves.
+if ! command -v dotnet >/dev/null; then
+    echo "tessel: please install the .NET 10 SDK (dotnet was not found on PATH)" >&2
+    exit 1
+fi
+
 ensure_packages() {
     local wanted_var="TESSEL_PACKAGES_$1" missing=() package
     for package in ${!wanted_var}; do

@@ -40,6 +40,9 @@ public sealed unsafe class SdlWindow : IWindow
         SDL_StopTextInput(window);
     }
 
+    /// <summary>When set, every key and mouse button that arrives is logged as "input: key down W" and the like.</summary>
+    public bool TraceInput { get; init; }
+
     /// <summary>True when the driver accepted waiting for the display at each swap.</summary>
     internal bool VsyncOn { get; }
 
@@ -147,10 +150,10 @@ public sealed unsafe class SdlWindow : IWindow
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
-                input.KeyDown(SdlKeys.From(e.key.scancode));
+                input.KeyDown(Traced("key down", SdlKeys.From(e.key.scancode)));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                input.KeyUp(SdlKeys.From(e.key.scancode));
+                input.KeyUp(Traced("key up", SdlKeys.From(e.key.scancode)));
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 input.TextTyped(PtrToStringUTF8(e.text.text, false) ?? "");
@@ -168,6 +171,7 @@ public sealed unsafe class SdlWindow : IWindow
                 {
                     input.MouseMoved(e.button.x * scale, height - (e.button.y * scale));
                     input.MouseButton(button, e.button.down);
+                    Traced(e.button.down ? "button down" : "button up", KeyCode.Mouse0 + button);
                 }
 
                 break;
@@ -213,6 +217,13 @@ public sealed unsafe class SdlWindow : IWindow
                 Changed?.Invoke(WindowChange.Resized);
                 break;
         }
+    }
+
+    private KeyCode Traced(string what, KeyCode key)
+    {
+        if (TraceInput)
+            Log.Info($"input: {what} {key}");
+        return key;
     }
 
     /// <summary>Swaps the drawn frame onto the screen.</summary>

@@ -21,7 +21,8 @@ public struct SegmentClip
     internal static SegmentClip FromRange(Vec2 start, Vec2 d, float t0, float t1)
     {
         var clip = new SegmentClip { T0 = t0, T1 = t1, Point0 = Plane2D.At(start, d, t0), Count = 1 };
-        if (t1 > t0)
+        // A segment without length touches at one point only.
+        if (t1 > t0 && (d.X != 0f || d.Y != 0f))
         {
             clip.Point1 = Plane2D.At(start, d, t1);
             clip.Count = 2;

@@ -190,6 +190,8 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
             if (det == 0f || !float.IsFinite(det))
                 return Zero;
             var inv = 1f / det;
+            if (!float.IsFinite(inv))
+                return Zero;
             var m = default(Matrix4x4);
             m.M00 = (M11 * c5 - M12 * c4 + M13 * c3) * inv;
             m.M01 = (-M01 * c5 + M02 * c4 - M03 * c3) * inv;
@@ -245,6 +247,24 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         var forward = rotation * Vector3.Forward * scale.Z;
         return new Matrix4x4(right, up, forward, new Vector4(position.X, position.Y, position.Z, 1f));
     }
+
+    /// <summary>
+    /// The inverse of <see cref="TRS"/> for those parts. An axis of zero scale stays collapsed instead of dividing
+    /// by zero, so the result is finite where the general inverse of such a matrix does not exist.
+    /// </summary>
+    public static Matrix4x4 InverseTRS(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var inverseScale = new Vector3(Reciprocal(scale.X), Reciprocal(scale.Y), Reciprocal(scale.Z));
+        var inverseRotation = Quaternion.Inverse(Quaternion.Normalize(rotation));
+        var m = Scale(inverseScale) * Rotate(inverseRotation);
+        var translation = m.MultiplyVector(-position);
+        m.M03 = translation.X;
+        m.M13 = translation.Y;
+        m.M23 = translation.Z;
+        return m;
+    }
+
+    static float Reciprocal(float value) => value != 0f && float.IsFinite(1f / value) ? 1f / value : 0f;
 
     public void SetTRS(Vector3 position, Quaternion rotation, Vector3 scale) => this = TRS(position, rotation, scale);
 

@@ -95,6 +95,11 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         return result;
     }
 
+    /// <summary>Smooths over the frame's time step, which inside a fixed step is the fixed step's length.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime,
+        float maxSpeed = float.PositiveInfinity) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.DeltaTime);
+
     public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
 
     public static float Angle(Vector2 from, Vector2 to)
@@ -150,6 +155,6 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"({X.ToString(format, formatProvider)}, {Y.ToString(format, formatProvider)})";
+        return $"({MathText.Format(X, format, formatProvider)}, {MathText.Format(Y, format, formatProvider)})";
     }
 }
