@@ -16,6 +16,8 @@ public static class TemplateReader
     /// <summary>Finds an asset that content refers to by name; the built-in resources unless the host sets another.</summary>
     public static Func<string, Type, EngineObject?> ResolveAsset { get; set; } = Resources.Load;
 
+    internal static void Reset() => ResolveAsset = Resources.Load;
+
     /// <summary>Reads a template. <paramref name="fileName"/> names the file in error messages.</summary>
     public static SceneObject ReadTemplate(ReadOnlyMemory<byte> json, string fileName)
     {

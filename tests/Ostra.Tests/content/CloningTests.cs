@@ -17,6 +17,7 @@ public sealed class CloningTests : ContentTest
         var template = Read(Panel);
         var outside = new SceneObject("outside");
         template.GetComponent<UILabel>()!.target = outside;
+        template.GetComponent<UILabel>()!.state = new RunTimeState { Value = 1 };
 
         var clone = EngineObject.Instantiate(template);
 
@@ -32,6 +33,7 @@ public sealed class CloningTests : ContentTest
         Assert.NotSame(original.padding, label.padding);
         Assert.NotSame(original.lines, label.lines);
         Assert.Equal(["a", "b"], label.lines!);
+        Assert.Null(label.state);
         Assert.False(item.Enabled);
         Assert.False(item.SceneObject.ActiveSelf);
         Assert.Equal(["Panel"], UILabel.Woken);

@@ -7,6 +7,7 @@ public enum LabelKind
 }
 
 /// <summary>A nested record of settings, with a reference back into the tree.</summary>
+[Serializable]
 public sealed class Padding
 {
     public int Left;
@@ -36,6 +37,7 @@ public sealed class UILabel : Behaviour
     public TextAsset? asset;
     public Padding? padding;
     public SceneObject? foundAtWake;
+    public RunTimeState? state;
 
     [NonSerialized]
     public int runtimeOnly;
@@ -49,4 +51,10 @@ public sealed class UILabel : Behaviour
         Woken.Add(Name);
         foundAtWake = SceneObject.Find("Second");
     }
+}
+
+/// <summary>A plain class that a component uses at run time; it is no record, so clones leave it alone.</summary>
+public sealed class RunTimeState
+{
+    public int Value;
 }
