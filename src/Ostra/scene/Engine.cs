@@ -116,6 +116,7 @@ public static class Engine
         TemplateReader.Reset();
         Tweens.Clear();
         SoundMixer.Reset();
+        AnimationSystem.Reset();
         systems.Clear();
         InputFeed = new InputFeed();
         Input.Reset();
