@@ -115,6 +115,7 @@ public static class Engine
         Resources.Reset();
         TemplateReader.Reset();
         Tweens.Clear();
+        SoundMixer.Reset();
         systems.Clear();
         InputFeed = new InputFeed();
         Input.Reset();
