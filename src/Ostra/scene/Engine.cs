@@ -26,6 +26,7 @@ public static class Engine
     public static void Boot(EngineDevices devices, EngineSettings? settings = null)
     {
         settings ??= new EngineSettings();
+        Devices.Window.Changed -= OnWindowChanged;
         devices.Install();
         Reset();
         Application.Configure(settings);
