@@ -22,7 +22,10 @@ public static class Engine
 
     public static bool QuitRequested => quitRequested;
 
-    /// <summary>Makes the engine ready on <paramref name="devices"/>, from a clean state; the host calls it once, tests for each case.</summary>
+    /// <summary>
+    /// Makes the engine ready on <paramref name="devices"/>, from a clean state, and starts loading the first scene the
+    /// settings name; the host calls it once, tests for each case.
+    /// </summary>
     public static void Boot(EngineDevices devices, EngineSettings? settings = null)
     {
         settings ??= new EngineSettings();
@@ -37,6 +40,8 @@ public static class Engine
         devices.Window.Changed += OnWindowChanged;
         Preferences.Load();
         IsBooted = true;
+        if (settings.FirstScene.Length > 0)
+            SceneManager.LoadSceneAsync(settings.FirstScene);
     }
 
     /// <summary>One frame, in this order.</summary>
