@@ -7,6 +7,7 @@ namespace OstraEngine;
 public static class Engine
 {
     private static readonly EngineSystems systems = new();
+    private static readonly List<Action> resetSteps = [];
     private static bool quitRequested;
     private static bool hasQuit;
 
@@ -100,9 +101,23 @@ public static class Engine
         Preferences.Save();
     }
 
+    /// <summary>
+    /// Adds a subsystem to its phase; adding it again does nothing. <see cref="Reset"/> forgets the systems, so a
+    /// subsystem adds itself when its first component wakes.
+    /// </summary>
     public static void AddSystem(EnginePhase phase, IEngineSystem system) => systems.Add(phase, system);
 
     public static void RemoveSystem(EnginePhase phase, IEngineSystem system) => systems.Remove(phase, system);
+
+    /// <summary>
+    /// Adds a step that every <see cref="Reset"/> runs to forget a subsystem's static state; the steps themselves are
+    /// kept across resets, so a subsystem adds its step once, from its static constructor.
+    /// </summary>
+    public static void AddResetStep(Action reset)
+    {
+        if (!resetSteps.Contains(reset))
+            resetSteps.Add(reset);
+    }
 
     /// <summary>Forgets all engine state without running hooks: scenes, objects, routines, time, log listeners, settings.</summary>
     public static void Reset()
@@ -123,6 +138,8 @@ public static class Engine
         Tweens.Clear();
         SoundMixer.Reset();
         systems.Clear();
+        foreach (var step in resetSteps)
+            step();
         InputFeed = new InputFeed();
         Input.Reset();
         quitRequested = false;
