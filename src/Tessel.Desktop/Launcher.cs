@@ -93,6 +93,6 @@ internal static class Launcher
         if (options.Screenshot is not { } path)
             return;
         PngFile.Save(devices.Graphics.ReadLastFrame(), path);
-        Console.Error.WriteLine($"tessel: saved the last frame as {path}");
+        Log.Info($"saved the last frame as {path}");
     }
 }
