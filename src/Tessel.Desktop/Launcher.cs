@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using OstraEngine;
 using OstraEngine.Desktop;
 
@@ -78,6 +79,10 @@ internal static class Launcher
     private static void RunFrames(EngineDevices devices, LaunchOptions options)
     {
         Engine.Boot(devices, new EngineSettings { ProductName = LaunchOptions.Product });
+
+        // Ctrl+C in a terminal and the system's shutdown quit in order, as closing the window does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
         if (options.Seconds is { } limit)
             Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
 
@@ -86,6 +91,12 @@ internal static class Launcher
         Engine.Run();
         var seconds = devices.Clock.Now - start;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));
+    }
+
+    private static void QuitInOrder(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        Engine.RequestQuit();
     }
 
     private static void SaveScreenshot(EngineDevices devices, LaunchOptions options)
