@@ -8,8 +8,15 @@ namespace Tessel.Desktop;
 /// <summary>Chooses real or silent devices, runs the frames until the window closes or the time is up, and quits in order.</summary>
 internal static class Launcher
 {
+    private static volatile bool quitAsked;
+
     public static int Run(LaunchOptions options)
     {
+        // Ctrl+C in a terminal and the system's shutdown quit in order, as closing the window does, even when they
+        // come while the window is still opening.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+
         EngineDevices devices;
         try
         {
@@ -79,10 +86,8 @@ internal static class Launcher
     private static void RunFrames(EngineDevices devices, LaunchOptions options)
     {
         Engine.Boot(devices, new EngineSettings { ProductName = LaunchOptions.Product });
-
-        // Ctrl+C in a terminal and the system's shutdown quit in order, as closing the window does.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+        if (quitAsked)
+            Engine.RequestQuit();
         if (options.Seconds is { } limit)
             Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
 
@@ -96,6 +101,7 @@ internal static class Launcher
     private static void QuitInOrder(PosixSignalContext signal)
     {
         signal.Cancel = true;
+        quitAsked = true;
         Engine.RequestQuit();
     }
 
