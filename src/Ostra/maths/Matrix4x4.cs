@@ -190,6 +190,8 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
             if (det == 0f || !float.IsFinite(det))
                 return Zero;
             var inv = 1f / det;
+            if (!float.IsFinite(inv))
+                return Zero;
             var m = default(Matrix4x4);
             m.M00 = (M11 * c5 - M12 * c4 + M13 * c3) * inv;
             m.M01 = (-M01 * c5 + M02 * c4 - M03 * c3) * inv;
@@ -245,6 +247,24 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         var forward = rotation * Vector3.Forward * scale.Z;
         return new Matrix4x4(right, up, forward, new Vector4(position.X, position.Y, position.Z, 1f));
     }
+
+    /// <summary>
+    /// The inverse of <see cref="TRS"/> for those parts. An axis of zero scale stays collapsed instead of dividing
+    /// by zero, so the result is finite where the general inverse of such a matrix does not exist.
+    /// </summary>
+    public static Matrix4x4 InverseTRS(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var inverseScale = new Vector3(Reciprocal(scale.X), Reciprocal(scale.Y), Reciprocal(scale.Z));
+        var inverseRotation = Quaternion.Inverse(Quaternion.Normalize(rotation));
+        var m = Scale(inverseScale) * Rotate(inverseRotation);
+        var translation = m.MultiplyVector(-position);
+        m.M03 = translation.X;
+        m.M13 = translation.Y;
+        m.M23 = translation.Z;
+        return m;
+    }
+
+    static float Reciprocal(float value) => value != 0f && float.IsFinite(1f / value) ? 1f / value : 0f;
 
     public void SetTRS(Vector3 position, Quaternion rotation, Vector3 scale) => this = TRS(position, rotation, scale);
 
@@ -312,11 +332,24 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 
     public static Matrix4x4 operator *(Matrix4x4 lhs, Matrix4x4 rhs)
     {
-        var result = default(Matrix4x4);
-        for (var r = 0; r < 4; r++)
-            for (var c = 0; c < 4; c++)
-                result[r, c] = lhs[r, 0] * rhs[0, c] + lhs[r, 1] * rhs[1, c] + lhs[r, 2] * rhs[2, c] + lhs[r, 3] * rhs[3, c];
-        return result;
+        Matrix4x4 m;
+        m.M00 = lhs.M00 * rhs.M00 + lhs.M01 * rhs.M10 + lhs.M02 * rhs.M20 + lhs.M03 * rhs.M30;
+        m.M01 = lhs.M00 * rhs.M01 + lhs.M01 * rhs.M11 + lhs.M02 * rhs.M21 + lhs.M03 * rhs.M31;
+        m.M02 = lhs.M00 * rhs.M02 + lhs.M01 * rhs.M12 + lhs.M02 * rhs.M22 + lhs.M03 * rhs.M32;
+        m.M03 = lhs.M00 * rhs.M03 + lhs.M01 * rhs.M13 + lhs.M02 * rhs.M23 + lhs.M03 * rhs.M33;
+        m.M10 = lhs.M10 * rhs.M00 + lhs.M11 * rhs.M10 + lhs.M12 * rhs.M20 + lhs.M13 * rhs.M30;
+        m.M11 = lhs.M10 * rhs.M01 + lhs.M11 * rhs.M11 + lhs.M12 * rhs.M21 + lhs.M13 * rhs.M31;
+        m.M12 = lhs.M10 * rhs.M02 + lhs.M11 * rhs.M12 + lhs.M12 * rhs.M22 + lhs.M13 * rhs.M32;
+        m.M13 = lhs.M10 * rhs.M03 + lhs.M11 * rhs.M13 + lhs.M12 * rhs.M23 + lhs.M13 * rhs.M33;
+        m.M20 = lhs.M20 * rhs.M00 + lhs.M21 * rhs.M10 + lhs.M22 * rhs.M20 + lhs.M23 * rhs.M30;
+        m.M21 = lhs.M20 * rhs.M01 + lhs.M21 * rhs.M11 + lhs.M22 * rhs.M21 + lhs.M23 * rhs.M31;
+        m.M22 = lhs.M20 * rhs.M02 + lhs.M21 * rhs.M12 + lhs.M22 * rhs.M22 + lhs.M23 * rhs.M32;
+        m.M23 = lhs.M20 * rhs.M03 + lhs.M21 * rhs.M13 + lhs.M22 * rhs.M23 + lhs.M23 * rhs.M33;
+        m.M30 = lhs.M30 * rhs.M00 + lhs.M31 * rhs.M10 + lhs.M32 * rhs.M20 + lhs.M33 * rhs.M30;
+        m.M31 = lhs.M30 * rhs.M01 + lhs.M31 * rhs.M11 + lhs.M32 * rhs.M21 + lhs.M33 * rhs.M31;
+        m.M32 = lhs.M30 * rhs.M02 + lhs.M31 * rhs.M12 + lhs.M32 * rhs.M22 + lhs.M33 * rhs.M32;
+        m.M33 = lhs.M30 * rhs.M03 + lhs.M31 * rhs.M13 + lhs.M32 * rhs.M23 + lhs.M33 * rhs.M33;
+        return m;
     }
 
     public static Vector4 operator *(Matrix4x4 lhs, Vector4 v) => new(

@@ -8,6 +8,12 @@ static class Approx
             Assert.Fail($"expected {expected.ToString("F5")}, got {actual.ToString("F5")}");
     }
 
+    public static void Equal(Color expected, Color actual, float tolerance = 1e-4f)
+    {
+        if (((Vector4)expected - (Vector4)actual).Magnitude > tolerance)
+            Assert.Fail($"expected {expected}, got {actual}");
+    }
+
     public static void Equal(float expected, float actual, float tolerance = 1e-4f)
     {
         if (!(MathF.Abs(expected - actual) <= tolerance))

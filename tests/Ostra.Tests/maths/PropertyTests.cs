@@ -1,0 +1,53 @@
+using CsCheck;
+
+namespace OstraEngine.Tests.Maths;
+
+public class PropertyTests
+{
+    static readonly Gen<float> Angle = Gen.Float[-720f, 720f];
+    static readonly Gen<Quaternion> Rotation = Gen.Select(Angle, Angle, Angle, (x, y, z) => Quaternion.Euler(x, y, z));
+
+    static readonly Gen<Quaternion> AnyQuaternion = Gen.Select(Gen.Float[-10f, 10f], Gen.Float[-10f, 10f],
+        Gen.Float[-10f, 10f], Gen.Float[-10f, 10f], (x, y, z, w) => new Quaternion(x, y, z, w));
+
+    static readonly Gen<Vector3> Point = Gen.Select(Gen.Float[-100f, 100f], Gen.Float[-100f, 100f], Gen.Float[-100f, 100f],
+        (x, y, z) => new Vector3(x, y, z));
+
+    [Fact]
+    public void Normalising_gives_unit_length_or_the_identity()
+    {
+        AnyQuaternion.Sample(q =>
+        {
+            var n = Quaternion.Normalize(q);
+            Approx.Equal(1f, MathF.Sqrt(Quaternion.Dot(n, n)));
+        });
+    }
+
+    [Fact]
+    public void A_rotation_followed_by_its_inverse_leaves_a_point_where_it_was()
+    {
+        Gen.Select(Rotation, Point).Sample((q, p) =>
+        {
+            Approx.Equal(p, Quaternion.Inverse(q) * (q * p), 1e-2f);
+            Approx.SameRotation(Quaternion.Identity, q * Quaternion.Inverse(q));
+        });
+    }
+
+    [Fact]
+    public void Euler_angles_read_back_give_the_same_rotation()
+    {
+        Rotation.Sample(q => Approx.SameRotation(q, Quaternion.Euler(q.EulerAngles), 1e-3f));
+    }
+
+    [Fact]
+    public void A_TRS_matrix_and_its_inverse_round_trip_points()
+    {
+        var scale = Gen.Select(Gen.Float[0.1f, 5f], Gen.Float[0.1f, 5f], Gen.Float[0.1f, 5f], (x, y, z) => new Vector3(x, y, z));
+        Gen.Select(Point, Rotation, scale, Point).Sample((t, r, s, p) =>
+        {
+            var m = Matrix4x4.TRS(t, r, s);
+            Approx.Equal(p, m.Inverse.MultiplyPoint3x4(m.MultiplyPoint3x4(p)), 0.05f);
+            Approx.SameRotation(r, m.Rotation, 1e-3f);
+        });
+    }
+}
