@@ -11,6 +11,7 @@ public sealed unsafe class SdlWindow : IWindow
 {
     private readonly SDL_Window* window;
     private readonly SDL_GLContextState* context;
+    private string title;
     private bool minimised;
     private bool textInput;
     private bool disposed;
@@ -39,6 +40,9 @@ public sealed unsafe class SdlWindow : IWindow
         // Text input starts off; the game turns it on while a text field has the focus.
         SDL_StopTextInput(window);
     }
+
+    /// <summary>When set, every key and mouse button that arrives is logged as "input: key down W" and the like.</summary>
+    public bool TraceInput { get; init; }
 
     /// <summary>True when the driver accepted waiting for the display at each swap.</summary>
     internal bool VsyncOn { get; }
@@ -88,8 +92,6 @@ public sealed unsafe class SdlWindow : IWindow
         get => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
         set => SDL_SetWindowFullscreen(window, value);
     }
-
-    private string title;
 
     public string Title
     {
@@ -147,10 +149,10 @@ public sealed unsafe class SdlWindow : IWindow
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
-                input.KeyDown(SdlKeys.From(e.key.scancode));
+                input.KeyDown(Traced("key down", SdlKeys.From(e.key.scancode)));
                 break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                input.KeyUp(SdlKeys.From(e.key.scancode));
+                input.KeyUp(Traced("key up", SdlKeys.From(e.key.scancode)));
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 input.TextTyped(PtrToStringUTF8(e.text.text, false) ?? "");
@@ -168,6 +170,7 @@ public sealed unsafe class SdlWindow : IWindow
                 {
                     input.MouseMoved(e.button.x * scale, height - (e.button.y * scale));
                     input.MouseButton(button, e.button.down);
+                    Traced(e.button.down ? "button down" : "button up", KeyCode.Mouse0 + button);
                 }
 
                 break;
@@ -213,6 +216,13 @@ public sealed unsafe class SdlWindow : IWindow
                 Changed?.Invoke(WindowChange.Resized);
                 break;
         }
+    }
+
+    private KeyCode Traced(string what, KeyCode key)
+    {
+        if (TraceInput)
+            Log.Info($"input: {what} {key}");
+        return key;
     }
 
     /// <summary>Swaps the drawn frame onto the screen.</summary>

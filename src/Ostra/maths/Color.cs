@@ -157,7 +157,7 @@ public struct Color : IEquatable<Color>, IFormattable
     {
         format ??= "F3";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"RGBA({R.ToString(format, formatProvider)}, {G.ToString(format, formatProvider)}, " +
-            $"{B.ToString(format, formatProvider)}, {A.ToString(format, formatProvider)})";
+        return $"RGBA({MathText.Format(R, format, formatProvider)}, {MathText.Format(G, format, formatProvider)}, " +
+            $"{MathText.Format(B, format, formatProvider)}, {MathText.Format(A, format, formatProvider)})";
     }
 }

@@ -148,11 +148,17 @@ public static class Mathf
         return output;
     }
 
-    // TODO: an overload that reads OstraEngine.Time (DeltaTime, or FixedDeltaTime inside a fixed step) once the
-    // scene core supplies Time.
+    /// <summary>Smooths with no speed limit over the given time step.</summary>
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
         float deltaTime) =>
         SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, deltaTime);
+
+    /// <summary>
+    /// Smooths with no speed limit over the frame's time step, which inside a fixed step is the fixed step's
+    /// length. With a speed limit, pass the step: <c>SmoothDamp(current, target, ref v, smoothTime, maxSpeed, Time.DeltaTime)</c>.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.DeltaTime);
 
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
@@ -160,6 +166,9 @@ public static class Mathf
         target = current + DeltaAngle(current, target);
         return SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, deltaTime);
     }
+
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDampAngle(current, target, ref currentVelocity, smoothTime, Infinity, Time.DeltaTime);
 
     /// <summary>Wraps t into [0, length).</summary>
     public static float Repeat(float t, float length) => Clamp(t - Floor(t / length) * length, 0f, length);

@@ -62,6 +62,6 @@ public struct Plane : IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"(normal:{Normal.ToString(format, formatProvider)}, distance:{Distance.ToString(format, formatProvider)})";
+        return $"(normal:{Normal.ToString(format, formatProvider)}, distance:{MathText.Format(Distance, format, formatProvider)})";
     }
 }

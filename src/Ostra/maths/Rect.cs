@@ -123,7 +123,7 @@ public struct Rect : IEquatable<Rect>, IFormattable
     {
         format ??= "F2";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"(x:{X.ToString(format, formatProvider)}, y:{Y.ToString(format, formatProvider)}, " +
-            $"width:{Width.ToString(format, formatProvider)}, height:{Height.ToString(format, formatProvider)})";
+        return $"(x:{MathText.Format(X, format, formatProvider)}, y:{MathText.Format(Y, format, formatProvider)}, " +
+            $"width:{MathText.Format(Width, format, formatProvider)}, height:{MathText.Format(Height, format, formatProvider)})";
     }
 }

@@ -95,6 +95,14 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         return result;
     }
 
+    /// <summary>Smooths with no speed limit over the given time step.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime, float deltaTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    /// <summary>Smooths with no speed limit over the frame's time step, the fixed step's length inside a fixed step.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.DeltaTime);
+
     public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
 
     public static float Angle(Vector2 from, Vector2 to)
@@ -150,6 +158,6 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"({X.ToString(format, formatProvider)}, {Y.ToString(format, formatProvider)})";
+        return $"({MathText.Format(X, format, formatProvider)}, {MathText.Format(Y, format, formatProvider)})";
     }
 }

@@ -135,7 +135,7 @@ public struct Vector4 : IEquatable<Vector4>, IFormattable
     {
         format ??= "F1";
         formatProvider ??= CultureInfo.InvariantCulture;
-        return $"({X.ToString(format, formatProvider)}, {Y.ToString(format, formatProvider)}, " +
-            $"{Z.ToString(format, formatProvider)}, {W.ToString(format, formatProvider)})";
+        return $"({MathText.Format(X, format, formatProvider)}, {MathText.Format(Y, format, formatProvider)}, " +
+            $"{MathText.Format(Z, format, formatProvider)}, {MathText.Format(W, format, formatProvider)})";
     }
 }

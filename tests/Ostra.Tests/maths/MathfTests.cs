@@ -12,7 +12,7 @@ public class MathfTests
         var value = 0f;
         var velocity = 0f;
         for (var i = 0; i < steps; i++)
-            value = Mathf.SmoothDamp(value, 1f, ref velocity, 1f, deltaTime);
+            value = Mathf.SmoothDamp(value, 1f, ref velocity, 1f, Mathf.Infinity, deltaTime);
 
         Approx.Equal(1f - 2f / MathF.E, value, 0.005f);
     }
@@ -21,7 +21,7 @@ public class MathfTests
     public void SmoothDamp_with_a_zero_time_step_changes_nothing()
     {
         var velocity = 0f;
-        Assert.Equal(1f, Mathf.SmoothDamp(1f, 1f, ref velocity, 0.3f, 0f));
+        Assert.Equal(1f, Mathf.SmoothDamp(1f, 1f, ref velocity, 0.3f, Mathf.Infinity, 0f));
         Assert.Equal(0f, velocity);
 
         var v3 = new Vector3(1f, 2f, 3f);
@@ -47,5 +47,28 @@ public class MathfTests
     public void DeltaAngle_takes_the_shorter_way(float current, float target, float expected)
     {
         Approx.Equal(expected, Mathf.DeltaAngle(current, target));
+    }
+
+    public static TheoryData<string, float, float> Wrapping => new()
+    {
+        { "Repeat", Mathf.Repeat(7.5f, 3f), 1.5f },
+        { "Repeat negative", Mathf.Repeat(-0.5f, 3f), 2.5f },
+        { "PingPong going", Mathf.PingPong(1.5f, 2f), 1.5f },
+        { "PingPong coming back", Mathf.PingPong(2.5f, 2f), 1.5f },
+        { "InverseLerp", Mathf.InverseLerp(10f, 20f, 12.5f), 0.25f },
+        { "InverseLerp clamps", Mathf.InverseLerp(10f, 20f, 30f), 1f },
+        { "InverseLerp of an empty range", Mathf.InverseLerp(5f, 5f, 5f), 0f },
+        { "LerpAngle across 360", Mathf.LerpAngle(350f, 10f, 0.5f), 360f },
+        { "MoveTowardsAngle across 0", Mathf.MoveTowardsAngle(10f, 350f, 5f), 5f },
+        { "MoveTowards arrives exactly", Mathf.MoveTowards(1f, 1.5f, 2f), 1.5f },
+        { "SmoothStep half way", Mathf.SmoothStep(0f, 10f, 0.5f), 5f },
+        { "RoundToInt rounds halves to even", Mathf.RoundToInt(2.5f), 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrapping))]
+    public void Wrapping_and_interpolation_helpers(string name, float actual, float expected)
+    {
+        Assert.True(MathF.Abs(expected - actual) < 1e-4f, $"{name}: expected {expected}, got {actual}");
     }
 }

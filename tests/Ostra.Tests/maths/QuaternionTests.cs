@@ -26,6 +26,8 @@ public class QuaternionTests
     [InlineData(10f, 20f, 30f)]
     [InlineData(300f, 45f, 0f)]
     [InlineData(0f, 359f, 180f)]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(270f, 30f, 0f)]
     public void Euler_angles_read_back_what_made_the_rotation(float x, float y, float z)
     {
         var angles = Quaternion.Euler(x, y, z).EulerAngles;
@@ -61,5 +63,28 @@ public class QuaternionTests
 
         Approx.Equal(Vector3.Back, q * Vector3.Forward);
         Approx.Equal(180f, Quaternion.Angle(Quaternion.Identity, q), 1e-2f);
+    }
+
+    [Fact]
+    public void RotateTowards_steps_by_at_most_the_given_angle()
+    {
+        var target = Quaternion.Euler(0f, 90f, 0f);
+
+        var step = Quaternion.RotateTowards(Quaternion.Identity, target, 30f);
+
+        Approx.SameRotation(Quaternion.Euler(0f, 30f, 0f), step);
+        Approx.SameRotation(target, Quaternion.RotateTowards(Quaternion.Identity, target, 200f));
+    }
+
+    [Fact]
+    public void AngleAxis_and_ToAngleAxis_agree()
+    {
+        Quaternion.AngleAxis(120f, new Vector3(0f, 0f, -2f)).ToAngleAxis(out var angle, out var axis);
+
+        Approx.Equal(120f, angle, 1e-3f);
+        Approx.Equal(Vector3.Back, axis);
+        Quaternion.Identity.ToAngleAxis(out angle, out axis);
+        Assert.Equal(0f, angle);
+        Assert.False(float.IsNaN(axis.X));
     }
 }

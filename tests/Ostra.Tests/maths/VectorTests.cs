@@ -73,6 +73,7 @@ public class VectorTests
             Assert.Equal("(0.5, 1.0)", new Vector2(0.5f, 1f).ToString());
             Assert.Equal("(1.0, 1.0, 1.0, 1.0)", Vector4.One.ToString());
             Assert.Equal("(0.0, 0.0, 0.0, 1.0)", Quaternion.Identity.ToString());
+            Assert.Equal("(0.0, 0.0, 0.0)", (-Vector3.Zero).ToString());
             Assert.Equal("RGBA(1.000, 1.000, 1.000, 1.000)", Color.White.ToString());
             Assert.Equal("Center: (1.0, 2.0, 3.0), Extents: (0.5, 0.5, 0.5)", new Bounds(new Vector3(1f, 2f, 3f), Vector3.One).ToString());
         }

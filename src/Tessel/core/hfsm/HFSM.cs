@@ -184,7 +184,6 @@ public class HFSM
             return;
         var text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", m_Context,
             string.Format(CultureInfo.InvariantCulture, fmt, args));
-        // TODO: OstraEngine.Log.Info once the scene core has it.
-        LogMgr.EngineInfo(text, null);
+        OstraEngine.Log.Info(text);
     }
 }

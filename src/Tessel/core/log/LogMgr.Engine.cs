@@ -1,10 +1,11 @@
+using OstraEngine;
+
 public partial class LogMgr
 {
-    // TODO: hand these lines to OstraEngine.Log (info, warning and error, with the context object) once the
-    // scene core has it; until then they go to standard error so that nothing is lost.
-    internal static void EngineInfo(string text, object? context) => Console.Error.WriteLine(text);
+    // TODO: pass the context object along once the engine's Log can tie a line to an object.
+    internal static void EngineInfo(string text, object? context) => OstraEngine.Log.Info(text);
 
-    internal static void EngineWarning(string text, object? context) => Console.Error.WriteLine(text);
+    internal static void EngineWarning(string text, object? context) => OstraEngine.Log.Warning(text);
 
-    internal static void EngineError(string text, object? context) => Console.Error.WriteLine(text);
+    internal static void EngineError(string text, object? context) => OstraEngine.Log.Error(text);
 }

@@ -29,6 +29,8 @@ public partial class LogMgr
 
     private static volatile int m_Level = (int)LogLevel.E;
 
+    static LogMgr() => StaticState.Register(typeof(LogMgr), static () => m_Level = (int)LogLevel.E);
+
     /// <summary>The level last written by <see cref="SetLevel"/>; kept for the log viewer, read by nothing else.</summary>
     public LogLevel setLevel = LogLevel.D;
 

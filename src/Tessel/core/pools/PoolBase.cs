@@ -98,7 +98,6 @@ public abstract class PoolBase<T>
     {
         var text = string.Format(CultureInfo.InvariantCulture,
             "Internal error. Trying to destroy {0} that is already released to pool.", element);
-        // TODO: OstraEngine.Log.Error once the scene core has it.
-        LogMgr.EngineError(text, null);
+        OstraEngine.Log.Error(text);
     }
 }

@@ -1,6 +1,6 @@
 using Tessel.Util;
 
-namespace Tessel.Tests.Core.Time;
+namespace Tessel.Tests.Core.Timing;
 
 public class TimeCounterTests
 {

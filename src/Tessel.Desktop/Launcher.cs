@@ -1,0 +1,98 @@
+using System.Globalization;
+using OstraEngine;
+using OstraEngine.Desktop;
+
+namespace Tessel.Desktop;
+
+/// <summary>Chooses real or silent devices, runs the frames until the window closes or the time is up, and quits in order.</summary>
+internal static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        EngineDevices devices;
+        try
+        {
+            devices = OpenDevices(options);
+        }
+        catch (DeviceUnavailableException error)
+        {
+            Console.Error.WriteLine($"tessel: {error.Message}; run with --headless to start without a display");
+            return 1;
+        }
+
+        try
+        {
+            RunFrames(devices, options);
+            SaveScreenshot(devices, options);
+            return 0;
+        }
+        catch (Exception error)
+        {
+            Console.Error.WriteLine($"tessel: {error.Message}");
+            Console.Error.WriteLine(error.StackTrace);
+            return 1;
+        }
+        finally
+        {
+            devices.Dispose();
+        }
+    }
+
+    private static EngineDevices OpenDevices(LaunchOptions options)
+    {
+        var storage = new StoragePaths(options.Data, options.Streaming);
+        Directory.CreateDirectory(storage.PersistentData);
+        var clock = new RealClock();
+        if (options.Headless)
+            return EngineDevices.Silent(storage, clock, options.Width, options.Height);
+
+        var window = new SdlWindow(LaunchOptions.Product, options.Width, options.Height)
+        {
+            TraceInput = Environment.GetEnvironmentVariable("TESSEL_TRACE_INPUT") == "1",
+        };
+        try
+        {
+            var graphics = new GlGraphics(window) { KeepLastFrame = options.Screenshot != null };
+            return new EngineDevices(window, graphics, OpenSound(clock), clock, storage);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The system's sound, or silence on the same timing when the machine has none.</summary>
+    private static ISoundDevice OpenSound(IClock clock)
+    {
+        try
+        {
+            return new SdlSound();
+        }
+        catch (DeviceUnavailableException)
+        {
+            return new SilentSound(clock);
+        }
+    }
+
+    private static void RunFrames(EngineDevices devices, LaunchOptions options)
+    {
+        Engine.Boot(devices, new EngineSettings { ProductName = LaunchOptions.Product });
+        if (options.Seconds is { } limit)
+            Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
+
+        // TODO: start the client on the streaming folder once it has its entry point.
+        var start = devices.Clock.Now;
+        Engine.Run();
+        var seconds = devices.Clock.Now - start;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));
+    }
+
+    private static void SaveScreenshot(EngineDevices devices, LaunchOptions options)
+    {
+        if (options.Screenshot is not { } path)
+            return;
+        PngFile.Save(devices.Graphics.ReadLastFrame(), path);
+        Console.Error.WriteLine($"tessel: saved the last frame as {path}");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>The real executable, started on a display, with what it writes gathered line by line.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Tessel.Desktop.dll");
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+    private readonly List<string> errorLines = [];
+
+    public GameProcess(string? display, string workingFolder, params string[] options)
+        : this(display, workingFolder, new Dictionary<string, string>(), options)
+    {
+    }
+
+    public GameProcess(string? display, string workingFolder, IReadOnlyDictionary<string, string> environment, params string[] options)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingFolder,
+        };
+        start.ArgumentList.Add(Executable);
+        foreach (var option in options)
+            start.ArgumentList.Add(option);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        if (display == null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+
+        process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => Append(output, null, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(errors, errorLines, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string Output => Locked(output);
+
+    public string Errors => Locked(errors);
+
+    /// <summary>Waits for the process to end and returns its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds} s.\n{Errors}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Waits until the game has written a line to standard error that contains <paramref name="text"/>.</summary>
+    public bool WaitForErrorLine(string text, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < timeout)
+        {
+            lock (errorLines)
+            {
+                if (HasErrorLine(text))
+                    return true;
+                Monitor.Wait(errorLines, TimeSpan.FromMilliseconds(200));
+            }
+
+            if (process.HasExited)
+            {
+                process.WaitForExit();
+                lock (errorLines)
+                    return HasErrorLine(text);
+            }
+        }
+
+        return false;
+    }
+
+    private bool HasErrorLine(string text) => errorLines.Exists(line => line.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    private static void Append(StringBuilder text, List<string>? lines, string? line)
+    {
+        if (line == null)
+            return;
+        lock (text)
+            text.AppendLine(line);
+        if (lines == null)
+            return;
+        lock (lines)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(lines);
+        }
+    }
+
+    private static string Locked(StringBuilder text)
+    {
+        lock (text)
+            return text.ToString();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>Real keys and clicks on a display, sent through the X server as a user's would arrive.</summary>
+public static class XTool
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>Waits until a window titled <paramref name="title"/> is shown, and returns its id.</summary>
+    public static string WaitForWindow(string display, string title) =>
+        Run(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    public static void Focus(string display, string window) => Run(display, "windowfocus", "--sync", window);
+
+    /// <summary>Presses and releases a key by its X name, such as "w" or "Return".</summary>
+    public static void Key(string display, string key) => Run(display, "key", key);
+
+    private static string Run(string display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display;
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception error)
+        {
+            throw new InvalidOperationException("These tests need xdotool: sudo apt-get install xdotool", error);
+        }
+
+        using (process)
+        {
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Timeout))
+            {
+                process.Kill();
+                throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.");
+            }
+
+            if (process.ExitCode != 0)
+                throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors.Result}");
+            return output.Result;
+        }
+    }
+}
