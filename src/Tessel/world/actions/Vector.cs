@@ -62,10 +62,14 @@ public struct Vector : IEquatable<Vector>
 
     public readonly bool Equals(Vector other) => this == other;
 
+    /// <summary>The same in every run, so that nothing keyed by vectors changes its order between peers.</summary>
     public override readonly int GetHashCode()
     {
         // +0 and -0 are equal, so they must hash alike.
-        return HashCode.Combine(x == 0f ? 0f : x, y == 0f ? 0f : y, z == 0f ? 0f : z);
+        var hx = x == 0f ? 0 : BitConverter.SingleToInt32Bits(x);
+        var hy = y == 0f ? 0 : BitConverter.SingleToInt32Bits(y);
+        var hz = z == 0f ? 0 : BitConverter.SingleToInt32Bits(z);
+        return unchecked((hx * 397 ^ hy) * 397 ^ hz);
     }
 
     public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x}, {y}, {z})");
