@@ -56,7 +56,7 @@ public struct Vector : IEquatable<Vector>
     public override readonly bool Equals(object? other) => other switch
     {
         Vector v => this == v,
-        System.Numerics.Vector3 p => SquaredGap(p) < 9.99999944E-11f,
+        OstraEngine.Vector3 p => SquaredGap(p) < 9.99999944E-11f,
         _ => false,
     };
 
@@ -76,7 +76,7 @@ public struct Vector : IEquatable<Vector>
 
     public readonly string ToXZ() => string.Create(CultureInfo.InvariantCulture, $"({x:F3}, {z:F3})");
 
-    private readonly float SquaredGap(System.Numerics.Vector3 p)
+    private readonly float SquaredGap(OstraEngine.Vector3 p)
     {
         var dx = x - p.X;
         var dy = y - p.Y;
@@ -99,14 +99,15 @@ public struct Vector : IEquatable<Vector>
 
     public static bool operator !=(Vector a, Vector b) => !(a == b);
 
-    // TODO: conversions to and from the engine's own three- and two-float vectors once the engine maths has them.
-    public static implicit operator System.Numerics.Vector3(Vector v) => new(v.x, v.y, v.z);
+    public static implicit operator OstraEngine.Vector3(Vector v) => new(v.x, v.y, v.z);
 
-    public static implicit operator Vector(System.Numerics.Vector3 v) => new(v.X, v.Y, v.Z);
+    public static implicit operator Vector(OstraEngine.Vector3 v) => new(v.X, v.Y, v.Z);
 
-    public static implicit operator System.Numerics.Vector2(Vector v) => new(v.x, v.z);
+    /// <summary>The ground coordinates (x, z).</summary>
+    public static implicit operator OstraEngine.Vector2(Vector v) => new(v.x, v.z);
 
-    public static implicit operator Vector(System.Numerics.Vector2 v) => new(v.X, 0f, v.Y);
+    /// <summary>A ground point (u, v) at height 0.</summary>
+    public static implicit operator Vector(OstraEngine.Vector2 v) => new(v.X, 0f, v.Y);
 
     // Static functions.
 
