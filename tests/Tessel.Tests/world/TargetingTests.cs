@@ -224,6 +224,29 @@ public class TargetingTests
     }
 
     [Fact]
+    public void Searches_allocate_nothing_but_pooled_lists()
+    {
+        Enemies(3, 1, 5, 2, 4);
+        var found = 0;
+        void Search()
+        {
+            for (var filter = TARFilter.Nearest; filter <= TARFilter.RandomTarget; filter++)
+                found += TargetAlg.FindSuitableTarget(self, filter, TARSet.HARM, 4.5f) != null ? 1 : 0;
+            var list = TargetAlg.GetPool();
+            TargetAlg.GetUnitsNearGrid(self, TARSet.HARM, Vector.zero, 10, list);
+            TargetAlg.TrimTargets(self, list, 2, false);
+            TargetAlg.TrimTargets(self, list, 1, true);
+            found += list.Count;
+            TargetAlg.ReleasePool(list);
+        }
+        Search();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Search();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, found);
+    }
+
+    [Fact]
     public void A_group_hands_its_list_back_once()
     {
         var list = TargetAlg.GetPool();
