@@ -127,6 +127,27 @@ public class TargetingTests
     }
 
     [Fact]
+    public void Trimming_keeps_units_at_equal_distance_in_their_order()
+    {
+        // Eighteen units exactly 5 m away (3-4-5 triangles), more than a short list's sort would see.
+        var equal = new List<IObj>();
+        var id = 10;
+        foreach (var (u, v) in new[] { (3f, 4f), (4f, 3f), (-3f, 4f), (4f, -3f), (-3f, -4f), (-4f, 3f) })
+        {
+            equal.Add(battle.Unit<Role>(id++, 3, new Vector(u, 0, v)));
+            equal.Add(battle.Unit<Role>(id++, 3, new Vector(u, v, 0)));
+            equal.Add(battle.Unit<Role>(id++, 3, new Vector(0, u, v)));
+        }
+        var near = battle.Unit<Role>(id++, 3, new Vector(0, 0, 1));
+        var far = battle.Unit<Role>(id, 3, new Vector(0, 0, 7));
+        var list = new List<IObj>(equal);
+        list.Insert(7, far);
+        list.Insert(3, near);
+        TargetAlg.TrimTargets(self, list, 19, false);
+        Assert.Equal([.. equal, near], list);
+    }
+
+    [Fact]
     public void Area_searches_stop_only_at_full_blocks()
     {
         var units = Enemies(4, 8);
