@@ -141,6 +141,17 @@ public class XObjectTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_generated_id_offset_an_object_is_not_its_own_child()
+    {
+        CVar.GEN_UNIT_ID = 0;
+        var parent = new Parent();
+        parent.InitBase(stage, new BaseData { id = 12, camp = 2 }, ObjData.Empty, true);
+        stage.Join(parent);
+        parent.InitBase(stage, new BaseData(parent), ObjData.Empty, false);
+        Assert.Null(parent.childObj);
+    }
+
+    [Fact]
     public void Offers_order_and_gate_interactions()
     {
         var entity = Make(5, new Vector(1, 1, 1));
