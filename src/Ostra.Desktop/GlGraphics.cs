@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Silk.NET.OpenGL;
 
 namespace OstraEngine.Desktop;
@@ -9,7 +10,14 @@ namespace OstraEngine.Desktop;
 public sealed class GlGraphics : IGraphicsDevice
 {
     private readonly SdlWindow window;
+    // Some drivers accept vsync and still return from every swap at once. After this many swaps, if they came at
+    // more than twice the display's rate, the frames are paced by the clock instead.
+    private const int SwapsToJudgeVsync = 60;
+
     private FrameImage last = FrameImage.Empty;
+    private bool vsyncWorks;
+    private int swapsJudged;
+    private long firstSwap;
     private int width;
     private int height;
 
@@ -18,6 +26,7 @@ public sealed class GlGraphics : IGraphicsDevice
         this.window = window;
         Gl = GL.GetApi(SdlWindow.GetProcAddress);
         Renderer = Gl.GetStringS(StringName.Renderer) ?? "";
+        vsyncWorks = window.VsyncOn;
     }
 
     /// <summary>The OpenGL functions of the window's context, for the renderer.</summary>
@@ -26,7 +35,7 @@ public sealed class GlGraphics : IGraphicsDevice
     /// <summary>The driver's name for the renderer, for the log.</summary>
     public string Renderer { get; }
 
-    public bool IsPacedByDisplay => window.VsyncOn;
+    public bool IsPacedByDisplay => vsyncWorks;
 
     public bool KeepLastFrame { get; set; }
 
@@ -48,12 +57,31 @@ public sealed class GlGraphics : IGraphicsDevice
             last = ReadBackBuffer();
     }
 
-    public void Present() => window.Swap();
+    public void Present()
+    {
+        window.Swap();
+        if (vsyncWorks && swapsJudged <= SwapsToJudgeVsync)
+            JudgeVsync();
+    }
 
     public FrameImage ReadLastFrame() => last;
 
     public void Dispose()
     {
+    }
+
+    private void JudgeVsync()
+    {
+        if (swapsJudged++ == 0)
+        {
+            firstSwap = Stopwatch.GetTimestamp();
+            return;
+        }
+
+        if (swapsJudged <= SwapsToJudgeVsync)
+            return;
+        var perSwap = Stopwatch.GetElapsedTime(firstSwap).TotalSeconds / SwapsToJudgeVsync;
+        vsyncWorks = perSwap >= 0.5 / Math.Max(1, window.Display.RefreshRate);
     }
 
     /// <summary>Reads the drawn frame before the swap, and turns OpenGL's bottom-up rows into top-first ones.</summary>
