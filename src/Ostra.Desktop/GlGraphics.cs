@@ -4,9 +4,10 @@ namespace OstraEngine.Desktop;
 
 /// <summary>
 /// The OpenGL drawing device of an <see cref="SdlWindow"/>. Presenting swaps the window, which waits for the display
-/// when the driver allows it.
+/// when the driver allows it. The frame is drawn into a multisampled buffer for smooth edges and resolved into the
+/// window when it ends.
 /// </summary>
-public sealed class GlGraphics : IGraphicsDevice
+public sealed partial class GlGraphics : IGraphicsDevice
 {
     private readonly SdlWindow window;
     private FrameImage last = FrameImage.Empty;
@@ -18,6 +19,10 @@ public sealed class GlGraphics : IGraphicsDevice
         this.window = window;
         Gl = GL.GetApi(SdlWindow.GetProcAddress);
         Renderer = Gl.GetStringS(StringName.Renderer) ?? "";
+        programs = new GlPrograms(Gl);
+        meshes = new GlMeshes(Gl);
+        textures = new GlTextures(Gl);
+        SetUpState();
     }
 
     /// <summary>The OpenGL functions of the window's context, for the renderer.</summary>
@@ -33,7 +38,9 @@ public sealed class GlGraphics : IGraphicsDevice
     public void BeginFrame(int width, int height)
     {
         (this.width, this.height) = (width, height);
+        BindFrame();
         Gl.Viewport(0, 0, (uint)width, (uint)height);
+        Gl.Disable(EnableCap.ScissorTest);
     }
 
     public void Clear(float red, float green, float blue, float alpha)
@@ -44,6 +51,7 @@ public sealed class GlGraphics : IGraphicsDevice
 
     public void EndFrame()
     {
+        ResolveFrame();
         if (KeepLastFrame && width > 0 && height > 0)
             last = ReadBackBuffer();
     }
@@ -54,6 +62,8 @@ public sealed class GlGraphics : IGraphicsDevice
 
     public void Dispose()
     {
+        programs.Dispose();
+        ReleaseFrame();
     }
 
     /// <summary>Reads the drawn frame before the swap, and turns OpenGL's bottom-up rows into top-first ones.</summary>
