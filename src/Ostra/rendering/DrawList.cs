@@ -27,7 +27,8 @@ public struct DrawItem
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly ItemOrder order = new();
+    // A stored delegate: sorting through an IComparer would make a new one on each call.
+    private static readonly Comparison<DrawItem> order = ItemOrder.Compare;
     private DrawItem[] items = new DrawItem[64];
     private Matrix4x4[] bones = new Matrix4x4[256];
     private int boneCount;
@@ -63,7 +64,7 @@ public sealed class DrawList
             renderer.SeenThisFrame = true;
             Add(renderer, mesh, Vector3.Dot(bounds.Center - cameraPosition, forward));
         }
-        Array.Sort(items, 0, Count, order);
+        items.AsSpan(0, Count).Sort(order);
     }
 
     public void Clear()
@@ -141,9 +142,9 @@ public sealed class DrawList
         return true;
     }
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    private static class ItemOrder
     {
-        public int Compare(DrawItem a, DrawItem b)
+        public static int Compare(DrawItem a, DrawItem b)
         {
             if (a.Queue != b.Queue)
                 return a.Queue.CompareTo(b.Queue);

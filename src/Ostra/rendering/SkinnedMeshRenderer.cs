@@ -43,7 +43,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         for (var i = 0; i < into.Length; i++)
         {
             var bone = i < bones.Length ? bones[i] : null;
-            into[i] = (bone ? bone!.LocalToWorldMatrix : fallback) * poses[i];
+            into[i] = Multiply(bone ? bone!.LocalToWorldMatrix : fallback, poses[i]);
         }
     }
 
@@ -81,6 +81,27 @@ public sealed class SkinnedMeshRenderer : Renderer
             mesh.Uv2Span.ToArray(), [], [], triangles);
         target.RecalculateBounds();
     }
+
+    // Written out by fields: the palette is worked out for every skinned renderer in every frame.
+    private static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b) => new()
+    {
+        M00 = (a.M00 * b.M00) + (a.M01 * b.M10) + (a.M02 * b.M20) + (a.M03 * b.M30),
+        M01 = (a.M00 * b.M01) + (a.M01 * b.M11) + (a.M02 * b.M21) + (a.M03 * b.M31),
+        M02 = (a.M00 * b.M02) + (a.M01 * b.M12) + (a.M02 * b.M22) + (a.M03 * b.M32),
+        M03 = (a.M00 * b.M03) + (a.M01 * b.M13) + (a.M02 * b.M23) + (a.M03 * b.M33),
+        M10 = (a.M10 * b.M00) + (a.M11 * b.M10) + (a.M12 * b.M20) + (a.M13 * b.M30),
+        M11 = (a.M10 * b.M01) + (a.M11 * b.M11) + (a.M12 * b.M21) + (a.M13 * b.M31),
+        M12 = (a.M10 * b.M02) + (a.M11 * b.M12) + (a.M12 * b.M22) + (a.M13 * b.M32),
+        M13 = (a.M10 * b.M03) + (a.M11 * b.M13) + (a.M12 * b.M23) + (a.M13 * b.M33),
+        M20 = (a.M20 * b.M00) + (a.M21 * b.M10) + (a.M22 * b.M20) + (a.M23 * b.M30),
+        M21 = (a.M20 * b.M01) + (a.M21 * b.M11) + (a.M22 * b.M21) + (a.M23 * b.M31),
+        M22 = (a.M20 * b.M02) + (a.M21 * b.M12) + (a.M22 * b.M22) + (a.M23 * b.M32),
+        M23 = (a.M20 * b.M03) + (a.M21 * b.M13) + (a.M22 * b.M23) + (a.M23 * b.M33),
+        M30 = (a.M30 * b.M00) + (a.M31 * b.M10) + (a.M32 * b.M20) + (a.M33 * b.M30),
+        M31 = (a.M30 * b.M01) + (a.M31 * b.M11) + (a.M32 * b.M21) + (a.M33 * b.M31),
+        M32 = (a.M30 * b.M02) + (a.M31 * b.M12) + (a.M32 * b.M22) + (a.M33 * b.M32),
+        M33 = (a.M30 * b.M03) + (a.M31 * b.M13) + (a.M32 * b.M23) + (a.M33 * b.M33),
+    };
 
     private static Matrix4x4 Blend(Matrix4x4[] palette, BoneWeight w)
     {
