@@ -1,8 +1,10 @@
 # Installs the Debian packages that a command needs, where this user may; otherwise says in one
 # line what to install. Sourced by ./play, ./test, ./bench and .ci/run.
 
+# The window needs the X client libraries that SDL loads when it starts.
 # shellcheck disable=SC2034
-TESSEL_PACKAGES_run="liblua5.3-0 libgl1 libgl1-mesa-dri libfontconfig1 fonts-dejavu-core fonts-wqy-microhei"
+TESSEL_PACKAGES_run="liblua5.3-0 libgl1 libgl1-mesa-dri libfontconfig1 fonts-dejavu-core fonts-wqy-microhei
+    libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3"
 TESSEL_PACKAGES_test="$TESSEL_PACKAGES_run xvfb xdotool xz-utils"
 
 # The one thing these commands cannot install themselves.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Silk.NET.OpenGL;
 
 namespace OstraEngine.Desktop;
@@ -10,7 +11,14 @@ namespace OstraEngine.Desktop;
 public sealed partial class GlGraphics : IGraphicsDevice
 {
     private readonly SdlWindow window;
+    // Some drivers accept vsync and still return from every swap at once. After this many swaps, if they came at
+    // more than twice the display's rate, the frames are paced by the clock instead.
+    private const int SwapsToJudgeVsync = 60;
+
     private FrameImage last = FrameImage.Empty;
+    private bool vsyncWorks;
+    private int swapsJudged;
+    private long firstSwap;
     private int width;
     private int height;
 
@@ -19,6 +27,7 @@ public sealed partial class GlGraphics : IGraphicsDevice
         this.window = window;
         Gl = GL.GetApi(SdlWindow.GetProcAddress);
         Renderer = Gl.GetStringS(StringName.Renderer) ?? "";
+        vsyncWorks = window.VsyncOn;
         programs = new GlPrograms(Gl);
         meshes = new GlMeshes(Gl);
         textures = new GlTextures(Gl);
@@ -31,7 +40,7 @@ public sealed partial class GlGraphics : IGraphicsDevice
     /// <summary>The driver's name for the renderer, for the log.</summary>
     public string Renderer { get; }
 
-    public bool IsPacedByDisplay => window.VsyncOn;
+    public bool IsPacedByDisplay => vsyncWorks;
 
     public bool KeepLastFrame { get; set; }
 
@@ -56,7 +65,12 @@ public sealed partial class GlGraphics : IGraphicsDevice
             last = ReadBackBuffer();
     }
 
-    public void Present() => window.Swap();
+    public void Present()
+    {
+        window.Swap();
+        if (vsyncWorks && swapsJudged <= SwapsToJudgeVsync)
+            JudgeVsync();
+    }
 
     public FrameImage ReadLastFrame() => last;
 
@@ -64,6 +78,20 @@ public sealed partial class GlGraphics : IGraphicsDevice
     {
         programs.Dispose();
         ReleaseFrame();
+    }
+
+    private void JudgeVsync()
+    {
+        if (swapsJudged++ == 0)
+        {
+            firstSwap = Stopwatch.GetTimestamp();
+            return;
+        }
+
+        if (swapsJudged <= SwapsToJudgeVsync)
+            return;
+        var perSwap = Stopwatch.GetElapsedTime(firstSwap).TotalSeconds / SwapsToJudgeVsync;
+        vsyncWorks = perSwap >= 0.5 / Math.Max(1, window.Display.RefreshRate);
     }
 
     /// <summary>Reads the drawn frame before the swap, and turns OpenGL's bottom-up rows into top-first ones.</summary>

@@ -38,9 +38,9 @@ public sealed unsafe class SdlSound : ISoundDevice
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         CloseOutput();
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = channels, freq = sampleRate };
+        var format = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = channels, freq = sampleRate };
         this.mix = mix;
-        output = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &OnOutput, GCHandle.ToIntPtr(self));
+        output = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, &OnOutput, GCHandle.ToIntPtr(self));
         if (output == null)
         {
             this.mix = null;
@@ -64,9 +64,9 @@ public sealed unsafe class SdlSound : ISoundDevice
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         CloseCapture();
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = sampleRate };
+        var format = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 1, freq = sampleRate };
         onCapture = onSamples;
-        capture = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &spec, &OnCapture, GCHandle.ToIntPtr(self));
+        capture = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_RECORDING, &format, &OnCapture, GCHandle.ToIntPtr(self));
         if (capture == null)
         {
             onCapture = null;

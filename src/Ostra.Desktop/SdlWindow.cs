@@ -11,6 +11,7 @@ public sealed unsafe class SdlWindow : IWindow
 {
     private readonly SDL_Window* window;
     private readonly SDL_GLContextState* context;
+    private string title;
     private bool minimised;
     private bool textInput;
     private bool disposed;
@@ -91,8 +92,6 @@ public sealed unsafe class SdlWindow : IWindow
         get => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
         set => SDL_SetWindowFullscreen(window, value);
     }
-
-    private string title;
 
     public string Title
     {

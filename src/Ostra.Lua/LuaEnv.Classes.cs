@@ -242,6 +242,7 @@ public sealed unsafe partial class LuaEnv
 
     void MarkClass(IntPtr L, int metatable, Type type)
     {
+        metatable = lua_absindex(L, metatable);
         if (!classTypeIds.TryGetValue(type, out var id))
         {
             id = classTypes.Count;
@@ -250,7 +251,7 @@ public sealed unsafe partial class LuaEnv
         }
         lua_pushlightuserdata(L, TypeTag);
         lua_pushinteger(L, id + 1);
-        lua_rawset(L, lua_absindex(L, metatable));
+        lua_rawset(L, metatable);
     }
 
     /// <summary>Makes the table at <paramref name="index"/> the class table that <c>Native</c> gives for the type.</summary>

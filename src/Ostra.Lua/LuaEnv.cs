@@ -195,10 +195,16 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public void GetTable(IntPtr L, int index)
     {
         index = lua_absindex(L, index);
-        if (lua_type(L, index) == LUA_TTABLE && lua_getmetatable(L, index) == 0)
+        if (lua_type(L, index) == LUA_TTABLE)
         {
-            lua_rawget(L, index);
-            return;
+            // A key that the table holds never reaches __index.
+            lua_pushvalue(L, -1);
+            if (lua_rawget(L, index) != LUA_TNIL || !HasMetamethod(L, index, "__index"u8))
+            {
+                lua_remove(L, -2);
+                return;
+            }
+            lua_settop(L, -2);
         }
         var oldTop = lua_gettop(L) - 1;
         lua_rawgeti(L, LUA_REGISTRYINDEX, indexRef);
@@ -213,7 +219,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public void SetTable(IntPtr L, int index)
     {
         index = lua_absindex(L, index);
-        if (lua_type(L, index) == LUA_TTABLE && lua_getmetatable(L, index) == 0)
+        if (lua_type(L, index) == LUA_TTABLE && (!HasMetamethod(L, index, "__newindex"u8) || HoldsKeyBelowValue(L, index)))
         {
             if (lua_type(L, -2) is LUA_TNIL)
                 throw new LuaException("table index is nil");
@@ -230,6 +236,26 @@ public sealed unsafe partial class LuaEnv : IDisposable
         if (lua_pcall(L, 3, 0, 0) != LUA_OK)
             ThrowError(L, oldTop);
         lua_settop(L, oldTop);
+    }
+
+    static bool HasMetamethod(IntPtr L, int index, ReadOnlySpan<byte> name)
+    {
+        if (lua_getmetatable(L, index) == 0)
+            return false;
+        fixed (byte* p = name)
+            lua_pushlstring(L, p, (nuint)name.Length);
+        var found = lua_rawget(L, -2) != LUA_TNIL;
+        lua_settop(L, -3);
+        return found;
+    }
+
+    /// <summary>Whether the table already holds the key under the value on top; __newindex only runs for absent keys.</summary>
+    static bool HoldsKeyBelowValue(IntPtr L, int index)
+    {
+        lua_pushvalue(L, -2);
+        var held = lua_rawget(L, index) != LUA_TNIL;
+        lua_settop(L, -2);
+        return held;
     }
 
     /// <summary>One step of a table walk: pops the key, pushes the next key and value and returns true; false at the end.</summary>

@@ -1,6 +1,6 @@
 namespace Tessel.Benchmarks.Core;
 
-/// <summary>What the framework core costs per frame: pool traffic, and the time of a pooled get and release.</summary>
+/// <summary>What the framework core costs per frame: pool traffic and tick dispatch, in bytes and time.</summary>
 public sealed class CoreBench : IBench
 {
     public string Name => "core";
@@ -22,6 +22,7 @@ public sealed class CoreBench : IBench
                 CycleOnce(pool);
         }) * 1e6 / 100_000;
         report.Figure("core.pool.cycle.time", perCall, "ns");
+        TickBench.Run(report);
     }
 
     private static void CycleOnce(Pool<Item> pool) => pool.Release(pool.Get());

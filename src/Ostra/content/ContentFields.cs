@@ -8,8 +8,8 @@ namespace OstraEngine;
 /// <summary>
 /// The fields that content holds for a type: what a template file sets and what a clone copies. These are the
 /// instance fields, private ones included, except readonly, <see cref="NonSerializedAttribute"/> and engine fields,
-/// whose type is content: a number, text, enumeration or struct, an engine object, a record of such fields, or an
-/// array or list of these. An auto-property's field goes by the property's name.
+/// whose type is content: a number, text, enumeration or struct, an engine object, a record of such fields (a class
+/// marked <see cref="SerializableAttribute"/>), or an array or list of these. An auto-property's field goes by the property's name.
 /// </summary>
 internal static class ContentFields
 {
@@ -102,9 +102,13 @@ internal static class ContentFields
         return false;
     }
 
-    /// <summary>A plain class of settings: made with its parameterless constructor, and no collection, delegate or system type.</summary>
+    /// <summary>
+    /// A plain class of settings, marked <see cref="SerializableAttribute"/> and made with its parameterless
+    /// constructor. Other classes a component refers to are its run-time state, which neither files nor clones touch.
+    /// </summary>
     public static bool IsRecord(Type type) =>
-        type.IsClass && !type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type)
+        type.IsClass && !type.IsAbstract && type.IsDefined(typeof(SerializableAttribute), inherit: false)
+        && !typeof(Delegate).IsAssignableFrom(type)
         && !typeof(IEnumerable).IsAssignableFrom(type)
         && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
         && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;

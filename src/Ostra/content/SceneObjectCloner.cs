@@ -13,6 +13,8 @@ internal static class SceneObjectCloner
     {
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var clone = CopyTree(source, map);
+        if (parent is null && source.Transform.Parent is not null)
+            clone.Transform.PlaceAt(source.Transform);
         var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var (from, to) in map)
         {

@@ -16,6 +16,8 @@ public static class TemplateReader
     /// <summary>Finds an asset that content refers to by name; the built-in resources unless the host sets another.</summary>
     public static Func<string, Type, EngineObject?> ResolveAsset { get; set; } = Resources.Load;
 
+    internal static void Reset() => ResolveAsset = Resources.Load;
+
     /// <summary>Reads a template. <paramref name="fileName"/> names the file in error messages.</summary>
     public static SceneObject ReadTemplate(ReadOnlyMemory<byte> json, string fileName)
     {
@@ -62,20 +64,17 @@ public static class TemplateReader
         private readonly Dictionary<string, SceneObject> objectsByPlace = new(StringComparer.Ordinal);
         private readonly List<(Component Component, JsonElement Fields, string Place)> pendingFields = [];
         private SceneObject? templateRoot;
+        private string? rootName;
 
         public SceneObject BuildObject(JsonElement element, Transform? parent, string place, string defaultName)
         {
             if (element.ValueKind != JsonValueKind.Object)
                 throw Error("an object must be a JSON object", place);
-            var name = defaultName;
-            var transformType = typeof(Transform);
-            foreach (var property in element.EnumerateObject())
-            {
-                if (property.Name == "name")
-                    name = property.Value.GetString() ?? "";
-                else if (property.Name == "components")
-                    transformType = FindTransformType(property.Value, place) ?? transformType;
-            }
+            var name = element.TryGetProperty("name", out var given) ? given.GetString() ?? "" : defaultName;
+            rootName ??= name;
+            var transformType = element.TryGetProperty("components", out var components)
+                ? FindTransformType(components, place) ?? typeof(Transform)
+                : typeof(Transform);
             var sceneObject = new SceneObject(name, live: false, transformType);
             templateRoot ??= sceneObject;
             objectsByPlace.TryAdd(place, sceneObject);
@@ -392,7 +391,7 @@ public static class TemplateReader
             _ => value.GetRawText(),
         };
 
-        private string ShowPlace(string place) => place.Length == 0 ? templateRoot?.Name ?? "" : place;
+        private string ShowPlace(string place) => place.Length == 0 ? rootName ?? "" : place;
 
         private ContentException Error(string message, string place) => new($"{fileName}: {message} (at {ShowPlace(place)})");
     }

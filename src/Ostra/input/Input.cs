@@ -2,14 +2,12 @@ namespace OstraEngine;
 
 /// <summary>
 /// This frame's keys, mouse, touches, axes and typed text. A press or a release is seen for exactly one frame.
-/// Screen positions are pixels, y up from the bottom left. The window feeds <see cref="Feed"/>; tests may too.
+/// Screen positions are pixels, y up from the bottom left. The window feeds <see cref="Engine.InputFeed"/> as the
+/// frame begins, and the frame's input step takes it in here; tests feed it too.
 /// </summary>
 public static class Input
 {
     private static readonly InputState State = new();
-
-    /// <summary>Where raw input goes until the next frame takes it in.</summary>
-    public static InputFeed Feed { get; } = new();
 
     public static bool GetKey(KeyCode key) => State.IsHeld(key);
 
@@ -71,19 +69,14 @@ public static class Input
         set => EngineDevices.Current.Window.TextInputEnabled = value;
     }
 
-    /// <summary>The frame's input step: polls the window, then takes in everything fed since the last frame.</summary>
-    internal static void NextFrame(float unscaledDeltaTime)
-    {
-        EngineDevices.Current.Window.PollEvents(Feed);
-        State.NextFrame(Feed, unscaledDeltaTime);
-    }
+    /// <summary>
+    /// The frame's input step, once the window has been polled: takes in everything fed since the last frame.
+    /// <paramref name="unscaledDeltaTime"/> is the frame's real time, for the smoothing of the key axes.
+    /// </summary>
+    internal static void NextFrame(float unscaledDeltaTime) => State.NextFrame(Engine.InputFeed, unscaledDeltaTime);
 
-    /// <summary>Forgets every key, touch and pending event, as at start-up.</summary>
-    internal static void Reset()
-    {
-        Feed.Clear();
-        State.Reset();
-    }
+    /// <summary>Forgets every key and touch, as at start-up.</summary>
+    internal static void Reset() => State.Reset();
 
     private static KeyCode MouseKey(int button)
     {

@@ -114,7 +114,8 @@ public struct Bounds : IEquatable<Bounds>, IFormattable
             distance = 0f;
             return false;
         }
-        distance = near;
+        // A ray with no direction that starts inside has crossed no face: it is there from the start.
+        distance = float.IsNegativeInfinity(near) ? 0f : near;
         return true;
     }
 

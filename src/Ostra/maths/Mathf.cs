@@ -148,10 +148,17 @@ public static class Mathf
         return output;
     }
 
-    /// <summary>Smooths over the frame's time step, which inside a fixed step is the fixed step's length.</summary>
+    /// <summary>Smooths with no speed limit over the given time step.</summary>
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime,
-        float maxSpeed = Infinity) =>
-        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.DeltaTime);
+        float deltaTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, deltaTime);
+
+    /// <summary>
+    /// Smooths with no speed limit over the frame's time step, which inside a fixed step is the fixed step's
+    /// length. With a speed limit, pass the step: <c>SmoothDamp(current, target, ref v, smoothTime, maxSpeed, Time.DeltaTime)</c>.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, Infinity, Time.DeltaTime);
 
     public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,
         float maxSpeed, float deltaTime)
@@ -160,9 +167,8 @@ public static class Mathf
         return SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, deltaTime);
     }
 
-    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime,
-        float maxSpeed = Infinity) =>
-        SmoothDampAngle(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.DeltaTime);
+    public static float SmoothDampAngle(float current, float target, ref float currentVelocity, float smoothTime) =>
+        SmoothDampAngle(current, target, ref currentVelocity, smoothTime, Infinity, Time.DeltaTime);
 
     /// <summary>Wraps t into [0, length).</summary>
     public static float Repeat(float t, float length) => Clamp(t - Floor(t / length) * length, 0f, length);

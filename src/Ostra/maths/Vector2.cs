@@ -95,10 +95,13 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         return result;
     }
 
-    /// <summary>Smooths over the frame's time step, which inside a fixed step is the fixed step's length.</summary>
-    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime,
-        float maxSpeed = float.PositiveInfinity) =>
-        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.DeltaTime);
+    /// <summary>Smooths with no speed limit over the given time step.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime, float deltaTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    /// <summary>Smooths with no speed limit over the frame's time step, the fixed step's length inside a fixed step.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.DeltaTime);
 
     public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
 

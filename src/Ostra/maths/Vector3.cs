@@ -204,10 +204,13 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
         return output;
     }
 
-    /// <summary>Smooths over the frame's time step, which inside a fixed step is the fixed step's length.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime,
-        float maxSpeed = float.PositiveInfinity) =>
-        SmoothDamp(current, target, ref currentVelocity, smoothTime, maxSpeed, Time.DeltaTime);
+    /// <summary>Smooths with no speed limit over the given time step.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime, float deltaTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    /// <summary>Smooths with no speed limit over the frame's time step, the fixed step's length inside a fixed step.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 currentVelocity, float smoothTime) =>
+        SmoothDamp(current, target, ref currentVelocity, smoothTime, float.PositiveInfinity, Time.DeltaTime);
 
     public static Vector3 Cross(Vector3 a, Vector3 b) =>
         new(a.Y * b.Z - a.Z * b.Y, a.Z * b.X - a.X * b.Z, a.X * b.Y - a.Y * b.X);

@@ -113,9 +113,12 @@ public static class Engine
         Application.Reset();
         ContentTypes.Reset();
         Resources.Reset();
+        TemplateReader.Reset();
         Tweens.Clear();
+        SoundMixer.Reset();
         systems.Clear();
         InputFeed = new InputFeed();
+        Input.Reset();
         quitRequested = false;
         hasQuit = false;
         IsQuitting = false;
@@ -141,6 +144,7 @@ public static class Engine
     private static void ReadInput()
     {
         Devices.Window.PollEvents(InputFeed);
+        Input.NextFrame(Time.UnscaledDeltaTime);
         Devices.Sound.Update();
         systems.Run(EnginePhase.Input);
     }

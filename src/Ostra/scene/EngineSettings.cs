@@ -9,6 +9,9 @@ public sealed class EngineSettings
 
     public string Version { get; init; } = "0";
 
+    /// <summary>The scene the host loads first; empty when the game names none.</summary>
+    public string FirstScene { get; init; } = "";
+
     /// <summary>Named layers by index, beside the built-in ones.</summary>
     public IReadOnlyDictionary<int, string> Layers { get; init; } = new Dictionary<int, string>();
 

@@ -3,7 +3,7 @@ namespace OstraEngine;
 /// <summary>The places in the frame where subsystems run: input, physics, animation, canvas layout and drawing.</summary>
 public enum EnginePhase
 {
-    /// <summary>After the window's events have been read into <see cref="Engine.InputFeed"/>.</summary>
+    /// <summary>After the window's events have been read into <see cref="Engine.InputFeed"/> and taken in by <see cref="OstraEngine.Input"/>.</summary>
     Input,
 
     /// <summary>After the FixedUpdate calls of each fixed step.</summary>

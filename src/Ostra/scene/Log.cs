@@ -10,8 +10,8 @@ public enum LogLevel
     Exception,
 }
 
-/// <summary>One line of the log, with the stack trace of an exception or an empty one.</summary>
-public readonly record struct LogMessage(LogLevel Level, string Text, string StackTrace);
+/// <summary>One line of the log, with the stack trace of an exception or an empty one, and the object it concerns if any.</summary>
+public readonly record struct LogMessage(LogLevel Level, string Text, string StackTrace, object? Context = null);
 
 /// <summary>
 /// The engine's log. Any thread may log. Listeners are called on the main thread only: at once when the main thread
@@ -29,11 +29,11 @@ public static class Log
     /// <summary>Whether lines also go to standard error; the host's choice.</summary>
     public static bool WritesToStandardError { get; set; } = true;
 
-    public static void Info(string text) => Write(LogLevel.Info, text, "");
+    public static void Info(string text, object? context = null) => Write(LogLevel.Info, text, "", context);
 
-    public static void Warning(string text) => Write(LogLevel.Warning, text, "");
+    public static void Warning(string text, object? context = null) => Write(LogLevel.Warning, text, "", context);
 
-    public static void Error(string text) => Write(LogLevel.Error, text, "");
+    public static void Error(string text, object? context = null) => Write(LogLevel.Error, text, "", context);
 
     /// <summary>Logs an exception with its stack trace, naming the object whose code threw it when there is one.</summary>
     public static void Exception(Exception exception, object? context = null)
@@ -41,12 +41,12 @@ public static class Log
         var text = $"{exception.GetType().Name}: {exception.Message}";
         if (context is EngineObject engineObject)
             text += $" (in {engineObject.GetType().Name} of \"{SafeName(engineObject)}\")";
-        Write(LogLevel.Exception, text, exception.StackTrace ?? "");
+        Write(LogLevel.Exception, text, exception.StackTrace ?? "", context);
     }
 
-    public static void Write(LogLevel level, string text, string stackTrace)
+    public static void Write(LogLevel level, string text, string stackTrace, object? context = null)
     {
-        var message = new LogMessage(level, text, stackTrace);
+        var message = new LogMessage(level, text, stackTrace, context);
         if (WritesToStandardError)
             Console.Error.WriteLine(stackTrace.Length == 0 ? $"[{level}] {text}" : $"[{level}] {text}\n{stackTrace}");
         queue.Enqueue(message);

@@ -21,11 +21,8 @@ public sealed class Scene
 
     internal List<SceneObject> RootList => roots;
 
-    internal void AddRoot(SceneObject root)
-    {
-        if (!roots.Contains(root))
-            roots.Add(root);
-    }
+    // Callers add an object only once it has left its former place, so no search for duplicates is needed.
+    internal void AddRoot(SceneObject root) => roots.Add(root);
 
     internal void RemoveRoot(SceneObject root) => roots.Remove(root);
 

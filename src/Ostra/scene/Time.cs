@@ -19,7 +19,7 @@ public static class Time
     private static float timeScale = 1f;
     private static float frameDeltaTime;
 
-    /// <summary>Scaled seconds of the frame, at most <see cref="MaximumDeltaTime"/>; the fixed step's length inside one.</summary>
+    /// <summary>Scaled seconds of the frame, at most <see cref="MaximumDeltaTime"/> at any scale; the fixed step's length inside one.</summary>
     public static float DeltaTime { get; private set; }
 
     /// <summary>Real seconds since the previous frame, at most <see cref="MaximumDeltaTime"/>.</summary>
@@ -81,7 +81,7 @@ public static class Time
         UnscaledDeltaTime = (float)elapsed;
         UnscaledTimeExact += elapsed;
         UnscaledTime = (float)UnscaledTimeExact;
-        var scaledElapsed = elapsed * timeScale;
+        var scaledElapsed = Math.Min(elapsed * timeScale, MaximumDeltaTime);
         frameDeltaTime = (float)scaledElapsed;
         DeltaTime = frameDeltaTime;
         frameScaledTime += scaledElapsed;

@@ -221,6 +221,15 @@ public partial class Transform
         MarkWorldDirty();
     }
 
+    /// <summary>Takes the world position, rotation and scale of <paramref name="source"/> as its own local ones; for a root.</summary>
+    internal void PlaceAt(Transform source)
+    {
+        localPosition = source.Position;
+        localRotation = source.Rotation;
+        localScale = source.LossyScale;
+        MarkWorldDirtyForced();
+    }
+
     internal void CopyLocalPlace(Transform source)
     {
         localPosition = source.localPosition;

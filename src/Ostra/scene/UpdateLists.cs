@@ -84,8 +84,7 @@ internal sealed class UpdateLists
                 // One try block around the whole loop: a throwing behaviour is logged and the loop goes on after it.
                 try
                 {
-                    for (; index < count; index++)
-                        Call(items[index]);
+                    Run(ref index);
                 }
                 catch (Exception e)
                 {
@@ -110,20 +109,23 @@ internal sealed class UpdateLists
             holes = 0;
         }
 
-        private void Call(Behaviour? behaviour)
+        // One loop per hook, so that the hot loop holds nothing but the call.
+        private void Run(ref int index)
         {
-            if (behaviour is null)
-                return;
+            var list = items;
             switch (kind)
             {
                 case BehaviourHooks.Kind.Update:
-                    behaviour.RunUpdate();
+                    for (; index < count; index++)
+                        list[index]?.RunUpdate();
                     break;
                 case BehaviourHooks.Kind.FixedUpdate:
-                    behaviour.RunFixedUpdate();
+                    for (; index < count; index++)
+                        list[index]?.RunFixedUpdate();
                     break;
                 default:
-                    behaviour.RunLateUpdate();
+                    for (; index < count; index++)
+                        list[index]?.RunLateUpdate();
                     break;
             }
         }

@@ -24,7 +24,10 @@ public static class CVar
 
     private static int bagCap;
 
-    /// <summary>Slots per bag; setting it also places the minor and major weapon slots after the first bag.</summary>
+    /// <summary>
+    /// Slots per bag, from the scripts' CVar.PACKAGE_CAP_LIMIT at launch; setting it also places the minor and major
+    /// weapon slots after the first bag.
+    /// </summary>
     public static int BAG_CAP
     {
         get => bagCap;
@@ -40,7 +43,10 @@ public static class CVar
 
     public static int MINOR_POS { get; private set; }
 
-    /// <summary>Ids above it name generated children of the object with the id minus it.</summary>
+    /// <summary>
+    /// Ids above it name generated children of the object with the id minus it; from the scripts'
+    /// CVar.UNIT_ID_FOR_PET at launch.
+    /// </summary>
     public static int GEN_UNIT_ID { get; set; }
 
     /// <summary>Seconds to whole logic frames: seconds × 30 + 0.5, truncated toward zero.</summary>

@@ -29,7 +29,10 @@ public sealed class GVar
 
     public int NextInt(int max) => m_Ran.NextInt(max);
 
-    /// <summary>Takes the three settings from the scripts' BATTLE constants as numbers read from Lua.</summary>
+    /// <summary>
+    /// Takes the three settings from the scripts' CVar.BATTLE table, as numbers read from Lua: BurnGrassSkillID,
+    /// PetSmellingAlertFrequency in milliseconds and CastingDistanceProtection in millimetres.
+    /// </summary>
     public void SetBattleSettings(float burnGrassSkillId, float petSmellingAlertFrequencyMs, float castingDistanceProtectionMm)
     {
         SKILL_ID_BURN_REED = (int)burnGrassSkillId;

@@ -116,30 +116,34 @@ public sealed class TimerManager
         return null;
     }
 
-    public int CountOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, null, false);
+    public int CountOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, null);
 
-    public int CountOn(IObj? whom, string? tag, string? unique) => Manager(whom, tag, unique, null, true);
+    public int CountOn(IObj? whom, string? tag, string? unique) => ManagerOn(whom, tag, unique, null);
 
-    public int FinishOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, FinishTimer, false);
+    public int FinishOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, FinishTimer);
 
-    public int BreakOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, BreakTimer, false);
+    public int BreakOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, BreakTimer);
 
-    public int CancelOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, CancelTimer, false);
+    public int CancelOf(IObj? ID, string? tag, string? unique) => Manager(ID, tag, unique, CancelTimer);
 
-    public int FinishOn(IObj? whom, string? tag, string? unique) => Manager(whom, tag, unique, FinishTimer, true);
+    public int FinishOn(IObj? whom, string? tag, string? unique) => ManagerOn(whom, tag, unique, FinishTimer);
 
-    public int BreakOn(IObj? whom, string? tag, string? unique) => Manager(whom, tag, unique, BreakTimer, true);
+    public int BreakOn(IObj? whom, string? tag, string? unique) => ManagerOn(whom, tag, unique, BreakTimer);
 
-    public int CancelOn(IObj? whom, string? tag, string? unique) => Manager(whom, tag, unique, CancelTimer, true);
+    public int CancelOn(IObj? whom, string? tag, string? unique) => ManagerOn(whom, tag, unique, CancelTimer);
 
-    public int ManagerAll(IObj? ID, string? tag, string? unique, TimerAction? action) => Manager(ID, tag, unique, action, false);
+    public int ManagerAll(IObj? ID, string? tag, string? unique, TimerAction? action) => Manager(ID, tag, unique, action);
 
     /// <summary>
-    /// Applies the action to every unexpired timer that matches the owner (or, "on", the target), the tag and the
-    /// name; a null criterion matches anything. A match that the action ends stays counted.
+    /// Applies the action to every unexpired timer, active ones first, that matches the owner, the tag and the name;
+    /// a null criterion matches anything. A match that the action ends stays counted.
     /// </summary>
-    private int Manager(IObj? obj, string? tag, string? unique, TimerAction? action, bool on) =>
-        ManagerIn(m_Timers, obj, tag, unique, action, on) + ManagerIn(m_Temp, obj, tag, unique, action, on);
+    private int Manager(IObj? ID, string? tag, string? unique, TimerAction? action) =>
+        ManagerIn(m_Timers, ID, tag, unique, action, false) + ManagerIn(m_Temp, ID, tag, unique, action, false);
+
+    /// <summary>The same by target instead of owner.</summary>
+    private int ManagerOn(IObj? whom, string? tag, string? unique, TimerAction? action) =>
+        ManagerIn(m_Timers, whom, tag, unique, action, true) + ManagerIn(m_Temp, whom, tag, unique, action, true);
 
     private static int ManagerIn(List<ITimer> list, IObj? obj, string? tag, string? unique, TimerAction? action, bool on)
     {

@@ -228,7 +228,8 @@ public class Vehicle : Role, IParentEntity, IVehicleEntity
         if (local)
         {
             var smoothTime = m_MovingRate < m_SpeedRate ? 1.0f : 0.5f;
-            m_MovingRate = OstraEngine.Mathf.SmoothDamp(m_MovingRate, m_SpeedRate, ref m_CurrRate, smoothTime, CVar.FRAME_TIME);
+            m_MovingRate = OstraEngine.Mathf.SmoothDamp(m_MovingRate, m_SpeedRate, ref m_CurrRate, smoothTime,
+                float.PositiveInfinity, CVar.FRAME_TIME);
             if (m_MovingRate > 0)
             {
                 m_MovingPos = drifting

@@ -252,7 +252,8 @@ public class XObject : IObj
     {
         if (id <= CVar.GEN_UNIT_ID)
             return;
-        if (L.FindById(id - CVar.GEN_UNIT_ID, false) is IParentEntity parent)
+        // Without a generated-id offset an id would name the object itself, which is nobody's child.
+        if (L.FindById(id - CVar.GEN_UNIT_ID, false) is IParentEntity parent && !ReferenceEquals(parent, this))
             parent.childObj = this;
     }
 

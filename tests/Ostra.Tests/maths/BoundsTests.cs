@@ -64,6 +64,8 @@ public class BoundsTests
         Approx.Equal(4.5f, distance);
         Assert.False(box.IntersectRay(new Ray(new Vector3(1f, 2f, -2f), Vector3.Back)));
         Assert.False(box.IntersectRay(new Ray(new Vector3(5f, 2f, -2f), Vector3.Forward)));
+        Assert.True(box.IntersectRay(new Ray(new Vector3(1f, 2f, 3f), Vector3.Zero), out distance));
+        Assert.Equal(0f, distance);
         Assert.True(box.Intersects(new Bounds(new Vector3(2f, 2f, 3f), Vector3.One)));
         Assert.False(box.Intersects(new Bounds(new Vector3(2.1f, 2f, 3f), Vector3.One)));
     }

@@ -42,4 +42,23 @@ public class MatrixTests
         var full = Matrix4x4.InverseTRS(position, rotation, new Vector3(2f, 3f, 4f));
         Approx.Equal(Vector3.Right, full.MultiplyPoint3x4(Matrix4x4.TRS(position, rotation, new Vector3(2f, 3f, 4f)).MultiplyPoint3x4(Vector3.Right)));
     }
+
+    [Fact]
+    public void A_product_applies_the_right_hand_matrix_first()
+    {
+        var position = new Vector3(1f, 2f, 3f);
+        var rotation = Quaternion.Euler(0f, 90f, 0f);
+        var scale = new Vector3(2f, 3f, 4f);
+
+        var product = Matrix4x4.Translate(position) * Matrix4x4.Rotate(rotation) * Matrix4x4.Scale(scale);
+
+        var trs = Matrix4x4.TRS(position, rotation, scale);
+        for (var i = 0; i < 16; i++)
+            Approx.Equal(trs[i], product[i]);
+        // (1, 1, 1) scaled to (2, 3, 4), yawed to (4, 3, -2), moved to (5, 5, 1).
+        Approx.Equal(new Vector3(5f, 5f, 1f), product.MultiplyPoint(Vector3.One));
+        var identity = trs * trs.Inverse;
+        for (var i = 0; i < 16; i++)
+            Approx.Equal(Matrix4x4.Identity[i], identity[i]);
+    }
 }

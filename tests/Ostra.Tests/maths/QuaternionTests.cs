@@ -26,6 +26,8 @@ public class QuaternionTests
     [InlineData(10f, 20f, 30f)]
     [InlineData(300f, 45f, 0f)]
     [InlineData(0f, 359f, 180f)]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(270f, 30f, 0f)]
     public void Euler_angles_read_back_what_made_the_rotation(float x, float y, float z)
     {
         var angles = Quaternion.Euler(x, y, z).EulerAngles;

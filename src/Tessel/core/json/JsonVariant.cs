@@ -58,7 +58,7 @@ public abstract class JsonVariant : IConvertible
     }
 
     object IConvertible.ToType(Type conversionType, IFormatProvider? provider) =>
-        ToType(conversionType, provider) ?? throw Cannot(conversionType);
+        ToType(conversionType, provider)!;
 
     public virtual TypeCode GetTypeCode() => TypeCode.Object;
 
@@ -116,5 +116,5 @@ public abstract class JsonVariant : IConvertible
         new($"JSON: a {GetType().Name} cannot be converted to {type.Name}");
 
     protected NotSupportedException NotSupported(string what) =>
-        new($"JSON: a {GetType().Name} does not support {what}");
+        new($"JSON: {what} not supported on a {GetType().Name}");
 }

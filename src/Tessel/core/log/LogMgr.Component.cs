@@ -7,11 +7,9 @@ using Tessel.Json;
 /// </summary>
 public partial class LogMgr : MonoSingleton<LogMgr>
 {
-    public const string ConfigFile = "debug.cfg";
-
     protected override void Awaking()
     {
-        var path = Application.PersistentDataPath + "/" + ConfigFile;
+        var path = Application.PersistentDataPath + "/debug.cfg";
         if (File.Exists(path))
             ReadConfig(path);
     }

@@ -32,4 +32,7 @@ public static partial class VectorTools
     public static Vector3 SetY(Vector3 v, float y) => new(v.X, y, v.Z);
 
     public static Vector3 SetZ(Vector3 v, float z) => new(v.X, v.Y, z);
+
+    // TODO: ViewportRaycast and ScreenRaycast (one hit and all hits) along a camera's ray against physics, once the
+    // engine has Camera and physics ray casts.
 }

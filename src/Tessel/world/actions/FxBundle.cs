@@ -1,9 +1,16 @@
 namespace World;
 
-// TODO: the configuration readers complete this base; only the bundle list that weapons clear is declared here.
-
 /// <summary>A record that names the effect bundles it needs.</summary>
 public class FxBundle
 {
     public readonly List<string> Bundles = new();
+
+    /// <summary>Replaces the bundle names; null leaves them as they are.</summary>
+    public void SetBundles(IEnumerable<string>? bundles)
+    {
+        if (bundles == null)
+            return;
+        Bundles.Clear();
+        Bundles.AddRange(bundles);
+    }
 }

@@ -1,0 +1,25 @@
+using OstraEngine;
+
+/// <summary>The first scene's entry: when it starts, the root asset manager is brought in, and its start-up follows.</summary>
+public class GameEntry : MonoBehavior
+{
+    /// <summary>The built-in template that carries the asset manager.</summary>
+    public const string AssetsMgrTemplate = "AssetsMgr";
+
+    protected override void Start()
+    {
+        // TODO: do nothing while MonoSingleton<AssetsMgr>.Instance is alive, once the asset system has AssetsMgr; until
+        // then a second entry brings in a second manager, which removes itself as a duplicate.
+        InitEntry();
+    }
+
+    /// <summary>
+    /// Instantiates the built-in "AssetsMgr" template at the scene root, named after it. Anything that is not a scene
+    /// object counts as no template, and then an empty object is made.
+    /// </summary>
+    public static void InitEntry()
+    {
+        var template = Resources.Load(AssetsMgrTemplate) as SceneObject;
+        GoTools.NewChild(null, template);
+    }
+}

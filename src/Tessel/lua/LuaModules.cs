@@ -1,0 +1,17 @@
+using OstraEngine.Lua;
+
+namespace Tessel;
+
+/// <summary>The built-in modules of the host, in their order; each answers to "libname" and "libname.cs" with one table.</summary>
+static class LuaModules
+{
+    public static void Register(LuaEnv env)
+    {
+        // TODO: libostra (LibOstra.OpenLib), libasset (LibAsset.OpenLib) and libugui (LibUGUI.OpenLib), once written.
+        Add(env, "libsystem", LibSystem.OpenLib);
+        // TODO: libnetwork (LibNetwork.OpenLib), libtool (LibTool.OpenLib), libcsharpio (LibCSharpIO.OpenLib),
+        // libgame (LibGame.OpenLib), libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
+    }
+
+    static void Add(LuaEnv env, string name, LuaCFunction opener) => env.AddBuiltin(opener, name, name + ".cs");
+}

@@ -1,0 +1,184 @@
+using OstraEngine;
+using OstraEngine.Lua;
+using Tessel.Json;
+using static OstraEngine.Lua.LuaNative;
+
+namespace Tessel;
+
+/// <summary>The Lua host: owns the client's one Lua state, runs "framework/main" and forwards start-up, clicks,
+/// keys, downloads and the end of the first preload to the scripts.</summary>
+// TODO: derive from MonoSingleton<LuaScriptMgr> of the framework core once it exists, and drop Instance here.
+public sealed class LuaScriptMgr : Behaviour
+{
+    public const string SCRIPT_FILE = "framework/main";
+    public const string F_ON_LEVEL_LOADED = "on_level_loaded";
+    public const string F_ON_ASSET_DOWNLOADED = "on_asset_downloaded";
+    public const string S_APP_PERSISTENTDATA_PATH = "app_persistentdata_path";
+    public const string S_APP_STREAMINGASSETS_PATH = "app_streamingassets_Path";
+    public const string B_USING_ASSETBUNDLE = "using_assetbundle";
+
+    /// <summary>The one host, while it exists.</summary>
+    public static LuaScriptMgr? Instance { get; private set; }
+
+    LuaEnv? m_Env;
+    public LuaTable? m_Tb;
+
+    public LuaEnv Env => m_Env ??= CreateEnv();
+    public IntPtr L => Env.L;
+    public bool IsLua => Env != null;
+
+    /// <summary>Called once by the UI manager when the script packages are there: adds the host to the UI root.</summary>
+    public static void OnScriptsFinish(SceneObject uiRoot)
+    {
+        // TODO: load the built-in text resource "luacoding" and hand its bytes and count to CLZF2.Decrypt, once the
+        // asset system offers built-in resources.
+        uiRoot.AddComponent<LuaScriptMgr>();
+        Application.RunInBackground = true;
+        // TODO: the screen's sleep time-out (never sleep) once the engine's screen settings offer it.
+    }
+
+    /// <summary>A Lua state with the chunk loader, the built-in modules, the global overrides and the value-type libraries.</summary>
+    public static LuaEnv CreateEnv()
+    {
+        var env = new LuaEnv();
+        var L = env.L;
+        LuaEnv.LogError = message => Log.Error(message);
+        LuaAllowList.Fill();
+        env.AddLoader(ChunkAPI.__Loader);
+        LuaModules.Register(env);
+
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        TableAPI.SetDict(L, "loadfile", ChunkAPI.loadfile);
+        TableAPI.SetDict(L, "dofile", ChunkAPI.dofile);
+        TableAPI.SetDict(L, "lsetmetatable", ChunkAPI.lsetmetatable);
+        TableAPI.SetDict(L, "lgetmetatable", ChunkAPI.lgetmetatable);
+        lua_settop(L, -2);
+        MetaMethods.RegTableCall(L);
+        MetaMethods.RegEnumIndex(L);
+
+        OstraEngine_Vector2.Wrap(L);
+        OstraEngine_Vector3.Wrap(L);
+        OstraEngine_Vector4.Wrap(L);
+        OstraEngine_Quaternion.Wrap(L);
+        OstraEngine_Bounds.Wrap(L);
+        OstraEngine_Color.Wrap(L);
+
+        LuaValues.Register<Vector2>(OstraEngine_Vector2.PushX, OstraEngine_Vector2.ToVector2);
+        LuaValues.Register<Vector3>(OstraEngine_Vector3.PushX, OstraEngine_Vector3.ToVector3);
+        LuaValues.Register<Vector4>(OstraEngine_Vector4.PushX, OstraEngine_Vector4.ToVector4);
+        LuaValues.Register<Color>(OstraEngine_Color.PushX, OstraEngine_Color.ToColor, (L, i) => lua_type(L, i) is LUA_TTABLE or LUA_TNUMBER or LUA_TSTRING or LUA_TNIL);
+        LuaValues.Register<Quaternion>(OstraEngine_Quaternion.PushX, OstraEngine_Quaternion.ToQuaternion);
+        LuaValues.Register<Bounds>(OstraEngine_Bounds.PushX, OstraEngine_Bounds.ToBounds);
+        LuaValues.Register<JsonVariant?>(LuaIndexPush.PushX, LuaIndexTo.ToJsonObj);
+        LuaValues.Register<JsonMap?>(LuaIndexPush.PushX, (L, i) => LuaIndexTo.ToJsonObj(L, i) as JsonMap);
+        LuaValues.Register<JsonList?>(LuaIndexPush.PushX, (L, i) => LuaIndexTo.ToJsonObj(L, i) as JsonList);
+        LuaValues.PushEnum = System_Enum.PushX;
+        LuaValues.ReadEnum = (L, i, type) => System_Enum.ToEnumValue(L, i, type);
+        return env;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            LogMgr.E("a second LuaScriptMgr on {0}; destroying it", SceneObject.Name);
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        // TODO: QVSdkMgr.BeginLoadingEvent of loading_loadlua (5) and loading_initlua (6), once the SDK glue exists.
+        var L = this.L;
+        var top = lua_gettop(L);
+        var count = ChunkAPI.DoFile(L, SCRIPT_FILE);
+        // TODO: QVSdkMgr.EndLoadingEvent of steps 5 and 6.
+        if (count == 0)
+        {
+            LogMgr.E("the main script \"{0}\" was not found under {1}", SCRIPT_FILE, ChunkAPI.LuaROOT);
+            return;
+        }
+        m_Tb = LuaIndexTo.ToLuaTable(L, -1);
+        lua_settop(L, top);
+        if (m_Tb == null)
+        {
+            LogMgr.E("the main script \"{0}\" returned no table", SCRIPT_FILE);
+            return;
+        }
+        m_Tb.CallFunc(0, "awake");
+    }
+
+    protected override void Start()
+    {
+        if (m_Tb == null)
+        {
+            LogMgr.E("the Lua host has no main table; nothing of \"{0}\" starts", SCRIPT_FILE);
+            return;
+        }
+        SetEnvironmentKeys();
+        m_Tb.CallFunc(0, "start", SceneObject);
+        // TODO: UIButton.onButtonClick = UIToggle.onToggleClick = OnUIClick, and UIManager.onKey += OnKey, once the UI
+        // framework exists; AssetDownload.onDownloaded += OnAssetDownloaded once the downloader exists; then
+        // AssetsMgr.A.Loader.ExecutePreload(OnAssetBundleLoaded) of the asset system.
+    }
+
+    protected override void Update() => Env.StepCollector();
+
+    void SetEnvironmentKeys()
+    {
+        var L = this.L;
+        LuaExt.GetGlobal(L, "ENV");
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Application.PersistentDataPath);
+            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Application.StreamingPath);
+            // TODO: true exactly when AssetBundleLoader.I exists; the asset system always adds that loader.
+            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, true);
+        }
+        else
+        {
+            LogMgr.E("the global \"ENV\" is not a table; its start-up keys are not set");
+        }
+        lua_settop(L, -2);
+        LuaExt.GetGlobal(L, "string");
+        if (lua_type(L, -1) == LUA_TTABLE)
+            TableAPI.SetDict(L, "nbs", "\u00A0");
+        else
+            LogMgr.E("the global \"string\" is not a table; string.nbs is not set");
+        lua_settop(L, -2);
+    }
+
+    public void OnUIClick(SceneObject widget) => m_Tb?.CallFunc(0, "on_ui_click", widget);
+
+    public void OnKey(KeyCode key) => m_Tb?.CallFunc(0, "on_key", key.ToString());
+
+    /// <summary>Hands a finished download to SCENE.on_asset_downloaded (name, size as an integer).</summary>
+    public static void OnAssetDownloaded(string name, long size)
+    {
+        if (Instance == null)
+            return;
+        var L = Instance.L;
+        LuaIndexPush.GetGlobal(L, "SCENE", F_ON_ASSET_DOWNLOADED);
+        var handler = CallAPI.BeginPCall(L);
+        LuaExt.PushString(L, name);
+        LuaExt.PushLong(L, size);
+        CallAPI.ExecPCall(L, 2, 0, handler);
+    }
+
+    /// <summary>The first preload's completion: SCENE.on_level_loaded (active scene name, true).</summary>
+    public static void OnAssetBundleLoaded(string path, object? loaded, object? param)
+    {
+        if (Instance == null)
+            return;
+        var L = Instance.L;
+        LuaIndexPush.GetGlobal(L, "SCENE", F_ON_LEVEL_LOADED);
+        var handler = CallAPI.BeginPCall(L);
+        LuaExt.PushString(L, SceneManager.ActiveScene?.Name);
+        LuaExt.PushBoolean(L, true);
+        CallAPI.ExecPCall(L, 2, 0, handler);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections.Generic;
+using OstraEngine.Lua;
+
+namespace World;
+
+/// <summary>Fills weapons from the scripts' configuration tables.</summary>
+public static class L_Weapon
+{
+    /// <summary>Refills the weapon of its slot id from "load_weapon" when the loader gives a table.</summary>
+    public static void Loader(CFG_Weapon Weapon)
+    {
+        var L = DataUtil.LuaLoadConfig("load_weapon", Weapon.id, 0);
+        if (L == IntPtr.Zero)
+            return;
+        if (LuaExt.IsTable(L, -1))
+            LoadFromLua(Weapon, L, -1);
+        LuaExt.Pop(L, 1);
+        // TODO: ask the object views to preload the weapon's effect bundles once they exist.
+    }
+
+    public static void LoadFromLua(CFG_Weapon Weapon, IntPtr L, int index)
+    {
+        index = DataUtil.Abs(L, index);
+        Weapon.Skills.AddRange(DataUtil.Ints(L, index, "Skills"));
+        Weapon.Passive.AddRange(DataUtil.Ints(L, index, "Passive"));
+        var cfg = new CFG_Weapon.FormCfg
+        {
+            id = DataUtil.Int(L, index, "pos", 0),
+            dat = DataUtil.Int(L, index, "dat", 0),
+            hand = DataUtil.Int(L, index, "index", 1) - 1,
+            prepare = DataUtil.Int(L, index, "prepare", 0),
+            model = DataUtil.Str(L, index, "model"),
+        };
+        var dura = new CFG_Weapon.FormDura
+        {
+            dura = DataUtil.Int(L, index, "dura", 0),
+            maxDura = DataUtil.Int(L, index, "maxDura", 0),
+            ammo = DataUtil.Int(L, index, "ammo", 0),
+            maxAmmo = DataUtil.Int(L, index, "maxAmmo", 0),
+        };
+        Weapon.SetData(cfg, dura, DataUtil.Int(L, index, "reload", 0));
+        var bundles = new List<string>();
+        L_OBJView.LuaToBundles(L, index, bundles);
+        Weapon.SetBundles(bundles);
+        LuaExt.GetField(L, index, "Attr");
+        L_OBJInit.Lua2Attr(L, -1, Weapon.attrs);
+        LuaExt.Pop(L, 1);
+    }
+}
+
+/// <summary>The view part of an object's description record.</summary>
+// TODO: the rest of the creation records (model, dresses, image, extensions) comes with the object factory.
+public static class L_OBJView
+{
+    /// <summary>Effect bundles as "FX/{name}/", then sound banks as "FMOD/{name}/"; empty names are skipped.</summary>
+    public static void LuaToBundles(IntPtr L, int index, ICollection<string> bundles)
+    {
+        index = DataUtil.Abs(L, index);
+        foreach (var name in DataUtil.Strs(L, index, "FxBundles"))
+        {
+            if (name.Length > 0)
+                bundles.Add($"FX/{name}/");
+        }
+        foreach (var name in DataUtil.Strs(L, index, "SfxBanks"))
+        {
+            if (name.Length > 0)
+                bundles.Add($"FMOD/{name}/");
+        }
+    }
+}
+
+/// <summary>The identity part of an object's description record.</summary>
+// TODO: the rest of the creation records (identity, body, offers) comes with the object factory.
+public static class L_OBJInit
+{
+    /// <summary>Every entry of the table sets the attribute its key names; the set is not cleared first.</summary>
+    public static void Lua2Attr(IntPtr L, int index, CFG_Attr attrs)
+    {
+        if (!LuaExt.IsTable(L, index))
+            return;
+        var table = DataUtil.Abs(L, index);
+        LuaExt.PushNil(L);
+        while (LuaExt.Next(L, table))
+        {
+            if (LuaExt.Type(L, -2) == LuaTypes.LUA_TSTRING && LuaExt.Type(L, -1) == LuaTypes.LUA_TNUMBER
+                && CFG_Attr.Name2Attr(LuaIndexTo.ToLuaString(L, -2)!, out var attr))
+            {
+                attrs[attr] = (float)LuaExt.ToNumber(L, -1);
+            }
+            LuaExt.Pop(L, 1);
+        }
+    }
+}

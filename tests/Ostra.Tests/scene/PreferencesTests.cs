@@ -1,0 +1,37 @@
+namespace OstraEngine.Tests;
+
+public sealed class PreferencesTests : EngineTest
+{
+    [Fact]
+    public void Values_survive_a_save_and_a_new_boot_with_their_kinds()
+    {
+        Preferences.SetInt("volume", 7);
+        Preferences.SetFloat("sensitivity", 0.1f);
+        Preferences.SetString("name", "小明");
+        Preferences.Save();
+
+        Engine.Boot(Devices);
+
+        Assert.Equal(7, Preferences.GetInt("volume"));
+        Assert.Equal(0.1f, Preferences.GetFloat("sensitivity"));
+        Assert.Equal("小明", Preferences.GetString("name"));
+        Assert.Equal(0f, Preferences.GetFloat("volume"));
+        Assert.Equal(-1, Preferences.GetInt("missing", -1));
+        Assert.Equal(["preferences.json"], Directory.GetFiles(Application.PersistentDataPath).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_damaged_file_starts_empty_and_is_replaced_at_the_next_save()
+    {
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        File.WriteAllText(Preferences.FilePath, "{ not json");
+
+        Log.WritesToStandardError = false;
+        Engine.Boot(Devices);
+
+        Assert.False(Preferences.HasKey("volume"));
+        Preferences.SetInt("volume", 1);
+        Preferences.Save();
+        Assert.Contains("\"volume\"", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Runtime.InteropServices;
+using OstraEngine;
+using OstraEngine.Desktop;
+using Silk.NET.OpenGL;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>The desktop window and drawing device, opened in this process on the private display.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed partial class DesktopDeviceTests : IDisposable
+{
+    private readonly SdlWindow window;
+    private readonly GlGraphics graphics;
+
+    public DesktopDeviceTests(VirtualDisplay display)
+    {
+        // SDL reads the process's own environment, which the runtime's copy does not reach.
+        unsetenv("WAYLAND_DISPLAY");
+        setenv("DISPLAY", display.Name, 1);
+        window = new SdlWindow("Device test", 160, 120);
+        graphics = new GlGraphics(window) { KeepLastFrame = true };
+    }
+
+    [Fact]
+    public void The_window_measures_itself_in_pixels_and_shares_the_clipboard()
+    {
+        // The virtual display has no density of its own: one pixel a window unit.
+        Assert.Equal((160, 120, 1f), (window.Width, window.Height, window.ContentScale));
+        Assert.Equal(new PixelRect(0, 0, 160, 120), window.SafeArea);
+
+        window.ClipboardText = "复制 copy";
+        Assert.Equal("复制 copy", window.ClipboardText);
+
+        window.SetResolution(200, 100, fullScreen: false);
+        window.PollEvents(new InputFeed());
+        Assert.Equal((200, 100), (window.Width, window.Height));
+    }
+
+    [Fact]
+    public void A_read_back_frame_has_its_top_row_first()
+    {
+        graphics.BeginFrame(window.Width, window.Height);
+        graphics.Clear(0f, 0f, 1f, 1f);
+
+        // Paint only the top ten rows red; OpenGL counts rows from the bottom.
+        var gl = graphics.Gl;
+        gl.Enable(EnableCap.ScissorTest);
+        gl.Scissor(0, window.Height - 10, (uint)window.Width, 10);
+        graphics.Clear(1f, 0f, 0f, 1f);
+        gl.Disable(EnableCap.ScissorTest);
+        graphics.EndFrame();
+        graphics.Present();
+
+        var frame = graphics.ReadLastFrame();
+        Assert.Equal((160, 120), (frame.Width, frame.Height));
+        Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), frame.PixelAt(5, 9));
+        Assert.Equal(((byte)0, (byte)0, (byte)255, (byte)255), frame.PixelAt(5, 10));
+        Assert.Equal(((byte)0, (byte)0, (byte)255, (byte)255), frame.PixelAt(159, 119));
+    }
+
+    public void Dispose()
+    {
+        graphics.Dispose();
+        window.Dispose();
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
+}

@@ -1,0 +1,99 @@
+using OstraEngine;
+
+namespace Tessel.Tests.Core.Log;
+
+public class LogMgrTests : ClientTest
+{
+    private static void LogAllLevels()
+    {
+        LogMgr.I("{0}", 5);
+        LogMgr.D("{0}", 5);
+        LogMgr.W("w{0}", 1);
+        LogMgr.E("e{0}", 2);
+    }
+
+    private List<string> Written() => logged.Select(m => $"{m.Level}: {m.Text}").ToList();
+
+    [Fact]
+    public void By_default_only_errors_are_written()
+    {
+        LogAllLevels();
+
+        Assert.Equal(["Error: e2"], Written());
+    }
+
+    [Fact]
+    public void At_level_I_info_lines_carry_the_level_name_and_debug_lines_do_not()
+    {
+        LogMgr.logLevel = LogMgr.LogLevel.I;
+
+        LogAllLevels();
+        LogMgr.Info("plain");
+        LogMgr.Log("debug");
+        LogMgr.LogWarning("warned");
+        LogMgr.LogError("failed");
+
+        Assert.Equal(
+            ["Info: I 5", "Info: 5", "Warning: w1", "Error: e2", "Info: plain", "Info: debug", "Warning: warned", "Error: failed"],
+            Written());
+    }
+
+    [Theory]
+    [InlineData(LogMgr.LogLevel.W, new[] { "Warning: w1", "Error: e2" })]
+    [InlineData((LogMgr.LogLevel)4, new string[0])]
+    [InlineData((LogMgr.LogLevel)(-1), new[] { "Info: I 5", "Info: 5", "Warning: w1", "Error: e2" })]
+    public void The_level_compares_by_number(LogMgr.LogLevel level, string[] expected)
+    {
+        LogMgr.Log(LogMgr.LogLevel.E, "before");
+        logged.Clear();
+        var manager = new SceneObject("Log").AddComponent<LogMgr>();
+
+        manager.SetLevel(level);
+        LogAllLevels();
+
+        Assert.Equal(expected, Written());
+        Assert.Equal(level, manager.setLevel);
+    }
+
+    [Theory]
+    [InlineData("""{"logLevel": 0}""", LogMgr.LogLevel.I)]
+    [InlineData("""{"logLevel": 4}""", (LogMgr.LogLevel)4)]
+    public void The_developer_file_sets_the_level_when_the_component_wakes(string text, LogMgr.LogLevel expected)
+    {
+        File.WriteAllText(Path.Combine(dataFolder, "debug.cfg"), text);
+
+        new SceneObject("Log").AddComponent<LogMgr>();
+
+        Assert.Equal(expected, LogMgr.logLevel);
+    }
+
+    [Theory]
+    [InlineData("""{"logLevel": "0"}""")]
+    [InlineData("""{"logLevel": 0.5}""")]
+    [InlineData("""[0]""")]
+    [InlineData("""{"logLevel": """)]
+    public void A_developer_file_without_an_integer_level_is_reported_and_changes_nothing(string text)
+    {
+        File.WriteAllText(Path.Combine(dataFolder, "debug.cfg"), text);
+
+        new SceneObject("Log").AddComponent<LogMgr>();
+
+        Assert.Equal(LogMgr.LogLevel.E, LogMgr.logLevel);
+        Assert.Single(Lines(LogLevel.Error), line => line.Contains("debug.cfg", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Another_thread_may_log_and_its_lines_arrive_on_the_main_thread()
+    {
+        var listenerThreads = new List<int>();
+        OstraEngine.Log.MessageLogged += _ => listenerThreads.Add(Environment.CurrentManagedThreadId);
+
+        var worker = new Thread(() => LogMgr.E("from {0}", "worker"));
+        worker.Start();
+        worker.Join();
+        Step();
+
+        Assert.Equal(["from worker"], Lines(LogLevel.Error));
+        Assert.Equal([Environment.CurrentManagedThreadId], listenerThreads);
+    }
+}
