@@ -45,10 +45,12 @@ public class BattleTests
     }
 
     /// <summary>Plays the fight and returns its events; the commands come on fixed frames.</summary>
-    internal static List<string> Fight()
+    internal static List<string> Fight() => Fight(AddBow);
+
+    internal static List<string> Fight(Action<Battle> install)
     {
         var battle = new Battle();
-        AddBow(battle);
+        install(battle);
         battle.Record();
         var player = battle.Unit<Player>(1, 2, Vector.zero);
         var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 8));
