@@ -9,7 +9,7 @@ namespace OstraEngine;
 public static class ContentTypes
 {
     private static readonly List<Assembly> assemblies = [typeof(ContentTypes).Assembly];
-    private static readonly Dictionary<string, Type?> byName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), Type?> byName = [];
 
     public static void Register(IEnumerable<Assembly> more)
     {
@@ -22,23 +22,26 @@ public static class ContentTypes
     }
 
     /// <summary>The component type of that name, or null. A short name shared by two types is an error.</summary>
-    public static Type? FindComponent(string name)
+    public static Type? FindComponent(string name) => Find(name, typeof(Component));
+
+    /// <summary>The concrete type of that name deriving from <paramref name="baseType"/>, or null. A short name shared by two types is an error.</summary>
+    public static Type? Find(string name, Type baseType)
     {
-        if (byName.TryGetValue(name, out var known))
+        if (byName.TryGetValue((name, baseType), out var known))
             return known;
         Type? found = null;
         foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())
             {
-                if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || (type.Name != name && type.FullName != name))
+                if (!baseType.IsAssignableFrom(type) || type.IsAbstract || (type.Name != name && type.FullName != name))
                     continue;
                 if (found is not null && found != type)
-                    throw new ContentException($"the component name \"{name}\" is ambiguous: {found.FullName} and {type.FullName}");
+                    throw new ContentException($"the type name \"{name}\" is ambiguous: {found.FullName} and {type.FullName}");
                 found = type;
             }
         }
-        byName[name] = found;
+        byName[(name, baseType)] = found;
         return found;
     }
 

@@ -10,7 +10,7 @@ internal static class JsonReading
 
     public static JsonVariant? Parse(ReadOnlySpan<byte> utf8)
     {
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 512 });
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonWriting.MaxDepth });
         if (!reader.Read())
             throw new JsonException("JSON: the text holds no value");
         var root = ReadValue(ref reader);

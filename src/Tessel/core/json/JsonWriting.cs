@@ -8,6 +8,9 @@ internal static class JsonWriting
 {
     private const string Indent = "  ";
 
+    /// <summary>As deep as the reader goes; a tree that holds itself fails here instead of exhausting the stack.</summary>
+    public const int MaxDepth = 512;
+
     public static string Write(JsonVariant node, bool pretty)
     {
         var text = new StringBuilder();
@@ -24,6 +27,8 @@ internal static class JsonWriting
 
     private static void Write(StringBuilder text, JsonVariant? node, bool pretty, int depth)
     {
+        if (depth > MaxDepth)
+            throw new InvalidOperationException($"JSON: the tree nests deeper than {MaxDepth} levels (does it hold itself?)");
         switch (node)
         {
             case null:

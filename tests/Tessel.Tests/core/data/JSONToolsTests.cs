@@ -63,3 +63,20 @@ public class JSONToolsTests
         Assert.Null(JSONTools.ToVariant(null));
     }
 }
+
+public class JSONToolsLogTests : ClientTest
+{
+    [Fact]
+    public void Only_a_name_that_the_enumeration_lacks_is_logged()
+    {
+        JSONTools.ToEnum(JsonVariant.Parse("99"), JSONToolsTests.Hue.Red);
+        JSONTools.ToEnum(JsonVariant.Parse("\"\""), JSONToolsTests.Hue.Red);
+        Assert.Empty(logged);
+
+        JSONTools.ToEnum(JsonVariant.Parse("\"purple\""), JSONToolsTests.Hue.Red);
+
+        var line = Assert.Single(Lines(OstraEngine.LogLevel.Error));
+        Assert.StartsWith($"JSON->Enum({typeof(JSONToolsTests.Hue).FullName}) Fail: ", line, StringComparison.Ordinal);
+        Assert.Contains("purple", line, StringComparison.Ordinal);
+    }
+}

@@ -58,6 +58,15 @@ public class JsonVariantTests
     }
 
     [Fact]
+    public void A_tree_that_holds_itself_fails_to_write_instead_of_overflowing()
+    {
+        var map = new JsonMap();
+        map["self"] = map;
+
+        Assert.Throws<InvalidOperationException>(() => map.ToJSONString());
+    }
+
+    [Fact]
     public void A_member_of_a_node_that_is_no_object_is_not_supported()
     {
         var list = JsonVariant.Parse("[1]")!;

@@ -4,7 +4,10 @@ namespace Tessel.Tests.Core.ScenePools;
 
 public class DelayedReturnTests : ClientTest
 {
-    private readonly SceneObject parent = new("Parent");
+    // Made after the engine has booted, in the test's own scene.
+    private readonly SceneObject parent;
+
+    public DelayedReturnTests() => parent = new SceneObject("Parent");
 
     private static SceneObject Template<T>(string name)
         where T : Component

@@ -39,7 +39,10 @@ public class ObjectPoolTests : ClientTest
         return template;
     }
 
-    private readonly SceneObject parent = new("Parent");
+    // Made after the engine has booted, in the test's own scene.
+    private readonly SceneObject parent;
+
+    public ObjectPoolTests() => parent = new SceneObject("Parent");
 
     [Fact]
     public void A_new_instance_keeps_the_template_s_state_and_the_pool_helper_activates_it()
