@@ -129,7 +129,7 @@ public static class LibSystem
         JsonVariant? parsed = null;
         try
         {
-            parsed = JsonReading.Parse(request);
+            parsed = JsonVariant.Parse(request);
         }
         catch (Exception failure)
         {
