@@ -107,7 +107,7 @@ internal sealed partial class NavGraph
                 var next = linkTarget[link];
                 if (!InMask(Areas[next], mask))
                     continue;
-                var point = next == to ? goal : (linkLeft[link] + linkRight[link]) * 0.5f;
+                var point = next == to ? goal : TowardGoal(here, goal, linkLeft[link], linkRight[link]);
                 var cost = s.Cost[current] + Vector3.Distance(here, point);
                 if (s.Stamp[next] == generation && (s.Closed[next] || cost >= s.Cost[next]))
                     continue;
@@ -116,6 +116,19 @@ internal sealed partial class NavGraph
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Where the way from <paramref name="here"/> to the goal crosses the portal, or the portal's end nearest that way:
+    /// a far better estimate of the corridor's length than the portal's middle, on long edges.
+    /// </summary>
+    private static Vector3 TowardGoal(Vector3 here, Vector3 goal, Vector3 left, Vector3 right)
+    {
+        if (NavGeometry.Intersect(here, goal, left, right, out _, out var t))
+            return Vector3.LerpUnclamped(left, right, Math.Clamp(t, 0.02f, 0.98f));
+        var toLeft = NavGeometry.FlatDistance(here, left) + NavGeometry.FlatDistance(left, goal);
+        var toRight = NavGeometry.FlatDistance(here, right) + NavGeometry.FlatDistance(right, goal);
+        return Vector3.LerpUnclamped(left, right, toLeft <= toRight ? 0.02f : 0.98f);
     }
 
     private static void Visit(Scratch s, int triangle, int generation, float cost, int parent, int link, Vector3 point)
@@ -195,7 +208,13 @@ internal sealed partial class NavGraph
 
     private static void AddCorner(List<Vector3> corners, Vector3 point)
     {
-        if (!Same(corners[^1], point))
+        if (Same(corners[^1], point))
+            return;
+        // A corner in line with the two before it bends nothing: the way runs straight through it.
+        if (corners.Count >= 2 && MathF.Abs(NavGeometry.Cross(corners[^2], corners[^1], point)) < 1e-4f
+            && Vector3.Dot(corners[^1] - corners[^2], point - corners[^1]) > 0f)
+            corners[^1] = point;
+        else
             corners.Add(point);
     }
 
