@@ -22,6 +22,9 @@ public sealed unsafe class SdlWindow : IWindow
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+
+        // The game's text fields show the input method's composition themselves.
+        SDL_SetHint(SDL_HINT_IME_IMPLEMENTED_UI, "composition");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new DeviceUnavailableException($"no display to open a window on ({SDL_GetError()})");
 

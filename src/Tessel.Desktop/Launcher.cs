@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using OstraEngine;
 using OstraEngine.Desktop;
 
@@ -7,8 +8,15 @@ namespace Tessel.Desktop;
 /// <summary>Chooses real or silent devices, runs the frames until the window closes or the time is up, and quits in order.</summary>
 internal static class Launcher
 {
+    private static volatile bool quitAsked;
+
     public static int Run(LaunchOptions options)
     {
+        // Ctrl+C in a terminal and the system's shutdown quit in order, as closing the window does, even when they
+        // come while the window is still opening.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+
         EngineDevices devices;
         try
         {
@@ -78,6 +86,8 @@ internal static class Launcher
     private static void RunFrames(EngineDevices devices, LaunchOptions options)
     {
         Engine.Boot(devices, new EngineSettings { ProductName = LaunchOptions.Product });
+        if (quitAsked)
+            Engine.RequestQuit();
         if (options.Seconds is { } limit)
             Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
 
@@ -88,11 +98,18 @@ internal static class Launcher
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));
     }
 
+    private static void QuitInOrder(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        quitAsked = true;
+        Engine.RequestQuit();
+    }
+
     private static void SaveScreenshot(EngineDevices devices, LaunchOptions options)
     {
         if (options.Screenshot is not { } path)
             return;
         PngFile.Save(devices.Graphics.ReadLastFrame(), path);
-        Console.Error.WriteLine($"tessel: saved the last frame as {path}");
+        Log.Info($"saved the last frame as {path}");
     }
 }

@@ -9,11 +9,17 @@ namespace Tessel.EndToEnd;
 [Collection(DisplayCollection.Name)]
 public sealed partial class DesktopDeviceTests : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly VirtualDisplay display;
     private readonly SdlWindow window;
     private readonly GlGraphics graphics;
+    private readonly InputFeed feed = new();
+    private readonly InputState input = new();
 
     public DesktopDeviceTests(VirtualDisplay display)
     {
+        this.display = display;
         // SDL reads the process's own environment, which the runtime's copy does not reach.
         unsetenv("WAYLAND_DISPLAY");
         setenv("DISPLAY", display.Name, 1);
@@ -56,6 +62,41 @@ public sealed partial class DesktopDeviceTests : IDisposable
         Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), frame.PixelAt(5, 9));
         Assert.Equal(((byte)0, (byte)0, (byte)255, (byte)255), frame.PixelAt(5, 10));
         Assert.Equal(((byte)0, (byte)0, (byte)255, (byte)255), frame.PixelAt(159, 119));
+    }
+
+    [Fact]
+    public void Typed_text_and_a_click_arrive_as_the_frames_input()
+    {
+        var id = XTool.WaitForWindow(display.Name, "Device test");
+        XTool.Focus(display.Name, id);
+        window.TextInputEnabled = true;
+        RunFramesUntil(() => true);
+
+        XTool.Type(display.Name, "ok");
+        var typed = "";
+        RunFramesUntil(() => (typed += input.TypedText) == "ok");
+        Assert.Equal("ok", typed);
+
+        // 30 pixels down from the top of a 120-pixel window is 90 up from its bottom.
+        XTool.ClickAt(display.Name, id, 20, 30);
+        RunFramesUntil(() => input.IsDown(KeyCode.Mouse0) || input.Touches.Count > 0);
+        Assert.Equal(new Vector2(20, 90), input.MousePosition);
+        Assert.Equal(TouchPhase.Began, input.Touches[0].Phase);
+    }
+
+    /// <summary>Polls the window and takes in its input, a frame at a time, until <paramref name="done"/> holds.</summary>
+    private void RunFramesUntil(Func<bool> done)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            window.PollEvents(feed);
+            input.NextFrame(feed, 1f / 60f);
+            if (done())
+                return;
+            Thread.Sleep(10);
+        }
+        while (waited.Elapsed < Patience);
     }
 
     public void Dispose()

@@ -51,6 +51,13 @@ public sealed class GameProcess : IDisposable
 
     public string Errors => Locked(errors);
 
+    /// <summary>Asks the game to quit as a terminal's Ctrl+C or the system's shutdown would.</summary>
+    public void Terminate()
+    {
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>Waits for the process to end and returns its exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

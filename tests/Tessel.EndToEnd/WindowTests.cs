@@ -47,6 +47,20 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.True(game.WaitForErrorLine("input: key up W", TimeSpan.FromSeconds(20)), game.Errors);
     }
 
+    [Fact]
+    public void Asked_to_quit_the_game_finishes_its_frames_and_still_saves_its_picture()
+    {
+        var shot = Path.Combine(folder, "quit.png");
+        using var game = new GameProcess(display.Name, folder, "--size", "320x200", "--screenshot", shot);
+        XTool.WaitForWindow(display.Name, "Tessel");
+
+        game.Terminate();
+
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Contains("frames in", game.Errors);
+        Assert.True(File.Exists(shot));
+    }
+
     [Theory]
     [InlineData(new string[0], 1, "no display")]
     [InlineData(new[] { "--size", "big" }, 2, "--size")]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Tessel.EndToEnd;
 
@@ -12,6 +13,16 @@ public static class XTool
         Run(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     public static void Focus(string display, string window) => Run(display, "windowfocus", "--sync", window);
+
+    /// <summary>Types text as key strokes into the focused window.</summary>
+    public static void Type(string display, string text) => Run(display, "type", "--delay", "20", text);
+
+    /// <summary>Moves the pointer to a point of a window, in its pixels from the top left, and clicks the left button.</summary>
+    public static void ClickAt(string display, string window, int x, int y)
+    {
+        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run(display, "click", "1");
+    }
 
     /// <summary>Presses and releases a key by its X name, such as "w" or "Return".</summary>
     public static void Key(string display, string key) => Run(display, "key", key);

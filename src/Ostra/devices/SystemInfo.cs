@@ -11,7 +11,7 @@ public static class SystemInfo
     /// <summary>Logical processors available to this process.</summary>
     public static int ProcessorCount => Environment.ProcessorCount;
 
-    /// <summary>The operating system's name and version, such as "Linux 6.1.0-18-amd64".</summary>
+    /// <summary>The operating system's name and version, such as "Debian GNU/Linux 12 (bookworm)".</summary>
     public static string OperatingSystem { get; } = RuntimeInformation.OSDescription.Trim();
 
     /// <summary>The kind of machine; a desktop reports its processor architecture, such as "PC X64".</summary>

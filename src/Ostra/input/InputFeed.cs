@@ -3,7 +3,7 @@ using System.Text;
 namespace OstraEngine;
 
 /// <summary>
-/// Where the window hands its raw input, in the order it arrived. Nothing here is visible through the input state
+/// Where the window hands its raw input, in the order it arrived. Nothing here is visible through <see cref="Input"/>
 /// until the engine's next frame takes it in, so a press and its release in one frame are both seen. Tests feed
 /// keys, pointers and touches through the same calls. Positions are screen pixels, y up from the bottom.
 /// </summary>

@@ -6,6 +6,8 @@ namespace OstraEngine;
 // stops being active in the hierarchy or it is destroyed.
 public abstract partial class Behaviour
 {
+    private List<Routine>? routines;
+
     /// <summary>Starts a routine; its first step runs before this returns. On an inactive object it logs an error and does not run.</summary>
     public Routine StartRoutine(IEnumerator steps)
     {

@@ -9,7 +9,6 @@ namespace OstraEngine;
 public abstract partial class Behaviour : Component
 {
     private bool enabled = true;
-    private List<Routine>? routines;
 
     protected Behaviour() => Hooks = BehaviourHooks.Of(GetType());
 

@@ -7,6 +7,7 @@ namespace OstraEngine;
 public static class Engine
 {
     private static readonly EngineSystems systems = new();
+    private static readonly List<Action> resetSteps = [];
     private static bool quitRequested;
     private static bool hasQuit;
 
@@ -22,10 +23,14 @@ public static class Engine
 
     public static bool QuitRequested => quitRequested;
 
-    /// <summary>Makes the engine ready on <paramref name="devices"/>, from a clean state; the host calls it once, tests for each case.</summary>
+    /// <summary>
+    /// Makes the engine ready on <paramref name="devices"/>, from a clean state, and starts loading the first scene the
+    /// settings name; the host calls it once, tests for each case.
+    /// </summary>
     public static void Boot(EngineDevices devices, EngineSettings? settings = null)
     {
         settings ??= new EngineSettings();
+        Devices.Window.Changed -= OnWindowChanged;
         devices.Install();
         Reset();
         Application.Configure(settings);
@@ -36,6 +41,8 @@ public static class Engine
         devices.Window.Changed += OnWindowChanged;
         Preferences.Load();
         IsBooted = true;
+        if (settings.FirstScene.Length > 0)
+            SceneManager.LoadSceneAsync(settings.FirstScene);
     }
 
     /// <summary>One frame, in this order.</summary>
@@ -94,9 +101,23 @@ public static class Engine
         Preferences.Save();
     }
 
+    /// <summary>
+    /// Adds a subsystem to its phase; adding it again does nothing. <see cref="Reset"/> forgets the systems, so a
+    /// subsystem adds itself when its first component wakes.
+    /// </summary>
     public static void AddSystem(EnginePhase phase, IEngineSystem system) => systems.Add(phase, system);
 
     public static void RemoveSystem(EnginePhase phase, IEngineSystem system) => systems.Remove(phase, system);
+
+    /// <summary>
+    /// Adds a step that every <see cref="Reset"/> runs to forget a subsystem's static state; the steps themselves are
+    /// kept across resets, so a subsystem adds its step once, from its static constructor.
+    /// </summary>
+    public static void AddResetStep(Action reset)
+    {
+        if (!resetSteps.Contains(reset))
+            resetSteps.Add(reset);
+    }
 
     /// <summary>Forgets all engine state without running hooks: scenes, objects, routines, time, log listeners, settings.</summary>
     public static void Reset()
@@ -116,7 +137,11 @@ public static class Engine
         TemplateReader.Reset();
         Tweens.Clear();
         SoundMixer.Reset();
+        AnimationSystem.Reset();
+        RenderSystem.Reset();
         systems.Clear();
+        foreach (var step in resetSteps)
+            step();
         InputFeed = new InputFeed();
         Input.Reset();
         quitRequested = false;

@@ -10,7 +10,7 @@ namespace OstraEngine;
 /// </summary>
 internal static class Messages
 {
-    private sealed record Receivers(MethodInfo? WithoutArgument, MethodInfo[] WithArgument);
+    private sealed record Receivers(MethodInfo? WithoutArgument, (MethodInfo Method, Type Parameter)[] WithArgument);
 
     private static readonly ConcurrentDictionary<(Type, string), Receivers> cache = new();
 
@@ -50,9 +50,8 @@ internal static class Messages
 
     private static (MethodInfo?, object?[]?) Choose(Receivers receivers, object? argument)
     {
-        foreach (var method in receivers.WithArgument)
+        foreach (var (method, parameter) in receivers.WithArgument)
         {
-            var parameter = method.GetParameters()[0].ParameterType;
             if (argument is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(argument))
                 return (method, [argument]);
         }
@@ -64,7 +63,7 @@ internal static class Messages
     private static Receivers Find(Type type, string name)
     {
         MethodInfo? withoutArgument = null;
-        var withArgument = new List<MethodInfo>();
+        var withArgument = new List<(MethodInfo, Type)>();
         var seen = new HashSet<MethodInfo>();
         for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
         {
@@ -77,7 +76,7 @@ internal static class Messages
                 if (parameters.Length == 0)
                     withoutArgument ??= method;
                 else if (parameters.Length == 1)
-                    withArgument.Add(method);
+                    withArgument.Add((method, parameters[0].ParameterType));
             }
         }
         return new Receivers(withoutArgument, [.. withArgument]);

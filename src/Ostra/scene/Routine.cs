@@ -97,6 +97,13 @@ public sealed class Routine
         Finish(failed: false);
     }
 
+    /// <summary>Ends the routine as failed, as when a step throws: the routines waiting on it end too.</summary>
+    internal void Fail()
+    {
+        if (!IsDone && !advancing)
+            Finish(failed: true);
+    }
+
     internal bool IsDue()
     {
         if (Time.FrameCount <= WaitFrame)

@@ -29,7 +29,7 @@ internal static class RoutineScheduler
             catch (Exception e)
             {
                 Log.Exception(e, routine.Owner);
-                routine.Stop();
+                routine.Fail();
                 continue;
             }
             if (due)

@@ -7,6 +7,9 @@ public static partial class SceneManager
     private static readonly List<SceneLoad> loads = [];
     private static readonly List<Func<string, SceneFile?>> sources = [];
 
+    /// <summary>Raised after a scene has been activated and its objects woken, before its load completes.</summary>
+    public static event Action<Scene, LoadSceneMode>? SceneLoaded;
+
     /// <summary>Adds a place to find scenes in, such as a bundle; it answers null for a scene it does not have.</summary>
     public static void AddSource(Func<string, SceneFile?> source) => sources.Add(source);
 
@@ -71,6 +74,14 @@ public static partial class SceneManager
         load.Roots = null;
         load.Scene = added;
         load.Progress = 1f;
+        try
+        {
+            SceneLoaded?.Invoke(added, load.Mode);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private static SceneFile? Find(string sceneName)
@@ -88,5 +99,6 @@ public static partial class SceneManager
     {
         loads.Clear();
         sources.Clear();
+        SceneLoaded = null;
     }
 }

@@ -95,8 +95,7 @@ public static partial class LuaIndexTo
     {
         LUA_TUSERDATA => LuaExt.ToUserData(L, index) as EngineObject,
         LUA_TTABLE => L_ToOstraObject(L, index),
-        // TODO: GoTools.Seek of the framework core's scene helpers, once it exists.
-        LUA_TSTRING => SceneObject.Find(ToStringOrNull(L, index)!),
+        LUA_TSTRING => GoTools.Seek(ToStringOrNull(L, index)!),
         _ => null,
     };
 
@@ -129,8 +128,7 @@ public static partial class LuaIndexTo
         }
         else if (pathType == LUA_TSTRING && ToStringOrNull(L, -1) is { Length: > 0 } path)
         {
-            // TODO: GoTools.Seek of the framework core's scene helpers, once it exists.
-            found = start != null ? Alive(start.Transform.Find(path)?.SceneObject) : SceneObject.Find(path);
+            found = start != null ? Alive(start.Transform.Find(path)?.SceneObject) : GoTools.Seek(path);
         }
         else
         {
@@ -176,11 +174,9 @@ public static partial class LuaIndexTo
             case LUA_TNIL:
                 return null;
             case LUA_TNUMBER:
-                // TODO: Tessel.Yields.Seconds of the framework core, which shares the waits, once it exists.
-                return new WaitForSeconds(ToSingle(L, index));
+                return Tessel.Yields.Seconds(ToSingle(L, index));
             case LUA_TSTRING when double.TryParse(ToStringOrNull(L, index), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds):
-                // TODO: Tessel.Yields.RealSeconds of the framework core, once it exists.
-                return new WaitForSecondsRealtime((float)seconds);
+                return Tessel.Yields.RealSeconds((float)seconds);
             default:
                 return ToAnyObject(L, index);
         }

@@ -7,8 +7,7 @@ namespace Tessel;
 
 /// <summary>The Lua host: owns the client's one Lua state, runs "framework/main" and forwards start-up, clicks,
 /// keys, downloads and the end of the first preload to the scripts.</summary>
-// TODO: derive from MonoSingleton<LuaScriptMgr> of the framework core once it exists, and drop Instance here.
-public sealed class LuaScriptMgr : Behaviour
+public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
 {
     public const string SCRIPT_FILE = "framework/main";
     public const string F_ON_LEVEL_LOADED = "on_level_loaded";
@@ -16,9 +15,6 @@ public sealed class LuaScriptMgr : Behaviour
     public const string S_APP_PERSISTENTDATA_PATH = "app_persistentdata_path";
     public const string S_APP_STREAMINGASSETS_PATH = "app_streamingassets_Path";
     public const string B_USING_ASSETBUNDLE = "using_assetbundle";
-
-    /// <summary>The one host, while it exists.</summary>
-    public static LuaScriptMgr? Instance { get; private set; }
 
     LuaEnv? m_Env;
     public LuaTable? m_Tb;
@@ -77,15 +73,8 @@ public sealed class LuaScriptMgr : Behaviour
         return env;
     }
 
-    protected override void Awake()
+    protected override void Awaking()
     {
-        if (Instance != null && Instance != this)
-        {
-            LogMgr.E("a second LuaScriptMgr on {0}; destroying it", SceneObject.Name);
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
         // TODO: QVSdkMgr.BeginLoadingEvent of loading_loadlua (5) and loading_initlua (6), once the SDK glue exists.
         var L = this.L;
         var top = lua_gettop(L);
@@ -174,11 +163,5 @@ public sealed class LuaScriptMgr : Behaviour
         LuaExt.PushString(L, SceneManager.ActiveScene?.Name);
         LuaExt.PushBoolean(L, true);
         CallAPI.ExecPCall(L, 2, 0, handler);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-            Instance = null;
     }
 }

@@ -102,12 +102,16 @@ public class NetClient : INetClient
     public virtual bool send(NetMsg message) => current?.send(message) ?? false;
 
     /// <summary>
-    /// Hands every queued message, in order, to the unpacker and then back to the pool. The queue's lock is
-    /// held only to take each message, never while the unpacker runs.
+    /// Hands the messages queued at the time of the call, in order, to the unpacker and then back to the pool;
+    /// messages that arrive meanwhile wait for the next call, so a flood cannot hold the caller. The queue's lock
+    /// is held only to take each message, never while the unpacker runs.
     /// </summary>
     public void UnpackMsgs(Action<NetMsg> unpacker)
     {
-        while (true)
+        int count;
+        lock (_receiveQueue)
+            count = _receiveQueue.Count;
+        for (var i = 0; i < count; i++)
         {
             INetMsg? next;
             lock (_receiveQueue)

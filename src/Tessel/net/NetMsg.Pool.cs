@@ -4,9 +4,13 @@ namespace clientlib.net;
 
 public partial class NetMsg
 {
-    /// <summary>Idle messages, ascending by capacity; among equal capacities the newest comes first.</summary>
-    private static readonly List<NetMsg> m_Pool = [];
+    /// <summary>
+    /// Idle messages by capacity, ascending; within a capacity the newest comes first. One stack per capacity
+    /// keeps taking and giving back free of copying however many messages are idle.
+    /// </summary>
+    private static readonly List<(int Capacity, Stack<NetMsg> Idle)> m_Pool = [];
     private static int m_CountAll;
+    private static int m_CountIdle;
 
     private bool _idle;
 
@@ -16,7 +20,7 @@ public partial class NetMsg
         get
         {
             lock (m_Pool)
-                return m_CountAll - m_Pool.Count;
+                return m_CountAll - m_CountIdle;
         }
     }
 
@@ -27,11 +31,12 @@ public partial class NetMsg
         {
             for (var i = 0; i < m_Pool.Count; i++)
             {
-                var msg = m_Pool[i];
-                if (msg.capacity < size)
+                var (capacity, idle) = m_Pool[i];
+                if (capacity < size || idle.Count == 0)
                     continue;
-                m_Pool.RemoveAt(i);
+                var msg = idle.Pop();
                 msg._idle = false;
+                m_CountIdle--;
                 return msg;
             }
             m_CountAll++;
@@ -47,17 +52,26 @@ public partial class NetMsg
             if (nm._idle)
                 throw new InvalidOperationException("the message is already back in the pool");
             nm._idle = true;
-            var at = 0;
-            var capacity = nm.capacity;
-            while (at < m_Pool.Count && m_Pool[at].capacity < capacity)
-                at++;
-            m_Pool.Insert(at, nm);
+            m_CountIdle++;
+            IdleOf(nm.capacity).Push(nm);
         }
     }
 
     public static string GetPoolInfo()
     {
         lock (m_Pool)
-            return string.Format(CultureInfo.InvariantCulture, "Nm Used: {0}/{1}", m_CountAll - m_Pool.Count, m_CountAll);
+            return string.Format(CultureInfo.InvariantCulture, "Nm Used: {0}/{1}", m_CountAll - m_CountIdle, m_CountAll);
+    }
+
+    private static Stack<NetMsg> IdleOf(int capacity)
+    {
+        var at = 0;
+        while (at < m_Pool.Count && m_Pool[at].Capacity < capacity)
+            at++;
+        if (at < m_Pool.Count && m_Pool[at].Capacity == capacity)
+            return m_Pool[at].Idle;
+        var idle = new Stack<NetMsg>();
+        m_Pool.Insert(at, (capacity, idle));
+        return idle;
     }
 }

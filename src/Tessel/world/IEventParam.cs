@@ -1,7 +1,6 @@
 namespace World;
 
-// TODO: the stage events' owner completes this marker with its documentation; declared here so that the
-// records that travel with stage events can offer it.
+/// <summary>Marks the records that travel with stage events as their parameter.</summary>
 public interface IEventParam
 {
 }

@@ -3,11 +3,7 @@ namespace World;
 /// <summary>The device quality level 1, 2 or 3 that the scripts pick their settings by.</summary>
 public static class QualityAdjuster
 {
-    public static int GetQuality()
-    {
-        var memoryMb = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-        return GetQuality(memoryMb, Environment.ProcessorCount);
-    }
+    public static int GetQuality() => GetQuality(OstraEngine.SystemInfo.SystemMemorySize, OstraEngine.SystemInfo.ProcessorCount);
 
     public static int GetQuality(long memoryMb, int processors)
     {

@@ -63,6 +63,9 @@ public sealed class TimerGroup : ITimer, IEnumerable<Timer>
         {
             var timer = m_Timers[i];
             timer.Update(frameIndex);
+            // A handler may have stopped the whole group meanwhile.
+            if (i >= m_Timers.Count || !ReferenceEquals(m_Timers[i], timer))
+                continue;
             if (timer.expire)
             {
                 m_Timers.RemoveAt(i);

@@ -69,6 +69,9 @@ public sealed class TimerManager
         {
             var timer = m_Timers[i];
             timer.Update(frameIndex);
+            // A handler may have reset the manager meanwhile.
+            if (i >= m_Timers.Count || !ReferenceEquals(m_Timers[i], timer))
+                continue;
             if (timer.expire)
             {
                 m_Timers.RemoveAt(i);

@@ -50,7 +50,7 @@ public class XObject : IObj
             if (m_Camp == value)
                 return;
             m_Camp = value;
-            L.CampChange(this, value);
+            L?.CampChange(this, value);
         }
     }
 
@@ -68,7 +68,7 @@ public class XObject : IObj
             if (m_Status == value)
                 return;
             m_Status = value;
-            L.StatusChange(this, value);
+            L?.StatusChange(this, value);
         }
     }
 

@@ -54,6 +54,8 @@ public sealed class SceneLoadTests : ContentTest
     [Fact]
     public void A_single_load_replaces_the_scenes_but_keeps_objects_kept_across_loads_and_additive_adds()
     {
+        var loaded = new List<string>();
+        SceneManager.SceneLoaded += (scene, mode) => loaded.Add($"{scene.Name} {mode}");
         var kept = new SceneObject("kept");
         EngineObject.KeepAcrossLoads(kept);
         var dropped = new SceneObject("dropped");
@@ -68,6 +70,7 @@ public sealed class SceneLoadTests : ContentTest
         Assert.NotNull(SceneObject.Find("Lonely"));
         Assert.NotNull(SceneObject.Find("First"));
         Assert.Equal("Battle", SceneManager.ActiveScene.Name);
+        Assert.Equal(["Battle Single", "Other Additive"], loaded);
     }
 
     [Fact]

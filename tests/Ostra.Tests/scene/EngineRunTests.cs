@@ -56,4 +56,25 @@ public sealed class EngineRunTests : EngineTest
     {
         public void Update() => order.Add(name);
     }
+
+    private static int resets;
+
+    private static void CountReset() => resets++;
+
+    [Fact]
+    public void A_reset_step_runs_at_every_reset_and_a_reset_forgets_the_systems()
+    {
+        var order = new List<string>();
+        Engine.AddResetStep(CountReset);
+        Engine.AddResetStep(CountReset);
+        Engine.AddSystem(EnginePhase.Animation, new Note(order, "animation"));
+        var before = resets;
+
+        Engine.Reset();
+        Engine.Boot(Devices);
+        Step();
+
+        Assert.Equal(before + 2, resets);
+        Assert.Empty(order);
+    }
 }

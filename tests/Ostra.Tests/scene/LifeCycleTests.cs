@@ -160,6 +160,19 @@ public sealed class LifeCycleTests : EngineTest
         Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:FixedUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy"], Journal);
     }
 
+    [Fact]
+    public void Destroying_is_legal_from_a_disable_handler()
+    {
+        var sceneObject = new SceneObject("a");
+        sceneObject.AddComponent<DestroyerOnDisable>();
+        sceneObject.SetActive(false);
+        Assert.True(sceneObject);
+
+        Step();
+        Assert.False(sceneObject);
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:OnDisable", "a:OnDestroy"], Journal);
+    }
+
     private sealed class PlaceRecorder : Behaviour
     {
         public string NameAtWake = "";

@@ -45,3 +45,13 @@ public sealed class SelfDestroyer : Recorder
         Destroy(SceneObject);
     }
 }
+
+/// <summary>Destroys its own object when it is disabled.</summary>
+public sealed class DestroyerOnDisable : Recorder
+{
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Destroy(SceneObject);
+    }
+}

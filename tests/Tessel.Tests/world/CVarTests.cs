@@ -57,6 +57,19 @@ public class CVarTests
     }
 
     [Fact]
+    public void The_stage_generator_gives_the_fixed_sequence_of_its_seed()
+    {
+        // The 32-bit permuted congruential generator, seeded as its one-stream form is, worked out by hand.
+        var zero = new StageRandom(0);
+        Assert.Equal([3894649422u, 2055130073u, 2315086854u, 2925816488u],
+            new[] { zero.NextUInt(), zero.NextUInt(), zero.NextUInt(), zero.NextUInt() });
+        var answer = new StageRandom(42);
+        Assert.Equal([3270867926u, 1795671209u], new[] { answer.NextUInt(), answer.NextUInt() });
+        var g = new GVar(0);
+        Assert.Equal([9, 4, 5, 6, 8, 3, 0, 2], Enumerable.Range(0, 8).Select(_ => g.NextInt(10)));
+    }
+
+    [Fact]
     public void The_stage_generator_repeats_for_a_seed_and_stays_in_range()
     {
         var a = new GVar(0);

@@ -120,8 +120,8 @@ public class MapTests : IDisposable
     {
         var grid = new MapData();
         grid.ReadFromCSV(new StringReader("0,1\n2,3\n"));
-        var half = new System.Numerics.Vector3(0.5f, 1f, 0f);
-        var red = new System.Numerics.Vector3(1f, 0f, 0f);
+        var half = new OstraEngine.Color(0.5f, 1f, 0f);
+        var red = new OstraEngine.Color(1f, 0f, 0f);
         var pixels = grid.BuildPixels([half, red]);
         Assert.Equal(new byte[] { 255, 255, 255, 128, 255, 0, 255, 0, 0, 128, 0, 0 }, pixels);
     }

@@ -91,6 +91,16 @@ public class ShapeTests
         box.SetCenter(new Vector(5, 0, 0), new Vector(1, 0, 0));
         Assert.True(box.Contains(new Vector(6.9f, 0, 0.4f)));
         Assert.False(box.Contains(new Vector(5, 0, 1)));
+        // Segments and rings move whole, end points and hole included.
+        var segment = new Shape2D(new EntityVolume(Vector.zero, new Vector(0, 1, 2), Vector.forward));
+        segment.SetCenter(new Vector(5, 0, 5), Vector.forward);
+        Assert.True(segment.Contains(new Vector(5, 0, 6)));
+        Assert.False(segment.Contains(new Vector(0, 0, 1)));
+        var ring = Ring;
+        ring.SetCenter(new Vector(10, 0, 0), Vector.forward);
+        Assert.False(ring.Contains(new Vector(10, 0, 1)));
+        Assert.False(ring.Contains(new Vector(0, 0, 0)));
+        Assert.True(ring.Contains(new Vector(13, 0, 0)));
         var sector = Sector90;
         sector.SetCenter(new Vector(0, 0, 20), new Vector(0, 0, -1));
         Assert.True(sector.Contains(new Vector(0, 0, 15)));

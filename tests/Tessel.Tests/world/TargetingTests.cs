@@ -127,6 +127,27 @@ public class TargetingTests
     }
 
     [Fact]
+    public void Trimming_keeps_units_at_equal_distance_in_their_order()
+    {
+        // Eighteen units exactly 5 m away (3-4-5 triangles), more than a short list's sort would see.
+        var equal = new List<IObj>();
+        var id = 10;
+        foreach (var (u, v) in new[] { (3f, 4f), (4f, 3f), (-3f, 4f), (4f, -3f), (-3f, -4f), (-4f, 3f) })
+        {
+            equal.Add(battle.Unit<Role>(id++, 3, new Vector(u, 0, v)));
+            equal.Add(battle.Unit<Role>(id++, 3, new Vector(u, v, 0)));
+            equal.Add(battle.Unit<Role>(id++, 3, new Vector(0, u, v)));
+        }
+        var near = battle.Unit<Role>(id++, 3, new Vector(0, 0, 1));
+        var far = battle.Unit<Role>(id, 3, new Vector(0, 0, 7));
+        var list = new List<IObj>(equal);
+        list.Insert(7, far);
+        list.Insert(3, near);
+        TargetAlg.TrimTargets(self, list, 19, false);
+        Assert.Equal([.. equal, near], list);
+    }
+
+    [Fact]
     public void Area_searches_stop_only_at_full_blocks()
     {
         var units = Enemies(4, 8);
@@ -221,6 +242,29 @@ public class TargetingTests
         Assert.Equal([enemy], hit.ToList());
         Assert.Equal("[POS:(0, 0, 3), OBJS:1]", hit.ToString());
         hit.Dispose();
+    }
+
+    [Fact]
+    public void Searches_allocate_nothing_but_pooled_lists()
+    {
+        Enemies(3, 1, 5, 2, 4);
+        var found = 0;
+        void Search()
+        {
+            for (var filter = TARFilter.Nearest; filter <= TARFilter.RandomTarget; filter++)
+                found += TargetAlg.FindSuitableTarget(self, filter, TARSet.HARM, 4.5f) != null ? 1 : 0;
+            var list = TargetAlg.GetPool();
+            TargetAlg.GetUnitsNearGrid(self, TARSet.HARM, Vector.zero, 10, list);
+            TargetAlg.TrimTargets(self, list, 2, false);
+            TargetAlg.TrimTargets(self, list, 1, true);
+            found += list.Count;
+            TargetAlg.ReleasePool(list);
+        }
+        Search();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Search();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, found);
     }
 
     [Fact]

@@ -149,6 +149,22 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_member_may_stop_its_own_group()
+    {
+        var group = stage.tmMgr.NewGroup(owner);
+        var other = Logged(stage.tmMgr.Get(owner).Init(owner, null, 5, 0, 0), "other");
+        group.AddTimer(stage.tmMgr.Get(owner).Init(owner, null, 2, 0, 0).SetEvent((tm, n) =>
+        {
+            group.Stop();
+            return true;
+        }, null, null)).AddTimer(other);
+        RunTo(3);
+        Assert.Equal(["2 other recycle True r", "2 other break 0"], log);
+        Assert.True(group.expire);
+        Assert.Equal(0, stage.tmMgr.CountOf(null, null, null));
+    }
+
+    [Fact]
     public void Parameter_searches_look_at_the_parameter_type()
     {
         var target = new Entity();

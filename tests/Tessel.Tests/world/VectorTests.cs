@@ -45,7 +45,7 @@ public class VectorTests
         Assert.Equal(new Vector(0f, 0f, 0f).GetHashCode(), new Vector(-0f, 0f, 0f).GetHashCode());
         Assert.False(new Vector(1f, 2f, 3f) == new Vector(1f, 2f, 3.0000002f));
         Assert.False(new Vector(float.PositiveInfinity, 0f, 0f) == new Vector(float.PositiveInfinity, 0f, 0f));
-        Assert.True(new Vector(1f, 2f, 3f).Equals((object)new System.Numerics.Vector3(1f, 2f, 3.000001f)));
+        Assert.True(new Vector(1f, 2f, 3f).Equals((object)new OstraEngine.Vector3(1f, 2f, 3.000001f)));
         Assert.False(new Vector(1f, 2f, 3f).Equals(null));
     }
 

@@ -138,7 +138,7 @@ public static class LibSystem
         if (parsed is not JsonMap)
             LogMgr.W("SysCall: the request is not a JSON object: {0}", request);
         lua_pushnil(L);
-        LogMgr.I("SysCall: " + request);
+        LogMgr.I("SysCall: {0}", request);
         return 1;
     }
 

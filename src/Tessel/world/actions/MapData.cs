@@ -76,7 +76,7 @@ public sealed class MapData
     /// The picture of the grid as 24-bit RGB bytes, <see cref="width"/> × <see cref="height"/> pixels from the top row
     /// down, the first row of data on top. Each pixel starts white and is multiplied by every step whose bit is set.
     /// </summary>
-    public byte[] BuildPixels(ReadOnlySpan<System.Numerics.Vector3> steps)
+    public byte[] BuildPixels(ReadOnlySpan<OstraEngine.Color> steps)
     {
         var pixels = new byte[m_Width * m_Height * 3];
         for (var i = 0; i < m_Data.Length && m_Width > 0; i++)
@@ -89,9 +89,9 @@ public sealed class MapData
             {
                 if ((m_Data[i] & (1 << (j % 32))) == 0)
                     continue;
-                r *= steps[j].X;
-                g *= steps[j].Y;
-                b *= steps[j].Z;
+                r *= steps[j].R;
+                g *= steps[j].G;
+                b *= steps[j].B;
             }
             // Rows of the data run top-down, as rows of the picture do.
             var at = (row * m_Width + i % m_Width) * 3;

@@ -111,26 +111,26 @@ public static class TargetAlg
     }
 
     public static IObj? FindFattestTarget(IObj self, int tarSet, float range) =>
-        FindByHealth(self, tarSet, range, 0f, true, false);
+        FindByHealth(self, tarSet, range, 0, 0f, true, false);
 
     public static IObj? FindThinnestTarget(IObj self, int tarSet, float range) =>
-        FindByHealth(self, tarSet, range, int.MaxValue, false, false);
+        FindByHealth(self, tarSet, range, int.MaxValue, 0f, false, false);
 
     public static IObj? FindHealthMostTarget(IObj self, int tarSet, float range) =>
-        FindByHealth(self, tarSet, range, 0f, true, true);
+        FindByHealth(self, tarSet, range, 0, 0f, true, true);
 
     public static IObj? FindHealthLeastTarget(IObj self, int tarSet, float range) =>
-        FindByHealth(self, tarSet, range, 1f, false, true);
+        FindByHealth(self, tarSet, range, 0, 1f, false, true);
 
     /// <summary>
     /// The running best by hit points (or their rate), ties to the nearer; every new best in range becomes the result.
     /// </summary>
-    private static IObj? FindByHealth(IObj self, int tarSet, float range, float startKey, bool most, bool byRate)
+    private static IObj? FindByHealth(IObj self, int tarSet, float range, int startHp, float startRate, bool most, bool byRate)
     {
         var c0 = self.coord;
         var area = new Shape2D(c0, range);
-        var bestKey = startKey;
-        var bestIntKey = (int)startKey;
+        var bestKey = startRate;
+        var bestIntKey = startHp;
         var bestD = float.MaxValue;
         IObj? result = null;
         var objs = self.L.objs;

@@ -56,23 +56,27 @@ public struct Vector : IEquatable<Vector>
     public override readonly bool Equals(object? other) => other switch
     {
         Vector v => this == v,
-        System.Numerics.Vector3 p => SquaredGap(p) < 9.99999944E-11f,
+        OstraEngine.Vector3 p => SquaredGap(p) < 9.99999944E-11f,
         _ => false,
     };
 
     public readonly bool Equals(Vector other) => this == other;
 
+    /// <summary>The same in every run, so that nothing keyed by vectors changes its order between peers.</summary>
     public override readonly int GetHashCode()
     {
         // +0 and -0 are equal, so they must hash alike.
-        return HashCode.Combine(x == 0f ? 0f : x, y == 0f ? 0f : y, z == 0f ? 0f : z);
+        var hx = x == 0f ? 0 : BitConverter.SingleToInt32Bits(x);
+        var hy = y == 0f ? 0 : BitConverter.SingleToInt32Bits(y);
+        var hz = z == 0f ? 0 : BitConverter.SingleToInt32Bits(z);
+        return unchecked((hx * 397 ^ hy) * 397 ^ hz);
     }
 
     public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"({x}, {y}, {z})");
 
     public readonly string ToXZ() => string.Create(CultureInfo.InvariantCulture, $"({x:F3}, {z:F3})");
 
-    private readonly float SquaredGap(System.Numerics.Vector3 p)
+    private readonly float SquaredGap(OstraEngine.Vector3 p)
     {
         var dx = x - p.X;
         var dy = y - p.Y;
@@ -95,14 +99,15 @@ public struct Vector : IEquatable<Vector>
 
     public static bool operator !=(Vector a, Vector b) => !(a == b);
 
-    // TODO: conversions to and from the engine's own three- and two-float vectors once the engine maths has them.
-    public static implicit operator System.Numerics.Vector3(Vector v) => new(v.x, v.y, v.z);
+    public static implicit operator OstraEngine.Vector3(Vector v) => new(v.x, v.y, v.z);
 
-    public static implicit operator Vector(System.Numerics.Vector3 v) => new(v.X, v.Y, v.Z);
+    public static implicit operator Vector(OstraEngine.Vector3 v) => new(v.X, v.Y, v.Z);
 
-    public static implicit operator System.Numerics.Vector2(Vector v) => new(v.x, v.z);
+    /// <summary>The ground coordinates (x, z).</summary>
+    public static implicit operator OstraEngine.Vector2(Vector v) => new(v.x, v.z);
 
-    public static implicit operator Vector(System.Numerics.Vector2 v) => new(v.X, 0f, v.Y);
+    /// <summary>A ground point (u, v) at height 0.</summary>
+    public static implicit operator Vector(OstraEngine.Vector2 v) => new(v.X, 0f, v.Y);
 
     // Static functions.
 

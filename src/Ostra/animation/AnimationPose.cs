@@ -1,0 +1,121 @@
+namespace OstraEngine;
+
+/// <summary>
+/// The local placement of every transform that a set of clips animates, as buffers that layers and cross-fades blend
+/// into without allocating. Built once per animated hierarchy; each clip's tracks map to binding indices.
+/// </summary>
+internal sealed class AnimationPose
+{
+    private readonly Dictionary<AnimationClip, int[]> m_TrackBindings = [];
+
+    public AnimationPose(Transform root, IEnumerable<AnimationClip> clips)
+    {
+        var paths = new List<string>();
+        foreach (var clip in clips)
+        {
+            var bindings = new int[clip.Tracks.Count];
+            for (var i = 0; i < bindings.Length; i++)
+            {
+                var path = clip.Tracks[i].Path;
+                var index = paths.IndexOf(path);
+                if (index < 0)
+                {
+                    index = paths.Count;
+                    paths.Add(path);
+                }
+                bindings[i] = index;
+            }
+            m_TrackBindings[clip] = bindings;
+        }
+        Paths = [.. paths];
+        Targets = new Transform?[Paths.Length];
+        for (var i = 0; i < Paths.Length; i++)
+            Targets[i] = Paths[i].Length == 0 ? root : root.Find(Paths[i]);
+        Positions = new Vector3[Paths.Length];
+        Rotations = new Quaternion[Paths.Length];
+        Scales = new Vector3[Paths.Length];
+    }
+
+    public string[] Paths { get; }
+
+    public Transform?[] Targets { get; }
+
+    public Vector3[] Positions { get; }
+
+    public Quaternion[] Rotations { get; }
+
+    public Vector3[] Scales { get; }
+
+    /// <summary>Starts from the transforms as they stand, so channels that no clip keys keep their values.</summary>
+    public void ReadCurrent()
+    {
+        for (var i = 0; i < Targets.Length; i++)
+        {
+            if (Targets[i] is not { } target)
+                continue;
+            Positions[i] = target.LocalPosition;
+            Rotations[i] = target.LocalRotation;
+            Scales[i] = target.LocalScale;
+        }
+    }
+
+    public void CopyFrom(AnimationPose other)
+    {
+        Array.Copy(other.Positions, Positions, Positions.Length);
+        Array.Copy(other.Rotations, Rotations, Rotations.Length);
+        Array.Copy(other.Scales, Scales, Scales.Length);
+    }
+
+    /// <summary>Moves this pose towards the clip's at <paramref name="time"/> by <paramref name="weight"/>, 1 replacing it.</summary>
+    public void Blend(AnimationClip clip, float time, float weight)
+    {
+        if (weight <= 0f || !m_TrackBindings.TryGetValue(clip, out var bindings))
+            return;
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            var b = bindings[i];
+            if (track.Position.Count > 0)
+                Positions[b] = Vector3.LerpUnclamped(Positions[b], track.Position.Sample(time), weight);
+            if (track.Rotation.Count > 0)
+                Rotations[b] = Quaternion.Slerp(Rotations[b], track.Rotation.Sample(time), weight);
+            if (track.Scale.Count > 0)
+                Scales[b] = Vector3.LerpUnclamped(Scales[b], track.Scale.Sample(time), weight);
+        }
+    }
+
+    /// <summary>Which bindings a layer's mask lets through.</summary>
+    public bool[] MaskOf(AnimatorLayer layer)
+    {
+        var mask = new bool[Paths.Length];
+        for (var i = 0; i < mask.Length; i++)
+            mask[i] = layer.Masks(Paths[i]);
+        return mask;
+    }
+
+    /// <summary>Moves this pose towards another by <paramref name="weight"/> for the bindings the mask lets through.</summary>
+    public void BlendFrom(AnimationPose layer, float weight, bool[] mask)
+    {
+        for (var i = 0; i < Targets.Length; i++)
+        {
+            if (!mask[i])
+                continue;
+            Positions[i] = Vector3.LerpUnclamped(Positions[i], layer.Positions[i], weight);
+            Rotations[i] = Quaternion.Slerp(Rotations[i], layer.Rotations[i], weight);
+            Scales[i] = Vector3.LerpUnclamped(Scales[i], layer.Scales[i], weight);
+        }
+    }
+
+    public void Write()
+    {
+        for (var i = 0; i < Targets.Length; i++)
+        {
+            if (Targets[i] is not { } target || !target)
+                continue;
+            target.LocalPosition = Positions[i];
+            target.LocalRotation = Rotations[i];
+            target.LocalScale = Scales[i];
+        }
+    }
+}

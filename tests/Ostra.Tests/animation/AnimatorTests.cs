@@ -1,0 +1,237 @@
+namespace OstraEngine.Tests;
+
+public sealed class AnimatorTests : EngineTest
+{
+    private const string ControllerJson = """
+        {
+          "parameters": [
+            { "name": "attack", "type": "Trigger" },
+            { "name": "speed", "type": "Float", "default": 0 }
+          ],
+          "layers": [
+            {
+              "name": "Base Layer",
+              "default": "idle",
+              "states": [
+                { "name": "idle", "motion": "Rise", "tag": "idle", "loop": true,
+                  "behaviours": ["RecordingBehaviour"],
+                  "transitions": [{ "to": "Combat.strike", "conditions": [{ "parameter": "attack", "mode": "If" }],
+                                    "duration": 0.5, "fixedDuration": true }] },
+                { "name": "move", "blend": { "parameter": "speed", "motions": [{ "motion": "Rise", "threshold": 0 }, { "motion": "Slide", "threshold": 1 }] } }
+              ],
+              "groups": [
+                { "name": "Combat", "states": [
+                  { "name": "strike", "motion": "Slide", "transitions": [{ "to": "idle", "exitTime": 1, "duration": 0 }] }
+                ] }
+              ]
+            },
+            {
+              "name": "Arms", "weight": 1, "mask": ["Arm"], "default": "empty",
+              "states": [ { "name": "empty" }, { "name": "raise", "motion": "Rise" } ]
+            }
+          ]
+        }
+        """;
+
+    private readonly AnimationClip rise = new("Rise") { Length = 1f, Loop = true };
+    private readonly AnimationClip slide = new("Slide") { Length = 1f };
+    private SceneObject model = null!;
+    private Transform arm = null!;
+
+    public AnimatorTests()
+    {
+        ContentTypes.Register([typeof(AnimatorTests).Assembly]);
+        rise.Track("").Position.Add(0f, Vector3.Zero);
+        rise.Track("").Position.Add(1f, new Vector3(0f, 2f, 0f));
+        rise.Track("Arm").Position.Add(0f, Vector3.Zero);
+        rise.Track("Arm").Position.Add(1f, new Vector3(0f, 4f, 0f));
+        slide.Track("").Position.Add(0f, Vector3.Zero);
+        slide.Track("").Position.Add(1f, new Vector3(10f, 0f, 0f));
+        slide.AddEvent(new AnimationEvent(0.5f, "OnStep", 3));
+        RecordingBehaviour.Journal.Clear();
+    }
+
+    private Animator Animated(string json = ControllerJson)
+    {
+        model = new SceneObject("model");
+        arm = new SceneObject("Arm").Transform;
+        arm.SetParent(model.Transform, false);
+        model.AddComponent<StepListener>();
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorControllerReader.Read("hero.controller.json", json,
+            name => name == "Rise" ? rise : name == "Slide" ? slide : null);
+        return animator;
+    }
+
+    [Fact]
+    public void A_controller_starts_in_its_default_state_and_states_answer_to_short_and_full_names()
+    {
+        var animator = Animated();
+        Step(frames: 15, seconds: 1.0 / 30.0);
+
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("idle"));
+        Assert.True(info.IsName("Base Layer.idle"));
+        Assert.True(info.IsTag("idle"));
+        Assert.Equal(0.5f, info.NormalizedTime, 2);
+        Assert.Equal(1f, model.Transform.LocalPosition.Y, 1);
+        Assert.True(animator.HasState(0, Animator.StringToHash("Base Layer.Combat.strike")));
+        Assert.Equal(["enter idle"], RecordingBehaviour.Journal);
+    }
+
+    [Fact]
+    public void A_trigger_starts_a_fixed_cross_fade_and_is_used_up_by_it()
+    {
+        var animator = Animated();
+        Step();
+        animator.SetTrigger("attack");
+        Step();
+        Assert.True(animator.IsInTransition(0));
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("Combat.strike") || animator.GetNextAnimatorStateInfo(0).IsName("strike"));
+        Assert.Equal(0f, animator.GetFloat("attack"));
+
+        Step(frames: 20);
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("strike"));
+        Assert.Contains("exit idle", RecordingBehaviour.Journal);
+    }
+
+    [Fact]
+    public void A_state_with_an_exit_time_leaves_when_it_has_played_through_and_clip_events_reach_the_object()
+    {
+        var animator = Animated();
+        animator.Play("strike", 0, 0f);
+        Step(frames: 20);
+        Assert.Equal([3], model.GetComponent<StepListener>()!.Steps);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("strike"));
+
+        Step(frames: 12);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+    }
+
+    [Fact]
+    public void A_cross_fade_in_fixed_time_blends_the_two_poses()
+    {
+        var animator = Animated();
+        animator.Play("idle", 0, 0f);
+        Step();
+        animator.CrossFadeInFixedTime("strike", 1f, 0, 0.5f);
+        Step(frames: 15);
+
+        // Halfway through the fade: idle at 16/30 s (y 1.07), strike from 0.5 s on at its end (x 10), each counted half.
+        var position = model.Transform.LocalPosition;
+        Assert.Equal(5f, position.X, 2);
+        Assert.Equal(16f / 30f, position.Y, 2);
+        Assert.Equal(1f, animator.GetNextAnimatorStateInfo(0).NormalizedTime, 2);
+    }
+
+    [Fact]
+    public void A_state_blends_two_clips_on_a_float()
+    {
+        var animator = Animated();
+        animator.SetFloat("speed", 0.25f);
+        animator.Play("move", 0, 0.5f);
+        Step(frames: 1, seconds: 0);
+
+        var position = model.Transform.LocalPosition;
+        Assert.Equal(0.25f * 5f, position.X, 2);
+        Assert.Equal(0.75f * 1f, position.Y, 2);
+    }
+
+    [Fact]
+    public void A_masked_layer_moves_only_its_bones_and_an_empty_state_passes_through()
+    {
+        var animator = Animated();
+        animator.Play("strike", 0, 0.5f);
+        Step(frames: 1, seconds: 0);
+        Assert.Equal(0f, arm.LocalPosition.Y);
+
+        animator.Play("raise", 1, 0.5f);
+        Step(frames: 1, seconds: 0);
+        Assert.Equal(2f, arm.LocalPosition.Y, 3);
+        Assert.Equal(5f, model.Transform.LocalPosition.X, 3);
+        Assert.Equal(0f, model.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_disabled_animator_leaves_the_bones_alone_and_unknown_names_do_nothing()
+    {
+        var animator = Animated();
+        Step(frames: 10);
+        animator.Enabled = false;
+        var held = model.Transform.LocalPosition;
+        Step(frames: 10);
+        Assert.Equal(held, model.Transform.LocalPosition);
+
+        animator.Enabled = true;
+        animator.Play("nowhere");
+        animator.SetFloat("nothing", 3f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+
+        var bare = new SceneObject("bare").AddComponent<Animator>();
+        bare.Play("idle");
+        Step();
+        Assert.Equal(0, bare.LayerCount);
+    }
+
+    [Fact]
+    public void An_animator_on_unscaled_time_runs_while_the_game_is_paused()
+    {
+        var animator = Animated();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        Time.TimeScale = 0f;
+        Step(frames: 15);
+
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 2);
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": [{ "name": "Base", "states": [{ "name": "a", "motion": "Missing" }] }] }""", "no clip named \"Missing\" (at layers[0].states[0])")]
+    [InlineData("""{ "layers": [{ "name": "Base", "states": [{ "name": "a", "transitions": [{ "to": "b" }] }] }] }""", "no state \"b\"")]
+    [InlineData("""{ "parameters": [{ "name": "p", "type": "Colour" }] }""", "unknown parameter type \"Colour\" (at parameters[0])")]
+    public void A_broken_controller_names_the_file_and_the_place(string json, string expected)
+    {
+        var error = Assert.Throws<ContentException>(() => AnimatorControllerReader.Read("hero.controller.json", json, _ => null));
+
+        Assert.StartsWith("hero.controller.json: ", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_plain_clip_can_be_stepped_and_sampled_by_hand()
+    {
+        var sceneObject = new SceneObject("prop");
+        var player = sceneObject.AddComponent<ClipPlayer>();
+        player.Clips = [slide];
+        player.PlayAutomatically = false;
+        player.Enabled = false;
+        player.Enabled = true;
+
+        Assert.True(player.Play("Slide"));
+        player["Slide"]!.Time = 0.25f;
+        player.Sample();
+        Assert.Equal(2.5f, sceneObject.Transform.LocalPosition.X, 3);
+
+        player.Advance(1f);
+        Assert.Equal(10f, sceneObject.Transform.LocalPosition.X, 3);
+        Assert.False(player.IsPlaying);
+    }
+}
+
+public sealed class RecordingBehaviour : StateMachineBehaviour
+{
+    public static List<string> Journal { get; } = [];
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        Journal.Add(stateInfo.IsName("idle") ? "enter idle" : "enter other");
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        Journal.Add(stateInfo.IsName("idle") ? "exit idle" : "exit other");
+}
+
+public sealed class StepListener : Behaviour
+{
+    public List<int> Steps { get; } = [];
+
+    private void OnStep(int foot) => Steps.Add(foot);
+}

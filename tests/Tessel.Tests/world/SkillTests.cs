@@ -1,0 +1,128 @@
+using System.Collections.Generic;
+using World;
+
+namespace Tessel.Tests.World;
+
+[Collection(BattleCollection.NAME)]
+public class SkillTests
+{
+    private readonly Battle battle = new();
+    private readonly List<string> heard = new();
+
+    public SkillTests()
+    {
+        battle.stage.onFireMissile += (o, p) => heard.Add($"{battle.frame} fire at #{((Missile)p).castTarget!.id}");
+        battle.stage.onBeingHit += (o, p) => heard.Add($"{battle.frame} hit #{o.id}");
+    }
+
+    private CFG_Skill Skill(int[] subs, CFG_Target target, CFG_Action.FormAct form = default) =>
+        new(50, "s", ACTType.SKILL, 0, form, new CFG_Skill.FormSkill { SubIds = subs, acts = Array.Empty<string>() },
+            new CFG_Skill.FormTarget { tarSet = 4, tarType = TARType.Unit, Target = target }, null);
+
+    private void AddSub(int id, int freq, int interval, CFG_Bullet? bullet)
+    {
+        battle.subSkills[id] = owner =>
+        {
+            var single = new CFG_Target(RangeType.Single, 4, 0, TARFilter.Nearest, Array.Empty<int>());
+            var sub = new CFG_SubSk(owner, id, new CFG_SubSk.Form { freq = freq, interval = interval }, single, bullet);
+            sub.AddEffect(new DirectDamage(sub, 1, "directDamage"));
+            return sub;
+        };
+    }
+
+    [Fact]
+    public void A_series_fires_its_later_volleys_at_the_same_group_of_units()
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        battle.Unit<Role>(2, 3, new Vector(0, 0, 4));
+        battle.Unit<Role>(3, 3, new Vector(1, 0, 4));
+        battle.Unit<Role>(4, 3, new Vector(-1, 0, 4));
+        battle.Step();
+        var bullet = new CFG_Bullet(new CFG_Bullet.Form { mode = BulletMode.Normal, speed = 300, Params = Array.Empty<int>() });
+        AddSub(61, 1, 0, bullet);
+        AddSub(62, 2, 5, bullet);
+        var skill = Skill(new[] { 61, 62 }, new CFG_Target(RangeType.Circle, 4, 0, TARFilter.Nearest, new[] { 2000 }));
+
+        // The three units within 2 m of the one aimed at form the cast's group; the single volley of the first
+        // sub-skill must leave it to the series of the second.
+        IObj? target = battle.stage.FindById(2, false);
+        skill.ClampTarget(player, ref target);
+        Assert.IsType<TargetGroup>(target);
+        skill.OnSuccess(player, target);
+        for (var i = 0; i < 6; i++)
+            battle.Step();
+
+        var volley = new[] { "fire at #2", "fire at #3", "fire at #4" };
+        var expected = new List<string>();
+        foreach (var frame in new[] { 1, 1, 6 })
+            expected.AddRange(Array.ConvertAll(volley, v => $"{frame} {v}"));
+        Assert.Equal(expected, heard.FindAll(h => h.Contains("fire", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_server_list_shorter_than_the_sub_skills_leaves_the_rest_without_target()
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 4));
+        battle.Step();
+        AddSub(71, 1, 0, null);
+        AddSub(72, 1, 0, null);
+        var skill = Skill(new[] { 71, 72 }, new CFG_Target());
+
+        skill.OnSuccess(player, new PresetTargetList(new List<IObj> { enemy }, enemy.coord, battle.stage));
+
+        Assert.Equal(new[] { "1 hit #2" }, heard);
+    }
+
+    [Fact]
+    public void A_unit_too_near_is_backed_away_from_by_the_middle_of_the_range_beyond_its_edge()
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 1));
+        battle.Step();
+        var skill = Skill(Array.Empty<int>(), new CFG_Target(), new CFG_Action.FormAct { oper = ACTOper.Loop, minRange = 3, maxRange = 5 });
+
+        ObjectExt.DoAction(player, null, skill, enemy, ACTOper.Loop);
+        battle.Step();
+        battle.Step();
+
+        // (3 + 5) / 2 = 4 m plus the target's half width of 0.5 m, away from the target.
+        Assert.Equal(new Vector(0, 0, -3.5f), player.destination);
+        Assert.Equal(1, player.movingRate);
+    }
+
+    [Fact]
+    public void A_worn_out_major_weapon_of_a_local_human_leaves_the_action_before_the_wear_is_reported()
+    {
+        CVar.BAG_CAP = 10;
+        CFG_Weapon.Loader = w => w.SetData(new CFG_Weapon.FormCfg { id = w.id, dat = 5 }, new CFG_Weapon.FormDura { dura = 1, maxDura = 1 }, 0);
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        player.InitHuman(CVar.MAJOR_POS, CVar.MINOR_POS);
+        battle.Step();
+        var order = new List<string>();
+        battle.stage.onFSMTransition += (o, p) => order.Add("transition");
+        battle.stage.onDuraChanged += (o, c) => order.Add($"dura {c.pos}");
+
+        Assert.True(player.OnEvent((int)EVENT.ENTER_ACTION));
+        order.Clear();
+        ObjectExt.ChangeDura(player, player.Minor, -1);
+        Assert.Equal(FSM_STATE.ACTION, ObjectExt.GetFSMState(player));
+        ObjectExt.ChangeDura(player, player.Major, -1);
+
+        Assert.Equal(new[] { $"dura {CVar.MINOR_POS}", "transition", $"dura {CVar.MAJOR_POS}" }, order);
+        Assert.Equal(FSM_STATE.IDLE, ObjectExt.GetFSMState(player));
+    }
+
+    [Fact]
+    public void A_remote_start_without_action_does_nothing()
+    {
+        var remote = battle.Unit<Role>(2, 3, Vector.one);
+        battle.Step();
+
+        HFSM_RemoteState.PrepareAction(remote, null, null, null, true);
+        battle.Step();
+
+        Assert.True(remote.Content.idle);
+        Assert.True(remote.Content.invalid);
+    }
+}
