@@ -5,9 +5,10 @@ namespace OstraEngine.Desktop;
 
 /// <summary>
 /// The OpenGL drawing device of an <see cref="SdlWindow"/>. Presenting swaps the window, which waits for the display
-/// when the driver allows it.
+/// when the driver allows it. The frame is drawn into a multisampled buffer for smooth edges and resolved into the
+/// window when it ends.
 /// </summary>
-public sealed class GlGraphics : IGraphicsDevice
+public sealed partial class GlGraphics : IGraphicsDevice
 {
     private readonly SdlWindow window;
     // Some drivers accept vsync and still return from every swap at once. After this many swaps, if they came at
@@ -27,6 +28,10 @@ public sealed class GlGraphics : IGraphicsDevice
         Gl = GL.GetApi(SdlWindow.GetProcAddress);
         Renderer = Gl.GetStringS(StringName.Renderer) ?? "";
         vsyncWorks = window.VsyncOn;
+        programs = new GlPrograms(Gl);
+        meshes = new GlMeshes(Gl);
+        textures = new GlTextures(Gl);
+        SetUpState();
     }
 
     /// <summary>The OpenGL functions of the window's context, for the renderer.</summary>
@@ -42,7 +47,9 @@ public sealed class GlGraphics : IGraphicsDevice
     public void BeginFrame(int width, int height)
     {
         (this.width, this.height) = (width, height);
+        BindFrame();
         Gl.Viewport(0, 0, (uint)width, (uint)height);
+        Gl.Disable(EnableCap.ScissorTest);
     }
 
     public void Clear(float red, float green, float blue, float alpha)
@@ -53,6 +60,7 @@ public sealed class GlGraphics : IGraphicsDevice
 
     public void EndFrame()
     {
+        ResolveFrame();
         if (KeepLastFrame && width > 0 && height > 0)
             last = ReadBackBuffer();
     }
@@ -68,6 +76,8 @@ public sealed class GlGraphics : IGraphicsDevice
 
     public void Dispose()
     {
+        programs.Dispose();
+        ReleaseFrame();
     }
 
     private void JudgeVsync()

@@ -29,6 +29,27 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>The last frame ended while <see cref="KeepLastFrame"/> was on, as RGBA bytes, top row first; empty before one.</summary>
     FrameImage ReadLastFrame();
+
+    /// <summary>
+    /// Draws from now on into <paramref name="target"/>, or into the frame when it is null, within the viewport given in
+    /// pixels from the bottom left.
+    /// </summary>
+    void SetTarget(RenderTexture? target, int x, int y, int width, int height);
+
+    /// <summary>Clears the viewport of the target: its colour to <paramref name="color"/>, its depth, or both.</summary>
+    void ClearTarget(bool clearColor, bool clearDepth, Color color);
+
+    /// <summary>The camera, light and fog that the following draws see.</summary>
+    void SetView(in RenderView view);
+
+    /// <summary>Draws one sub-mesh, uploading its mesh, textures and shader first when they are new or changed.</summary>
+    void Draw(in DrawCall call);
+
+    /// <summary>Reads the pixels of a render texture, row 0 at the bottom, into <paramref name="into"/> of its size.</summary>
+    void ReadTexture(RenderTexture texture, Span<Color32> into);
+
+    /// <summary>Frees what the device holds for a mesh, texture or shader that was destroyed.</summary>
+    void Release(EngineObject resource);
 }
 
 /// <summary>A picture as RGBA bytes, four a pixel, top row first.</summary>

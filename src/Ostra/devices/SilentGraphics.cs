@@ -2,13 +2,15 @@ namespace OstraEngine;
 
 /// <summary>
 /// A drawing device with no display. It keeps the cleared colour of each frame as a picture of the frame's size,
-/// so screenshots of a headless run show what a window would have been cleared to.
+/// so screenshots of a headless run show what a window would have been cleared to. Cameras' clears fill their
+/// viewports of the frame or of their render textures; draws are counted, not rasterised.
 /// </summary>
 public sealed class SilentGraphics : IGraphicsDevice
 {
     private FrameImage drawing = FrameImage.Empty;
     private FrameImage last = FrameImage.Empty;
     private bool inFrame;
+    private (RenderTexture? Target, int X, int Y, int Width, int Height) silentTarget;
 
     public bool IsPacedByDisplay => false;
 
@@ -48,6 +50,61 @@ public sealed class SilentGraphics : IGraphicsDevice
 
     public void Present()
     {
+    }
+
+    /// <summary>Draws received since the device was made.</summary>
+    public int DrawCount { get; private set; }
+
+    /// <summary>The view of the last camera that drew.</summary>
+    public RenderView LastView { get; private set; }
+
+    public void SetTarget(RenderTexture? target, int x, int y, int width, int height) => silentTarget = (target, x, y, width, height);
+
+    public void ClearTarget(bool clearColor, bool clearDepth, Color color)
+    {
+        if (!clearColor)
+            return;
+        var (target, x, y, width, height) = silentTarget;
+        Color32 fill = color;
+        if (target is not null)
+        {
+            var pixels = PixelsOf(target);
+            for (var row = Math.Max(0, y); row < Math.Min(target.Height, y + height); row++)
+                pixels.AsSpan((row * target.Width) + Math.Max(0, x), Math.Max(0, Math.Min(target.Width, x + width) - Math.Max(0, x))).Fill(fill);
+            return;
+        }
+        if (!inFrame)
+            return;
+        var rgba = drawing.Rgba;
+        for (var row = Math.Max(0, y); row < Math.Min(drawing.Height, y + height); row++)
+        {
+            // Viewports count rows from the bottom; the frame's picture lists them from the top.
+            var top = drawing.Height - 1 - row;
+            for (var column = Math.Max(0, x); column < Math.Min(drawing.Width, x + width); column++)
+            {
+                var offset = ((top * drawing.Width) + column) * 4;
+                (rgba[offset], rgba[offset + 1], rgba[offset + 2], rgba[offset + 3]) = (fill.R, fill.G, fill.B, fill.A);
+            }
+        }
+    }
+
+    public void SetView(in RenderView view) => LastView = view;
+
+    public void Draw(in DrawCall call) => DrawCount++;
+
+    public void ReadTexture(RenderTexture texture, Span<Color32> into) => PixelsOf(texture).AsSpan(0, Math.Min(into.Length, texture.Width * texture.Height)).CopyTo(into);
+
+    public void Release(EngineObject resource)
+    {
+        if (resource is Texture texture)
+            texture.DeviceData = null;
+    }
+
+    private static Color32[] PixelsOf(RenderTexture texture)
+    {
+        if (texture.DeviceData is not Color32[] pixels || pixels.Length != texture.Width * texture.Height)
+            texture.DeviceData = pixels = new Color32[texture.Width * texture.Height];
+        return pixels;
     }
 
     public FrameImage ReadLastFrame() => last.Width == 0 ? FrameImage.Empty : last with { Rgba = (byte[])last.Rgba.Clone() };

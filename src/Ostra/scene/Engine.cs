@@ -138,6 +138,7 @@ public static class Engine
         Tweens.Clear();
         SoundMixer.Reset();
         AnimationSystem.Reset();
+        RenderSystem.Reset();
         systems.Clear();
         foreach (var step in resetSteps)
             step();

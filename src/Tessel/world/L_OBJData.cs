@@ -319,7 +319,7 @@ public struct L_OBJImage : IDataFromLua
     public string? face;
     public string? hair;
     public OstraEngine.Color haircolor;
-    public int dress;
+    public DressType dress;
 
     public void InitFromLua(IntPtr L, int index)
     {
@@ -331,6 +331,16 @@ public struct L_OBJImage : IDataFromLua
         if (!LuaExt.IsNoneOrNil(L, -1))
             haircolor = OstraEngine_Color.ToColor(L, -1);
         LuaExt.Pop(L, 1);
-        dress = DataUtil.Int(L, index, "dress", 0);
+        dress = (DressType)DataUtil.Int(L, index, "dress", 0);
     }
+}
+
+/// <summary>The body parts that a character's dresses cover.</summary>
+[Flags]
+public enum DressType
+{
+    Head = 1,
+    Body = 2,
+    Legs = 4,
+    Feet = 8,
 }

@@ -74,6 +74,26 @@ internal sealed class Battle
         return unit;
     }
 
+    /// <summary>Builds a role from the scripts' description the way the object factory does.</summary>
+    public T FromRecord<T>(L_OBJData record)
+        where T : Role, new()
+    {
+        var init = record.Init!;
+        var unit = new T();
+        unit.InitBase(stage, (BaseData)init, record.View!.ToData(), true);
+        unit.InitLiving(new CFG_Attr(init.Attr!), new CFG_Attr(record.Attr));
+        unit.InitEntity((EntityData)init, init.disappear);
+        unit.InitOpers(init.opers);
+        unit.InitActor(init.state);
+        unit.actionIds.AddRange(record.actionIds);
+        unit.InitTurner();
+        unit.InitRole();
+        unit.moveTarget = init.tarCoord;
+        unit.stealth = init.stealth;
+        stage.Join(unit);
+        return unit;
+    }
+
     /// <summary>Writes every stage event as "frame name #id".</summary>
     public void Record()
     {

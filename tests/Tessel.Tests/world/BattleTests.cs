@@ -45,15 +45,16 @@ public class BattleTests
     }
 
     /// <summary>Plays the fight and returns its events; the commands come on fixed frames.</summary>
-    internal static List<string> Fight() => Fight(AddBow);
+    internal static List<string> Fight() =>
+        Fight(AddBow, battle => (battle.Unit<Player>(1, 2, Vector.zero), battle.Unit<Role>(2, 3, new Vector(0, 0, 8))));
 
-    internal static List<string> Fight(Action<Battle> install)
+    /// <summary>Plays the fight with the configuration and the two fighters that the caller provides.</summary>
+    internal static List<string> Fight(Action<Battle> install, Func<Battle, (Player, Role)> fighters)
     {
         var battle = new Battle();
         install(battle);
         battle.Record();
-        var player = battle.Unit<Player>(1, 2, Vector.zero);
-        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 8));
+        var (player, enemy) = fighters(battle);
         battle.Step(player);
 
         var bow = ConfigEntry<IAction>.Load(SKILL);

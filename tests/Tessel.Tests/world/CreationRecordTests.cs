@@ -51,7 +51,7 @@ public sealed class CreationRecordTests : IDisposable
         Assert.Equal("fx_walk", view.Fxes["walk"]);
         Assert.Equal(new[] { new StrNumPair("scale", 1.5f) }, view.Numbers);
         Assert.Equal(new[] { new StrNumPair("a/b", 0) }, view.Affixes);
-        Assert.Equal(("tan", "long", 3), (view.objImage.skin, view.objImage.hair, view.objImage.dress));
+        Assert.Equal(("tan", "long", DressType.Head | DressType.Body), (view.objImage.skin, view.objImage.hair, view.objImage.dress));
         Assert.Equal(new[] { "coat" }, view.Dresses);
         Assert.Equal((3, 4), (((EntityData)record.Init).deadType, ((EntityData)record.Init).deadValue));
     }

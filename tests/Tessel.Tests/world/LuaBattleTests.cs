@@ -30,6 +30,12 @@ public sealed class LuaBattleTests : IDisposable
             },
         }
         local buffs = { [3001] = { id = 3001, Funcs = { "stun" } } }
+        units = {
+            { class = "Player", Data = { Init = { id = 1, camp = 2, coord = { x = 0, y = 0, z = 0 }, size = { x = 1, y = 2, z = 1 },
+                Attr = { hp = 100, move = 3, turn = 6 } }, Attr = { hp = 100, move = 3, turn = 6 } } },
+            { class = "Role", Data = { Init = { id = 2, camp = 3, coord = { x = 0, y = 0, z = 8 }, size = { x = 1, y = 2, z = 1 },
+                Attr = { hp = 100, move = 3, turn = 6 } }, Attr = { hp = 100, move = 3, turn = 6 } } },
+        }
         ctrl = {
             load_action = function(id, _) if id == 4040 then error("no such action") end return actions[id] end,
             load_subsk = function(id, _) return subs[id] end,
@@ -71,10 +77,22 @@ public sealed class LuaBattleTests : IDisposable
         CFG_Weapon.Loader = L_Weapon.Loader;
     }
 
-    [Fact]
-    public void The_fight_configured_by_the_scripts_plays_as_the_one_built_from_records()
+    private L_OBJData Unit(int n)
     {
-        var events = BattleTests.Fight(InstallReaders);
+        var L = env.L;
+        LuaExt.GetGlobal(L, "units");
+        LuaExt.RawGetI(L, -1, n);
+        var record = DataUtil.Get<L_OBJData>(L, -1);
+        LuaExt.Pop(L, 2);
+        return record;
+    }
+
+    private (Player, Role) Fighters(Battle battle) => (battle.FromRecord<Player>(Unit(1)), battle.FromRecord<Role>(Unit(2)));
+
+    [Fact]
+    public void The_fight_described_by_the_scripts_plays_as_the_one_built_from_records()
+    {
+        var events = BattleTests.Fight(InstallReaders, Fighters);
 
         Assert.Equal(BattleTests.Fight(), events);
         Assert.Contains("错误的技能触发条件：0@bow#1001", warnings);

@@ -1,0 +1,159 @@
+namespace OstraEngine;
+
+/// <summary>One entry of a <see cref="DrawList"/>: a sub-mesh of a renderer with the material of its slot.</summary>
+public struct DrawItem
+{
+    public Renderer Renderer;
+    public Mesh Mesh;
+    public int SubMesh;
+    public Material Material;
+    public int Queue;
+    public bool Transparent;
+
+    /// <summary>Depth of the renderer's bounds centre in front of the camera.</summary>
+    public float Distance;
+
+    public Matrix4x4 Model;
+    internal int BoneStart;
+    internal int BoneCount;
+    internal int Sequence;
+}
+
+/// <summary>
+/// What one camera draws, in order: the enabled renderers of its culling mask whose bounds meet its frustum, opaque
+/// queues first front to back, then transparent ones back to front; within a queue a higher sorting order draws later.
+/// Skinned renderers' bone matrices are gathered into one buffer. Built the same way with or without a window; building
+/// it again reuses its buffers, so a frame allocates nothing once they have grown.
+/// </summary>
+public sealed class DrawList
+{
+    // A stored delegate: sorting through an IComparer would make a new one on each call.
+    private static readonly Comparison<DrawItem> order = ItemOrder.Compare;
+    private DrawItem[] items = new DrawItem[64];
+    private Matrix4x4[] bones = new Matrix4x4[256];
+    private int boneCount;
+    private readonly Vector4[] planes = new Vector4[6];
+
+    public int Count { get; private set; }
+
+    public ref readonly DrawItem this[int index] => ref items[index];
+
+    internal ReadOnlySpan<Matrix4x4> BonesOf(in DrawItem item) => bones.AsSpan(item.BoneStart, item.BoneCount);
+
+    public void Build(Camera camera)
+    {
+        Clear();
+        SetFrustum(camera.CullingMatrix);
+        var cameraPosition = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var mask = camera.CullingMask;
+        var invisible = Layers.NameToLayer(Renderer.InvisibleLayer);
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var layer = renderer.SceneObject.Layer;
+            if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly)
+                continue;
+            var mesh = renderer.DrawnMesh;
+            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
+                continue;
+            var bounds = renderer.Bounds;
+            if (!InFrustum(bounds))
+                continue;
+            renderer.SeenThisFrame = true;
+            Add(renderer, mesh, Vector3.Dot(bounds.Center - cameraPosition, forward));
+        }
+        items.AsSpan(0, Count).Sort(order);
+    }
+
+    public void Clear()
+    {
+        Array.Clear(items, 0, Count);
+        Count = 0;
+        boneCount = 0;
+    }
+
+    private void Add(Renderer renderer, Mesh mesh, float distance)
+    {
+        var boneStart = boneCount;
+        var bonesUsed = renderer.BoneCount;
+        if (bonesUsed > 0)
+        {
+            EnsureBones(boneCount + bonesUsed);
+            renderer.WriteBones(bones.AsSpan(boneStart, bonesUsed));
+            boneCount += bonesUsed;
+        }
+        var model = renderer.ModelMatrix;
+        var slots = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
+        for (var subMesh = 0; subMesh < slots; subMesh++)
+        {
+            var material = renderer.MaterialAt(subMesh);
+            if (material is null || material.IsDestroyed || mesh.GetIndexCount(subMesh) == 0)
+                continue;
+            if (Count == items.Length)
+                Array.Resize(ref items, items.Length * 2);
+            items[Count] = new DrawItem
+            {
+                Renderer = renderer,
+                Mesh = mesh,
+                SubMesh = subMesh,
+                Material = material,
+                Queue = material.SortingQueue,
+                Transparent = material.SortingQueue > Material.LastOpaqueQueue,
+                Distance = distance,
+                Model = model,
+                BoneStart = boneStart,
+                BoneCount = bonesUsed,
+                Sequence = Count,
+            };
+            Count++;
+        }
+    }
+
+    private void EnsureBones(int needed)
+    {
+        if (needed > bones.Length)
+            Array.Resize(ref bones, Math.Max(needed, bones.Length * 2));
+    }
+
+    // The planes of clip space -w..w on each axis, read off the rows of projection times view.
+    private void SetFrustum(Matrix4x4 m)
+    {
+        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
+        planes[0] = r3 + r0;
+        planes[1] = r3 - r0;
+        planes[2] = r3 + r1;
+        planes[3] = r3 - r1;
+        planes[4] = r3 + r2;
+        planes[5] = r3 - r2;
+    }
+
+    private bool InFrustum(Bounds bounds)
+    {
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        foreach (var p in planes)
+        {
+            var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
+            if ((p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach < 0f)
+                return false;
+        }
+        return true;
+    }
+
+    private static class ItemOrder
+    {
+        public static int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue)
+                return a.Queue.CompareTo(b.Queue);
+            var sorting = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            if (sorting != 0)
+                return sorting;
+            if (a.Distance != b.Distance)
+                return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

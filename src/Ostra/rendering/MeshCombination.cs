@@ -1,0 +1,94 @@
+namespace OstraEngine;
+
+/// <summary>
+/// Gathers the parts of <see cref="Mesh.CombineMeshes"/>. Consecutive parts of the same mesh (its sub-meshes) share
+/// one copy of its vertices and bind poses; every other part appends its own, so bones and bind poses stay in step
+/// with the order of the parts, duplicates kept.
+/// </summary>
+internal sealed class MeshCombination
+{
+    private readonly List<Vector3> positions = [];
+    private readonly List<Vector3> normals = [];
+    private readonly List<Vector4> tangents = [];
+    private readonly List<Color> colors = [];
+    private readonly List<Vector2> uv = [];
+    private readonly List<Vector2> uv2 = [];
+    private readonly List<BoneWeight> weights = [];
+    private readonly List<Matrix4x4> bindPoses = [];
+    private readonly List<int[]> triangles = [];
+    private bool anyNormals, anyTangents, anyColors, anyUv, anyUv2, anyWeights;
+    private Mesh? lastMesh;
+    private int vertexBase;
+
+    public void Add(CombineInstance part, bool useMatrices)
+    {
+        var mesh = part.Mesh;
+        if (!mesh)
+            return;
+        if (!ReferenceEquals(mesh, lastMesh))
+            AppendVertices(mesh, useMatrices ? part.Transform : Matrix4x4.Identity);
+        lastMesh = mesh;
+        if ((uint)part.SubMeshIndex >= (uint)mesh.SubMeshCount)
+            return;
+        var source = mesh.SubMeshSpan(part.SubMeshIndex);
+        var shifted = new int[source.Length];
+        for (var i = 0; i < source.Length; i++)
+            shifted[i] = source[i] + vertexBase;
+        var mirrored = useMatrices && part.Transform.Determinant < 0f;
+        if (mirrored)
+        {
+            // A mirroring transform turns clockwise triangles anticlockwise; swap two corners to keep their front.
+            for (var i = 0; i + 2 < shifted.Length; i += 3)
+                (shifted[i + 1], shifted[i + 2]) = (shifted[i + 2], shifted[i + 1]);
+        }
+        triangles.Add(shifted);
+    }
+
+    public void WriteTo(Mesh target, bool mergeSubMeshes)
+    {
+        int[][] subMeshes = mergeSubMeshes || triangles.Count == 0 ? [[.. triangles.SelectMany(t => t)]] : [.. triangles];
+        target.SetAll([.. positions], anyNormals ? [.. normals] : [], anyTangents ? [.. tangents] : [], anyColors ? [.. colors] : [],
+            anyUv ? [.. uv] : [], anyUv2 ? [.. uv2] : [], anyWeights ? [.. weights] : [], [.. bindPoses], subMeshes);
+        target.RecalculateBounds();
+    }
+
+    private void AppendVertices(Mesh mesh, Matrix4x4 transform)
+    {
+        vertexBase = positions.Count;
+        var count = mesh.VertexCount;
+        var bonesBefore = bindPoses.Count;
+        foreach (var p in mesh.VertexSpan)
+            positions.Add(transform.MultiplyPoint3x4(p));
+        anyNormals |= Append(normals, mesh.NormalSpan, count, Vector3.Up, n => transform.MultiplyVector(n).Normalized);
+        anyTangents |= Append(tangents, mesh.TangentSpan, count, new Vector4(1f, 0f, 0f, 1f),
+            t => { var v = transform.MultiplyVector(t).Normalized; return new Vector4(v.X, v.Y, v.Z, t.W); });
+        anyColors |= Append(colors, mesh.ColorSpan, count, Color.White, c => c);
+        anyUv |= Append(uv, mesh.UvSpan, count, Vector2.Zero, c => c);
+        anyUv2 |= Append(uv2, mesh.Uv2Span, count, Vector2.Zero, c => c);
+        anyWeights |= Append(weights, mesh.BoneWeightSpan, count, default, w => Shifted(w, bonesBefore));
+        foreach (var pose in mesh.BindPoseSpan)
+            bindPoses.Add(pose);
+    }
+
+    private static bool Append<T>(List<T> into, ReadOnlySpan<T> channel, int count, T fill, Func<T, T> map)
+    {
+        if (channel.Length == 0)
+        {
+            for (var i = 0; i < count; i++)
+                into.Add(fill);
+            return false;
+        }
+        foreach (var value in channel)
+            into.Add(map(value));
+        return true;
+    }
+
+    private static BoneWeight Shifted(BoneWeight w, int offset)
+    {
+        w.BoneIndex0 += offset;
+        w.BoneIndex1 += offset;
+        w.BoneIndex2 += offset;
+        w.BoneIndex3 += offset;
+        return w;
+    }
+}

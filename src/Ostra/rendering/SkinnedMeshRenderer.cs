@@ -1,0 +1,123 @@
+namespace OstraEngine;
+
+/// <summary>
+/// Draws a mesh bent by bones on the device. Bone i moves the vertices weighted to it by its world matrix times the
+/// mesh's bind pose i, so the skinned positions are already in world space. Bones may repeat; a missing bone holds its
+/// vertices at the bind pose.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    /// <summary>The most bones one draw can take.</summary>
+    public const int MaxBones = 64;
+
+    private Mesh? sharedMesh;
+    private Transform?[] bones = [];
+    private Transform? rootBone;
+
+    public Mesh? SharedMesh { get => sharedMesh; set => sharedMesh = value; }
+
+    public Transform?[] Bones
+    {
+        get => (Transform?[])bones.Clone();
+        set => bones = (Transform?[])value.Clone();
+    }
+
+    /// <summary>The bone whose place the bounds follow; the renderer's own transform when unset.</summary>
+    public Transform? RootBone { get => rootBone; set => rootBone = value; }
+
+    internal override Mesh? DrawnMesh => sharedMesh ? sharedMesh : null;
+
+    internal override Matrix4x4 ModelMatrix => HasSkin ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
+
+    // Skinned meshes are modelled around their object; the bounds follow the root bone, so they stay near the body.
+    internal override Matrix4x4 BoundsMatrix => rootBone ? rootBone!.LocalToWorldMatrix : Transform.LocalToWorldMatrix;
+
+    internal override int BoneCount => HasSkin ? Math.Min(sharedMesh!.BindPoseSpan.Length, MaxBones) : 0;
+
+    private bool HasSkin => sharedMesh && sharedMesh!.IsSkinned;
+
+    internal override void WriteBones(Span<Matrix4x4> into)
+    {
+        var poses = sharedMesh!.BindPoseSpan;
+        var fallback = Transform.LocalToWorldMatrix;
+        for (var i = 0; i < into.Length; i++)
+        {
+            var bone = i < bones.Length ? bones[i] : null;
+            into[i] = Multiply(bone ? bone!.LocalToWorldMatrix : fallback, poses[i]);
+        }
+    }
+
+    /// <summary>
+    /// Writes the mesh as the bones bend it now into <paramref name="target"/>, in the renderer's local space, for
+    /// drawing without bones or for physics. Triangles, colours and texture coordinates are copied; no bones stay.
+    /// </summary>
+    public void BakeMesh(Mesh target)
+    {
+        if (!sharedMesh)
+        {
+            target.Clear();
+            return;
+        }
+        var mesh = sharedMesh!;
+        var toLocal = Transform.WorldToLocalMatrix;
+        var palette = new Matrix4x4[BoneCount];
+        WriteBones(palette);
+        var positions = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var weights = mesh.BoneWeightSpan;
+        var bakedPositions = new Vector3[positions.Length];
+        var bakedNormals = new Vector3[normals.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var skin = palette.Length > 0 && weights.Length > 0 ? toLocal * Blend(palette, weights[i]) : Matrix4x4.Identity;
+            bakedPositions[i] = skin.MultiplyPoint3x4(positions[i]);
+            if (i < bakedNormals.Length)
+                bakedNormals[i] = skin.MultiplyVector(normals[i]).Normalized;
+        }
+        var triangles = new int[mesh.SubMeshCount][];
+        for (var s = 0; s < triangles.Length; s++)
+            triangles[s] = mesh.SubMeshSpan(s).ToArray();
+        target.SetAll(bakedPositions, bakedNormals, mesh.TangentSpan.ToArray(), mesh.ColorSpan.ToArray(), mesh.UvSpan.ToArray(),
+            mesh.Uv2Span.ToArray(), [], [], triangles);
+        target.RecalculateBounds();
+    }
+
+    // Written out by fields: the palette is worked out for every skinned renderer in every frame.
+    private static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b) => new()
+    {
+        M00 = (a.M00 * b.M00) + (a.M01 * b.M10) + (a.M02 * b.M20) + (a.M03 * b.M30),
+        M01 = (a.M00 * b.M01) + (a.M01 * b.M11) + (a.M02 * b.M21) + (a.M03 * b.M31),
+        M02 = (a.M00 * b.M02) + (a.M01 * b.M12) + (a.M02 * b.M22) + (a.M03 * b.M32),
+        M03 = (a.M00 * b.M03) + (a.M01 * b.M13) + (a.M02 * b.M23) + (a.M03 * b.M33),
+        M10 = (a.M10 * b.M00) + (a.M11 * b.M10) + (a.M12 * b.M20) + (a.M13 * b.M30),
+        M11 = (a.M10 * b.M01) + (a.M11 * b.M11) + (a.M12 * b.M21) + (a.M13 * b.M31),
+        M12 = (a.M10 * b.M02) + (a.M11 * b.M12) + (a.M12 * b.M22) + (a.M13 * b.M32),
+        M13 = (a.M10 * b.M03) + (a.M11 * b.M13) + (a.M12 * b.M23) + (a.M13 * b.M33),
+        M20 = (a.M20 * b.M00) + (a.M21 * b.M10) + (a.M22 * b.M20) + (a.M23 * b.M30),
+        M21 = (a.M20 * b.M01) + (a.M21 * b.M11) + (a.M22 * b.M21) + (a.M23 * b.M31),
+        M22 = (a.M20 * b.M02) + (a.M21 * b.M12) + (a.M22 * b.M22) + (a.M23 * b.M32),
+        M23 = (a.M20 * b.M03) + (a.M21 * b.M13) + (a.M22 * b.M23) + (a.M23 * b.M33),
+        M30 = (a.M30 * b.M00) + (a.M31 * b.M10) + (a.M32 * b.M20) + (a.M33 * b.M30),
+        M31 = (a.M30 * b.M01) + (a.M31 * b.M11) + (a.M32 * b.M21) + (a.M33 * b.M31),
+        M32 = (a.M30 * b.M02) + (a.M31 * b.M12) + (a.M32 * b.M22) + (a.M33 * b.M32),
+        M33 = (a.M30 * b.M03) + (a.M31 * b.M13) + (a.M32 * b.M23) + (a.M33 * b.M33),
+    };
+
+    private static Matrix4x4 Blend(Matrix4x4[] palette, BoneWeight w)
+    {
+        var sum = Matrix4x4.Zero;
+        Accumulate(ref sum, palette, w.BoneIndex0, w.Weight0);
+        Accumulate(ref sum, palette, w.BoneIndex1, w.Weight1);
+        Accumulate(ref sum, palette, w.BoneIndex2, w.Weight2);
+        Accumulate(ref sum, palette, w.BoneIndex3, w.Weight3);
+        return sum;
+    }
+
+    private static void Accumulate(ref Matrix4x4 sum, Matrix4x4[] palette, int index, float weight)
+    {
+        if (weight == 0f || (uint)index >= (uint)palette.Length)
+            return;
+        for (var i = 0; i < 16; i++)
+            sum[i] += palette[index][i] * weight;
+    }
+}

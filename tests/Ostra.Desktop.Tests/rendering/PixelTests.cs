@@ -1,0 +1,159 @@
+namespace OstraEngine.Desktop.Tests;
+
+public sealed class PixelTests(GlDisplay display) : GlSceneTest(display)
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_nearer_square_covers_the_farther_whichever_was_made_first(bool nearFirst)
+    {
+        if (nearFirst)
+            Square("Near", 3f, 1f, Unlit(Color.Green));
+        Square("Far", 6f, 4f, Unlit(Color.Red));
+        if (!nearFirst)
+            Square("Near", 3f, 1f, Unlit(Color.Green));
+
+        var frame = Frame();
+
+        Assert.Equal((0, 255, 0, 255), Centre(frame));
+        Assert.Equal((255, 0, 0), Rgb(AtWorld(frame, new Vector3(-1.5f, 0f, 6f))));
+    }
+
+    [Fact]
+    public void A_half_transparent_square_blends_over_what_is_behind_it()
+    {
+        Square("Back", 6f, 4f, Unlit(Color.Red));
+        var glass = Unlit(new Color(0f, 0f, 1f, 0.5f));
+        glass.SetFloat("_SrcBlend", 5);
+        glass.SetFloat("_DstBlend", 10);
+        Square("Glass", 3f, 1f, glass);
+
+        var (r, g, b, _) = Centre(Frame());
+
+        // Half of red under half of blue.
+        Assert.InRange(r, 125, 130);
+        Assert.Equal(0, g);
+        Assert.InRange(b, 125, 130);
+    }
+
+    [Fact]
+    public void Layers_outside_the_culling_mask_and_the_invisible_layer_are_not_drawn()
+    {
+        var hidden = Square("Hidden", 3f, 1f, Unlit(Color.Green), x: -1f);
+        hidden.SceneObject.Layer = 8;
+        var invisible = Square("Invisible", 3f, 1f, Unlit(Color.Green), x: 1f);
+        invisible.SceneObject.Layer = 9;
+        Square("Shown", 3f, 1f, Unlit(Color.Blue));
+        Camera.CullingMask = ~(1 << 8);
+
+        var frame = Frame();
+
+        Assert.Equal((0, 0, 255), Rgb(Centre(frame)));
+        Assert.Equal((0, 0, 0), Rgb(AtWorld(frame, new Vector3(-1f, 0f, 3f))));
+        Assert.Equal((0, 0, 0), Rgb(AtWorld(frame, new Vector3(1f, 0f, 3f))));
+    }
+
+    [Fact]
+    public void A_square_seen_from_behind_is_culled_unless_its_material_turns_culling_off()
+    {
+        var back = Square("Back", 3f, 1f, Unlit(Color.Green), x: -1f);
+        back.Transform.Rotation = Quaternion.Euler(0f, 180f, 0f);
+        var twoSided = Unlit(Color.Blue);
+        twoSided.SetFloat("_Cull", 0);
+        var other = Square("Two-sided", 3f, 1f, twoSided, x: 1f);
+        other.Transform.Rotation = Quaternion.Euler(0f, 180f, 0f);
+
+        var frame = Frame();
+
+        Assert.Equal((0, 0, 0), Rgb(AtWorld(frame, new Vector3(-1f, 0f, 3f))));
+        Assert.Equal((0, 0, 255), Rgb(AtWorld(frame, new Vector3(1f, 0f, 3f))));
+    }
+
+    [Fact]
+    public void A_camera_of_greater_depth_draws_over_another_and_a_block_colour_overrides_the_material()
+    {
+        Square("Square", 3f, 1f, Unlit(Color.Red)).SetPropertyBlock(BlockWithColor(Color.Green));
+        var second = new SceneObject("Second").AddComponent<Camera>();
+        second.Depth = 1f;
+        second.ClearFlags = CameraClearFlags.Depth;
+        second.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        second.CullingMask = 0;
+        Camera.BackgroundColor = Color.Blue;
+
+        var frame = Frame();
+
+        Assert.Equal((0, 255, 0), Rgb(Centre(frame)));
+        Assert.Equal((0, 0, 255), Rgb(frame.PixelAt(2, 2)));
+    }
+
+    [Fact]
+    public void A_shader_that_does_not_compile_draws_magenta_and_is_logged_by_name()
+    {
+        var broken = new Shader("Test/Broken", "#ifdef VERTEX\nvoid main() { gl_Position = nonsense; }\n#endif\n#ifdef FRAGMENT\nvoid main() { }\n#endif\n");
+        Square("Square", 3f, 1f, new Material(broken));
+
+        var frame = Frame();
+        Log.Deliver();
+
+        Assert.Equal((255, 0, 255), Rgb(Centre(frame)));
+        Assert.Contains(Logged, m => m.Level == LogLevel.Error && m.Text.Contains("\"Test/Broken\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_camera_renders_into_a_texture_that_reads_back_bottom_row_first()
+    {
+        var target = new RenderTexture(8, 8);
+        var rendered = 0;
+        Camera.TargetTexture = target;
+        Camera.Rendered += _ => rendered++;
+        Camera.BackgroundColor = Color.Blue;
+        // Only the top half of the view: the square's bottom edge is at the centre line.
+        Square("Top", 3f, 4f, Unlit(Color.Green)).Transform.Position = new Vector3(0f, 2f, 3f);
+
+        Frame();
+        var copy = new Texture2D(1, 1);
+        copy.ReadPixels(target);
+
+        Assert.Equal(1, rendered);
+        Assert.Equal(new Color32(0, 0, 255, 255), (Color32)copy.GetPixel(4, 1));
+        Assert.Equal(new Color32(0, 255, 0, 255), (Color32)copy.GetPixel(4, 6));
+    }
+
+    [Fact]
+    public void A_lit_cube_is_bright_on_the_side_that_faces_the_light_and_dim_on_the_other()
+    {
+        var light = new SceneObject("Light").AddComponent<Light>();
+        light.Transform.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        var cube = new SceneObject("Cube").AddComponent<MeshRenderer>();
+        cube.SceneObject.AddComponent<MeshFilter>().SharedMesh = TestMeshes.Cube();
+        cube.SharedMaterial = new Material(Shader.Find("Ostra/Lit")) { Color = Color.White };
+        cube.Transform.Position = new Vector3(0f, 0f, 4f);
+        cube.Transform.Rotation = Quaternion.Euler(0f, 45f, 0f);
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+
+        var frame = Frame();
+
+        // The light shines along +x: the face turned to -x is lit, at cos 45°, the face turned to +x gets ambient alone.
+        var litSide = AtWorld(frame, new Vector3(-0.3f, 0f, 3.6f));
+        var darkSide = AtWorld(frame, new Vector3(0.3f, 0f, 3.6f));
+        Assert.InRange(litSide.R, 228, 236);
+        Assert.InRange(darkSide.R, 49, 53);
+        if (Environment.GetEnvironmentVariable("OSTRA_TEST_SHOTS") is { Length: > 0 } shots)
+            PngFile.Save(frame, Path.Combine(shots, "lit-cube.png"));
+    }
+
+    private (byte R, byte G, byte B, byte A) AtWorld(FrameImage frame, Vector3 position)
+    {
+        var screen = Camera.WorldToScreenPoint(position);
+        return frame.PixelAt((int)screen.X, frame.Height - 1 - (int)screen.Y);
+    }
+
+    private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);
+
+    private static MaterialPropertyBlock BlockWithColor(Color color)
+    {
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", color);
+        return block;
+    }
+}

@@ -1,0 +1,150 @@
+namespace OstraEngine.Tests;
+
+public sealed class DrawListTests : EngineTest
+{
+    private readonly Camera camera;
+    private readonly Mesh square = Meshes.Square();
+
+    public DrawListTests()
+    {
+        RenderSystem.Reset();
+        camera = new SceneObject("Camera").AddComponent<Camera>();
+    }
+
+    public override void Dispose()
+    {
+        RenderSystem.Reset();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Opaque_draws_go_front_to_back_then_transparent_ones_back_to_front()
+    {
+        var opaque = new Material(Shader.Find("Ostra/Unlit"));
+        var blended = new Material(Shader.Find("Ostra/Unlit"));
+        blended.SetFloat("_SrcBlend", 5);
+        blended.SetFloat("_DstBlend", 10);
+        At("GlassNear", 2f, blended);
+        At("SolidFar", 8f, opaque);
+        At("GlassFar", 9f, blended);
+        At("SolidNear", 3f, opaque);
+
+        Assert.Equal(["SolidNear", "SolidFar", "GlassFar", "GlassNear"], Built());
+        Assert.True(blended.IsTransparent);
+        Assert.Equal(Material.GeometryQueue, blended.RenderQueue);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, true)]
+    [InlineData(0f, 0f, -5f, false)]
+    [InlineData(40f, 0f, 5f, false)]
+    [InlineData(0f, 0f, 2000f, false)]
+    [InlineData(3.3f, 0f, 5f, true)]
+    [InlineData(5.8f, 0f, 5f, false)]
+    public void Only_renderers_whose_bounds_meet_the_frustum_are_listed(float x, float y, float z, bool listed)
+    {
+        // At depth 5 the view reaches 5 tan 30° x 16/9 = 5.13 to each side; the square's half width adds 0.5.
+        At("Square", z, new Material(Shader.Find("Ostra/Unlit")), x, y);
+
+        Assert.Equal(listed, Built().Length == 1);
+    }
+
+    [Fact]
+    public void Disabled_renderers_empty_slots_other_layers_and_the_invisible_layer_are_left_out()
+    {
+        Layers.Define(9, Renderer.InvisibleLayer);
+        var material = new Material(Shader.Find("Ostra/Unlit"));
+        At("Disabled", 5f, material).Enabled = false;
+        At("Empty", 5f, null);
+        At("Ground", 5f, material).SceneObject.Layer = 8;
+        At("Invisible", 5f, material).SceneObject.Layer = 9;
+        At("ShadowOnly", 5f, material).ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+        At("Drawn", 5f, material);
+        camera.CullingMask = ~(1 << 8);
+
+        Assert.Equal(["Drawn"], Built());
+    }
+
+    [Fact]
+    public void Cameras_clear_their_viewports_in_depth_order_on_the_silent_device()
+    {
+        camera.BackgroundColor = Color.Red;
+        camera.Depth = 1f;
+        var left = new SceneObject("Left").AddComponent<Camera>();
+        left.BackgroundColor = Color.Blue;
+        left.Rect = new Rect(0f, 0f, 0.5f, 1f);
+        left.Depth = 2f;
+        At("Square", 5f, new Material(Shader.Find("Ostra/Unlit")));
+
+        Step();
+        var frame = Devices.Graphics.ReadLastFrame();
+
+        Assert.Equal((0, 0, 255, 255), frame.PixelAt(10, 10));
+        Assert.Equal((255, 0, 0, 255), frame.PixelAt(frame.Width - 10, 10));
+        Assert.Equal(2, ((SilentGraphics)Devices.Graphics).DrawCount);
+    }
+
+    [Fact]
+    public void Visibility_receivers_hear_when_their_renderer_enters_and_leaves_the_view()
+    {
+        var renderer = At("Square", 5f, new Material(Shader.Find("Ostra/Unlit")));
+        var receiver = renderer.SceneObject.AddComponent<VisibilityRecorder>();
+
+        Step();
+        renderer.Transform.Position = new Vector3(0f, 0f, -5f);
+        Step(2);
+
+        Assert.Equal(["visible", "invisible"], receiver.Heard);
+        Assert.False(renderer.IsVisible);
+    }
+
+    [Fact]
+    public void Skinned_renderers_list_their_bone_matrices_times_the_bind_poses()
+    {
+        var mesh = Meshes.Square();
+        mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), 4)];
+        mesh.BindPoses = [Matrix4x4.Translate(new Vector3(0f, -1f, 0f))];
+        mesh.RecalculateBounds();
+        var skinned = new SceneObject("Body").AddComponent<SkinnedMeshRenderer>();
+        var bone = new SceneObject("Bone").Transform;
+        bone.Position = new Vector3(0f, 1f, 5f);
+        skinned.SharedMesh = mesh;
+        skinned.Bones = [bone];
+        skinned.RootBone = bone;
+        skinned.SharedMaterial = new Material(Shader.Find("Ostra/Unlit"));
+
+        var list = new DrawList();
+        list.Build(camera);
+        var baked = new Mesh();
+        skinned.BakeMesh(baked);
+
+        Assert.Equal(1, list.Count);
+        Assert.Equal(Matrix4x4.Translate(new Vector3(0f, 0f, 5f)), list.BonesOf(list[0])[0]);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 5f), baked.Vertices[0]);
+    }
+
+    private MeshRenderer At(string name, float z, Material? material, float x = 0f, float y = 0f)
+    {
+        var renderer = new SceneObject(name).AddComponent<MeshRenderer>();
+        renderer.SceneObject.AddComponent<MeshFilter>().SharedMesh = square;
+        renderer.Transform.Position = new Vector3(x, y, z);
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    private string[] Built()
+    {
+        var list = new DrawList();
+        list.Build(camera);
+        return [.. Enumerable.Range(0, list.Count).Select(i => list[i].Renderer.Name)];
+    }
+
+    private sealed class VisibilityRecorder : Behaviour, IVisibilityReceiver
+    {
+        public List<string> Heard { get; } = [];
+
+        public void OnBecameVisible() => Heard.Add("visible");
+
+        public void OnBecameInvisible() => Heard.Add("invisible");
+    }
+}
