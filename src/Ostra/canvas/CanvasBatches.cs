@@ -102,6 +102,8 @@ internal sealed class CanvasBatches : IDisposable
             var owner = node.SceneObject;
             if (!owner.ActiveInHierarchy)
                 continue;
+            if (node is RectTransform rect)
+                rect.Track();
             if (!ReferenceEquals(node, root) && owner.GetComponent<Canvas>() is { Enabled: false })
                 continue;
             if (owner.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)

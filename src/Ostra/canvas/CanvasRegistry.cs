@@ -90,16 +90,16 @@ internal static class CanvasRegistry
     {
         for (var i = 0; i < rects.Count; i++)
         {
-            if (rects[i].ParentChanged)
-                moved.Add(rects[i]);
+            var rect = rects[i];
+            if (rect.SyncParent())
+                rect.Place(notifyAlways: true);
+            if (rect.TakeParentNotice())
+                moved.Add(rect);
         }
         for (var i = 0; i < moved.Count; i++)
         {
-            var rect = moved[i];
-            if (!rect || !rect.ParentChanged)
-                continue;
-            rect.AdoptParent();
-            CanvasHierarchy.Notify(rect, parentChanged: true);
+            if (moved[i])
+                CanvasHierarchy.Notify(moved[i], parentChanged: true);
         }
         moved.Clear();
     }

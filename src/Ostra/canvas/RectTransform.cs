@@ -16,6 +16,8 @@ public class RectTransform : Transform
     private Vector2 anchorReference;
     private Rect rect = new(-50f, -50f, 100f, 100f);
     private Transform? knownParent;
+    private bool parentKnown;
+    private bool parentNoticePending;
     private bool placed;
 
     internal int RegistrySlot = -1;
@@ -182,7 +184,8 @@ public class RectTransform : Transform
 
     internal void Place(bool notifyAlways)
     {
-        knownParent = Parent;
+        Track();
+        SyncParent();
         placed = true;
         var parentRect = ParentRect();
         var min = parentRect.Position + Vector2.Scale(parentRect.Size, anchorMin);
@@ -216,26 +219,48 @@ public class RectTransform : Transform
         Replace(ref sizeDelta, size);
     }
 
-    /// <summary>Whether the parent changed since the rectangle was last placed.</summary>
-    internal bool ParentChanged => placed && !ReferenceEquals(knownParent, Parent);
-
-    /// <summary>Adopts a new parent: the local position stays, the anchored position is read against the new parent.</summary>
-    internal void AdoptParent()
+    /// <summary>
+    /// Takes in a new parent: the local position stays and the anchored position is read against the new parent.
+    /// The change is kept for <see cref="TakeParentNotice"/> unless the parent was not known before.
+    /// </summary>
+    internal bool SyncParent()
     {
+        if (parentKnown && ReferenceEquals(knownParent, Parent))
+            return false;
+        parentNoticePending |= parentKnown;
+        parentKnown = true;
         knownParent = Parent;
         var parentRect = ParentRect();
         var min = parentRect.Position + Vector2.Scale(parentRect.Size, anchorMin);
         var max = parentRect.Position + Vector2.Scale(parentRect.Size, anchorMax);
         anchorReference = min + Vector2.Scale(max - min, pivot);
-        Place(notifyAlways: true);
+        return true;
+    }
+
+    /// <summary>Whether the parent changed since the last call; the canvas then tells the subtree.</summary>
+    internal bool TakeParentNotice()
+    {
+        var pending = parentNoticePending;
+        parentNoticePending = false;
+        return pending;
+    }
+
+    /// <summary>Joins the canvas's watch for parent changes while the object is active.</summary>
+    internal void Track()
+    {
+        if (RegistrySlot >= 0 || !HasOwner || !SceneObject.ActiveInHierarchy)
+            return;
+        CanvasRegistry.AddRect(this);
+        if (!parentKnown)
+            SyncParent();
     }
 
     internal override void OnEngineActivate()
     {
         base.OnEngineActivate();
         CanvasRegistry.AddRect(this);
-        if (ParentChanged)
-            AdoptParent();
+        if (SyncParent())
+            Place(notifyAlways: true);
     }
 
     internal override void OnEngineDeactivate()
@@ -254,8 +279,8 @@ public class RectTransform : Transform
     {
         if (!placed)
             Place(notifyAlways: false);
-        else if (ParentChanged)
-            AdoptParent();
+        else if (SyncParent())
+            Place(notifyAlways: true);
     }
 
     private Rect ParentRect() => Parent is RectTransform parentRect ? parentRect.Rect : Rect.Zero;
