@@ -67,6 +67,46 @@ public sealed class DrawList
         items.AsSpan(0, Count).Sort(order);
     }
 
+    /// <summary>
+    /// What casts the main light's shadows inside <paramref name="lightCulling"/>: the renderers of the light's mask that
+    /// cast shadows, shadows-only ones included. A material that is fully transparent casts none.
+    /// </summary>
+    public void BuildShadowCasters(Matrix4x4 lightCulling, int mask)
+    {
+        Clear();
+        SetFrustum(lightCulling);
+        var invisible = Layers.NameToLayer(Renderer.InvisibleLayer);
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var layer = renderer.SceneObject.Layer;
+            if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.Off)
+                continue;
+            var mesh = renderer.DrawnMesh;
+            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !InFrustum(renderer.Bounds))
+                continue;
+            Add(renderer, mesh, 0f);
+        }
+        var kept = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (CastsShadow(item))
+                items[kept++] = item;
+        }
+        Array.Clear(items, kept, Count - kept);
+        Count = kept;
+    }
+
+    private static bool CastsShadow(in DrawItem item)
+    {
+        var alpha = item.Renderer.Block is { } block && block.Values.TryGet(Material.ColorId, out var own)
+            ? own.Vector.W
+            : item.Material.HasProperty(Material.ColorId) ? item.Material.Color.A : 1f;
+        return alpha > 0f;
+    }
+
     public void Clear()
     {
         Array.Clear(items, 0, Count);
