@@ -3,7 +3,8 @@ namespace OstraEngine;
 /// <summary>
 /// The engine's own shaders: "Ostra/Lit" (the main light, ambient light and distance fog over a colour, a texture and
 /// vertex colours), "Ostra/Unlit", "Ostra/Canvas" (blended, for the canvas toolkit) and "Ostra/Fallback", the glaring
-/// magenta drawn for a shader that is missing or failed.
+/// magenta drawn for a shader that is missing or failed; and for the renderer itself "Ostra/ShadowCaster" and
+/// "Ostra/Projector", the plain material of a <see cref="OstraEngine.Projector"/>.
 /// </summary>
 internal static class BuiltinShaders
 {
@@ -12,6 +13,7 @@ internal static class BuiltinShaders
     public const string CanvasName = "Ostra/Canvas";
     public const string FallbackName = "Ostra/Fallback";
     public const string ShadowCasterName = "Ostra/ShadowCaster";
+    public const string ProjectorName = "Ostra/Projector";
 
     private const string Lit = """
         #pragma ostra default _Color 1 1 1 1
@@ -158,8 +160,40 @@ internal static class BuiltinShaders
         #endif
         """;
 
+    // A projector's picture, blended over the surface where the projector sees it and nowhere else.
+    private const string Projector = """
+        #pragma ostra blend 5 10
+        #pragma ostra zwrite off
+        #pragma ostra default _Color 1 1 1 1
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        uniform mat4 _Projector;
+
+        #ifdef VERTEX
+        out vec4 picture;
+        void main()
+        {
+            vec4 world = ostra_WorldPosition();
+            picture = _Projector * world;
+            gl_Position = ostra_ClipPosition(world);
+        }
+        #endif
+
+        #ifdef FRAGMENT
+        in vec4 picture;
+        void main()
+        {
+            vec3 place = picture.xyz / picture.w;
+            if (picture.w <= 0.0 || any(lessThan(place, vec3(0.0))) || any(greaterThan(place, vec3(1.0))))
+                discard;
+            ostra_Target = texture(_MainTex, place.xy) * _Color;
+        }
+        #endif
+        """;
+
     public static Shader? Create(string name) => name switch
     {
+        ProjectorName => new Shader(name, Projector),
         ShadowCasterName => new Shader(name, ShadowCaster),
         LitName => new Shader(name, Lit),
         UnlitName => new Shader(name, Unlit),

@@ -99,6 +99,22 @@ public sealed class DrawList
         Count = kept;
     }
 
+    /// <summary>True when <paramref name="bounds"/> reaches inside the clip space of <paramref name="clip"/>.</summary>
+    internal static bool Meets(Matrix4x4 clip, Bounds bounds)
+    {
+        Vector4 r0 = clip.GetRow(0), r1 = clip.GetRow(1), r2 = clip.GetRow(2), r3 = clip.GetRow(3);
+        return Inside(r3 + r0, bounds) && Inside(r3 - r0, bounds) && Inside(r3 + r1, bounds) && Inside(r3 - r1, bounds)
+            && Inside(r3 + r2, bounds) && Inside(r3 - r2, bounds);
+    }
+
+    private static bool Inside(Vector4 p, Bounds bounds)
+    {
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
+        return (p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach >= 0f;
+    }
+
     private static bool CastsShadow(in DrawItem item)
     {
         var alpha = item.Renderer.Block is { } block && block.Values.TryGet(Material.ColorId, out var own)
@@ -175,8 +191,7 @@ public sealed class DrawList
         var e = bounds.Extents;
         foreach (var p in planes)
         {
-            var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
-            if ((p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach < 0f)
+            if (!Inside(p, bounds))
                 return false;
         }
         return true;

@@ -44,15 +44,23 @@ internal sealed class RenderSystem : IEngineSystem
         var target = camera.TargetTexture;
         graphics.SetTarget(target, (int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
         Clear(camera, graphics);
-        // TODO: projectors (a material's texture thrown onto the geometry below, with an ignore-layers mask), 3-D line
-        // and trail renderers, and image effects taking the camera's source and destination textures.
+        // TODO: 3-D line and trail renderers, and image effects taking the camera's source and destination textures.
         graphics.SetView(ViewOf(camera));
         drawList.Build(camera);
+        // Projectors fall on what the opaque queues drew, before anything transparent covers it.
+        var projected = false;
         for (var i = 0; i < drawList.Count; i++)
         {
             ref readonly var item = ref drawList[i];
+            if (item.Transparent && !projected)
+            {
+                Projector.DrawAll(drawList, graphics);
+                projected = true;
+            }
             graphics.Draw(new DrawCall(item.Mesh, item.SubMesh, item.Material, item.Renderer.Block, item.Model, drawList.BonesOf(item)));
         }
+        if (!projected)
+            Projector.DrawAll(drawList, graphics);
         drawList.Clear();
         target?.MarkDrawn();
         camera.RaiseRendered();
