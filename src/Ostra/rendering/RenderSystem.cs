@@ -44,7 +44,7 @@ internal sealed class RenderSystem : IEngineSystem
         var target = camera.TargetTexture;
         graphics.SetTarget(target, (int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
         Clear(camera, graphics);
-        // TODO: 3-D line and trail renderers, and image effects taking the camera's source and destination textures.
+        // TODO: image effects taking the camera's source and destination textures.
         graphics.SetView(ViewOf(camera));
         drawList.Build(camera);
         // Projectors fall on what the opaque queues drew, before anything transparent covers it.

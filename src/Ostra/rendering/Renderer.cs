@@ -127,6 +127,11 @@ public abstract class Renderer : Behaviour
 
     internal virtual int BoneCount => 0;
 
+    /// <summary>Called before <paramref name="camera"/> reads the mesh, for renderers whose mesh depends on the view.</summary>
+    internal virtual void PrepareFor(Camera camera)
+    {
+    }
+
     /// <summary>Sets the renderer's overrides to those of <paramref name="properties"/>; null removes them all.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
