@@ -54,7 +54,7 @@ internal sealed class ContentCheck : IDisposable
                     AnimatorControllerReader.Read(asset.Relative, new TextAsset(asset.Name, bytes).Text, static name => new AnimationClip(name));
                     break;
                 case "texture":
-                    if (!new Texture2D(1, 1).LoadImage(bytes))
+                    if (!IsImage(bytes))
                         throw new PackException($"{asset.Relative}: not a PNG image");
                     break;
                 case "sound":
@@ -69,6 +69,18 @@ internal sealed class ContentCheck : IDisposable
         catch (Exception e) when (e is ContentException or InvalidDataException or SoundBankException)
         {
             throw new PackException(e.Message.StartsWith(asset.Relative, StringComparison.Ordinal) ? e.Message : $"{asset.Relative}: {e.Message}", e);
+        }
+    }
+
+    private static bool IsImage(byte[] bytes)
+    {
+        try
+        {
+            return new Texture2D(1, 1).LoadImage(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
     }
 

@@ -37,7 +37,17 @@ public static class BundleDecoders
     private static Texture2D ReadTexture(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
     {
         var texture = new Texture2D(1, 1) { Name = entry.Name };
-        return texture.LoadImage(bytes) ? texture : throw new InvalidDataException($"{source}: not a PNG image");
+        bool decoded;
+        try
+        {
+            decoded = texture.LoadImage(bytes);
+        }
+        catch (ArgumentException)
+        {
+            // The image decoder refuses some bytes that are no image by throwing instead of answering false.
+            decoded = false;
+        }
+        return decoded ? texture : throw new InvalidDataException($"{source}: not a PNG image");
     }
 
     private static AnimatorController ReadController(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>

@@ -27,18 +27,19 @@ public sealed class BundleManifest
     /// <exception cref="InvalidDataException">The bytes are no manifest; the message says what is wrong.</exception>
     public static BundleManifest Read(ReadOnlySpan<byte> json)
     {
-        BundleManifest? manifest;
+        BundleManifest? read;
         try
         {
-            manifest = JsonSerializer.Deserialize(json, BundleManifestJson.Default.BundleManifest);
+            read = JsonSerializer.Deserialize(json, BundleManifestJson.Default.BundleManifest);
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"{EntryName} is not valid JSON ({e.Message})", e);
         }
-        // JSON may hold null where the types promise none.
-        if (manifest is null || string.IsNullOrEmpty(manifest.Name) || manifest.Main is null || manifest.Assets is null || manifest.Scenes is null)
-            throw new InvalidDataException($"{EntryName} names no bundle, or holds null where a name or list belongs");
+        // Entries the JSON leaves out, or gives as null, come back null from the reader.
+        if (read is null || string.IsNullOrEmpty(read.Name))
+            throw new InvalidDataException($"{EntryName} names no bundle");
+        var manifest = new BundleManifest { Name = read.Name, Main = read.Main ?? "", Assets = read.Assets ?? [], Scenes = read.Scenes ?? [] };
         CheckEntries(manifest.Assets, "asset", needsKind: true);
         CheckEntries(manifest.Scenes, "scene", needsKind: false);
         if (manifest.Assets.Count > 0 && manifest.Scenes.Count > 0)
