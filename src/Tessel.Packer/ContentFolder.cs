@@ -47,9 +47,9 @@ public sealed class ContentFolder
         foreach (var group in FilesUnder(BundlesFolder).GroupBy(file => Path.GetDirectoryName(file)!))
         {
             var folder = Relative(group.Key);
-            var name = folder[(BundlesFolder.Length + 1)..].ToLowerInvariant();
             if (folder == BundlesFolder)
                 throw new PackException($"{Relative(group.First())}: a file directly in {BundlesFolder}/ belongs to no bundle; put it in a bundle's folder");
+            var name = folder[(BundlesFolder.Length + 1)..].ToLowerInvariant();
             if (name.StartsWith(ScriptPackages.Folder + "/", StringComparison.Ordinal) && ScriptPackages.Names.Contains(name))
                 throw new PackException($"{folder}: the bundle name \"{name}\" is the scripts'; the packer makes it from {ScriptsFolder}/");
             var source = BundleSource.Read(this, name, folder, [.. group]);

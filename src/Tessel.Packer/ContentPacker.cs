@@ -80,18 +80,14 @@ public sealed class ContentPacker
     {
         var target = $"{(bundle.Remote ? RemoteFolder : BundleFolder)}/{bundle.Name}";
         var digest = InputDigest("bundle", bundle.Main, bundle.Remote.ToString(), bundle.Inputs);
-        byte[] bytes;
-        if (previous.IsCurrent(target, digest, output))
-        {
-            bytes = File.ReadAllBytes(Path.Combine(output, target));
-        }
-        else
+        var bytes = previous.Current(target, digest, output);
+        if (bytes is null)
         {
             progress($"packing {bundle.Folder} {count}");
             bytes = BuildBundle(bundle, check);
         }
         Emit(target, bytes);
-        next.Record(target, digest);
+        next.Record(target, digest, bytes);
         return new FileList.Member(bundle.Name, bytes.Length, FileList.Fingerprint(bytes), Shipped: !bundle.Remote);
     }
 
@@ -125,12 +121,8 @@ public sealed class ContentPacker
             var files = scripts.Where(file => ScriptPackages.PackageOf(ScriptPackages.ChunkName(Path.GetRelativePath(scriptsRoot, file))) == package).ToList();
             var target = $"{BundleFolder}/{package}";
             var digest = InputDigest("scripts", package, cipherSetup.ToString(System.Globalization.CultureInfo.InvariantCulture), files);
-            byte[] bytes;
-            if (previous.IsCurrent(target, digest, output))
-            {
-                bytes = File.ReadAllBytes(Path.Combine(output, target));
-            }
-            else
+            var bytes = previous.Current(target, digest, output);
+            if (bytes is null)
             {
                 progress($"packing {package} ({files.Count} scripts)");
                 var chunks = new Dictionary<string, byte[]>(StringComparer.Ordinal);
@@ -143,7 +135,7 @@ public sealed class ContentPacker
                 bytes = ScriptPackages.Build(package, chunks, cipherSetup);
             }
             Emit(target, bytes);
-            next.Record(target, digest);
+            next.Record(target, digest, bytes);
             members.Add(new FileList.Member(package, bytes.Length, FileList.Fingerprint(bytes), Shipped: true));
             both.Write(bytes);
         }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Tessel.Packer;
@@ -35,35 +34,6 @@ public static class FileList
         }
         output.WriteByte((byte)'\n');
         return output.ToArray();
-    }
-
-    /// <summary>Reads a file list back; a list that does not parse or lacks what the client needs is an error naming the member.</summary>
-    public static (string Version, List<Member> Members) Read(byte[] bytes, string source)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(bytes);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("Assets", out var assets) || assets.ValueKind != JsonValueKind.Object)
-                throw new PackException($"{source}: a file list is an object with an object \"Assets\"");
-            var version = root.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
-            var members = new List<Member>();
-            foreach (var member in assets.EnumerateObject())
-            {
-                var value = member.Value;
-                var hasSize = value.ValueKind == JsonValueKind.Object && value.TryGetProperty("siz", out _);
-                if (!hasSize && !(value.ValueKind == JsonValueKind.Object && value.TryGetProperty("crc", out _)))
-                    throw new PackException($"{source}: \"{member.Name}\" has neither \"siz\" nor \"crc\"");
-                var size = hasSize ? value.GetProperty("siz").GetInt64() : 0;
-                var crc = value.TryGetProperty("crc", out var c) ? c.GetUInt32() : 0;
-                members.Add(new Member(member.Name, size, crc, hasSize));
-            }
-            return (version, members);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            throw new PackException($"{source}: {e.Message}", e);
-        }
     }
 
     /// <summary>
@@ -105,6 +75,4 @@ public static class FileList
         }
         return table;
     }
-
-    internal static byte[] Utf8(string text) => new UTF8Encoding(false).GetBytes(text);
 }

@@ -1,10 +1,11 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Tessel.Packer;
 
 /// <summary>
 /// What the last pack made, kept in the output folder: the outputs it wrote, and for each bundle the digest of its
-/// inputs. A bundle whose digest is the same and whose file is still there needs no packing.
+/// inputs and of the file it made. A bundle whose inputs are the same and whose file is untouched needs no packing.
 /// </summary>
 internal sealed class PackState
 {
@@ -20,10 +21,21 @@ internal sealed class PackState
 
     public IEnumerable<string> Outputs => outputs;
 
-    public bool IsCurrent(string target, string digest, string outputFolder) =>
-        digests.TryGetValue(target, out var known) && known == digest && File.Exists(Path.Combine(outputFolder, target));
+    /// <summary>The output's bytes when its inputs are those of the last pack and the file is still what that pack wrote; else null.</summary>
+    public byte[]? Current(string target, string digest, string outputFolder)
+    {
+        var path = Path.Combine(outputFolder, target);
+        if (!digests.TryGetValue(target, out var known) || known != digest || !File.Exists(path))
+            return null;
+        var bytes = File.ReadAllBytes(path);
+        return digests.TryGetValue(target + "#", out var made) && made == Convert.ToHexStringLower(SHA256.HashData(bytes)) ? bytes : null;
+    }
 
-    public void Record(string target, string digest) => digests[target] = digest;
+    public void Record(string target, string digest, byte[] output)
+    {
+        digests[target] = digest;
+        digests[target + "#"] = Convert.ToHexStringLower(SHA256.HashData(output));
+    }
 
     public void Output(string relative) => outputs.Add(relative);
 
