@@ -39,11 +39,13 @@ internal static class Triggers
     private static readonly List<Event> pending = [];
     private static readonly List<Collider> candidates = [];
     private static readonly List<Component> components = [];
-    private static readonly List<Collider> stayTargets = [];
+    private static readonly List<(Collider Target, Collider Other)> stays = [];
     private static bool delivering;
 
     public static void Update()
     {
+        // Stays are for pairs that touched before this step and still do.
+        FindStays();
         var moved = PhysicsWorld.Moved;
         for (var i = 0; i < moved.Count; i++)
             Retest(moved[i]);
@@ -66,6 +68,7 @@ internal static class Triggers
     {
         pending.Clear();
         candidates.Clear();
+        stays.Clear();
         delivering = false;
     }
 
@@ -107,21 +110,28 @@ internal static class Triggers
         pending.Add(new Event(Kind.Exit, b, a));
     }
 
-    private static void QueueStays()
+    private static void FindStays()
     {
         var colliders = PhysicsWorld.Colliders;
-        stayTargets.Clear();
+        stays.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i].Touching.Count > 0 && HasStayReceiver(colliders[i].SceneObject))
-                stayTargets.Add(colliders[i]);
-        }
-        foreach (var target in stayTargets)
-        {
+            var target = colliders[i];
+            if (target.Touching.Count == 0 || !HasStayReceiver(target.SceneObject))
+                continue;
             foreach (var other in target.Touching)
+                stays.Add((target, other));
+        }
+    }
+
+    private static void QueueStays()
+    {
+        foreach (var (target, other) in stays)
+        {
+            if (target.Touching.Contains(other))
                 pending.Add(new Event(Kind.Stay, target, other));
         }
-        stayTargets.Clear();
+        stays.Clear();
     }
 
     private static bool HasStayReceiver(SceneObject target)
