@@ -18,6 +18,7 @@ internal static class Simulation
         public Rigidbody Body;
         public Vector3 Normal;
         public Vector3 Local;
+        public Vector3 Point;
         public float Lambda;
         public float NormalSpeedBefore;
         public float Friction;
@@ -262,6 +263,7 @@ internal static class Simulation
                             Body = body,
                             Normal = normal,
                             Local = Quaternion.Inverse(s.Rotation) * point,
+                            Point = s.Position + point,
                             Lambda = -depth,
                             NormalSpeedBefore = Vector3.Dot(normal, s.VelocityAt(point)),
                             Friction = (probe.Friction + other.Friction) * 0.5f,
@@ -329,11 +331,9 @@ internal static class Simulation
             ref var c = ref span[i];
             ref var s = ref c.Body.State;
             var r = s.Rotation * c.Local;
-            var depth = -c.Lambda;
-            c.Lambda = 0f;
-            var p = s.Position + r;
             // Earlier corrections of this sub-step may already have lifted the point.
-            var startDepth = depth;
+            var startDepth = -c.Lambda - Vector3.Dot(c.Normal, s.Position + r - c.Point);
+            c.Lambda = 0f;
             if (startDepth <= 0f)
                 continue;
             var w = s.GeneralisedInverseMass(r, c.Normal);
@@ -353,7 +353,6 @@ internal static class Simulation
             var wt = s.GeneralisedInverseMass(r, tangent);
             if (wt > 0f && length / wt < c.Friction * lambda)
                 s.ApplyPositionImpulse(-slide / wt, r, 1f);
-            _ = p;
         }
     }
 
@@ -369,23 +368,26 @@ internal static class Simulation
             var v = s.VelocityAt(r);
             var vn = Vector3.Dot(c.Normal, v);
             var vt = v - (c.Normal * vn);
-            var change = Vector3.Zero;
-            var tangentSpeed = vt.Magnitude;
-            if (tangentSpeed > 1e-6f)
-            {
-                var normalForce = c.Lambda / (h * h);
-                change -= vt / tangentSpeed * MathF.Min(h * c.Friction * normalForce, tangentSpeed);
-            }
             var bounce = MathF.Abs(c.NormalSpeedBefore) > bounceFloor ? c.Bounciness : 0f;
             var target = MathF.Max(-bounce * c.NormalSpeedBefore, 0f);
-            if (vn < target)
-                change += c.Normal * (target - vn);
-            var size = change.Magnitude;
-            if (size < 1e-7f)
+            var normalImpulse = c.Lambda / h;
+            var wn = s.GeneralisedInverseMass(r, c.Normal);
+            if (vn < target && wn > 0f)
+            {
+                var push = (target - vn) / wn;
+                s.ApplyVelocityImpulse(c.Normal * push, r, 1f);
+                normalImpulse += push;
+                v = s.VelocityAt(r);
+                vt = v - (c.Normal * Vector3.Dot(c.Normal, v));
+            }
+            // Friction is an impulse of at most mu times the normal impulse against the sliding.
+            var tangentSpeed = vt.Magnitude;
+            if (tangentSpeed < 1e-6f)
                 continue;
-            var w = s.GeneralisedInverseMass(r, change / size);
-            if (w > 0f)
-                s.ApplyVelocityImpulse(change / w, r, 1f);
+            var tangent = vt / tangentSpeed;
+            var wt = s.GeneralisedInverseMass(r, tangent);
+            if (wt > 0f)
+                s.ApplyVelocityImpulse(tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt), r, 1f);
         }
     }
 
