@@ -4,6 +4,10 @@ internal sealed partial class NavGraph
 {
     private readonly Scratch scratch;
 
+    // A little greed in the search: the corridor may be a few percent longer than the best one, which the funnel
+    // mostly straightens out, and far fewer triangles are opened on long ways.
+    private const float HeuristicWeight = 1.5f;
+
     /// <summary>Reused search state, so that a query allocates nothing. Main thread only.</summary>
     private sealed class Scratch(int count)
     {
@@ -50,6 +54,8 @@ internal sealed partial class NavGraph
                         best = t;
                         bestDistance = distance;
                         nearest = candidate;
+                        if (distance < 1e-8f)
+                            return best;
                     }
                 }
             }
@@ -69,6 +75,12 @@ internal sealed partial class NavGraph
         if (from < 0)
             return NavMeshPathStatus.PathInvalid;
         var to = FindNearest(end, searchDistance, mask, out var endPoint);
+        if (to >= 0 && !Raycast(startPoint, endPoint, mask, out _))
+        {
+            corners.Add(startPoint);
+            corners.Add(endPoint);
+            return NavMeshPathStatus.PathComplete;
+        }
         var reached = Search(from, to, startPoint, to >= 0 ? endPoint : end, mask, out var last);
         if (!reached)
             endPoint = NavGeometry.ClosestOnTriangle(Corner(last, 0), Corner(last, 1), Corner(last, 2), end);
@@ -112,7 +124,7 @@ internal sealed partial class NavGraph
                 if (s.Stamp[next] == generation && (s.Closed[next] || cost >= s.Cost[next]))
                     continue;
                 Visit(s, next, generation, cost, current, link, point);
-                s.Open.Push(next, cost + NavGeometry.FlatDistance(point, goal));
+                s.Open.Push(next, cost + HeuristicWeight * NavGeometry.FlatDistance(point, goal));
             }
         }
         return false;
