@@ -114,4 +114,38 @@ public sealed class NavMeshAgentTests : EngineTest
         Assert.False(agent.HasPath);
         Assert.Equal(7f, agent.Transform.Position.X, 0);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_off_mesh_link_joins_two_islands_and_an_agent_crosses_it_itself_or_waits_for_its_owner(bool automatic)
+    {
+        var west = NavMaps.Ground(8f);
+        var east = NavMaps.Ground(8f);
+        east.Transform = Matrix4x4.Translate(new Vector3(12f, 0f, 0f));
+        NavMaps.Build(20f, [west, east]);
+        var link = new SceneObject("link").AddComponent<OffMeshLink>();
+        link.StartTransform = new SceneObject("from").Transform;
+        link.StartTransform.Position = new Vector3(7f, 0f, 4f);
+        link.EndTransform = new SceneObject("to").Transform;
+        link.EndTransform.Position = new Vector3(13f, 0f, 4f);
+        var agent = Agent(new Vector3(2f, 0f, 4f));
+        agent.AutoTraverseOffMeshLink = automatic;
+
+        Assert.True(agent.SetDestination(new Vector3(18f, 0f, 4f)));
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.Equal([new(2f, 0f, 4f), new(7f, 0f, 4f), new(13f, 0f, 4f), new(18f, 0f, 4f)], agent.Path.Corners);
+        // 3 m/s for 3 s: past the link's start at 5 m, short of the end at 16 m.
+        Step(90);
+        Assert.Equal(!automatic, agent.IsOnOffMeshLink);
+        if (!automatic)
+        {
+            Assert.Equal(7f, agent.Transform.Position.X, 3);
+            agent.CompleteOffMeshLink();
+        }
+        Step(90);
+
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(18f, 0f, 4f), agent.Transform.Position);
+    }
 }
