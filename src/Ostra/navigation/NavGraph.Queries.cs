@@ -251,6 +251,8 @@ internal sealed partial class NavGraph
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
     /// <summary>Walks the straight line from the start over the mesh; false and the end when the way is free.</summary>
+    // TODO: a ray that runs exactly along an edge (a tile border, say) can pick the wrong triangle at the edge's far
+    // end and report a hit at its start; shifting the ray off the edge needs a forward-only walk that tolerates it.
     public bool Raycast(Vector3 start, Vector3 end, int mask, out NavMeshHit hit)
     {
         hit = default;
