@@ -22,6 +22,7 @@ internal sealed class RenderSystem : IEngineSystem
         RenderSettings.Reset();
         MainLightShadows.Reset();
         Graphics.Reset();
+        LightmapSettings.Reset();
         Shader.Reset();
         drawList.Clear();
         visibilityChanges.Clear();
