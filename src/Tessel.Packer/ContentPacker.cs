@@ -79,7 +79,8 @@ public sealed class ContentPacker
     private FileList.Member PackBundle(BundleSource bundle, ContentCheck check, string count)
     {
         var target = $"{(bundle.Remote ? RemoteFolder : BundleFolder)}/{bundle.Name}";
-        var digest = InputDigest("bundle", bundle.Main, bundle.Remote.ToString(), bundle.Inputs);
+        // The game's layers and tags decide whether templates read, so its settings count as an input.
+        var digest = InputDigest("bundle", bundle.Main, bundle.Remote.ToString(), [Path.Combine(content.Root, GameSettings.FileName), .. bundle.Inputs]);
         var bytes = previous.Current(target, digest, output);
         if (bytes is null)
         {
