@@ -15,6 +15,7 @@ public sealed partial class Bundle
     private readonly BundleManifest manifest;
     private readonly ZipArchive zip;
     private readonly Dictionary<BundleEntry, EngineObject> loadedObjects = [];
+    private readonly Dictionary<BundleEntry, ImportedModel> models = [];
 
     static Bundle() => Engine.AddResetStep(ForgetAll);
 
@@ -143,8 +144,14 @@ public sealed partial class Bundle
         {
             foreach (var asset in loadedObjects.Values)
                 EngineObject.Destroy(asset);
+            foreach (var model in models.Values)
+            {
+                foreach (var part in ((IEnumerable<EngineObject>)model.Meshes).Concat(model.Materials).Concat(model.Textures).Concat(model.Clips))
+                    EngineObject.Destroy(part);
+            }
         }
         loadedObjects.Clear();
+        models.Clear();
         zip.Dispose();
         EndPendingLoads(this);
     }
@@ -172,18 +179,35 @@ public sealed partial class Bundle
         return null;
     }
 
-    /// <summary>A clip for a controller: from this bundle first, then from any open bundle.</summary>
+    /// <summary>
+    /// A clip for a controller, by name: from the models of this bundle first, loading them, then from the models
+    /// already loaded from other open bundles.
+    /// </summary>
     internal AnimationClip? FindClip(string name)
     {
-        if (LoadAsset<AnimationClip>(name) is { } own)
-            return own;
-        foreach (var bundle in open)
+        foreach (var entry in manifest.Assets)
         {
-            if (bundle != this && bundle.LoadAsset<AnimationClip>(name) is { } clip)
-                return clip;
+            if (entry.Kind == "model")
+                Load(entry);
+        }
+        foreach (var bundle in open.Prepend(this))
+        {
+            foreach (var model in bundle.models.Values)
+            {
+                foreach (var clip in model.Clips)
+                {
+                    if (clip.Name == name)
+                        return clip;
+                }
+            }
         }
         return null;
     }
+
+    internal void Remember(BundleEntry entry, ImportedModel model) => models[entry] = model;
+
+    /// <summary>The bytes of any file of the bundle, listed or not; null when it has none of that name.</summary>
+    internal byte[]? ReadFile(string file) => zip.GetEntry(file) is null ? null : ReadEntry(new BundleEntry { Name = file, File = file });
 
     internal BundleEntry? FindEntry(string name, Type? type)
     {

@@ -237,3 +237,35 @@ public sealed class BundleTests : ContentTest
         Assert.True(again.Failed);
     }
 }
+
+public sealed class BundleModelTests : ContentTest
+{
+    [Fact]
+    public void A_model_loads_with_the_files_beside_it_and_gives_its_clips_to_a_controller_of_the_bundle()
+    {
+        var (text, buffer) = TestModels.Arm().AsText("arm.bin");
+        var path = Path.Combine(Folder, "units");
+        File.WriteAllBytes(path, BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""
+                { "name": "units/arm", "main": "arm", "assets": [
+                    { "name": "arm", "kind": "model", "file": "arm.gltf" },
+                    { "name": "arm", "kind": "controller", "file": "arm.controller.json" } ] }
+                """)),
+            ("arm.gltf", text),
+            ("arm.bin", buffer),
+            ("skin.png", TestModels.SolidPng(new Color32(10, 20, 30, 255))),
+            ("arm.controller.json", BundleFiles.Text("""{ "layers": [ { "name": "Base", "states": [ { "name": "bend", "motion": "Bend" } ] } ] }"""))));
+        var bundle = Bundle.Open(path)!;
+
+        var controller = bundle.LoadAsset<AnimatorController>("arm")!;
+        var model = bundle.LoadAsset<SceneObject>("")!;
+
+        Assert.Equal(["Bend"], controller.AnimationClips.Select(clip => clip.Name));
+        Assert.NotNull(model.Transform.Find("Shoulder/Elbow"));
+        var clip = controller.AnimationClips[0];
+        bundle.Unload(destroyLoadedObjects: true);
+        Step();
+        Assert.False(clip);
+        Assert.False(model);
+    }
+}
