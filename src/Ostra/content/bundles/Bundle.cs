@@ -257,9 +257,17 @@ public sealed partial class Bundle
     private byte[] ReadEntry(BundleEntry entry)
     {
         var zipEntry = zip.GetEntry(entry.File) ?? throw new InvalidDataException($"{SourceOf(entry)} is not in the bundle");
+        return ReadChecked(zipEntry);
+    }
+
+    private static byte[] ReadChecked(ZipArchiveEntry zipEntry)
+    {
         using var stream = zipEntry.Open();
         using var bytes = new MemoryStream(zipEntry.Length is > 0 and < int.MaxValue ? (int)zipEntry.Length : 0);
         stream.CopyTo(bytes);
+        // The zip reader checks no checksum of its own, so a damaged entry would pass as other bytes.
+        if (ZipCrc.Of(bytes.GetBuffer().AsSpan(0, (int)bytes.Length)) != zipEntry.Crc32)
+            throw new InvalidDataException($"{zipEntry.FullName} is damaged: its checksum does not match");
         return bytes.ToArray();
     }
 
@@ -289,10 +297,7 @@ public sealed partial class Bundle
         try
         {
             var manifestEntry = zip.GetEntry(BundleManifest.EntryName) ?? throw new InvalidDataException($"no {BundleManifest.EntryName}");
-            using var stream = manifestEntry.Open();
-            using var json = new MemoryStream();
-            stream.CopyTo(json);
-            var manifest = BundleManifest.Read(json.ToArray());
+            var manifest = BundleManifest.Read(ReadChecked(manifestEntry));
             foreach (var entry in manifest.Assets.Concat(manifest.Scenes))
             {
                 if (zip.GetEntry(entry.File) is null)

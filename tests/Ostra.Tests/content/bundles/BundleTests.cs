@@ -269,3 +269,25 @@ public sealed class BundleModelTests : ContentTest
         Assert.False(model);
     }
 }
+
+public sealed class DamagedBundleTests : ContentTest
+{
+    [Fact]
+    public void A_bundle_whose_asset_data_is_damaged_opens_but_that_asset_loads_as_null()
+    {
+        var text = new string('a', 4000);
+        var bytes = BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""{ "name": "x", "assets": [ { "name": "t", "kind": "text", "file": "t.txt" } ] }""")),
+            ("t.txt", BundleFiles.Text(text)));
+        var at = bytes.AsSpan().IndexOf("aaaa"u8) + 100;
+        bytes[at] = (byte)'b';
+        var path = Path.Combine(Folder, "x");
+        File.WriteAllBytes(path, bytes);
+
+        var bundle = Bundle.Open(path)!;
+
+        Assert.Null(bundle.LoadAsset("t"));
+        Step();
+        Assert.Contains(Errors, error => error.StartsWith("The asset \"t\" of the bundle x cannot be loaded", StringComparison.Ordinal));
+    }
+}
