@@ -61,6 +61,8 @@ public sealed class ContentPacker
         return new PackReport(written, unchanged, removed);
     }
 
+    // TODO: write the built-in "version" text (version, creation time, creator) that the client shows, once it is
+    // settled how a creation time fits the rule that the same input gives the same bytes.
     private void CopyPlainFiles()
     {
         Emit(GameSettings.FileName, File.ReadAllBytes(Path.Combine(content.Root, GameSettings.FileName)));
