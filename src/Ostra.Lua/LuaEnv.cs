@@ -312,6 +312,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return text;
     }
 
+    /// <summary>Makes room for <paramref name="slots"/> more values, as a recursion must before it pushes; the C interface
+    /// does not grow the stack by itself.</summary>
+    public static void EnsureStack(IntPtr L, int slots)
+    {
+        if (lua_checkstack(L, slots) == 0)
+            throw new LuaException("stack overflow: too many nested values");
+    }
+
     // ----- Chunks and calls -----
 
     /// <summary>Compiles a chunk and pushes the function, or the message; returns the status.</summary>

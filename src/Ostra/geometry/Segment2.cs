@@ -3,7 +3,7 @@ using Vec2 = System.Numerics.Vector2;
 
 namespace OstraEngine;
 
-/// <summary>A straight piece of the plane between two end points, which belong to it.</summary>
+/// <summary>A straight stretch of the plane between two end points, which belong to it.</summary>
 public struct Segment2
 {
     public Vec2 P0;

@@ -150,6 +150,41 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
+    /// <summary>
+    /// Rewrites a mesh that is rebuilt every frame, such as particles or a trail, from spans: the arrays are kept when the
+    /// counts stay, so steady rebuilding allocates nothing. Channels passed empty are cleared; one sub-mesh remains.
+    /// </summary>
+    public void SetDynamic(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Color> vertexColors, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<int> indices)
+    {
+        if (vertexColors.Length != 0 && vertexColors.Length != positions.Length || uvs.Length != 0 && uvs.Length != positions.Length)
+            throw new ArgumentException($"Mesh \"{Name}\": every channel needs one entry a vertex.");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh \"{Name}\": {indices.Length} indices do not make whole triangles.");
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)positions.Length)
+                throw new ArgumentException($"Mesh \"{Name}\": index {index} is outside its {positions.Length} vertices.");
+        }
+        Refill(ref vertices, positions);
+        Refill(ref colors, vertexColors);
+        Refill(ref uv, uvs);
+        normals = normals.Length == vertices.Length ? normals : [];
+        tangents = tangents.Length == vertices.Length ? tangents : [];
+        uv2 = uv2.Length == vertices.Length ? uv2 : [];
+        if (subMeshes.Length != 1)
+            subMeshes = [[]];
+        Refill(ref subMeshes[0], indices);
+        Changed();
+    }
+
+    private static void Refill<T>(ref T[] channel, ReadOnlySpan<T> values)
+    {
+        if (channel.Length != values.Length)
+            channel = values.Length == 0 ? [] : new T[values.Length];
+        values.CopyTo(channel);
+    }
+
     /// <summary>The number of indices of sub-mesh <paramref name="subMesh"/>.</summary>
     public int GetIndexCount(int subMesh) => subMeshes[CheckedSubMesh(subMesh)].Length;
 

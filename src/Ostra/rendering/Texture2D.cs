@@ -6,7 +6,7 @@ namespace OstraEngine;
 /// An RGBA image of 8 bits a channel kept in memory, row 0 at the bottom. Pixel writes outside the image do nothing
 /// and reads outside it give the nearest edge pixel. Changes reach the device at <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed partial class Texture2D : Texture
 {
     private Color32[] pixels;
 

@@ -11,6 +11,6 @@ static class LuaAllowList
         typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
         typeof(Time), typeof(Application), typeof(SceneManager), typeof(Scene),
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Bounds),
-        typeof(LogMgr), typeof(LuaScriptMgr));
-    // TODO: GTime, NotifyMgr, GameSettings, AudioManager, LuaComponent and the widgets' public members, once they exist.
+        typeof(LogMgr), typeof(LuaScriptMgr), typeof(LuaClock), typeof(Asset.GameSettings), typeof(Platform.NotifyMgr), typeof(Platform.SDKManager));
+    // TODO: GTime, AudioManager, LuaComponent and the widgets' public members, once they exist.
 }

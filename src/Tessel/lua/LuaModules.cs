@@ -9,8 +9,10 @@ static class LuaModules
     {
         // TODO: libostra (LibOstra.OpenLib), libasset (LibAsset.OpenLib) and libugui (LibUGUI.OpenLib), once written.
         Add(env, "libsystem", LibSystem.OpenLib);
-        // TODO: libnetwork (LibNetwork.OpenLib), libtool (LibTool.OpenLib), libcsharpio (LibCSharpIO.OpenLib),
-        // libgame (LibGame.OpenLib), libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
+        Add(env, "libnetwork", LibNetwork.OpenLib);
+        Add(env, "libtool", LibTool.OpenLib);
+        Add(env, "libcsharpio", LibCSharpIO.OpenLib);
+        // TODO: libgame (LibGame.OpenLib), libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
     }
 
     static void Add(LuaEnv env, string name, LuaCFunction opener) => env.AddBuiltin(opener, name, name + ".cs");

@@ -177,7 +177,9 @@ public class NetClient : INetClient
             return;
         }
         message.deserialization();
-        var isHeartbeat = message.type == NetSession.HEART_BEAT_MSG && NetSession.HEART_BEAT_MSG > 0;
+        // Before the message is queued, so that whoever drains it also sees the latency it brought.
+        if (message.type == NetSession.HEART_BEAT_MSG && NetSession.HEART_BEAT_MSG > 0)
+            MeasureLatency(session);
         lock (_receiveQueue)
         {
             if (session != _nowSession)
@@ -188,8 +190,6 @@ public class NetClient : INetClient
             _receiveQueue.Enqueue(message);
             session.msg = null;
         }
-        if (isHeartbeat)
-            MeasureLatency(session);
     }
 
     /// <summary>A heartbeat's round trip; before any heartbeat has gone out there is nothing to measure.</summary>

@@ -105,4 +105,38 @@ public class HumanTests
 
         Assert.Equal((80, 80, expected), (role.Health.GetValue(), role.Health.GetLimit(), role.Health.cache));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_swap_to_the_weapon_in_hand_leaves_the_action_then_takes_up_its_current_action_or_says_it_has_none(bool known)
+    {
+        var errors = new List<string>();
+        void Heard(OstraEngine.LogMessage m) => errors.Add(m.Text);
+        OstraEngine.Log.MessageLogged += Heard;
+        var human = battle.Unit<Player>(1, 2, Vector.zero);
+        human.InitHuman(12, -1);
+        var current = new CFG_Skill(601, "cut", ACTType.SKILL, 0, new CFG_Action.FormAct(),
+            new CFG_Skill.FormSkill { SubIds = Array.Empty<int>(), acts = Array.Empty<string>() },
+            new CFG_Skill.FormTarget { Target = new CFG_Target() }, null);
+        if (known)
+            battle.actions[601] = current;
+        battle.Step();
+        var other = new CFG_Skill(700, "old", ACTType.SKILL, 0, new CFG_Action.FormAct(),
+            new CFG_Skill.FormSkill { SubIds = Array.Empty<int>(), acts = Array.Empty<string>() },
+            new CFG_Skill.FormTarget { Target = new CFG_Target() }, null);
+        Assert.True(human.OnEvent((int)EVENT.ENTER_ACTION));
+        human.Content.Init(human.Major, other, null, ACTOper.Loop);
+        var order = new List<string>();
+        battle.stage.onFSMTransition += (o, p) => order.Add("transition");
+        battle.stage.onActionStop += (o, p) => order.Add($"stop {((IAction)p).id}");
+        battle.stage.onSwapWeapon += (o, p) => order.Add("swap");
+
+        battle.stage.SwapWeapon(human, human.Major);
+        OstraEngine.Log.MessageLogged -= Heard;
+
+        Assert.Equal(known ? new[] { "transition", "stop 700", "swap" } : new[] { "transition", "swap" }, order);
+        Assert.Same(known ? current : other, human.Content.template);
+        Assert.Equal(!known, errors.Exists(e => e.StartsWith("武器", StringComparison.Ordinal) && e.EndsWith("没有主技能！", StringComparison.Ordinal)));
+    }
 }

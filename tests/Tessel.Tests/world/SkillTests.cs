@@ -125,4 +125,70 @@ public class SkillTests
         Assert.True(remote.Content.idle);
         Assert.True(remote.Content.invalid);
     }
+
+    [Theory]
+    [InlineData(ACTOper.Loop, true)]
+    [InlineData(ACTOper.OneShot, false)]
+    [InlineData(ACTOper.Auto, false)]
+    public void A_cooling_action_waits_when_it_loops_and_is_dropped_otherwise(ACTOper oper, bool kept)
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        battle.Step();
+        var skill = Skill(Array.Empty<int>(), new CFG_Target(), new CFG_Action.FormAct { oper = oper, post = 3 });
+        ObjectExt.DoAction(player, null, skill, player, oper);
+        player.Content.m_NextFrames[skill.id] = 100;
+
+        battle.Step();
+        battle.Step();
+
+        Assert.Equal(kept, player.Content.template != null);
+        Assert.True(player.Content.idle);
+    }
+
+    [Fact]
+    public void While_preparing_the_range_is_widened_so_a_small_step_back_keeps_the_actor_ready()
+    {
+        battle.stage.G.ACTION_RANGE_ADD = 0.5f;
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 5.5f));
+        battle.Step();
+        var readies = new List<int>();
+        battle.stage.onActionReady += (o, a) => readies.Add(battle.frame);
+        var skill = Skill(Array.Empty<int>(), new CFG_Target(), new CFG_Action.FormAct { oper = ACTOper.Loop, ready = 10, cast = 1, post = 2, maxRange = 5 });
+        ObjectExt.DoAction(player, null, skill, enemy, ACTOper.Loop);
+        battle.Step();
+
+        // Ready on frame 1 until frame 11; 0.3 m further stays within the 0.5 m allowed, 0.6 m does not.
+        enemy.pos = new Vector(0, 0, 5.8f);
+        battle.Step();
+        Assert.Equal(11, player.Content.m_ReadyFrame);
+
+        enemy.pos = new Vector(0, 0, 6.1f);
+        battle.Step();
+        Assert.Equal(0, player.Content.m_ReadyFrame);
+        Assert.Equal(new[] { 1 }, readies);
+    }
+
+    [Theory]
+    [InlineData(51, 51)]
+    [InlineData(999, 50)]
+    public void A_health_rule_swaps_the_cast_for_a_known_action_and_keeps_it_for_an_unknown_one(int swapTo, int cast)
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 2));
+        battle.Step();
+        var form = new CFG_Action.FormAct { oper = ACTOper.OneShot, cast = 2, post = 4, maxRange = 5 };
+        CFG_Skill Make(int id, List<CFG_Action.Advanced>? rules) => new(id, "s", ACTType.SKILL, 0, form,
+            new CFG_Skill.FormSkill { SubIds = Array.Empty<int>(), acts = Array.Empty<string>() },
+            new CFG_Skill.FormTarget { tarSet = 4, tarType = TARType.Unit, Target = new CFG_Target() }, rules);
+        var skill = Make(50, new List<CFG_Action.Advanced> { new(AdvancedCond.onHp, 0, swapTo) });
+        battle.actions[51] = Make(51, null);
+        var started = new List<int>();
+        battle.stage.onActionStart += (o, p) => started.Add(((IAction)((global::World.Timer)p).param!).id);
+
+        ObjectExt.DoAction(player, null, skill, enemy, ACTOper.OneShot);
+        battle.StepUntil(() => started.Count > 0, 5);
+
+        Assert.Equal(new[] { cast }, started);
+    }
 }

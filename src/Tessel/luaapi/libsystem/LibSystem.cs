@@ -3,6 +3,7 @@ using System.Text;
 using OstraEngine;
 using OstraEngine.Lua;
 using Tessel.Json;
+using Tessel.Platform;
 using static OstraEngine.Lua.LuaNative;
 
 /// <summary>The Lua module "libsystem": hashes, epoch seconds, 32-bit bit operations, formatting and platform calls.</summary>
@@ -91,11 +92,23 @@ public static class LibSystem
         return 1;
     }
 
-    // TODO: the platform calls below go through Tessel.Platform.SDKManager.plat once the platform objects exist; until
-    // then they answer as the desktop platform does.
+    /// <summary>The platform object; the desktop one while no SDK manager exists.</summary>
+    static IPlatform Platform => Tessel.Platform.SDKManager.Instance?.plat ?? DesktopFallback;
+
+    static readonly Standalone DesktopFallback = new();
+
     static int GetMacAddr(IntPtr L)
     {
-        LuaExt.PushString(L, MAC_FALLBACK);
+        string? answer = null;
+        try
+        {
+            answer = Platform.Call<string>("com.diruvorode.util", "GetMacAddress");
+        }
+        catch (Exception failure)
+        {
+            LogMgr.D("GetMacAddr: {0}", failure.Message);
+        }
+        LuaExt.PushString(L, string.IsNullOrEmpty(answer) ? MAC_FALLBACK : answer);
         return 1;
     }
 
@@ -108,18 +121,26 @@ public static class LibSystem
     static int SetAppTitle(IntPtr L)
     {
         var suffix = LuaIndexOpt.OptString(L, 1, "");
-        // TODO: the asset version of Tessel.Asset.VersionMgr and the desktop platform's title setter.
-        var title = string.Format("{0} r{1}", Application.ProductName, Application.Version);
-        if (!string.IsNullOrEmpty(suffix))
-            title = string.Format("{0} - {1}", title, suffix);
-        LogMgr.I("SetAppTitle: {0}", title);
+        if (Platform is not Standalone desktop)
+            return 0;
+        try
+        {
+            // TODO: the asset version of Tessel.Asset.VersionMgr once the asset system exists; the application's own until then.
+            var title = string.Format("{0} r{1}", Application.ProductName, Application.Version);
+            if (!string.IsNullOrEmpty(suffix))
+                title = string.Format("{0} - {1}", title, suffix);
+            desktop.SetAppTitle(title);
+        }
+        catch (Exception failure)
+        {
+            LogMgr.E("{0}", failure.Message);
+        }
         return 0;
     }
 
     static int ProcessingData(IntPtr L)
     {
-        LuaIndexChk.ChkString(L, 1);
-        LuaExt.PushString(L, "");
+        LuaExt.PushString(L, Platform.ProcessingData(LuaIndexChk.ChkString(L, 1)) ?? "");
         return 1;
     }
 
@@ -129,23 +150,31 @@ public static class LibSystem
         JsonVariant? parsed = null;
         try
         {
-            parsed = JsonReading.Parse(request);
+            parsed = JsonVariant.Parse(request);
         }
         catch (Exception failure)
         {
             LogMgr.W("SysCall: the request is no JSON: {0}", failure.Message);
         }
-        if (parsed is not JsonMap)
+        string? answer = null;
+        if (parsed is JsonMap map)
+        {
+            var className = map["class"]?.ToString(CultureInfo.InvariantCulture) ?? "";
+            var method = map["method"]?.ToString(CultureInfo.InvariantCulture) ?? "";
+            answer = Platform.Call<string>(className, method, map["param"]?.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
             LogMgr.W("SysCall: the request is not a JSON object: {0}", request);
-        lua_pushnil(L);
+        }
+        LuaExt.PushString(L, answer);
         LogMgr.I("SysCall: {0}", request);
         return 1;
     }
 
     static int RequestPermission(IntPtr L)
     {
-        LuaIndexChk.ChkString(L, 1);
-        lua_pushboolean(L, 1);
+        lua_pushboolean(L, Platform.RequestPermission(LuaIndexChk.ChkString(L, 1)) ? 1 : 0);
         return 1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 using System.Text;
 
 namespace World;
@@ -324,7 +325,7 @@ public class CFG_Skill : CFG_Action, IAction
     public override string ToString()
     {
         var text = new StringBuilder();
-        text.AppendFormat("[{0}#{1} +{2}]", name, id, power);
+        text.AppendFormat(CultureInfo.InvariantCulture, "[{0}#{1} +{2}]", name, id, power);
         if (m_Combo != null)
             text.Append("->").Append(m_Combo.ToString());
         else if (comboId != 0)

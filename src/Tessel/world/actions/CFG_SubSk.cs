@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace World;
 
@@ -94,5 +95,6 @@ public class CFG_SubSk : ITimerParam, IHitData, IConfig
         }
     }
 
-    public override string ToString() => string.Format("<color=yellow>[{0}({1})+{2}]</color>", name, id, power);
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "<color=yellow>[{0}({1})+{2}]</color>", name, id, power);
 }

@@ -1,0 +1,113 @@
+namespace OstraEngine;
+
+/// <summary>
+/// Draws the particles of the system on its object as quads that face the main camera, coloured and sized over their
+/// lives. The quads are rebuilt in world space each frame into one mesh that keeps its arrays.
+/// </summary>
+public sealed class ParticleSystemRenderer : Renderer, IAnimated
+{
+    [NonSerialized]
+    private ParticleSystem? m_System;
+    [NonSerialized]
+    private Mesh? m_Mesh;
+    [NonSerialized]
+    private Vector3[] m_Positions = [];
+    [NonSerialized]
+    private Color[] m_Colors = [];
+    [NonSerialized]
+    private Vector2[] m_Uvs = [];
+    [NonSerialized]
+    private int[] m_Indices = [];
+
+    bool IAnimated.IgnoresTimeScale => true;
+
+    internal override Mesh? DrawnMesh => m_Mesh;
+
+    internal override Matrix4x4 ModelMatrix => Matrix4x4.Identity;
+
+    internal override Matrix4x4 BoundsMatrix => Matrix4x4.Identity;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        AnimationSystem.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        AnimationSystem.Remove(this);
+    }
+
+    /// <summary>Rebuilds the quads after the systems have moved; registered after them, so it sees this frame's particles.</summary>
+    void IAnimated.Advance(float deltaTime) => Rebuild(Camera.Main);
+
+    /// <summary>Rebuilds the quads to face <paramref name="camera"/>, or the world's -z when there is none.</summary>
+    public void Rebuild(Camera? camera)
+    {
+        if (!m_System || m_System!.SceneObject != SceneObject)
+            m_System = GetComponent<ParticleSystem>();
+        if (m_System is not { } system)
+            return;
+        var particles = system.Particles;
+        Reserve(particles.Length);
+        var right = camera ? camera!.Transform.Right : Vector3.Right;
+        var up = camera ? camera!.Transform.Up : Vector3.Up;
+        var world = system.Main.SimulationSpace == ParticleSpace.Local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var over = system.OverLifetime;
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = -min;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            var particle = particles[i];
+            var life = particle.LifeFraction;
+            var size = particle.StartSize * (over.SizeEnabled ? over.Size.Evaluate(life) : 1f) * 0.5f;
+            var color = over.ColorEnabled ? particle.StartColor * over.Color.Evaluate(life) : particle.StartColor;
+            var centre = world.MultiplyPoint3x4(particle.Position);
+            var (sin, cos) = MathF.SinCos(particle.Rotation * Mathf.Deg2Rad);
+            var across = (right * cos + up * sin) * size;
+            var along = (up * cos - right * sin) * size;
+            var v = i * 4;
+            m_Positions[v] = centre - across - along;
+            m_Positions[v + 1] = centre - across + along;
+            m_Positions[v + 2] = centre + across + along;
+            m_Positions[v + 3] = centre + across - along;
+            for (var corner = 0; corner < 4; corner++)
+            {
+                m_Colors[v + corner] = color;
+                min = Vector3.Min(min, m_Positions[v + corner]);
+                max = Vector3.Max(max, m_Positions[v + corner]);
+            }
+        }
+        m_Mesh ??= new Mesh("Particles");
+        var count = particles.Length * 4;
+        m_Mesh.SetDynamic(m_Positions.AsSpan(0, count), m_Colors.AsSpan(0, count), m_Uvs.AsSpan(0, count), m_Indices.AsSpan(0, particles.Length * 6));
+        m_Mesh.Bounds = particles.Length > 0 ? new Bounds((min + max) * 0.5f, max - min) : default;
+    }
+
+    private void Reserve(int particles)
+    {
+        if (m_Positions.Length >= particles * 4)
+            return;
+        var capacity = Math.Max(16, particles * 2);
+        m_Positions = new Vector3[capacity * 4];
+        m_Colors = new Color[capacity * 4];
+        m_Uvs = new Vector2[capacity * 4];
+        m_Indices = new int[capacity * 6];
+        for (var i = 0; i < capacity; i++)
+        {
+            var v = i * 4;
+            m_Uvs[v] = new Vector2(0f, 0f);
+            m_Uvs[v + 1] = new Vector2(0f, 1f);
+            m_Uvs[v + 2] = new Vector2(1f, 1f);
+            m_Uvs[v + 3] = new Vector2(1f, 0f);
+            // Clockwise as seen from the camera, which is the front.
+            m_Indices[i * 6] = v;
+            m_Indices[i * 6 + 1] = v + 1;
+            m_Indices[i * 6 + 2] = v + 2;
+            m_Indices[i * 6 + 3] = v;
+            m_Indices[i * 6 + 4] = v + 2;
+            m_Indices[i * 6 + 5] = v + 3;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using OstraEngine;
+
+namespace Tessel.Platform;
+
+/// <summary>The platform object of phone builds: calls Java through the bridge and echoes the stack of errors into the log.</summary>
+public class Android : IPlatform
+{
+    static bool handlerAttached;
+
+    public virtual void OnAppLaunch()
+    {
+        if (handlerAttached)
+            return;
+        handlerAttached = true;
+        Log.MessageLogged += EchoStackOfErrors;
+        StaticState.Register(typeof(Android), static () =>
+        {
+            Log.MessageLogged -= EchoStackOfErrors;
+            handlerAttached = false;
+        });
+    }
+
+    static void EchoStackOfErrors(LogMessage message)
+    {
+        if (message.Level == LogLevel.Error)
+            Log.Info(Environment.StackTrace);
+    }
+
+    public virtual void ScheduleNotification(Notice notice) { }
+
+    public virtual void CancelAllNotification() { }
+
+    public virtual void MessageBox(string json) { }
+
+    public virtual string ProcessingData(string json) => "";
+
+    public virtual bool RequestPermission(string permission)
+    {
+        if (CheckPermission(permission))
+            return true;
+        Call(null, "requestPermissions", new[] { "android.permission." + permission }, 1);
+        return false;
+    }
+
+    public bool CheckPermission(string permission)
+    {
+        if (GetAPILevel() < 23)
+            return true;
+        return Call<int>(null, "checkSelfPermission", "android.permission." + permission) == 0;
+    }
+
+    public int GetAPILevel() => JavaBridge.GetStatic<int>("android.os.Build$VERSION", "SDK_INT");
+
+    public virtual void Call(string? className, string method, params object?[] args) => Invoke(className, method, args);
+
+    public virtual T? Call<T>(string? className, string method, params object?[] args) => (T?)Invoke(className, method, args);
+
+    /// <summary>A method of the running activity, or a static method of a class with the activity in front of the arguments.</summary>
+    static object? Invoke(string? className, string method, object?[] args)
+    {
+        var activity = JavaBridge.GetStatic<object>(JavaBridge.PLAYER_CLASS, "currentActivity");
+        if (string.IsNullOrEmpty(className))
+            return JavaBridge.CallObject(activity, method, args);
+        return JavaBridge.CallStatic(className, method, [activity, .. args]);
+    }
+}
