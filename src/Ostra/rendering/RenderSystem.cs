@@ -42,6 +42,11 @@ internal sealed class RenderSystem : IEngineSystem
         var target = camera.TargetTexture;
         graphics.SetTarget(target, (int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
         Clear(camera, graphics);
+        // TODO: a shadow map from the main directional light, drawn before the camera's queues from the renderers
+        // that cast shadows (shadows-only ones included, a material at alpha 0 casting none), and sampled by the lit
+        // shaders of renderers that receive shadows.
+        // TODO: projectors (a material's texture thrown onto the geometry below, with an ignore-layers mask), 3-D line
+        // and trail renderers, and image effects taking the camera's source and destination textures.
         graphics.SetView(ViewOf(camera));
         drawList.Build(camera);
         for (var i = 0; i < drawList.Count; i++)

@@ -1,0 +1,321 @@
+namespace OstraEngine;
+
+/// <summary>
+/// The draws of one root canvas. Each frame the canvas's tree is walked for the graphics to draw, in order; only
+/// when that list, a graphic's build or a graphic's placement changed are the draws made again. Then graphics that
+/// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
+/// does not overlap.
+/// </summary>
+internal sealed class CanvasBatches : IDisposable
+{
+    private struct Entry
+    {
+        public Graphic Graphic;
+        public float Alpha;
+        public int Clip;
+        public int Key;
+        public int Depth;
+        public int Order;
+        public int VertexStart;
+        public int VertexCount;
+        public int IndexStart;
+        public int IndexCount;
+        public Rect Bounds;
+    }
+
+    public struct Batch
+    {
+        public Mesh Mesh;
+        public Material Material;
+        public MaterialPropertyBlock Block;
+    }
+
+    private readonly record struct Key(Material Material, Texture Texture, int Clip);
+
+    private static readonly Comparison<Entry> drawOrder = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
+
+    private readonly List<Entry> entries = [];
+    private readonly List<Entry> previous = [];
+    private readonly List<Rect> clips = [];
+    private readonly List<Key> keys = [];
+    private readonly List<Batch> batches = [];
+    private readonly List<Transform> stack = [];
+    private readonly List<float> stackAlpha = [];
+    private readonly List<int> stackClip = [];
+    private readonly List<UIVertex> vertices = [];
+    private readonly List<int> indices = [];
+    private int builtStructure = -1;
+    private int batchCount;
+
+    public int Count => batchCount;
+
+    public Batch this[int index] => batches[index];
+
+    /// <summary>Walks the canvas and builds the draws again when anything drawn changed.</summary>
+    public void Refresh(Canvas canvas)
+    {
+        Gather(canvas);
+        if (builtStructure == CanvasRegistry.StructureVersion && SameAsBefore())
+            return;
+        builtStructure = CanvasRegistry.StructureVersion;
+        Build(canvas);
+        previous.Clear();
+        previous.AddRange(entries);
+    }
+
+    private bool SameAsBefore()
+    {
+        if (entries.Count != previous.Count)
+            return false;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var now = entries[i];
+            var before = previous[i];
+            var graphic = now.Graphic;
+            if (!ReferenceEquals(graphic, before.Graphic) || now.Alpha != before.Alpha || now.Clip != before.Clip
+                || graphic.Version != graphic.BatchedVersion || graphic.Transform.LocalToWorldMatrix != graphic.BatchedMatrix)
+                return false;
+        }
+        return true;
+    }
+
+    private void Gather(Canvas canvas)
+    {
+        entries.Clear();
+        clips.Clear();
+        var root = canvas.Transform;
+        var toCanvas = root.WorldToLocalMatrix;
+        stack.Add(root);
+        stackAlpha.Add(1f);
+        stackClip.Add(-1);
+        var order = 0;
+        while (stack.Count > 0)
+        {
+            var last = stack.Count - 1;
+            var node = stack[last];
+            var alpha = stackAlpha[last];
+            var clip = stackClip[last];
+            stack.RemoveAt(last);
+            stackAlpha.RemoveAt(last);
+            stackClip.RemoveAt(last);
+            var owner = node.SceneObject;
+            if (!owner.ActiveInHierarchy)
+                continue;
+            if (node is RectTransform rect)
+                rect.Track();
+            if (!ReferenceEquals(node, root) && owner.GetComponent<Canvas>() is { Enabled: false })
+                continue;
+            if (owner.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (owner.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+                clip = AddClip(mask, toCanvas, clip);
+            if (owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
+            {
+                graphic.Depth = order;
+                if (!graphic.Cull && alpha > 0f)
+                    entries.Add(new Entry { Graphic = graphic, Alpha = alpha, Clip = clip, Order = order });
+                order++;
+            }
+            for (var i = node.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Add(node.GetChild(i));
+                stackAlpha.Add(alpha);
+                stackClip.Add(clip);
+            }
+        }
+    }
+
+    private int AddClip(RectMask mask, Matrix4x4 toCanvas, int outer)
+    {
+        var rect = mask.RectTransform.Rect;
+        var matrix = toCanvas * mask.Transform.LocalToWorldMatrix;
+        var a = matrix.MultiplyPoint3x4(new Vector3(rect.XMin + mask.Padding.X, rect.YMin + mask.Padding.Y, 0f));
+        var b = matrix.MultiplyPoint3x4(new Vector3(rect.XMax - mask.Padding.X, rect.YMax - mask.Padding.Y, 0f));
+        var clip = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        if (outer >= 0)
+        {
+            var o = clips[outer];
+            clip = Rect.MinMaxRect(MathF.Max(clip.XMin, o.XMin), MathF.Max(clip.YMin, o.YMin),
+                MathF.Min(clip.XMax, o.XMax), MathF.Min(clip.YMax, o.YMax));
+        }
+        clips.Add(clip);
+        return clips.Count - 1;
+    }
+
+    private void Build(Canvas canvas)
+    {
+        vertices.Clear();
+        indices.Clear();
+        keys.Clear();
+        var toCanvas = canvas.Transform.WorldToLocalMatrix;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var graphic = entry.Graphic;
+            var matrix = graphic.Transform.LocalToWorldMatrix;
+            graphic.BatchedMatrix = matrix;
+            graphic.BatchedVersion = graphic.Version;
+            entry.Key = KeyOf(new Key(graphic.MaterialForRendering, graphic.MainTexture, entry.Clip));
+            AppendMesh(ref entry, toCanvas * matrix);
+            entries[i] = entry;
+        }
+        RemoveClippedAway();
+        AssignDepths();
+        entries.Sort(drawOrder);
+        MakeBatches();
+    }
+
+    private int KeyOf(Key key)
+    {
+        var index = keys.IndexOf(key);
+        if (index >= 0)
+            return index;
+        keys.Add(key);
+        return keys.Count - 1;
+    }
+
+    private void AppendMesh(ref Entry entry, Matrix4x4 matrix)
+    {
+        var mesh = entry.Graphic.BuiltMesh;
+        entry.VertexStart = vertices.Count;
+        entry.VertexCount = mesh.CurrentVertCount;
+        entry.IndexStart = indices.Count;
+        entry.IndexCount = mesh.CurrentIndexCount;
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        var source = mesh.Vertices;
+        for (var i = 0; i < source.Count; i++)
+        {
+            var vertex = source[i];
+            vertex.Position = matrix.MultiplyPoint3x4(vertex.Position);
+            if (entry.Alpha < 1f)
+                vertex.Color.A = (byte)MathF.Round(vertex.Color.A * entry.Alpha);
+            xMin = MathF.Min(xMin, vertex.Position.X);
+            yMin = MathF.Min(yMin, vertex.Position.Y);
+            xMax = MathF.Max(xMax, vertex.Position.X);
+            yMax = MathF.Max(yMax, vertex.Position.Y);
+            vertices.Add(vertex);
+        }
+        var triangles = mesh.Indices;
+        for (var i = 0; i < triangles.Count; i++)
+            indices.Add(triangles[i]);
+        entry.Bounds = source.Count == 0 ? default : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
+    private void RemoveClippedAway()
+    {
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            var entry = entries[i];
+            if (entry.IndexCount == 0 || (entry.Clip >= 0 && !Overlap(entry.Bounds, clips[entry.Clip])))
+                entries.RemoveAt(i);
+        }
+    }
+
+    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up.
+    private void AssignDepths()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var depth = 0;
+            for (var j = 0; j < i; j++)
+            {
+                var earlier = entries[j];
+                if (!Overlap(entry.Bounds, earlier.Bounds))
+                    continue;
+                depth = Math.Max(depth, earlier.Depth + (earlier.Key == entry.Key ? 0 : 1));
+            }
+            entry.Depth = depth;
+            entries[i] = entry;
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private void MakeBatches()
+    {
+        batchCount = 0;
+        var start = 0;
+        while (start < entries.Count)
+        {
+            var end = start + 1;
+            while (end < entries.Count && entries[end].Key == entries[start].Key)
+                end++;
+            WriteBatch(start, end);
+            start = end;
+        }
+        for (var i = batchCount; i < batches.Count; i++)
+            batches[i].Mesh.Clear();
+    }
+
+    private void WriteBatch(int start, int end)
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        for (var i = start; i < end; i++)
+        {
+            vertexCount += entries[i].VertexCount;
+            indexCount += entries[i].IndexCount;
+        }
+        var positions = new Vector3[vertexCount];
+        var colors = new Color[vertexCount];
+        var uv = new Vector2[vertexCount];
+        var uv2 = new Vector2[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var tangents = new Vector4[vertexCount];
+        var triangles = new int[indexCount];
+        var v = 0;
+        var t = 0;
+        for (var i = start; i < end; i++)
+        {
+            var entry = entries[i];
+            for (var k = 0; k < entry.IndexCount; k++)
+                triangles[t++] = indices[entry.IndexStart + k] + v;
+            for (var k = 0; k < entry.VertexCount; k++)
+            {
+                var vertex = vertices[entry.VertexStart + k];
+                positions[v] = vertex.Position;
+                colors[v] = vertex.Color;
+                uv[v] = vertex.Uv0;
+                uv2[v] = vertex.Uv1;
+                normals[v] = vertex.Normal;
+                tangents[v] = vertex.Tangent;
+                v++;
+            }
+        }
+        if (batchCount == batches.Count)
+            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
+        var batch = batches[batchCount];
+        var key = keys[entries[start].Key];
+        var mesh = batch.Mesh;
+        mesh.Clear();
+        mesh.Vertices = positions;
+        mesh.Colors = colors;
+        mesh.Uv = uv;
+        mesh.Uv2 = uv2;
+        mesh.Normals = normals;
+        mesh.Tangents = tangents;
+        mesh.Triangles = triangles;
+        mesh.RecalculateBounds();
+        batch.Material = key.Material;
+        batch.Block.Clear();
+        batch.Block.SetTexture(CanvasShader.MainTexId, key.Texture);
+        if (key.Clip >= 0)
+        {
+            var clip = clips[key.Clip];
+            batch.Block.SetVector(CanvasShader.ClipRectId, new Vector4(clip.XMin, clip.YMin, clip.XMax, clip.YMax));
+            batch.Block.SetFloat(CanvasShader.ClipOnId, 1f);
+        }
+        batches[batchCount] = batch;
+        batchCount++;
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in batches)
+            EngineObject.Destroy(batch.Mesh);
+        batches.Clear();
+        batchCount = 0;
+    }
+}

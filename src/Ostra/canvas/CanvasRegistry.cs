@@ -1,0 +1,201 @@
+namespace OstraEngine;
+
+/// <summary>
+/// The canvas toolkit's bookkeeping: the active rect transforms, enabled graphics, canvases and scalers, and the
+/// graphics waiting to be built. Its layout system runs in the canvas-layout phase: scalers, screen fitting, parent
+/// changes, layout, then mesh builds. Its drawing system moves itself to the end of the drawing phase, so canvases
+/// draw after the cameras.
+/// </summary>
+internal static class CanvasRegistry
+{
+    private static readonly List<RectTransform> rects = [];
+    private static readonly List<Graphic> graphics = [];
+    private static readonly List<Canvas> canvases = [];
+    private static readonly List<CanvasScaler> scalers = [];
+    private static readonly List<Graphic> dirtyGraphics = [];
+    private static readonly List<Graphic> rebuilding = [];
+    private static readonly List<RectTransform> moved = [];
+    private static readonly LayoutSystem layoutSystem = new();
+    private static readonly DrawSystem drawSystem = new();
+    private static bool installed;
+
+    static CanvasRegistry() => Engine.AddResetStep(Reset);
+
+    /// <summary>Increases whenever something that every canvas's batches depend on changed.</summary>
+    public static int StructureVersion { get; private set; }
+
+    /// <summary>Draw calls made for canvases in the last frame.</summary>
+    public static int LastDrawCount { get; internal set; }
+
+    public static IReadOnlyList<Canvas> Canvases => canvases;
+
+    public static IReadOnlyList<Graphic> Graphics => graphics;
+
+    public static void MarkStructureChanged() => StructureVersion++;
+
+    public static void AddRect(RectTransform rect) => Add(rects, rect, ref rect.RegistrySlot);
+
+    public static void RemoveRect(RectTransform rect) => Remove(rects, rect, ref rect.RegistrySlot, static r => ref r.RegistrySlot);
+
+    public static void AddGraphic(Graphic graphic) => Add(graphics, graphic, ref graphic.RegistrySlot);
+
+    public static void RemoveGraphic(Graphic graphic)
+    {
+        Remove(graphics, graphic, ref graphic.RegistrySlot, static g => ref g.RegistrySlot);
+        MarkStructureChanged();
+    }
+
+    public static void AddCanvas(Canvas canvas)
+    {
+        Add(canvases, canvas, ref canvas.RegistrySlot);
+        MarkStructureChanged();
+    }
+
+    public static void RemoveCanvas(Canvas canvas)
+    {
+        Remove(canvases, canvas, ref canvas.RegistrySlot, static c => ref c.RegistrySlot);
+        MarkStructureChanged();
+    }
+
+    public static void AddScaler(CanvasScaler scaler)
+    {
+        if (!scalers.Contains(scaler))
+            scalers.Add(scaler);
+        Install();
+    }
+
+    public static void RemoveScaler(CanvasScaler scaler) => scalers.Remove(scaler);
+
+    public static void MarkGraphicDirty(Graphic graphic)
+    {
+        if (graphic.RegistrySlot < 0 && !graphic.IsActiveAndEnabled)
+            return;
+        if (!dirtyGraphics.Contains(graphic))
+            dirtyGraphics.Add(graphic);
+    }
+
+    /// <summary>Runs the canvas update: what the layout phase does, outside the frame too.</summary>
+    public static void UpdateCanvases()
+    {
+        for (var i = 0; i < scalers.Count; i++)
+            scalers[i].Handle();
+        for (var i = 0; i < canvases.Count; i++)
+            canvases[i].FitScreen();
+        AdoptParentChanges();
+        LayoutRebuilder.RunPending();
+        BuildDirtyGraphics();
+    }
+
+    private static void AdoptParentChanges()
+    {
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var rect = rects[i];
+            if (rect.SyncParent())
+                rect.Place(notifyAlways: true);
+            if (rect.TakeParentNotice())
+                moved.Add(rect);
+        }
+        for (var i = 0; i < moved.Count; i++)
+        {
+            if (moved[i])
+                CanvasHierarchy.Notify(moved[i], parentChanged: true);
+        }
+        moved.Clear();
+    }
+
+    private static void BuildDirtyGraphics()
+    {
+        if (dirtyGraphics.Count == 0)
+            return;
+        rebuilding.AddRange(dirtyGraphics);
+        dirtyGraphics.Clear();
+        for (var i = 0; i < rebuilding.Count; i++)
+        {
+            var graphic = rebuilding[i];
+            if (!graphic || !graphic.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                graphic.Rebuild();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, graphic);
+            }
+        }
+        rebuilding.Clear();
+    }
+
+    private static void Install()
+    {
+        if (installed)
+            return;
+        installed = true;
+        Engine.AddSystem(EnginePhase.CanvasLayout, layoutSystem);
+        Engine.AddSystem(EnginePhase.Drawing, drawSystem);
+    }
+
+    private static void Add<T>(List<T> list, T item, ref int slot)
+    {
+        Install();
+        if (slot >= 0)
+            return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    private delegate ref int SlotOf<T>(T item);
+
+    private static void Remove<T>(List<T> list, T item, ref int slot, SlotOf<T> slotOf)
+    {
+        if (slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], item))
+            return;
+        var last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            slotOf(list[slot]) = slot;
+        }
+        list.RemoveAt(last);
+        slot = -1;
+    }
+
+    private static void Reset()
+    {
+        foreach (var rect in rects)
+            rect.RegistrySlot = -1;
+        foreach (var graphic in graphics)
+            graphic.RegistrySlot = -1;
+        foreach (var canvas in canvases)
+            canvas.RegistrySlot = -1;
+        rects.Clear();
+        graphics.Clear();
+        canvases.Clear();
+        scalers.Clear();
+        dirtyGraphics.Clear();
+        moved.Clear();
+        installed = false;
+        LastDrawCount = 0;
+        LayoutRebuilder.Reset();
+        Graphic.ResetStatics();
+        CanvasShader.Reset();
+        ColorFades.Reset();
+    }
+
+    private sealed class LayoutSystem : IEngineSystem
+    {
+        public void Update()
+        {
+            UpdateCanvases();
+            // Removing and adding again puts the drawing system after every camera added since.
+            Engine.RemoveSystem(EnginePhase.Drawing, drawSystem);
+            Engine.AddSystem(EnginePhase.Drawing, drawSystem);
+        }
+    }
+
+    private sealed class DrawSystem : IEngineSystem
+    {
+        public void Update() => CanvasDrawing.DrawAll(EngineDevices.Current.Graphics);
+    }
+}

@@ -1,0 +1,53 @@
+namespace OstraEngine;
+
+/// <summary>Conversions between screen points and canvas rectangles, with a camera or, for overlay canvases, without one.</summary>
+public static class RectTransformUtility
+{
+    /// <summary>
+    /// The screen point in <paramref name="rect"/>'s local space, on its plane. Without a camera the screen point is
+    /// taken as a world point, as overlay canvases are placed in screen pixels.
+    /// </summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
+        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
+        {
+            localPoint = Vector2.Zero;
+            return false;
+        }
+        localPoint = rect.InverseTransformPoint(world);
+        return true;
+    }
+
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
+    {
+        if (camera is null)
+        {
+            // Along the view axis onto the rectangle's plane.
+            var plane = new Plane(rect.Rotation * Vector3.Back, rect.Position);
+            var ray = new Ray(new Vector3(screenPoint.X, screenPoint.Y, -100000f), Vector3.Forward);
+            if (plane.Raycast(ray, out var distance))
+            {
+                worldPoint = ray.GetPoint(distance);
+                return true;
+            }
+            worldPoint = new Vector3(screenPoint.X, screenPoint.Y, 0f);
+            return true;
+        }
+        var cameraRay = camera.ScreenPointToRay(new Vector3(screenPoint.X, screenPoint.Y, 0f));
+        var rectPlane = new Plane(rect.Rotation * Vector3.Back, rect.Position);
+        if (!rectPlane.Raycast(cameraRay, out var along))
+        {
+            worldPoint = Vector3.Zero;
+            return false;
+        }
+        worldPoint = cameraRay.GetPoint(along);
+        return true;
+    }
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
+        ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
+
+    /// <summary>The screen point of a world point; without a camera the world point's x and y.</summary>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint) =>
+        camera is null ? new Vector2(worldPoint.X, worldPoint.Y) : camera.WorldToScreenPoint(worldPoint);
+}

@@ -1,0 +1,226 @@
+namespace OstraEngine.Tests;
+
+public sealed class CanvasTests : EngineTest
+{
+    private readonly Canvas canvas;
+
+    public CanvasTests()
+    {
+        canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        Canvas.ForceUpdateCanvases();
+    }
+
+    private RectTransform Element(string name, Transform parent)
+    {
+        var rect = new SceneObject(name).AddComponent<RectTransform>();
+        rect.SetParent(parent, worldPositionStays: false);
+        return rect;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 40f, 20f, -20f, -10f, 40f, 20f)]
+    [InlineData(0f, 0f, 1f, 1f, -10f, -10f, -95f, -45f, 190f, 90f)]
+    [InlineData(0f, 1f, 0f, 1f, 30f, 30f, -15f, -15f, 30f, 30f)]
+    public void The_rect_follows_the_anchors_in_a_parent_of_200_by_100(float minX, float minY, float maxX, float maxY,
+        float deltaX, float deltaY, float x, float y, float width, float height)
+    {
+        var parent = Element("Parent", canvas.Transform);
+        parent.SizeDelta = new Vector2(200f, 100f);
+        var child = Element("Child", parent);
+        child.AnchorMin = new Vector2(minX, minY);
+        child.AnchorMax = new Vector2(maxX, maxY);
+        child.SizeDelta = new Vector2(deltaX, deltaY);
+
+        Assert.Equal(new Rect(x, y, width, height), child.Rect);
+    }
+
+    [Fact]
+    public void A_corner_anchored_child_keeps_its_anchored_position_when_the_parent_grows()
+    {
+        var parent = Element("Parent", canvas.Transform);
+        parent.SizeDelta = new Vector2(200f, 100f);
+        var child = Element("Child", parent);
+        child.AnchorMin = child.AnchorMax = new Vector2(1f, 1f);
+        child.AnchoredPosition = new Vector2(-10f, -5f);
+
+        parent.SizeDelta = new Vector2(300f, 100f);
+
+        Assert.Equal(new Vector2(-10f, -5f), child.AnchoredPosition);
+        // The parent's right edge lies at 150 from its centre now.
+        Assert.Equal(140f, child.LocalPosition.X, 3);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        child.GetLocalCorners(corners);
+        Assert.Equal(new Vector3(-50f, 50f, 0f), corners[1]);
+    }
+
+    [Fact]
+    public void A_child_keeps_its_anchored_position_when_its_plain_parent_becomes_a_canvas_element()
+    {
+        var plain = new SceneObject("Plain");
+        plain.Transform.SetParent(canvas.Transform, false);
+        var child = new SceneObject("Child").AddComponent<RectTransform>();
+        child.SetParent(plain.Transform, false);
+        child.AnchorMin = child.AnchorMax = Vector2.Zero;
+        child.AnchoredPosition = new Vector2(10f, 0f);
+
+        var parent = plain.AddComponent<RectTransform>();
+        parent.SizeDelta = new Vector2(200f, 100f);
+        Canvas.ForceUpdateCanvases();
+
+        // The lower left anchor of a 200 x 100 parent lies at (-100, -50).
+        Assert.Equal(new Vector2(10f, 0f), child.AnchoredPosition);
+        Assert.Equal(-90f, child.LocalPosition.X, 3);
+    }
+
+    private sealed class HierarchyWatcher : Behaviour, ICanvasHierarchyHandler, ITransformParentHandler
+    {
+        public int CanvasChanges;
+        public int ParentChanges;
+
+        public void OnCanvasHierarchyChanged() => CanvasChanges++;
+
+        public void OnTransformParentChanged() => ParentChanges++;
+    }
+
+    [Fact]
+    public void Re_parenting_and_switching_a_canvas_reach_every_descendant()
+    {
+        var window = Element("Window", canvas.Transform);
+        var deep = Element("Deep", Element("Middle", window));
+        var watcher = deep.SceneObject.AddComponent<HierarchyWatcher>();
+        var other = new SceneObject("Other").AddComponent<Canvas>();
+        Step();
+
+        window.SetParent(other.Transform, worldPositionStays: false);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal((1, 1), (watcher.CanvasChanges, watcher.ParentChanges));
+
+        other.Enabled = false;
+        Assert.Equal((2, 1), (watcher.CanvasChanges, watcher.ParentChanges));
+    }
+
+    [Fact]
+    public void Graphics_sharing_material_and_texture_draw_as_one_unless_another_draw_lies_between_them()
+    {
+        var atlas = new Texture2D(8, 8);
+        var sprite = Sprite.Create(atlas, new Rect(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f));
+        var other = Texture2D.Solid(new Color32(1, 2, 3, 255), "Other");
+        Image At(string name, float x, Texture2D? texture)
+        {
+            var image = Element(name, canvas.Transform).SceneObject.AddComponent<Image>();
+            image.Sprite = texture == atlas ? sprite : texture is null ? null : Sprite.Create(texture, new Rect(0f, 0f, 1f, 1f), Vector2.Zero);
+            image.RectTransform.AnchoredPosition = new Vector2(x, 0f);
+            return image;
+        }
+        At("A", 0f, atlas);
+        At("Apart", 300f, other);
+        At("B", 500f, atlas);
+        Step();
+        Assert.Equal(2, CanvasRegistry.LastDrawCount);
+
+        At("Over", 500f, other);
+        At("C", 500f, atlas);
+        Step();
+        // C lies on Over, which lies on B: three levels, the first with A and B, the last with C alone.
+        Assert.Equal(3, CanvasRegistry.LastDrawCount);
+    }
+
+    [Fact]
+    public void A_disabled_nested_canvas_draws_nothing_and_a_disabled_group_fades_nothing()
+    {
+        var nested = Element("Nested", canvas.Transform).SceneObject.AddComponent<Canvas>();
+        Element("Picture", nested.Transform).SceneObject.AddComponent<Image>();
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        Step();
+        Assert.Equal(0, CanvasRegistry.LastDrawCount);
+
+        group.Enabled = false;
+        Step();
+        Assert.Equal(1, CanvasRegistry.LastDrawCount);
+
+        nested.Enabled = false;
+        Step();
+        Assert.Equal(0, CanvasRegistry.LastDrawCount);
+    }
+
+    private sealed class Shift : Behaviour, IMeshModifier
+    {
+        public float By;
+
+        public void ModifyMesh(VertexHelper mesh)
+        {
+            var vertex = default(UIVertex);
+            for (var i = 0; i < mesh.CurrentVertCount; i++)
+            {
+                mesh.PopulateUIVertex(ref vertex, i);
+                vertex.Position.X = (vertex.Position.X * 10f) + By;
+                mesh.SetUIVertex(vertex, i);
+            }
+        }
+    }
+
+    [Fact]
+    public void Mesh_modifiers_run_in_component_order_disabled_ones_too()
+    {
+        var image = Element("Picture", canvas.Transform).SceneObject.AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(2f, 2f);
+        image.SceneObject.AddComponent<Shift>().By = 1f;
+        var second = image.SceneObject.AddComponent<Shift>();
+        second.By = 2f;
+        second.Enabled = false;
+        Canvas.ForceUpdateCanvases();
+
+        var vertex = default(UIVertex);
+        image.BuiltMesh.PopulateUIVertex(ref vertex, 0);
+        // The lower left x of -1 becomes -1 x 10 + 1 = -9, then -9 x 10 + 2 = -88.
+        Assert.Equal(-88f, vertex.Position.X);
+    }
+
+    [Theory]
+    [InlineData(Image.ImageType.Simple, 4)]
+    [InlineData(Image.ImageType.Sliced, 36)]
+    [InlineData(Image.ImageType.Tiled, 32)]
+    public void Image_kinds_build_their_quads(Image.ImageType type, int vertices)
+    {
+        var texture = new Texture2D(20, 20);
+        var image = Element("Picture", canvas.Transform).SceneObject.AddComponent<Image>();
+        image.Sprite = Sprite.Create(texture, new Rect(0f, 0f, 20f, 20f), new Vector2(0.5f, 0.5f), 100f, new Vector4(5f, 5f, 5f, 5f));
+        image.Type = type;
+        // Sliced: 3 x 3 quads. Tiled: tiles of 10 (the part inside the border) over 40 by 20 make 4 x 2 quads.
+        image.RectTransform.SizeDelta = new Vector2(40f, 20f);
+        Canvas.ForceUpdateCanvases();
+
+        Assert.Equal(vertices, image.BuiltMesh.CurrentVertCount);
+    }
+
+    [Fact]
+    public void An_image_draws_its_override_sprite_but_reading_the_override_gives_only_what_was_set()
+    {
+        var image = Element("Picture", canvas.Transform).SceneObject.AddComponent<Image>();
+        var own = Sprite.Create(new Texture2D(4, 4), new Rect(0f, 0f, 4f, 4f), Vector2.Zero);
+        var replacement = Sprite.Create(new Texture2D(4, 4), new Rect(0f, 0f, 4f, 4f), Vector2.Zero);
+        image.Sprite = own;
+        Assert.Null(image.OverrideSprite);
+        Assert.Same(own.Texture, image.MainTexture);
+
+        image.OverrideSprite = replacement;
+        Assert.Same(replacement.Texture, image.MainTexture);
+    }
+
+    [Fact]
+    public void A_still_canvas_builds_its_draws_once()
+    {
+        for (var i = 0; i < 5; i++)
+            Element($"Picture{i}", canvas.Transform).SceneObject.AddComponent<Image>();
+        Step();
+        var mesh = canvas.Batches[0].Mesh;
+        var version = mesh.Version;
+        Step(3);
+        Assert.Equal(version, mesh.Version);
+
+        canvas.Transform.GetChild(2).LocalPosition = new Vector3(7f, 0f, 0f);
+        Step();
+        Assert.NotEqual(version, mesh.Version);
+    }
+}
