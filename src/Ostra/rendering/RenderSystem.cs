@@ -12,6 +12,7 @@ internal sealed class RenderSystem : IEngineSystem
     private static readonly List<Renderer> visibilityChanges = [];
     private static readonly List<IImageEffect> effects = [];
     private static readonly List<IImageEffect> found = [];
+    private static readonly MaterialPropertyBlock unshadowed = new();
 
     public static void Install() => Engine.AddSystem(EnginePhase.Drawing, instance);
 
@@ -67,7 +68,7 @@ internal sealed class RenderSystem : IEngineSystem
                 Projector.DrawAll(drawList, graphics);
                 projected = true;
             }
-            graphics.Draw(new DrawCall(item.Mesh, item.SubMesh, item.Material, item.Renderer.Block, item.Model, drawList.BonesOf(item)));
+            graphics.Draw(new DrawCall(item.Mesh, item.SubMesh, item.Material, BlockOf(item.Renderer), item.Model, drawList.BonesOf(item)));
         }
         if (!projected)
             Projector.DrawAll(drawList, graphics);
@@ -76,6 +77,19 @@ internal sealed class RenderSystem : IEngineSystem
             RunEffects(drawnInto, target, area);
         target?.MarkDrawn();
         camera.RaiseRendered();
+    }
+
+    // A renderer that receives no shadows draws with the shadow strength at 0 over its own block.
+    private static MaterialPropertyBlock? BlockOf(Renderer renderer)
+    {
+        var own = renderer.Block;
+        if (renderer.ReceiveShadows)
+            return own;
+        unshadowed.Clear();
+        if (own is not null)
+            unshadowed.Values.CopyFrom(own.Values);
+        unshadowed.SetFloat(MainLightShadows.StrengthId, 0f);
+        return unshadowed;
     }
 
     private static void FindEffects(Camera camera)
