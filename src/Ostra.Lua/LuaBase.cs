@@ -117,6 +117,7 @@ public class LuaFunction : LuaBase
     {
         var L = Env.L;
         var oldTop = lua_gettop(L);
+        LuaEnv.EnsureStack(L, args.Length + 2);
         Env.PushErrorFunc(L);
         push(L);
         foreach (var arg in args)
@@ -135,6 +136,7 @@ public class LuaFunction : LuaBase
     {
         var L = Env.L;
         var oldTop = lua_gettop(L);
+        LuaEnv.EnsureStack(L, args.Length + 2);
         Env.PushErrorFunc(L);
         push(L);
         foreach (var arg in args)
@@ -151,6 +153,7 @@ public class LuaFunction : LuaBase
     {
         var L = Env.L;
         var oldTop = lua_gettop(L);
+        LuaEnv.EnsureStack(L, args.Length + 2);
         Env.PushErrorFunc(L);
         push(L);
         foreach (var arg in args)

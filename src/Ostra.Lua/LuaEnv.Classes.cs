@@ -21,6 +21,7 @@ public sealed unsafe partial class LuaEnv
     static readonly LuaCFunction NewIndexOpaqueFunction = NewIndexOpaque;
     static readonly LuaCFunction CollectFunction = ObjectTranslator.Collect;
     static readonly LuaCFunction ToStringFunction = ObjectToString;
+    static readonly LuaCFunction ConcatFunction = ConcatAsText;
     static readonly LuaCFunction NativeIndexFunction = NativeIndex;
     static readonly LuaCFunction TypeOfFunction = TypeOf;
     static readonly LuaCFunction NoConstructorFunction = static L => throw new LuaException($"{ClassNameAt(L, 1)} cannot be constructed from scripts");
@@ -74,6 +75,8 @@ public sealed unsafe partial class LuaEnv
         lua_rawset(L, mt);
         RawSetField(L, mt, "__gc", CollectFunction);
         RawSetField(L, mt, "__tostring", ToStringFunction);
+        if (typeof(Exception).IsAssignableFrom(type))
+            RawSetField(L, mt, "__concat", ConcatFunction);
         if (allowed == null)
         {
             RawSetField(L, mt, "__index", IndexOpaqueFunction);
@@ -208,6 +211,22 @@ public sealed unsafe partial class LuaEnv
         PushString(L, text);
         return 1;
     }
+
+    /// <summary>"text " .. failure: an exception that travels as an error value joins texts like the message it carries.</summary>
+    static int ConcatAsText(IntPtr L)
+    {
+        var env = From(L);
+        var text = AsText(env, L, 1) + AsText(env, L, 2);
+        PushString(L, text);
+        return 1;
+    }
+
+    static string AsText(LuaEnv env, IntPtr L, int index) => lua_type(L, index) switch
+    {
+        LUA_TSTRING or LUA_TNUMBER => ToStringOrNull(L, index)!,
+        LUA_TUSERDATA when env.Translator.ToObject(L, index) is Exception failure => $"{failure.GetType().Name}: {failure.Message}",
+        _ => throw new LuaException($"attempt to concatenate a {TypeName(lua_type(L, index))} value"),
+    };
 
     // ----- Class tables and Native -----
 

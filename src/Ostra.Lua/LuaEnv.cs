@@ -312,6 +312,14 @@ public sealed unsafe partial class LuaEnv : IDisposable
         return text;
     }
 
+    /// <summary>Makes room for <paramref name="slots"/> more values, as a recursion must before it pushes; the C interface
+    /// does not grow the stack by itself.</summary>
+    public static void EnsureStack(IntPtr L, int slots)
+    {
+        if (lua_checkstack(L, slots) == 0)
+            throw new LuaException("stack overflow: too many nested values");
+    }
+
     // ----- Chunks and calls -----
 
     /// <summary>Compiles a chunk and pushes the function, or the message; returns the status.</summary>
@@ -343,8 +351,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     // ----- The collector -----
 
-    /// <summary>Runs one step of the collector, finalisers included, protected; a failing finaliser is logged.</summary>
-    public void StepCollector(int kilobytes = 0) => RunCollector("step", kilobytes);
+    int countAtLastStep;
+
+    /// <summary>Runs the collector protected, finalisers included; a failing finaliser is logged. Without a size the
+    /// step does work for what was allocated since the last step, as the automatic collector would.</summary>
+    public void StepCollector(int kilobytes = -1)
+    {
+        if (kilobytes < 0)
+            kilobytes = Math.Max(lua_gc(L, LUA_GCCOUNT, 0) - countAtLastStep, 0);
+        RunCollector("step", kilobytes);
+        countAtLastStep = lua_gc(L, LUA_GCCOUNT, 0);
+    }
 
     /// <summary>A full collection, run protected like <see cref="StepCollector"/>.</summary>
     public void FullCollect() => RunCollector("collect", 0);

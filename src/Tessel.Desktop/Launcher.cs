@@ -93,6 +93,8 @@ internal static class Launcher
 
         // TODO: start the client on the streaming folder once it has its entry point.
         var start = devices.Clock.Now;
+        // One frame always runs, so that a quit asked for during the start still leaves a picture to save.
+        Engine.RunFrame();
         Engine.Run();
         var seconds = devices.Clock.Now - start;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));

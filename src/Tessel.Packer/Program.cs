@@ -1,2 +1,1 @@
-// TODO: the packer turns a content folder into bundles, the file list and script packages.
-return 1;
+return Tessel.Packer.PackerCommand.Run(args, Console.Error);

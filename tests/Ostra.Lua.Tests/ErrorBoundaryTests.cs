@@ -26,6 +26,14 @@ public class ErrorBoundaryTests
     }
 
     [Fact]
+    public void A_managed_exception_as_error_value_joins_texts_like_its_message()
+    {
+        using var s = new Scripted();
+        Assert.Equal("failed: InvalidOperationException: managed failure", s.Run("local ok, e = pcall(crash) return 'failed: ' .. e"));
+        Assert.Contains("concatenate", s.Run("local ok, e = pcall(crash) local ok2, e2 = pcall(function() return e .. {} end) return e2"));
+    }
+
+    [Fact]
     public void A_managed_exception_travels_unchanged_through_nested_calls()
     {
         using var s = new Scripted();

@@ -56,7 +56,8 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
 
         game.Terminate();
 
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var code = game.WaitForExit(ExitTimeout);
+        Assert.True(code == 0, $"exit code {code}: {game.Errors}");
         Assert.Contains("frames in", game.Errors);
         Assert.True(File.Exists(shot));
     }

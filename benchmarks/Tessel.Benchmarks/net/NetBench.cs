@@ -2,11 +2,13 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using clientlib.net;
+using OstraEngine;
+using Tessel.NetEngine;
 
 namespace Tessel.Benchmarks.net;
 
 /// <summary>
-/// Receiving on loopback: messages a second through the client's read path and main-thread drain, against a bare
+/// Receiving on loopback: messages a second through a named connection's read path and main-thread dispatch, against a bare
 /// asynchronous loop that makes the same three reads a frame (head, length, body), and the bytes allocated per
 /// message once traffic is steady.
 /// </summary>
@@ -19,6 +21,26 @@ public sealed class NetBench : IBench
     public string Name => "net";
 
     public void Run(BenchReport report)
+    {
+        var data = Directory.CreateTempSubdirectory("net-bench-").FullName;
+        try
+        {
+            Engine.Boot(EngineDevices.Silent(new StoragePaths(data, data), s_Clock, width: 1, height: 1), new EngineSettings { TargetFrameRate = 0 });
+            Log.WritesToStandardError = false;
+            s_Handler = new SceneObject("GAME").AddComponent<TcpClientHandler>();
+            s_Handler.autoRecieve = false;
+            s_Handler.onConnected = _ => s_Connected = true;
+            Measure(report);
+        }
+        finally
+        {
+            Engine.Reset();
+            Log.WritesToStandardError = true;
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Measure(BenchReport report)
     {
         var stream = FrameStream(FRAMES);
         var client = new double[RUNS];
@@ -55,6 +77,7 @@ public sealed class NetBench : IBench
     /// <summary>A server that answers the handshake when asked to, then writes the whole stream.</summary>
     private static (TcpListener Listener, Task Sending) Serve(byte[] stream, bool handshake)
     {
+        s_Go.Reset();
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var sending = Task.Run(() =>
@@ -66,6 +89,8 @@ public sealed class NetBench : IBench
                 for (var got = 0; got < 12;)
                     got += socket.Receive(hands, got, 12 - got, SocketFlags.None);
                 socket.Send([0, 0, 0x21, 0]);
+                // The stream waits until the client has told of its connection.
+                s_Go.Wait();
             }
             for (var at = 0; at < stream.Length;)
                 at += socket.Send(stream, at, Math.Min(64 * 1024, stream.Length - at), SocketFlags.None);
@@ -80,51 +105,61 @@ public sealed class NetBench : IBench
 
     private static int s_Counted;
 
-    // One client and queue for every run, as a connection keeps its queue for its whole life.
-    private static readonly NetClient s_Client = new(new Queue<INetMsg>(), _ => s_Connected = true, null);
     private static volatile bool s_Connected;
+    private static readonly ManualResetEventSlim s_Go = new();
 
-    private static readonly Action<NetMsg> s_Count = msg =>
+    private static readonly TcpClientMsgEvent s_Count = (_, msg, _) =>
     {
         if (msg.type == 9)
             s_Counted++;
     };
 
+    private static readonly ManualClock s_Clock = new();
+    private static TcpClientHandler s_Handler = null!;
+
+    /// <summary>Connects the named connection, stepping frames for its connect routine until it tells of the connection.</summary>
+    private static void Connect(int port)
+    {
+        s_Connected = false;
+        s_Handler.Connect("127.0.0.1", port, 30);
+        var waiting = Stopwatch.GetTimestamp();
+        // The server may have sent everything and hung up before this thread looks, so ask the notice, not the state.
+        // Frames without time passing, so that the connect routine's time-out never runs out on a busy machine.
+        while (!s_Connected)
+        {
+            Engine.RunFrame();
+            Thread.Yield();
+            if (Stopwatch.GetElapsedTime(waiting).TotalSeconds > 20)
+                throw new TimeoutException($"no connection: {s_Handler.Error}");
+        }
+    }
+
     private static double ThroughClient(byte[] stream)
     {
         var (listener, sending) = Serve(stream, handshake: true);
-        var client = s_Client;
-        s_Connected = false;
-        client.Connect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, AddressFamily.InterNetwork);
-        var waiting = Stopwatch.GetTimestamp();
-        // The server may have sent everything and hung up before this thread looks, so ask the notice, not the state.
-        while (!s_Connected)
-        {
-            Thread.Yield();
-            if (Stopwatch.GetElapsedTime(waiting).TotalSeconds > 20)
-                throw new TimeoutException($"no handshake: {client} {client.error}");
-        }
+        Connect(((IPEndPoint)listener.LocalEndpoint).Port);
+        s_Go.Set();
 
         s_Counted = 0;
         var start = Stopwatch.GetTimestamp();
-        DrainUntil(client, FRAMES, start);
+        DrainUntil(FRAMES, start);
         var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        client.Close();
+        s_Handler.Disconnect();
         sending.Wait();
         listener.Stop();
         return FRAMES / seconds;
     }
 
-    private static void DrainUntil(NetClient client, int count, long start)
+    private static void DrainUntil(int count, long start)
     {
         while (s_Counted < count)
         {
             var before = s_Counted;
-            client.UnpackMsgs(s_Count);
+            s_Handler.RecieveAll(s_Count);
             if (s_Counted == before)
                 Thread.Yield();
             if (Stopwatch.GetElapsedTime(start).TotalSeconds > 20)
-                throw new TimeoutException($"stuck at {s_Counted} of {count}: {client} {client.error}");
+                throw new TimeoutException($"stuck at {s_Counted} of {count}: {s_Handler.Error}");
         }
     }
 
@@ -154,12 +189,8 @@ public sealed class NetBench : IBench
                 socket.Send(frames);
             }
         });
-        var client = s_Client;
-        s_Connected = false;
-        client.Connect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, AddressFamily.InterNetwork);
+        Connect(((IPEndPoint)listener.LocalEndpoint).Port);
         var start = Stopwatch.GetTimestamp();
-        while (!s_Connected)
-            Thread.Yield();
         s_Counted = 0;
         long before = 0;
         for (var i = 0; i < batches; i++)
@@ -167,10 +198,10 @@ public sealed class NetBench : IBench
             if (i == warmUp)
                 before = GC.GetTotalAllocatedBytes(precise: true);
             more.Set();
-            DrainUntil(client, (i + 1) * batch, start);
+            DrainUntil((i + 1) * batch, start);
         }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        client.Close();
+        s_Handler.Disconnect();
         sending.Wait();
         listener.Stop();
         return bytes / ((batches - warmUp) * batch);

@@ -4,6 +4,10 @@ internal sealed partial class NavGraph
 {
     private readonly Scratch scratch;
 
+    // A little greed in the search: the corridor may be a few percent longer than the best one, which the funnel
+    // mostly straightens out, and far fewer triangles are opened on long ways.
+    private const float HeuristicWeight = 1.5f;
+
     /// <summary>Reused search state, so that a query allocates nothing. Main thread only.</summary>
     private sealed class Scratch(int count)
     {
@@ -50,6 +54,8 @@ internal sealed partial class NavGraph
                         best = t;
                         bestDistance = distance;
                         nearest = candidate;
+                        if (distance < 1e-8f)
+                            return best;
                     }
                 }
             }
@@ -69,6 +75,12 @@ internal sealed partial class NavGraph
         if (from < 0)
             return NavMeshPathStatus.PathInvalid;
         var to = FindNearest(end, searchDistance, mask, out var endPoint);
+        if (to >= 0 && !Raycast(startPoint, endPoint, mask, out _))
+        {
+            corners.Add(startPoint);
+            corners.Add(endPoint);
+            return NavMeshPathStatus.PathComplete;
+        }
         var reached = Search(from, to, startPoint, to >= 0 ? endPoint : end, mask, out var last);
         if (!reached)
             endPoint = NavGeometry.ClosestOnTriangle(Corner(last, 0), Corner(last, 1), Corner(last, 2), end);
@@ -102,6 +114,8 @@ internal sealed partial class NavGraph
                 closest = left;
                 last = current;
             }
+            if (offCount > 0)
+                OpenOffMesh(s, current, to, here, goal, mask, generation);
             for (var link = linkStart[current]; link < linkStart[current + 1]; link++)
             {
                 var next = linkTarget[link];
@@ -112,7 +126,7 @@ internal sealed partial class NavGraph
                 if (s.Stamp[next] == generation && (s.Closed[next] || cost >= s.Cost[next]))
                     continue;
                 Visit(s, next, generation, cost, current, link, point);
-                s.Open.Push(next, cost + NavGeometry.FlatDistance(point, goal));
+                s.Open.Push(next, cost + HeuristicWeight * NavGeometry.FlatDistance(point, goal));
             }
         }
         return false;
@@ -154,8 +168,19 @@ internal sealed partial class NavGraph
         s.PortalRight.Add(start);
         for (var i = s.Chain.Count - 1; i >= 0; i--)
         {
-            s.PortalLeft.Add(linkLeft[s.Chain[i]]);
-            s.PortalRight.Add(linkRight[s.Chain[i]]);
+            var link = s.Chain[i];
+            if (link >= 0)
+            {
+                s.PortalLeft.Add(linkLeft[link]);
+                s.PortalRight.Add(linkRight[link]);
+                continue;
+            }
+            // An off-mesh connection pins the way to both of its ends.
+            var off = -2 - link;
+            s.PortalLeft.Add(offStart[off]);
+            s.PortalRight.Add(offStart[off]);
+            s.PortalLeft.Add(offEnd[off]);
+            s.PortalRight.Add(offEnd[off]);
         }
         s.PortalLeft.Add(end);
         s.PortalRight.Add(end);
@@ -206,10 +231,15 @@ internal sealed partial class NavGraph
             corners.Add(end);
     }
 
-    private static void AddCorner(List<Vector3> corners, Vector3 point)
+    private void AddCorner(List<Vector3> corners, Vector3 point)
     {
         if (Same(corners[^1], point))
             return;
+        if (offCount > 0 && IsLinkEnd(corners[^1]))
+        {
+            corners.Add(point);
+            return;
+        }
         // A corner in line with the two before it bends nothing: the way runs straight through it.
         if (corners.Count >= 2 && MathF.Abs(NavGeometry.Cross(corners[^2], corners[^1], point)) < 1e-4f
             && Vector3.Dot(corners[^1] - corners[^2], point - corners[^1]) > 0f)
@@ -221,6 +251,8 @@ internal sealed partial class NavGraph
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
     /// <summary>Walks the straight line from the start over the mesh; false and the end when the way is free.</summary>
+    // TODO: a ray that runs exactly along an edge (a tile border, say) can pick the wrong triangle at the edge's far
+    // end and report a hit at its start; shifting the ray off the edge needs a forward-only walk that tolerates it.
     public bool Raycast(Vector3 start, Vector3 end, int mask, out NavMeshHit hit)
     {
         hit = default;

@@ -17,6 +17,11 @@ public sealed class NavMeshData
 
     private NavMeshBuildOperation? running;
 
+    // The footprints of the last build's sources: most sources are the same from one build to the next.
+    private Dictionary<SourceKey, NavSourceShape?> footprints = [];
+
+    private readonly record struct SourceKey(NavMeshBuildSourceShape Shape, int Area, Matrix4x4 Transform, Vector3 Size, ITriangleSource? Mesh);
+
     internal NavGraph Graph { get; private set; } = NavGraph.Empty;
 
     /// <summary>Goes up each time a new mesh takes over, so that agents know to find their paths again.</summary>
@@ -94,11 +99,17 @@ public sealed class NavMeshData
     private BuildPlan Plan(NavMeshBuildSettings settings, List<NavMeshBuildSource> sources, Bounds bounds)
     {
         var shapes = new List<NavSourceShape>(sources.Count);
+        var known = new Dictionary<SourceKey, NavSourceShape?>(sources.Count);
         foreach (var source in sources)
         {
-            if (NavSourceShape.From(source) is { } shape)
+            var key = new SourceKey(source.Shape, source.Area, source.Transform, source.Size, source.SourceObject);
+            if (!known.TryGetValue(key, out var shape) && !footprints.TryGetValue(key, out shape))
+                shape = NavSourceShape.From(source);
+            known[key] = shape;
+            if (shape is not null)
                 shapes.Add(shape);
         }
+        footprints = known;
         NavMesh.AddCarving(shapes);
         var size = settings.TileWorldSize;
         var radius = MathF.Max(0f, float.IsFinite(settings.AgentRadius) ? settings.AgentRadius : 0f);

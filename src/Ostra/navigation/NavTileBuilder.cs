@@ -15,6 +15,9 @@ internal static class NavTileBuilder
 {
     private static GeometryFactory Factory => NavSourceShape.Factory;
 
+    // Three segments a quarter circle: a grown corner keeps at least 0.96 of the radius from the obstacle.
+    private static readonly BufferParameters Rounding = new(3, EndCapStyle.Round, JoinStyle.Round, 5.0);
+
     public static NavTile Build(int tileX, int tileZ, float tileSize, List<NavSourceShape> shapes, float radius, long signature)
     {
         try
@@ -38,8 +41,8 @@ internal static class NavTileBuilder
 
         var areas = PaintSurfaces(shapes, region);
         ApplyModifiers(areas, shapes, region, lateBlocked: false);
-        CutObstacles(areas, shapes, region);
         KeepRadiusFromBorders(areas, radius, tile);
+        CutObstacles(areas, shapes, region, radius);
         ApplyModifiers(areas, shapes, tile, lateBlocked: true);
         return Triangulate(tileX, tileZ, signature, areas, shapes);
     }
@@ -95,7 +98,8 @@ internal static class NavTileBuilder
         }
     }
 
-    private static void CutObstacles(Geometry?[] areas, List<NavSourceShape> shapes, Polygon region)
+    /// <summary>Cuts out the obstacles grown by the radius; buffering them all at once also joins them, cheaply.</summary>
+    private static void CutObstacles(Geometry?[] areas, List<NavSourceShape> shapes, Polygon region, float radius)
     {
         var cuts = new List<Geometry>();
         foreach (var shape in shapes)
@@ -105,7 +109,7 @@ internal static class NavTileBuilder
         }
         if (cuts.Count == 0)
             return;
-        var cut = CascadedPolygonUnion.Union(cuts);
+        var cut = Factory.BuildGeometry(cuts).Buffer(radius, Rounding);
         for (var area = 0; area < areas.Length; area++)
         {
             if (areas[area] is { } painted)
@@ -125,7 +129,7 @@ internal static class NavTileBuilder
             return;
         var walkable = present.Count == 1 ? present[0] : CascadedPolygonUnion.Union(present);
         var kept = radius > 0f
-            ? walkable.Buffer(-radius, new BufferParameters(3, EndCapStyle.Round, JoinStyle.Round, 5.0))
+            ? walkable.Buffer(-radius, Rounding)
             : walkable;
         kept = kept.Intersection(tile);
         for (var area = 0; area < areas.Length; area++)

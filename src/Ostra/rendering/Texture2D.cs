@@ -6,7 +6,7 @@ namespace OstraEngine;
 /// An RGBA image of 8 bits a channel kept in memory, row 0 at the bottom. Pixel writes outside the image do nothing
 /// and reads outside it give the nearest edge pixel. Changes reach the device at <see cref="Apply"/>.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed partial class Texture2D : Texture
 {
     private Color32[] pixels;
 
@@ -99,7 +99,11 @@ public sealed class Texture2D : Texture
     /// <summary>Decodes a PNG or JPEG file's bytes into this texture at the image's size. False for bytes that are no image.</summary>
     public bool LoadImage(byte[] data)
     {
-        using var bitmap = SKBitmap.Decode(data);
+        // The decoder throws rather than answering null when no codec knows the bytes.
+        using var codec = SKCodec.Create(new SKMemoryStream(data));
+        if (codec is null)
+            return false;
+        using var bitmap = SKBitmap.Decode(codec);
         if (bitmap is null)
             return false;
         using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul

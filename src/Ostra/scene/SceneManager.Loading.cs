@@ -1,7 +1,7 @@
 namespace OstraEngine;
 
 // Scene loading: requests wait in order; each is read, then activated when allowed. A scene is found by asking the
-// sources in turn, the last added first; the built-in folder answers last.
+// sources in turn, the last added first, then the open bundles; the built-in folder answers last.
 public static partial class SceneManager
 {
     private static readonly List<SceneLoad> loads = [];
@@ -91,6 +91,8 @@ public static partial class SceneManager
             if (sources[i](sceneName) is { } file)
                 return file;
         }
+        if (Bundle.FindScene(sceneName) is { } bundled)
+            return bundled;
         var path = Path.Combine(Resources.Folder, sceneName + ".json");
         return File.Exists(path) ? new SceneFile(Path.Combine(Resources.FolderName, sceneName + ".json"), File.ReadAllBytes(path)) : null;
     }

@@ -2,7 +2,7 @@ using OstraEngine.Lua;
 using static OstraEngine.Lua.LuaNative;
 
 /// <summary>Strict reads: a wrong type raises a Lua error.</summary>
-public static class LuaIndexChk
+public static unsafe class LuaIndexChk
 {
     public static double ChkNumber(IntPtr L, int index) =>
         lua_isnumber(L, index) != 0 ? lua_tonumber(L, index) : throw LuaExt.TypeError(L, index, "number");
@@ -10,8 +10,15 @@ public static class LuaIndexChk
     public static string ChkString(IntPtr L, int index) =>
         lua_type(L, index) is LUA_TSTRING or LUA_TNUMBER ? ToStringOrNull(L, index)! : throw LuaExt.TypeError(L, index, "string");
 
-    public static int ChkInteger(IntPtr L, int index) =>
-        lua_isnumber(L, index) != 0 ? LuaExt.ToInteger(L, index) : throw LuaExt.TypeError(L, index, "int");
+    /// <summary>Integers take one call into Lua; floats and numeric strings are truncated.</summary>
+    public static int ChkInteger(IntPtr L, int index)
+    {
+        int isnum;
+        var value = lua_tointegerx(L, index, &isnum);
+        if (isnum != 0)
+            return unchecked((int)value);
+        return lua_isnumber(L, index) != 0 ? LuaExt.ToInteger(L, index) : throw LuaExt.TypeError(L, index, "int");
+    }
 
     /// <summary>Never raises: none and nil are false, any other non-boolean value is true.</summary>
     public static bool ChkBoolean(IntPtr L, int index) => lua_toboolean(L, index) != 0;

@@ -34,11 +34,13 @@ public static class LuaIndexPush
                 lua_pushnil(L);
                 return;
             case JsonMap map:
+                LuaEnv.EnsureStack(L, 4);
                 lua_createtable(L, 0, map.Count);
                 foreach (var (key, member) in map)
                     TableAPI.SetDict(L, key, member);
                 return;
             case JsonList list:
+                LuaEnv.EnsureStack(L, 4);
                 lua_createtable(L, list.Count, 0);
                 for (var i = 0; i < list.Count; i++)
                     TableAPI.SetValue(I2V.PushJson, L, -1, i + 1, list[i]);

@@ -37,6 +37,7 @@ public static partial class LuaIndexTo
         }
         try
         {
+            LuaEnv.EnsureStack(L, 8);
             var table = lua_gettop(L);
             lua_pushnil(L);
             if (!LuaExt.Next(L, table))

@@ -110,7 +110,7 @@ public static class LibNetwork
         return 0;
     }
 
-    /// <summary>A table's pairs as "key=value&amp;" pieces, both escaped; a non-empty result ends with "&amp;".</summary>
+    /// <summary>A table's pairs as "key=value&amp;" parts, both escaped; a non-empty result ends with "&amp;".</summary>
     public static string KeyValue2Param(IntPtr L, int index)
     {
         index = lua_absindex(L, index);

@@ -51,6 +51,20 @@ public abstract class GlSceneTest : IDisposable
         return EngineDevices.Current.Graphics.ReadLastFrame();
     }
 
+    /// <summary>The pixel of the last frame where <paramref name="position"/> appears.</summary>
+    protected (byte R, byte G, byte B, byte A) AtWorld(FrameImage frame, Vector3 position)
+    {
+        var screen = Camera.WorldToScreenPoint(position);
+        return frame.PixelAt((int)screen.X, frame.Height - 1 - (int)screen.Y);
+    }
+
+    /// <summary>Saves the frame as a PNG into the folder that OSTRA_TEST_SHOTS names, for a person to look at.</summary>
+    protected static void SaveShot(FrameImage frame, string name)
+    {
+        if (Environment.GetEnvironmentVariable("OSTRA_TEST_SHOTS") is { Length: > 0 } shots)
+            PngFile.Save(frame, Path.Combine(shots, name));
+    }
+
     protected static (byte R, byte G, byte B, byte A) Centre(FrameImage frame) => frame.PixelAt(frame.Width / 2, frame.Height / 2);
 
     public void Dispose()

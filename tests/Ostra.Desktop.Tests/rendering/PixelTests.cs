@@ -142,12 +142,6 @@ public sealed class PixelTests(GlDisplay display) : GlSceneTest(display)
             PngFile.Save(frame, Path.Combine(shots, "lit-cube.png"));
     }
 
-    private (byte R, byte G, byte B, byte A) AtWorld(FrameImage frame, Vector3 position)
-    {
-        var screen = Camera.WorldToScreenPoint(position);
-        return frame.PixelAt((int)screen.X, frame.Height - 1 - (int)screen.Y);
-    }
-
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);
 
     private static MaterialPropertyBlock BlockWithColor(Color color)

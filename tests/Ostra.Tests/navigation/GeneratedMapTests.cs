@@ -20,9 +20,7 @@ public sealed class GeneratedMapTests : EngineTest
     private static readonly Gen<(int X, int Z, int W, int D)[]> Boxes =
         Gen.Select(Gen.Int[2, Size - 4], Gen.Int[2, Size - 4], Gen.Int[1, 4], Gen.Int[1, 4]).Array[3, 12];
 
-    // TODO: fails on seed 7ma6UAY78Fgc: a corridor across 5 m tiles lets the path cut through a box that straddles a
-    // tile border; find the fault in the cross-tile links or the funnel, then drop the skip.
-    [Fact(Skip = "cross-tile corridor fault, see the TODO above")]
+    [Fact]
     public void A_path_exists_exactly_when_a_flood_fill_says_so_never_crosses_a_box_and_is_near_the_shortest()
     {
         var ratios = new List<float>();
@@ -47,7 +45,7 @@ public sealed class GeneratedMapTests : EngineTest
             }
             if (reachable)
                 ratios.Add(NavMaps.Length(path) / Shortest(rects, from, to));
-        }, iter: 40, seed: "0N0XIzNsQ0O2");
+        }, iter: 60, threads: 1);
 
         Assert.NotEmpty(ratios);
         Assert.InRange(ratios.Average(), 0.9f, 1.05f);

@@ -167,3 +167,28 @@ public class ValueConversionTests
         EngineObject.Destroy(live);
     }
 }
+
+public class DeepValueTests
+{
+    [Fact]
+    public void Deep_trees_cross_both_ways_with_room_made_on_the_stack()
+    {
+        using var s = new LuaScripts();
+        NativeFunctions.Push(s.L, static L =>
+        {
+            var tree = LuaIndexTo.ToJsonObj(L, 1)!;
+            LuaIndexPush.PushX(L, tree);
+            return 1;
+        });
+        LuaEnv.SetGlobal(s.L, "roundtrip");
+        Assert.Equal("90", s.Run("""
+            local t = {}
+            local inner = t
+            for i = 1, 90 do inner.next = {depth = i} inner = inner.next end
+            local back = roundtrip(t)
+            local depth = 0
+            while back.next do back = back.next depth = back.depth end
+            return depth
+            """));
+    }
+}

@@ -189,6 +189,16 @@ public sealed class HttpScriptTests : ClientTest, IDisposable
         Assert.EndsWith("100|5000|false|RequestTimeout 100|5000|true|RequestTimeout", Seen());
     }
 
+    [Theory]
+    [InlineData("10.1.2.3", "10.1.2.3")]
+    [InlineData("::1", "::1")]
+    public void RefreshAddressFamily_gives_the_first_address_of_the_host(string host, string first)
+    {
+        Run($"results[#results + 1] = net.RefreshAddressFamily('{host}')");
+
+        Assert.Equal("init " + first, Seen());
+    }
+
     [Fact]
     public void The_reporter_posts_each_distinct_error_once_oldest_first()
     {

@@ -92,21 +92,21 @@ public sealed class NetClientTests : IDisposable
     [Theory]
     [InlineData("one byte at a time")]
     [InlineData("all frames at once")]
-    [InlineData("in uneven pieces")]
+    [InlineData("in uneven chunks")]
     public void Frames_arrive_whole_in_order_however_the_bytes_are_cut(string cut)
     {
         ConnectAndAnswer();
         const int count = 300;
         var stream = Enumerable.Range(0, count).SelectMany(i => TestPeer.Frame(TestPeer.Numbered(i))).ToArray();
 
-        var pieces = cut switch
+        var chunks = cut switch
         {
             "one byte at a time" => stream.Chunk(1),
             "all frames at once" => [stream],
             _ => Uneven(stream),
         };
-        foreach (var piece in pieces)
-            peer.Send(piece);
+        foreach (var chunk in chunks)
+            peer.Send(chunk);
         DrainUntil(count);
 
         AssertNumbered(count);

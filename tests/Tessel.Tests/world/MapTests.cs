@@ -125,4 +125,23 @@ public class MapTests : IDisposable
         var pixels = grid.BuildPixels([half, red]);
         Assert.Equal(new byte[] { 255, 255, 255, 128, 255, 0, 255, 0, 0, 128, 0, 0 }, pixels);
     }
+
+    [Fact]
+    public void The_texture_is_point_filtered_with_the_first_row_on_top_and_no_transparency()
+    {
+        var grid = new MapData();
+        grid.ReadFromCSV(new StringReader("0,1\n2,3\n"));
+        var dim = new OstraEngine.Color(0.2f, 1f, 0f, 0.5f);
+        var red = new OstraEngine.Color(1f, 0f, 0f, 0f);
+
+        grid.BuildTexture(out var tex, [dim, red]);
+
+        Assert.Equal((2, 2, OstraEngine.FilterMode.Point), (tex.Width, tex.Height, tex.FilterMode));
+        // Bottom row first: the cells 2 (red) and 3 (dim and red), then 0 (white) and 1 (dim).
+        var expected = new OstraEngine.Color32[]
+        {
+            new(255, 0, 0, 255), new(51, 0, 0, 255), new(255, 255, 255, 255), new(51, 255, 0, 255),
+        };
+        Assert.Equal(expected, tex.GetPixels32());
+    }
 }

@@ -96,4 +96,25 @@ public class MissileTests
         Assert.Equal(9, once.Count);
         Assert.Equal(once, Bounces());
     }
+
+    [Theory]
+    [InlineData(TARType.Unit)]
+    [InlineData(TARType.Ground)]
+    public void A_bullet_aimed_at_a_unit_or_a_point_flies_from_the_firer(TARType kind)
+    {
+        var left = -1;
+        battle.stage.onObjLeave += o => left = o is Missile ? battle.frame : left;
+        var archer = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 10));
+        battle.Step();
+        var sub = Sub(kind, new CFG_Bullet.Form { mode = BulletMode.Normal, speed = 15, Params = Array.Empty<int>() });
+        IObj target = kind == TARType.Unit ? enemy : new LocateObj(enemy.coord, battle.stage);
+
+        Missile.SingleFire(archer, target, default, sub);
+        for (var i = 0; i < 30; i++)
+            battle.Step();
+
+        // 10 m at 15 m/s is 20 frames; the flight ends on the update after arrival.
+        Assert.Equal(21, left);
+    }
 }

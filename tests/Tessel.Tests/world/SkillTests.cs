@@ -168,4 +168,49 @@ public class SkillTests
         Assert.Equal(0, player.Content.m_ReadyFrame);
         Assert.Equal(new[] { 1 }, readies);
     }
+
+    [Theory]
+    [InlineData(51, 51)]
+    [InlineData(999, 50)]
+    public void A_health_rule_swaps_the_cast_for_a_known_action_and_keeps_it_for_an_unknown_one(int swapTo, int cast)
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 2));
+        battle.Step();
+        var form = new CFG_Action.FormAct { oper = ACTOper.OneShot, cast = 2, post = 4, maxRange = 5 };
+        CFG_Skill Make(int id, List<CFG_Action.Advanced>? rules) => new(id, "s", ACTType.SKILL, 0, form,
+            new CFG_Skill.FormSkill { SubIds = Array.Empty<int>(), acts = Array.Empty<string>() },
+            new CFG_Skill.FormTarget { tarSet = 4, tarType = TARType.Unit, Target = new CFG_Target() }, rules);
+        var skill = Make(50, new List<CFG_Action.Advanced> { new(AdvancedCond.onHp, 0, swapTo) });
+        battle.actions[51] = Make(51, null);
+        var started = new List<int>();
+        battle.stage.onActionStart += (o, p) => started.Add(((IAction)((global::World.Timer)p).param!).id);
+
+        ObjectExt.DoAction(player, null, skill, enemy, ACTOper.OneShot);
+        battle.StepUntil(() => started.Count > 0, 5);
+
+        Assert.Equal(new[] { cast }, started);
+    }
+
+    [Fact]
+    public void Seeking_walks_to_a_tenth_of_a_metre_short_of_the_target_and_ends_in_range()
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 8));
+        battle.Step();
+        var skill = Skill(Array.Empty<int>(), new CFG_Target(), new CFG_Action.FormAct { oper = ACTOper.Loop, ready = 30, maxRange = 3 });
+        ObjectExt.DoAction(player, null, skill, enemy, ACTOper.Loop);
+        Assert.True(player.OnEvent((int)EVENT.ENTER_SEEK));
+
+        // The role takes the point it is sent to as its destination at the start of the next frame.
+        battle.Step();
+        battle.Step();
+        Assert.Equal(FSM_STATE.SEEK, ObjectExt.GetFSMState(player));
+        Assert.Equal(new Vector(0, 0, 7.9f), player.destination);
+        Assert.Equal(1, player.movingRate);
+
+        player.WarpAt(new Vector(0, 0, 6));
+        battle.Step();
+        Assert.Equal(FSM_STATE.ACTION, ObjectExt.GetFSMState(player));
+    }
 }

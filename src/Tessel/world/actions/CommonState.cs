@@ -144,7 +144,6 @@ public abstract class CommonState : BaseState
         }
 
         Timer eventTimer;
-        var g = actor.L.tmMgr;
         if (a.oper == ACTOper.Charged)
         {
             eventTimer = actor.NewTimer(actor, t, int.MaxValue, 1, 0)

@@ -1,3 +1,5 @@
+using OstraEngine;
+
 namespace World;
 
 /// <summary>
@@ -73,10 +75,27 @@ public sealed class MapData
     }
 
     /// <summary>
-    /// The picture of the grid as 24-bit RGB bytes, <see cref="width"/> × <see cref="height"/> pixels from the top row
-    /// down, the first row of data on top. Each pixel starts white and is multiplied by every step whose bit is set.
+    /// The picture of the grid as a point-filtered texture of <see cref="width"/> × <see cref="height"/> pixels, the
+    /// first row of data on top. Each pixel starts white and is multiplied by every step whose bit is set; the picture
+    /// has no transparency.
     /// </summary>
-    public byte[] BuildPixels(ReadOnlySpan<OstraEngine.Color> steps)
+    public void BuildTexture(out Texture2D tex, Color[] steps)
+    {
+        tex = new Texture2D(m_Width, m_Height) { FilterMode = FilterMode.Point };
+        for (var i = 0; i < m_Data.Length; i++)
+        {
+            var colour = CellColour(m_Data[i], steps);
+            colour.A = 1f;
+            tex.SetPixel(i % m_Width, m_Height - 1 - i / m_Width, colour);
+        }
+        tex.Apply();
+    }
+
+    /// <summary>
+    /// The picture of the grid as 24-bit RGB bytes, <see cref="width"/> × <see cref="height"/> pixels from the top row
+    /// down, the first row of data on top, coloured as <see cref="BuildTexture"/> colours it.
+    /// </summary>
+    public byte[] BuildPixels(ReadOnlySpan<Color> steps)
     {
         var pixels = new byte[m_Width * m_Height * 3];
         for (var i = 0; i < m_Data.Length && m_Width > 0; i++)
@@ -84,26 +103,26 @@ public sealed class MapData
             var row = i / m_Width;
             if (row >= m_Height)
                 break;
-            float r = 1f, g = 1f, b = 1f;
-            for (var j = 0; j < steps.Length; j++)
-            {
-                if ((m_Data[i] & (1 << (j % 32))) == 0)
-                    continue;
-                r *= steps[j].R;
-                g *= steps[j].G;
-                b *= steps[j].B;
-            }
+            var colour = CellColour(m_Data[i], steps);
             // Rows of the data run top-down, as rows of the picture do.
             var at = (row * m_Width + i % m_Width) * 3;
-            pixels[at] = ToByte(r);
-            pixels[at + 1] = ToByte(g);
-            pixels[at + 2] = ToByte(b);
+            pixels[at] = ToByte(colour.R);
+            pixels[at + 1] = ToByte(colour.G);
+            pixels[at + 2] = ToByte(colour.B);
         }
         return pixels;
     }
 
-    // TODO: BuildTexture(out texture, steps) uploads BuildPixels as a point-filtered RGB texture once the engine has
-    // textures.
+    private static Color CellColour(short value, ReadOnlySpan<Color> steps)
+    {
+        var colour = new Color(1f, 1f, 1f, 1f);
+        for (var j = 0; j < steps.Length; j++)
+        {
+            if ((value & (1 << (j % 32))) != 0)
+                colour *= steps[j];
+        }
+        return colour;
+    }
 
     private static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
 }

@@ -1,0 +1,70 @@
+namespace OstraEngine;
+
+/// <summary>Turns the bytes of a bundle's asset into an engine object, by the asset's kind.</summary>
+public static class BundleDecoders
+{
+    /// <summary>Decodes one asset; <c>source</c> names it in messages ("launch/UIROOT.json"). Throws on bad data.</summary>
+    public delegate EngineObject Decode(Bundle bundle, BundleEntry entry, byte[] bytes, string source);
+
+    private static readonly Dictionary<string, (Type Type, Decode Decode)> kinds = new(StringComparer.Ordinal)
+    {
+        ["text"] = (typeof(TextAsset), static (_, entry, bytes, _) => new TextAsset(entry.Name, bytes)),
+        ["soundbank"] = (typeof(TextAsset), static (_, entry, bytes, _) => new TextAsset(entry.Name, bytes)),
+        ["template"] = (typeof(SceneObject), ReadTemplate),
+        ["texture"] = (typeof(Texture2D), ReadTexture),
+        ["sound"] = (typeof(AudioClip), static (_, entry, bytes, _) => Named(WavFile.Read(entry.Name, bytes), entry.Name)),
+        ["controller"] = (typeof(AnimatorController), ReadController),
+        ["model"] = (typeof(SceneObject), ReadModel),
+    };
+
+    /// <summary>The kinds a bundle's manifest may name.</summary>
+    public static IEnumerable<string> Kinds => kinds.Keys;
+
+    public static bool IsKnown(string kind) => kinds.ContainsKey(kind);
+
+    /// <summary>The type of object that assets of the kind load as; null for an unknown kind.</summary>
+    public static Type? TypeOf(string kind) => kinds.TryGetValue(kind, out var decoder) ? decoder.Type : null;
+
+    internal static EngineObject Run(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
+        kinds.TryGetValue(entry.Kind, out var decoder)
+            ? decoder.Decode(bundle, entry, bytes, source)
+            : throw new InvalidDataException($"{source}: no decoder for assets of the kind \"{entry.Kind}\"");
+
+    // The root takes the template's own "name", else the file's name, as with the built-in resources.
+    private static SceneObject ReadTemplate(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
+        TemplateReader.ReadTemplate(bytes, source);
+
+    private static Texture2D ReadTexture(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
+        var texture = new Texture2D(1, 1) { Name = entry.Name };
+        bool decoded;
+        try
+        {
+            decoded = texture.LoadImage(bytes);
+        }
+        catch (ArgumentException)
+        {
+            // The image decoder refuses some bytes that are no image by throwing instead of answering false.
+            decoded = false;
+        }
+        return decoded ? texture : throw new InvalidDataException($"{source}: not a PNG image");
+    }
+
+    // A model's buffers and images are the bundle's entries that it names, relative to its own file.
+    private static SceneObject ReadModel(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
+        var folder = Path.GetDirectoryName(entry.File)?.Replace('\\', '/') ?? "";
+        var model = ModelImporter.Import(source, bytes, address => bundle.ReadFile(folder.Length == 0 ? address : $"{folder}/{address}"));
+        bundle.Remember(entry, model);
+        return model.Root;
+    }
+
+    private static AnimatorController ReadController(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
+        Named(AnimatorControllerReader.Read(source, new TextAsset(entry.Name, bytes).Text, bundle.FindClip), entry.Name);
+
+    private static T Named<T>(T asset, string name) where T : EngineObject
+    {
+        asset.Name = name;
+        return asset;
+    }
+}

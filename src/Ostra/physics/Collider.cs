@@ -1,0 +1,305 @@
+namespace OstraEngine;
+
+/// <summary>
+/// A shape on a scene object that rays, overlaps, triggers and rigid bodies meet. Its place in the world follows its
+/// transform: the physics world reads transforms at each fixed step and before the first query of a frame
+/// (<see cref="Physics.SyncTransforms"/> reads them at once). A trigger is passed through by bodies and reports
+/// the colliders that enter and leave it.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private bool isTrigger;
+    private Vector3 center;
+
+    [NonSerialized]
+    internal Shape[] Shapes = [];
+
+    [NonSerialized]
+    internal int ShapeCount;
+
+    [NonSerialized]
+    internal Bounds WorldBounds;
+
+    [NonSerialized]
+    internal Matrix4x4 SyncedMatrix;
+
+    [NonSerialized]
+    internal bool ShapeDirty = true;
+
+    [NonSerialized]
+    internal int WorldSlot = -1;
+
+    [NonSerialized]
+    internal PhysicsGrid.CellRange Cells;
+
+    [NonSerialized]
+    internal int QueryStamp;
+
+    [NonSerialized]
+    internal Rigidbody? Body;
+
+    [NonSerialized]
+    internal readonly List<Collider> Touching = [];
+
+    /// <summary>How much the surface resists sliding, 0 to 1; two colliders in contact take the mean.</summary>
+    public float Friction { get; set; } = 0.6f;
+
+    /// <summary>How much of the speed into the surface comes back, 0 to 1; two colliders in contact take the larger.</summary>
+    public float Bounciness { get; set; }
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            ShapeDirty = true;
+        }
+    }
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeDirty = true;
+        }
+    }
+
+    /// <summary>The box around the shape in world space, as of the last reading of its transform.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            PhysicsWorld.SyncIfStale();
+            return WorldBounds;
+        }
+    }
+
+    /// <summary>The free or kinematic body that carries this collider: the nearest on its object or above it.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            PhysicsWorld.SyncIfStale();
+            return Body;
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        PhysicsWorld.SyncIfStale();
+        var best = position;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            var q = Shapes[i].ClosestPoint(position);
+            var d = (q - position).SqrMagnitude;
+            if (d < bestDistance)
+                (best, bestDistance) = (q, d);
+        }
+        return best;
+    }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        PhysicsWorld.SyncIfStale();
+        return RaycastShapes(ray.Origin, ray.Direction, maxDistance, out hit);
+    }
+
+    internal bool RaycastShapes(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var found = false;
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            if (Shapes[i].Raycast(origin, direction, maxDistance, out var distance, out var normal))
+            {
+                maxDistance = distance;
+                hit = new RaycastHit(origin + (direction * distance), normal, distance, this);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    internal bool Overlaps(in Shape shape)
+    {
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            if (Shape.Distance(Shapes[i], shape) <= 0f)
+                return true;
+        }
+        return false;
+    }
+
+    internal bool Overlaps(Collider other)
+    {
+        for (var i = 0; i < other.ShapeCount; i++)
+        {
+            if (other.Shapes[i].Bounds.Intersects(WorldBounds) && Overlaps(other.Shapes[i]))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Rebuilds the world shapes from the transform; returns whether anything changed.</summary>
+    internal bool Sync()
+    {
+        var matrix = Transform.LocalToWorldMatrix;
+        if (!ShapeDirty && matrix.Equals(SyncedMatrix) && !MeshChanged())
+            return false;
+        SyncedMatrix = matrix;
+        ShapeDirty = false;
+        BuildShapes(matrix);
+        if (ShapeCount == 0)
+        {
+            WorldBounds = new Bounds(matrix.GetPosition(), Vector3.Zero);
+            return true;
+        }
+        var bounds = Shapes[0].Bounds;
+        for (var i = 1; i < ShapeCount; i++)
+            bounds.Encapsulate(Shapes[i].Bounds);
+        WorldBounds = bounds;
+        return true;
+    }
+
+    internal abstract void BuildShapes(Matrix4x4 matrix);
+
+    internal virtual bool MeshChanged() => false;
+
+    internal void SetSingleShape(Shape shape)
+    {
+        if (Shapes.Length == 0)
+            Shapes = new Shape[1];
+        Shapes[0] = shape;
+        ShapeCount = 1;
+    }
+
+    /// <summary>The object's rotation and the absolute scale along each local axis.</summary>
+    internal static (Quaternion Rotation, Vector3 Scale) RotationAndScale(Matrix4x4 m)
+    {
+        var x = new Vector3(m.M00, m.M10, m.M20);
+        var y = new Vector3(m.M01, m.M11, m.M21);
+        var z = new Vector3(m.M02, m.M12, m.M22);
+        var scale = new Vector3(x.Magnitude, y.Magnitude, z.Magnitude);
+        var rotation = scale.X > 1e-9f && scale.Y > 1e-9f && scale.Z > 1e-9f
+            ? Quaternion.LookRotation(z / scale.Z, y / scale.Y)
+            : Quaternion.Identity;
+        return (rotation, scale);
+    }
+
+    protected override void OnEnable()
+    {
+        ShapeDirty = true;
+        PhysicsWorld.Add(this);
+    }
+
+    protected override void OnDisable() => PhysicsWorld.Remove(this);
+}
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeDirty = true;
+        }
+    }
+
+    internal override void BuildShapes(Matrix4x4 matrix)
+    {
+        var (rotation, scale) = RotationAndScale(matrix);
+        var half = Vector3.Scale(new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)), scale) * 0.5f;
+        SetSingleShape(Shape.Box(matrix.MultiplyPoint3x4(Center), rotation, half));
+    }
+}
+
+/// <summary>A ball; its radius grows with the largest scale of its object.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeDirty = true;
+        }
+    }
+
+    internal override void BuildShapes(Matrix4x4 matrix)
+    {
+        var (_, scale) = RotationAndScale(matrix);
+        var grown = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        SetSingleShape(Shape.Sphere(matrix.MultiplyPoint3x4(Center), grown));
+    }
+}
+
+/// <summary>
+/// A cylinder with half balls at its ends along local axis <see cref="Direction"/> (0 x, 1 y, 2 z); <see cref="Height"/>
+/// runs from end to end, balls included.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeDirty = true;
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            ShapeDirty = true;
+        }
+    }
+
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            if ((uint)value > 2)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule's direction is 0 (x), 1 (y) or 2 (z).");
+            direction = value;
+            ShapeDirty = true;
+        }
+    }
+
+    internal override void BuildShapes(Matrix4x4 matrix)
+    {
+        var (rotation, scale) = RotationAndScale(matrix);
+        var along = scale[direction];
+        var across = MathF.Max(scale[(direction + 1) % 3], scale[(direction + 2) % 3]);
+        var r = MathF.Abs(radius) * across;
+        var half = MathF.Max(0f, (MathF.Abs(height) * along * 0.5f) - r);
+        var axis = direction switch { 0 => Vector3.Right, 1 => Vector3.Up, _ => Vector3.Forward };
+        var worldAxis = rotation * axis * half;
+        var centre = matrix.MultiplyPoint3x4(Center);
+        SetSingleShape(Shape.Capsule(centre - worldAxis, centre + worldAxis, r));
+    }
+}

@@ -1,0 +1,143 @@
+namespace OstraEngine;
+
+/// <summary>
+/// The enabled colliders, bodies and joints, and the fixed step that moves them: read the transforms, simulate the free
+/// bodies, write them back, then report trigger changes. It joins the fixed-step phase when the first collider or
+/// body wakes.
+/// </summary>
+internal sealed class PhysicsWorld : IEngineSystem
+{
+    private static readonly PhysicsWorld instance = new();
+
+    internal static readonly List<Collider> Colliders = [];
+    internal static readonly List<Rigidbody> Bodies = [];
+    internal static readonly List<CharacterJoint> Joints = [];
+    internal static readonly PhysicsGrid Grid = new();
+    internal static readonly List<Collider> Moved = [];
+
+    private static int syncedFrame = -1;
+    private static bool attachmentsDirty;
+
+    static PhysicsWorld() => Engine.AddResetStep(Reset);
+
+    public static void Add(Collider collider)
+    {
+        if (collider.WorldSlot >= 0)
+            return;
+        Install();
+        collider.WorldSlot = Colliders.Count;
+        Colliders.Add(collider);
+        collider.ShapeDirty = true;
+        collider.Sync();
+        Grid.Place(collider);
+        Moved.Add(collider);
+        attachmentsDirty = true;
+    }
+
+    public static void Remove(Collider collider)
+    {
+        var slot = collider.WorldSlot;
+        if (slot < 0)
+            return;
+        var last = Colliders[^1];
+        Colliders[slot] = last;
+        last.WorldSlot = slot;
+        Colliders.RemoveAt(Colliders.Count - 1);
+        collider.WorldSlot = -1;
+        Grid.Remove(collider);
+        Moved.Remove(collider);
+        collider.Body = null;
+        attachmentsDirty = true;
+        Triggers.Forget(collider);
+    }
+
+    public static void Add(Rigidbody body)
+    {
+        if (Bodies.Contains(body))
+            return;
+        Install();
+        Bodies.Add(body);
+        attachmentsDirty = true;
+    }
+
+    public static void Remove(Rigidbody body)
+    {
+        if (Bodies.Remove(body))
+            attachmentsDirty = true;
+    }
+
+    public static void Add(CharacterJoint joint)
+    {
+        if (Joints.Contains(joint))
+            return;
+        Install();
+        Joints.Add(joint);
+    }
+
+    public static void Remove(CharacterJoint joint) => Joints.Remove(joint);
+
+    /// <summary>Marks the colliders' bodies to be found again, after a body or collider came or went.</summary>
+    public static void AttachmentsChanged() => attachmentsDirty = true;
+
+    /// <summary>Reads the transforms once per frame for queries, and again after anything joined.</summary>
+    public static void SyncIfStale()
+    {
+        if (syncedFrame == Time.FrameCount && !attachmentsDirty)
+            return;
+        SyncTransforms();
+    }
+
+    public static void SyncTransforms()
+    {
+        syncedFrame = Time.FrameCount;
+        if (attachmentsDirty)
+            FindAttachments();
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var collider = Colliders[i];
+            if (collider.Sync())
+            {
+                Grid.Place(collider);
+                if (!Moved.Contains(collider))
+                    Moved.Add(collider);
+            }
+        }
+    }
+
+    public void Update()
+    {
+        SyncTransforms();
+        Simulation.Step(Time.FixedDeltaTime);
+        SyncTransforms();
+        Triggers.Update();
+    }
+
+    private static void Install() => Engine.AddSystem(EnginePhase.FixedStep, instance);
+
+    private static void FindAttachments()
+    {
+        attachmentsDirty = false;
+        foreach (var body in Bodies)
+            body.Colliders.Clear();
+        foreach (var collider in Colliders)
+        {
+            var body = collider.GetComponentInParent<Rigidbody>();
+            collider.Body = body is not null && Bodies.Contains(body) ? body : null;
+            collider.Body?.Colliders.Add(collider);
+        }
+        foreach (var body in Bodies)
+            body.NoteCollidersChanged();
+    }
+
+    private static void Reset()
+    {
+        Colliders.Clear();
+        Bodies.Clear();
+        Joints.Clear();
+        Moved.Clear();
+        Grid.Clear();
+        Triggers.Reset();
+        syncedFrame = -1;
+        attachmentsDirty = false;
+    }
+}

@@ -1,0 +1,652 @@
+namespace OstraEngine;
+
+/// <summary>
+/// Moves the free bodies through one fixed step in small sub-steps: each sub-step predicts the bodies' places, then
+/// corrects them directly for joints and contacts, then takes the velocities from how far they moved and applies
+/// friction and bounce to them. Bodies touch fixed colliders and kinematic bodies.
+/// </summary>
+internal static class Simulation
+{
+    // TODO: contacts between two free bodies; free bodies pass through each other.
+    private const int Substeps = 10;
+    private const float SleepSpeed = 0.08f;
+    private const float SleepSpin = 0.15f;
+    private const int StepsBeforeSleep = 15;
+
+    private struct Contact
+    {
+        public Rigidbody Body;
+        public Vector3 Normal;
+        public Vector3 Local;
+        public Vector3 Point;
+        public float Lambda;
+        public float NormalSpeedBefore;
+        public float Friction;
+        public float Bounciness;
+    }
+
+    private static readonly List<Contact> contacts = [];
+    private static readonly List<Rigidbody> awake = [];
+    private static readonly List<Rigidbody> ordered = [];
+    private static readonly List<int> parents = [];
+    private static BodyState world = new() { Rotation = Quaternion.Identity };
+
+    public static void Step(float dt)
+    {
+        var bodies = PhysicsWorld.Bodies;
+        foreach (var body in bodies)
+            PrepareBody(body);
+        PrepareJoints();
+        WakeIslands(bodies);
+        awake.Clear();
+        foreach (var body in bodies)
+        {
+            if (!body.IsKinematic && body.Awake)
+                awake.Add(body);
+        }
+        if (awake.Count == 0)
+            return;
+        foreach (var body in awake)
+            FindNearby(body, dt);
+        var h = dt / Substeps;
+        for (var i = 0; i < Substeps; i++)
+            Substep(h);
+        foreach (var body in awake)
+            FinishStep(body, dt);
+        SleepIslands(bodies);
+        WriteBack();
+    }
+
+    /// <summary>Reads the body's place from its transform when it is kinematic, new, or was moved by someone else.</summary>
+    public static void PrepareBody(Rigidbody body)
+    {
+        if (body.ShapeDirty)
+            ComputeMass(body);
+        ref var s = ref body.State;
+        var transform = body.Transform;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+        var moved = !body.HasWritten || position != body.WrittenPosition || rotation != body.WrittenRotation;
+        if (body.IsKinematic || moved)
+        {
+            s.Rotation = rotation;
+            s.Position = position + (rotation * s.CenterOfMass);
+            if (!body.IsKinematic && body.HasWritten)
+                body.WakeUp();
+            body.WrittenPosition = position;
+            body.WrittenRotation = rotation;
+            body.HasWritten = true;
+        }
+        s.InverseMass = body.IsKinematic ? 0f : 1f / body.Mass;
+    }
+
+    private static void ComputeMass(Rigidbody body)
+    {
+        body.ShapeDirty = false;
+        ref var s = ref body.State;
+        var transform = body.Transform;
+        var position = transform.Position;
+        var inverse = Quaternion.Inverse(transform.Rotation);
+        var centre = Vector3.Zero;
+        var volume = 0f;
+        body.Probes.Clear();
+        foreach (var collider in body.Colliders)
+        {
+            collider.Sync();
+            if (collider.IsTrigger)
+                continue;
+            for (var i = 0; i < collider.ShapeCount && collider.Shapes[i].Kind != ShapeKind.Triangle; i++)
+            {
+                var v = Volume(collider.Shapes[i]);
+                centre += inverse * (collider.Shapes[i].Centre - position) * v;
+                volume += v;
+            }
+        }
+        s.CenterOfMass = volume > 0f ? centre / volume : Vector3.Zero;
+        var moments = Vector3.Zero;
+        foreach (var collider in body.Colliders)
+        {
+            if (collider.IsTrigger)
+                continue;
+            for (var i = 0; i < collider.ShapeCount; i++)
+            {
+                ref readonly var shape = ref collider.Shapes[i];
+                if (shape.Kind == ShapeKind.Triangle)
+                    continue;
+                var share = volume > 0f ? body.Mass * Volume(shape) / volume : 0f;
+                var half = HalfExtentsIn(shape, inverse);
+                var d = (inverse * (shape.Centre - position)) - s.CenterOfMass;
+                // A ball's own moment is 2/5 m r^2; boxes and capsules count as the boxes around them, m (a^2 + b^2) / 3.
+                var own = shape.Kind == ShapeKind.Point
+                    ? new Vector3(1f, 1f, 1f) * (0.4f * share * shape.Radius * shape.Radius)
+                    : new Vector3((half.Y * half.Y) + (half.Z * half.Z), (half.X * half.X) + (half.Z * half.Z), (half.X * half.X) + (half.Y * half.Y)) * (share / 3f);
+                moments += own + (new Vector3((d.Y * d.Y) + (d.Z * d.Z), (d.X * d.X) + (d.Z * d.Z), (d.X * d.X) + (d.Y * d.Y)) * share);
+                AddProbes(body, collider, shape, position, inverse);
+            }
+        }
+        var floor = body.Mass * 1e-3f;
+        s.InverseInertia = new Vector3(1f / MathF.Max(moments.X, floor), 1f / MathF.Max(moments.Y, floor), 1f / MathF.Max(moments.Z, floor));
+    }
+
+    private static float Volume(in Shape shape) => shape.Kind switch
+    {
+        ShapeKind.Point => 4.18879f * shape.Radius * shape.Radius * shape.Radius,
+        ShapeKind.Segment => (MathF.PI * shape.Radius * shape.Radius * (shape.B - shape.A).Magnitude) + (4.18879f * shape.Radius * shape.Radius * shape.Radius),
+        ShapeKind.Box => 8f * shape.HalfExtents.X * shape.HalfExtents.Y * shape.HalfExtents.Z,
+        _ => 0f,
+    } + 1e-9f;
+
+    private static Vector3 HalfExtentsIn(in Shape shape, Quaternion inverse)
+    {
+        var r = new Vector3(shape.Radius, shape.Radius, shape.Radius);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Segment:
+                return Abs(inverse * ((shape.B - shape.A) * 0.5f)) + r;
+            case ShapeKind.Box:
+                return (Abs(inverse * shape.AxisX) * shape.HalfExtents.X) + (Abs(inverse * shape.AxisY) * shape.HalfExtents.Y)
+                    + (Abs(inverse * shape.AxisZ) * shape.HalfExtents.Z);
+            default:
+                return r;
+        }
+    }
+
+    private static void AddProbes(Rigidbody body, Collider collider, in Shape shape, Vector3 position, Quaternion inverse)
+    {
+        var com = body.State.CenterOfMass;
+        Vector3 Local(Vector3 world) => (inverse * (world - position)) - com;
+        switch (shape.Kind)
+        {
+            case ShapeKind.Point:
+                body.Probes.Add(new Probe(Local(shape.A), shape.Radius, collider.Friction, collider.Bounciness));
+                break;
+            case ShapeKind.Segment:
+                body.Probes.Add(new Probe(Local(shape.A), shape.Radius, collider.Friction, collider.Bounciness));
+                body.Probes.Add(new Probe(Local(shape.Centre), shape.Radius, collider.Friction, collider.Bounciness));
+                body.Probes.Add(new Probe(Local(shape.B), shape.Radius, collider.Friction, collider.Bounciness));
+                break;
+            case ShapeKind.Box:
+                for (var corner = 0; corner < 8; corner++)
+                {
+                    var p = shape.A + (shape.AxisX * (shape.HalfExtents.X * ((corner & 1) == 0 ? -1f : 1f)))
+                        + (shape.AxisY * (shape.HalfExtents.Y * ((corner & 2) == 0 ? -1f : 1f)))
+                        + (shape.AxisZ * (shape.HalfExtents.Z * ((corner & 4) == 0 ? -1f : 1f)));
+                    body.Probes.Add(new Probe(Local(p), 0f, collider.Friction, collider.Bounciness));
+                }
+                break;
+        }
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    // The fixed colliders and kinematic bodies the body may reach within this step.
+    private static void FindNearby(Rigidbody body, float dt)
+    {
+        body.Nearby.Clear();
+        if (body.Probes.Count == 0)
+            return;
+        ref readonly var s = ref body.State;
+        var reach = 0.1f + ((s.Velocity.Magnitude + (Physics.Gravity.Magnitude * dt)) * dt);
+        var bounds = new Bounds(s.Position, Vector3.Zero);
+        foreach (var probe in body.Probes)
+            bounds.Encapsulate(s.Position + (s.Rotation * probe.Local));
+        var spin = s.AngularVelocity.Magnitude * dt;
+        bounds.Expand((reach + (spin * bounds.Extents.Magnitude) + MaxRadius(body)) * 2f);
+        PhysicsWorld.Grid.Query(bounds, body.Nearby);
+        for (var i = body.Nearby.Count - 1; i >= 0; i--)
+        {
+            var other = body.Nearby[i];
+            if (other.IsTrigger || ReferenceEquals(other.Body, body) || other.Body is { IsKinematic: false })
+                body.Nearby.RemoveAt(i);
+        }
+    }
+
+    private static float MaxRadius(Rigidbody body)
+    {
+        var r = 0f;
+        foreach (var probe in body.Probes)
+            r = MathF.Max(r, probe.Radius);
+        return r;
+    }
+
+    private static void Substep(float h)
+    {
+        var gravity = Physics.Gravity;
+        foreach (var body in awake)
+        {
+            ref var s = ref body.State;
+            s.PreviousPosition = s.Position;
+            s.PreviousRotation = s.Rotation;
+            var acceleration = (body.UseGravity ? gravity : Vector3.Zero) + (body.PendingForce * s.InverseMass);
+            s.Velocity += acceleration * h;
+            s.AngularVelocity += s.ApplyInverseInertia(body.PendingTorque) * h;
+            s.Position += s.Velocity * h;
+            s.Rotate(s.AngularVelocity * h);
+        }
+        foreach (var joint in PhysicsWorld.Joints)
+            SolveJoint(joint, h);
+        GatherContacts();
+        SolveContacts();
+        foreach (var body in awake)
+            TakeVelocities(ref body.State, h);
+        SolveContactVelocities(h);
+    }
+
+    private static void TakeVelocities(ref BodyState s, float h)
+    {
+        s.Velocity = (s.Position - s.PreviousPosition) / h;
+        var delta = s.Rotation * Quaternion.Inverse(s.PreviousRotation);
+        var w = new Vector3(delta.X, delta.Y, delta.Z) * (2f / h);
+        s.AngularVelocity = delta.W >= 0f ? w : -w;
+    }
+
+    private static void GatherContacts()
+    {
+        contacts.Clear();
+        foreach (var body in awake)
+        {
+            ref readonly var s = ref body.State;
+            foreach (var probe in body.Probes)
+            {
+                var r = s.Rotation * probe.Local;
+                var p = s.Position + r;
+                foreach (var other in body.Nearby)
+                {
+                    if (!other.WorldBounds.Intersects(new Bounds(p, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f)))
+                        continue;
+                    for (var i = 0; i < other.ShapeCount; i++)
+                    {
+                        if (!Touch(other.Shapes[i], p, probe.Radius, out var normal, out var depth))
+                            continue;
+                        var point = r - (normal * probe.Radius);
+                        contacts.Add(new Contact
+                        {
+                            Body = body,
+                            Normal = normal,
+                            Local = Quaternion.Inverse(s.Rotation) * point,
+                            Point = s.Position + point,
+                            Lambda = -depth,
+                            NormalSpeedBefore = Vector3.Dot(normal, s.VelocityAt(point)),
+                            Friction = (probe.Friction + other.Friction) * 0.5f,
+                            Bounciness = MathF.Max(probe.Bounciness, other.Bounciness),
+                        });
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a ball at <paramref name="p"/> pierces the shape, the way out and how deep.</summary>
+    private static bool Touch(in Shape shape, Vector3 p, float radius, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = 0f;
+        var q = shape.ClosestOnCore(p);
+        var d = p - q;
+        var distance = d.Magnitude;
+        if (shape.Kind == ShapeKind.Box && distance < 1e-6f)
+        {
+            var local = p - shape.A;
+            var best = float.MaxValue;
+            Span<Vector3> axes = [shape.AxisX, shape.AxisY, shape.AxisZ];
+            for (var i = 0; i < 3; i++)
+            {
+                var along = Vector3.Dot(local, axes[i]);
+                var inside = shape.HalfExtents[i] - MathF.Abs(along);
+                if (inside < best)
+                {
+                    best = inside;
+                    normal = along >= 0f ? axes[i] : -axes[i];
+                }
+            }
+            depth = best + radius;
+            return true;
+        }
+        if (shape.Kind == ShapeKind.Triangle)
+        {
+            var face = Vector3.Cross(shape.B - shape.A, shape.C - shape.A).Normalized;
+            var height = Vector3.Dot(p - shape.A, face);
+            if (height < 0f)
+            {
+                var onPlane = p - (face * height);
+                if ((onPlane - q).SqrMagnitude > 1e-8f || height < -(radius + 0.3f))
+                    return false;
+                normal = face;
+                depth = radius - height;
+                return true;
+            }
+        }
+        var reach = radius + shape.Radius;
+        if (distance >= reach)
+            return false;
+        normal = distance > 1e-6f ? d / distance : Vector3.Up;
+        depth = reach - distance;
+        return true;
+    }
+
+    private static void SolveContacts()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            ref var s = ref c.Body.State;
+            var r = s.Rotation * c.Local;
+            // Earlier corrections of this sub-step may already have lifted the point.
+            var startDepth = -c.Lambda - Vector3.Dot(c.Normal, s.Position + r - c.Point);
+            c.Lambda = 0f;
+            if (startDepth <= 0f)
+                continue;
+            var w = s.GeneralisedInverseMass(r, c.Normal);
+            if (w <= 0f)
+                continue;
+            var lambda = startDepth / w;
+            s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
+            c.Lambda = lambda;
+            r = s.Rotation * c.Local;
+            var previous = s.PreviousPosition + (s.PreviousRotation * c.Local);
+            var slide = s.Position + r - previous;
+            slide -= c.Normal * Vector3.Dot(slide, c.Normal);
+            var length = slide.Magnitude;
+            if (length < 1e-9f)
+                continue;
+            var tangent = slide / length;
+            var wt = s.GeneralisedInverseMass(r, tangent);
+            if (wt > 0f && length / wt < c.Friction * lambda)
+                s.ApplyPositionImpulse(-slide / wt, r, 1f);
+        }
+    }
+
+    private static void SolveContactVelocities(float h)
+    {
+        var bounceFloor = 2f * Physics.Gravity.Magnitude * h;
+        foreach (var c in contacts)
+        {
+            if (c.Lambda <= 0f)
+                continue;
+            ref var s = ref c.Body.State;
+            var r = s.Rotation * c.Local;
+            var v = s.VelocityAt(r);
+            var vn = Vector3.Dot(c.Normal, v);
+            var vt = v - (c.Normal * vn);
+            var bounce = MathF.Abs(c.NormalSpeedBefore) > bounceFloor ? c.Bounciness : 0f;
+            var target = MathF.Max(-bounce * c.NormalSpeedBefore, 0f);
+            var normalImpulse = c.Lambda / h;
+            var wn = s.GeneralisedInverseMass(r, c.Normal);
+            if (vn < target && wn > 0f)
+            {
+                var push = (target - vn) / wn;
+                s.ApplyVelocityImpulse(c.Normal * push, r, 1f);
+                normalImpulse += push;
+                v = s.VelocityAt(r);
+                vt = v - (c.Normal * Vector3.Dot(c.Normal, v));
+            }
+            // Friction is an impulse of at most mu times the normal impulse against the sliding.
+            var tangentSpeed = vt.Magnitude;
+            if (tangentSpeed < 1e-6f)
+                continue;
+            var tangent = vt / tangentSpeed;
+            var wt = s.GeneralisedInverseMass(r, tangent);
+            if (wt > 0f)
+                s.ApplyVelocityImpulse(tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt), r, 1f);
+        }
+    }
+
+    private static void FinishStep(Rigidbody body, float dt)
+    {
+        ref var s = ref body.State;
+        s.Velocity *= MathF.Max(0f, 1f - (body.Drag * dt));
+        s.AngularVelocity *= MathF.Max(0f, 1f - (body.AngularDrag * dt));
+        body.PendingForce = Vector3.Zero;
+        body.PendingTorque = Vector3.Zero;
+        var still = s.Velocity.Magnitude < SleepSpeed && s.AngularVelocity.Magnitude < SleepSpin;
+        body.StillSteps = still ? body.StillSteps + 1 : 0;
+    }
+
+    private static void WriteBack()
+    {
+        ordered.Clear();
+        ordered.AddRange(awake);
+        ordered.Sort(static (a, b) => Depth(a.Transform).CompareTo(Depth(b.Transform)));
+        foreach (var body in ordered)
+        {
+            ref readonly var s = ref body.State;
+            var rotation = s.Rotation;
+            var position = s.Position - (rotation * s.CenterOfMass);
+            body.Transform.SetPositionAndRotation(position, rotation);
+            body.WrittenPosition = body.Transform.Position;
+            body.WrittenRotation = body.Transform.Rotation;
+        }
+        ordered.Clear();
+    }
+
+    private static int Depth(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+            depth++;
+        return depth;
+    }
+
+    // Bodies held together by joints wake and sleep together.
+    private static void FindIslands(List<Rigidbody> bodies)
+    {
+        parents.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Island = i;
+            parents.Add(i);
+        }
+        foreach (var joint in PhysicsWorld.Joints)
+        {
+            if (!joint.Prepared || joint.Body is not { } a || joint.PreparedConnection is not { } b || b.IsKinematic || a.IsKinematic)
+                continue;
+            var ra = Root(a.Island);
+            var rb = Root(b.Island);
+            if (ra != rb)
+                parents[ra] = rb;
+        }
+        foreach (var body in bodies)
+            body.Island = Root(body.Island);
+    }
+
+    private static int Root(int i)
+    {
+        while (parents[i] != i)
+            i = parents[i] = parents[parents[i]];
+        return i;
+    }
+
+    private static void WakeIslands(List<Rigidbody> bodies)
+    {
+        FindIslands(bodies);
+        foreach (var body in bodies)
+        {
+            if (!body.IsKinematic && body.Awake && body.StillSteps == 0)
+                MarkIsland(bodies, body.Island, wake: true);
+        }
+    }
+
+    private static void SleepIslands(List<Rigidbody> bodies)
+    {
+        foreach (var body in awake)
+        {
+            if (body.StillSteps < StepsBeforeSleep)
+                continue;
+            var allStill = true;
+            foreach (var other in bodies)
+            {
+                if (other.Island == body.Island && !other.IsKinematic && other.Awake && other.StillSteps < StepsBeforeSleep)
+                    allStill = false;
+            }
+            if (allStill)
+                MarkIsland(bodies, body.Island, wake: false);
+        }
+    }
+
+    private static void MarkIsland(List<Rigidbody> bodies, int island, bool wake)
+    {
+        foreach (var body in bodies)
+        {
+            if (body.Island != island || body.IsKinematic)
+                continue;
+            if (wake)
+            {
+                body.Awake = true;
+            }
+            else
+            {
+                body.Sleep();
+            }
+        }
+    }
+
+    private static void PrepareJoints()
+    {
+        var joints = PhysicsWorld.Joints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            if (joint.Body is not { InWorld: true } body)
+            {
+                joint.Prepared = false;
+                continue;
+            }
+            var connection = joint.ConnectedBody is { } b && b && b.InWorld ? b : null;
+            if (joint.Prepared && ReferenceEquals(connection, joint.PreparedConnection))
+                continue;
+            PrepareJoint(joint, body, connection);
+        }
+    }
+
+    private static void PrepareJoint(CharacterJoint joint, Rigidbody body, Rigidbody? connection)
+    {
+        ref readonly var a = ref body.State;
+        var anchorWorld = joint.Transform.TransformPoint(joint.Anchor);
+        joint.LocalAnchor = Quaternion.Inverse(a.Rotation) * (anchorWorld - a.Position);
+        if (connection is not null)
+        {
+            if (joint.AutoConfigureConnectedAnchor)
+                joint.ConnectedAnchorQuietly(connection.Transform.InverseTransformPoint(anchorWorld));
+            ref readonly var b = ref connection.State;
+            joint.ConnectedLocalAnchor = Quaternion.Inverse(b.Rotation) * (connection.Transform.TransformPoint(joint.ConnectedAnchor) - b.Position);
+        }
+        else
+        {
+            if (joint.AutoConfigureConnectedAnchor)
+                joint.ConnectedAnchorQuietly(anchorWorld);
+            joint.ConnectedLocalAnchor = joint.ConnectedAnchor;
+        }
+        var twist = joint.Axis.SqrMagnitude > 1e-12f ? joint.Axis.Normalized : Vector3.Right;
+        var swing = joint.SwingAxis - (twist * Vector3.Dot(joint.SwingAxis, twist));
+        swing = swing.SqrMagnitude > 1e-12f ? swing.Normalized : Vector3.AnyPerpendicular(twist);
+        joint.TwistAxisA = twist;
+        joint.SwingAxisA = swing;
+        var toB = connection is null ? Quaternion.Identity : Quaternion.Inverse(connection.State.Rotation);
+        joint.TwistAxisB = toB * (a.Rotation * twist);
+        joint.SwingAxisB = toB * (a.Rotation * swing);
+        joint.PreparedConnection = connection;
+        joint.Prepared = true;
+        body.WakeUp();
+        connection?.WakeUp();
+    }
+
+    private static void SolveJoint(CharacterJoint joint, float h)
+    {
+        if (!joint.Prepared || joint.Body is not { } body)
+            return;
+        ref var a = ref body.State;
+        var connection = joint.PreparedConnection;
+        ref var b = ref connection is null ? ref world : ref connection.State;
+        var scaleA = 1f / joint.MassScale;
+        var scaleB = 1f / joint.ConnectedMassScale;
+        SolveSwing(joint, ref a, ref b, scaleA, scaleB);
+        SolveTwist(joint, ref a, ref b, scaleA, scaleB);
+        var ra = a.Rotation * joint.LocalAnchor;
+        var rb = b.Rotation * joint.ConnectedLocalAnchor;
+        var gap = b.Position + rb - (a.Position + ra);
+        var length = gap.Magnitude;
+        if (length < 1e-7f)
+            return;
+        var n = gap / length;
+        var w = (a.GeneralisedInverseMass(ra, n) * scaleA) + (b.GeneralisedInverseMass(rb, n) * scaleB);
+        if (w <= 0f)
+            return;
+        var lambda = length / w;
+        a.ApplyPositionImpulse(n * lambda, ra, scaleA);
+        b.ApplyPositionImpulse(n * lambda, rb, -scaleB);
+        joint.LastForce = lambda / (h * h);
+        if (joint.LastForce > joint.BreakForce)
+            EngineObject.Destroy(joint);
+    }
+
+    private static void SolveSwing(CharacterJoint joint, ref BodyState a, ref BodyState b, float scaleA, float scaleB)
+    {
+        var axisA = a.Rotation * joint.TwistAxisA;
+        var axisB = b.Rotation * joint.TwistAxisB;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(axisA, axisB), -1f, 1f));
+        var s1 = a.Rotation * joint.SwingAxisA;
+        var t2 = Vector3.Cross(axisA, s1);
+        var perpendicular = axisB - (axisA * Vector3.Dot(axisA, axisB));
+        var l1 = Limit(joint.Swing1Limit.limit);
+        var l2 = Limit(joint.Swing2Limit.limit);
+        float limit;
+        var size = perpendicular.Magnitude;
+        if (size < 1e-6f)
+        {
+            limit = MathF.Min(l1, l2);
+        }
+        else if (l1 <= 0f || l2 <= 0f)
+        {
+            limit = 0f;
+        }
+        else
+        {
+            var cos = Vector3.Dot(perpendicular, t2) / size;
+            var sin = Vector3.Dot(perpendicular, s1) / size;
+            limit = l1 * l2 / MathF.Sqrt((l2 * cos * l2 * cos) + (l1 * sin * l1 * sin));
+        }
+        if (angle <= limit)
+            return;
+        var turn = Vector3.Cross(axisA, axisB);
+        turn = turn.SqrMagnitude > 1e-12f ? turn.Normalized : t2;
+        Rotate(ref a, ref b, turn * (angle - limit), scaleA, scaleB);
+    }
+
+    private static void SolveTwist(CharacterJoint joint, ref BodyState a, ref BodyState b, float scaleA, float scaleB)
+    {
+        var sum = (a.Rotation * joint.TwistAxisA) + (b.Rotation * joint.TwistAxisB);
+        if (sum.SqrMagnitude < 1e-6f)
+            return;
+        var n = sum.Normalized;
+        var pa = a.Rotation * joint.SwingAxisA;
+        var pb = b.Rotation * joint.SwingAxisB;
+        pa = (pa - (n * Vector3.Dot(pa, n))).Normalized;
+        pb = (pb - (n * Vector3.Dot(pb, n))).Normalized;
+        var twist = MathF.Atan2(Vector3.Dot(Vector3.Cross(pa, pb), n), Vector3.Dot(pa, pb));
+        var low = -Limit(-joint.LowTwistLimit.limit);
+        var high = Limit(joint.HighTwistLimit.limit);
+        if (low > high)
+            (low, high) = (high, low);
+        var error = twist < low ? twist - low : twist > high ? twist - high : 0f;
+        if (error != 0f)
+            Rotate(ref a, ref b, n * error, scaleA, scaleB);
+    }
+
+    private static float Limit(float degrees) => Math.Clamp(degrees, 0f, 177f) * Mathf.Deg2Rad;
+
+    private static void Rotate(ref BodyState a, ref BodyState b, Vector3 correction, float scaleA, float scaleB)
+    {
+        var angle = correction.Magnitude;
+        if (angle < 1e-7f)
+            return;
+        var n = correction / angle;
+        var wa = a.InverseMass == 0f ? 0f : Vector3.Dot(n, a.ApplyInverseInertia(n)) * scaleA;
+        var wb = b.InverseMass == 0f ? 0f : Vector3.Dot(n, b.ApplyInverseInertia(n)) * scaleB;
+        if (wa + wb <= 0f)
+            return;
+        var p = n * (angle / (wa + wb));
+        a.ApplyRotationImpulse(p, scaleA);
+        b.ApplyRotationImpulse(p, -scaleB);
+    }
+}

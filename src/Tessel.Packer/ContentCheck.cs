@@ -1,0 +1,95 @@
+using OstraEngine;
+
+namespace Tessel.Packer;
+
+/// <summary>
+/// Reads each input the way the engine will, so that a bad one fails the pack with its file and place instead of
+/// failing the game. The engine runs silently meanwhile, with the game's layers and tags and the client's types.
+/// </summary>
+internal sealed class ContentCheck : IDisposable
+{
+    private readonly bool writesLog;
+
+    public ContentCheck(ContentFolder content, string scratch)
+    {
+        EngineSettings settings;
+        try
+        {
+            settings = GameSettings.Read(content.Root);
+        }
+        catch (ContentException e)
+        {
+            throw new PackException(e.Message, e);
+        }
+        writesLog = Log.WritesToStandardError;
+        Log.WritesToStandardError = false;
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(scratch, content.Root), new ManualClock()), new EngineSettings
+        {
+            ProductName = settings.ProductName,
+            Version = settings.Version,
+            Layers = settings.Layers,
+            Tags = settings.Tags,
+            ContentAssemblies = [typeof(CLZF2).Assembly],
+        });
+        // Other bundles are not open here; a reference to their assets is the game's to resolve.
+        TemplateReader.ResolveAsset = static (_, _) => null;
+        Settings = settings;
+    }
+
+    public EngineSettings Settings { get; }
+
+    public void Check(AssetSource asset, byte[] bytes)
+    {
+        try
+        {
+            switch (asset.Kind)
+            {
+                case AssetSource.SceneKind:
+                    TemplateReader.ReadScene(bytes, asset.Relative);
+                    break;
+                case "template":
+                    TemplateReader.ReadTemplate(bytes, asset.Relative);
+                    break;
+                case "controller":
+                    AnimatorControllerReader.Read(asset.Relative, new TextAsset(asset.Name, bytes).Text, static name => new AnimationClip(name));
+                    break;
+                case "texture":
+                    if (!IsImage(bytes))
+                        throw new PackException($"{asset.Relative}: not a PNG image");
+                    break;
+                case "sound":
+                    WavFile.Read(asset.Relative, bytes);
+                    break;
+                case "soundbank":
+                    SoundBank.Read(bytes, asset.Relative);
+                    break;
+                case "model":
+                    var folder = Path.GetDirectoryName(asset.Path)!;
+                    ModelImporter.Import(asset.Relative, bytes, address => File.Exists(Path.Combine(folder, address)) ? File.ReadAllBytes(Path.Combine(folder, address)) : null);
+                    break;
+            }
+        }
+        catch (Exception e) when (e is ContentException or InvalidDataException or SoundBankException)
+        {
+            throw new PackException(e.Message.StartsWith(asset.Relative, StringComparison.Ordinal) ? e.Message : $"{asset.Relative}: {e.Message}", e);
+        }
+    }
+
+    private static bool IsImage(byte[] bytes)
+    {
+        try
+        {
+            return new Texture2D(1, 1).LoadImage(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Log.WritesToStandardError = writesLog;
+    }
+}

@@ -1,0 +1,163 @@
+using OstraEngine.Tests.Maths;
+
+namespace OstraEngine.Tests;
+
+public sealed class BodyTests : PhysicsTest
+{
+    private static Rigidbody Ball(Vector3 at, float radius = 0.5f, float mass = 1f)
+    {
+        var ball = Place<SphereCollider>("Ball", at, s => s.Radius = radius);
+        return Body(ball.SceneObject, mass);
+    }
+
+    [Fact]
+    public void A_free_body_falls_by_half_g_t_squared()
+    {
+        var ball = Ball(new Vector3(0f, 10f, 0f));
+
+        Step(30);
+
+        // One second: 10 - 9.81 / 2.
+        Assert.Equal(5.095f, ball.Transform.Position.Y, 1);
+        Assert.Equal(-9.81f, ball.Velocity.Y, 1);
+    }
+
+    [Fact]
+    public void A_dropped_ball_comes_to_rest_on_the_ground_and_sleeps()
+    {
+        Ground();
+        var ball = Ball(new Vector3(0f, 3f, 0f));
+
+        Step(90);
+
+        Approx.Equal(new Vector3(0f, 0.5f, 0f), ball.Transform.Position, 0.02f);
+        Assert.True(ball.IsSleeping());
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0.764f)]
+    [InlineData(0.3f, 1.529f)]
+    public void A_sliding_box_stops_after_v_squared_over_two_mu_g(float friction, float distance)
+    {
+        var ground = Ground();
+        ground.Friction = friction;
+        var box = Place<BoxCollider>("Crate", new Vector3(0f, 0.5f, 0f));
+        box.Friction = friction;
+        var body = Body(box.SceneObject);
+        Step(10);
+
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        Step(60);
+
+        Assert.InRange(box.Transform.Position.X, distance * 0.85f, distance * 1.15f);
+        Assert.InRange(box.Transform.Position.Y, 0.48f, 0.52f);
+        Approx.SameRotation(Quaternion.Identity, box.Transform.Rotation, 1e-3f);
+    }
+
+    [Fact]
+    public void A_bouncy_ball_comes_back_up_and_a_dead_one_does_not()
+    {
+        Ground();
+        var bouncy = Ball(new Vector3(0f, 2.5f, 0f));
+        bouncy.GetComponent<SphereCollider>()!.Bounciness = 0.8f;
+        var dead = Ball(new Vector3(5f, 2.5f, 0f));
+        var bouncyPeak = 0f;
+        var deadPeak = 0f;
+        var landed = false;
+        for (var i = 0; i < 60; i++)
+        {
+            Step();
+            landed |= bouncy.Transform.Position.Y < 0.6f;
+            if (landed)
+            {
+                bouncyPeak = MathF.Max(bouncyPeak, bouncy.Transform.Position.Y - 0.5f);
+                deadPeak = MathF.Max(deadPeak, dead.Transform.Position.Y - 0.5f);
+            }
+        }
+
+        // Dropped from 2 m above its resting height, it rises to about 0.8 squared of that: 1.28 m.
+        Assert.InRange(bouncyPeak, 1.0f, 1.4f);
+        Assert.InRange(deadPeak, 0f, 0.05f);
+    }
+
+    [Fact]
+    public void Impulses_and_forces_change_velocity_by_their_mode()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var impulse = Ball(new Vector3(0f, 0f, 0f), mass: 2f);
+        var change = Ball(new Vector3(0f, 5f, 0f), mass: 2f);
+        var pushed = Ball(new Vector3(0f, 10f, 0f), mass: 2f);
+        pushed.SceneObject.AddComponent<Pusher>();
+
+        impulse.AddForce(new Vector3(2f, 0f, 0f), ForceMode.Impulse);
+        change.AddForce(new Vector3(2f, 0f, 0f), ForceMode.VelocityChange);
+        Step(30);
+
+        Approx.Equal(new Vector3(1f, 0f, 0f), impulse.Velocity, 1e-3f);
+        Assert.Equal(1f, impulse.Transform.Position.X, 2);
+        Approx.Equal(new Vector3(2f, 0f, 0f), change.Velocity, 1e-3f);
+        // 4 N on 2 kg for one second.
+        Approx.Equal(new Vector3(2f, 0f, 0f), pushed.Velocity, 1e-3f);
+    }
+
+    private sealed class Pusher : Behaviour
+    {
+        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(new Vector3(4f, 0f, 0f));
+    }
+
+    [Fact]
+    public void An_explosion_pushes_away_from_its_centre_weaker_with_distance_and_not_beyond_its_radius()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var near = Ball(new Vector3(1f, 0f, 0f));
+        var far = Ball(new Vector3(0f, 0f, -3f));
+        var outside = Ball(new Vector3(0f, 0f, 5f));
+
+        foreach (var body in new[] { near, far, outside })
+            body.AddExplosionForce(8f, Vector3.Zero, 4f, 0f, ForceMode.VelocityChange);
+
+        Approx.Equal(new Vector3(6f, 0f, 0f), near.Velocity, 1e-3f);
+        Approx.Equal(new Vector3(0f, 0f, -2f), far.Velocity, 1e-3f);
+        Approx.Equal(Vector3.Zero, outside.Velocity);
+    }
+
+    [Fact]
+    public void A_kinematic_bone_stays_with_its_parent_and_falls_once_freed_writing_back_to_its_transform()
+    {
+        Ground();
+        var root = new SceneObject("Model");
+        root.Transform.Position = new Vector3(0f, 3f, 0f);
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(root.Transform, false);
+        bone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        bone.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = Body(bone);
+        body.IsKinematic = true;
+
+        Step(10);
+        root.Transform.Position = new Vector3(2f, 3f, 0f);
+        Step(10);
+        Approx.Equal(new Vector3(2f, 4f, 0f), bone.Transform.Position);
+
+        body.IsKinematic = false;
+        Step(60);
+
+        Approx.Equal(new Vector3(2f, 0.25f, 0f), bone.Transform.Position, 0.02f);
+        Approx.Equal(new Vector3(0f, -2.75f, 0f), bone.Transform.LocalPosition, 0.02f);
+        Approx.Equal(new Vector3(2f, 3f, 0f), root.Transform.Position);
+    }
+
+    [Fact]
+    public void A_body_moved_by_its_transform_starts_again_from_there()
+    {
+        Ground();
+        var ball = Ball(new Vector3(0f, 0.5f, 0f));
+        Step(30);
+        Assert.True(ball.IsSleeping());
+
+        ball.Transform.Position = new Vector3(4f, 2f, 0f);
+        Step(60);
+
+        Approx.Equal(new Vector3(4f, 0.5f, 0f), ball.Transform.Position, 0.02f);
+    }
+}

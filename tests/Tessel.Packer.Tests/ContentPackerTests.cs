@@ -1,0 +1,188 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using OstraEngine;
+
+namespace Tessel.Packer.Tests;
+
+public sealed class ContentPackerTests : ContentFolderFixture
+{
+    [Fact]
+    public void A_packed_folder_holds_the_plain_files_the_bundles_and_the_script_packages()
+    {
+        Pack();
+
+        Assert.Equal(
+            [".packed", "AssetBundles/filelist", "AssetBundles/launch", "AssetBundles/lua/config", "AssetBundles/lua/script",
+             "AssetBundles/md5", "AssetBundles/scenes", "builtin/AssetsMgr.json", "builtin/version.txt", "game.json",
+             "packs/res.pak", "remote/units/hero"],
+            Files(Output).Keys);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Content, "shipped/packs/res.pak")), Packed("packs/res.pak"));
+    }
+
+    [Fact]
+    public void Packed_bundles_open_in_the_engine_with_their_assets_and_scenes()
+    {
+        Pack();
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(Root, "data"), Output), new ManualClock()),
+            new EngineSettings { Tags = ["Enemy"], Layers = new Dictionary<int, string> { [5] = "UI" } });
+
+        var launch = Bundle.Open(Path.Combine(Output, "AssetBundles/launch"))!;
+        Assert.Equal("launch", launch.Name);
+        var root = launch.LoadAsset<SceneObject>("")!;
+        Assert.Equal(("UIROOT", 5), (root.Name, root.Layer));
+        Assert.Equal("note", launch.LoadAsset<TextAsset>("notes")!.Text);
+
+        Bundle.Open(Path.Combine(Output, "AssetBundles/scenes"));
+        var load = SceneManager.LoadSceneAsync("Town");
+        Engine.RunFrame();
+        Assert.False(load.Failed, load.Error);
+        Assert.NotNull(SceneObject.Find("Well"));
+    }
+
+    [Fact]
+    public void Scripts_are_compressed_then_enciphered_under_their_chunk_names()
+    {
+        Pack();
+        var script = Bundle.Open(Path.Combine(Output, "AssetBundles/lua/script"))!;
+        var config = Bundle.Open(Path.Combine(Output, "AssetBundles/lua/config"))!;
+
+        Assert.Equal(["framework%main", "framework%ui%window"], script.Assets.Select(asset => asset.Name));
+        Assert.Equal(["config%items"], config.Assets.Select(asset => asset.Name));
+        var packed = script.LoadAsset<TextAsset>("framework%ui%window")!.Bytes;
+        Assert.NotEqual("return { open = true }\n"u8.ToArray(), packed);
+
+        // The loader's way: decipher in place with the same set-up, then decompress.
+        CLZF2.Decrypt(null, 77);
+        CLZF2.Decrypt(packed, packed.Length);
+        Assert.Equal("return { open = true }\n", Encoding.UTF8.GetString(CLZF2.DllDecompress(packed)));
+    }
+
+    [Fact]
+    public void The_file_list_gives_the_version_and_each_bundle_its_size_or_download_fingerprint_and_md5_names_the_scripts()
+    {
+        Pack();
+        using var list = JsonDocument.Parse(Packed("AssetBundles/filelist"));
+
+        Assert.Equal("3.1", list.RootElement.GetProperty("version").GetString());
+        var assets = list.RootElement.GetProperty("Assets");
+        Assert.Equal(["launch", "lua/config", "lua/script", "scenes", "units/hero"], assets.EnumerateObject().Select(member => member.Name));
+        Assert.Equal(Packed("AssetBundles/launch").Length, assets.GetProperty("launch").GetProperty("siz").GetInt64());
+        var hero = assets.GetProperty("units/hero");
+        Assert.False(hero.TryGetProperty("siz", out _));
+        Assert.Equal(FileList.Crc(Packed("remote/units/hero")), hero.GetProperty("crc").GetUInt32());
+
+        var scripts = Packed("AssetBundles/lua/script").Concat(Packed("AssetBundles/lua/config")).ToArray();
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(scripts)), Encoding.ASCII.GetString(Packed("AssetBundles/md5")));
+    }
+
+    [Fact]
+    public void The_fingerprint_is_the_crc_of_sampled_blocks()
+    {
+        Assert.Equal(0x0376E6E7u, FileList.Crc("123456789"u8));
+        Assert.Equal(0xFFFFFFFFu, FileList.Fingerprint([]));
+        var file = new byte[10_000];
+        new System.Random(3).NextBytes(file);
+        // Blocks of 1024 bytes, each followed by a skip of a tenth of the length.
+        byte[] sampled = [.. file[0..1024], .. file[2024..3048], .. file[4048..5072], .. file[6072..7096], .. file[8096..9120]];
+        Assert.Equal(FileList.Crc(sampled), FileList.Fingerprint(file));
+        Assert.Equal(FileList.Crc(file[..500]), FileList.Fingerprint(file[..500]));
+    }
+
+    [Fact]
+    public void The_same_input_gives_the_same_bytes()
+    {
+        Pack();
+        var other = Path.Combine(Root, "build", "again");
+        File.SetLastWriteTimeUtc(Path.Combine(Content, "bundles/Launch/notes.txt"), new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc));
+        Pack(other);
+
+        var first = Files(Output);
+        var second = Files(other);
+        Assert.Equal(first.Keys, second.Keys);
+        foreach (var (name, bytes) in first)
+            Assert.True(bytes.AsSpan().SequenceEqual(second[name]), name);
+    }
+
+    [Fact]
+    public void A_second_pack_makes_only_what_changed_and_removes_what_is_gone()
+    {
+        var progress = new List<string>();
+        Pack(progress: progress);
+        Assert.Equal(["packing bundles/Launch (1/3)", "packing bundles/Scenes (2/3)", "packing bundles/Units/Hero (3/3)",
+            "packing lua/script (2 scripts)", "packing lua/config (1 scripts)"], progress);
+
+        progress.Clear();
+        Put("bundles/Launch/notes.txt", "changed");
+        Directory.Delete(Path.Combine(Content, "bundles/Scenes"), recursive: true);
+        var report = Pack(progress: progress);
+
+        Assert.Equal(["packing bundles/Launch (1/2)"], progress);
+        Assert.Equal(["AssetBundles/launch", "AssetBundles/filelist"], report.Written);
+        Assert.Equal(["AssetBundles/scenes"], report.Removed);
+        Assert.False(File.Exists(Path.Combine(Output, "AssetBundles/scenes")));
+        Assert.Contains("game.json", report.Unchanged);
+    }
+
+    [Fact]
+    public void An_output_damaged_after_packing_is_made_again()
+    {
+        Pack();
+        var good = Packed("AssetBundles/launch");
+        File.WriteAllBytes(Path.Combine(Output, "AssetBundles/launch"), good[..(good.Length / 2)]);
+        File.WriteAllText(Path.Combine(Output, ".packed"), "{ \"format\": ");
+
+        var report = Pack();
+
+        Assert.Contains("AssetBundles/launch", report.Written);
+        Assert.Equal(good, Packed("AssetBundles/launch"));
+    }
+
+    [Theory]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "components": [ { "type": "Camera", "fields": { "txet": 1 } } ] }""", "bundles/Launch/UIROOT.json: Camera has no field \"txet\"")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "name": """, "bundles/Launch/UIROOT.json: not valid JSON")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "layer": "Water" }""", "bundles/Launch/UIROOT.json: no layer is called \"Water\"")]
+    [InlineData("bundles/Scenes/Town.scene.json", """{ "roots": [] }""", "bundles/Scenes/Town.scene.json: a scene is an object with an array \"objects\"")]
+    [InlineData("bundles/Scenes/logo.png", "not a picture", "bundles/Scenes: a bundle holds scenes or assets, not both")]
+    [InlineData("bundles/Launch/logo.png", "not a picture", "bundles/Launch/logo.png: not a PNG image")]
+    [InlineData("bundles/Launch/beep.wav", "RIFF", "bundles/Launch/beep.wav: ")]
+    [InlineData("bundles/Launch/bundle.json", """{ "mian": "UIROOT" }""", "bundles/Launch/bundle.json: unknown setting \"mian\"")]
+    [InlineData("bundles/Launch/bundle.json", """{ "main": "Missing" }""", "bundles/Launch/bundle.json: the main asset \"Missing\" is not in the bundle")]
+    [InlineData("bundles/Launch/notes.csv", "a,b", "bundles/Launch/notes.txt: the name \"notes\" is taken by bundles/Launch/notes.csv")]
+    [InlineData("bundles/stray.txt", "loose", "bundles/stray.txt: a file directly in bundles/")]
+    [InlineData("bundles/Lua/Script/x.txt", "mine", "bundles/Lua/Script: the bundle name \"lua/script\" is the scripts'")]
+    [InlineData("bundles/Launch/Sub/x.txt", "inner", "bundles/Launch: the bundle \"launch\" would be a file where the bundle \"launch/sub\" needs a folder")]
+    [InlineData("bundles/LUA/x.txt", "mine", "bundles/LUA: the bundle \"lua\" would be a file where the bundle \"lua/script\" needs a folder")]
+    [InlineData("shipped/AssetBundles/launch", "fake", "shipped/AssetBundles/launch: \"AssetBundles\" is the packer's own")]
+    [InlineData("game.json", "{ \"layers\": { \"x\": \"UI\" } }", "game.json: ")]
+    public void A_bad_input_fails_the_pack_with_its_file_and_place(string file, string text, string message)
+    {
+        Put(file, text);
+
+        var error = Assert.Throws<PackException>(() => Pack());
+
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bad_input_leaves_the_last_good_pack_in_place()
+    {
+        Pack();
+        var before = Files(Output);
+        Put("bundles/Launch/UIROOT.json", "{");
+
+        Assert.Throws<PackException>(() => Pack());
+
+        Assert.Equal(before.Keys, Files(Output).Keys);
+        Assert.Equal(before["AssetBundles/launch"], Packed("AssetBundles/launch"));
+        Assert.DoesNotContain(Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories),
+            file => !file.StartsWith(Content, StringComparison.Ordinal) && !file.StartsWith(Output, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_output_folder_inside_the_content_is_refused()
+    {
+        var error = Assert.Throws<PackException>(() => new ContentPacker(Content, Path.Combine(Content, "build")));
+        Assert.Contains("must not hold one another", error.Message, StringComparison.Ordinal);
+    }
+}
