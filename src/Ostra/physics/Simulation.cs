@@ -32,6 +32,7 @@ internal static class Simulation
     private static readonly List<Rigidbody> ordered = [];
     private static readonly List<int> parents = [];
     private static readonly HashSet<(Rigidbody, Rigidbody)> unjoined = [];
+    private static readonly List<(Rigidbody, Rigidbody)> touching = [];
     private static BodyState world = new() { Rotation = Quaternion.Identity };
 
     public static void Step(float dt)
@@ -56,6 +57,7 @@ internal static class Simulation
             return;
         foreach (var body in awake)
             FindNearby(body, dt);
+        touching.Clear();
         var h = dt / Substeps;
         for (var i = 0; i < Substeps; i++)
             Substep(h);
@@ -221,6 +223,14 @@ internal static class Simulation
         }
     }
 
+    private static void Join(Rigidbody a, Rigidbody b)
+    {
+        var ra = Root(a.Island);
+        var rb = Root(b.Island);
+        if (ra != rb)
+            parents[ra] = rb;
+    }
+
     private static float MaxRadius(Rigidbody body)
     {
         var r = 0f;
@@ -286,6 +296,7 @@ internal static class Simulation
         var at = p;
         if (moving is not null)
         {
+            touching.Add((body, moving));
             if (!moving.Awake)
             {
                 moving.WakeUp();
@@ -521,7 +532,7 @@ internal static class Simulation
         return depth;
     }
 
-    // Bodies held together by joints wake and sleep together.
+    // Bodies held together by joints, or touching at the last step, wake and sleep together.
     private static void FindIslands(List<Rigidbody> bodies)
     {
         parents.Clear();
@@ -534,10 +545,12 @@ internal static class Simulation
         {
             if (!joint.Prepared || joint.Body is not { } a || joint.PreparedConnection is not { } b || b.IsKinematic || a.IsKinematic)
                 continue;
-            var ra = Root(a.Island);
-            var rb = Root(b.Island);
-            if (ra != rb)
-                parents[ra] = rb;
+            Join(a, b);
+        }
+        foreach (var (a, b) in touching)
+        {
+            if (a.InWorld && b.InWorld && !a.IsKinematic && !b.IsKinematic)
+                Join(a, b);
         }
         foreach (var body in bodies)
             body.Island = Root(body.Island);

@@ -173,7 +173,7 @@ public sealed class BodyTests : PhysicsTest
         Assert.InRange(lower.Transform.Position.Y, 0.48f, 0.52f);
         Assert.InRange(upper.Transform.Position.Y, 1.48f, 1.52f);
         Assert.InRange(new Vector2(upper.Transform.Position.X - lower.Transform.Position.X, upper.Transform.Position.Z - lower.Transform.Position.Z).Magnitude, 0f, 0.2f);
-        Assert.InRange(lower.Velocity.Magnitude + upper.Velocity.Magnitude, 0f, 0.05f);
+        Assert.True(lower.IsSleeping() && upper.IsSleeping(), "touching bodies sleep together");
 
         ground.Enabled = false;
         Step(15);
