@@ -351,8 +351,17 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     // ----- The collector -----
 
-    /// <summary>Runs one step of the collector, finalisers included, protected; a failing finaliser is logged.</summary>
-    public void StepCollector(int kilobytes = 0) => RunCollector("step", kilobytes);
+    int countAtLastStep;
+
+    /// <summary>Runs the collector protected, finalisers included; a failing finaliser is logged. Without a size the
+    /// step does work for what was allocated since the last step, as the automatic collector would.</summary>
+    public void StepCollector(int kilobytes = -1)
+    {
+        if (kilobytes < 0)
+            kilobytes = Math.Max(lua_gc(L, LUA_GCCOUNT, 0) - countAtLastStep, 0);
+        RunCollector("step", kilobytes);
+        countAtLastStep = lua_gc(L, LUA_GCCOUNT, 0);
+    }
 
     /// <summary>A full collection, run protected like <see cref="StepCollector"/>.</summary>
     public void FullCollect() => RunCollector("collect", 0);

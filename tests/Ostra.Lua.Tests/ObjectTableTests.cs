@@ -113,4 +113,20 @@ public class ObjectTableTests
         collector.Join();
         Assert.Equal("xfalse", gadget.Label);
     }
+
+    [Fact]
+    public void Stepping_the_collector_each_frame_keeps_up_with_garbage()
+    {
+        using var s = new Scripted();
+        s.Run("function frame() for i = 1, 2000 do local t = {i, i, i} end end");
+        var peak = 0;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            s.Run("frame()");
+            s.Env.StepCollector();
+            peak = Math.Max(peak, lua_gc(s.L, LUA_GCCOUNT, 0));
+        }
+        // Unstepped, 300 frames of 2000 tables leave tens of megabytes behind.
+        Assert.True(peak < 4096, $"{peak} KB in use");
+    }
 }

@@ -99,7 +99,11 @@ public sealed partial class Texture2D : Texture
     /// <summary>Decodes a PNG or JPEG file's bytes into this texture at the image's size. False for bytes that are no image.</summary>
     public bool LoadImage(byte[] data)
     {
-        using var bitmap = SKBitmap.Decode(data);
+        // The decoder throws rather than answering null when no codec knows the bytes.
+        using var codec = SKCodec.Create(new SKMemoryStream(data));
+        if (codec is null)
+            return false;
+        using var bitmap = SKBitmap.Decode(codec);
         if (bitmap is null)
             return false;
         using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul

@@ -41,6 +41,27 @@ public sealed class NavMeshTests : EngineTest
     }
 
     [Fact]
+    public void Finding_a_path_again_allocates_nothing()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f), NavMaps.Box(9f, 0f, 11f, 14f), NavMaps.Box(3f, 8f, 6f, 9f)]);
+        var path = new NavMeshPath();
+        var corners = new Vector3[32];
+        void Find()
+        {
+            NavMesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(17f, 0f, 3f), NavMesh.AllAreas, path);
+            path.GetCornersNonAlloc(corners);
+        }
+        Find();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            Find();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(path.CornerCount > 2);
+    }
+
+    [Fact]
     public void A_path_to_an_unreachable_point_ends_short_of_it()
     {
         // A closed pen from x 12 to 18: the point inside cannot be reached from outside.

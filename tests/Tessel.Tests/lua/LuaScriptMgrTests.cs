@@ -107,6 +107,20 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         Assert.Equal("UIRoot", Global(host, "Native.Tessel.LuaScriptMgr.Instance.SceneObject.Name"));
     }
 
+    [Fact]
+    public void Script_functions_assigned_to_callback_fields_become_callbacks()
+    {
+        WriteMain("ENV = {} return {}");
+        var host = StartHost();
+        var handler = new SceneObject("net").AddComponent<Tessel.NetEngine.TcpClientHandler>();
+        LuaIndexPush.PushX(host.L, handler);
+        OstraEngine.Lua.LuaEnv.SetGlobal(host.L, "h");
+        host.Env.DoString("h.onConnected = function(handler) same = rawequal(handler, h) end");
+        handler.onConnected!(handler);
+        Assert.Equal("true", Global(host, "tostring(same)"));
+        Assert.Equal("table", Global(host, "type(Native.clientlib.net.NetMsg)"));
+    }
+
     void IDisposable.Dispose()
     {
         Console.SetError(previousError);

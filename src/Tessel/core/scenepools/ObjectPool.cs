@@ -84,8 +84,10 @@ public class ObjectPool : MonoBehavior
         var transform = obj.Transform;
         transform.SetParent(parent ? parent : null, false);
         transform.LocalRotation = rotation;
-        // TODO: a RectTransform gets its anchored 3-D position set instead, once the engine's canvas has RectTransform.
-        transform.LocalPosition = position;
+        if (transform is RectTransform rect)
+            rect.AnchoredPosition3D = position;
+        else
+            transform.LocalPosition = position;
         if (siblingIndex != -1 && parent)
             transform.SetSiblingIndex(siblingIndex >= 0 ? siblingIndex : siblingIndex + parent.ChildCount);
     }

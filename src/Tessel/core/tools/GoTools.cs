@@ -48,17 +48,20 @@ public static partial class GoTools
 
     /// <summary>
     /// Re-parents (a dead parent means the scene root). Unless the world position stays, the local rotation becomes
-    /// identity, the scale one and the position zero.
+    /// identity and the scale one; a canvas element keeps its anchored position, any other object goes to local zero.
     /// </summary>
     private static void Attach(Transform transform, Transform? parent, bool worldPositionStays)
     {
-        // TODO: a RectTransform keeps its anchored 3-D position here, once the engine's canvas has RectTransform.
+        var anchored = transform is RectTransform before ? before.AnchoredPosition3D : Vector3.Zero;
         transform.SetParent(parent ? parent : null, worldPositionStays);
         if (worldPositionStays)
             return;
         transform.LocalRotation = Quaternion.Identity;
         transform.LocalScale = Vector3.One;
-        transform.LocalPosition = Vector3.Zero;
+        if (transform is RectTransform rect)
+            rect.AnchoredPosition3D = anchored;
+        else
+            transform.LocalPosition = Vector3.Zero;
     }
 
     public static Component NeedComponent(SceneObject obj, Type type) => obj.GetComponent(type) ?? obj.AddComponent(type);
@@ -142,9 +145,36 @@ public static partial class GoTools
             SetHideFlagsRecursively(child.SceneObject, hideFlags);
     }
 
-    // TODO: FindCameraForLayer (the nearest canvas's world camera for a canvas element, else the main camera or the
-    // one tagged "MainCamera" when it renders the layer, else the first enabled camera that does), once the engine
-    // has Camera and Canvas.
+    /// <summary>
+    /// The camera that draws the object: for a canvas element the world camera of the nearest canvas above it that
+    /// has one; else the main camera when it renders the object's layer; else the first enabled camera that does.
+    /// </summary>
+    public static Camera? FindCameraForLayer(SceneObject obj)
+    {
+        var layer = obj.Layer;
+        if (obj.Transform is RectTransform)
+        {
+            for (var at = obj.Transform; at; at = at!.Parent)
+            {
+                var canvas = at!.SceneObject.GetComponent<Canvas>();
+                if (canvas && canvas!.WorldCamera)
+                    return canvas.WorldCamera;
+            }
+        }
+        var main = Camera.Main;
+        if (!main)
+            main = SceneObject.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
+        if (main && main!.IsActiveAndEnabled && Renders(main, layer))
+            return main;
+        foreach (var camera in Camera.AllCameras)
+        {
+            if (Renders(camera, layer))
+                return camera;
+        }
+        return null;
+    }
+
+    private static bool Renders(Camera camera, int layer) => (camera.CullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>
     /// The active object at the path; else, for "root/rest" (a leading "/" kept on the root's name), the active root

@@ -33,6 +33,17 @@ public static partial class VectorTools
 
     public static Vector3 SetZ(Vector3 v, float z) => new(v.X, v.Y, z);
 
-    // TODO: ViewportRaycast and ScreenRaycast (one hit and all hits) along a camera's ray against physics, once the
-    // engine has Camera and physics ray casts.
+    /// <summary>The camera's ray through a viewport point (0..1 each way), cast against physics.</summary>
+    public static bool ViewportRaycast(Camera camera, Vector2 viewportPoint, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Physics.Raycast(camera.ViewportPointToRay(new Vector3(viewportPoint.X, viewportPoint.Y, 0f)), out hit, maxDistance, layerMask);
+
+    public static RaycastHit[] ViewportRaycast(Camera camera, Vector2 viewportPoint, float maxDistance, int layerMask) =>
+        Physics.RaycastAll(camera.ViewportPointToRay(new Vector3(viewportPoint.X, viewportPoint.Y, 0f)), maxDistance, layerMask);
+
+    /// <summary>The camera's ray through a screen point in pixels, cast against physics.</summary>
+    public static bool ScreenRaycast(Camera camera, Vector2 screenPoint, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Physics.Raycast(camera.ScreenPointToRay(new Vector3(screenPoint.X, screenPoint.Y, 0f)), out hit, maxDistance, layerMask);
+
+    public static RaycastHit[] ScreenRaycastAll(Camera camera, Vector2 screenPoint, float maxDistance, int layerMask) =>
+        Physics.RaycastAll(camera.ScreenPointToRay(new Vector3(screenPoint.X, screenPoint.Y, 0f)), maxDistance, layerMask);
 }

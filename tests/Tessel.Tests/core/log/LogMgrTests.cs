@@ -38,6 +38,21 @@ public class LogMgrTests : ClientTest
             Written());
     }
 
+    [Fact]
+    public void A_line_with_a_context_is_tied_to_that_object()
+    {
+        LogMgr.logLevel = LogMgr.LogLevel.I;
+        var source = new SceneObject("Source");
+
+        LogMgr.I(source, "{0}", 1);
+        LogMgr.D(source, "{0}", 2);
+        LogMgr.Log(LogMgr.LogLevel.W, source, "{0}", 3);
+        LogMgr.E(source, "{0}", 4);
+
+        Assert.Equal(["Info: I 1", "Info: 2", "Warning: 3", "Error: 4"], Written());
+        Assert.All(logged, line => Assert.Same(source, line.Context));
+    }
+
     [Theory]
     [InlineData(LogMgr.LogLevel.W, new[] { "Warning: w1", "Error: e2" })]
     [InlineData((LogMgr.LogLevel)4, new string[0])]
