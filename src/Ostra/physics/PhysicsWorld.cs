@@ -46,6 +46,7 @@ internal sealed class PhysicsWorld : IEngineSystem
         collider.WorldSlot = -1;
         Grid.Remove(collider);
         Moved.Remove(collider);
+        WakeBodiesNear(collider);
         collider.Body = null;
         attachmentsDirty = true;
         Triggers.Forget(collider);
@@ -95,8 +96,14 @@ internal sealed class PhysicsWorld : IEngineSystem
         for (var i = 0; i < Colliders.Count; i++)
         {
             var collider = Colliders[i];
+            var before = collider.WorldBounds;
             if (collider.Sync())
             {
+                if (collider.Body is not { IsKinematic: false })
+                {
+                    WakeBodiesNear(before);
+                    WakeBodiesNear(collider);
+                }
                 Grid.Place(collider);
                 if (!Moved.Contains(collider))
                     Moved.Add(collider);
@@ -110,6 +117,27 @@ internal sealed class PhysicsWorld : IEngineSystem
         Simulation.Step(Time.FixedDeltaTime);
         SyncTransforms();
         Triggers.Update();
+    }
+
+    // A sleeping body wakes when something it may rest on or lean against moves or goes.
+    private static void WakeBodiesNear(Collider collider) => WakeBodiesNear(collider.WorldBounds);
+
+    private static void WakeBodiesNear(Bounds bounds)
+    {
+        bounds.Expand(0.1f);
+        foreach (var body in Bodies)
+        {
+            if (body.Awake || body.IsKinematic)
+                continue;
+            foreach (var own in body.Colliders)
+            {
+                if (own.WorldBounds.Intersects(bounds))
+                {
+                    body.WakeUp();
+                    break;
+                }
+            }
+        }
     }
 
     private static void Install() => Engine.AddSystem(EnginePhase.FixedStep, instance);
