@@ -36,8 +36,9 @@ internal sealed class TestHttpServer : IDisposable
             {
                 socket = listener.AcceptSocket();
             }
-            catch (SocketException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
+                // Dispose stopped the listener, before or during the wait for a client.
                 return;
             }
             open.Add(socket);
