@@ -110,7 +110,7 @@ public sealed partial class HttpRequester
                 length = file.Length;
             }
             Interlocked.Exchange(ref m_Current, length);
-            onProcess?.Invoke(this, length, total);
+            attempt.onProcess?.Invoke(this, length, total);
         }
         lock (m_FileLock)
         {
@@ -139,7 +139,7 @@ public sealed partial class HttpRequester
             Interlocked.Exchange(ref m_Current, text.Length);
             if (flush)
                 break;
-            onProcess?.Invoke(this, text.Length, announced);
+            attempt.onProcess?.Invoke(this, text.Length, announced);
         }
         if (announced >= 0 && bytes < announced)
             throw new TransportException("RequestCanceled", "Request Unfinished");
@@ -164,7 +164,7 @@ public sealed partial class HttpRequester
         {
             lock (m_FileLock)
                 attempt.file?.Dispose();
-            onResponse?.Invoke(this, null, failure ?? new TransportException("RequestCanceled", "Request Canceled"));
+            attempt.onResponse?.Invoke(this, null, failure ?? new TransportException("RequestCanceled", "Request Canceled"));
             return;
         }
         if (failure != null)

@@ -117,7 +117,7 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
                 return;
         }
 
-        var attempt = new Attempt(request, m_File);
+        var attempt = new Attempt(request, m_File, process, response);
         wrq = request;
         m_Attempt = attempt;
         m_IsDone = false;
@@ -238,11 +238,16 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
         m_Attempt = null;
     }
 
-    /// <summary>One request with its own abort and stop mark.</summary>
-    private sealed class Attempt(HttpRequestMessage request, FileStream? file)
+    /// <summary>
+    /// One request with its own abort and stop mark, and the callbacks it was started with: a worker that has been
+    /// replaced reports to its own caller, never through the callbacks of the request that replaced it.
+    /// </summary>
+    private sealed class Attempt(HttpRequestMessage request, FileStream? file, ProcessDelegate? onProcess, RespDelegate? onResponse)
     {
         public readonly HttpRequestMessage request = request;
         public readonly FileStream? file = file;
+        public readonly ProcessDelegate? onProcess = onProcess;
+        public readonly RespDelegate? onResponse = onResponse;
         public readonly CancellationTokenSource abort = new();
         public bool stopped;
 

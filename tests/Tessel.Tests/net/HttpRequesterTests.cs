@@ -171,13 +171,22 @@ public sealed class HttpRequesterTests : IDisposable
         var hanging = new TestHttpServer(exchange => exchange.AnswerAndHang(200, Content, 100));
         var srv = Serve(exchange => exchange.Answer(200, Encoding.UTF8.GetBytes("fresh")));
         var other = Path.Combine(folder, "other.tmp");
-        requester.Download(hanging.Url + "/old", other, null, null, null);
+        var answers = new System.Collections.Concurrent.ConcurrentQueue<(string Who, string? Text, Exception? Failure)>();
+        var progress = new System.Collections.Concurrent.ConcurrentQueue<long>();
+        requester.Download(hanging.Url + "/old", other, null, null, (_, text, failure) => answers.Enqueue(("old", text, failure)));
+        var oldWorker = requester.result!;
         Assert.True(SpinWait.SpinUntil(() => requester.current == 100, TestPeer.Patience));
 
-        requester.Start(srv.Url + "/new", "a=1", "GET", null, null, null);
+        requester.Start(srv.Url + "/new", "a=1", "GET", null, (_, current, _) => progress.Enqueue(current),
+            (_, text, failure) => answers.Enqueue(("new", text, failure)));
         WaitDone();
+        Assert.True(SpinWait.SpinUntil(() => oldWorker.IsCompleted, TestPeer.Patience), "the replaced worker never ended");
         hanging.Dispose();
 
+        // Each caller hears of its own request once: the new one of its text, the old one of its cancelling.
+        Assert.Equal([("new", "fresh", false), ("old", null, true)],
+            answers.Select(a => (a.Who, a.Text, a.Failure != null)).OrderBy(a => a.Who, StringComparer.Ordinal));
+        Assert.All(progress, current => Assert.True(current <= 5));
         Assert.Null(requester.error);
         Assert.Equal(srv.Url + "/new", requester.reqUri);
         Assert.Equal(5, requester.current);
