@@ -189,8 +189,10 @@ public sealed class UrlRequest : IDisposable
                     Finish(bytes, null);
             }
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e)
         {
+            // Every failure ends the request, also one the client refuses outright (another scheme, say):
+            // a poller must never wait on a request that can no longer finish.
             Finish(null, e is OperationCanceledException ? "Request aborted" : e.Message);
         }
         finally

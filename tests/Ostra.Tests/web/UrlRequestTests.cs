@@ -172,4 +172,16 @@ public sealed class UrlRequestTests : IDisposable
 
         Assert.NotNull(request.Error);
     }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("not an address")]
+    [InlineData("mailto:someone@127.0.0.1")]
+    public void An_address_that_cannot_be_sent_ends_done_with_an_error(string address)
+    {
+        var request = Done(UrlRequest.Get(address));
+
+        Assert.NotNull(request.Error);
+        Assert.Null(request.Bytes);
+    }
 }
