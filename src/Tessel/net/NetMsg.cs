@@ -117,13 +117,13 @@ public partial class NetMsg : INetMsg
         _type = Buffer.readU32();
     }
 
-    public byte read() => Buffer.read();
+    public virtual byte read() => Buffer.read();
 
-    public int readU32() => Buffer.readU32();
+    public virtual int readU32() => Buffer.readU32();
 
-    public long readU64() => Buffer.readU64();
+    public virtual long readU64() => Buffer.readU64();
 
-    public int[] readU32s()
+    public virtual int[] readU32s()
     {
         var count = ReadCount();
         if (count == 0)
@@ -134,7 +134,7 @@ public partial class NetMsg : INetMsg
         return items;
     }
 
-    public long[] readU64s()
+    public virtual long[] readU64s()
     {
         var count = ReadCount();
         if (count == 0)
@@ -145,20 +145,20 @@ public partial class NetMsg : INetMsg
         return items;
     }
 
-    public float readFloat() => Buffer.readFloat();
+    public virtual float readFloat() => Buffer.readFloat();
 
-    public double readDouble() => Buffer.readDouble();
+    public virtual double readDouble() => Buffer.readDouble();
 
-    public string readString() => Buffer.readString();
+    public virtual string readString() => Buffer.readString();
 
-    public T readParser<T>() where T : INetMsgParser, new()
+    public virtual T readParser<T>() where T : INetMsgParser, new()
     {
         var record = new T();
         record.parseMsg(this);
         return record;
     }
 
-    public T[] readParsers<T>() where T : INetMsgParser, new()
+    public virtual T[] readParsers<T>() where T : INetMsgParser, new()
     {
         var start = Buffer.position;
         var count = Buffer.readU32();
@@ -173,7 +173,7 @@ public partial class NetMsg : INetMsg
         return items;
     }
 
-    public INetMsg write(byte value)
+    public virtual INetMsg write(byte value)
     {
         Buffer.write(value);
         return this;
@@ -185,31 +185,31 @@ public partial class NetMsg : INetMsg
         return this;
     }
 
-    public INetMsg writeU32(int value)
+    public virtual INetMsg writeU32(int value)
     {
         Buffer.writeU32(value);
         return this;
     }
 
-    public INetMsg writeU64(long value)
+    public virtual INetMsg writeU64(long value)
     {
         Buffer.writeU64(value);
         return this;
     }
 
-    public INetMsg writeString(string? value)
+    public virtual INetMsg writeString(string? value)
     {
         Buffer.writeString(value);
         return this;
     }
 
-    public INetMsg writeFuller(INetMsgFuller record)
+    public virtual INetMsg writeFuller(INetMsgFuller record)
     {
         record.fullMsg(this);
         return this;
     }
 
-    public INetMsg writeFuller(INetMsgFuller[]? records)
+    public virtual INetMsg writeFuller(INetMsgFuller[]? records)
     {
         if (records == null || records.Length == 0)
             return writeU32(0);
