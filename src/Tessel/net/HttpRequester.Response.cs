@@ -14,8 +14,6 @@ public sealed partial class HttpRequester
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private volatile bool m_Answered;
-
     /// <summary>The failure of a request as the transport names it, such as "RequestCanceled".</summary>
     private sealed class TransportException(string kind, string message) : Exception(message)
     {
@@ -29,7 +27,7 @@ public sealed partial class HttpRequester
         try
         {
             using var response = await s_Client.SendAsync(attempt.request, HttpCompletionOption.ResponseHeadersRead, attempt.abort.Token);
-            m_Answered = true;
+            attempt.answered = true;
             text = await ReadAnswer(attempt, response);
         }
         catch (Exception e)
@@ -77,8 +75,12 @@ public sealed partial class HttpRequester
         if (stated != null && stated != length)
             throw new HttpStatusException(416);
         LogMgr.I("File {0} is done.", m_RspFile);
-        Interlocked.Exchange(ref m_Total, length);
-        Interlocked.Exchange(ref m_Current, length);
+        lock (m_FileLock)
+        {
+            CheckStopped(attempt);
+            Interlocked.Exchange(ref m_Total, length);
+            Interlocked.Exchange(ref m_Current, length);
+        }
         return m_RspFile;
     }
 
@@ -93,8 +95,8 @@ public sealed partial class HttpRequester
             if (!resumed)
                 file.SetLength(0);
             total = announced + file.Length;
+            Interlocked.Exchange(ref m_Total, total);
         }
-        Interlocked.Exchange(ref m_Total, total);
         var block = m_Block;
         while (current < total)
         {
@@ -108,8 +110,8 @@ public sealed partial class HttpRequester
                 CheckStopped(attempt);
                 file.Write(block, 0, count);
                 length = file.Length;
+                Interlocked.Exchange(ref m_Current, length);
             }
-            Interlocked.Exchange(ref m_Current, length);
             attempt.onProcess?.Invoke(this, length, total);
         }
         lock (m_FileLock)
@@ -126,17 +128,24 @@ public sealed partial class HttpRequester
         var chars = new char[Encoding.UTF8.GetMaxCharCount(m_Block.Length)];
         var text = new StringBuilder();
         long bytes = 0;
-        Interlocked.Exchange(ref m_Total, announced);
+        lock (m_FileLock)
+        {
+            CheckStopped(attempt);
+            Interlocked.Exchange(ref m_Total, announced);
+        }
         while (true)
         {
             CheckStopped(attempt);
             var count = await ReadBlock(body, m_Block, attempt.abort.Token);
-            CheckStopped(attempt);
             var flush = count == 0;
             var decoded = decoder.GetChars(m_Block, 0, count, chars, 0, flush);
             text.Append(chars, 0, decoded);
             bytes += count;
-            Interlocked.Exchange(ref m_Current, text.Length);
+            lock (m_FileLock)
+            {
+                CheckStopped(attempt);
+                Interlocked.Exchange(ref m_Current, text.Length);
+            }
             if (flush)
                 break;
             attempt.onProcess?.Invoke(this, text.Length, announced);
@@ -159,27 +168,35 @@ public sealed partial class HttpRequester
     private void Finish(Attempt attempt, string? text, Exception? failure)
     {
         attempt.abort.Dispose();
-        var mine = ReferenceEquals(m_Attempt, attempt) && !attempt.stopped;
-        if (!mine)
+        var callback = attempt.onResponse;
+        // Decided and recorded under the lock that a stop takes to mark the request, so a Start or Stop on the
+        // main thread comes either wholly before this (and the worker changes nothing) or wholly after.
+        lock (m_FileLock)
         {
-            lock (m_FileLock)
+            if (!ReferenceEquals(m_Attempt, attempt) || attempt.stopped)
+            {
                 attempt.file?.Dispose();
-            attempt.onResponse?.Invoke(this, null, failure ?? new TransportException("RequestCanceled", "Request Canceled"));
-            return;
+                failure ??= new TransportException("RequestCanceled", "Request Canceled");
+                text = null;
+            }
+            else
+            {
+                if (failure != null)
+                    m_Error = ErrorText(failure);
+                if (attempt.file != null)
+                {
+                    if (m_Param != null)
+                        m_Crc32 = Fingerprint(attempt.file);
+                    CloseFile();
+                }
+                if (string.IsNullOrEmpty(text) && failure == null)
+                    text = m_RspFile;
+                wrq = null;
+                callback = onResponse;
+                m_IsDone = true;
+            }
         }
-        if (failure != null)
-            m_Error = ErrorText(failure);
-        if (attempt.file != null)
-        {
-            if (m_Param != null)
-                m_Crc32 = Fingerprint(attempt.file);
-            CloseFile();
-        }
-        if (string.IsNullOrEmpty(text) && failure == null)
-            text = m_RspFile;
-        wrq = null;
-        m_IsDone = true;
-        onResponse?.Invoke(this, failure == null ? text : null, failure);
+        callback?.Invoke(this, failure == null ? text : null, failure);
     }
 
     /// <summary>The sampled fingerprint of the finished file, read back from the start with the transfer block.</summary>

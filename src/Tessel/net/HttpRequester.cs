@@ -121,7 +121,6 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
         wrq = request;
         m_Attempt = attempt;
         m_IsDone = false;
-        m_Answered = false;
         m_StartTime = RealTime();
         m_Cache = 0;
         m_Result = Task.Run(() => RespCallback(attempt));
@@ -155,7 +154,7 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
     public bool IsTimeout(float seconds)
     {
         var now = current;
-        if (m_Answered && now == total)
+        if ((m_Attempt?.answered ?? true) && now == total)
             return false;
         if (now != m_Cache)
         {
@@ -250,6 +249,9 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
         public readonly RespDelegate? onResponse = onResponse;
         public readonly CancellationTokenSource abort = new();
         public bool stopped;
+
+        // The answer's head has arrived; until then the wait itself counts as a stall.
+        public volatile bool answered;
 
         public void Abort()
         {
