@@ -236,6 +236,8 @@ public sealed partial class HttpRequester
         }
     }
 
+    // The platform client reports no send, pipeline, keep-alive, cache or proxy-policy failure of its own: such
+    // faults reach us as one of the errors below or as "UnknownError".
     private static string KindOf(HttpRequestException failure) => failure.HttpRequestError switch
     {
         HttpRequestError.NameResolutionError => "NameResolutionFailure",
