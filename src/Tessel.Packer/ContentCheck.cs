@@ -63,7 +63,10 @@ internal sealed class ContentCheck : IDisposable
                 case "soundbank":
                     SoundBank.Read(bytes, asset.Relative);
                     break;
-                    // TODO: read models through ModelImporter once it is in the engine.
+                case "model":
+                    var folder = Path.GetDirectoryName(asset.Path)!;
+                    ModelImporter.Import(asset.Relative, bytes, address => File.Exists(Path.Combine(folder, address)) ? File.ReadAllBytes(Path.Combine(folder, address)) : null);
+                    break;
             }
         }
         catch (Exception e) when (e is ContentException or InvalidDataException or SoundBankException)

@@ -56,7 +56,19 @@ public sealed class ContentFolder
             if (!byName.TryAdd(name, source))
                 throw new PackException($"{folder}: the bundle \"{name}\" comes from {byName[name].Folder} too");
         }
+        CheckFilesAndFolders(byName);
         return [.. byName.Values];
+    }
+
+    // A packed bundle is a file named by the bundle, so no bundle's name can also be the folder of another's.
+    private static void CheckFilesAndFolders(SortedDictionary<string, BundleSource> byName)
+    {
+        var names = byName.Keys.Concat(ScriptPackages.Names).ToList();
+        foreach (var (name, source) in byName)
+        {
+            if (names.FirstOrDefault(other => other.StartsWith(name + "/", StringComparison.Ordinal)) is { } inner)
+                throw new PackException($"{source.Folder}: the bundle \"{name}\" would be a file where the bundle \"{inner}\" needs a folder; move its files into a folder of their own");
+        }
     }
 
     private static bool IsHidden(string relative) => relative.Split('/', '\\').Any(part => part.StartsWith('.'));

@@ -61,6 +61,8 @@ public sealed class ContentPacker
         return new PackReport(written, unchanged, removed);
     }
 
+    // TODO: write the built-in "version" text (version, creation time, creator) that the client shows, once it is
+    // settled how a creation time fits the rule that the same input gives the same bytes.
     private void CopyPlainFiles()
     {
         Emit(GameSettings.FileName, File.ReadAllBytes(Path.Combine(content.Root, GameSettings.FileName)));
@@ -79,7 +81,8 @@ public sealed class ContentPacker
     private FileList.Member PackBundle(BundleSource bundle, ContentCheck check, string count)
     {
         var target = $"{(bundle.Remote ? RemoteFolder : BundleFolder)}/{bundle.Name}";
-        var digest = InputDigest("bundle", bundle.Main, bundle.Remote.ToString(), bundle.Inputs);
+        // The game's layers and tags decide whether templates read, so its settings count as an input.
+        var digest = InputDigest("bundle", bundle.Main, bundle.Remote.ToString(), [Path.Combine(content.Root, GameSettings.FileName), .. bundle.Inputs]);
         var bytes = previous.Current(target, digest, output);
         if (bytes is null)
         {

@@ -151,6 +151,8 @@ public sealed class ContentPackerTests : ContentFolderFixture
     [InlineData("bundles/Launch/notes.csv", "a,b", "bundles/Launch/notes.txt: the name \"notes\" is taken by bundles/Launch/notes.csv")]
     [InlineData("bundles/stray.txt", "loose", "bundles/stray.txt: a file directly in bundles/")]
     [InlineData("bundles/Lua/Script/x.txt", "mine", "bundles/Lua/Script: the bundle name \"lua/script\" is the scripts'")]
+    [InlineData("bundles/Launch/Sub/x.txt", "inner", "bundles/Launch: the bundle \"launch\" would be a file where the bundle \"launch/sub\" needs a folder")]
+    [InlineData("bundles/LUA/x.txt", "mine", "bundles/LUA: the bundle \"lua\" would be a file where the bundle \"lua/script\" needs a folder")]
     [InlineData("shipped/AssetBundles/launch", "fake", "shipped/AssetBundles/launch: \"AssetBundles\" is the packer's own")]
     [InlineData("game.json", "{ \"layers\": { \"x\": \"UI\" } }", "game.json: ")]
     public void A_bad_input_fails_the_pack_with_its_file_and_place(string file, string text, string message)

@@ -134,6 +134,7 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
+        _ = RectTransform;
         CanvasRegistry.AddCanvas(this);
         CanvasHierarchy.Notify(Transform);
     }

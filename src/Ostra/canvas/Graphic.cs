@@ -221,6 +221,7 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
 
     protected override void OnEnable()
     {
+        _ = RectTransform;
         canvasKnown = false;
         CanvasRegistry.AddGraphic(this);
         SetAllDirty();

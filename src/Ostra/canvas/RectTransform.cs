@@ -227,13 +227,21 @@ public class RectTransform : Transform
     {
         if (parentKnown && ReferenceEquals(knownParent, Parent))
             return false;
-        parentNoticePending |= parentKnown;
+        // A parent whose plain transform became a rect transform is the same parent: the anchored position stays.
+        var replaced = knownParent is { IsDestroyed: true } old && Parent is { } now && ReferenceEquals(old.SceneObject, now.SceneObject);
+        parentNoticePending |= parentKnown && !replaced;
         parentKnown = true;
         knownParent = Parent;
         var parentRect = ParentRect();
         var min = parentRect.Position + Vector2.Scale(parentRect.Size, anchorMin);
         var max = parentRect.Position + Vector2.Scale(parentRect.Size, anchorMax);
-        anchorReference = min + Vector2.Scale(max - min, pivot);
+        var reference = min + Vector2.Scale(max - min, pivot);
+        if (replaced)
+        {
+            var local = LocalPosition;
+            LocalPosition = new Vector3(local.X + reference.X - anchorReference.X, local.Y + reference.Y - anchorReference.Y, local.Z);
+        }
+        anchorReference = reference;
         return true;
     }
 

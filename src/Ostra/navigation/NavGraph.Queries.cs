@@ -114,6 +114,8 @@ internal sealed partial class NavGraph
                 closest = left;
                 last = current;
             }
+            if (offCount > 0)
+                OpenOffMesh(s, current, to, here, goal, mask, generation);
             for (var link = linkStart[current]; link < linkStart[current + 1]; link++)
             {
                 var next = linkTarget[link];
@@ -166,8 +168,19 @@ internal sealed partial class NavGraph
         s.PortalRight.Add(start);
         for (var i = s.Chain.Count - 1; i >= 0; i--)
         {
-            s.PortalLeft.Add(linkLeft[s.Chain[i]]);
-            s.PortalRight.Add(linkRight[s.Chain[i]]);
+            var link = s.Chain[i];
+            if (link >= 0)
+            {
+                s.PortalLeft.Add(linkLeft[link]);
+                s.PortalRight.Add(linkRight[link]);
+                continue;
+            }
+            // An off-mesh connection pins the way to both of its ends.
+            var off = -2 - link;
+            s.PortalLeft.Add(offStart[off]);
+            s.PortalRight.Add(offStart[off]);
+            s.PortalLeft.Add(offEnd[off]);
+            s.PortalRight.Add(offEnd[off]);
         }
         s.PortalLeft.Add(end);
         s.PortalRight.Add(end);
@@ -218,10 +231,15 @@ internal sealed partial class NavGraph
             corners.Add(end);
     }
 
-    private static void AddCorner(List<Vector3> corners, Vector3 point)
+    private void AddCorner(List<Vector3> corners, Vector3 point)
     {
         if (Same(corners[^1], point))
             return;
+        if (offCount > 0 && IsLinkEnd(corners[^1]))
+        {
+            corners.Add(point);
+            return;
+        }
         // A corner in line with the two before it bends nothing: the way runs straight through it.
         if (corners.Count >= 2 && MathF.Abs(NavGeometry.Cross(corners[^2], corners[^1], point)) < 1e-4f
             && Vector3.Dot(corners[^1] - corners[^2], point - corners[^1]) > 0f)
@@ -233,6 +251,8 @@ internal sealed partial class NavGraph
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
     /// <summary>Walks the straight line from the start over the mesh; false and the end when the way is free.</summary>
+    // TODO: a ray that runs exactly along an edge (a tile border, say) can pick the wrong triangle at the edge's far
+    // end and report a hit at its start; shifting the ray off the edge needs a forward-only walk that tolerates it.
     public bool Raycast(Vector3 start, Vector3 end, int mask, out NavMeshHit hit)
     {
         hit = default;

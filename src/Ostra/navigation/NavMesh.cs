@@ -110,6 +110,7 @@ public static class NavMesh
         foreach (var (_, data) in meshes)
         {
             data.Poll();
+            data.Graph.SetLinks(links);
             var t = data.Graph.FindNearest(point, maxDistance, mask, out var candidate);
             if (t < 0)
                 continue;
@@ -144,6 +145,34 @@ public static class NavMesh
 
     /// <summary>Set when a carving obstacle went away, so that its hole closes at the next frame.</summary>
     internal static bool ObstacleLeft;
+
+    private static readonly List<OffMeshLink> links = [];
+
+    internal static void AddLink(OffMeshLink link)
+    {
+        if (!links.Contains(link))
+            links.Add(link);
+    }
+
+    internal static void RemoveLink(OffMeshLink link) => links.Remove(link);
+
+    internal static bool IsLinkStart(Vector3 point, out Vector3 end)
+    {
+        foreach (var (_, data) in meshes)
+        {
+            if (data.Graph.IsLinkStart(point, out end))
+                return true;
+        }
+        end = default;
+        return false;
+    }
+
+    /// <summary>Joins the active off-mesh links to the triangles under their ends; done once a frame, on the main thread.</summary>
+    internal static void UpdateLinks()
+    {
+        foreach (var (_, data) in meshes)
+            data.Graph.SetLinks(links);
+    }
 
     internal static void AddObstacle(NavMeshObstacle obstacle)
     {
@@ -185,6 +214,7 @@ public static class NavMesh
             data.Cancel();
         meshes.Clear();
         obstacles.Clear();
+        links.Clear();
         settings = [NavMeshBuildSettings.Default];
     }
 

@@ -27,6 +27,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public float AngularSpeed { get; set; } = 120f;
 
+    /// <summary>Kept for callers; the agent walks at its full speed from the first frame, so orders never lag.</summary>
     public float Acceleration { get; set; } = 8f;
 
     public float StoppingDistance { get; set; }
@@ -58,6 +59,23 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 destination;
     private bool hasDestination;
     private int meshVersion;
+
+    /// <summary>True while the agent waits at the start of an off-mesh link for its owner to carry it over.</summary>
+    public bool IsOnOffMeshLink { get; private set; }
+
+    /// <summary>The far end of the link the agent waits at.</summary>
+    public Vector3 OffMeshLinkEnd { get; private set; }
+
+    /// <summary>Puts the agent at the far end of the link it waits at and lets it walk on.</summary>
+    public void CompleteOffMeshLink()
+    {
+        if (!IsOnOffMeshLink)
+            return;
+        IsOnOffMeshLink = false;
+        Transform.Position = OffMeshLinkEnd + new Vector3(0f, BaseOffset, 0f);
+        if (corner < path.CornerCount && NavGeometry.FlatDistance(path.CornerList[corner], OffMeshLinkEnd) < 1e-3f)
+            corner++;
+    }
 
     public bool HasPath => path.CornerCount > 1 && corner < path.CornerCount;
 
@@ -110,6 +128,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public void ResetPath()
     {
+        IsOnOffMeshLink = false;
         path.ClearCorners();
         corner = 0;
         hasDestination = false;
@@ -187,7 +206,7 @@ public sealed class NavMeshAgent : Behaviour
             if (hasDestination && AutoRepath)
                 Repath();
         }
-        if (!HasPath || IsStopped || !UpdatePosition)
+        if (!HasPath || IsStopped || !UpdatePosition || IsOnOffMeshLink)
         {
             Velocity = Vector3.Zero;
             return;
@@ -211,6 +230,12 @@ public sealed class NavMeshAgent : Behaviour
             position = target;
             step -= distance;
             corner++;
+            if (!AutoTraverseOffMeshLink && NavMesh.IsLinkStart(target, out var far))
+            {
+                IsOnOffMeshLink = true;
+                OffMeshLinkEnd = far;
+                break;
+            }
         }
         if (corner >= path.CornerCount || (StoppingDistance > 0f && RemainingFrom(position) <= StoppingDistance))
         {
@@ -235,6 +260,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool Repath()
     {
         corner = 0;
+        IsOnOffMeshLink = false;
         var from = Transform.Position - new Vector3(0f, BaseOffset, 0f);
         if (!NavMesh.CalculatePath(from, destination, EffectiveMask, path))
         {

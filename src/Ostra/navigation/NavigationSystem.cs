@@ -15,5 +15,6 @@ internal sealed class NavigationSystem : IEngineSystem
     {
         NavMesh.PollBuilds();
         NavMesh.UpdateCarving();
+        NavMesh.UpdateLinks();
     }
 }

@@ -116,10 +116,11 @@ internal static class Simulation
                 var share = volume > 0f ? body.Mass * Volume(shape) / volume : 0f;
                 var half = HalfExtentsIn(shape, inverse);
                 var d = (inverse * (shape.Centre - position)) - s.CenterOfMass;
-                moments += new Vector3(
-                    (share / 3f * ((half.Y * half.Y) + (half.Z * half.Z))) + (share * ((d.Y * d.Y) + (d.Z * d.Z))),
-                    (share / 3f * ((half.X * half.X) + (half.Z * half.Z))) + (share * ((d.X * d.X) + (d.Z * d.Z))),
-                    (share / 3f * ((half.X * half.X) + (half.Y * half.Y))) + (share * ((d.X * d.X) + (d.Y * d.Y))));
+                // A ball's own moment is 2/5 m r^2; boxes and capsules count as the boxes around them, m (a^2 + b^2) / 3.
+                var own = shape.Kind == ShapeKind.Point
+                    ? new Vector3(1f, 1f, 1f) * (0.4f * share * shape.Radius * shape.Radius)
+                    : new Vector3((half.Y * half.Y) + (half.Z * half.Z), (half.X * half.X) + (half.Z * half.Z), (half.X * half.X) + (half.Y * half.Y)) * (share / 3f);
+                moments += own + (new Vector3((d.Y * d.Y) + (d.Z * d.Z), (d.X * d.X) + (d.Z * d.Z), (d.X * d.X) + (d.Y * d.Y)) * share);
                 AddProbes(body, collider, shape, position, inverse);
             }
         }

@@ -3,7 +3,8 @@ namespace OstraEngine;
 /// <summary>
 /// The engine's own shaders: "Ostra/Lit" (the main light, ambient light and distance fog over a colour, a texture and
 /// vertex colours), "Ostra/Unlit", "Ostra/Canvas" (blended, for the canvas toolkit) and "Ostra/Fallback", the glaring
-/// magenta drawn for a shader that is missing or failed.
+/// magenta drawn for a shader that is missing or failed; and for the renderer itself "Ostra/ShadowCaster" and
+/// "Ostra/Projector", the plain material of a <see cref="OstraEngine.Projector"/>.
 /// </summary>
 internal static class BuiltinShaders
 {
@@ -11,11 +12,16 @@ internal static class BuiltinShaders
     public const string UnlitName = "Ostra/Unlit";
     public const string CanvasName = "Ostra/Canvas";
     public const string FallbackName = "Ostra/Fallback";
+    public const string ShadowCasterName = "Ostra/ShadowCaster";
+    public const string ProjectorName = "Ostra/Projector";
 
     private const string Lit = """
         #pragma ostra default _Color 1 1 1 1
         uniform vec4 _Color;
         uniform sampler2D _MainTex;
+        uniform sampler2D _ShadowMap;
+        uniform mat4 _ShadowMatrix;
+        uniform float _ShadowStrength;
 
         #ifdef VERTEX
         out vec3 worldPosition;
@@ -38,10 +44,25 @@ internal static class BuiltinShaders
         in vec3 worldNormal;
         in vec2 uv;
         in vec4 colour;
+        // 1 in the light, less in the main light's shadow. An unset map reads white, the farthest depth.
+        float lightReaching(vec3 normal)
+        {
+            if (_ShadowStrength <= 0.0)
+                return 1.0;
+            vec4 place = _ShadowMatrix * vec4(worldPosition, 1.0);
+            if (any(lessThan(place.xyz, vec3(0.0))) || any(greaterThan(place.xyz, vec3(1.0))))
+                return 1.0;
+            float stored = dot(texture(_ShadowMap, place.xy), vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
+            float slope = 1.0 - max(dot(normal, normalize(ostra_LightDirection)), 0.0);
+            float bias = 0.002 + 0.004 * slope;
+            return place.z - bias > stored ? 1.0 - _ShadowStrength : 1.0;
+        }
+
         void main()
         {
             vec4 albedo = texture(_MainTex, uv) * _Color * colour;
-            float diffuse = max(dot(normalize(worldNormal), normalize(ostra_LightDirection)), 0.0);
+            vec3 normal = normalize(worldNormal);
+            float diffuse = max(dot(normal, normalize(ostra_LightDirection)), 0.0) * lightReaching(normal);
             vec3 lit = albedo.rgb * (ostra_Ambient.rgb + ostra_LightColor.rgb * diffuse);
             ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), albedo.a);
         }
@@ -120,8 +141,60 @@ internal static class BuiltinShaders
         #endif
         """;
 
+    // Writes its depth, 0 to 1, spread over the four channels of an 8-bit target.
+    private const string ShadowCaster = """
+        #ifdef VERTEX
+        void main()
+        {
+            gl_Position = ostra_ClipPosition(ostra_WorldPosition());
+        }
+        #endif
+
+        #ifdef FRAGMENT
+        void main()
+        {
+            vec4 encoded = fract(vec4(1.0, 255.0, 65025.0, 16581375.0) * gl_FragCoord.z);
+            encoded -= encoded.yzww * vec4(1.0 / 255.0, 1.0 / 255.0, 1.0 / 255.0, 0.0);
+            ostra_Target = encoded;
+        }
+        #endif
+        """;
+
+    // A projector's picture, blended over the surface where the projector sees it and nowhere else.
+    private const string Projector = """
+        #pragma ostra blend 5 10
+        #pragma ostra zwrite off
+        #pragma ostra default _Color 1 1 1 1
+        uniform vec4 _Color;
+        uniform sampler2D _MainTex;
+        uniform mat4 _Projector;
+
+        #ifdef VERTEX
+        out vec4 picture;
+        void main()
+        {
+            vec4 world = ostra_WorldPosition();
+            picture = _Projector * world;
+            gl_Position = ostra_ClipPosition(world);
+        }
+        #endif
+
+        #ifdef FRAGMENT
+        in vec4 picture;
+        void main()
+        {
+            vec3 place = picture.xyz / picture.w;
+            if (picture.w <= 0.0 || any(lessThan(place, vec3(0.0))) || any(greaterThan(place, vec3(1.0))))
+                discard;
+            ostra_Target = texture(_MainTex, place.xy) * _Color;
+        }
+        #endif
+        """;
+
     public static Shader? Create(string name) => name switch
     {
+        ProjectorName => new Shader(name, Projector),
+        ShadowCasterName => new Shader(name, ShadowCaster),
         LitName => new Shader(name, Lit),
         UnlitName => new Shader(name, Unlit),
         CanvasName => new Shader(name, Canvas),

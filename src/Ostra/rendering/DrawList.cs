@@ -67,6 +67,62 @@ public sealed class DrawList
         items.AsSpan(0, Count).Sort(order);
     }
 
+    /// <summary>
+    /// What casts the main light's shadows inside <paramref name="lightCulling"/>: the renderers of the light's mask that
+    /// cast shadows, shadows-only ones included. A material that is fully transparent casts none.
+    /// </summary>
+    public void BuildShadowCasters(Matrix4x4 lightCulling, int mask)
+    {
+        Clear();
+        SetFrustum(lightCulling);
+        var invisible = Layers.NameToLayer(Renderer.InvisibleLayer);
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var layer = renderer.SceneObject.Layer;
+            if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.Off)
+                continue;
+            var mesh = renderer.DrawnMesh;
+            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !InFrustum(renderer.Bounds))
+                continue;
+            Add(renderer, mesh, 0f);
+        }
+        var kept = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (CastsShadow(item))
+                items[kept++] = item;
+        }
+        Array.Clear(items, kept, Count - kept);
+        Count = kept;
+    }
+
+    /// <summary>True when <paramref name="bounds"/> reaches inside the clip space of <paramref name="clip"/>.</summary>
+    internal static bool Meets(Matrix4x4 clip, Bounds bounds)
+    {
+        Vector4 r0 = clip.GetRow(0), r1 = clip.GetRow(1), r2 = clip.GetRow(2), r3 = clip.GetRow(3);
+        return Inside(r3 + r0, bounds) && Inside(r3 - r0, bounds) && Inside(r3 + r1, bounds) && Inside(r3 - r1, bounds)
+            && Inside(r3 + r2, bounds) && Inside(r3 - r2, bounds);
+    }
+
+    private static bool Inside(Vector4 p, Bounds bounds)
+    {
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
+        return (p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach >= 0f;
+    }
+
+    private static bool CastsShadow(in DrawItem item)
+    {
+        var alpha = item.Renderer.Block is { } block && block.Values.TryGet(Material.ColorId, out var own)
+            ? own.Vector.W
+            : item.Material.HasProperty(Material.ColorId) ? item.Material.Color.A : 1f;
+        return alpha > 0f;
+    }
+
     public void Clear()
     {
         Array.Clear(items, 0, Count);
@@ -135,8 +191,7 @@ public sealed class DrawList
         var e = bounds.Extents;
         foreach (var p in planes)
         {
-            var reach = (MathF.Abs(p.X) * e.X) + (MathF.Abs(p.Y) * e.Y) + (MathF.Abs(p.Z) * e.Z);
-            if ((p.X * c.X) + (p.Y * c.Y) + (p.Z * c.Z) + p.W + reach < 0f)
+            if (!Inside(p, bounds))
                 return false;
         }
         return true;

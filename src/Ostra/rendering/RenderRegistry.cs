@@ -1,7 +1,7 @@
 namespace OstraEngine;
 
 /// <summary>
-/// The enabled cameras, lights and renderers, each in a slot it knows so that leaving costs no search. Entries whose
+/// The enabled cameras, lights, projectors and renderers, each in a slot it knows so that leaving costs no search. Entries whose
 /// scene was unloaded without running their hooks are dropped as they are met.
 /// </summary>
 internal static class RenderRegistry
@@ -9,6 +9,7 @@ internal static class RenderRegistry
     private static readonly List<Camera> cameras = [];
     private static readonly List<Light> lights = [];
     private static readonly List<Renderer> renderers = [];
+    private static readonly List<Projector> projectors = [];
 
     public static List<Camera> Cameras
     {
@@ -37,6 +38,19 @@ internal static class RenderRegistry
         }
     }
 
+    public static List<Projector> Projectors
+    {
+        get
+        {
+            Prune(projectors, static p => ref p.RegistrySlot);
+            return projectors;
+        }
+    }
+
+    public static void Add(Projector projector) => Add(projectors, projector, ref projector.RegistrySlot);
+
+    public static void Remove(Projector projector) => Remove(projectors, projector, ref projector.RegistrySlot, static p => ref p.RegistrySlot);
+
     public static void Add(Camera camera)
     {
         Add(cameras, camera, ref camera.RegistrySlot);
@@ -61,6 +75,9 @@ internal static class RenderRegistry
             light.RegistrySlot = -1;
         foreach (var renderer in renderers)
             renderer.RegistrySlot = -1;
+        foreach (var projector in projectors)
+            projector.RegistrySlot = -1;
+        projectors.Clear();
         cameras.Clear();
         lights.Clear();
         renderers.Clear();

@@ -55,7 +55,35 @@ public sealed class UrlRequest : IDisposable
         }
     }
 
-    // TODO: Texture and AudioClip from Bytes once the renderer and the sound device decode PNG and WAV.
+    /// <summary>The answer as a texture from PNG bytes, or null before it is done, after a failure or for other data.</summary>
+    public Texture2D? Texture
+    {
+        get
+        {
+            if (Bytes is not { } bytes)
+                return null;
+            var texture = new Texture2D(1, 1) { Name = Url };
+            return texture.LoadImage(bytes) ? texture : null;
+        }
+    }
+
+    /// <summary>The answer as a clip from wave bytes, or null before it is done, after a failure or for other data.</summary>
+    public AudioClip? AudioClip
+    {
+        get
+        {
+            if (Bytes is not { } bytes)
+                return null;
+            try
+            {
+                return WavFile.Read(Url, bytes);
+            }
+            catch (InvalidDataException)
+            {
+                return null;
+            }
+        }
+    }
 
     public static UrlRequest Get(string url) => Start(url, HttpMethod.Get, null, null);
 

@@ -119,14 +119,18 @@ public static class DataUtil
         return value;
     }
 
-    /// <summary>Integers are read exactly; other numbers are truncated toward zero; anything else gives def.</summary>
+    /// <summary>
+    /// Integers are read exactly; other numbers arrive as single-precision floats and are truncated toward zero;
+    /// anything else gives def.
+    /// </summary>
     public static int ToInt(IntPtr L, int index, int def)
     {
         if (LuaExt.IsLong(L, index))
             return LuaExt.ToInteger(L, index);
-        if (LuaExt.Type(L, index) == LuaTypes.LUA_TNUMBER)
-            return (int)LuaExt.ToNumber(L, index);
-        return def;
+        if (LuaExt.Type(L, index) != LuaTypes.LUA_TNUMBER)
+            return def;
+        var number = LuaExt.ToNumber(L, index);
+        return number == System.Math.Truncate(number) ? (int)number : (int)(float)number;
     }
 
     public static float Num(IntPtr L, int index, string key, float def)

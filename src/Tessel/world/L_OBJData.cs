@@ -86,7 +86,8 @@ public class L_OBJInit : IDataFromLua
     public int deathType;
     public int deathValue;
     public bool belongtoself;
-    public CFG_Attr? Attr { get; set; }
+    // An empty set until the first read, so that a description without "Init" still gives its object attributes.
+    public CFG_Attr? Attr { get; set; } = new();
 
     public void InitFromLua(IntPtr L, int index)
     {

@@ -198,11 +198,12 @@ public class XObject : IObj
     }
 
     /// <summary>
-    /// Gone at once when the disappear frame is 0 or less; otherwise at the end of the current frame.
+    /// Gone at once when the disappear frame is 0 or less; otherwise at the end of the current frame. In the stage's
+    /// first frame, whose number 0 would read as no disappear frame at all, it is gone at once too.
     /// </summary>
     public virtual void Destroy()
     {
-        if (m_Disappear <= 0)
+        if (m_Disappear <= 0 || L.frameIndex <= 0)
         {
             m_Disappear = 0;
             m_Ref = 0;

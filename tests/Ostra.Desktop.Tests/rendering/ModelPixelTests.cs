@@ -26,6 +26,74 @@ public sealed class ModelPixelTests(GlDisplay display) : GlSceneTest(display)
         Assert.True(AtWorld(frame, new Vector3(1.65f, -1.5f, 6f)).R > 100, "the upper arm stays");
     }
 
+    [Fact]
+    public void A_lit_bent_arm_stands_over_its_shadow_inside_a_projected_ring()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Shadows = LightShadows.Soft;
+        sun.ShadowStrength = 0.7f;
+        sun.Transform.Rotation = Quaternion.Euler(45f, -20f, 0f);
+        var ground = Square("Ground", 6f, 12f, new Material(Shader.Find("Ostra/Lit")) { Color = new Color(0.6f, 0.7f, 0.6f, 1f) });
+        ground.Transform.Position = new Vector3(0f, 0f, 6f);
+        ground.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        var model = TestModels.ImportArm(new Color32(230, 200, 170, 255));
+        var arm = EngineObject.Instantiate(model.Root).Transform;
+        arm.Position = new Vector3(0f, 0f, 6f);
+        arm.Rotation = Quaternion.Euler(0f, 160f, 0f);
+        arm.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        // The ring falls on the ground only, not on the arm that reaches through its beam.
+        foreach (var part in arm.SceneObject.GetComponentsInChildren<Transform>())
+            part.SceneObject.Layer = 8;
+        model.Clips[0].SampleAnimation(arm, 0.6f);
+        var ring = new SceneObject("Ring").AddComponent<Projector>();
+        ring.Transform.Position = new Vector3(0f, 3f, 6f);
+        ring.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        ring.Orthographic = true;
+        ring.OrthographicSize = 1f;
+        ring.FarClipPlane = 5f;
+        ring.IgnoreLayers = 1 << 8;
+        ring.Material = new Material(Shader.Find("Ostra/Projector")) { MainTexture = Ring(new Color32(40, 220, 255, 255)), Color = Color.White };
+        Camera.Transform.Position = new Vector3(0f, 2.2f, 2.5f);
+        Camera.Transform.Rotation = Quaternion.LookRotation(new Vector3(0f, 1f, 6f) - Camera.Transform.Position);
+        Camera.TargetTexture = new RenderTexture(480, 360);
+
+        Frame();
+        var shot = new Texture2D(1, 1);
+        shot.ReadPixels(Camera.TargetTexture);
+        if (Environment.GetEnvironmentVariable("OSTRA_TEST_SHOTS") is { Length: > 0 } shots)
+            File.WriteAllBytes(Path.Combine(shots, "arm-scene.png"), shot.EncodeToPng());
+
+        // The ring's band lies 0.8 from its centre; the ground at its centre and far outside keeps its own colour.
+        var band = Pixel(shot, new Vector3(0.8f, 0f, 6f));
+        var far = Pixel(shot, new Vector3(-3f, 0f, 4f));
+        Assert.True(band.B > band.R + 0.3f, $"the ring shows blue on the ground ({band})");
+        Assert.True(far.G > far.B && far.G > far.R, $"the ground far off keeps its colour ({far})");
+    }
+
+    private Color Pixel(Texture2D shot, Vector3 world)
+    {
+        var viewport = Camera.WorldToViewportPoint(world);
+        return shot.GetPixel((int)(viewport.X * shot.Width), (int)(viewport.Y * shot.Height));
+    }
+
+    /// <summary>A round band, opaque from 0.7 to 0.9 of the half side and clear elsewhere.</summary>
+    private static Texture2D Ring(Color32 color)
+    {
+        const int side = 64;
+        var pixels = new Color32[side * side];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var distance = new Vector2(x + 0.5f - (side / 2f), y + 0.5f - (side / 2f)).Magnitude / (side / 2f);
+                pixels[(y * side) + x] = distance is >= 0.7f and <= 0.9f ? color : new Color32(color.R, color.G, color.B, 0);
+            }
+        }
+        var texture = new Texture2D(side, side) { Name = "ring", WrapMode = TextureWrapMode.Clamp };
+        texture.SetPixels32(pixels);
+        return texture;
+    }
+
     private static Transform ArmInScene()
     {
         var model = TestModels.ImportArm(new Color32(255, 255, 255, 255));

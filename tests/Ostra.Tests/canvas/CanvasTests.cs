@@ -53,6 +53,25 @@ public sealed class CanvasTests : EngineTest
         Assert.Equal(new Vector3(-50f, 50f, 0f), corners[1]);
     }
 
+    [Fact]
+    public void A_child_keeps_its_anchored_position_when_its_plain_parent_becomes_a_canvas_element()
+    {
+        var plain = new SceneObject("Plain");
+        plain.Transform.SetParent(canvas.Transform, false);
+        var child = new SceneObject("Child").AddComponent<RectTransform>();
+        child.SetParent(plain.Transform, false);
+        child.AnchorMin = child.AnchorMax = Vector2.Zero;
+        child.AnchoredPosition = new Vector2(10f, 0f);
+
+        var parent = plain.AddComponent<RectTransform>();
+        parent.SizeDelta = new Vector2(200f, 100f);
+        Canvas.ForceUpdateCanvases();
+
+        // The lower left anchor of a 200 x 100 parent lies at (-100, -50).
+        Assert.Equal(new Vector2(10f, 0f), child.AnchoredPosition);
+        Assert.Equal(-90f, child.LocalPosition.X, 3);
+    }
+
     private sealed class HierarchyWatcher : Behaviour, ICanvasHierarchyHandler, ITransformParentHandler
     {
         public int CanvasChanges;

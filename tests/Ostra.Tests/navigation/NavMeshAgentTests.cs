@@ -55,18 +55,22 @@ public sealed class NavMeshAgentTests : EngineTest
         }
     }
 
-    [Fact]
-    public void An_agent_re_routes_when_a_carving_obstacle_is_put_in_its_way()
+    [Theory]
+    [InlineData(NavMeshObstacleShape.Box)]
+    [InlineData(NavMeshObstacleShape.Capsule)]
+    public void An_agent_re_routes_when_a_carving_obstacle_is_put_in_its_way(NavMeshObstacleShape shape)
     {
         NavMaps.Build(20f, [NavMaps.Ground(20f)]);
-        var agent = Agent(new Vector3(2f, 0f, 10f));
-        agent.SetDestination(new Vector3(18f, 0f, 10f));
+        var agent = Agent(new Vector3(2f, 0f, 10.5f));
+        agent.SetDestination(new Vector3(18f, 0f, 10.5f));
         Assert.Equal(2, agent.Path.CornerCount);
 
         var block = new SceneObject("block");
         block.Transform.Position = new Vector3(10f, 0f, 10f);
         var obstacle = block.AddComponent<NavMeshObstacle>();
+        obstacle.Shape = shape;
         obstacle.Size = new Vector3(2f, 1f, 6f);
+        obstacle.Radius = 2f;
         obstacle.Carving = true;
         for (var frame = 0; frame < 600 && agent.Path.CornerCount <= 2 && agent.HasPath; frame++)
         {
@@ -76,7 +80,19 @@ public sealed class NavMeshAgentTests : EngineTest
 
         Assert.True(agent.HasPath);
         Assert.True(agent.Path.CornerCount > 2, string.Join(" ", agent.Path.Corners));
-        Assert.True(agent.Raycast(new Vector3(18f, 0f, 10f), out _));
+        Assert.True(agent.Raycast(new Vector3(18f, 0f, 10.5f), out var wall));
+        // The box's face at x 9, or the circle of radius 2 round (10, 10) met 0.5 m off its centre; both grown by the radius.
+        var face = shape == NavMeshObstacleShape.Box ? 9f - NavMaps.Radius : 10f - MathF.Sqrt(2.4f * 2.4f - 0.25f);
+        Assert.InRange(wall.Position.X, face - 0.05f, face + 0.12f);
+
+        // Moved out of the way, the obstacle's hole follows it and the way is straight again.
+        block.Transform.Position = new Vector3(10f, 0f, 40f);
+        for (var frame = 0; frame < 600 && agent.Raycast(new Vector3(18f, 0f, 10.5f), out _); frame++)
+        {
+            Clock.Advance(0.001);
+            Engine.RunFrame();
+        }
+        Assert.False(agent.Raycast(new Vector3(18f, 0f, 10.5f), out _));
     }
 
     [Fact]
@@ -113,5 +129,39 @@ public sealed class NavMeshAgentTests : EngineTest
         Step(150);
         Assert.False(agent.HasPath);
         Assert.Equal(7f, agent.Transform.Position.X, 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_off_mesh_link_joins_two_islands_and_an_agent_crosses_it_itself_or_waits_for_its_owner(bool automatic)
+    {
+        var west = NavMaps.Ground(8f);
+        var east = NavMaps.Ground(8f);
+        east.Transform = Matrix4x4.Translate(new Vector3(12f, 0f, 0f));
+        NavMaps.Build(20f, [west, east]);
+        var link = new SceneObject("link").AddComponent<OffMeshLink>();
+        link.StartTransform = new SceneObject("from").Transform;
+        link.StartTransform.Position = new Vector3(7f, 0f, 4f);
+        link.EndTransform = new SceneObject("to").Transform;
+        link.EndTransform.Position = new Vector3(13f, 0f, 4f);
+        var agent = Agent(new Vector3(2f, 0f, 4f));
+        agent.AutoTraverseOffMeshLink = automatic;
+
+        Assert.True(agent.SetDestination(new Vector3(18f, 0f, 4f)));
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.Equal([new(2f, 0f, 4f), new(7f, 0f, 4f), new(13f, 0f, 4f), new(18f, 0f, 4f)], agent.Path.Corners);
+        // 3 m/s for 3 s: past the link's start at 5 m, short of the end at 16 m.
+        Step(90);
+        Assert.Equal(!automatic, agent.IsOnOffMeshLink);
+        if (!automatic)
+        {
+            Assert.Equal(7f, agent.Transform.Position.X, 3);
+            agent.CompleteOffMeshLink();
+        }
+        Step(90);
+
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(18f, 0f, 4f), agent.Transform.Position);
     }
 }

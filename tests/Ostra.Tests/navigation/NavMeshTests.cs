@@ -41,6 +41,27 @@ public sealed class NavMeshTests : EngineTest
     }
 
     [Fact]
+    public void Finding_a_path_again_allocates_nothing()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f), NavMaps.Box(9f, 0f, 11f, 14f), NavMaps.Box(3f, 8f, 6f, 9f)]);
+        var path = new NavMeshPath();
+        var corners = new Vector3[32];
+        void Find()
+        {
+            NavMesh.CalculatePath(new Vector3(2f, 0f, 2f), new Vector3(17f, 0f, 3f), NavMesh.AllAreas, path);
+            path.GetCornersNonAlloc(corners);
+        }
+        Find();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            Find();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(path.CornerCount > 2);
+    }
+
+    [Fact]
     public void A_path_to_an_unreachable_point_ends_short_of_it()
     {
         // A closed pen from x 12 to 18: the point inside cannot be reached from outside.
@@ -172,6 +193,30 @@ public sealed class NavMeshTests : EngineTest
 
         Assert.True(second.IsDone);
         Assert.False(NavMesh.SamplePosition(new Vector3(3f, 0f, 3f), out _, 0.1f, NavMesh.AllAreas));
+        // Both builds together made the one tile under the box, whichever of them got to it.
+        Assert.InRange(data.TilesRebuilt, 0, 1);
+
+        sources.Add(NavMaps.Box(32f, 12f, 34f, 14f));
+        NavMeshBuilder.UpdateNavMeshData(data, NavMaps.Settings(), sources, NavMaps.Area(40f));
         Assert.Equal(1, data.TilesRebuilt);
+    }
+
+    [Fact]
+    public async Task A_restarted_build_keeps_the_tiles_that_the_cancelled_one_finished()
+    {
+        var sources = new List<NavMeshBuildSource> { NavMaps.Ground(40f) };
+        var data = NavMaps.Build(40f, sources);
+        // Boxes under four tiles, finished by a build that is then cancelled before its mesh is taken.
+        sources.AddRange([NavMaps.Box(2f, 2f, 4f, 4f), NavMaps.Box(12f, 2f, 14f, 4f), NavMaps.Box(2f, 12f, 4f, 14f), NavMaps.Box(22f, 22f, 24f, 24f)]);
+        var cancelled = NavMeshBuilder.UpdateNavMeshDataAsync(data, NavMaps.Settings(), sources, NavMaps.Area(40f));
+        await Task.WhenAny(cancelled.Work!);
+
+        var restarted = NavMeshBuilder.UpdateNavMeshDataAsync(data, NavMaps.Settings(), sources, NavMaps.Area(40f));
+        await restarted.Work!;
+
+        Assert.True(cancelled.Cancelled);
+        Assert.True(restarted.IsDone);
+        Assert.Equal(0, data.TilesRebuilt);
+        Assert.False(NavMesh.SamplePosition(new Vector3(23f, 0f, 23f), out _, 0.1f, NavMesh.AllAreas));
     }
 }

@@ -77,6 +77,25 @@ public sealed class UrlRequestTests : IDisposable
         Assert.Equal(1f, request.Progress);
     }
 
+    [Fact]
+    public void A_local_picture_and_sound_decode_as_a_texture_and_a_clip_and_text_as_neither()
+    {
+        var picture = new Texture2D(2, 3);
+        var sound = new AudioClip("beep", 10, 1, 8000);
+        File.WriteAllBytes(Path.Combine(folder, "a.png"), picture.EncodeToPng());
+        File.WriteAllBytes(Path.Combine(folder, "a.wav"), WavFile.Write(sound));
+        File.WriteAllText(Path.Combine(folder, "a.txt"), "words");
+
+        var texture = Done(UrlRequest.Get("file://" + Path.Combine(folder, "a.png"))).Texture;
+        var clip = Done(UrlRequest.Get("file://" + Path.Combine(folder, "a.wav"))).AudioClip;
+        var text = Done(UrlRequest.Get("file://" + Path.Combine(folder, "a.txt")));
+
+        Assert.Equal((2, 3), (texture!.Width, texture.Height));
+        Assert.Equal((10, 8000), (clip!.Samples, clip.Frequency));
+        Assert.Null(text.Texture);
+        Assert.Null(text.AudioClip);
+    }
+
     [Theory]
     [InlineData("file:///C:/games/a b.txt", "C:/games/a b.txt")]
     [InlineData("file://C:/games/a#b.txt", "C:/games/a#b.txt")]

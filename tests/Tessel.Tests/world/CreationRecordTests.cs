@@ -67,6 +67,7 @@ public sealed class CreationRecordTests : IDisposable
         Assert.Null(next.View!.model);
         var bare = Read("""{ class = "Object" }""");
         Assert.Equal((0, 0, 0), (bare.group, bare.majorId, bare.actionIds.Count));
+        Assert.Equal((0f, -1), (bare.Init!.Attr![ATTR.Hp], bare.Init.disappear));
     }
 
     [Fact]

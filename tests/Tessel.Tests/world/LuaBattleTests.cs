@@ -20,6 +20,7 @@ public sealed class LuaBattleTests : IDisposable
                 ChargeIDs = { { cond = 0, value = 500, skill = 7 } },
             },
             [16777217] = { id = 16777217, name = "far", tarSet = 0 },
+            [22] = { id = 22, name = "quick", tarSet = 0, ready = 10.9, cast = -0.5, post = 0.99999999 },
             [20] = { id = 20, name = "chest", tarSet = -1, type = 2, cast = 9 },
             [21] = { id = 21, name = "charge", tarSet = 0, ChargeIDs = { { cond = 1, value = 20, skill = 22 }, { cond = 2, value = 300, skill = 23 } } },
         }
@@ -135,8 +136,12 @@ public sealed class LuaBattleTests : IDisposable
         health.Set(30, 100);
         Assert.Equal(23, charge.GetAdvancedId(AdvancedCond.onHpPercent, health));
 
+        // Frame counts pass through single precision before they are truncated: 0.99999999 arrives as 1.
+        var quick = ConfigEntry<IAction>.Load(22)!;
+        Assert.Equal((10, 0, 1), (quick.ready, quick.cast, quick.post));
+
         var hurt = ConfigEntry<HurtData>.Load(5)!;
-        Assert.Equal(("sparks", "ouch", 3.5f), (hurt.GetFx(2), hurt.sfx, hurt.force));
+        Assert.Equal(("sparks", "ouch", 3.5f, (string?)null), (hurt.GetFx(2), hurt.sfx, hurt.force, hurt.GetFx(3)));
 
         CVar.BAG_CAP = 10;
         var weapon = new CFG_Weapon(12);

@@ -140,6 +140,35 @@ public class ShapeTests
     }
 
     [Fact]
+    public void Testing_interface_shapes_against_a_sector_allocates_nothing()
+    {
+        IShape sector = new SectorShape(Vector.zero, 10f, Vector.forward, 90f);
+        IShape[] others =
+        {
+            new CircleShape(new Vector(0, 0, 11), 1.5f), new RectShape(new Vector(0, 0, 5), Vector.forward, new Vector(1, 0, 2)),
+            new AABShape(new Vector(0, 0, 5), new Vector(1, 0, 1)), new SegmentShape(new Vector(4, 0, 4), Vector.forward, new Vector(0, 0, 2)),
+            new SectorShape(new Vector(0, 0, 4), 3f, new Vector(1, 0, 0), 60f),
+        };
+        var hits = 0;
+        Run(); // warm up
+        hits = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Every one of them meets the sector both ways.
+        Assert.Equal(others.Length * 2, hits);
+
+        void Run()
+        {
+            foreach (var other in others)
+            {
+                hits += sector.Intersect(other) ? 1 : 0;
+                hits += other.Intersect(sector) ? 1 : 0;
+            }
+        }
+    }
+
+    [Fact]
     public void Building_testing_and_moving_shapes_allocates_nothing()
     {
         var volume = new EntityVolume(new Vector(4, 0, 4), new Vector(1, 1, 3), Vector.forward);

@@ -191,4 +191,26 @@ public class SkillTests
 
         Assert.Equal(new[] { cast }, started);
     }
+
+    [Fact]
+    public void Seeking_walks_to_a_tenth_of_a_metre_short_of_the_target_and_ends_in_range()
+    {
+        var player = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 8));
+        battle.Step();
+        var skill = Skill(Array.Empty<int>(), new CFG_Target(), new CFG_Action.FormAct { oper = ACTOper.Loop, ready = 30, maxRange = 3 });
+        ObjectExt.DoAction(player, null, skill, enemy, ACTOper.Loop);
+        Assert.True(player.OnEvent((int)EVENT.ENTER_SEEK));
+
+        // The role takes the point it is sent to as its destination at the start of the next frame.
+        battle.Step();
+        battle.Step();
+        Assert.Equal(FSM_STATE.SEEK, ObjectExt.GetFSMState(player));
+        Assert.Equal(new Vector(0, 0, 7.9f), player.destination);
+        Assert.Equal(1, player.movingRate);
+
+        player.WarpAt(new Vector(0, 0, 6));
+        battle.Step();
+        Assert.Equal(FSM_STATE.ACTION, ObjectExt.GetFSMState(player));
+    }
 }

@@ -212,6 +212,27 @@ public class TargetingTests
         Assert.False(sector.Contains(new Vector(0, 0, 3.5f)));
     }
 
+    [Theory]
+    [InlineData(2000, 0, 0, 0f, 3f, 0f, 1f)]
+    [InlineData(0, 1000, 0, 1f, 1f, 0f, 1f)]
+    [InlineData(0, -1000, 0, -1f, 1f, 0f, 1f)]
+    [InlineData(0, 0, 90, 0f, 1f, 1f, 0f)]
+    [InlineData(2000, 1000, 90, 1f, 3f, 1f, 0f)]
+    public void Areas_are_pushed_by_far_shifted_right_by_offset_then_turned_by_rot(int far, int offset, int rot,
+        float cx, float cz, float dx, float dz)
+    {
+        var line = new DirectionalTar(new Vector(0, 0, 1), new Vector(0, 0, 9), battle.stage);
+        var settings = new CFG_Target(RangeType.Circle, 4, 0, TARFilter.Nearest, [1000, 0, rot, far, offset]);
+
+        TargetAlg.CalcCenterAndDirection(self, line, settings, out var center, out var direction);
+
+        // Facing +z, the right hand is +x, and a positive turn carries +z toward +x.
+        Assert.Equal(cx, center.x, 5);
+        Assert.Equal(cz, center.z, 5);
+        Assert.Equal(dx, direction.x, 5);
+        Assert.Equal(dz, direction.z, 5);
+    }
+
     [Fact]
     public void Without_an_area_the_single_unit_is_the_target_or_self()
     {

@@ -101,6 +101,7 @@ public class XObjectTests : IDisposable
     [InlineData(0, 10, true, true)]
     [InlineData(-1, 10, true, true)]
     [InlineData(7, 10, false, true)]
+    [InlineData(7, 0, true, true)]
     public void Destroying_ends_an_object_now_or_after_the_frame(int disappear, int frame, bool nullNow, bool nullNext)
     {
         var entity = Make(5, new Vector(1, 1, 1), disappear);

@@ -15,6 +15,7 @@ public sealed partial class Bundle
     private readonly BundleManifest manifest;
     private readonly ZipArchive zip;
     private readonly Dictionary<BundleEntry, EngineObject> loadedObjects = [];
+    private readonly Dictionary<BundleEntry, ImportedModel> models = [];
 
     static Bundle() => Engine.AddResetStep(ForgetAll);
 
@@ -143,8 +144,14 @@ public sealed partial class Bundle
         {
             foreach (var asset in loadedObjects.Values)
                 EngineObject.Destroy(asset);
+            foreach (var model in models.Values)
+            {
+                foreach (var part in ((IEnumerable<EngineObject>)model.Meshes).Concat(model.Materials).Concat(model.Textures).Concat(model.Clips))
+                    EngineObject.Destroy(part);
+            }
         }
         loadedObjects.Clear();
+        models.Clear();
         zip.Dispose();
         EndPendingLoads(this);
     }
@@ -172,18 +179,35 @@ public sealed partial class Bundle
         return null;
     }
 
-    /// <summary>A clip for a controller: from this bundle first, then from any open bundle.</summary>
+    /// <summary>
+    /// A clip for a controller, by name: from the models of this bundle first, loading them, then from the models
+    /// already loaded from other open bundles.
+    /// </summary>
     internal AnimationClip? FindClip(string name)
     {
-        if (LoadAsset<AnimationClip>(name) is { } own)
-            return own;
-        foreach (var bundle in open)
+        foreach (var entry in manifest.Assets)
         {
-            if (bundle != this && bundle.LoadAsset<AnimationClip>(name) is { } clip)
-                return clip;
+            if (entry.Kind == "model")
+                Load(entry);
+        }
+        foreach (var bundle in open.Prepend(this))
+        {
+            foreach (var model in bundle.models.Values)
+            {
+                foreach (var clip in model.Clips)
+                {
+                    if (clip.Name == name)
+                        return clip;
+                }
+            }
         }
         return null;
     }
+
+    internal void Remember(BundleEntry entry, ImportedModel model) => models[entry] = model;
+
+    /// <summary>The bytes of any file of the bundle, listed or not; null when it has none of that name.</summary>
+    internal byte[]? ReadFile(string file) => zip.GetEntry(file) is null ? null : ReadEntry(new BundleEntry { Name = file, File = file });
 
     internal BundleEntry? FindEntry(string name, Type? type)
     {
@@ -233,9 +257,17 @@ public sealed partial class Bundle
     private byte[] ReadEntry(BundleEntry entry)
     {
         var zipEntry = zip.GetEntry(entry.File) ?? throw new InvalidDataException($"{SourceOf(entry)} is not in the bundle");
+        return ReadChecked(zipEntry);
+    }
+
+    private static byte[] ReadChecked(ZipArchiveEntry zipEntry)
+    {
         using var stream = zipEntry.Open();
         using var bytes = new MemoryStream(zipEntry.Length is > 0 and < int.MaxValue ? (int)zipEntry.Length : 0);
         stream.CopyTo(bytes);
+        // The zip reader checks no checksum of its own, so a damaged entry would pass as other bytes.
+        if (ZipCrc.Of(bytes.GetBuffer().AsSpan(0, (int)bytes.Length)) != zipEntry.Crc32)
+            throw new InvalidDataException($"{zipEntry.FullName} is damaged: its checksum does not match");
         return bytes.ToArray();
     }
 
@@ -265,10 +297,7 @@ public sealed partial class Bundle
         try
         {
             var manifestEntry = zip.GetEntry(BundleManifest.EntryName) ?? throw new InvalidDataException($"no {BundleManifest.EntryName}");
-            using var stream = manifestEntry.Open();
-            using var json = new MemoryStream();
-            stream.CopyTo(json);
-            var manifest = BundleManifest.Read(json.ToArray());
+            var manifest = BundleManifest.Read(ReadChecked(manifestEntry));
             foreach (var entry in manifest.Assets.Concat(manifest.Scenes))
             {
                 if (zip.GetEntry(entry.File) is null)

@@ -14,7 +14,7 @@ public static class BundleDecoders
         ["texture"] = (typeof(Texture2D), ReadTexture),
         ["sound"] = (typeof(AudioClip), static (_, entry, bytes, _) => Named(WavFile.Read(entry.Name, bytes), entry.Name)),
         ["controller"] = (typeof(AnimatorController), ReadController),
-        // TODO: "model" (glTF) through ModelImporter once it is in the engine's rendering folder.
+        ["model"] = (typeof(SceneObject), ReadModel),
     };
 
     /// <summary>The kinds a bundle's manifest may name.</summary>
@@ -48,6 +48,15 @@ public static class BundleDecoders
             decoded = false;
         }
         return decoded ? texture : throw new InvalidDataException($"{source}: not a PNG image");
+    }
+
+    // A model's buffers and images are the bundle's entries that it names, relative to its own file.
+    private static SceneObject ReadModel(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
+        var folder = Path.GetDirectoryName(entry.File)?.Replace('\\', '/') ?? "";
+        var model = ModelImporter.Import(source, bytes, address => bundle.ReadFile(folder.Length == 0 ? address : $"{folder}/{address}"));
+        bundle.Remember(entry, model);
+        return model.Root;
     }
 
     private static AnimatorController ReadController(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>

@@ -11,7 +11,10 @@ public interface IShape
     bool Intersect(IShape shape);
 }
 
-/// <summary>The tests the four simple footprint kinds share: each asks the other shape by its kind.</summary>
+/// <summary>
+/// The tests the four simple footprint kinds share: each asks the other shape by its kind. A sector is asked with the
+/// primitive itself, so that no shape is boxed on the way.
+/// </summary>
 internal static class ShapeDispatch
 {
     public static bool Intersect(in Segment2 self, IShape other) => other switch
@@ -20,7 +23,7 @@ internal static class ShapeDispatch
         AABShape a => Intersection2D.Overlaps(self, a.shape),
         RectShape r => Intersection2D.Overlaps(self, r.shape),
         CircleShape c => Intersection2D.Overlaps(self, c.shape),
-        SectorShape => other.Intersect(new SegmentShape(self)),
+        SectorShape sector => sector.Intersect(self),
         _ => false,
     };
 
@@ -30,7 +33,7 @@ internal static class ShapeDispatch
         AABShape a => Intersection2D.Overlaps(self, a.shape),
         RectShape r => Intersection2D.Overlaps(self.ToBox(), r.shape),
         CircleShape c => Intersection2D.Overlaps(self, c.shape),
-        SectorShape => other.Intersect(new AABShape(self)),
+        SectorShape sector => sector.Intersect(self),
         _ => false,
     };
 
@@ -40,7 +43,7 @@ internal static class ShapeDispatch
         AABShape a => Intersection2D.Overlaps(self, a.shape.ToBox()),
         RectShape r => Intersection2D.Overlaps(self, r.shape),
         CircleShape c => Intersection2D.Overlaps(self, c.shape),
-        SectorShape => other.Intersect(new RectShape(self)),
+        SectorShape sector => sector.Intersect(self),
         _ => false,
     };
 
@@ -50,7 +53,7 @@ internal static class ShapeDispatch
         AABShape a => Intersection2D.Overlaps(a.shape, self),
         RectShape r => Intersection2D.Overlaps(r.shape, self),
         CircleShape c => Intersection2D.Overlaps(self, c.shape),
-        SectorShape => other.Intersect(new CircleShape(self)),
+        SectorShape sector => sector.Intersect(self),
         _ => false,
     };
 }
@@ -174,32 +177,35 @@ public struct SectorShape : IShape
     /// True when either border edge meets the other shape; otherwise the other's centre must lie within the opening
     /// angle, and then inside the circle or the circle must reach the shape. Segments and sectors have no centre here.
     /// </summary>
-    public readonly bool Intersect(IShape shape)
+    public readonly bool Intersect(IShape shape) => shape switch
     {
-        var o = m_Circle.Center;
-        if (new SegmentShape(new Segment2(o, new Vec2(m_EdgeA.x, m_EdgeA.z))).Intersect(shape))
-            return true;
-        if (new SegmentShape(new Segment2(o, new Vec2(m_EdgeB.x, m_EdgeB.z))).Intersect(shape))
-            return true;
-        Vec2 p;
-        switch (shape)
-        {
-            case CircleShape c:
-                p = c.shape.Center;
-                break;
-            case RectShape r:
-                p = r.shape.Center;
-                break;
-            case AABShape a:
-                p = a.shape.Center;
-                break;
-            default:
-                return false;
-        }
-        if (Shape2D.Dot2(Shape2D.Direction2(o, p), new Vec2(m_Forward.x, m_Forward.z)) < m_Dot)
-            return false;
-        if (m_Circle.Contains(p))
-            return true;
-        return new CircleShape(m_Circle).Intersect(shape);
-    }
+        SegmentShape s => Intersect(s.shape),
+        AABShape a => Intersect(a.shape),
+        RectShape r => Intersect(r.shape),
+        CircleShape c => Intersect(c.shape),
+        SectorShape other => other.Intersect(EdgeA) || other.Intersect(EdgeB),
+        _ => false,
+    };
+
+    internal readonly bool Intersect(in Segment2 other) =>
+        Intersection2D.Overlaps(EdgeA, other) || Intersection2D.Overlaps(EdgeB, other);
+
+    internal readonly bool Intersect(in AAB2 other) =>
+        Intersection2D.Overlaps(EdgeA, other) || Intersection2D.Overlaps(EdgeB, other)
+        || (WithinOpening(other.Center) && (m_Circle.Contains(other.Center) || Intersection2D.Overlaps(other, m_Circle)));
+
+    internal readonly bool Intersect(in Box2 other) =>
+        Intersection2D.Overlaps(EdgeA, other) || Intersection2D.Overlaps(EdgeB, other)
+        || (WithinOpening(other.Center) && (m_Circle.Contains(other.Center) || Intersection2D.Overlaps(other, m_Circle)));
+
+    internal readonly bool Intersect(in Circle2 other) =>
+        Intersection2D.Overlaps(EdgeA, other) || Intersection2D.Overlaps(EdgeB, other)
+        || (WithinOpening(other.Center) && (m_Circle.Contains(other.Center) || Intersection2D.Overlaps(m_Circle, other)));
+
+    private readonly Segment2 EdgeA => new(m_Circle.Center, new Vec2(m_EdgeA.x, m_EdgeA.z));
+
+    private readonly Segment2 EdgeB => new(m_Circle.Center, new Vec2(m_EdgeB.x, m_EdgeB.z));
+
+    private readonly bool WithinOpening(Vec2 p) =>
+        !(Shape2D.Dot2(Shape2D.Direction2(m_Circle.Center, p), new Vec2(m_Forward.x, m_Forward.z)) < m_Dot);
 }

@@ -237,3 +237,57 @@ public sealed class BundleTests : ContentTest
         Assert.True(again.Failed);
     }
 }
+
+public sealed class BundleModelTests : ContentTest
+{
+    [Fact]
+    public void A_model_loads_with_the_files_beside_it_and_gives_its_clips_to_a_controller_of_the_bundle()
+    {
+        var (text, buffer) = TestModels.Arm().AsText("arm.bin");
+        var path = Path.Combine(Folder, "units");
+        File.WriteAllBytes(path, BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""
+                { "name": "units/arm", "main": "arm", "assets": [
+                    { "name": "arm", "kind": "model", "file": "arm.gltf" },
+                    { "name": "arm", "kind": "controller", "file": "arm.controller.json" } ] }
+                """)),
+            ("arm.gltf", text),
+            ("arm.bin", buffer),
+            ("skin.png", TestModels.SolidPng(new Color32(10, 20, 30, 255))),
+            ("arm.controller.json", BundleFiles.Text("""{ "layers": [ { "name": "Base", "states": [ { "name": "bend", "motion": "Bend" } ] } ] }"""))));
+        var bundle = Bundle.Open(path)!;
+
+        var controller = bundle.LoadAsset<AnimatorController>("arm")!;
+        var model = bundle.LoadAsset<SceneObject>("")!;
+
+        Assert.Equal(["Bend"], controller.AnimationClips.Select(clip => clip.Name));
+        Assert.NotNull(model.Transform.Find("Shoulder/Elbow"));
+        var clip = controller.AnimationClips[0];
+        bundle.Unload(destroyLoadedObjects: true);
+        Step();
+        Assert.False(clip);
+        Assert.False(model);
+    }
+}
+
+public sealed class DamagedBundleTests : ContentTest
+{
+    [Fact]
+    public void A_bundle_whose_asset_data_is_damaged_opens_but_that_asset_loads_as_null()
+    {
+        var text = new string('a', 4000);
+        var bytes = BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""{ "name": "x", "assets": [ { "name": "t", "kind": "text", "file": "t.txt" } ] }""")),
+            ("t.txt", BundleFiles.Text(text)));
+        var at = bytes.AsSpan().IndexOf("aaaa"u8) + 100;
+        bytes[at] = (byte)'b';
+        var path = Path.Combine(Folder, "x");
+        File.WriteAllBytes(path, bytes);
+
+        var bundle = Bundle.Open(path)!;
+
+        Assert.Null(bundle.LoadAsset("t"));
+        Step();
+        Assert.Contains(Errors, error => error.StartsWith("The asset \"t\" of the bundle x cannot be loaded", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,118 @@
+namespace OstraEngine;
+
+/// <summary>
+/// A selectable that raises <see cref="OnClick"/> when clicked with the left button or submitted while interactable.
+/// Listeners saved with a template stay when the run-time ones are removed.
+/// </summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
+{
+    public ButtonClickedEvent OnClick { get; set; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerEventData.InputButton.Left)
+            return;
+        Press();
+    }
+
+    public virtual void OnSubmit(BaseEventData eventData) => Press();
+
+    private void Press()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable())
+            return;
+        OnClick.Invoke();
+    }
+}
+
+/// <summary>
+/// A list of listeners run in the order they were added. Run-time listeners can be removed one by one or all at
+/// once; persistent ones (those a template saved) are kept by <see cref="RemoveAllListeners"/>.
+/// </summary>
+public class UIEvent
+{
+    private readonly List<Action> persistent = [];
+    private readonly List<Action> runtime = [];
+
+    public int PersistentCount => persistent.Count;
+
+    public void AddPersistentListener(Action listener) => persistent.Add(listener);
+
+    public void AddListener(Action listener) => runtime.Add(listener);
+
+    public void RemoveListener(Action listener) => runtime.Remove(listener);
+
+    public void RemoveAllListeners() => runtime.Clear();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < persistent.Count; i++)
+            Run(persistent[i]);
+        // A copy-free walk that tolerates listeners removing themselves.
+        for (var i = 0; i < runtime.Count; i++)
+        {
+            var listener = runtime[i];
+            Run(listener);
+            if (i < runtime.Count && !ReferenceEquals(runtime[i], listener))
+                i--;
+        }
+    }
+
+    private static void Run(Action listener)
+    {
+        try
+        {
+            listener();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+/// <summary>The same for listeners that take a value.</summary>
+public class UIEvent<T>
+{
+    private readonly List<Action<T>> persistent = [];
+    private readonly List<Action<T>> runtime = [];
+
+    public int PersistentCount => persistent.Count;
+
+    public void AddPersistentListener(Action<T> listener) => persistent.Add(listener);
+
+    public void AddListener(Action<T> listener) => runtime.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => runtime.Remove(listener);
+
+    public void RemoveAllListeners() => runtime.Clear();
+
+    public void Invoke(T value)
+    {
+        for (var i = 0; i < persistent.Count; i++)
+            Run(persistent[i], value);
+        for (var i = 0; i < runtime.Count; i++)
+        {
+            var listener = runtime[i];
+            Run(listener, value);
+            if (i < runtime.Count && !ReferenceEquals(runtime[i], listener))
+                i--;
+        }
+    }
+
+    private static void Run(Action<T> listener, T value)
+    {
+        try
+        {
+            listener(value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
+
+public sealed class ButtonClickedEvent : UIEvent
+{
+}

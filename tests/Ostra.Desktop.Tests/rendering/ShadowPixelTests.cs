@@ -1,0 +1,40 @@
+namespace OstraEngine.Desktop.Tests;
+
+public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
+{
+    [Theory]
+    [InlineData(ShadowCastingMode.On, 1f, true)]
+    [InlineData(ShadowCastingMode.ShadowsOnly, 1f, true)]
+    [InlineData(ShadowCastingMode.On, 0f, false)]
+    [InlineData(ShadowCastingMode.Off, 1f, false)]
+    public void A_sheet_above_the_ground_darkens_it_when_it_casts_and_is_not_clear(ShadowCastingMode mode, float alpha, bool shaded)
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Shadows = LightShadows.Hard;
+        sun.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        // Level with the camera, so that it is seen edge on and only its shadow shows.
+        var sheet = Flat("Sheet", new Vector3(0f, 0f, 6f), 1f, Lit(new Color(1f, 1f, 1f, alpha)));
+        sheet.ShadowCastingMode = mode;
+        Flat("Ground", new Vector3(0f, -1f, 6f), 20f, Lit(Color.White));
+
+        var frame = Frame();
+        SaveShot(frame, $"shadow-{mode}-{alpha}.png");
+
+        var under = AtWorld(frame, new Vector3(0f, -1f, 6f));
+        var aside = AtWorld(frame, new Vector3(2f, -1f, 6f));
+        Assert.True(aside.R > 200, $"the ground beside is lit ({aside.R})");
+        Assert.Equal(shaded, under.R < aside.R - 100);
+    }
+
+    private static Material Lit(Color color) => new(Shader.Find("Ostra/Lit")) { Color = color };
+
+    /// <summary>A square lying level, its front turned up.</summary>
+    private static MeshRenderer Flat(string name, Vector3 position, float size, Material material)
+    {
+        var renderer = Square(name, position.Z, size, material);
+        renderer.Transform.Position = position;
+        renderer.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        renderer.Transform.LocalScale = new Vector3(size, size, 1f);
+        return renderer;
+    }
+}
