@@ -100,6 +100,9 @@ internal static class Launcher
         var start = devices.Clock.Now;
         // One frame always runs, so that a quit asked for during the start still leaves a picture to save.
         Engine.RunFrame();
+        // The first scene is read in the first frame; a game that cannot show it has failed to start.
+        if (Engine.FirstSceneLoad is { Failed: true } failed)
+            throw new ContentException(failed.Error!);
         Engine.Run();
         var seconds = devices.Clock.Now - start;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));

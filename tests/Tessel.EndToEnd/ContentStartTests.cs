@@ -17,13 +17,14 @@ public sealed class ContentStartTests : IDisposable
     }
 
     [Fact]
-    public void The_first_scene_of_the_game_file_loads_and_a_broken_one_names_the_file_and_the_place()
+    public void A_first_scene_that_does_not_load_stops_the_start_naming_the_file_and_the_place()
     {
         var streaming = Streaming("""{ "firstScene": "Start" }""",
             """{ "objects": [ { "name": "Entry", "children": [ { "name": "Box", "components": [ { "type": "GameEntry", "fields": { "m_Tarns": 1 } } ] } ] } ] }""");
         using var game = new GameProcess(null, folder, "--headless", "--seconds", "0.3", "--streaming", streaming);
 
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Equal(1, game.WaitForExit(ExitTimeout));
+        Assert.Contains("tessel: ", game.Errors);
         Assert.Contains("builtin/Start.json: GameEntry has no field \"m_Tarns\" (at Entry/Box)", game.Errors);
     }
 
