@@ -129,6 +129,9 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
+    /// <summary>The draw calls the canvases made in the last frame.</summary>
+    public static int DrawCallsLastFrame => CanvasRegistry.LastDrawCount;
+
     /// <summary>Runs the layout and the mesh builds that are due, as the frame does before drawing.</summary>
     public static void ForceUpdateCanvases() => CanvasRegistry.UpdateCanvases();
 

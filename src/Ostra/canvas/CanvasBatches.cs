@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace OstraEngine;
 
 /// <summary>
@@ -40,6 +42,7 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<Rect> clips = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
+    private readonly List<Component> components = [];
     private readonly List<Transform> stack = [];
     private readonly List<float> stackAlpha = [];
     private readonly List<int> stackClip = [];
@@ -55,13 +58,17 @@ internal sealed class CanvasBatches : IDisposable
     /// <summary>Walks the canvas and builds the draws again when anything drawn changed.</summary>
     public void Refresh(Canvas canvas)
     {
+        // TODO: a still window still walks its tree each frame (about 4.6 ms for 500 widgets against a goal of
+        // 0.2 ms), because transforms raise nothing when they move, turn, re-order or are switched. A change counter
+        // on Transform and SceneObject would let an unchanged canvas skip the walk.
         Gather(canvas);
         if (builtStructure == CanvasRegistry.StructureVersion && SameAsBefore())
             return;
         builtStructure = CanvasRegistry.StructureVersion;
-        Build(canvas);
+        // Kept in the order walked: building sorts and thins the entries.
         previous.Clear();
         previous.AddRange(entries);
+        Build(canvas);
     }
 
     private bool SameAsBefore()
@@ -74,11 +81,14 @@ internal sealed class CanvasBatches : IDisposable
             var before = previous[i];
             var graphic = now.Graphic;
             if (!ReferenceEquals(graphic, before.Graphic) || now.Alpha != before.Alpha || now.Clip != before.Clip
-                || graphic.Version != graphic.BatchedVersion || graphic.Transform.LocalToWorldMatrix != graphic.BatchedMatrix)
+                || graphic.Version != graphic.BatchedVersion || !SameMatrix(graphic.Transform.LocalToWorldMatrix, graphic.BatchedMatrix))
                 return false;
         }
         return true;
     }
+
+    private static bool SameMatrix(Matrix4x4 a, Matrix4x4 b) =>
+        MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref a, 1)).SequenceEqual(MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref b, 1)));
 
     private void Gather(Canvas canvas)
     {
@@ -104,13 +114,38 @@ internal sealed class CanvasBatches : IDisposable
                 continue;
             if (node is RectTransform rect)
                 rect.Track();
-            if (!ReferenceEquals(node, root) && owner.GetComponent<Canvas>() is { Enabled: false })
+            // One pass over the components: a type test per component is cheaper than a search per type.
+            Canvas? nested = null;
+            CanvasGroup? group = null;
+            RectMask? mask = null;
+            Graphic? graphic = null;
+            owner.GetComponents(components);
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Graphic g:
+                        graphic ??= g;
+                        break;
+                    case Canvas c:
+                        nested ??= c;
+                        break;
+                    case CanvasGroup cg:
+                        group ??= cg;
+                        break;
+                    case RectMask m:
+                        mask ??= m;
+                        break;
+                }
+            }
+            components.Clear();
+            if (!ReferenceEquals(node, root) && nested is { Enabled: false })
                 continue;
-            if (owner.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+            if (group is { IsActiveAndEnabled: true })
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            if (owner.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask)
+            if (mask is { IsActiveAndEnabled: true })
                 clip = AddClip(mask, toCanvas, clip);
-            if (owner.GetComponent<Graphic>() is { IsActiveAndEnabled: true } graphic)
+            if (graphic is { IsActiveAndEnabled: true })
             {
                 graphic.Depth = order;
                 if (!graphic.Cull && alpha > 0f)

@@ -44,6 +44,30 @@ public static class RectTransformUtility
         return true;
     }
 
+    /// <summary>
+    /// Where the pointer's ray meets the rectangle's plane, in its local space and in the world: the ray is taken
+    /// into local space with one matrix and met with the plane z = 0 there.
+    /// </summary>
+    internal static bool ScreenPointToLocalAndWorld(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 local, out Vector3 world)
+    {
+        Ray ray = camera is null
+            ? new Ray(new Vector3(screenPoint.X, screenPoint.Y, -100000f), Vector3.Forward)
+            : camera.ScreenPointToRay(new Vector3(screenPoint.X, screenPoint.Y, 0f));
+        var toLocal = rect.WorldToLocalMatrix;
+        var origin = toLocal.MultiplyPoint3x4(ray.Origin);
+        var direction = toLocal.MultiplyPoint3x4(ray.Origin + ray.Direction) - origin;
+        local = default;
+        world = default;
+        if (MathF.Abs(direction.Z) < 1e-9f)
+            return false;
+        var t = -origin.Z / direction.Z;
+        if (camera is not null && t < 0f)
+            return false;
+        local = new Vector2(origin.X + (direction.X * t), origin.Y + (direction.Y * t));
+        world = ray.Origin + (ray.Direction * t);
+        return true;
+    }
+
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
 

@@ -211,8 +211,14 @@ public sealed class CanvasTests : EngineTest
     [Fact]
     public void A_still_canvas_builds_its_draws_once()
     {
+        // Labels on the pictures draw in a later batch, so building reorders the graphics.
         for (var i = 0; i < 5; i++)
-            Element($"Picture{i}", canvas.Transform).SceneObject.AddComponent<Image>();
+        {
+            var picture = Element($"Picture{i}", canvas.Transform);
+            picture.SceneObject.AddComponent<Image>();
+            picture.AnchoredPosition = new Vector2(i * 120f, 0f);
+            Element("Label", picture).SceneObject.AddComponent<Text>().TextValue = "label";
+        }
         Step();
         var mesh = canvas.Batches[0].Mesh;
         var version = mesh.Version;

@@ -35,13 +35,13 @@ public class GraphicRaycaster : Behaviour
         for (var i = 0; i < graphics.Count; i++)
         {
             var graphic = graphics[i];
-            if (!graphic.RaycastTarget || graphic.Depth < 0 || !ReferenceEquals(graphic.Canvas?.RootCanvas, own))
+            if (!graphic.RaycastTarget || graphic.Depth < 0)
                 continue;
-            if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(graphic.RectTransform, point, camera, out var world))
+            // The cheap test first: most graphics are not under the pointer.
+            if (!RectTransformUtility.ScreenPointToLocalAndWorld(graphic.RectTransform, point, camera, out var local, out var world)
+                || !graphic.RectTransform.Rect.Contains(local))
                 continue;
-            if (!graphic.RectTransform.Rect.Contains(graphic.RectTransform.InverseTransformPoint(world)))
-                continue;
-            if (!CanvasGroup.AllowsRaycasts(graphic.Transform) || !graphic.Raycast(point, camera))
+            if (!ReferenceEquals(graphic.Canvas?.RootCanvas, own) || !CanvasGroup.AllowsRaycasts(graphic.Transform) || !graphic.Raycast(point, camera))
                 continue;
             if (!InsideDisabledCanvas(graphic.Transform, own.Transform))
                 hits.Add((graphic, world));
