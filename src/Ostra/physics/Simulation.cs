@@ -161,6 +161,7 @@ internal static class Simulation
         }
     }
 
+    // TODO: a mesh collider on a free body gives it no probes, so it falls through everything.
     private static void AddProbes(Rigidbody body, Collider collider, in Shape shape, Vector3 position, Quaternion inverse)
     {
         var com = body.State.CenterOfMass;
