@@ -148,8 +148,9 @@ internal sealed class CanvasBatches : IDisposable
             if (graphic is { IsActiveAndEnabled: true })
             {
                 graphic.Depth = order;
-                if (!graphic.Cull && alpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = alpha, Clip = clip, Order = order });
+                var drawnAlpha = alpha * graphic.RendererAlpha;
+                if (!graphic.Cull && drawnAlpha > 0f)
+                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip, Order = order });
                 order++;
             }
             for (var i = node.ChildCount - 1; i >= 0; i--)
