@@ -96,7 +96,6 @@ internal static class Launcher
         if (options.Seconds is { } limit)
             Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
 
-        // TODO: start the client on the streaming folder once it has its entry point.
         var start = devices.Clock.Now;
         // One frame always runs, so that a quit asked for during the start still leaves a picture to save.
         Engine.RunFrame();
