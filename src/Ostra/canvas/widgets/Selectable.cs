@@ -6,8 +6,7 @@ namespace OstraEngine;
 /// Subclasses override the state steps.
 /// </summary>
 // TODO: the input field (caret, selection,
-// clipboard, composed input, end of edit on focus loss), dropdown with its list, the flip, shadow and outline mesh
-// effects, the polyline graphic and the 2D polygon collider are still to come on these selectables and graphics.
+// clipboard, composed input, end of edit on focus loss), dropdown with its list, the polyline graphic and the 2D polygon collider are still to come on these selectables and graphics.
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler, ICanvasGroupHandler
 {
