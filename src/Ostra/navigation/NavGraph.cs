@@ -35,20 +35,22 @@ internal sealed partial class NavGraph
         Triangles = triangles;
         Areas = areas;
         var count = areas.Length;
-        links.Sort((a, b) => a.From.CompareTo(b.From));
         linkStart = new int[count + 1];
         linkTarget = new int[links.Count];
         linkLeft = new Vector3[links.Count];
         linkRight = new Vector3[links.Count];
-        for (var i = 0; i < links.Count; i++)
-        {
-            linkStart[links[i].From + 1]++;
-            linkTarget[i] = links[i].To;
-            linkLeft[i] = links[i].Left;
-            linkRight[i] = links[i].Right;
-        }
+        foreach (var link in links)
+            linkStart[link.From + 1]++;
         for (var i = 0; i < count; i++)
             linkStart[i + 1] += linkStart[i];
+        var fill = new int[count];
+        foreach (var link in links)
+        {
+            var at = linkStart[link.From] + fill[link.From]++;
+            linkTarget[at] = link.To;
+            linkLeft[at] = link.Left;
+            linkRight[at] = link.Right;
+        }
 
         (originX, originZ, columns, rows, cellStart, cellItems) = MakeGrid(vertices, triangles, count);
         scratch = new Scratch(count);

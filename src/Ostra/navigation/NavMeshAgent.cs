@@ -27,6 +27,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public float AngularSpeed { get; set; } = 120f;
 
+    /// <summary>Kept for callers; the agent walks at its full speed from the first frame, so orders never lag.</summary>
     public float Acceleration { get; set; } = 8f;
 
     public float StoppingDistance { get; set; }

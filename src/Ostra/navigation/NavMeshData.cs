@@ -34,7 +34,7 @@ public sealed class NavMeshData
 
     public Bounds SourceBounds => LastBounds;
 
-    /// <summary>The number of tiles that the last completed build made afresh.</summary>
+    /// <summary>The number of tiles that the last completed build had to make itself, not counting those a cancelled build left.</summary>
     public int TilesRebuilt { get; private set; }
 
     public bool IsBuilding => running is not null;
@@ -150,7 +150,7 @@ public sealed class NavMeshData
     {
         var previous = tiles;
         var built = new NavTile[plan.Tiles.Count];
-        var rebuilt = 0;
+        var made = 0;
         Parallel.For(0, plan.Tiles.Count, new ParallelOptions { CancellationToken = token }, i =>
         {
             var (x, z, signature, shapes) = plan.Tiles[i];
@@ -160,8 +160,11 @@ public sealed class NavMeshData
             }
             else
             {
-                built[i] = finished.GetOrAdd((x, z, signature), _ => NavTileBuilder.Build(x, z, plan.TileSize, shapes, plan.Radius, signature));
-                Interlocked.Increment(ref rebuilt);
+                built[i] = finished.GetOrAdd((x, z, signature), _ =>
+                {
+                    Interlocked.Increment(ref made);
+                    return NavTileBuilder.Build(x, z, plan.TileSize, shapes, plan.Radius, signature);
+                });
             }
         });
         token.ThrowIfCancellationRequested();
@@ -173,7 +176,7 @@ public sealed class NavMeshData
             if (!result.TryGetValue((key.Item1, key.Item2), out var kept) || kept.Signature != key.Item3)
                 finished.TryRemove(key, out _);
         }
-        TilesRebuilt = rebuilt;
+        TilesRebuilt = made;
         return new Result(result, NavGraph.Join(result.Values, plan.TileSize));
     }
 }

@@ -20,6 +20,8 @@ public sealed class NavMeshObstacle : Behaviour
 
     public float Radius { get => radius; set { radius = value; changed = true; } }
 
+    // TODO: velocity, carve-only-when-stationary and the time to stationary are kept for copying but do not change
+    // the carving yet: an obstacle carves wherever it stands once it moved past the threshold.
     public Vector3 Velocity { get; set; }
 
     public bool CarveOnlyStationary { get; set; }

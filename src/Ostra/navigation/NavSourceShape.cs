@@ -43,6 +43,7 @@ internal sealed class NavSourceShape
             NavMeshBuildSourceShape.Box => FromBox(source, NavSourceRole.Obstacle),
             NavMeshBuildSourceShape.ModifierBox => FromBox(source, NavSourceRole.Modifier),
             NavMeshBuildSourceShape.Sphere or NavMeshBuildSourceShape.Capsule => FromRound(source),
+            // TODO: terrain sources are not built; no terrain component exists yet.
             _ => null,
         };
     }

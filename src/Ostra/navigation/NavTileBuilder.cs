@@ -11,6 +11,8 @@ namespace OstraEngine;
 /// agent radius from every border, and triangulates what is left. A higher area wins where surfaces overlap, so a reed
 /// bed laid level with the ground keeps its own area.
 /// </summary>
+// TODO: the mesh is one layer seen from above: surfaces stacked over one another (a bridge over a road) merge into the
+// highest, and box tops are not walked on. The battle maps are flat, so nothing needs more yet.
 internal static class NavTileBuilder
 {
     private static GeometryFactory Factory => NavSourceShape.Factory;

@@ -10,6 +10,8 @@ public abstract class Collider : Behaviour
 {
     private bool isTrigger;
     private Vector3 center;
+    private float friction = 0.6f;
+    private float bounciness;
 
     [NonSerialized]
     internal Shape[] Shapes = [];
@@ -42,10 +44,10 @@ public abstract class Collider : Behaviour
     internal readonly List<Collider> Touching = [];
 
     /// <summary>How much the surface resists sliding, 0 to 1; two colliders in contact take the mean.</summary>
-    public float Friction { get; set; } = 0.6f;
+    public float Friction { get => friction; set => friction = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>How much of the speed into the surface comes back, 0 to 1; two colliders in contact take the larger.</summary>
-    public float Bounciness { get; set; }
+    public float Bounciness { get => bounciness; set => bounciness = Math.Clamp(value, 0f, 1f); }
 
     public bool IsTrigger
     {

@@ -46,6 +46,7 @@ internal sealed class PhysicsWorld : IEngineSystem
         collider.WorldSlot = -1;
         Grid.Remove(collider);
         Moved.Remove(collider);
+        WakeBodiesNear(collider);
         collider.Body = null;
         attachmentsDirty = true;
         Triggers.Forget(collider);
@@ -80,6 +81,7 @@ internal sealed class PhysicsWorld : IEngineSystem
     public static void AttachmentsChanged() => attachmentsDirty = true;
 
     /// <summary>Reads the transforms once per frame for queries, and again after anything joined.</summary>
+    // TODO: a change counter on Transform would let queries see a move made earlier in the same frame without a sync.
     public static void SyncIfStale()
     {
         if (syncedFrame == Time.FrameCount && !attachmentsDirty)
@@ -95,8 +97,14 @@ internal sealed class PhysicsWorld : IEngineSystem
         for (var i = 0; i < Colliders.Count; i++)
         {
             var collider = Colliders[i];
+            var before = collider.WorldBounds;
             if (collider.Sync())
             {
+                if (collider.Body is not { IsKinematic: false })
+                {
+                    WakeBodiesNear(before);
+                    WakeBodiesNear(collider);
+                }
                 Grid.Place(collider);
                 if (!Moved.Contains(collider))
                     Moved.Add(collider);
@@ -112,8 +120,30 @@ internal sealed class PhysicsWorld : IEngineSystem
         Triggers.Update();
     }
 
+    // A sleeping body wakes when something it may rest on or lean against moves or goes.
+    private static void WakeBodiesNear(Collider collider) => WakeBodiesNear(collider.WorldBounds);
+
+    private static void WakeBodiesNear(Bounds bounds)
+    {
+        bounds.Expand(0.1f);
+        foreach (var body in Bodies)
+        {
+            if (body.Awake || body.IsKinematic)
+                continue;
+            foreach (var own in body.Colliders)
+            {
+                if (own.WorldBounds.Intersects(bounds))
+                {
+                    body.WakeUp();
+                    break;
+                }
+            }
+        }
+    }
+
     private static void Install() => Engine.AddSystem(EnginePhase.FixedStep, instance);
 
+    // TODO: a collider moved under another body by SetParent keeps its old body until a body or collider joins or leaves.
     private static void FindAttachments()
     {
         attachmentsDirty = false;

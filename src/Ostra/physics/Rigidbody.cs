@@ -47,6 +47,12 @@ public sealed class Rigidbody : Component
     internal int Island;
 
     [NonSerialized]
+    internal Vector3 StartPosition;
+
+    [NonSerialized]
+    internal Quaternion StartRotation;
+
+    [NonSerialized]
     internal bool InWorld;
 
     [NonSerialized]

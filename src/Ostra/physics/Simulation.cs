@@ -3,19 +3,21 @@ namespace OstraEngine;
 /// <summary>
 /// Moves the free bodies through one fixed step in small sub-steps: each sub-step predicts the bodies' places, then
 /// corrects them directly for joints and contacts, then takes the velocities from how far they moved and applies
-/// friction and bounce to them. Bodies touch fixed colliders and kinematic bodies.
+/// friction and bounce to them. Bodies touch fixed colliders, kinematic bodies and each other, except two bodies joined
+/// by a joint that does not enable their collision. A sleeping body that is touched wakes for the next step.
 /// </summary>
 internal static class Simulation
 {
-    // TODO: contacts between two free bodies; free bodies pass through each other.
     private const int Substeps = 10;
-    private const float SleepSpeed = 0.08f;
-    private const float SleepSpin = 0.15f;
+    // Kinetic energy per kilogram below which a body counts as still: about 6 cm/s.
+    private const float SleepEnergy = 0.002f;
     private const int StepsBeforeSleep = 15;
 
     private struct Contact
     {
         public Rigidbody Body;
+        public Rigidbody? Other;
+        public Vector3 OtherLocal;
         public Vector3 Normal;
         public Vector3 Local;
         public Vector3 Point;
@@ -29,14 +31,21 @@ internal static class Simulation
     private static readonly List<Rigidbody> awake = [];
     private static readonly List<Rigidbody> ordered = [];
     private static readonly List<int> parents = [];
+    private static readonly HashSet<(Rigidbody, Rigidbody)> unjoined = [];
+    private static readonly List<(Rigidbody, Rigidbody)> touching = [];
     private static BodyState world = new() { Rotation = Quaternion.Identity };
 
     public static void Step(float dt)
     {
         var bodies = PhysicsWorld.Bodies;
         foreach (var body in bodies)
+        {
             PrepareBody(body);
+            body.StartPosition = body.State.Position;
+            body.StartRotation = body.State.Rotation;
+        }
         PrepareJoints();
+        FindJoinedPairs();
         WakeIslands(bodies);
         awake.Clear();
         foreach (var body in bodies)
@@ -48,6 +57,7 @@ internal static class Simulation
             return;
         foreach (var body in awake)
             FindNearby(body, dt);
+        touching.Clear();
         var h = dt / Substeps;
         for (var i = 0; i < Substeps; i++)
             Substep(h);
@@ -151,6 +161,7 @@ internal static class Simulation
         }
     }
 
+    // TODO: a mesh collider on a free body gives it no probes, so it falls through everything.
     private static void AddProbes(Rigidbody body, Collider collider, in Shape shape, Vector3 position, Quaternion inverse)
     {
         var com = body.State.CenterOfMass;
@@ -166,11 +177,14 @@ internal static class Simulation
                 body.Probes.Add(new Probe(Local(shape.B), shape.Radius, collider.Friction, collider.Bounciness));
                 break;
             case ShapeKind.Box:
-                for (var corner = 0; corner < 8; corner++)
+                // The corners, the middles of the edges and of the faces: each of -1, 0 and 1 along each axis but the centre.
+                for (var k = 0; k < 27; k++)
                 {
-                    var p = shape.A + (shape.AxisX * (shape.HalfExtents.X * ((corner & 1) == 0 ? -1f : 1f)))
-                        + (shape.AxisY * (shape.HalfExtents.Y * ((corner & 2) == 0 ? -1f : 1f)))
-                        + (shape.AxisZ * (shape.HalfExtents.Z * ((corner & 4) == 0 ? -1f : 1f)));
+                    if (k == 13)
+                        continue;
+                    var p = shape.A + (shape.AxisX * (shape.HalfExtents.X * ((k % 3) - 1)))
+                        + (shape.AxisY * (shape.HalfExtents.Y * ((k / 3 % 3) - 1)))
+                        + (shape.AxisZ * (shape.HalfExtents.Z * ((k / 9) - 1)));
                     body.Probes.Add(new Probe(Local(p), 0f, collider.Friction, collider.Bounciness));
                 }
                 break;
@@ -196,9 +210,29 @@ internal static class Simulation
         for (var i = body.Nearby.Count - 1; i >= 0; i--)
         {
             var other = body.Nearby[i];
-            if (other.IsTrigger || ReferenceEquals(other.Body, body) || other.Body is { IsKinematic: false })
+            if (other.IsTrigger || ReferenceEquals(other.Body, body) || (other.Body is { } b && unjoined.Contains((body, b))))
                 body.Nearby.RemoveAt(i);
         }
+    }
+
+    private static void FindJoinedPairs()
+    {
+        unjoined.Clear();
+        foreach (var joint in PhysicsWorld.Joints)
+        {
+            if (!joint.Prepared || joint.EnableCollision || joint.PreparedConnection is not { } b || joint.Body is not { } a)
+                continue;
+            unjoined.Add((a, b));
+            unjoined.Add((b, a));
+        }
+    }
+
+    private static void Join(Rigidbody a, Rigidbody b)
+    {
+        var ra = Root(a.Island);
+        var rb = Root(b.Island);
+        if (ra != rb)
+            parents[ra] = rb;
     }
 
     private static float MaxRadius(Rigidbody body)
@@ -250,34 +284,75 @@ internal static class Simulation
             {
                 var r = s.Rotation * probe.Local;
                 var p = s.Position + r;
+                var from = s.PreviousPosition + (s.PreviousRotation * probe.Local);
                 foreach (var other in body.Nearby)
-                {
-                    if (!other.WorldBounds.Intersects(new Bounds(p, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f)))
-                        continue;
-                    for (var i = 0; i < other.ShapeCount; i++)
-                    {
-                        if (!Touch(other.Shapes[i], p, probe.Radius, out var normal, out var depth))
-                            continue;
-                        var point = r - (normal * probe.Radius);
-                        contacts.Add(new Contact
-                        {
-                            Body = body,
-                            Normal = normal,
-                            Local = Quaternion.Inverse(s.Rotation) * point,
-                            Point = s.Position + point,
-                            Lambda = -depth,
-                            NormalSpeedBefore = Vector3.Dot(normal, s.VelocityAt(point)),
-                            Friction = (probe.Friction + other.Friction) * 0.5f,
-                            Bounciness = MathF.Max(probe.Bounciness, other.Bounciness),
-                        });
-                    }
-                }
+                    Gather(body, probe, r, p, from, other);
             }
         }
     }
 
-    /// <summary>Whether a ball at <paramref name="p"/> pierces the shape, the way out and how deep.</summary>
-    private static bool Touch(in Shape shape, Vector3 p, float radius, out Vector3 normal, out float depth)
+    // A collider of a free body stands where its shapes were read at the start of the step; the probe is carried into
+    // that frame, met there, and the result carried back.
+    private static void Gather(Rigidbody body, Probe probe, Vector3 r, Vector3 p, Vector3 from, Collider other)
+    {
+        var moving = other.Body is { IsKinematic: false } b ? b : null;
+        var turn = Quaternion.Identity;
+        var at = p;
+        if (moving is not null)
+        {
+            touching.Add((body, moving));
+            if (!moving.Awake)
+            {
+                moving.WakeUp();
+                moving = null;
+            }
+            else
+            {
+                turn = moving.State.Rotation * Quaternion.Inverse(moving.StartRotation);
+                at = moving.StartPosition + (Quaternion.Inverse(turn) * (p - moving.State.Position));
+                var turnBefore = moving.State.PreviousRotation * Quaternion.Inverse(moving.StartRotation);
+                from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
+            }
+        }
+        if (!other.WorldBounds.Intersects(new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f)))
+            return;
+        ref readonly var s = ref body.State;
+        for (var i = 0; i < other.ShapeCount; i++)
+        {
+            if (!Touch(other.Shapes[i], at, from, probe.Radius, out var normal, out var depth))
+                continue;
+            normal = turn * normal;
+            var point = r - (normal * probe.Radius);
+            var world = s.Position + point;
+            var speed = s.VelocityAt(point);
+            var otherLocal = Vector3.Zero;
+            if (moving is not null)
+            {
+                otherLocal = Quaternion.Inverse(moving.State.Rotation) * (world - moving.State.Position);
+                speed -= moving.State.VelocityAt(world - moving.State.Position);
+            }
+            contacts.Add(new Contact
+            {
+                Body = body,
+                Other = moving,
+                OtherLocal = otherLocal,
+                Normal = normal,
+                Local = Quaternion.Inverse(s.Rotation) * point,
+                Point = world,
+                Lambda = -depth,
+                NormalSpeedBefore = Vector3.Dot(normal, speed),
+                Friction = (probe.Friction + other.Friction) * 0.5f,
+                Bounciness = MathF.Max(probe.Bounciness, other.Bounciness),
+            });
+        }
+    }
+
+    /// <summary>
+    /// Whether a ball at <paramref name="p"/> pierces the shape, the way out and how deep. A point inside a box leaves
+    /// by the face near it that its motion since <paramref name="from"/> (a sub-step ago) runs into most, else by the
+    /// nearest face; so a corner level with a side face still rests on the top.
+    /// </summary>
+    private static bool Touch(in Shape shape, Vector3 p, Vector3 from, float radius, out Vector3 normal, out float depth)
     {
         normal = default;
         depth = 0f;
@@ -287,19 +362,28 @@ internal static class Simulation
         if (shape.Kind == ShapeKind.Box && distance < 1e-6f)
         {
             var local = p - shape.A;
+            var motion = p - from;
+            var slack = 0.02f + (2f * motion.Magnitude);
             var best = float.MaxValue;
+            var against = 0f;
             Span<Vector3> axes = [shape.AxisX, shape.AxisY, shape.AxisZ];
             for (var i = 0; i < 3; i++)
             {
                 var along = Vector3.Dot(local, axes[i]);
                 var inside = shape.HalfExtents[i] - MathF.Abs(along);
-                if (inside < best)
+                var face = along >= 0f ? axes[i] : -axes[i];
+                var facing = Vector3.Dot(motion, face);
+                if (inside < slack && facing < against - 1e-9f)
+                {
+                    (against, normal, depth) = (facing, face, inside);
+                }
+                else if (against == 0f && inside < best)
                 {
                     best = inside;
-                    normal = along >= 0f ? axes[i] : -axes[i];
+                    (normal, depth) = (face, inside);
                 }
             }
-            depth = best + radius;
+            depth += radius;
             return true;
         }
         if (shape.Kind == ShapeKind.Triangle)
@@ -331,29 +415,39 @@ internal static class Simulation
         {
             ref var c = ref span[i];
             ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
             var r = s.Rotation * c.Local;
-            // Earlier corrections of this sub-step may already have lifted the point.
-            var startDepth = -c.Lambda - Vector3.Dot(c.Normal, s.Position + r - c.Point);
+            var ro = o.Rotation * c.OtherLocal;
+            // Earlier corrections of this sub-step may already have moved the points apart.
+            var gap = s.Position + r - (c.Other is null ? c.Point : o.Position + ro);
+            var depth = -c.Lambda - Vector3.Dot(c.Normal, gap);
             c.Lambda = 0f;
-            if (startDepth <= 0f)
+            if (depth <= 0f)
                 continue;
-            var w = s.GeneralisedInverseMass(r, c.Normal);
+            var w = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
             if (w <= 0f)
                 continue;
-            var lambda = startDepth / w;
+            // Two free bodies probe each other, so each side of the pair mends half of what it finds.
+            var lambda = (c.Other is null ? depth : depth * 0.5f) / w;
             s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
+            o.ApplyPositionImpulse(c.Normal * lambda, ro, -1f);
             c.Lambda = lambda;
             r = s.Rotation * c.Local;
-            var previous = s.PreviousPosition + (s.PreviousRotation * c.Local);
-            var slide = s.Position + r - previous;
+            ro = o.Rotation * c.OtherLocal;
+            var slide = s.Position + r - (s.PreviousPosition + (s.PreviousRotation * c.Local));
+            if (c.Other is not null)
+                slide -= o.Position + ro - (o.PreviousPosition + (o.PreviousRotation * c.OtherLocal));
             slide -= c.Normal * Vector3.Dot(slide, c.Normal);
             var length = slide.Magnitude;
             if (length < 1e-9f)
                 continue;
             var tangent = slide / length;
-            var wt = s.GeneralisedInverseMass(r, tangent);
+            var wt = s.GeneralisedInverseMass(r, tangent) + o.GeneralisedInverseMass(ro, tangent);
             if (wt > 0f && length / wt < c.Friction * lambda)
+            {
                 s.ApplyPositionImpulse(-slide / wt, r, 1f);
+                o.ApplyPositionImpulse(-slide / wt, ro, -1f);
+            }
         }
     }
 
@@ -365,20 +459,23 @@ internal static class Simulation
             if (c.Lambda <= 0f)
                 continue;
             ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
             var r = s.Rotation * c.Local;
-            var v = s.VelocityAt(r);
+            var ro = o.Rotation * c.OtherLocal;
+            var v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
             var vn = Vector3.Dot(c.Normal, v);
             var vt = v - (c.Normal * vn);
             var bounce = MathF.Abs(c.NormalSpeedBefore) > bounceFloor ? c.Bounciness : 0f;
             var target = MathF.Max(-bounce * c.NormalSpeedBefore, 0f);
             var normalImpulse = c.Lambda / h;
-            var wn = s.GeneralisedInverseMass(r, c.Normal);
+            var wn = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
             if (vn < target && wn > 0f)
             {
                 var push = (target - vn) / wn;
                 s.ApplyVelocityImpulse(c.Normal * push, r, 1f);
+                o.ApplyVelocityImpulse(c.Normal * push, ro, -1f);
                 normalImpulse += push;
-                v = s.VelocityAt(r);
+                v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
                 vt = v - (c.Normal * Vector3.Dot(c.Normal, v));
             }
             // Friction is an impulse of at most mu times the normal impulse against the sliding.
@@ -386,9 +483,12 @@ internal static class Simulation
             if (tangentSpeed < 1e-6f)
                 continue;
             var tangent = vt / tangentSpeed;
-            var wt = s.GeneralisedInverseMass(r, tangent);
-            if (wt > 0f)
-                s.ApplyVelocityImpulse(tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt), r, 1f);
+            var wt = s.GeneralisedInverseMass(r, tangent) + o.GeneralisedInverseMass(ro, tangent);
+            if (wt <= 0f)
+                continue;
+            var impulse = tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt);
+            s.ApplyVelocityImpulse(impulse, r, 1f);
+            o.ApplyVelocityImpulse(impulse, ro, -1f);
         }
     }
 
@@ -399,8 +499,16 @@ internal static class Simulation
         s.AngularVelocity *= MathF.Max(0f, 1f - (body.AngularDrag * dt));
         body.PendingForce = Vector3.Zero;
         body.PendingTorque = Vector3.Zero;
-        var still = s.Velocity.Magnitude < SleepSpeed && s.AngularVelocity.Magnitude < SleepSpin;
+        var still = StillEnergy(s) < SleepEnergy;
         body.StillSteps = still ? body.StillSteps + 1 : 0;
+    }
+
+    private static float StillEnergy(in BodyState s)
+    {
+        var w = Quaternion.Inverse(s.Rotation) * s.AngularVelocity;
+        var i = s.InverseInertia;
+        var spin = (w.X * w.X / i.X) + (w.Y * w.Y / i.Y) + (w.Z * w.Z / i.Z);
+        return 0.5f * (s.Velocity.SqrMagnitude + (spin * s.InverseMass));
     }
 
     private static void WriteBack()
@@ -428,7 +536,7 @@ internal static class Simulation
         return depth;
     }
 
-    // Bodies held together by joints wake and sleep together.
+    // Bodies held together by joints, or touching at the last step, wake and sleep together.
     private static void FindIslands(List<Rigidbody> bodies)
     {
         parents.Clear();
@@ -441,10 +549,12 @@ internal static class Simulation
         {
             if (!joint.Prepared || joint.Body is not { } a || joint.PreparedConnection is not { } b || b.IsKinematic || a.IsKinematic)
                 continue;
-            var ra = Root(a.Island);
-            var rb = Root(b.Island);
-            if (ra != rb)
-                parents[ra] = rb;
+            Join(a, b);
+        }
+        foreach (var (a, b) in touching)
+        {
+            if (a.InWorld && b.InWorld && !a.IsKinematic && !b.IsKinematic)
+                Join(a, b);
         }
         foreach (var body in bodies)
             body.Island = Root(body.Island);

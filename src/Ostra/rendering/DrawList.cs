@@ -55,6 +55,7 @@ public sealed class DrawList
             var layer = renderer.SceneObject.Layer;
             if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly)
                 continue;
+            renderer.PrepareFor(camera);
             var mesh = renderer.DrawnMesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
                 continue;

@@ -5,6 +5,7 @@ namespace OstraEngine;
 /// camera's view are drawn into a texture of depths, and the lit shaders compare against it through the global values
 /// "_ShadowMap", "_ShadowMatrix" (world to map coordinates, 0 to 1) and "_ShadowStrength" (0 when there are no shadows).
 /// </summary>
+// TODO: soft shadows are drawn hard.
 internal static class MainLightShadows
 {
     public const int MapSize = 1024;

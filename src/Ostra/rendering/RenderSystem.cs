@@ -10,6 +10,9 @@ internal sealed class RenderSystem : IEngineSystem
     private static readonly DrawList drawList = new();
     private static readonly List<Camera> ordered = [];
     private static readonly List<Renderer> visibilityChanges = [];
+    private static readonly List<IImageEffect> effects = [];
+    private static readonly List<IImageEffect> found = [];
+    private static readonly MaterialPropertyBlock unshadowed = new();
 
     public static void Install() => Engine.AddSystem(EnginePhase.Drawing, instance);
 
@@ -19,6 +22,8 @@ internal sealed class RenderSystem : IEngineSystem
         RenderRegistry.Reset();
         RenderSettings.Reset();
         MainLightShadows.Reset();
+        Graphics.Reset();
+        LightmapSettings.Reset();
         Shader.Reset();
         drawList.Clear();
         visibilityChanges.Clear();
@@ -42,9 +47,15 @@ internal sealed class RenderSystem : IEngineSystem
             return;
         MainLightShadows.Render(camera, graphics);
         var target = camera.TargetTexture;
-        graphics.SetTarget(target, (int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        var area = ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
+        FindEffects(camera);
+        // With image effects the camera draws into a borrowed texture, which the effects then carry to the target.
+        var drawnInto = effects.Count > 0 ? Graphics.GetTemporary(area.Item3, area.Item4) : null;
+        if (drawnInto is not null)
+            graphics.SetTarget(drawnInto, 0, 0, drawnInto.Width, drawnInto.Height);
+        else
+            graphics.SetTarget(target, area.Item1, area.Item2, area.Item3, area.Item4);
         Clear(camera, graphics);
-        // TODO: 3-D line and trail renderers, and image effects taking the camera's source and destination textures.
         graphics.SetView(ViewOf(camera));
         drawList.Build(camera);
         // Projectors fall on what the opaque queues drew, before anything transparent covers it.
@@ -57,13 +68,70 @@ internal sealed class RenderSystem : IEngineSystem
                 Projector.DrawAll(drawList, graphics);
                 projected = true;
             }
-            graphics.Draw(new DrawCall(item.Mesh, item.SubMesh, item.Material, item.Renderer.Block, item.Model, drawList.BonesOf(item)));
+            graphics.Draw(new DrawCall(item.Mesh, item.SubMesh, item.Material, BlockOf(item.Renderer), item.Model, drawList.BonesOf(item)));
         }
         if (!projected)
             Projector.DrawAll(drawList, graphics);
         drawList.Clear();
+        if (drawnInto is not null)
+            RunEffects(drawnInto, target, area);
         target?.MarkDrawn();
         camera.RaiseRendered();
+    }
+
+    // A renderer that receives no shadows draws with the shadow strength at 0 over its own block.
+    private static MaterialPropertyBlock? BlockOf(Renderer renderer)
+    {
+        var own = renderer.Block;
+        if (renderer.ReceiveShadows)
+            return own;
+        unshadowed.Clear();
+        if (own is not null)
+            unshadowed.Values.CopyFrom(own.Values);
+        unshadowed.SetFloat(MainLightShadows.StrengthId, 0f);
+        return unshadowed;
+    }
+
+    private static void FindEffects(Camera camera)
+    {
+        effects.Clear();
+        camera.SceneObject.GetComponents(found);
+        foreach (var effect in found)
+        {
+            if (effect is Behaviour { IsActiveAndEnabled: true })
+                effects.Add(effect);
+        }
+        found.Clear();
+    }
+
+    private static void RunEffects(RenderTexture drawn, RenderTexture? target, (int X, int Y, int Width, int Height) area)
+    {
+        drawn.MarkDrawn();
+        var source = drawn;
+        Graphics.ScreenViewport = area;
+        try
+        {
+            for (var i = 0; i < effects.Count; i++)
+            {
+                var last = i == effects.Count - 1;
+                var destination = last ? target : Graphics.GetTemporary(drawn.Width, drawn.Height);
+                try
+                {
+                    effects[i].OnRenderImage(source, destination);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, effects[i]);
+                }
+                Graphics.ReleaseTemporary(source);
+                source = destination!;
+            }
+        }
+        finally
+        {
+            Graphics.ScreenViewport = null;
+            effects.Clear();
+        }
     }
 
     internal static void QueueVisibilityChange(Renderer renderer) => visibilityChanges.Add(renderer);

@@ -23,8 +23,7 @@ public sealed class RenderTexture : Texture
     public bool IsPowerOfTwo { get; set; }
 
     /// <summary>Samples a drawing into it takes for smooth edges: 1 for none.</summary>
-    // TODO: the device draws render textures with one sample whatever this says, and copying a texture through a
-    // material into a render texture (a blit) is still to come.
+    // TODO: the device draws render textures with one sample whatever this says.
     public int AntiAliasing { get; set; } = 1;
 
     /// <summary>The device's pixels changed; readers of the texture see the new ones.</summary>

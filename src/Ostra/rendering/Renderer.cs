@@ -31,6 +31,11 @@ public abstract class Renderer : Behaviour
     private ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     private bool receiveShadows = true;
     private int sortingOrder;
+    private int lightmapIndex = -1;
+    private Vector4 lightmapScaleOffset = new(1f, 1f, 0f, 0f);
+    private int realtimeLightmapIndex = -1;
+    private Vector4 realtimeLightmapScaleOffset = new(1f, 1f, 0f, 0f);
+    private LightProbeUsage lightProbeUsage = LightProbeUsage.BlendProbes;
 
     [NonSerialized]
     internal int RegistrySlot = -1;
@@ -101,6 +106,21 @@ public abstract class Renderer : Behaviour
 
     public bool ReceiveShadows { get => receiveShadows; set => receiveShadows = value; }
 
+    /// <summary>Which of <see cref="LightmapSettings.Lightmaps"/> lights it, or -1 for none.</summary>
+    // TODO: the lit shaders do not sample light maps yet; the indices and scale-offsets are kept for the content.
+    public int LightmapIndex { get => lightmapIndex; set => lightmapIndex = value; }
+
+    /// <summary>Scale (x, y) and offset (z, w) from the second texture coordinates into the light map.</summary>
+    public Vector4 LightmapScaleOffset { get => lightmapScaleOffset; set => lightmapScaleOffset = value; }
+
+    public int RealtimeLightmapIndex { get => realtimeLightmapIndex; set => realtimeLightmapIndex = value; }
+
+    public Vector4 RealtimeLightmapScaleOffset { get => realtimeLightmapScaleOffset; set => realtimeLightmapScaleOffset = value; }
+
+    /// <summary>Whether the scene's light probes light it.</summary>
+    // TODO: probes are kept but do not light anything yet.
+    public LightProbeUsage LightProbeUsage { get => lightProbeUsage; set => lightProbeUsage = value; }
+
     /// <summary>Within one queue, a higher order draws later.</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
@@ -126,6 +146,11 @@ public abstract class Renderer : Behaviour
     internal virtual Matrix4x4 BoundsMatrix => Transform.LocalToWorldMatrix;
 
     internal virtual int BoneCount => 0;
+
+    /// <summary>Called before <paramref name="camera"/> reads the mesh, for renderers whose mesh depends on the view.</summary>
+    internal virtual void PrepareFor(Camera camera)
+    {
+    }
 
     /// <summary>Sets the renderer's overrides to those of <paramref name="properties"/>; null removes them all.</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)

@@ -103,12 +103,10 @@ public sealed partial class Texture2D : Texture
         using var codec = SKCodec.Create(new SKMemoryStream(data));
         if (codec is null)
             return false;
-        using var bitmap = SKBitmap.Decode(codec);
-        if (bitmap is null)
+        // Straight (not premultiplied) alpha, as the texture keeps it, so half-transparent colours come back whole.
+        using var rgba = SKBitmap.Decode(codec, new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (rgba is null)
             return false;
-        using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
-            ? bitmap.Copy()
-            : Converted(bitmap);
         Width = rgba.Width;
         Height = rgba.Height;
         pixels = new Color32[Width * Height];
@@ -157,17 +155,5 @@ public sealed partial class Texture2D : Texture
         var copy = new Texture2D(Width, Height) { Name = Name, FilterMode = FilterMode, WrapMode = WrapMode };
         pixels.CopyTo(copy.pixels, 0);
         return copy;
-    }
-
-    private static SKBitmap Converted(SKBitmap bitmap)
-    {
-        var target = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        if (!bitmap.CopyTo(target, SKColorType.Rgba8888))
-        {
-            using var canvas = new SKCanvas(target);
-            using var image = SKImage.FromBitmap(bitmap);
-            canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default, null);
-        }
-        return target;
     }
 }

@@ -128,9 +128,9 @@ public static class L_Action
         if (LuaExt.IsTable(L, -1))
         {
             var index = LuaExt.GetTop(L);
-            var fxes = DataUtil.Strs(L, index, "Fx");
             LuaExt.GetField(L, index, "Fx");
             var fx = LuaExt.IsTable(L, -1) ? LuaExt.GetTop(L) : 0;
+            var fxes = fx != 0 ? FxList(L, fx) : new List<string>();
             var sfx = (fx != 0 ? DataUtil.Str(L, fx, "sfx") : null) ?? DataUtil.Str(L, index, "sfx");
             var force = fx != 0 && HasNumber(L, fx, "force") ? DataUtil.Num(L, fx, "force", 0) : DataUtil.Num(L, index, "force", 0);
             LuaExt.Pop(L, 1);
@@ -138,6 +138,22 @@ public static class L_Action
         }
         LuaExt.Pop(L, 1);
         return hurt;
+    }
+
+    // The effects by body material are the list part of "Fx"; its "sfx" and "force" keys are none of them.
+    private static List<string> FxList(IntPtr L, int fx)
+    {
+        var count = LuaExt.ObjLen(L, fx);
+        var list = new List<string>(count);
+        for (var i = 1; i <= count; i++)
+        {
+            LuaExt.RawGetI(L, fx, i);
+            var text = LuaIndexTo.ToLuaString(L, -1);
+            if (text != null)
+                list.Add(text);
+            LuaExt.Pop(L, 1);
+        }
+        return list;
     }
 
     private static bool HasNumber(IntPtr L, int index, string key)

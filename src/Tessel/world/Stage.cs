@@ -38,9 +38,6 @@ public partial class Stage
     /// <summary>The volumes that block lines of fire.</summary>
     public List<IVolume> blocks => m_Blocks;
 
-    /// <summary>The reed beds, at most one per id.</summary>
-    public List<Reedbed> reedbeds => m_Reedbeds;
-
     /// <summary>Puts the object on the pending list; it becomes live at the start of the next frame.</summary>
     public void Join(IObj obj)
     {

@@ -3,11 +3,13 @@ namespace OstraEngine.Desktop.Tests;
 public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
 {
     [Theory]
-    [InlineData(ShadowCastingMode.On, 1f, true)]
-    [InlineData(ShadowCastingMode.ShadowsOnly, 1f, true)]
-    [InlineData(ShadowCastingMode.On, 0f, false)]
-    [InlineData(ShadowCastingMode.Off, 1f, false)]
-    public void A_sheet_above_the_ground_darkens_it_when_it_casts_and_is_not_clear(ShadowCastingMode mode, float alpha, bool shaded)
+    [InlineData(ShadowCastingMode.On, 1f, true, true)]
+    [InlineData(ShadowCastingMode.ShadowsOnly, 1f, true, true)]
+    [InlineData(ShadowCastingMode.On, 0f, true, false)]
+    [InlineData(ShadowCastingMode.Off, 1f, true, false)]
+    [InlineData(ShadowCastingMode.On, 1f, false, false)]
+    public void A_sheet_above_the_ground_darkens_it_when_it_casts_is_not_clear_and_the_ground_receives(
+        ShadowCastingMode mode, float alpha, bool receives, bool shaded)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Shadows = LightShadows.Hard;
@@ -15,10 +17,10 @@ public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
         // Level with the camera, so that it is seen edge on and only its shadow shows.
         var sheet = Flat("Sheet", new Vector3(0f, 0f, 6f), 1f, Lit(new Color(1f, 1f, 1f, alpha)));
         sheet.ShadowCastingMode = mode;
-        Flat("Ground", new Vector3(0f, -1f, 6f), 20f, Lit(Color.White));
+        Flat("Ground", new Vector3(0f, -1f, 6f), 20f, Lit(Color.White)).ReceiveShadows = receives;
 
         var frame = Frame();
-        SaveShot(frame, $"shadow-{mode}-{alpha}.png");
+        SaveShot(frame, $"shadow-{mode}-{alpha}-{receives}.png");
 
         var under = AtWorld(frame, new Vector3(0f, -1f, 6f));
         var aside = AtWorld(frame, new Vector3(2f, -1f, 6f));

@@ -193,6 +193,30 @@ public sealed class NavMeshTests : EngineTest
 
         Assert.True(second.IsDone);
         Assert.False(NavMesh.SamplePosition(new Vector3(3f, 0f, 3f), out _, 0.1f, NavMesh.AllAreas));
+        // Both builds together made the one tile under the box, whichever of them got to it.
+        Assert.InRange(data.TilesRebuilt, 0, 1);
+
+        sources.Add(NavMaps.Box(32f, 12f, 34f, 14f));
+        NavMeshBuilder.UpdateNavMeshData(data, NavMaps.Settings(), sources, NavMaps.Area(40f));
         Assert.Equal(1, data.TilesRebuilt);
+    }
+
+    [Fact]
+    public async Task A_restarted_build_keeps_the_tiles_that_the_cancelled_one_finished()
+    {
+        var sources = new List<NavMeshBuildSource> { NavMaps.Ground(40f) };
+        var data = NavMaps.Build(40f, sources);
+        // Boxes under four tiles, finished by a build that is then cancelled before its mesh is taken.
+        sources.AddRange([NavMaps.Box(2f, 2f, 4f, 4f), NavMaps.Box(12f, 2f, 14f, 4f), NavMaps.Box(2f, 12f, 4f, 14f), NavMaps.Box(22f, 22f, 24f, 24f)]);
+        var cancelled = NavMeshBuilder.UpdateNavMeshDataAsync(data, NavMaps.Settings(), sources, NavMaps.Area(40f));
+        await Task.WhenAny(cancelled.Work!);
+
+        var restarted = NavMeshBuilder.UpdateNavMeshDataAsync(data, NavMaps.Settings(), sources, NavMaps.Area(40f));
+        await restarted.Work!;
+
+        Assert.True(cancelled.Cancelled);
+        Assert.True(restarted.IsDone);
+        Assert.Equal(0, data.TilesRebuilt);
+        Assert.False(NavMesh.SamplePosition(new Vector3(23f, 0f, 23f), out _, 0.1f, NavMesh.AllAreas));
     }
 }

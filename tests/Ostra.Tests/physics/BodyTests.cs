@@ -160,4 +160,41 @@ public sealed class BodyTests : PhysicsTest
 
         Approx.Equal(new Vector3(4f, 0.5f, 0f), ball.Transform.Position, 0.02f);
     }
+
+    [Fact]
+    public void A_ball_dropped_on_a_box_rests_on_it_and_both_fall_when_the_ground_goes()
+    {
+        var ground = Ground();
+        var lower = Body(Place<BoxCollider>("Lower", new Vector3(0f, 0.5f, 0f)).SceneObject, mass: 2f);
+        var upper = Ball(new Vector3(0.1f, 2.5f, 0f));
+
+        Step(90);
+        // The impact may shift the box a little on the ground; the ball stays on its top face.
+        Assert.InRange(lower.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.InRange(upper.Transform.Position.Y, 1.48f, 1.52f);
+        Assert.InRange(new Vector2(upper.Transform.Position.X - lower.Transform.Position.X, upper.Transform.Position.Z - lower.Transform.Position.Z).Magnitude, 0f, 0.2f);
+        Assert.True(lower.IsSleeping() && upper.IsSleeping(), "touching bodies sleep together");
+
+        ground.Enabled = false;
+        Step(15);
+
+        // Half a second of falling: about 1.2 m, together.
+        Assert.InRange(lower.Transform.Position.Y, -1f, -0.5f);
+        Assert.InRange(upper.Transform.Position.Y - lower.Transform.Position.Y, 0.98f, 1.02f);
+    }
+
+    [Fact]
+    public void A_box_dropped_on_a_box_lies_flat_on_it()
+    {
+        Ground();
+        var lower = Body(Place<BoxCollider>("Lower", new Vector3(0f, 0.5f, 0f)).SceneObject, mass: 2f);
+        var upper = Body(Place<BoxCollider>("Upper", new Vector3(0.2f, 2f, 0f)).SceneObject);
+
+        Step(90);
+
+        Assert.InRange(lower.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.InRange(upper.Transform.Position.Y, 1.48f, 1.52f);
+        Assert.InRange(Vector3.Angle(Vector3.Up, upper.Transform.Up), 0f, 2f);
+        Assert.True(lower.IsSleeping() && upper.IsSleeping());
+    }
 }

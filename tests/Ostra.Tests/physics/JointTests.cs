@@ -112,4 +112,28 @@ public sealed class JointTests : PhysicsTest
         Assert.False(joint);
         Assert.True(bar.Transform.Position.Y < -0.4f);
     }
+
+    [Fact]
+    public void A_clone_of_a_jointed_object_hangs_from_its_own_place()
+    {
+        var template = new SceneObject("Lamp");
+        var shade = new SceneObject("Shade");
+        shade.Transform.SetParent(template.Transform, false);
+        shade.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        shade.AddComponent<SphereCollider>().Radius = 0.2f;
+        shade.AddComponent<Rigidbody>().Mass = 2f;
+        shade.AddComponent<CharacterJoint>().Anchor = new Vector3(0f, 1f, 0f);
+
+        var lamp = EngineObject.Instantiate(template);
+        template.SetActive(false);
+        lamp.Transform.Position = new Vector3(3f, 5f, 0f);
+        var pushed = lamp.Transform.Find("Shade")!;
+        pushed.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 2f);
+        Step(45);
+
+        // Pinned where the anchor stood when it woke: the lamp's origin, 1 m above the shade.
+        Assert.InRange((pushed.TransformPoint(new Vector3(0f, 1f, 0f)) - new Vector3(3f, 5f, 0f)).Magnitude, 0f, 0.01f);
+        Assert.InRange(pushed.Position.Y, 3.98f, 4.5f);
+        Assert.Equal(2f, pushed.GetComponent<Rigidbody>()!.Mass);
+    }
 }

@@ -94,6 +94,19 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void A_half_transparent_colour_survives_a_round_trip_through_a_file()
+    {
+        var png = new Texture2D(1, 1);
+        png.SetPixels32([new Color32(0, 0, 255, 128)]);
+
+        var loaded = new Texture2D(1, 1);
+        Assert.True(loaded.LoadImage(png.EncodeToPng()));
+
+        Assert.Equal(new Color32(0, 0, 255, 128), loaded.GetPixels32()[0]);
+        Assert.False(loaded.LoadImage("no picture"u8.ToArray()));
+    }
+
+    [Fact]
     public void A_bilinear_resize_averages_neighbouring_pixels()
     {
         var texture = new Texture2D(2, 1);

@@ -141,7 +141,7 @@ public sealed class LuaBattleTests : IDisposable
         Assert.Equal((10, 0, 1), (quick.ready, quick.cast, quick.post));
 
         var hurt = ConfigEntry<HurtData>.Load(5)!;
-        Assert.Equal(("sparks", "ouch", 3.5f), (hurt.GetFx(2), hurt.sfx, hurt.force));
+        Assert.Equal(("sparks", "ouch", 3.5f, (string?)null), (hurt.GetFx(2), hurt.sfx, hurt.force, hurt.GetFx(3)));
 
         CVar.BAG_CAP = 10;
         var weapon = new CFG_Weapon(12);

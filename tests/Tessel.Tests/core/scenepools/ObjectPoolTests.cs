@@ -117,6 +117,23 @@ public class ObjectPoolTests : ClientTest
     }
 
     [Fact]
+    public void A_canvas_element_from_a_pool_is_placed_by_its_anchored_position()
+    {
+        var panel = new SceneObject("Panel").AddComponent<RectTransform>();
+        panel.SizeDelta = new Vector2(100, 100);
+        var template = SceneObject.CreateTemplate("Badge");
+        var rect = template.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.One;
+
+        var badge = ObjectPoolManager.CreatePooled(template, new Vector3(5, 6, 7), Quaternion.Identity);
+        ObjectPool.InitObjectTransform(badge, panel, new Vector3(5, 6, 7), Quaternion.Identity, -1);
+
+        // Anchored at the panel's top right corner, which lies 50 units right of and above its centre.
+        var placed = (RectTransform)badge.Transform;
+        Assert.Equal((new Vector3(5, 6, 7), new Vector3(55, 56, 7)), (placed.AnchoredPosition3D, placed.LocalPosition));
+    }
+
+    [Fact]
     public void A_child_from_a_pool_takes_the_parent_s_layer_scale_one_and_the_template_s_name()
     {
         parent.Layer = 9;
