@@ -34,6 +34,11 @@ internal static class Launcher
             SaveScreenshot(devices, options);
             return 0;
         }
+        catch (ContentException error)
+        {
+            Console.Error.WriteLine($"tessel: {error.Message}");
+            return 1;
+        }
         catch (Exception error)
         {
             Console.Error.WriteLine($"tessel: {error.Message}");
@@ -85,19 +90,39 @@ internal static class Launcher
 
     private static void RunFrames(EngineDevices devices, LaunchOptions options)
     {
-        Engine.Boot(devices, new EngineSettings { ProductName = LaunchOptions.Product });
+        Engine.Boot(devices, Settings(options.Streaming));
         if (quitAsked)
             Engine.RequestQuit();
         if (options.Seconds is { } limit)
             Engine.AddSystem(EnginePhase.Input, new QuitTimer(devices.Clock, limit));
 
-        // TODO: start the client on the streaming folder once it has its entry point.
         var start = devices.Clock.Now;
         // One frame always runs, so that a quit asked for during the start still leaves a picture to save.
         Engine.RunFrame();
+        // The first scene is read in the first frame; a game that cannot show it has failed to start.
+        if (Engine.FirstSceneLoad is { Failed: true } failed)
+            throw new ContentException(failed.Error!);
         Engine.Run();
         var seconds = devices.Clock.Now - start;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));
+    }
+
+    /// <summary>
+    /// The game's settings from the streaming folder's game file, which names the first scene; without the file the
+    /// engine starts empty.
+    /// </summary>
+    private static EngineSettings Settings(string streaming)
+    {
+        var game = File.Exists(Path.Combine(streaming, GameSettings.FileName)) ? GameSettings.Read(streaming) : new EngineSettings();
+        return new EngineSettings
+        {
+            ProductName = LaunchOptions.Product,
+            Version = game.Version,
+            FirstScene = game.FirstScene,
+            Layers = game.Layers,
+            Tags = game.Tags,
+            ContentAssemblies = [typeof(GameEntry).Assembly],
+        };
     }
 
     private static void QuitInOrder(PosixSignalContext signal)

@@ -6,7 +6,8 @@ namespace Tessel.Benchmarks;
 /// A still window of 500 widgets, each a sliced image of one atlas with a label of one font, under an event system
 /// with the mouse resting on it: the time and bytes of an idle frame, and the draw calls it makes.
 /// </summary>
-// TODO: ui.list.ratio, scrolling a loop grid of 100,000 items against one of 100, once the scroll view and the grid exist.
+// TODO: ui.list.ratio, scrolling a loop grid of 100,000 items against one of 100, once the loop grid stands on the
+// scroll view.
 public sealed class CanvasBench : IBench
 {
     private const int Columns = 25;

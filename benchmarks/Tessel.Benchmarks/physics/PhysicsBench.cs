@@ -4,7 +4,7 @@ namespace Tessel.Benchmarks;
 
 /// <summary>
 /// Ray casts across a 100 m map holding 600 boxes (the median of one ray, and the bytes it allocates), and one fixed
-/// step of a falling chain of ten jointed bodies among those boxes.
+/// step of a falling chain of ten jointed bodies among those boxes, with the bytes a step allocates.
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
@@ -33,6 +33,12 @@ public sealed class PhysicsBench : IBench
                 clock.Advance(1.0 / 30.0);
                 Engine.RunFrame();
             }, runs: 101, warmUp: 10), "ms");
+            report.Figure("physics.chain.step.bytes", BenchReport.AllocatedBytes(() =>
+            {
+                Restart(chain);
+                clock.Advance(1.0 / 30.0);
+                Engine.RunFrame();
+            }, runs: 100, warmUp: 10), "bytes");
         }
         finally
         {

@@ -58,8 +58,8 @@ internal sealed class CanvasBatches : IDisposable
     /// <summary>Walks the canvas and builds the draws again when anything drawn changed.</summary>
     public void Refresh(Canvas canvas)
     {
-        // TODO: a still window still walks its tree each frame (about 4.6 ms for 500 widgets against a goal of
-        // 0.2 ms), because transforms raise nothing when they move, turn, re-order or are switched. A change counter
+        // TODO: a still window still walks its tree each frame (some milliseconds for 500 widgets against a goal
+        // of 0.2 ms), because transforms raise nothing when they move, turn, re-order or are switched. A change counter
         // on Transform and SceneObject would let an unchanged canvas skip the walk.
         Gather(canvas);
         if (builtStructure == CanvasRegistry.StructureVersion && SameAsBefore())
@@ -148,8 +148,9 @@ internal sealed class CanvasBatches : IDisposable
             if (graphic is { IsActiveAndEnabled: true })
             {
                 graphic.Depth = order;
-                if (!graphic.Cull && alpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = alpha, Clip = clip, Order = order });
+                var drawnAlpha = alpha * graphic.RendererAlpha;
+                if (!graphic.Cull && drawnAlpha > 0f)
+                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip, Order = order });
                 order++;
             }
             for (var i = node.ChildCount - 1; i >= 0; i--)

@@ -196,6 +196,18 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
     /// <summary>Whether the screen point falls on the graphic; by default anywhere on its rectangle.</summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera) => true;
 
+    /// <summary>Sets the alpha of the drawn colour without touching <see cref="Color"/>: how toggles show their check.</summary>
+    public void CanvasRendererAlpha(float alpha)
+    {
+        if (RendererAlpha == alpha)
+            return;
+        RendererAlpha = alpha;
+        SetVerticesDirty();
+    }
+
+    /// <summary>A factor on the alpha of every vertex, set by <see cref="CanvasRendererAlpha"/>.</summary>
+    public float RendererAlpha { get; private set; } = 1f;
+
     /// <summary>Fades the colour towards <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
     public virtual void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {

@@ -208,6 +208,7 @@ public static class NavMesh
         }
     }
 
+    // TODO: Engine.Reset should call this, as it does for the other subsystems; until then tests call it themselves.
     internal static void Reset()
     {
         foreach (var (_, data) in meshes)

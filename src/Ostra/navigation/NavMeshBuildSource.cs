@@ -12,7 +12,6 @@ public enum NavMeshBuildSourceShape
 }
 
 /// <summary>Triangles that a navigation build walks on: vertices in the mesh's own space and three indices a triangle.</summary>
-// TODO: the drawing mesh, once it exists, should implement this so that mesh filters can be handed over directly.
 public interface ITriangleSource
 {
     IReadOnlyList<Vector3> Vertices { get; }

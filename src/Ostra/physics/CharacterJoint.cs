@@ -126,6 +126,7 @@ public sealed class CharacterJoint : Component
     /// <summary>The pull the joint held against in the last step, in newtons.</summary>
     public float CurrentForce => LastForce;
 
+    // TODO: the twist spring, limit bounce and contact distance, and projection are stored but not simulated.
     internal override void OnEngineActivate()
     {
         Prepared = false;

@@ -81,6 +81,7 @@ internal sealed class PhysicsWorld : IEngineSystem
     public static void AttachmentsChanged() => attachmentsDirty = true;
 
     /// <summary>Reads the transforms once per frame for queries, and again after anything joined.</summary>
+    // TODO: a change counter on Transform would let queries see a move made earlier in the same frame without a sync.
     public static void SyncIfStale()
     {
         if (syncedFrame == Time.FrameCount && !attachmentsDirty)
@@ -142,6 +143,7 @@ internal sealed class PhysicsWorld : IEngineSystem
 
     private static void Install() => Engine.AddSystem(EnginePhase.FixedStep, instance);
 
+    // TODO: a collider moved under another body by SetParent keeps its old body until a body or collider joins or leaves.
     private static void FindAttachments()
     {
         attachmentsDirty = false;

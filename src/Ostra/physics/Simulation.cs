@@ -161,6 +161,7 @@ internal static class Simulation
         }
     }
 
+    // TODO: a mesh collider on a free body gives it no probes, so it falls through everything.
     private static void AddProbes(Rigidbody body, Collider collider, in Shape shape, Vector3 position, Quaternion inverse)
     {
         var com = body.State.CenterOfMass;
@@ -176,11 +177,14 @@ internal static class Simulation
                 body.Probes.Add(new Probe(Local(shape.B), shape.Radius, collider.Friction, collider.Bounciness));
                 break;
             case ShapeKind.Box:
-                for (var corner = 0; corner < 8; corner++)
+                // The corners, the middles of the edges and of the faces: each of -1, 0 and 1 along each axis but the centre.
+                for (var k = 0; k < 27; k++)
                 {
-                    var p = shape.A + (shape.AxisX * (shape.HalfExtents.X * ((corner & 1) == 0 ? -1f : 1f)))
-                        + (shape.AxisY * (shape.HalfExtents.Y * ((corner & 2) == 0 ? -1f : 1f)))
-                        + (shape.AxisZ * (shape.HalfExtents.Z * ((corner & 4) == 0 ? -1f : 1f)));
+                    if (k == 13)
+                        continue;
+                    var p = shape.A + (shape.AxisX * (shape.HalfExtents.X * ((k % 3) - 1)))
+                        + (shape.AxisY * (shape.HalfExtents.Y * ((k / 3 % 3) - 1)))
+                        + (shape.AxisZ * (shape.HalfExtents.Z * ((k / 9) - 1)));
                     body.Probes.Add(new Probe(Local(p), 0f, collider.Friction, collider.Bounciness));
                 }
                 break;

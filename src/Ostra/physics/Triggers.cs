@@ -163,6 +163,7 @@ internal static class Triggers
         }
     }
 
+    // TODO: only the collider's own object hears; the object of the body that carries it, when another, does not.
     private static void Deliver(Event e)
     {
         if (!EngineObject.IsAlive(e.Target) || !e.Target.HasOwner || !e.Target.SceneObject.ActiveInHierarchy)

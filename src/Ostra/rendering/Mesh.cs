@@ -5,7 +5,7 @@ namespace OstraEngine;
 /// coordinate sets and, for skinning, bone weights with the bind poses of the bones. Channels other than positions
 /// may be empty; a channel that is set has one entry per vertex. The device uploads a mesh again after it changes.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed class Mesh : EngineObject, ITriangleSource
 {
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
@@ -30,6 +30,10 @@ public sealed class Mesh : EngineObject
     internal object? DeviceData { get; set; }
 
     public int VertexCount => vertices.Length;
+
+    IReadOnlyList<Vector3> ITriangleSource.Vertices => vertices;
+
+    IReadOnlyList<int> ITriangleSource.Triangles => Triangles;
 
     /// <summary>Setting fewer positions than before drops every other channel and the triangles, as they would point past the end.</summary>
     public Vector3[] Vertices

@@ -41,9 +41,11 @@ public static class Engine
         devices.Window.Changed += OnWindowChanged;
         Preferences.Load();
         IsBooted = true;
-        if (settings.FirstScene.Length > 0)
-            SceneManager.LoadSceneAsync(settings.FirstScene);
+        FirstSceneLoad = settings.FirstScene.Length > 0 ? SceneManager.LoadSceneAsync(settings.FirstScene) : null;
     }
+
+    /// <summary>The load of the first scene that the settings named at boot, or null when they named none.</summary>
+    public static SceneLoad? FirstSceneLoad { get; private set; }
 
     /// <summary>One frame, in this order.</summary>
     public static void RunFrame()
@@ -139,12 +141,14 @@ public static class Engine
         SoundMixer.Reset();
         AnimationSystem.Reset();
         RenderSystem.Reset();
+        NavMesh.Reset();
         systems.Clear();
         foreach (var step in resetSteps)
             step();
         InputFeed = new InputFeed();
         Input.Reset();
         quitRequested = false;
+        FirstSceneLoad = null;
         hasQuit = false;
         IsQuitting = false;
         IsBooted = false;

@@ -65,3 +65,28 @@ public sealed class LayoutTests : EngineTest
         Assert.Equal(30f, b.Rect.Height);
     }
 }
+
+public sealed class AspectRatioFitterTests : EngineTest
+{
+    [Theory]
+    [InlineData(AspectRatioFitter.AspectMode.WidthControlsHeight, 100f, 50f)]
+    [InlineData(AspectRatioFitter.AspectMode.HeightControlsWidth, 80f, 40f)]
+    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 300f, 150f)]
+    [InlineData(AspectRatioFitter.AspectMode.EnvelopeParent, 400f, 200f)]
+    public void A_rectangle_of_100_by_40_in_a_parent_of_400_by_150_keeps_a_ratio_of_2(AspectRatioFitter.AspectMode mode, float width, float height)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var parent = new SceneObject("Parent").AddComponent<RectTransform>();
+        parent.SetParent(canvas.Transform, false);
+        parent.SizeDelta = new Vector2(400f, 150f);
+        var rect = new SceneObject("Picture").AddComponent<RectTransform>();
+        rect.SetParent(parent, false);
+        rect.SizeDelta = new Vector2(100f, 40f);
+        var fitter = rect.SceneObject.AddComponent<AspectRatioFitter>();
+        fitter.AspectRatio = 2f;
+
+        fitter.Mode = mode;
+
+        Assert.Equal((width, height), (rect.Rect.Width, rect.Rect.Height));
+    }
+}

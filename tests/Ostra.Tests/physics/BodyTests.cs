@@ -182,4 +182,19 @@ public sealed class BodyTests : PhysicsTest
         Assert.InRange(lower.Transform.Position.Y, -1f, -0.5f);
         Assert.InRange(upper.Transform.Position.Y - lower.Transform.Position.Y, 0.98f, 1.02f);
     }
+
+    [Fact]
+    public void A_box_dropped_on_a_box_lies_flat_on_it()
+    {
+        Ground();
+        var lower = Body(Place<BoxCollider>("Lower", new Vector3(0f, 0.5f, 0f)).SceneObject, mass: 2f);
+        var upper = Body(Place<BoxCollider>("Upper", new Vector3(0.2f, 2f, 0f)).SceneObject);
+
+        Step(90);
+
+        Assert.InRange(lower.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.InRange(upper.Transform.Position.Y, 1.48f, 1.52f);
+        Assert.InRange(Vector3.Angle(Vector3.Up, upper.Transform.Up), 0f, 2f);
+        Assert.True(lower.IsSleeping() && upper.IsSleeping());
+    }
 }

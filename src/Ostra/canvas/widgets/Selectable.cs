@@ -5,9 +5,8 @@ namespace OstraEngine;
 /// tint: normal, highlighted, pressed, selected or disabled. Canvas groups above it can make it non-interactable.
 /// Subclasses override the state steps.
 /// </summary>
-// TODO: the scroll view (inertia, wheel, clipping), slider, toggle and toggle group, input field (caret, selection,
-// clipboard, composed input, end of edit on focus loss), dropdown with its list, the flip, shadow and outline mesh
-// effects, the polyline graphic and the 2D polygon collider are still to come on these selectables and graphics.
+// TODO: the input field (caret, selection, clipboard, composed input, end of edit on focus loss), the dropdown
+// with its list, the polyline graphic and the 2D polygon collider are still to come.
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler, ICanvasGroupHandler
 {
