@@ -81,8 +81,32 @@ public sealed partial class NetSession
 
     public NetSession()
     {
-        _readArgs.Completed += (_, _) => OnReadCompleted();
-        _writeArgs.Completed += (_, _) => OnWriteCompleted();
+        _readArgs.Completed += (_, _) => OnSocketThread(OnReadCompleted);
+        _writeArgs.Completed += (_, _) => OnSocketThread(OnWriteCompleted);
+    }
+
+    /// <summary>
+    /// Runs a completion on the socket's thread, where an escaping exception would end the process: it is logged and
+    /// ends this session instead.
+    /// </summary>
+    private void OnSocketThread(Action completion)
+    {
+        try
+        {
+            completion();
+        }
+        catch (Exception e)
+        {
+            LogMgr.E("[NW] a socket completion failed: {0}", e);
+            try
+            {
+                OnException(e);
+            }
+            catch (Exception again)
+            {
+                LogMgr.E("[NW] ending the session failed: {0}", again);
+            }
+        }
     }
 
     /// <summary>Starts connecting; the handshake follows on its own and ends in the connect callback.</summary>
@@ -99,7 +123,7 @@ public sealed partial class NetSession
         {
             RemoteEndPoint = IPAddress.TryParse(host, out var address) ? new IPEndPoint(address, port) : new DnsEndPoint(host, port),
         };
-        args.Completed += (_, completed) => OnConnectCompleted(completed);
+        args.Completed += (_, completed) => OnSocketThread(() => OnConnectCompleted(completed));
         // Set before starting: a connect that completes at once clears it again.
         _connecting = true;
         try
