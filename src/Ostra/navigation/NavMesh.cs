@@ -208,7 +208,7 @@ public static class NavMesh
         }
     }
 
-    // TODO: Engine.Reset should call this, as it does for the other subsystems; until then tests call it themselves.
+    /// <summary>Forgets every mesh and cancels their builds; the engine calls this at its reset.</summary>
     internal static void Reset()
     {
         foreach (var (_, data) in meshes)
