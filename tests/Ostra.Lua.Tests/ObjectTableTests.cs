@@ -93,10 +93,14 @@ public class ObjectTableTests
     {
         using var s = new Scripted();
         using var stop = new CancellationTokenSource();
+        // A collection stops every thread, so back to back they would starve the script: one a millisecond.
         var collector = new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
+            {
                 GC.Collect();
+                Thread.Sleep(1);
+            }
         });
         collector.Start();
         var gadget = new Gadget();
