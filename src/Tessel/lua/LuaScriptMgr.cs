@@ -119,8 +119,7 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         {
             TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Application.PersistentDataPath);
             TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Application.StreamingPath);
-            // TODO: true exactly when AssetBundleLoader.I exists; the asset system always adds that loader.
-            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, true);
+            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, Tessel.Asset.AssetBundleLoader.I != null);
         }
         else
         {
