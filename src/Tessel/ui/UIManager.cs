@@ -1,5 +1,6 @@
 using System.Collections;
 using OstraEngine;
+using Tessel.Asset;
 using Tessel.Tween;
 using Tessel.UGUI;
 
@@ -283,14 +284,39 @@ public partial class UIManager : MonoSingleton<UIManager>
     /// <summary>Sets whether the debug overlay window is open.</summary>
     public void SetDebugWindowOpen(bool open) => m_ShowWindow = open;
 
-    // TODO: the preload batch, once the asset manager is on main: open a batch, request every preload path, close it,
-    // and when it still has pending paths start CreateAfterPreload and answer true.
-    private bool StartPreload(UIWindow origin, Transform canvasTrans, int depth) => false;
+    /// <summary>Loads the template at the path and makes its window; null when it does not load.</summary>
+    public SceneObject? CreateWindow(string? prefabPath, int depth, int canvasId)
+    {
+        var assets = AssetsMgr.Instance;
+        if (assets is null || string.IsNullOrEmpty(prefabPath))
+            return null;
+        var prefab = assets.Load<SceneObject>(prefabPath, true);
+        return prefab is null ? null : CreateWindow(prefab, depth, canvasId);
+    }
+
+    // Requests the template's preload assets as one batch; true when some are still loading and a routine waits.
+    private bool StartPreload(UIWindow origin, Transform canvasTrans, int depth)
+    {
+        var assets = AssetsMgr.Instance;
+        if (assets is null)
+            return false;
+        var loader = assets.Loader;
+        loader.BeginMultitasking(null, null, null);
+        foreach (var path in origin.preloadAssets)
+            assets.LoadAsync(null, path, LoadMethod.Default, null, null);
+        var batch = loader.EndMultitasking();
+        if (batch is null || !batch.IsProcessing())
+            return false;
+        // A finished batch goes back to its pool and may be reused: only its own generation counts.
+        var generation = batch.generation;
+        m_PendingTemplates.Add(origin.SceneObject);
+        StartRoutine(CreateAfterPreload(() => batch.generation == generation && batch.IsProcessing(), origin, canvasTrans, depth));
+        return true;
+    }
 
     private IEnumerator CreateAfterPreload(Func<bool> pending, UIWindow origin, Transform canvasTrans, int depth)
     {
         var prefab = origin.SceneObject;
-        m_PendingTemplates.Add(prefab);
         try
         {
             while (pending())
