@@ -1,6 +1,6 @@
 using clientlib.net;
-using Tessel;
 using OstraEngine.Lua;
+using Tessel;
 using Tessel.NetEngine;
 using static OstraEngine.Lua.LuaNative;
 
