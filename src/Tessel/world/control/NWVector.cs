@@ -37,7 +37,7 @@ public struct NWVector : IMsgObj
         var x = msg.readU32();
         var z = msg.readU32();
         var angle = msg.readU32();
-        pos = new Vector(x * CVar.LENGTH_RATE, 0, z * CVar.LENGTH_RATE);
+        pos = new Vector(x / CVar.LENGTH_MUL, 0, z / CVar.LENGTH_MUL);
         hasForward = angle >= 0;
         if (hasForward)
             forward = Yaw2Forward(angle);
