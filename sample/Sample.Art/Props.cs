@@ -73,7 +73,7 @@ public static class Props
     public static Model House()
     {
         var m = new MeshBuilder { Variation = 0.03f };
-        const float W = 6f, D = 5f, H = 2.8f, T = 0.2f, Door = 1.2f;
+        const float W = 6f, D = 5f, H = 2.8f, T = 0.2f, Door = 1.6f;
         // Stone footing, plaster walls with timber corners.
         m.Box(new Vector3(0, 0.15f, 0), new Vector3(W + 0.2f, 0.3f, D + 0.2f), Palette.StoneDark);
         m.Box(new Vector3(0, H / 2, (-D / 2) + (T / 2)), new Vector3(W, H, T), Palette.Plaster);
@@ -134,15 +134,15 @@ public static class Props
         return Single("House", m);
     }
 
-    /// <summary>The house's door: planks with a handle, hinged at x 0 and opening into +x.</summary>
+    /// <summary>The house's door, 1.6 m wide: planks with a handle, hinged at x 0 and reaching along +x.</summary>
     public static Model Door()
     {
         var m = new MeshBuilder { Variation = 0.06f };
         for (var i = 0; i < 5; i++)
-            m.Box(new Vector3(0.12f + (i * 0.24f), 1.05f, 0), new Vector3(0.22f, 2.1f, 0.08f), i % 2 == 0 ? Palette.Timber : MeshBuilder.Darker(Palette.Timber, 0.9f));
-        m.Box(new Vector3(0.6f, 0.5f, 0.05f), new Vector3(1.15f, 0.12f, 0.04f), MeshBuilder.Darker(Palette.Timber, 0.75f));
-        m.Box(new Vector3(0.6f, 1.6f, 0.05f), new Vector3(1.15f, 0.12f, 0.04f), MeshBuilder.Darker(Palette.Timber, 0.75f));
-        m.Box(new Vector3(1.0f, 1.05f, 0.08f), new Vector3(0.06f, 0.16f, 0.06f), Palette.Charcoal);
+            m.Box(new Vector3(0.16f + (i * 0.32f), 1.05f, 0), new Vector3(0.3f, 2.1f, 0.08f), i % 2 == 0 ? Palette.Timber : MeshBuilder.Darker(Palette.Timber, 0.9f));
+        m.Box(new Vector3(0.8f, 0.5f, 0.05f), new Vector3(1.55f, 0.12f, 0.04f), MeshBuilder.Darker(Palette.Timber, 0.75f));
+        m.Box(new Vector3(0.8f, 1.6f, 0.05f), new Vector3(1.55f, 0.12f, 0.04f), MeshBuilder.Darker(Palette.Timber, 0.75f));
+        m.Box(new Vector3(1.4f, 1.05f, 0.08f), new Vector3(0.06f, 0.16f, 0.06f), Palette.Charcoal);
         return Single("Door", m);
     }
 
