@@ -2,13 +2,14 @@ namespace Sample.Art;
 
 /// <summary>
 /// Every generated file, by its path below the content's "bundles/" folder. Models lie under "Models/" (one bundle for
-/// each figure, one for the scenery), pictures under "Atlas/", the sound bank under "Audio/" and the loose waves under
-/// "Sounds/"; nothing else in those folders is written by hand.
+/// each figure, one for the scenery), pictures under "Atlas/", the sound banks under "FMOD/" (the master bank and its
+/// strings bank, each a bundle of its own as the sound manager loads them) and the loose waves under "Sounds/"; nothing
+/// else in those folders is written by hand.
 /// </summary>
 public static class Catalog
 {
     /// <summary>The bundle folders that hold only generated files.</summary>
-    public static readonly string[] Folders = ["Models", "Atlas/Icons", "Atlas/Common", "Audio", "Sounds"];
+    public static readonly string[] Folders = ["Models", "Atlas/Icons", "Atlas/Common", "FMOD", "Sounds"];
 
     public static IEnumerable<(string Path, byte[] Bytes)> Files()
     {
@@ -42,8 +43,9 @@ public static class Catalog
             yield return ($"Atlas/Common/{name}.png", png);
 
         var waves = Sounds.All().ToDictionary(s => s.Name, s => s.Wav);
-        yield return ("Audio/Master.bank", Sounds.MasterBank(waves));
-        yield return ("Audio/Master.strings.bank", Sounds.StringsBank());
+        yield return ("FMOD/Master/Master.bank", Sounds.MasterBank(waves));
+        yield return ("FMOD/Master/bundle.json", """{ "main": "Master" }"""u8.ToArray());
+        yield return ("FMOD/Master-Strings/Master.strings.bank", Sounds.StringsBank());
         foreach (var (name, wav) in waves)
             yield return ($"Sounds/{name}.wav", wav);
     }

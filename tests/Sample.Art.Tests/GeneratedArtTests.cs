@@ -109,11 +109,11 @@ public sealed class GeneratedArtTests : IDisposable
         var waves = Files.Value.Where(f => f.Key.StartsWith("Sounds/", StringComparison.Ordinal)).ToList();
         Assert.All(waves, w => Assert.True(WavFile.Read(w.Key, w.Value).Length > 0.02f, w.Key));
 
-        var bank = SoundBank.Read(Files.Value["Audio/Master.bank"], "Master.bank");
+        var bank = SoundBank.Read(Files.Value["FMOD/Master/Master.bank"], "Master.bank");
         Assert.Equal(["bus:/BGM", "bus:/SFX", "bus:/UI"], bank.Buses);
         Assert.Contains(bank.Events, e => e.Path == "snapshot:/Indoor" && e.IsSnapshot);
         Assert.Contains(bank.Events, e => e.Path == "event:/UI/Click");
-        Assert.Equal("Master.strings", SoundBank.Read(Files.Value["Audio/Master.strings.bank"], "strings").Name);
+        Assert.Equal("Master.strings", SoundBank.Read(Files.Value["FMOD/Master-Strings/Master.strings.bank"], "strings").Name);
     }
 
     [Fact]
