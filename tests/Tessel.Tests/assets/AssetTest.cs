@@ -70,10 +70,15 @@ public abstract class AssetTest : ClientTest
     }
 
     /// <summary>Steps frames until the condition holds, at most <paramref name="frames"/> of them.</summary>
-    protected void StepUntil(Func<bool> done, int frames = 300, string what = "the condition")
+    protected void StepUntil(Func<bool> done, int frames = 3000, string what = "the condition")
     {
         for (var i = 0; i < frames && !done(); i++)
+        {
             Step();
+            // Files named by "file://" are read on other threads.
+            if (!done())
+                Thread.Sleep(1);
+        }
         Assert.True(done(), $"{what} did not come within {frames} frames");
     }
 
