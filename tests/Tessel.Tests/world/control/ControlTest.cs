@@ -129,7 +129,7 @@ public abstract class ControlTest : ClientTest, IDisposable
     protected string Calls() => LuaText("return table.concat(calls, '|')") ?? "";
 
     /// <summary>A unit of class T made and joined as the object factory makes it, without a view.</summary>
-    protected T Unit<T>(int id, int camp, Vector pos, float hp = 100, float move = 3, float sneak = 1.5f)
+    protected T Unit<T>(int id, int camp, Vector pos, float hp = 100, float move = 3, float sneak = 1.5f, int disappear = -1)
         where T : Role, new()
     {
         var unit = new T();
@@ -141,7 +141,7 @@ public abstract class ControlTest : ClientTest, IDisposable
         attrs[ATTR.Turn] = 6;
         unit.InitLiving(new CFG_Attr(attrs), new CFG_Attr(attrs));
         unit.Health.SetCache((int)hp);
-        unit.InitEntity(new EntityData { size = new Vector(1, 2, 1), forward = Vector.forward }, -1);
+        unit.InitEntity(new EntityData { size = new Vector(1, 2, 1), forward = Vector.forward }, disappear);
         unit.InitActor((int)ObjAction.Stand);
         unit.InitTurner();
         unit.InitRole();
