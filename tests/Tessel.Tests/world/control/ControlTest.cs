@@ -1,5 +1,7 @@
 using clientlib.net;
 using OstraEngine;
+using Tessel.NetEngine;
+using Tessel.Tests.net;
 using World;
 using World.Control;
 
@@ -204,8 +206,48 @@ public abstract class ControlTest : ClientTest, IDisposable
     /// <summary>A position in metres with a yaw in degrees (-1 for none).</summary>
     protected static byte[] Pos(float x, float z, int yaw) => U((int)(x * 1000), (int)(z * 1000), yaw);
 
+    private protected TestPeer? peer;
+    protected TcpClientHandler? tcp;
+
+    /// <summary>Connects the battle connection to a loopback peer and hands it to the scripts' NW.get_tcp.</summary>
+    protected void Connect()
+    {
+        peer = new TestPeer();
+        var manager = new SceneObject("Network").AddComponent<NetworkMgr>();
+        manager.knownHost = "";
+        tcp = manager.GetTcpHandler("BATTLE");
+        var connected = false;
+        tcp.onConnected = _ => connected = true;
+        Step();
+        tcp.Connect("127.0.0.1", peer.Port, 1000);
+        peer.AcceptAndAnswer();
+        StepUntil(() => connected, "the connection");
+        var L = Lua;
+        LuaExt.PushLightUserData(L, tcp);
+        LuaExt.SetGlobal(L, "battle_tcp");
+    }
+
+    protected void StepUntil(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            Step();
+            return condition();
+        }, TestPeer.Patience), $"timed out waiting for {what}");
+
+    /// <summary>The next frame the peer receives, as the type and the reader of the rest.</summary>
+    internal (int type, WireReader body) PeerReads()
+    {
+        var (_, body) = peer!.ReadFrame();
+        var reader = new WireReader(body);
+        return (reader.U32(), reader);
+    }
+
+    /// <summary>Whether the peer has a frame waiting, within a short while.</summary>
+    protected bool PeerHasFrame() => peer!.Socket!.Poll(200_000, System.Net.Sockets.SelectMode.SelectRead);
+
     void IDisposable.Dispose()
     {
+        peer?.Dispose();
         DisposeMore();
         ChunkAPI.LuaROOT = previousRoot;
         Dispose();
