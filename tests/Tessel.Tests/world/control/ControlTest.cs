@@ -42,16 +42,17 @@ public abstract class ControlTest : ClientTest, IDisposable
         local area = { rangeType = 2, tarSet = 4, tarLimit = 10, tarFilter = 1, Params = { 3000 } }
         local single = { rangeType = 1, tarSet = 4, tarLimit = 1, tarFilter = 1, Params = { 0 } }
         actions = {
-            [1] = { id = 1, name = "pick", type = 1, tarSet = 0, cast = 10 },
-            [2] = { id = 2, name = "open", type = 2, tarSet = 0, cast = 10 },
+            [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 10 },
+            [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 10 },
             [1001] = { id = 1001, name = "slash", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 3, SubIDs = { 3002 }, Target = single },
             [2001] = { id = 2001, name = "quake", tarSet = 4, tarType = 2, cast = 5, post = 5, maxRange = 10, SubIDs = { 3001 }, Target = area },
-            [2002] = { id = 2002, name = "bolt", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 20, speed = 20, SubIDs = { 3002 }, Target = single },
+            [2002] = { id = 2002, name = "bolt", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 20, SubIDs = { 3003 }, Target = single },
             [2003] = { id = 2003, name = "trap", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 20, delay = 6, SubIDs = { 3002 }, Target = single },
         }
         subs = {
             [3001] = { id = 3001, freq = 3, interval = 10, Target = area },
             [3002] = { id = 3002, freq = 1, Target = single },
+            [3003] = { id = 3003, freq = 1, Target = single, Missile = { mode = 1, speed = 20 } },
         }
         buffs = { [4001] = { id = 4001, Funcs = { "stun" } } }
         PKG = {
