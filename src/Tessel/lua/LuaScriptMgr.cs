@@ -109,8 +109,9 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         UIToggle.onToggleClick = OnUIClick;
         if (UIManager.Instance is { } manager)
             manager.onKey += OnKey;
-        // TODO: AssetDownload.onDownloaded += OnAssetDownloaded when the downloader exists, and then
-        // AssetsMgr.A.Loader.ExecutePreload(OnAssetBundleLoaded, null) of the asset system, once both are in.
+        if (Asset.AssetDownload.Instance is { } downloader)
+            downloader.onDownloaded += OnAssetDownloaded;
+        AssetsMgr.A?.Loader.ExecutePreload(OnAssetBundleLoaded, null);
     }
 
     protected override void Update() => Env.StepCollector();
@@ -121,10 +122,9 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         LuaExt.GetGlobal(L, "ENV");
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Application.PersistentDataPath);
-            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Application.StreamingPath);
-            // TODO: true exactly when AssetBundleLoader.I exists; the asset system always adds that loader.
-            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, true);
+            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Asset.AssetBundleLoader.persistentDataPath);
+            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Asset.AssetBundleLoader.streamingAssetsPath);
+            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, Asset.AssetBundleLoader.I != null);
         }
         else
         {
