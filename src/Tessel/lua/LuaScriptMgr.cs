@@ -76,11 +76,13 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
 
     protected override void Awaking()
     {
-        // TODO: QVSdkMgr.BeginLoadingEvent of loading_loadlua (5) and loading_initlua (6), once the SDK glue exists.
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loadlua);
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_initlua);
         var L = this.L;
         var top = lua_gettop(L);
         var count = ChunkAPI.DoFile(L, SCRIPT_FILE);
-        // TODO: QVSdkMgr.EndLoadingEvent of steps 5 and 6.
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loadlua);
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_initlua);
         if (count == 0)
         {
             LogMgr.E("the main script \"{0}\" was not found under {1}", SCRIPT_FILE, ChunkAPI.LuaROOT);
