@@ -110,9 +110,8 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
             """);
         var other = 0;
         Tessel.UGUI.UIButton.onButtonClick = _ => other++;
-        var root = new SceneObject("UIRoot");
-        var manager = root.AddComponent<UIManager>();
-        LuaScriptMgr.OnScriptsFinish(root);
+        // The UI manager starts the host itself.
+        var manager = new SceneObject("UIRoot").AddComponent<UIManager>();
         Step();
         var host = LuaScriptMgr.Instance!;
         Tessel.UGUI.UIButton.onButtonClick!(new SceneObject("Ok"));
