@@ -130,6 +130,8 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         Assert.Equal("(1.0, 2.0, 3.0)", Global(host, "tostring(Native.OstraEngine.Vector3(1, 2, 3))"));
         Assert.Equal("nil", Global(host, "tostring(Native.System)"));
         Assert.Equal("UIRoot", Global(host, "Native.Tessel.LuaScriptMgr.Instance.SceneObject.Name"));
+        Assert.Equal("table table table", Global(host,
+            "type(Native.Tessel.UGUI.UIButton) .. ' ' .. type(Native.OstraEngine.BoxCollider) .. ' ' .. type(Native.AudioManager)"));
     }
 
     [Fact]
