@@ -1,6 +1,7 @@
 using OstraEngine;
 using OstraEngine.Lua;
 using Tessel.Json;
+using Tessel.UGUI;
 using static OstraEngine.Lua.LuaNative;
 
 namespace Tessel;
@@ -26,8 +27,8 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
     /// <summary>Called once by the UI manager when the script packages are there: adds the host to the UI root.</summary>
     public static void OnScriptsFinish(SceneObject uiRoot)
     {
-        // TODO: load the built-in text resource "luacoding" and hand its bytes and count to CLZF2.Decrypt, once the
-        // asset system offers built-in resources.
+        if (Resources.Load<TextAsset>("luacoding") is { } coding)
+            CLZF2.Decrypt(coding.Bytes, coding.Length);
         uiRoot.AddComponent<LuaScriptMgr>();
         Application.RunInBackground = true;
         // TODO: the screen's sleep time-out (never sleep) once the engine's screen settings offer it.
@@ -75,11 +76,13 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
 
     protected override void Awaking()
     {
-        // TODO: QVSdkMgr.BeginLoadingEvent of loading_loadlua (5) and loading_initlua (6), once the SDK glue exists.
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loadlua);
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_initlua);
         var L = this.L;
         var top = lua_gettop(L);
         var count = ChunkAPI.DoFile(L, SCRIPT_FILE);
-        // TODO: QVSdkMgr.EndLoadingEvent of steps 5 and 6.
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loadlua);
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_initlua);
         if (count == 0)
         {
             LogMgr.E("the main script \"{0}\" was not found under {1}", SCRIPT_FILE, ChunkAPI.LuaROOT);
@@ -104,9 +107,13 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         }
         SetEnvironmentKeys();
         m_Tb.CallFunc(0, "start", SceneObject);
-        // TODO: UIButton.onButtonClick = UIToggle.onToggleClick = OnUIClick, and UIManager.onKey += OnKey, once the UI
-        // framework exists; AssetDownload.onDownloaded += OnAssetDownloaded once the downloader exists; then
-        // AssetsMgr.A.Loader.ExecutePreload(OnAssetBundleLoaded) of the asset system.
+        UIButton.onButtonClick = OnUIClick;
+        UIToggle.onToggleClick = OnUIClick;
+        if (UIManager.Instance is { } manager)
+            manager.onKey += OnKey;
+        if (Asset.AssetDownload.Instance is { } downloader)
+            downloader.onDownloaded += OnAssetDownloaded;
+        AssetsMgr.A?.Loader.ExecutePreload(OnAssetBundleLoaded, null);
     }
 
     protected override void Update() => Env.StepCollector();
@@ -117,10 +124,9 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         LuaExt.GetGlobal(L, "ENV");
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Application.PersistentDataPath);
-            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Application.StreamingPath);
-            // TODO: true exactly when AssetBundleLoader.I exists; the asset system always adds that loader.
-            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, true);
+            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Asset.AssetBundleLoader.persistentDataPath);
+            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Asset.AssetBundleLoader.streamingAssetsPath);
+            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, Asset.AssetBundleLoader.I != null);
         }
         else
         {

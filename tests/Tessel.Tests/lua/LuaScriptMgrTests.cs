@@ -57,7 +57,8 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         var host = StartHost();
         Assert.Equal("awake,start UIRoot", Global(host, "table.concat(calls, ',')"));
         Assert.Equal("2", Global(host, "#string.nbs"));
-        Assert.Equal("true", Global(host, "tostring(ENV.using_assetbundle)"));
+        // No asset manager here, so no bundle loader either.
+        Assert.Equal("false", Global(host, "tostring(ENV.using_assetbundle)"));
         Assert.Equal(dataFolder, Global(host, "ENV.app_persistentdata_path"));
         Assert.Equal(streamingFolder, Global(host, "ENV.app_streamingassets_Path"));
         Assert.True(Application.RunInBackground);
@@ -94,6 +95,31 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         LuaScriptMgr.OnAssetBundleLoaded("", null, null);
         Assert.Equal("ui integer 3000000000", Global(host, "got"));
         Assert.Equal("true", Global(host, "level"));
+    }
+
+    [Fact]
+    public void Clicks_replace_the_widgets_hooks_and_watched_keys_reach_on_key_by_name()
+    {
+        WriteMain("""
+            ENV = {}
+            got = {}
+            return {
+                on_ui_click = function(obj) got[#got + 1] = obj.Name end,
+                on_key = function(key) got[#got + 1] = key end,
+            }
+            """);
+        var other = 0;
+        Tessel.UGUI.UIButton.onButtonClick = _ => other++;
+        var root = new SceneObject("UIRoot");
+        var manager = root.AddComponent<UIManager>();
+        LuaScriptMgr.OnScriptsFinish(root);
+        Step();
+        var host = LuaScriptMgr.Instance!;
+        Tessel.UGUI.UIButton.onButtonClick!(new SceneObject("Ok"));
+        Tessel.UGUI.UIToggle.onToggleClick!(new SceneObject("Sound"));
+        manager.SendKey(KeyCode.Escape);
+        Assert.Equal("Ok,Sound,Escape", Global(host, "table.concat(got, ',')"));
+        Assert.Equal(0, other);
     }
 
     [Fact]
