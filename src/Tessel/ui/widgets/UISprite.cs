@@ -23,20 +23,24 @@ public partial class UISprite : Image
         var cut = path.LastIndexOf('/');
         var atlasName = cut < 0 ? "" : path[..cut];
         var spriteName = path[(cut + 1)..];
-        var settings = UGUITools.settings;
-        if (settings?.atlasRef is { } redirect)
+        if (UGUITools.settings?.atlasRef is { } redirect)
             atlasName = redirect.GetRef(atlasName);
-        if (!s_Atlases.TryGetValue(atlasName, out var atlas) || (atlas is not null && !atlas))
+        return LoadAtlas(atlasName, context)?.GetSprite(spriteName);
+    }
+
+    /// <summary>The atlas of that name under the settings' atlas folder, loaded once and kept; null with a message when it fails.</summary>
+    public static SpriteAtlas? LoadAtlas(string atlasName, Component? context)
+    {
+        if (s_Atlases.TryGetValue(atlasName, out var atlas) && atlas)
+            return atlas;
+        var bundlePath = ((UGUITools.settings?.atlasRoot ?? "atlas/") + atlasName).ToLowerInvariant();
+        atlas = AssetsMgr.A?.Load(typeof(SpriteAtlas), bundlePath, true) as SpriteAtlas;
+        if (atlas is null)
         {
-            var bundlePath = ((settings?.atlasRoot ?? "atlas/") + atlasName).ToLowerInvariant();
-            atlas = AssetsMgr.A?.Load(typeof(SpriteAtlas), bundlePath, true) as SpriteAtlas;
-            if (atlas is null)
-            {
-                LogMgr.E("{0}: Load Atlas[{1}] fail!", context is null ? "" : TransTools.GetHierarchy(context, null), atlasName);
-                return null;
-            }
-            s_Atlases[atlasName] = atlas;
+            LogMgr.E("{0}: Load Atlas[{1}] fail!", context is null ? "" : TransTools.GetHierarchy(context, null), atlasName);
+            return null;
         }
-        return atlas?.GetSprite(spriteName);
+        s_Atlases[atlasName] = atlas;
+        return atlas;
     }
 }
