@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using SharpCompress.Compressors.LZMA;
 
 /// <summary>
@@ -66,14 +67,21 @@ public static class CLZMA
         var sizeBytes = new byte[8];
         if (ReadFully(input, sizeBytes) < 8)
             throw new InvalidDataException("Can't Read 1");
+        // All one bits: the size is not given, and the stream ends with an end marker.
         var plainSize = BitConverter.ToInt64(sizeBytes);
-        decoder ??= new Decoder();
-        decoder.SetDecoderProperties(properties);
-        var limited = new Window(input, Math.Max(0, inSize - 13));
         var counted = new Counting(output, plainSize, progress);
-        decoder.Code(limited, counted, limited.Length, plainSize, null);
+        if (plainSize != 0)
+        {
+            // No distance reaches back further than the output so far, so a smaller file needs no larger window.
+            if (plainSize > 0 && plainSize < BinaryPrimitives.ReadUInt32LittleEndian(properties.AsSpan(1)))
+                BinaryPrimitives.WriteUInt32LittleEndian(properties.AsSpan(1), (uint)Math.Max(plainSize, 4096));
+            decoder ??= new Decoder();
+            decoder.SetDecoderProperties(properties);
+            var limited = new Window(input, Math.Max(0, inSize - 13));
+            decoder.Code(limited, counted, limited.Length, plainSize, null);
+        }
         output.Flush();
-        if (counted.Written != plainSize)
+        if (plainSize >= 0 && counted.Written != plainSize)
             throw new InvalidDataException($"the entry ends after {counted.Written} of {plainSize} bytes");
         return output.Length;
     }

@@ -1,0 +1,81 @@
+namespace OstraEngine.Desktop.Tests;
+
+/// <summary>The sample's content shaders, compiled and drawn as the client draws them.</summary>
+public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(display)
+{
+    [Theory]
+    [InlineData("TrailShadow.glsl", "FX/TrailShadow")]
+    [InlineData("Grayscale.glsl", "UI/Grayscale")]
+    [InlineData("Blur.glsl", "UI/Blur")]
+    [InlineData("ImageText.glsl", "UI/ImageText")]
+    public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)
+    {
+        var shader = ContentShader(file);
+        Square("Square", 3f, 4f, new Material(shader) { MainTexture = Texture2D.Solid(new Color32(255, 255, 255, 255), "white") });
+
+        var (r, g, b, _) = Centre(Frame());
+
+        Assert.Equal(name, shader.Name);
+        Assert.False(shader.Failed);
+        Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
+        Assert.True(r + g + b > 0, "nothing was drawn");
+    }
+
+    [Fact]
+    public void The_grey_shader_keeps_only_the_brightness()
+    {
+        Square("Square", 3f, 4f, new Material(ContentShader("Grayscale.glsl")) { MainTexture = Texture2D.Solid(new Color32(255, 0, 0, 255), "red") });
+
+        var (r, g, b, _) = Centre(Frame());
+
+        Assert.Equal((76, 76, 76), (r, g, b));
+    }
+
+    private static Shader ContentShader(string file)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tessel.slnx")))
+            folder = folder.Parent;
+        var source = File.ReadAllText(Path.Combine(folder!.FullName, "sample", "content", "bundles", "shaders", file));
+        return new Shader(Shader.DeclaredName(source, file), source);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 64)]
+    [InlineData(0f, 128)]
+    public void The_ground_darkens_by_the_strength_where_the_shadow_camera_saw_a_caster(float strength, int under)
+    {
+        var shader = ContentShader("ShadowMap.glsl");
+        Assert.Equal("Projector/ShadowMap", shader.Name);
+        var ground = Square("Ground", 6f, 20f, Unlit(new Color(0.5f, 0.5f, 0.5f, 1f)));
+        ground.Transform.Position = new Vector3(0f, -1f, 6f);
+        ground.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        var shadowCamera = new SceneObject("ShadowCamera").AddComponent<Camera>();
+        shadowCamera.Enabled = false;
+        shadowCamera.Transform.Position = new Vector3(0f, 2f, 6f);
+        shadowCamera.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        shadowCamera.Orthographic = true;
+        shadowCamera.OrthographicSize = 1f;
+        shadowCamera.FarClipPlane = 10f;
+        var coverage = new RenderTexture(16, 16, 0);
+        Graphics.Blit(Texture2D.Solid(new Color32(0, 0, 0, 255), "caster"), coverage);
+        var material = new Material(shader);
+        material.SetTexture("_ShadowTex", coverage);
+        material.SetFloat("_Strength", strength);
+        material.SetMatrix("ShadowMatrix", shadowCamera.ProjectionMatrix * shadowCamera.WorldToCameraMatrix);
+        var projector = shadowCamera.SceneObject.AddComponent<Projector>();
+        projector.Orthographic = true;
+        projector.OrthographicSize = 1f;
+        projector.FarClipPlane = 10f;
+        projector.Material = material;
+
+        var frame = Frame();
+        SaveShot(frame, $"shadowmap-{strength}.png");
+
+        Assert.False(shader.Failed);
+        var shaded = AtWorld(frame, new Vector3(0f, -1f, 6f));
+        var outside = AtWorld(frame, new Vector3(2.5f, -1f, 6f));
+        Assert.InRange(shaded.G, under - 2, under + 2);
+        Assert.Equal((128, 128, 128), (outside.R, outside.G, outside.B));
+    }
+}
