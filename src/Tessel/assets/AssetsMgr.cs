@@ -9,7 +9,7 @@ using Tessel.Asset;
 public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
 {
     /// <summary>The version of the asset system; the UI root adds the resource height for the script cipher's set-up.</summary>
-    public const int VER = 1;
+    public const int VER = 0x5E3A;
 
     public const string LUA_SCRIPT = "lua/script/";
     public const string LUA_CONFIG = "lua/config/";
