@@ -121,6 +121,32 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         Log.Info(string.Format("Screen: {0} x {1}, fullScreen:{2}", width, height, fullScreen));
     }
 
+    /// <summary>Gives every material of the object's renderers and projectors the shader found under its shader's name.</summary>
+    public static void AssignEditorShaders(SceneObject obj)
+    {
+        if (!A)
+            return;
+        var renderers = Tessel.ListPool<Renderer>.Get();
+        GoTools.GetComponentsInChildren(obj, renderers, true);
+        foreach (var renderer in renderers)
+        {
+            foreach (var material in renderer.SharedMaterials)
+                AssignEditorShader(material);
+        }
+        Tessel.ListPool<Renderer>.Release(renderers);
+        var projectors = Tessel.ListPool<Projector>.Get();
+        GoTools.GetComponentsInChildren(obj, projectors, true);
+        foreach (var projector in projectors)
+            AssignEditorShader(projector.Material);
+        Tessel.ListPool<Projector>.Release(projectors);
+    }
+
+    public static void AssignEditorShader(Material? material)
+    {
+        if (material && material!.Shader is { } shader && Shader.Find(shader.Name) is { } found)
+            material.Shader = found;
+    }
+
     protected override void OnApplicationQuit()
     {
         isQuiting = true;
