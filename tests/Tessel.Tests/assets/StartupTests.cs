@@ -162,6 +162,21 @@ public sealed class StartupTests : AssetTest
     }
 
     [Fact]
+    public void At_quit_the_manager_raises_its_signal_once_and_stops_the_unpacker()
+    {
+        Ship();
+        var manager = StartUp();
+        var signals = 0;
+        manager.AppQuit += () => signals++;
+
+        Engine.Quit();
+
+        Assert.Equal(1, signals);
+        Assert.True(manager.isQuiting);
+        Assert.True(Tessel.Bundle.Unpacker.isQuiting);
+    }
+
+    [Fact]
     public void The_entry_brings_in_one_asset_manager()
     {
         Ship();
