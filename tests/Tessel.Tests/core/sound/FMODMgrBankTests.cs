@@ -44,6 +44,9 @@ public class FMODMgrBankTests : AssetTest
             """{"Assets": {"fmod/master-strings": {"siz": 1}, "fmod/master": {"siz": 1}, "ui": {"siz": 1}}}""");
         var mgr = new SceneObject("FMOD").AddComponent<FMODMgr>();
         StepUntil(() => mgr.ready, what: "readiness");
+        // The template is loaded synchronously, so its bundle must already be open, as the game's UI bundle is.
+        assets.LoadAsync(null, "UI/", Tessel.Asset.LoadMethod.Always, null, null);
+        StepUntil(() => assets.Loader.IsLoaded("UI/"), what: "the UI bundle");
         return mgr;
     }
 
@@ -82,5 +85,18 @@ public class FMODMgrBankTests : AssetTest
         Assert.Same(other, again!.Transform.Parent);
         Assert.True(again.Enabled);
         Assert.True(again.IsPlaying());
+    }
+
+    [Fact]
+    public void A_bank_whose_bundle_is_gone_is_unloaded_at_the_next_scene_load()
+    {
+        var mgr = StartSound();
+        AssetsMgr.A!.Loader.Unload("fmod/Master/", true);
+
+        mgr.OnSceneLoaded(SceneManager.ActiveScene, LoadSceneMode.Single);
+
+        Assert.Equal(["Master.strings"], mgr.banks);
+        Assert.Throws<SoundEventNotFoundException>(() => SoundStudio.GetEvent("event:/hit"));
+        Assert.NotNull(SoundStudio.GetEvent("event:/music"));
     }
 }
