@@ -112,7 +112,7 @@ public partial class EntityView
     /// <summary>Lets the loop of an automatic-fire sound play out, moving it out of the effect root when asked.</summary>
     public void StopAutoFire(ICastData? cast, bool detach)
     {
-        var sfx = FxTool.GetSuccessSfx(cast);
+        var sfx = cast?.successFx?.sfx;
         if (string.IsNullOrEmpty(sfx))
             return;
         var name = FxTool.ClampSfxName(this, sfx);

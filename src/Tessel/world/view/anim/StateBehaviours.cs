@@ -129,7 +129,7 @@ public class StatusActive : Behaviour, IStatusAction
 /// <summary>An effect anchored at the foot that last touched the ground.</summary>
 public class FxAnchorFoot : Behaviour, IFxAnchor
 {
-    public FxAnchor GetAnchor(IObj? caster, IFxHolder? holder)
+    public FxAnchor GetAnchor(IFxHolder? caster, IFxHolder? holder)
     {
         if (holder is EntityView view && view && view.control is RoleAnim driver && driver)
         {
@@ -150,7 +150,7 @@ public class FxSelectByGender : Behaviour, IFxCfg
 
     public int level => m_Level;
 
-    public IFxCtrl? Get(int i, IObj? holder)
+    public IFxCtrl? Get(int i, object? holder)
     {
         if (i != 0 || holder is not XObject x)
             return null;
