@@ -141,19 +141,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         get
         {
-            var s0 = M00 * M11 - M10 * M01;
-            var s1 = M00 * M12 - M10 * M02;
-            var s2 = M00 * M13 - M10 * M03;
-            var s3 = M01 * M12 - M11 * M02;
-            var s4 = M01 * M13 - M11 * M03;
-            var s5 = M02 * M13 - M12 * M03;
-            var c5 = M22 * M33 - M32 * M23;
-            var c4 = M21 * M33 - M31 * M23;
-            var c3 = M21 * M32 - M31 * M22;
-            var c2 = M20 * M33 - M30 * M23;
-            var c1 = M20 * M32 - M30 * M22;
-            var c0 = M20 * M31 - M30 * M21;
-            return s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+            return new Minors(this).Determinant;
         }
     }
 
@@ -174,19 +162,10 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         get
         {
-            var s0 = M00 * M11 - M10 * M01;
-            var s1 = M00 * M12 - M10 * M02;
-            var s2 = M00 * M13 - M10 * M03;
-            var s3 = M01 * M12 - M11 * M02;
-            var s4 = M01 * M13 - M11 * M03;
-            var s5 = M02 * M13 - M12 * M03;
-            var c5 = M22 * M33 - M32 * M23;
-            var c4 = M21 * M33 - M31 * M23;
-            var c3 = M21 * M32 - M31 * M22;
-            var c2 = M20 * M33 - M30 * M23;
-            var c1 = M20 * M32 - M30 * M22;
-            var c0 = M20 * M31 - M30 * M21;
-            var det = s0 * c5 - s1 * c4 + s2 * c3 + s3 * c2 - s4 * c1 + s5 * c0;
+            var minors = new Minors(this);
+            var (s0, s1, s2, s3, s4, s5) = (minors.S0, minors.S1, minors.S2, minors.S3, minors.S4, minors.S5);
+            var (c0, c1, c2, c3, c4, c5) = (minors.C0, minors.C1, minors.C2, minors.C3, minors.C4, minors.C5);
+            var det = minors.Determinant;
             if (det == 0f || !float.IsFinite(det))
                 return Zero;
             var inv = 1f / det;
@@ -211,6 +190,32 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
             m.M33 = (M20 * s3 - M21 * s1 + M22 * s0) * inv;
             return m;
         }
+    }
+
+    /// <summary>The 2x2 minors of the top two rows (S) and the bottom two (C), from which both the
+    /// determinant and the inverse follow.</summary>
+    private readonly struct Minors
+    {
+        public readonly float S0, S1, S2, S3, S4, S5;
+        public readonly float C0, C1, C2, C3, C4, C5;
+
+        public Minors(in Matrix4x4 m)
+        {
+            S0 = m.M00 * m.M11 - m.M10 * m.M01;
+            S1 = m.M00 * m.M12 - m.M10 * m.M02;
+            S2 = m.M00 * m.M13 - m.M10 * m.M03;
+            S3 = m.M01 * m.M12 - m.M11 * m.M02;
+            S4 = m.M01 * m.M13 - m.M11 * m.M03;
+            S5 = m.M02 * m.M13 - m.M12 * m.M03;
+            C5 = m.M22 * m.M33 - m.M32 * m.M23;
+            C4 = m.M21 * m.M33 - m.M31 * m.M23;
+            C3 = m.M21 * m.M32 - m.M31 * m.M22;
+            C2 = m.M20 * m.M33 - m.M30 * m.M23;
+            C1 = m.M20 * m.M32 - m.M30 * m.M22;
+            C0 = m.M20 * m.M31 - m.M30 * m.M21;
+        }
+
+        public float Determinant => S0 * C5 - S1 * C4 + S2 * C3 + S3 * C2 - S4 * C1 + S5 * C0;
     }
 
     public static Matrix4x4 Translate(Vector3 vector)
