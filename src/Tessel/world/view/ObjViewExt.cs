@@ -21,8 +21,8 @@ public static class ObjViewExt
         if (!StageView.Enabled || bundle.Bundles == null)
             return;
         foreach (var name in bundle.Bundles)
-            AssetsMgr.LoadAsync(typeof(EngineObject), name, LoadMethod.Cache, null, null);
-        AssetsMgr.Loader?.LimitAssetBundle("FX", FX_BUNDLE_LIMIT);
+            AssetsMgr.A?.LoadAsync(typeof(EngineObject), name, LoadMethod.Cache, null, null);
+        AssetsMgr.A?.Loader.LimitAssetBundle("FX", FX_BUNDLE_LIMIT);
     }
 
     public static bool IsPlayerView(IObjView? view) =>

@@ -42,7 +42,7 @@ public static class AnimState
     {
         if (!_WeaponTypes)
         {
-            _WeaponTypes = AssetsMgr.Load(typeof(StringIntegerPair), WEAPON_TYPES, true) as StringIntegerPair;
+            _WeaponTypes = ViewAssets.LoadSettings<StringIntegerPair>(WEAPON_TYPES);
             if (!_WeaponTypes)
                 return null;
             _StateHashes = new Dictionary<string, int[]>(_WeaponTypes!.Count);
