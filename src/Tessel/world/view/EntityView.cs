@@ -117,7 +117,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
     /// <summary>The entity's model name: the data extension "model" of a stage object.</summary>
     public string? model => m_Entity is XObject x ? x.Data.GetExtend("model") : null;
 
-    public bool IsInsideGrid => m_Entity == null || (StageCtrl.Objs?.IsObjInside(m_Entity) ?? false);
+    public bool IsInsideGrid => m_Entity == null || (StageCtrl.Instance?.Objs?.IsObjInside(m_Entity) ?? true);
 
     public HUDText? hud
     {

@@ -166,7 +166,7 @@ public class PetView : RoleView
 
     public void UpdateSmellAlert()
     {
-        if (m_Entity is not Role pet || m_Parent == null || StageCtrl.SortedObjs is not { } objs)
+        if (m_Entity is not Role pet || m_Parent == null || StageCtrl.Instance?.SortedObjs is not { } objs)
             return;
         for (var i = 0; i < objs.Count; i++)
         {

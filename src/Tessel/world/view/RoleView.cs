@@ -168,7 +168,7 @@ public class RoleView : EntityView
         var dir = (dest - origin).normalized;
         var r = ObjectExt.GetRadius(mover);
         IObj? found = null;
-        var objs = StageCtrl.SortedObjs;
+        var objs = StageCtrl.Instance?.SortedObjs;
         if (objs == null)
             return null;
         for (var i = 0; i < objs.Count; i++)

@@ -78,7 +78,7 @@ public class VehicleView : RoleView
     /// <summary>Hits every attackable unit in front of the impact points, each at most once per impact timer.</summary>
     private void RamTargets(Vehicle vehicle, VehicleAnim driverAnim)
     {
-        var objs = StageCtrl.SortedObjs;
+        var objs = StageCtrl.Instance?.SortedObjs;
         if (objs == null)
             return;
         var driver = vehicle.GetDriver();
