@@ -32,7 +32,7 @@ public static class FxTool
     {
     }
 
-    public static void PlayFxOnTarget(IObj? caster, IObj? target, Timer? timer, string? name, string? sfx, FXPoint point)
+    public static void PlayFxOnTarget(IObj? caster, IObj? target, World.Timer? timer, string? name, string? sfx, FXPoint point)
     {
     }
 
