@@ -22,6 +22,7 @@ public sealed class AssetCacher
     private static bool m_Pointlit = true;
     public static MaterialSet HumanUIMats = new("HumanMat UI");
 
+    private static readonly List<AssetCacher> s_Live = new();
     private readonly Dictionary<string, MaterialSet> m_MatSetDict = new();
     private readonly Dictionary<string, Mesh> m_CombinedMeshes = new();
 
@@ -30,12 +31,14 @@ public sealed class AssetCacher
         m_Outline = true;
         m_Pointlit = true;
         HumanUIMats = new MaterialSet("HumanMat UI");
+        s_Live.Clear();
     });
 
     public AssetCacher()
     {
         foreach (var name in (string[])[SELF, HUMAN, ROLE, BUILD, UNIT, PLANT, WALL, TREE])
             m_MatSetDict.Add(name, new MaterialSet(name));
+        s_Live.Add(this);
     }
 
     public static bool outline => m_Outline;
@@ -111,24 +114,33 @@ public sealed class AssetCacher
 
     public Mesh? GetCombined(string name) => m_CombinedMeshes.TryGetValue(name, out var mesh) && mesh ? mesh : null;
 
-    public void SetOutline(bool value)
+    /// <summary>Switches the outline variants, on the UI human set and on every set of the live cachers.</summary>
+    public static void SetOutline(bool value)
     {
         m_Outline = value;
         HumanUIMats.SetOutline();
-        foreach (var set in m_MatSetDict.Values)
-            set.SetOutline();
+        foreach (var cacher in s_Live)
+        {
+            foreach (var set in cacher.m_MatSetDict.Values)
+                set.SetOutline();
+        }
     }
 
-    public void SetPointlit(bool value)
+    /// <summary>Switches the simulated point light, on the UI human set and on every set of the live cachers.</summary>
+    public static void SetPointlit(bool value)
     {
         m_Pointlit = value;
         HumanUIMats.SetPointlit();
-        foreach (var set in m_MatSetDict.Values)
-            set.SetPointlit();
+        foreach (var cacher in s_Live)
+        {
+            foreach (var set in cacher.m_MatSetDict.Values)
+                set.SetPointlit();
+        }
     }
 
     public void Clear()
     {
+        s_Live.Remove(this);
         foreach (var set in m_MatSetDict.Values)
             set.Clear();
         m_MatSetDict.Clear();
