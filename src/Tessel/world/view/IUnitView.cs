@@ -46,14 +46,3 @@ public interface IStatusAction
 {
     void OnStatusChanged(int status);
 }
-
-/// <summary>The dress mask of a human.</summary>
-[Flags]
-public enum DressType
-{
-    None = 0,
-    Head = 1,
-    Body = 2,
-    Legs = 4,
-    Feet = 8,
-}
