@@ -217,7 +217,7 @@ public class HumanView : RoleView
             {
                 case ObjAction.StartCast:
                 case ObjAction.NewTarget:
-                    nwAction.SyncObj(remote, ObjAction.StartCast);
+                    nwAction.SyncObj(m_Entity, ObjAction.StartCast);
                     return;
                 case ObjAction.CastSuccess:
                 case ObjAction.StopCast:
@@ -228,7 +228,7 @@ public class HumanView : RoleView
                     }
                     break;
                 case ObjAction.Open:
-                    nwAction.SyncObj(remote, ObjAction.NONE);
+                    nwAction.SyncObj(m_Entity, ObjAction.NONE);
                     return;
             }
         }

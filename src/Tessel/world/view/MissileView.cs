@@ -115,7 +115,7 @@ public class MissileView : ObjView
             return;
         Unsubscribe();
         m_Missile = null;
-        var ctrl = SceneObject.GetComponent<FxCtrl>();
+        var ctrl = SceneObject.GetComponent<FxInst>();
         if (ctrl)
             ctrl!.Stop(false);
         else

@@ -60,7 +60,8 @@ public static class ObjViewExt
             if (!tag.Enabled)
                 continue;
             tag.Enabled = false;
-            if (tag.GenBuildSource(out var source))
+            var source = default(NavMeshBuildSource);
+            if (tag.GenBuildSource(ref source))
                 stage.AddNavMeshBuild(view, source);
         }
         ListPool<NavMeshBuildTag>.Release(tags);

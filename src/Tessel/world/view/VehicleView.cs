@@ -101,7 +101,7 @@ public class VehicleView : RoleView
         if (actor != null)
             actor.nConfine = actor.confineCount + 1;
         var timer = target.NewTimer(vehicle, target, IMPACT_FRAMES, 0, 0);
-        timer.SetParam(new ImpactParam());
+        timer.SetParam(new ImpactParam(Vector.zero));
         // The confine raised by the ram is lowered again however the timer ends.
         if (actor != null)
             timer.SetRecycle(s_ReleaseConfine, actor);

@@ -155,7 +155,7 @@ public class FxSelectByGender : Behaviour, IFxCfg
         if (i != 0 || holder is not XObject x)
             return null;
         if (x.Data.gender == 2 && m_FemaleFx)
-            return m_FemaleFx!.fxCtrl;
-        return m_MaleFx ? m_MaleFx!.fxCtrl : null;
+            return m_FemaleFx!.SceneObject.GetComponent<IFxCtrl>();
+        return m_MaleFx ? m_MaleFx!.SceneObject.GetComponent<IFxCtrl>() : null;
     }
 }
