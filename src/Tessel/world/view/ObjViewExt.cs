@@ -60,8 +60,7 @@ public static class ObjViewExt
             if (!tag.Enabled)
                 continue;
             tag.Enabled = false;
-            var source = default(NavMeshBuildSource);
-            if (tag.GenBuildSource(ref source))
+            if (tag.GenBuildSource(out var source))
                 stage.AddNavMeshBuild(view, source);
         }
         ListPool<NavMeshBuildTag>.Release(tags);
