@@ -162,13 +162,16 @@ public class RoleView : EntityView
     }
 
     /// <summary>Steers a logic destination round live obstacle roles; gives the role that decided it, or null.</summary>
-    public IObj? DetectMovingObstacle(IMovable mover, ref Vector dest)
+    public IObj? DetectMovingObstacle(IMovable mover, ref Vector dest) =>
+        DetectMovingObstacle(mover, ref dest, StageCtrl.Instance?.SortedObjs);
+
+    /// <summary>The same over a list of objects sorted nearest first; the scan ends at the first role out of reach.</summary>
+    public static IObj? DetectMovingObstacle(IMovable mover, ref Vector dest, IReadOnlyList<IObj>? objs)
     {
         var origin = mover.coord;
         var dir = (dest - origin).normalized;
         var r = ObjectExt.GetRadius(mover);
         IObj? found = null;
-        var objs = StageCtrl.Instance?.SortedObjs;
         if (objs == null)
             return null;
         for (var i = 0; i < objs.Count; i++)
