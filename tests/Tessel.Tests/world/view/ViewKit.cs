@@ -46,7 +46,9 @@ internal sealed class ViewKit
           ],
           "layers": [
             { "name": "Base Layer", "default": "init",
-              "states": [ { "name": "init", "tag": "idle" }, { "name": "normal", "tag": "idle" }, { "name": "dead" } ] }
+              "states": [ { "name": "init", "tag": "idle" }, { "name": "normal", "tag": "idle" }, { "name": "dead" } ] },
+            { "name": "Upper Layer", "default": "empty", "states": [ { "name": "empty", "tag": "idle" } ] },
+            { "name": "Hurt Layer", "default": "empty", "states": [ { "name": "empty", "tag": "idle" }, { "name": "hit" } ] }
           ]
         }
         """;
