@@ -59,7 +59,7 @@ public class VehicleView : RoleView
         base.OnObjMoving(param);
         if (m_Entity is not Vehicle vehicle)
             return;
-        if (vehicle.IsLocal() && vehicle.driver != null && m_Control is VehicleAnim driverAnim)
+        if (vehicle.IsLocal() && vehicle.GetDriver() != null && m_Control is VehicleAnim driverAnim)
         {
             driverAnim.UpdateFirePoint(vehicle.forward);
             if (vehicle.GetMovingSpeed() > driverAnim.impactSpeed)
