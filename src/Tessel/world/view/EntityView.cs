@@ -125,7 +125,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         {
             if (!m_Hud && IsVisible() && StageView.Instance is { } stage && stage.HudRoot)
             {
-                var template = Resources.Load<SceneObject>(HUD_TEMPLATE);
+                var template = AssetsMgr.A?.Load<SceneObject>(HUD_TEMPLATE);
                 var go = ObjectPoolManager.AddChildScenely(stage.HudRoot!.SceneObject, template, -1);
                 m_Hud = go ? go!.GetComponent<HUDText>() : null;
                 if (m_Hud)
