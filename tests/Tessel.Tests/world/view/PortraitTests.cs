@@ -6,7 +6,9 @@ namespace Tessel.Tests.World.View;
 
 public class PortraitTests : ClientTest
 {
-    private readonly AvatarPhoto photographer = new SceneObject("PhotoCam").AddComponent<AvatarPhoto>();
+    private readonly AvatarPhoto photographer;
+
+    public PortraitTests() => photographer = new SceneObject("PhotoCam").AddComponent<AvatarPhoto>();
 
     private AvatarPhoto.Avatar Portrait(int n, float lastLoad) => new()
     {
