@@ -447,6 +447,11 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         DisableObstacle();
         UnloadView();
         Unsubscribe();
+        m_Fire = null;
+        // A view recycled while riding still hangs on the vehicle's ride point: take it off, or it would ride on.
+        if (cachedTransform.Parent is { } holder && holder.SceneObject.GetComponentInParent<ObjView>() is { } carrier &&
+            !ReferenceEquals(carrier, this) && StageView.Instance is { } stage)
+            GoTools.Attach(this, stage.cachedTransform, true);
         cachedTransform.LocalPosition = new Vector3(0f, -999f, 0f);
         if (SceneObject.Layer == LAYERS.iOverUI)
         {

@@ -84,6 +84,14 @@ public class PetView : RoleView
     {
     }
 
+    public override void Recycle()
+    {
+        base.Recycle();
+        m_Parent = null;
+        m_FollowRate = 0f;
+        m_RateTime = 0f;
+    }
+
     public override void LateTick(float deltaTime)
     {
         if (m_Parent != null)

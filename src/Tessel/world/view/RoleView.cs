@@ -64,6 +64,8 @@ public class RoleView : EntityView
         base.Recycle();
         if (agent is { } a)
             a.Enabled = false;
+        forward = Vector3.Zero;
+        autoDest = Vector3.Zero;
     }
 
     public override void OnObjMoving(IEventParam? param)

@@ -88,6 +88,25 @@ public class RecyclingTests : ClientTest
     }
 
     [Fact]
+    public void A_rider_recycled_on_its_vehicle_gets_off_and_forgets_it()
+    {
+        var stage = new SceneObject("stage").AddComponent<StageView>();
+        var car = ViewKit.NewView<VehicleView>("Car");
+        var rider = ViewKit.NewView<RoleView>("Rider");
+        rider.Subscribe(kit.Role(1));
+        var driver = ViewKit.NewModel<RoleAnim>(rider, out _);
+        rider.SetAction(driver, null);
+
+        car.AsParentOfView(rider);
+        rider.AsChildOfView(car);
+        ((IPoolable)rider).OnRecycle();
+        ((IPoolable)driver).OnRecycle();
+
+        Assert.Same(stage.Transform, rider.Transform.Parent);
+        Assert.Null(driver.FollowView);
+    }
+
+    [Fact]
     public void A_name_plate_sits_out_of_sight_while_pooled()
     {
         var plate = new SceneObject("Plate");

@@ -66,6 +66,14 @@ public class RoleAnim : ObjAnim, ITickable
             animator.SetFloat(AnimParams.SMOOTH_SPEED, 0f);
     }
 
+    public override void OnRecycle()
+    {
+        base.OnRecycle();
+        SetFollowView(null);
+        m_RealSpeed = 0f;
+        m_OrderSpeed = 0f;
+    }
+
     public void SetFollowView(EntityView? view)
     {
         if (ReferenceEquals(view, m_FollowView))

@@ -132,6 +132,14 @@ public class VehicleAnim : TurnerAnim, ILateTick, IStateMachineEventReceiver
         m_SelfFxListener = null;
     }
 
+    // A model taken back while driven must not keep its engine loop or its started flag.
+    public override void OnRecycle()
+    {
+        StopAnim();
+        m_WheelAngle = 0f;
+        base.OnRecycle();
+    }
+
     public void UpdateFirePoint(Vector forward)
     {
         foreach (var point in m_FirePoints)
