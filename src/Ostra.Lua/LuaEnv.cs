@@ -382,6 +382,18 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     internal void QueueRelease(int reference) => releasedRefs.Enqueue(reference);
 
+    /// <summary>Releases a registry reference: at once on the main thread, queued elsewhere, not at all once the
+    /// state is closed.</summary>
+    public void Unref(int reference)
+    {
+        if (reference is LUA_NOREF or LUA_REFNIL || L == IntPtr.Zero)
+            return;
+        if (OnMainThread)
+            luaL_unref(L, LUA_REGISTRYINDEX, reference);
+        else
+            QueueRelease(reference);
+    }
+
     /// <summary>Releases the references of handles that were disposed or finalised on other threads.</summary>
     public void DrainReleasedRefs()
     {

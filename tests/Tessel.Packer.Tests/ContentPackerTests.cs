@@ -27,13 +27,13 @@ public sealed class ContentPackerTests : ContentFolderFixture
         Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(Root, "data"), Output), new ManualClock()),
             new EngineSettings { Tags = ["Enemy"], Layers = new Dictionary<int, string> { [5] = "UI" } });
 
-        var launch = Bundle.Open(Path.Combine(Output, "AssetBundles/launch"))!;
+        var launch = OstraEngine.Bundle.Open(Path.Combine(Output, "AssetBundles/launch"))!;
         Assert.Equal("launch", launch.Name);
         var root = launch.LoadAsset<SceneObject>("")!;
         Assert.Equal(("UIROOT", 5), (root.Name, root.Layer));
         Assert.Equal("note", launch.LoadAsset<TextAsset>("notes")!.Text);
 
-        Bundle.Open(Path.Combine(Output, "AssetBundles/scenes"));
+        OstraEngine.Bundle.Open(Path.Combine(Output, "AssetBundles/scenes"));
         var load = SceneManager.LoadSceneAsync("Town");
         Engine.RunFrame();
         Assert.False(load.Failed, load.Error);
@@ -44,8 +44,8 @@ public sealed class ContentPackerTests : ContentFolderFixture
     public void Scripts_are_compressed_then_enciphered_under_their_chunk_names()
     {
         Pack();
-        var script = Bundle.Open(Path.Combine(Output, "AssetBundles/lua/script"))!;
-        var config = Bundle.Open(Path.Combine(Output, "AssetBundles/lua/config"))!;
+        var script = OstraEngine.Bundle.Open(Path.Combine(Output, "AssetBundles/lua/script"))!;
+        var config = OstraEngine.Bundle.Open(Path.Combine(Output, "AssetBundles/lua/config"))!;
 
         Assert.Equal(["framework%main", "framework%ui%window"], script.Assets.Select(asset => asset.Name));
         Assert.Equal(["config%items"], config.Assets.Select(asset => asset.Name));

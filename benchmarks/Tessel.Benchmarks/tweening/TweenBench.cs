@@ -14,7 +14,7 @@ public sealed class TweenBench : IBench
         for (var i = 0; i < values.Length; i++)
         {
             var index = i;
-            Tween tween = (i % 2) == 0
+            OstraEngine.Tween tween = (i % 2) == 0
                 ? Tweens.To(() => values[index], v => values[index] = v, 1f, 5f)
                 : Tweens.To(() => points[index], v => points[index] = v, Vector3.One, 5f);
             tween.SetLoops(-1, (LoopType)(i % 3));

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace OstraEngine;
 
 /// <summary>
-/// The draws of one root canvas. Each frame the canvas's tree is walked for the graphics to draw, in order; only
+/// The draws of one root canvas. When the canvas's tree changed, it is walked for the graphics to draw, in order; only
 /// when that list, a graphic's build or a graphic's placement changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap.
@@ -49,6 +49,7 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<UIVertex> vertices = [];
     private readonly List<int> indices = [];
     private int builtStructure = -1;
+    private int builtTree = -1;
     private int batchCount;
 
     public int Count => batchCount;
@@ -58,9 +59,11 @@ internal sealed class CanvasBatches : IDisposable
     /// <summary>Walks the canvas and builds the draws again when anything drawn changed.</summary>
     public void Refresh(Canvas canvas)
     {
-        // TODO: a still window still walks its tree each frame (some milliseconds for 500 widgets against a goal
-        // of 0.2 ms), because transforms raise nothing when they move, turn, re-order or are switched. A change counter
-        // on Transform and SceneObject would let an unchanged canvas skip the walk.
+        // A still tree with nothing rebuilt looks as last drawn: no walk at all.
+        var tree = canvas.Transform.TreeVersion;
+        if (builtStructure == CanvasRegistry.StructureVersion && builtTree == tree)
+            return;
+        builtTree = tree;
         Gather(canvas);
         if (builtStructure == CanvasRegistry.StructureVersion && SameAsBefore())
             return;

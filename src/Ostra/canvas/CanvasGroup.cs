@@ -40,7 +40,13 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts
     {
         get => blocksRaycasts;
-        set => blocksRaycasts = value;
+        set
+        {
+            if (blocksRaycasts == value)
+                return;
+            blocksRaycasts = value;
+            CanvasRegistry.MarkStructureChanged();
+        }
     }
 
     public bool IgnoreParentGroups

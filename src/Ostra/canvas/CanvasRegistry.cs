@@ -18,6 +18,7 @@ internal static class CanvasRegistry
     private static readonly LayoutSystem layoutSystem = new();
     private static readonly DrawSystem drawSystem = new();
     private static bool installed;
+    private static int adoptedParentChanges = -1;
 
     static CanvasRegistry() => Engine.AddResetStep(Reset);
 
@@ -88,6 +89,9 @@ internal static class CanvasRegistry
 
     private static void AdoptParentChanges()
     {
+        if (adoptedParentChanges == Transform.ParentChanges)
+            return;
+        adoptedParentChanges = Transform.ParentChanges;
         for (var i = 0; i < rects.Count; i++)
         {
             var rect = rects[i];
@@ -176,6 +180,7 @@ internal static class CanvasRegistry
         dirtyGraphics.Clear();
         moved.Clear();
         installed = false;
+        adoptedParentChanges = -1;
         LastDrawCount = 0;
         LayoutRebuilder.Reset();
         Graphic.ResetStatics();

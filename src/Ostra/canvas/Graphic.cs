@@ -20,6 +20,7 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
     private Material? drawnMaterial;
     private Canvas? canvas;
     private bool canvasKnown;
+    private bool cull;
 
     internal int RegistrySlot = -1;
 
@@ -90,11 +91,28 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
     public bool RaycastTarget
     {
         get => raycastTarget;
-        set => raycastTarget = value;
+        set
+        {
+            if (raycastTarget == value)
+                return;
+            raycastTarget = value;
+            CanvasRegistry.MarkStructureChanged();
+        }
     }
 
     /// <summary>A culled graphic is not drawn, but still hit. The flag stays until it is set again.</summary>
-    public bool Cull { get; set; }
+    public bool Cull
+    {
+        get => cull;
+        set
+        {
+            if (cull == value)
+                return;
+            cull = value;
+            if (HasOwner)
+                Transform.MarkTreeChanged();
+        }
+    }
 
     /// <summary>The nearest enabled canvas above or on this object.</summary>
     public Canvas? Canvas
@@ -154,6 +172,7 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
         if (materialDirty)
             _ = MaterialForRendering;
         Version++;
+        Transform.MarkTreeChanged();
     }
 
     protected virtual void UpdateGeometry()

@@ -9,6 +9,11 @@ public sealed class SilentGraphics : IGraphicsDevice
 {
     private FrameImage drawing = FrameImage.Empty;
     private FrameImage last = FrameImage.Empty;
+
+    // A whole-frame clear is only noted, and painted when a part of the frame is cleared or the frame is read:
+    // filling a full-size picture each frame would cost more than the frame itself.
+    private Color32? drawingFill;
+    private Color32? lastFill;
     private bool inFrame;
     private (RenderTexture? Target, int X, int Y, int Width, int Height) silentTarget;
 
@@ -26,17 +31,25 @@ public sealed class SilentGraphics : IGraphicsDevice
             throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
         inFrame = true;
         if (drawing.Width != width || drawing.Height != height)
+        {
             drawing = new FrameImage(width, height, new byte[width * height * 4]);
+            drawingFill = null;
+        }
     }
 
     public void Clear(float red, float green, float blue, float alpha)
     {
         if (!inFrame)
             throw new InvalidOperationException("Clear called outside a frame.");
-        Span<byte> pixel = [ToByte(red), ToByte(green), ToByte(blue), ToByte(alpha)];
-        var rgba = drawing.Rgba.AsSpan();
-        for (var offset = 0; offset < rgba.Length; offset += 4)
-            pixel.CopyTo(rgba[offset..]);
+        drawingFill = new Color32(ToByte(red), ToByte(green), ToByte(blue), ToByte(alpha));
+    }
+
+    private static void Paint(FrameImage image, ref Color32? fill)
+    {
+        if (fill is not { } colour)
+            return;
+        fill = null;
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(image.Rgba.AsSpan()).Fill(colour);
     }
 
     public void EndFrame()
@@ -46,6 +59,7 @@ public sealed class SilentGraphics : IGraphicsDevice
         inFrame = false;
         FrameCount++;
         (last, drawing) = (drawing, last);
+        (lastFill, drawingFill) = (drawingFill, lastFill);
     }
 
     public void Present()
@@ -75,6 +89,7 @@ public sealed class SilentGraphics : IGraphicsDevice
         }
         if (!inFrame)
             return;
+        Paint(drawing, ref drawingFill);
         var rgba = drawing.Rgba;
         for (var row = Math.Max(0, y); row < Math.Min(drawing.Height, y + height); row++)
         {
@@ -107,7 +122,13 @@ public sealed class SilentGraphics : IGraphicsDevice
         return pixels;
     }
 
-    public FrameImage ReadLastFrame() => last.Width == 0 ? FrameImage.Empty : last with { Rgba = (byte[])last.Rgba.Clone() };
+    public FrameImage ReadLastFrame()
+    {
+        if (last.Width == 0)
+            return FrameImage.Empty;
+        Paint(last, ref lastFill);
+        return last with { Rgba = (byte[])last.Rgba.Clone() };
+    }
 
     public void Dispose()
     {

@@ -24,6 +24,7 @@ public static partial class SceneManager
     /// <summary>Moves the waiting loads on; the frame calls it once. A held load keeps the later ones waiting.</summary>
     internal static void AdvanceLoads()
     {
+        AdvanceUnloads();
         while (loads.Count > 0)
         {
             var load = loads[0];

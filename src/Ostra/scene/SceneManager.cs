@@ -46,6 +46,32 @@ public static partial class SceneManager
         KeptScene.AddRoot(root);
     }
 
+    /// <summary>Unloads the loaded scene of that name when the next frame moves the loads on; false when there is none to unload.</summary>
+    public static bool UnloadSceneAsync(string sceneName)
+    {
+        var scene = GetSceneByName(sceneName);
+        if (scene is null || ReferenceEquals(scene, KeptScene))
+            return false;
+        pendingUnloads.Add(scene);
+        return true;
+    }
+
+    private static readonly List<Scene> pendingUnloads = [];
+
+    /// <summary>Carries out the unloads asked for since the last frame, ahead of the waiting loads.</summary>
+    internal static void AdvanceUnloads()
+    {
+        if (pendingUnloads.Count == 0)
+            return;
+        var scenes = pendingUnloads.ToArray();
+        pendingUnloads.Clear();
+        foreach (var scene in scenes)
+        {
+            if (scene.IsLoaded)
+                Unload(scene);
+        }
+    }
+
     /// <summary>Destroys every object of the scene at once, hooks included, and forgets the scene.</summary>
     internal static void Unload(Scene scene)
     {
@@ -95,6 +121,7 @@ public static partial class SceneManager
         loaded.Clear();
         KeptScene = AddScene("Kept");
         ActiveScene = AddScene("");
+        pendingUnloads.Clear();
         ResetLoads();
     }
 }

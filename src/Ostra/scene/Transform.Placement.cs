@@ -160,11 +160,17 @@ public partial class Transform
 
     internal void MarkWorldDirty()
     {
+        MarkTreeChanged();
+        MarkChildrenWorldDirty();
+    }
+
+    private void MarkChildrenWorldDirty()
+    {
         if (worldDirty)
             return;
         worldDirty = true;
         foreach (var child in children)
-            child.MarkWorldDirty();
+            child.MarkChildrenWorldDirty();
     }
 
     private void UpdateWorld()

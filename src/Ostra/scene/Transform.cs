@@ -9,6 +9,24 @@ public partial class Transform : Component, IEnumerable<Transform>
 {
     private readonly List<Transform> children = [];
     private Transform? parent;
+    private int treeVersion;
+
+    /// <summary>
+    /// Increases whenever this transform or one below it moves, turns, scales, changes parent or sibling order, or is
+    /// switched on or off, and when a drawn component below it says it changed. A tree whose number stayed the same
+    /// looks as it did: canvases use it to skip an idle frame.
+    /// </summary>
+    public int TreeVersion => treeVersion;
+
+    /// <summary>Increases whenever any transform changes parent: the canvas then looks for the rects that moved.</summary>
+    public static int ParentChanges { get; private set; }
+
+    /// <summary>Counts a change of this transform in its own and every ancestor's <see cref="TreeVersion"/>.</summary>
+    public void MarkTreeChanged()
+    {
+        for (var node = this; node is not null; node = node.parent)
+            node.treeVersion++;
+    }
 
     public Transform? Parent
     {
@@ -93,6 +111,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         }
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        MarkTreeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -116,6 +135,8 @@ public partial class Transform : Component, IEnumerable<Transform>
             throw new InvalidOperationException($"\"{Name}\" and \"{newParent.Name}\" cannot share a tree: only one of them is a template.");
 
         var keptPlace = worldPositionStays ? CaptureWorldPlace() : default;
+        parent?.MarkTreeChanged();
+        ParentChanges++;
         Unlink();
         parent = newParent;
         if (newParent is not null)
@@ -134,6 +155,7 @@ public partial class Transform : Component, IEnumerable<Transform>
             RestoreWorldPlace(keptPlace);
         else
             MarkWorldDirty();
+        MarkTreeChanged();
         owner.RefreshActiveInHierarchy();
     }
 
@@ -146,7 +168,24 @@ public partial class Transform : Component, IEnumerable<Transform>
         parent = null;
     }
 
-    internal void DetachForDestroy() => Unlink();
+    internal void DetachForDestroy()
+    {
+        parent?.MarkTreeChanged();
+        ParentChanges++;
+        Unlink();
+    }
+
+    internal override void OnEngineActivate()
+    {
+        base.OnEngineActivate();
+        MarkTreeChanged();
+    }
+
+    internal override void OnEngineDeactivate()
+    {
+        base.OnEngineDeactivate();
+        MarkTreeChanged();
+    }
 
     /// <summary>Takes the place of the plain transform that this one replaces.</summary>
     internal void TakeOver(Transform old)
@@ -161,6 +200,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         }
         old.children.Clear();
         old.parent = null;
+        ParentChanges++;
         CopyLocalPlace(old);
     }
 }

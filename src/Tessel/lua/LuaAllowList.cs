@@ -11,7 +11,8 @@ static class LuaAllowList
         typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
         typeof(Time), typeof(Application), typeof(SceneManager), typeof(Scene),
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Bounds),
-        typeof(LogMgr), typeof(LuaScriptMgr), typeof(LuaClock), typeof(Asset.GameSettings), typeof(Platform.NotifyMgr), typeof(Platform.SDKManager),
+        typeof(LogMgr), typeof(GTime), typeof(LuaScriptMgr), typeof(LuaClock), typeof(LuaComponent), typeof(LuaTweener),
+        typeof(UGUI.UIWindow), typeof(Tween.TqTweener), typeof(Asset.GameSettings), typeof(Platform.NotifyMgr), typeof(Platform.SDKManager),
         typeof(clientlib.net.NetMsg), typeof(NetEngine.NetworkMgr), typeof(NetEngine.TcpClientHandler));
-    // TODO: GTime, AudioManager, LuaComponent and the widgets' public members, once they exist.
+    // TODO: AudioManager and the widgets' public members, once they exist.
 }

@@ -7,7 +7,8 @@ static class LuaModules
 {
     public static void Register(LuaEnv env)
     {
-        // TODO: libostra (LibOstra.OpenLib), libasset (LibAsset.OpenLib) and libugui (LibUGUI.OpenLib), once written.
+        Add(env, LibOstra.LIB_NAME, LibOstra.OpenLib);
+        // TODO: libasset (LibAsset.OpenLib) and libugui (LibUGUI.OpenLib), once written.
         Add(env, "libsystem", LibSystem.OpenLib);
         Add(env, "libnetwork", LibNetwork.OpenLib);
         Add(env, "libtool", LibTool.OpenLib);

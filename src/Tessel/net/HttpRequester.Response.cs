@@ -205,9 +205,9 @@ public sealed partial class HttpRequester
         lock (m_FileLock)
         {
             file.Seek(0, SeekOrigin.Begin);
-            // TODO: CRC32.CRCStream (file, m_Block, true) once the asset downloads have it; 0 until then.
+            var crc = CRC32.CRCStream(file, m_Block, true);
             file.Seek(0, SeekOrigin.End);
-            return 0;
+            return crc;
         }
     }
 

@@ -72,8 +72,10 @@ public sealed class NavMeshAgentTests : EngineTest
         obstacle.Size = new Vector3(2f, 1f, 6f);
         obstacle.Radius = 2f;
         obstacle.Carving = true;
+        // Carving runs on a worker: frames go on, with a little real time each, until it has landed.
         for (var frame = 0; frame < 600 && agent.Path.CornerCount <= 2 && agent.HasPath; frame++)
         {
+            Thread.Sleep(5);
             Clock.Advance(0.001);
             Engine.RunFrame();
         }
@@ -89,6 +91,7 @@ public sealed class NavMeshAgentTests : EngineTest
         block.Transform.Position = new Vector3(10f, 0f, 40f);
         for (var frame = 0; frame < 600 && agent.Raycast(new Vector3(18f, 0f, 10.5f), out _); frame++)
         {
+            Thread.Sleep(5);
             Clock.Advance(0.001);
             Engine.RunFrame();
         }

@@ -7,8 +7,13 @@ namespace OstraEngine;
 /// </summary>
 public class GraphicRaycaster : Behaviour
 {
-    private static readonly List<(Graphic Graphic, Vector3 World)> hits = [];
+    private readonly List<(Graphic Graphic, Vector3 World)> hits = [];
     private Canvas? canvas;
+    private HitKey lastKey;
+    private bool hitsKnown;
+
+    // What the hits under a point depend on: when none of it changed, the last hits stand.
+    private readonly record struct HitKey(Vector2 Point, Camera? Camera, int CameraTree, int CanvasTree, int Structure, int Screen);
 
     public bool IgnoreReversedGraphics { get; set; } = true;
 
@@ -30,6 +35,34 @@ public class GraphicRaycaster : Behaviour
             return;
         var camera = EventCamera;
         var point = eventData.Position;
+        var key = new HitKey(point, camera, camera is null ? 0 : camera.Transform.TreeVersion, own.Transform.TreeVersion,
+            CanvasRegistry.StructureVersion, (Screen.Width * 65536) + Screen.Height);
+        if (!hitsKnown || key != lastKey)
+        {
+            FindHits(own, point, camera);
+            lastKey = key;
+            hitsKnown = true;
+        }
+        for (var i = 0; i < hits.Count; i++)
+        {
+            var (graphic, world) = hits[i];
+            var distance = camera is null ? 0f : Vector3.Dot(world - camera.Transform.Position, camera.Transform.Forward);
+            results.Add(new RaycastResult
+            {
+                GameObject = graphic.SceneObject,
+                Module = this,
+                Distance = distance,
+                Depth = graphic.Depth,
+                SortingOrder = own.SortingOrder,
+                Index = results.Count,
+                WorldPosition = world,
+                ScreenPosition = point,
+            });
+        }
+    }
+
+    private void FindHits(Canvas own, Vector2 point, Camera? camera)
+    {
         var graphics = CanvasRegistry.Graphics;
         hits.Clear();
         for (var i = 0; i < graphics.Count; i++)
@@ -47,23 +80,6 @@ public class GraphicRaycaster : Behaviour
                 hits.Add((graphic, world));
         }
         hits.Sort(static (a, b) => b.Graphic.Depth.CompareTo(a.Graphic.Depth));
-        for (var i = 0; i < hits.Count; i++)
-        {
-            var (graphic, world) = hits[i];
-            var distance = camera is null ? 0f : Vector3.Dot(world - camera.Transform.Position, camera.Transform.Forward);
-            results.Add(new RaycastResult
-            {
-                GameObject = graphic.SceneObject,
-                Module = this,
-                Distance = distance,
-                Depth = graphic.Depth,
-                SortingOrder = own.SortingOrder,
-                Index = results.Count,
-                WorldPosition = world,
-                ScreenPosition = point,
-            });
-        }
-        hits.Clear();
     }
 
     private static bool InsideDisabledCanvas(Transform node, Transform root)

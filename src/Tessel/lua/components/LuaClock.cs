@@ -21,7 +21,7 @@ public class LuaClock : MonoBehavior
         if (!string.IsNullOrEmpty(m_LuaScript) && LuaScriptMgr.Instance is { } host)
         {
             var L = host.L;
-            LuaIndexPush.GetGlobal(L, LuaComponentNames.PKG, LuaComponentNames.GetPackName(m_LuaScript) ?? "", m_Method);
+            LuaIndexPush.GetGlobal(L, LuaComponent.PKG, LuaComponent.GetPackName(m_LuaScript) ?? "", m_Method);
             m_Func = LuaIndexTo.ToLuaFunction(L, -1);
             LuaExt.Pop(L, 1);
         }
@@ -51,23 +51,5 @@ public class LuaClock : MonoBehavior
     {
         m_Func?.Dispose();
         m_Func = null;
-    }
-}
-
-// TODO: these belong to LuaComponent, the script-driven window, once the UI framework gives it its UIWindow base.
-/// <summary>The names by which the script-driven components find their packages.</summary>
-public static class LuaComponentNames
-{
-    public const string PKG = "PKG";
-    public const string UI = "ui";
-    public const string PACK_WINDOW = "framework/ui/window";
-
-    /// <summary>The script path up to its last dot; the whole path without one; null for none.</summary>
-    public static string? GetPackName(string? scriptPath)
-    {
-        if (string.IsNullOrEmpty(scriptPath))
-            return null;
-        var dot = scriptPath.LastIndexOf('.');
-        return dot < 0 ? scriptPath : scriptPath[..dot];
     }
 }

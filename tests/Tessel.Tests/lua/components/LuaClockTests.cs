@@ -77,7 +77,7 @@ public sealed class LuaClockTests : ClientTest, IDisposable
     [InlineData("", null)]
     [InlineData("a.b/c", "a")]
     public void A_package_name_is_the_path_before_its_last_dot(string path, string? expected) =>
-        Assert.Equal(expected, LuaComponentNames.GetPackName(path));
+        Assert.Equal(expected, LuaComponent.GetPackName(path));
 
     void IDisposable.Dispose()
     {

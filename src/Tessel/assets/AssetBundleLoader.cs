@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Text.Json;
+using OstraEngine;
+
+namespace Tessel.Asset;
+
+/// <summary>
+/// The loader over the engine's bundle files. It knows from the "filelist" which bundles ship with the game and which
+/// must be downloaded, finds a bundle's file in the bundle, download or streaming root, opens one asynchronously into
+/// a pooled record, and accepts downloaded bundles whose fingerprint matches the list.
+/// </summary>
+public sealed class AssetBundleLoader : AssetLoader
+{
+    public const string MD5 = "md5";
+    public const string FILE_LIST = "filelist";
+    public const string ASSETBUNDLE_FOLDER = "AssetBundles";
+    public const string DOWNLOAD_FOLDER = "Downloads";
+
+    private static string? m_persistentDataPath;
+    private static string? m_streamingAssetPath;
+    private static string? m_bundleRoot;
+    private static string? m_downloadRoot;
+    private static string? m_streamingRoot;
+
+    private readonly HashSet<string> m_ExistBundles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_TotalBundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, uint> m_RemoteBundles = new(StringComparer.Ordinal);
+    private readonly Pool<AssetBundleRef> m_ABPool = new();
+
+    static AssetBundleLoader() => StaticState.Register(typeof(AssetBundleLoader), static () =>
+        m_persistentDataPath = m_streamingAssetPath = m_bundleRoot = m_downloadRoot = m_streamingRoot = null);
+
+    /// <summary>The loader singleton when it is a bundle loader, else null.</summary>
+    public static AssetBundleLoader? I => Instance as AssetBundleLoader;
+
+    public static string persistentDataPath => m_persistentDataPath ??= Application.PersistentDataPath.Replace('\\', '/');
+
+    public static string streamingAssetsPath => m_streamingAssetPath ??= Application.StreamingPath.Replace('\\', '/');
+
+    /// <summary>Bundles written by the client and the working "filelist".</summary>
+    public static string bundleRootPath => m_bundleRoot ??= CombinePath(persistentDataPath, ASSETBUNDLE_FOLDER);
+
+    public static string downloadRootPath => m_downloadRoot ??= CombinePath(persistentDataPath, DOWNLOAD_FOLDER);
+
+    /// <summary>Bundles shipped with the game, with the shipped "filelist" and "md5".</summary>
+    public static string streamingRootPath => m_streamingRoot ??= CombinePath(streamingAssetsPath, ASSETBUNDLE_FOLDER);
+
+    /// <summary>The text of the shipped "md5" once read: the id of the shipped script package.</summary>
+    public string? md5 { get; set; }
+
+    /// <summary>The file of a bundle: in the bundle root, else the download root, else (and when forced) the streaming root.</summary>
+    public static string GetAssetBundlePath(string bundleName, bool forcedStreaming)
+    {
+        if (!forcedStreaming)
+        {
+            var written = CombinePath(bundleRootPath, bundleName);
+            if (File.Exists(written))
+                return written;
+            var downloaded = CombinePath(downloadRootPath, bundleName);
+            if (File.Exists(downloaded))
+                return downloaded;
+        }
+        return CombinePath(streamingRootPath, bundleName);
+    }
+
+    /// <summary>A shipped file as a "file://" address, for a web request.</summary>
+    public static string GetFilePath(string fileName)
+    {
+        var path = CombinePath(streamingRootPath, fileName);
+        return path.StartsWith(FILE_PREFIX, StringComparison.Ordinal) ? path : FILE_PREFIX + path;
+    }
+
+    public static string GetStreamingPath(string fileName) => CombinePath(streamingRootPath, fileName);
+
+    public bool HasBundle(string name) => m_ExistBundles.Contains(name);
+
+    /// <summary>Whether the file list names the bundle at all, present or to download.</summary>
+    public bool IsListed(string name) => m_TotalBundles.Contains(name);
+
+    /// <summary>The fingerprint the list expects of a bundle still to download; 0 when none is listed.</summary>
+    public uint RemoteCrc(string name) => m_RemoteBundles.GetValueOrDefault(name);
+
+    /// <summary>Accepts a downloaded bundle whose fingerprint matches the list; a CRC of 0 on either side skips the check.</summary>
+    public bool AddBundle(string name, uint crc)
+    {
+        if (!CheckBundle(name, crc))
+            return false;
+        AcceptBundle(name);
+        return true;
+    }
+
+    /// <summary>The check of <see cref="AddBundle"/> alone: whether a file of that fingerprint would be accepted.</summary>
+    public bool CheckBundle(string name, uint crc)
+    {
+        if (crc == 0)
+            return true;
+        var expected = m_RemoteBundles.GetValueOrDefault(name);
+        if (expected == 0)
+        {
+            LogMgr.D("AddBundle {0} : CRC expect is 0", name);
+            return true;
+        }
+        if (crc != expected)
+        {
+            LogMgr.W("AddBundle {0} failure: CRC expect {1}, get {2}", name, expected, crc);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Marks a bundle present, without a check.</summary>
+    public void AcceptBundle(string name)
+    {
+        m_ExistBundles.Add(name);
+        m_TotalBundles.Add(name);
+        m_RemoteBundles.Remove(name);
+    }
+
+    /// <summary>
+    /// Reads a "filelist" text: a member with "siz" ships with the game, one with only "crc" is to download.
+    /// </summary>
+    /// <exception cref="JsonException">The text is no JSON.</exception>
+    /// <exception cref="InvalidDataException">A member has neither "siz" nor "crc"; the members before it stay registered.</exception>
+    public void InitBundleList(string? json)
+    {
+        using var document = JsonDocument.Parse(json ?? "");
+        if (document.RootElement.ValueKind != JsonValueKind.Object
+            || !document.RootElement.TryGetProperty("Assets", out var assets) || assets.ValueKind != JsonValueKind.Object)
+            return;
+        foreach (var member in assets.EnumerateObject())
+        {
+            m_TotalBundles.Add(member.Name);
+            if (member.Value.ValueKind == JsonValueKind.Object && member.Value.TryGetProperty("siz", out _))
+            {
+                m_ExistBundles.Add(member.Name);
+                continue;
+            }
+            if (member.Value.ValueKind != JsonValueKind.Object || !member.Value.TryGetProperty("crc", out var crc) || !crc.TryGetUInt32(out var value))
+                throw new InvalidDataException($"{FILE_LIST}: the bundle \"{member.Name}\" has neither \"siz\" nor a \"crc\"");
+            m_RemoteBundles[member.Name] = value;
+        }
+    }
+
+    /// <summary>
+    /// Reads the working "filelist" of the bundle root; without one (or when it no longer parses), the shipped list,
+    /// which then becomes the working copy.
+    /// </summary>
+    public IEnumerator LoadFileList()
+    {
+        var target = CombinePath(bundleRootPath, FILE_LIST);
+        if (File.Exists(target) && ReadWorkingList(target))
+            yield break;
+        var loaded = new LoadedBundle();
+        yield return LoadingAsset(typeof(TextAsset), GetFilePath(FILE_LIST), loaded, LoadMethod.Default);
+        LogMgr.D("Saving '{0}' to '{1}'", FILE_LIST, target);
+        if (loaded.asset is not string text)
+        {
+            LogMgr.E("The shipped {0} cannot be read; no bundle is known", FILE_LIST);
+            yield break;
+        }
+        InitBundleList(text);
+        SystemTools.NeedDirectory(bundleRootPath);
+        // Through a temporary file: a copy cut short would otherwise break every later start.
+        File.WriteAllText(target + ".tmp", text);
+        File.Move(target + ".tmp", target, overwrite: true);
+    }
+
+    private bool ReadWorkingList(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+            using var check = JsonDocument.Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            LogMgr.E("The working {0} is damaged ({1}); the shipped list is used", path, e.Message);
+            return false;
+        }
+        InitBundleList(text);
+        return true;
+    }
+
+    /// <summary>Reads the shipped "md5" text into <see cref="md5"/> (null when it cannot be read).</summary>
+    public IEnumerator LoadMD5()
+    {
+        var loaded = new LoadedBundle();
+        yield return LoadingAsset(typeof(TextAsset), GetFilePath(MD5), loaded, LoadMethod.Default);
+        md5 = loaded.asset as string;
+    }
+
+    public override BundleStat GetBundleStat(AsyncLoadingTask task)
+    {
+        var name = task.bundleName;
+        if (task.bundleType == BundleType.FileAsset || string.IsNullOrEmpty(name) || m_ExistBundles.Contains(name)
+            || File.Exists(CombinePath(bundleRootPath, name)) || File.Exists(CombinePath(downloadRootPath, name)))
+            return BundleStat.Local;
+        return m_TotalBundles.Contains(name) ? BundleStat.Remote : BundleStat.NotExist;
+    }
+
+    public override IEnumerator PerformTask(AsyncLoadingTask task)
+    {
+        var bundleName = task.bundleName!;
+        var open = OstraEngine.Bundle.OpenAsync(GetAssetBundlePath(bundleName, task.forcedStreaming));
+        while (!open.IsDone)
+        {
+            task.loadingProgress = 0.5f * open.Progress;
+            OnLoading(bundleName, task.loadingProgress);
+            yield return null;
+        }
+        if (open.Bundle is not { } bundle)
+        {
+            LogMgr.W("{0}加载失败。", task);
+            yield break;
+        }
+        var assets = empty;
+        if (!bundle.IsSceneBundle && task.allowCache)
+        {
+            var all = bundle.LoadAllAssetsAsync();
+            while (!all.IsDone)
+            {
+                task.loadingProgress = Math.Min(0.999f, 0.5f + 0.5f * all.Progress);
+                OnLoading(bundleName, task.loadingProgress);
+                yield return null;
+            }
+            assets = all.AllAssets;
+        }
+        task.loadingProgress = 1;
+        OnLoading(bundleName, 1);
+        var abr = m_ABPool.Get();
+        abr.Init(bundleName, bundle, assets, task.method);
+        task.bundle = abr;
+    }
+
+    public override void ReleaseAbr(AbstractAssetBundleRef abr)
+    {
+        if (abr is AssetBundleRef record)
+            m_ABPool.Release(record);
+    }
+
+    /// <summary>Schedules a bundle request whose bundle opens from the streaming root even when a copy is on disk.</summary>
+    public void StreamingTask(string path, LoadMethod method, DelegateAssetBundleLoaded? onLoaded)
+    {
+        var task = NewTask(path, method, onLoaded);
+        task.forcedStreaming = true;
+        ScheduleTask(task);
+    }
+
+    /// <summary>Starts loading a scene of an open bundle: "Scenes/Town" loads the scene "Town".</summary>
+    public override SceneLoad LoadLevelAsync(string path, LoadSceneMode mode)
+    {
+        GetAssetpath(path, out var bundleName, out var assetName);
+        return SceneManager.LoadSceneAsync(string.IsNullOrEmpty(bundleName) ? path : assetName!, mode);
+    }
+
+    public IEnumerator TransferAll()
+    {
+        yield return null;
+    }
+
+    protected override void Destroying()
+    {
+        foreach (var abr in m_LoadedAssetBundles.Values)
+        {
+            if (abr is AssetBundleRef { m_Assetbundle: { } bundle })
+                bundle.Unload(true);
+        }
+        base.Destroying();
+    }
+
+    protected override void OnApplicationQuit() => AssetsTransfer.StopTransfer();
+}

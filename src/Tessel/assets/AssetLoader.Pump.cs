@@ -1,0 +1,63 @@
+using System.Text.Json;
+using OstraEngine;
+
+namespace Tessel.Asset;
+
+// The callback pump and the load times it learns.
+public abstract partial class AssetLoader
+{
+    public const string LOAD_TIME_KEY = "AssetLoader.LoadTimeMap";
+
+    protected override void Update() => RunCallbacks();
+
+    /// <summary>
+    /// Runs queued callbacks for about <see cref="MaxLoadTime"/> ms. The first always runs; a later one whose learnt
+    /// average does not fit into the time left waits for the next frame.
+    /// </summary>
+    public void RunCallbacks()
+    {
+        var queue = AsyncLoadingTask.LoadedCallbacks;
+        m_Stopwatch.Restart();
+        var left = MaxLoadTime;
+        var count = 0;
+        while (queue.Count > 0)
+        {
+            var callback = queue.Peek();
+            var path = callback.path;
+            long average = 0;
+            var known = !string.IsNullOrEmpty(path) && LoadTime.TryGetValue(path, out average);
+            if (known && count > 0 && average > left)
+                break;
+            queue.Dequeue();
+            InstantiateWatch.Restart();
+            callback.ExecOnLoaded();
+            if (!string.IsNullOrEmpty(path))
+                LoadTime[path] = (average + InstantiateWatch.ElapsedMilliseconds) / 2;
+            count++;
+            left = MaxLoadTime - m_Stopwatch.ElapsedMilliseconds;
+            if (left <= 0)
+                break;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        var text = Preferences.GetString(LOAD_TIME_KEY);
+        if (string.IsNullOrEmpty(text))
+            return;
+        try
+        {
+            var table = JsonSerializer.Deserialize<Dictionary<string, long>>(text);
+            if (table == null)
+                return;
+            LoadTime = new Dictionary<string, long>(table, StringComparer.Ordinal);
+            OstraEngine.Log.Info(string.Format("加载 [{0}] Success. {1}", LOAD_TIME_KEY, text));
+        }
+        catch (JsonException e)
+        {
+            LogMgr.W("{0}: {1}", LOAD_TIME_KEY, e.Message);
+        }
+    }
+
+    protected override void OnDisable() => Preferences.SetString(LOAD_TIME_KEY, JsonSerializer.Serialize(LoadTime));
+}

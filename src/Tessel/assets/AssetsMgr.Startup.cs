@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Globalization;
+using OstraEngine;
+using Tessel.Asset;
+
+// The start-up: the script package's bookkeeping, the file list, the script and shader bundles and the UI root.
+public sealed partial class AssetsMgr
+{
+    private Routine? m_Startup;
+
+    /// <summary>True once the start-up has run to its end.</summary>
+    public bool IsStarted => m_Startup is { IsDone: true };
+
+    protected override void Start() => m_Startup = StartRoutine(InitScriptsFromAssetBunles());
+
+    private IEnumerator InitScriptsFromAssetBunles()
+    {
+        // TODO: QVSdkMgr.BeginLoadingEvent (QV_LOADING_EVENT.loading_compasset) and the End calls below, once the SDK is built.
+        var bundleLoader = (AssetBundleLoader)Loader;
+        if (useLuaAssetBundle)
+        {
+            yield return bundleLoader.LoadMD5();
+            ChooseScriptPackage(bundleLoader.md5);
+            yield return bundleLoader.LoadFileList();
+            yield return Loader.LoadingAsset(null, LUA_SCRIPT, null, LoadMethod.Forever);
+            yield return Loader.LoadingAsset(null, LUA_CONFIG, null, LoadMethod.Forever);
+        }
+        else
+        {
+            yield return bundleLoader.LoadFileList();
+        }
+        // TODO: end here when a UI manager (Tessel.UIManager.Instance) already exists, once the UI framework has it.
+        yield return Loader.LoadingAsset(null, "Shaders/", null, LoadMethod.Always);
+        var uiRoot = new LoadedBundle();
+        yield return Loader.LoadingAsset(typeof(SceneObject), "Launch/UIROOT", uiRoot, LoadMethod.Forever);
+        GoTools.AddForever(uiRoot.asset as SceneObject);
+    }
+
+    /// <summary>
+    /// Compares the shipped package id with the stored keys and decides which scripts are used. When the game ships a
+    /// newer package than the one in use, the bundles written by the client are wiped.
+    /// </summary>
+    private void ChooseScriptPackage(string? shipped)
+    {
+        if (string.IsNullOrEmpty(shipped))
+        {
+            LogMgr.E("The shipped \"{0}\" cannot be read; the script package's keys stay as they are", AssetBundleLoader.MD5);
+            return;
+        }
+        var streamingId = Preferences.GetString(KEY_MD5_STREAMING_LUA);
+        var streamingDate = Preferences.GetString(KEY_DATE_STREAMING_LUA);
+        if (!string.Equals(shipped, streamingId, StringComparison.Ordinal))
+        {
+            streamingId = shipped;
+            streamingDate = DateTime.Now.ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
+            Preferences.SetString(KEY_MD5_STREAMING_LUA, streamingId);
+            Preferences.SetString(KEY_DATE_STREAMING_LUA, streamingDate);
+            LogMgr.D("Update streaming lua to [{0}] at [{1}]", streamingId, streamingDate);
+        }
+        var usingId = Preferences.GetString(KEY_MD5_USING_LUA);
+        var usingDate = Preferences.GetString(KEY_DATE_USING_LUA);
+        if (usingId.Length == 0)
+        {
+            UseScripts(streamingId, streamingDate);
+            LogMgr.D("First using lua to [{0}] at [{1}]", streamingId, streamingDate);
+        }
+        else if (string.Equals(streamingId, usingId, StringComparison.Ordinal))
+        {
+            LogMgr.D("Using origin lua of [{0}] at [{1}]", streamingId, streamingDate);
+        }
+        else if (ParseDate(usingDate) < ParseDate(streamingDate))
+        {
+            WipeBundleRoot();
+            UseScripts(streamingId, streamingDate);
+            LogMgr.D("Update using lua to [{0}] at [{1}]", streamingId, streamingDate);
+        }
+        else
+        {
+            LogMgr.D("Use bundle lua of [{0}] at [{1}]", usingId, usingDate);
+        }
+        Preferences.Save();
+    }
+
+    private static void UseScripts(string id, string date)
+    {
+        Preferences.SetString(KEY_MD5_USING_LUA, id);
+        Preferences.SetString(KEY_DATE_USING_LUA, date);
+    }
+
+    // A date that does not parse counts as the oldest.
+    private static DateTime ParseDate(string text) =>
+        DateTime.TryParseExact(text, DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : DateTime.MinValue;
+
+    private static void WipeBundleRoot()
+    {
+        var root = AssetBundleLoader.bundleRootPath;
+        if (!Directory.Exists(root))
+            return;
+        Directory.Delete(root, recursive: true);
+        Directory.CreateDirectory(root);
+    }
+}
