@@ -33,12 +33,12 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
     private readonly Dictionary<IObj, TmpData> m_CachedTmpDatas = new();
     private readonly Dictionary<IObjView, IObjView> m_VehicleBindings = new();
     private Routine? m_FpsSampleRoutine;
-    private Transform? m_PlateRoot;
-    private Transform? m_HudRoot;
+    private Transform? m_PlateRoot = null;
+    private Transform? m_HudRoot = null;
 
     public static Stage? L => StageCtrl.L;
 
-    public static bool Enabled => Instance is { } view && view.IsActiveAndEnabled;
+    public static new bool Enabled => Instance is { } view && view.IsActiveAndEnabled;
 
     public static StageEdit? M => Instance?.m_Edit;
 
@@ -214,7 +214,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
             if (!renderer || renderer.SharedMaterial is not { } material)
                 continue;
             if (material.Shader is { } shader && shader.Name.Contains(" Outline", StringComparison.Ordinal))
-                renderer.SharedMaterial = AssetCacher.UniformMaterial(renderer);
+                renderer.SharedMaterial = Assets?.UniformMaterial(renderer);
         }
     }
 
@@ -299,12 +299,12 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         if (!mainLight && probes is { Count: > 0 })
         {
             m_LightProbeUsage = LightProbeUsage.BlendProbes;
-            AssetCacher.SetPointlit(false);
+            Assets?.SetPointlit(false);
         }
         else
         {
             m_LightProbeUsage = LightProbeUsage.Off;
-            AssetCacher.SetPointlit(true);
+            Assets?.SetPointlit(true);
         }
     }
 

@@ -23,7 +23,7 @@ public class NavMeshBuildTag : MonoBehavior
     private int m_Area;
     private NavMeshBuildSourceShape m_Shape = NavMeshBuildSourceShape.Mesh;
 
-    static NavMeshBuildTag() => Tessel.StaticState.Register(typeof(NavMeshBuildTag), static () => m_Tags.Clear());
+    static NavMeshBuildTag() => StaticState.Register(typeof(NavMeshBuildTag), static () => m_Tags.Clear());
 
     public int area { get => m_Area; set => m_Area = value; }
 

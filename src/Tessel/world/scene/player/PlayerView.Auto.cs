@@ -206,7 +206,7 @@ public partial class PlayerView
         LoadWantedOffers();
         var search = s_SeekInteractObjFunc;
         search.Reset(this, m_OperQue);
-        var sorted = StageCtrl.SortedObjs;
+        var sorted = StageCtrl.Instance?.SortedObjs;
         var found = false;
         for (var i = 0; sorted is not null && i < sorted.Count && !found; i++)
             found = !search.Func(sorted[i]);

@@ -72,7 +72,7 @@ public partial class PlayerView
         if (m_AutoMode)
         {
             var preset = actor.Content.presetTarget;
-            if (ObjectExt.CanInteract(self, preset))
+            if (preset is IEntity pe && ObjectExt.CanInteract(self, pe))
                 candidate = preset;
         }
         else
@@ -80,11 +80,11 @@ public partial class PlayerView
             if ((self is Role { autoMove: true }) || !actor.Content.idle)
                 return;
             var circle = new Shape2D(self.coord, m_FocusRadius);
-            var sorted = StageCtrl.SortedObjs;
+            var sorted = StageCtrl.Instance?.SortedObjs;
             for (var i = 0; sorted is not null && i < sorted.Count; i++)
             {
                 var o = sorted[i];
-                if (o is IEntity && ObjectExt.CanInteract(self, o) && TargetAlg.IsTargetInRange(o, circle))
+                if (o is IEntity oe && ObjectExt.CanInteract(self, oe) && TargetAlg.IsTargetInRange(o, circle))
                 {
                     candidate = o;
                     break;
@@ -225,7 +225,7 @@ public partial class PlayerView
 
     public IObj? UpdateNearestAlertTarget(List<IObj> ignore)
     {
-        if (StageCtrl.P is not { } player || StageCtrl.SortedObjs is not { } sorted)
+        if (StageCtrl.P is not { } player || StageCtrl.Instance?.SortedObjs is not { } sorted)
             return null;
         var circle = new Shape2D(player.coord, StageCtrl.clientVision);
         var free = System.Math.Max(0, AlertAmount - m_NearbyAlerts.Count);
@@ -253,7 +253,7 @@ public partial class PlayerView
 
     public IObj? UpdateThinnestAlertTarget(List<IObj> ignore)
     {
-        if (StageCtrl.P is not { } player || StageCtrl.SortedObjs is not { } sorted)
+        if (StageCtrl.P is not { } player || StageCtrl.Instance?.SortedObjs is not { } sorted)
             return null;
         var circle = new Shape2D(player.coord, StageCtrl.clientVision);
         var free = System.Math.Max(0, AlertAmount - m_NearbyAlerts.Count);
@@ -284,10 +284,18 @@ public partial class PlayerView
     /// <summary>Sends the nearby alerts' ids to the scripts as a list.</summary>
     public void SyncNearbyTargets()
     {
-        var ids = new Tessel.Json.JsonList(m_NearbyAlerts.Count);
-        foreach (var o in m_NearbyAlerts)
-            ids.Add(new Tessel.Json.JsonNumber((long)o.id));
-        StageCtrl.SendLuaEvent("UNITS_NEARBY", ids);
+        var L = LuaCtrl.Begin("handle", out var top, out var handler);
+        if (L == IntPtr.Zero)
+            return;
+        LuaExt.PushString(L, "UNITS_NEARBY");
+        LuaExt.CreateTable(L, m_NearbyAlerts.Count, 0);
+        for (var i = 0; i < m_NearbyAlerts.Count; i++)
+        {
+            LuaExt.PushNumber(L, m_NearbyAlerts[i].id);
+            LuaExt.RawSetI(L, -2, i + 1);
+        }
+        LuaCtrl.Call(L, 2, 0, handler);
+        LuaExt.SetTop(L, top);
     }
 
     public void CreateLockAura(IObj target)

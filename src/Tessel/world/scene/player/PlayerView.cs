@@ -317,7 +317,7 @@ public partial class PlayerView : ObjView, ITickable
     {
         var listen = cachedTransform.Find("LISTEN");
         var fwd = m_Center?.Find("FWD");
-        FMODMgr.SetListener(0, listen, fwd);
+        FMODMgr.Instance?.SetListener(0, listen, fwd);
     }
 
     public override void Recycle()
