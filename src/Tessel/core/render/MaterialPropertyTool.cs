@@ -1,31 +1,36 @@
 using OstraEngine;
 
-// TODO: the material tools' own version (shared property values, keyword and copy helpers) replaces this file; only
-// the shared block that libostra writes through is here.
-
-/// <summary>One shared property block: filled from a renderer, changed, and written back to it.</summary>
-public static class MaterialPropertyTool
+/// <summary>
+/// One shared property block for editing a renderer's per-object overrides without copying its materials. Callers
+/// bracket their edits with <see cref="Begin"/> and <see cref="Finish"/> and write only into the returned block; the
+/// block is shared, so two edits must not interleave.
+/// </summary>
+public sealed class MaterialPropertyTool : Singleton<MaterialPropertyTool>
 {
-    static readonly MaterialPropertyBlock s_Block = new();
-    static Renderer? s_Renderer;
+    private readonly MaterialPropertyBlock m_Props = new();
+    private Renderer? m_Rdr;
 
-    /// <summary>The shared block, cleared and filled from the renderer, which is remembered; unchanged for none.</summary>
-    public static MaterialPropertyBlock Begin(Renderer? renderer)
+    /// <summary>The block filled with the renderer's current overrides; for a missing renderer the block as it is.</summary>
+    public static MaterialPropertyBlock Begin(Renderer? renderer) => Instance._Begin(renderer);
+
+    /// <summary>Writes the block back to the renderer of <see cref="Begin"/>, then clears it.</summary>
+    public static void Finish() => Instance._Finish();
+
+    public MaterialPropertyBlock _Begin(Renderer? renderer)
     {
         if (!renderer)
-            return s_Block;
-        s_Block.Clear();
-        renderer!.GetPropertyBlock(s_Block);
-        s_Renderer = renderer;
-        return s_Block;
+            return m_Props;
+        m_Rdr = renderer;
+        m_Props.Clear();
+        renderer!.GetPropertyBlock(m_Props);
+        return m_Props;
     }
 
-    /// <summary>Writes the block back to the remembered renderer when it still exists, then clears and forgets.</summary>
-    public static void Finish()
+    public void _Finish()
     {
-        if (s_Renderer)
-            s_Renderer!.SetPropertyBlock(s_Block);
-        s_Block.Clear();
-        s_Renderer = null;
+        if (m_Rdr)
+            m_Rdr!.SetPropertyBlock(m_Props);
+        m_Props.Clear();
+        m_Rdr = null;
     }
 }
