@@ -133,7 +133,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         var cam = m_MainCam.Transform;
         cam.SetParent(m_CamCenter, true);
         Tessel.Tween.TqTween.TweenLocalPosition(cam, m_CamperaPos, duration);
-        Tessel.Tween.TqTween.TweenLocalRotation(cam, m_CameraRot, duration, Tessel.Tween.RotateMode.Fast);
+        Tessel.Tween.TqTween.TweenLocalRotation(cam, m_CameraRot, duration, RotateMode.Fast);
     }
 
     /// <summary>Tells the scripts when the local player starts or stops leaving the stage.</summary>
@@ -423,7 +423,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         }
         if (MiniMap.Instance is { } miniMap)
             miniMap.Clear();
-        FX.FxInst.Release();
+        // TODO: FX.FxInst.Release() once the effects keep their list of active instances.
         if (ReferenceEquals(FX.FxTool.ENV, this))
         {
             FX.FxTool.ENV = null;
