@@ -42,8 +42,9 @@ public class NavMeshBuildTag : MonoBehavior
     protected override void OnDestroy() => m_Tags.Remove(this);
 
     /// <summary>Fills the source from the tag; false when the tag's shape gives nothing.</summary>
-    public bool GenBuildSource(ref NavMeshBuildSource source)
+    public bool GenBuildSource(out NavMeshBuildSource source)
     {
+        source = new NavMeshBuildSource();
         source.Shape = m_Shape;
         source.Area = m_Area;
         switch (m_Shape)
@@ -72,8 +73,7 @@ public class NavMeshBuildTag : MonoBehavior
         {
             if (!tag)
                 continue;
-            var source = new NavMeshBuildSource();
-            if (tag.GenBuildSource(ref source))
+            if (tag.GenBuildSource(out var source))
                 sources.Add(source);
         }
     }
