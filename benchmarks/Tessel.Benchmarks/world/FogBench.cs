@@ -32,7 +32,6 @@ public sealed class FogBench : IBench
         finally
         {
             Engine.Reset();
-            StaticState.ResetAll();
             Log.WritesToStandardError = true;
             Directory.Delete(data, recursive: true);
         }
@@ -92,8 +91,10 @@ public sealed class FogBench : IBench
         camera.AddComponent<Camera>();
         FogData(camera, stage);
         var fog = camera.AddComponent<FogOfWarEffect>();
-        fog.effectShader = Shader.Find(BuiltinShaders.UnlitName);
+        fog.effectShader = Shader.Find("Ostra/Unlit");
         fog.ReInit(MapSize, MapSize, new Vector3(MapSize / 2f, 0f, MapSize / 2f), Zoom, Extend);
+        if (!FogOfWarEffect.IsEffecting())
+            throw new InvalidOperationException("the fog of war did not initialise");
         var explorers = new List<FOWFieldData>();
         for (var i = 0; i < 8; i++)
             explorers.Add(new FOWFieldData(new Vector3(20f + 20f * i, 0f, 40f + 10f * i), 15f * Zoom));
@@ -119,6 +120,8 @@ public sealed class FogBench : IBench
         }
 
         var withFog = BenchReport.MedianMilliseconds(Frames, runs: 15, warmUp: 3) / 60;
+        if (fog.fogTex is not { Version: > 1 })
+            throw new InvalidOperationException("the fog of war uploaded no mask");
         fog.Enabled = false;
         var without = BenchReport.MedianMilliseconds(Frames, runs: 15, warmUp: 3) / 60;
         return System.Math.Max(0.0, withFog - without);
