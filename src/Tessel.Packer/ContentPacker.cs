@@ -19,6 +19,11 @@ public sealed class ContentPacker
     public const string RemoteFolder = "remote";
     public const string Md5File = "md5";
 
+    /// <summary>The built-in text the client shows as its version: version, creation time and creator, one a line.</summary>
+    public const string VersionFile = "builtin/version.txt";
+
+    public const string Creator = "tessel-packer";
+
     private static readonly string[] Reserved = [GameSettings.FileName, ContentFolder.BuiltinFolder, BundleFolder, RemoteFolder, PackState.FileName];
 
     private readonly ContentFolder content;
@@ -48,7 +53,7 @@ public sealed class ContentPacker
         previous = PackState.Read(Path.Combine(output, PackState.FileName));
         using var check = new ContentCheck(content, Path.Combine(output, PackState.FileName + ".scratch"));
         var version = check.Settings.Version;
-        CopyPlainFiles();
+        CopyPlainFiles(version);
         var members = new List<FileList.Member>();
         var bundles = content.Bundles();
         for (var i = 0; i < bundles.Count; i++)
@@ -61,10 +66,10 @@ public sealed class ContentPacker
         return new PackReport(written, unchanged, removed);
     }
 
-    // TODO: write the built-in "version" text (version, creation time, creator) that the client shows, once it is
-    // settled how a creation time fits the rule that the same input gives the same bytes.
-    private void CopyPlainFiles()
+    private void CopyPlainFiles(string version)
     {
+        if (!File.Exists(Path.Combine(content.Root, VersionFile)))
+            Emit(VersionFile, VersionText(version));
         Emit(GameSettings.FileName, File.ReadAllBytes(Path.Combine(content.Root, GameSettings.FileName)));
         foreach (var file in content.FilesUnder(ContentFolder.BuiltinFolder))
             Emit(content.Relative(file), File.ReadAllBytes(file));
@@ -76,6 +81,18 @@ public sealed class ContentPacker
                 throw new PackException($"{content.Relative(file)}: \"{top}\" is the packer's own; a shipped file cannot take that name");
             Emit(target, File.ReadAllBytes(file));
         }
+    }
+
+    /// <summary>
+    /// The version text, unless the content brings its own. The creation time is that of the newest input (or the
+    /// moment that SOURCE_DATE_EPOCH gives), so the same input gives the same bytes.
+    /// </summary>
+    private byte[] VersionText(string version)
+    {
+        var created = Environment.GetEnvironmentVariable("SOURCE_DATE_EPOCH") is { } epoch && long.TryParse(epoch, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            ? DateTimeOffset.FromUnixTimeSeconds(seconds).UtcDateTime
+            : Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories).Select(File.GetLastWriteTimeUtc).DefaultIfEmpty(DateTime.UnixEpoch).Max();
+        return Encoding.UTF8.GetBytes(string.Join("\n", version, created.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), Creator) + "\n");
     }
 
     private FileList.Member PackBundle(BundleSource bundle, ContentCheck check, string count)

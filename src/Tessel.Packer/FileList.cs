@@ -37,42 +37,12 @@ public static class FileList
     }
 
     /// <summary>
-    /// The sampled fingerprint of a file: CRC-32/MPEG-2 over blocks of 1024 bytes, each block followed by a skip of a
-    /// tenth of the length, so at most ten blocks are read. A file of at most 1024 bytes gives the CRC of all of it.
+    /// The sampled fingerprint of a file, as the downloader computes it of a finished download: CRC-32/MPEG-2 over
+    /// blocks of the transfer's 1024 bytes, each followed by a skip of a tenth of the length.
     /// </summary>
-    // TODO: call the client's CRC32.CRCFile (with a 1024-byte buffer and the fingerprint on) once it is in src/Tessel/assets.
-    public static uint Fingerprint(ReadOnlySpan<byte> file)
+    public static uint Fingerprint(byte[] file)
     {
-        const int block = 1024;
-        var skip = file.Length / 10;
-        var register = 0xFFFFFFFFu;
-        for (long at = 0; at < file.Length; at += block + skip)
-            register = Crc(register, file.Slice((int)at, (int)Math.Min(block, file.Length - at)));
-        return register;
-    }
-
-    /// <summary>The plain CRC-32/MPEG-2 of the bytes: no reflection, no final XOR.</summary>
-    public static uint Crc(ReadOnlySpan<byte> bytes) => Crc(0xFFFFFFFFu, bytes);
-
-    private static uint Crc(uint register, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes)
-            register = Table[(int)((b ^ (register >> 24)) & 0xFF)] ^ (register << 8);
-        return register;
-    }
-
-    private static readonly uint[] Table = MakeTable();
-
-    private static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (var i = 0u; i < 256; i++)
-        {
-            var register = i << 24;
-            for (var bit = 0; bit < 8; bit++)
-                register = (register & 0x80000000u) != 0 ? (register << 1) ^ 0x04C11DB7u : register << 1;
-            table[i] = register;
-        }
-        return table;
+        using var stream = new MemoryStream(file, writable: false);
+        return CRC32.CRCStream(stream, new byte[Tessel.NetEngine.HttpRequester.BYTE_LEN], finger: true);
     }
 }

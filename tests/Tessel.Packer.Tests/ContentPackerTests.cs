@@ -70,7 +70,7 @@ public sealed class ContentPackerTests : ContentFolderFixture
         Assert.Equal(Packed("AssetBundles/launch").Length, assets.GetProperty("launch").GetProperty("siz").GetInt64());
         var hero = assets.GetProperty("units/hero");
         Assert.False(hero.TryGetProperty("siz", out _));
-        Assert.Equal(FileList.Crc(Packed("remote/units/hero")), hero.GetProperty("crc").GetUInt32());
+        Assert.Equal(CRC32.GetCRC32(Packed("remote/units/hero")), hero.GetProperty("crc").GetUInt32());
 
         var scripts = Packed("AssetBundles/lua/script").Concat(Packed("AssetBundles/lua/config")).ToArray();
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(scripts)), Encoding.ASCII.GetString(Packed("AssetBundles/md5")));
@@ -79,14 +79,14 @@ public sealed class ContentPackerTests : ContentFolderFixture
     [Fact]
     public void The_fingerprint_is_the_crc_of_sampled_blocks()
     {
-        Assert.Equal(0x0376E6E7u, FileList.Crc("123456789"u8));
+        Assert.Equal(0x0376E6E7u, CRC32.GetCRC32("123456789"u8.ToArray()));
         Assert.Equal(0xFFFFFFFFu, FileList.Fingerprint([]));
         var file = new byte[10_000];
         new System.Random(3).NextBytes(file);
         // Blocks of 1024 bytes, each followed by a skip of a tenth of the length.
         byte[] sampled = [.. file[0..1024], .. file[2024..3048], .. file[4048..5072], .. file[6072..7096], .. file[8096..9120]];
-        Assert.Equal(FileList.Crc(sampled), FileList.Fingerprint(file));
-        Assert.Equal(FileList.Crc(file[..500]), FileList.Fingerprint(file[..500]));
+        Assert.Equal(CRC32.GetCRC32(sampled), FileList.Fingerprint(file));
+        Assert.Equal(CRC32.GetCRC32(file[..500]), FileList.Fingerprint(file[..500]));
     }
 
     [Fact]

@@ -54,11 +54,33 @@ public class CanvasScaler : Behaviour
         if (canvas is null || !canvas.IsRootCanvas)
             return;
         if (canvas.RenderMode == RenderMode.WorldSpace)
+        {
+            HandleWorldCanvas();
+            return;
+        }
+        if (UiScaleMode == ScaleMode.ConstantPixelSize)
+        {
+            canvas.ReferencePixelsPerUnit = ReferencePixelsPerUnit;
+            canvas.ScaleFactor = ScaleFactor;
+        }
+        else
+        {
+            HandleScaleWithScreenSize();
+        }
+    }
+
+    /// <summary>The step for a world-space canvas: by default its scale is left as it is.</summary>
+    protected virtual void HandleWorldCanvas()
+    {
+    }
+
+    /// <summary>Scales the canvas from the screen's size against the reference resolution.</summary>
+    protected void HandleScaleWithScreenSize()
+    {
+        if (canvas is null)
             return;
         canvas.ReferencePixelsPerUnit = ReferencePixelsPerUnit;
-        canvas.ScaleFactor = UiScaleMode == ScaleMode.ConstantPixelSize
-            ? ScaleFactor
-            : ScreenScale(new Vector2(Screen.Width, Screen.Height));
+        canvas.ScaleFactor = ScreenScale(new Vector2(Screen.Width, Screen.Height));
     }
 
     /// <summary>The scale for a screen of <paramref name="screen"/> pixels.</summary>

@@ -29,7 +29,8 @@ public sealed partial class AssetsMgr
         {
             yield return bundleLoader.LoadFileList();
         }
-        // TODO: end here when a UI manager (Tessel.UIManager.Instance) already exists, once the UI framework has it.
+        if (Tessel.UIManager.Instance)
+            yield break;
         yield return Loader.LoadingAsset(null, "Shaders/", null, LoadMethod.Always);
         var uiRoot = new LoadedBundle();
         yield return Loader.LoadingAsset(typeof(SceneObject), "Launch/UIROOT", uiRoot, LoadMethod.Forever);

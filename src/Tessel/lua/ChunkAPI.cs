@@ -37,8 +37,8 @@ public static class ChunkAPI
     /// <summary>The bytes of a chunk, or null when this loader has none; in the source folder the name gains ".lua".</summary>
     public static byte[]? __Loader(ref string name)
     {
-        // TODO: when AssetsMgr.A.useLuaAssetBundle is set, load the text asset at PackagedAssetPath(name) through the
-        // asset manager (no missing-asset warning) and return FromPackage of its bytes; the asset system is not here yet.
+        if (AssetsMgr.A is { useLuaAssetBundle: true } assets)
+            return assets.Load<OstraEngine.TextAsset>(PackagedAssetPath(name), false) is { } packaged ? FromPackage(packaged.Bytes) : null;
         if (!name.EndsWith(".lua", StringComparison.Ordinal))
             name += ".lua";
         var path = GetFilePath(name);

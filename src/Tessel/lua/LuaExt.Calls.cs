@@ -42,6 +42,20 @@ public static unsafe partial class LuaExt
         return (LuaThreadStatus)status;
     }
 
+    /// <summary>The raw length of the value at the index.</summary>
+    public static int lua_objlen(IntPtr L, int index) => (int)lua_rawlen(L, index);
+
+    /// <summary>Compiles the first length bytes as a chunk of that name and pushes the function or the message.</summary>
+    public static LuaThreadStatus luaL_loadbuffer(IntPtr L, byte[] bytes, int length, string name) =>
+        (LuaThreadStatus)LuaEnv.LoadBuffer(L, bytes.AsSpan(0, Math.Clamp(length, 0, bytes.Length)), name);
+
+    /// <summary>The string-chunk run of <see cref="L_DoString"/>.</summary>
+    public static LuaThreadStatus luaL_dostring(IntPtr L, string chunk) => L_DoString(L, chunk);
+
+    /// <summary>Lua's argument error, as an exception that the trampoline raises once the native function has
+    /// returned: the native function itself would jump over managed frames.</summary>
+    public static LuaException luaL_argerror(IntPtr L, int index, string extramsg) => L_ArgError(L, index, extramsg);
+
     /// <summary>Raises a Lua error with the message: the trampoline raises it once the native function has returned.</summary>
     public static LuaException L_Error(IntPtr L, string message) => throw new LuaException(message);
 

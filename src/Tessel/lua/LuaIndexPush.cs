@@ -132,6 +132,10 @@ public static class LuaIndexPush
     {
         var top = lua_gettop(L);
         if (top != count)
-            throw new LuaException(string.Format("no overload for method '{0}' takes '{1}' arguments", name, top));
+            throw new LuaException(string.Format("no overload for method '{0}' takes '{1}' arguments", GetErrorFunc(name), top));
     }
+
+    /// <summary>The library and function named in an argument error, as the caller gave them: a walk up the managed
+    /// stack would lose the name to inlining. Empty when the caller named nothing.</summary>
+    public static string GetErrorFunc(string? name) => name ?? "";
 }

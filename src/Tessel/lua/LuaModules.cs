@@ -8,7 +8,8 @@ static class LuaModules
     public static void Register(LuaEnv env)
     {
         Add(env, LibOstra.LIB_NAME, LibOstra.OpenLib);
-        // TODO: libasset (LibAsset.OpenLib) and libugui (LibUGUI.OpenLib), once written.
+        Add(env, LibAsset.LIB_NAME, LibAsset.OpenLib);
+        // TODO: libugui (LibUGUI.OpenLib), once written.
         Add(env, "libsystem", LibSystem.OpenLib);
         Add(env, "libnetwork", LibNetwork.OpenLib);
         Add(env, "libtool", LibTool.OpenLib);

@@ -1,6 +1,7 @@
 using OstraEngine;
 using OstraEngine.Lua;
 using Tessel.Json;
+using Tessel.UGUI;
 using static OstraEngine.Lua.LuaNative;
 
 namespace Tessel;
@@ -26,8 +27,8 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
     /// <summary>Called once by the UI manager when the script packages are there: adds the host to the UI root.</summary>
     public static void OnScriptsFinish(SceneObject uiRoot)
     {
-        // TODO: load the built-in text resource "luacoding" and hand its bytes and count to CLZF2.Decrypt, once the
-        // asset system offers built-in resources.
+        if (Resources.Load<TextAsset>("luacoding") is { } coding)
+            CLZF2.Decrypt(coding.Bytes, coding.Length);
         uiRoot.AddComponent<LuaScriptMgr>();
         Application.RunInBackground = true;
         // TODO: the screen's sleep time-out (never sleep) once the engine's screen settings offer it.
@@ -104,9 +105,12 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         }
         SetEnvironmentKeys();
         m_Tb.CallFunc(0, "start", SceneObject);
-        // TODO: UIButton.onButtonClick = UIToggle.onToggleClick = OnUIClick, and UIManager.onKey += OnKey, once the UI
-        // framework exists; AssetDownload.onDownloaded += OnAssetDownloaded once the downloader exists; then
-        // AssetsMgr.A.Loader.ExecutePreload(OnAssetBundleLoaded) of the asset system.
+        UIButton.onButtonClick = OnUIClick;
+        UIToggle.onToggleClick = OnUIClick;
+        if (UIManager.Instance is { } manager)
+            manager.onKey += OnKey;
+        // TODO: AssetDownload.onDownloaded += OnAssetDownloaded when the downloader exists, and then
+        // AssetsMgr.A.Loader.ExecutePreload(OnAssetBundleLoaded, null) of the asset system, once both are in.
     }
 
     protected override void Update() => Env.StepCollector();
@@ -119,8 +123,7 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         {
             TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Application.PersistentDataPath);
             TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Application.StreamingPath);
-            // TODO: true exactly when AssetBundleLoader.I exists; the asset system always adds that loader.
-            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, true);
+            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, Tessel.Asset.AssetBundleLoader.I != null);
         }
         else
         {

@@ -2,24 +2,30 @@ using OstraEngine;
 
 namespace Tessel.UGUI;
 
-// TODO: the UI framework's full window component (preload assets, depth ordering by the UI root) replaces this file;
-// only what the script-driven window builds on is here.
-
-/// <summary>The component on the root of every window: registers the open window by name, switches its canvases
-/// off and on as it goes into and out of the pool, and receives its widgets' events.</summary>
+/// <summary>
+/// The component on the root of every window. It registers the open window by name, switches the window's canvases
+/// off and on as it goes into and out of the object pool, lists the assets to load before the window is made, and
+/// receives its widgets' events; the plain window delivers none, the scripted one hands them to the scripts.
+/// </summary>
 public class UIWindow : MonoBehavior, IPoolable
 {
-    static readonly Dictionary<string, UIWindow> s_OpenWindows = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, UIWindow> s_OpenWindows = new(StringComparer.Ordinal);
 
-    protected readonly List<Canvas> m_SubCanvas = new();
+    public string[] m_PreloadAssets = [];
 
-    public string? cachedName { get; set; }
+    protected readonly List<Canvas> m_SubCanvas = [];
 
+    /// <summary>The ordering depth: 0 the normal stack, 1 to 99 ordered popups, 100 and more the top band.</summary>
     public int depth;
 
     static UIWindow() => StaticState.Register(typeof(UIWindow), static () => s_OpenWindows.Clear());
 
-    /// <summary>The live window registered under the name; a dead entry is removed.</summary>
+    /// <summary>The name under which the window registers; the object's name when empty at start.</summary>
+    public string? cachedName { get; set; }
+
+    public string[] preloadAssets => m_PreloadAssets;
+
+    /// <summary>The live window registered under the name; a dead or missing entry is removed.</summary>
     public static UIWindow? FindByName(string? name)
     {
         if (name == null)
@@ -63,12 +69,16 @@ public class UIWindow : MonoBehavior, IPoolable
             s_OpenWindows[cachedName!] = this;
     }
 
+    /// <summary>
+    /// Switches the window's canvases and canvas group off and gives up its name. Only the entry that holds this window
+    /// is removed: a window that never registered leaves the live window of its name findable.
+    /// </summary>
     public virtual void OnRecycle()
     {
         foreach (var canvas in m_SubCanvas)
             TransTools.SetEnable(canvas, false);
         TransTools.SetEnable(SceneObject.GetComponent<CanvasGroup>(), false);
-        if (!string.IsNullOrEmpty(cachedName))
+        if (!string.IsNullOrEmpty(cachedName) && s_OpenWindows.TryGetValue(cachedName, out var holder) && ReferenceEquals(holder, this))
             s_OpenWindows.Remove(cachedName);
     }
 
@@ -81,5 +91,16 @@ public class UIWindow : MonoBehavior, IPoolable
     {
         if (cachedName != null && FindByName(cachedName) != null)
             OnRecycle();
+    }
+
+    /// <summary>The nearest window on the component's object or above it.</summary>
+    public static UIWindow? Of(Component component)
+    {
+        for (var node = component.Transform; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<UIWindow>() is { } window && window)
+                return window;
+        }
+        return null;
     }
 }

@@ -97,6 +97,31 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
     }
 
     [Fact]
+    public void Clicks_replace_the_widgets_hooks_and_watched_keys_reach_on_key_by_name()
+    {
+        WriteMain("""
+            ENV = {}
+            got = {}
+            return {
+                on_ui_click = function(obj) got[#got + 1] = obj.Name end,
+                on_key = function(key) got[#got + 1] = key end,
+            }
+            """);
+        var other = 0;
+        Tessel.UGUI.UIButton.onButtonClick = _ => other++;
+        var root = new SceneObject("UIRoot");
+        var manager = root.AddComponent<UIManager>();
+        LuaScriptMgr.OnScriptsFinish(root);
+        Step();
+        var host = LuaScriptMgr.Instance!;
+        Tessel.UGUI.UIButton.onButtonClick!(new SceneObject("Ok"));
+        Tessel.UGUI.UIToggle.onToggleClick!(new SceneObject("Sound"));
+        manager.SendKey(KeyCode.Escape);
+        Assert.Equal("Ok,Sound,Escape", Global(host, "table.concat(got, ',')"));
+        Assert.Equal(0, other);
+    }
+
+    [Fact]
     public void Scripts_reach_allowed_classes_and_their_type_handles_through_Native()
     {
         WriteMain("ENV = {} return {}");

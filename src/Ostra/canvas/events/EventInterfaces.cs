@@ -84,3 +84,9 @@ public interface ICancelHandler : IEventSystemHandler
 {
     void OnCancel(BaseEventData eventData);
 }
+
+/// <summary>Told of a navigation move (the arrow keys or a pad) while its object is selected.</summary>
+public interface IMoveHandler : IEventSystemHandler
+{
+    void OnMove(BaseEventData eventData);
+}

@@ -23,6 +23,15 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    public enum ToggleTransition
+    {
+        None,
+        Fade,
+    }
+
+    /// <summary>How the pictures of the two states change: at once, or fading.</summary>
+    public ToggleTransition ToggleTransitionMode { get; set; } = ToggleTransition.Fade;
+
     public ToggleGroup? Group
     {
         get => group;

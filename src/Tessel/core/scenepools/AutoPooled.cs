@@ -47,9 +47,8 @@ public class AutoPooled : MonoBehavior
 
     protected override void OnDisable()
     {
-        // TODO: also require a live asset manager (AssetsMgr.A) and read its isQuiting, once the asset system
-        // exists; until then the engine's own quitting flag decides.
-        if (!Application.IsQuitting)
+        // TODO: also require a live asset manager (AssetsMgr.A), once the tests of the pools bring one up.
+        if (!Application.IsQuitting && AssetsMgr.A is not { isQuiting: true })
             Recycle(0);
     }
 }

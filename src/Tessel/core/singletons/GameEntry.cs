@@ -8,10 +8,9 @@ public class GameEntry : MonoBehavior
 
     protected override void Start()
     {
-        // TODO: do nothing while MonoSingleton<AssetsMgr>.Instance is alive, once the asset system has AssetsMgr; until
-        // then a second entry brings in a second manager, which removes itself as a duplicate. The rest of the start-up
-        // (the script packages, and the UI root "Launch/UIROOT" made with GoTools.AddForever) is the asset manager's.
-        InitEntry();
+        // The rest of the start-up (the script packages, and the UI root "Launch/UIROOT") is the asset manager's.
+        if (!MonoSingleton<AssetsMgr>.Instance)
+            InitEntry();
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using OstraEngine;
 using Tessel;
+using Tessel.Asset;
 
 /// <summary>
 /// Plain audio clips beside the sound manager: pooled copies of audio-source templates for one-off sounds, one
@@ -58,17 +59,13 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     /// <summary>Plays a clip on the template's long-lived source, unless it already loops that clip.</summary>
     public void Replay(string clipName, string template)
     {
-        // TODO: load asynchronously (cached) through the asset system, once it exists, with OnClipLoaded and
-        // FindSource(template) as the parameter; until then the synchronous load serves.
-        OnClipLoaded(clipName, LoadClip(clipName), FindSource(template));
+        AssetsMgr.A?.LoadAsync(typeof(AudioClip), clipName, LoadMethod.Cache, OnClipLoaded, FindSource(template));
     }
 
     /// <summary>Plays a clip on a new pooled source that this call does not hand back to the pool.</summary>
     public void PlayAsync(string clipName, string template)
     {
-        // TODO: load asynchronously (cached) through the asset system, once it exists, with OnClipLoaded and
-        // GetSource(template) as the parameter; until then the synchronous load serves.
-        OnClipLoaded(clipName, LoadClip(clipName), GetSource(template));
+        AssetsMgr.A?.LoadAsync(typeof(AudioClip), clipName, LoadMethod.Cache, OnClipLoaded, GetSource(template));
     }
 
     public void Stop(string template) => FindSource(template)?.Stop();
@@ -136,10 +133,5 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         ObjectPoolManager.DestroySceneObject(ObjectPoolManager.Instance, source.SceneObject, clip!.Length, true);
     }
 
-    private static AudioClip? LoadClip(string clipName)
-    {
-        // TODO: AssetsMgr.A.Load(clipName, warnIfMissing true) as AudioClip, once the asset system exists.
-        _ = clipName;
-        return null;
-    }
+    private static AudioClip? LoadClip(string clipName) => AssetsMgr.A?.Load<AudioClip>(clipName);
 }

@@ -175,10 +175,10 @@ public sealed class FMODAudioPlayer : FMODAudioEmitter
 
     protected override void Update()
     {
-        if (FMODMgr.Instance is not { ready: true })
+        if (AssetsMgr.A is not { } assets || FMODMgr.Instance is not { ready: true })
             return;
-        // TODO: also wait for the asset manager (AssetsMgr.A), then load "fmod/{0}/" with m_Bank asynchronously
-        // (LoadMethod.Default) with OnFMODBankLoaded and this player as the parameter, once the asset system exists.
         Enabled = false;
+        assets.LoadAsync(null, string.Format(System.Globalization.CultureInfo.InvariantCulture, "fmod/{0}/", m_Bank),
+            Tessel.Asset.LoadMethod.Default, OnFMODBankLoaded, this);
     }
 }

@@ -19,8 +19,9 @@ public static partial class GoTools
         return obj;
     }
 
-    // TODO: AddChild (parent, asset path, scenely) loads the template through AssetsMgr.A.Load (warnIfMissing true)
-    // first, once the asset system exists.
+    /// <summary><see cref="AddChild(SceneObject?, SceneObject?, bool)"/> of the template at the path, from a bundle already open.</summary>
+    public static SceneObject? AddChild(SceneObject? parent, string path, bool scenely) =>
+        AddChild(parent, AssetsMgr.A?.Load<SceneObject>(path, true), scenely);
 
     public static void AutoRecycle(SceneObject go, float delay) => AutoPooled.Recycle(go, delay);
 

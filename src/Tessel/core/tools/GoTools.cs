@@ -20,8 +20,9 @@ public static partial class GoTools
         return obj;
     }
 
-    // TODO: NewChild (parent, asset path) loads the template through AssetsMgr.A.Load (warnIfMissing true) first,
-    // once the asset system exists.
+    /// <summary><see cref="NewChild(SceneObject?, SceneObject?)"/> of the template at the path, from a bundle already open.</summary>
+    public static SceneObject NewChild(SceneObject? parent, string path) =>
+        NewChild(parent, AssetsMgr.A?.Load<SceneObject>(path, true));
 
     /// <summary><see cref="NewChild(SceneObject?, SceneObject?)"/> at the root, kept across scene loads.</summary>
     public static SceneObject AddForever(SceneObject? template)

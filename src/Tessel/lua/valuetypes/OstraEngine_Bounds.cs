@@ -129,7 +129,7 @@ public static class OstraEngine_Bounds
                 PushX(L, new Bounds(OstraEngine_Vector3.ToVector3(L, 2), OstraEngine_Vector3.ToVector3(L, 3)));
                 return 1;
             default:
-                throw Invalid("Bounds.New");
+                throw Invalid("invalid arguments to method: Bounds.New");
         }
     }
 
@@ -137,7 +137,7 @@ public static class OstraEngine_Bounds
     {
         var count = lua_gettop(L);
         if (count is not (2 or 3))
-            throw Invalid("Bounds.IntersectRay");
+            throw Invalid("invalid arguments to method: Bounds.IntersectRay");
         var hit = ToBounds(L, 1).IntersectRay(ToRay(L, 2), out var distance);
         PushBool(L, hit);
         if (count == 2)
@@ -158,14 +158,14 @@ public static class OstraEngine_Bounds
     static int Encapsulate(IntPtr L)
     {
         if (lua_gettop(L) != 2 || !IsBounds(L, 1))
-            throw Invalid("Bounds.Encapsulate");
+            throw Invalid("invalid arguments to method: Bounds.Encapsulate");
         var box = ToBounds(L, 1);
         if (IsBounds(L, 2))
             box.Encapsulate(ToBounds(L, 2));
         else if (OstraEngine_Vector3.IsVector3(L, 2))
             box.Encapsulate(OstraEngine_Vector3.ToVector3(L, 2));
         else
-            throw Invalid("Bounds.Encapsulate");
+            throw Invalid("invalid arguments to method: Bounds.Encapsulate");
         Update(L, 1, box);
         return 0;
     }
@@ -173,14 +173,14 @@ public static class OstraEngine_Bounds
     static int Expand(IntPtr L)
     {
         if (lua_gettop(L) != 2 || !IsBounds(L, 1))
-            throw Invalid("Bounds.Expand");
+            throw Invalid("invalid arguments to method: Bounds.Expand");
         var box = ToBounds(L, 1);
         if (OstraEngine_Vector3.IsVector3(L, 2))
             box.Expand(OstraEngine_Vector3.ToVector3(L, 2));
         else if (IsNumber(L, 2))
             box.Expand((float)lua_tonumber(L, 2));
         else
-            throw Invalid("Bounds.Expand");
+            throw Invalid("invalid arguments to method: Bounds.Expand");
         Update(L, 1, box);
         return 0;
     }

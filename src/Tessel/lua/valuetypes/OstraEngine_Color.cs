@@ -94,7 +94,7 @@ public static class OstraEngine_Color
         0 => Pushed(L, Color.Clear),
         3 => Pushed(L, new Color(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), ValueTypeLib.Number(L, 4), 1f)),
         4 => Pushed(L, new Color(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), ValueTypeLib.Number(L, 4), ValueTypeLib.Number(L, 5))),
-        _ => throw Invalid("Color.New"),
+        _ => throw Invalid("invalid arguments to method: Color.New"),
     };
 
     static int Two(IntPtr L, string name, Func<Color, Color, Color> op)
@@ -123,7 +123,7 @@ public static class OstraEngine_Color
     {
         3 => Pushed(L, Color.HSVToRGB(ValueTypeLib.Number(L, 1), ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3))),
         4 => Pushed(L, Color.HSVToRGB(ValueTypeLib.Number(L, 1), ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), LuaIndexChk.ChkBoolean(L, 4))),
-        _ => throw Invalid("Color.HSVToRGB"),
+        _ => throw Invalid("invalid arguments to method: Color.HSVToRGB"),
     };
 
     static int TryParseHtmlString(IntPtr L)
@@ -135,14 +135,14 @@ public static class OstraEngine_Color
     static int Lua_Mul(IntPtr L)
     {
         if (lua_gettop(L) != 2)
-            throw Invalid("Color.op_Multiply");
+            throw Invalid("invalid arguments to method: Color.op_Multiply");
         if (IsNumber(L, 1) && IsColor(L, 2))
             return Pushed(L, (float)lua_tonumber(L, 1) * ToColor(L, 2));
         if (IsColor(L, 1) && IsNumber(L, 2))
             return Pushed(L, ToColor(L, 1) * (float)lua_tonumber(L, 2));
         if (IsColor(L, 1) && IsColor(L, 2))
             return Pushed(L, ToColor(L, 1) * ToColor(L, 2));
-        throw Invalid("Color.op_Multiply");
+        throw Invalid("invalid arguments to method: Color.op_Multiply");
     }
 
     static int Lua_Div(IntPtr L)

@@ -72,7 +72,7 @@ public static class OstraEngine_Quaternion
     {
         0 => Pushed(L, new Quaternion(0f, 0f, 0f, 0f)),
         4 => Pushed(L, new Quaternion(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), ValueTypeLib.Number(L, 4), ValueTypeLib.Number(L, 5))),
-        _ => throw Invalid("Quaternion.New"),
+        _ => throw Invalid("invalid arguments to method: Quaternion.New"),
     };
 
     static int Set(IntPtr L)
@@ -86,7 +86,7 @@ public static class OstraEngine_Quaternion
     {
         var count = lua_gettop(L);
         if (count is not (2 or 3))
-            throw Invalid("Quaternion.SetLookRotation");
+            throw Invalid("invalid arguments to method: Quaternion.SetLookRotation");
         var view = OstraEngine_Vector3.ToVector3(L, 2);
         var up = count == 3 ? OstraEngine_Vector3.ToVector3(L, 3) : Vector3.Up;
         Update(L, 1, Quaternion.LookRotation(view, up));
@@ -133,7 +133,7 @@ public static class OstraEngine_Quaternion
     {
         1 => Pushed(L, Quaternion.LookRotation(OstraEngine_Vector3.ToVector3(L, 1))),
         2 => Pushed(L, Quaternion.LookRotation(OstraEngine_Vector3.ToVector3(L, 1), OstraEngine_Vector3.ToVector3(L, 2))),
-        _ => throw Invalid("Quaternion.LookRotation"),
+        _ => throw Invalid("invalid arguments to method: Quaternion.LookRotation"),
     };
 
     static int FromToRotation(IntPtr L)
@@ -158,18 +158,18 @@ public static class OstraEngine_Quaternion
     {
         1 => Pushed(L, Quaternion.Euler(OstraEngine_Vector3.ToVector3(L, 1))),
         3 => Pushed(L, Quaternion.Euler(ValueTypeLib.Number(L, 1), ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3))),
-        _ => throw Invalid("Quaternion.Euler"),
+        _ => throw Invalid("invalid arguments to method: Quaternion.Euler"),
     };
 
     static int Lua_Mul(IntPtr L)
     {
         if (lua_gettop(L) != 2)
-            throw Invalid("Quaternion.op_Multiply");
+            throw Invalid("invalid arguments to method: Quaternion.op_Multiply");
         if (IsQuaternion(L, 1) && OstraEngine_Vector3.IsVector3(L, 2))
             return Vector(L, ToQuaternion(L, 1) * OstraEngine_Vector3.ToVector3(L, 2));
         if (IsQuaternion(L, 1) && IsQuaternion(L, 2))
             return Pushed(L, ToQuaternion(L, 1) * ToQuaternion(L, 2));
-        throw Invalid("Quaternion.op_Multiply");
+        throw Invalid("invalid arguments to method: Quaternion.op_Multiply");
     }
 
     static int Lua_Eq(IntPtr L)

@@ -121,7 +121,7 @@ public static class OstraEngine_Vector2
     static int SmoothDamp(IntPtr L)
     {
         if (lua_gettop(L) != 6)
-            throw Invalid("Vector2.SmoothDamp");
+            throw Invalid("invalid arguments to method: Vector2.SmoothDamp");
         var velocity = ToVector2(L, 3);
         var result = Vector2.SmoothDamp(ToVector2(L, 1), ToVector2(L, 2), ref velocity, ValueTypeLib.Number(L, 4), ValueTypeLib.Number(L, 5), ValueTypeLib.Number(L, 6));
         PushX(L, result);
@@ -138,12 +138,12 @@ public static class OstraEngine_Vector2
     static int Lua_Mul(IntPtr L)
     {
         if (lua_gettop(L) != 2)
-            throw Invalid("Vector2.op_Multiply");
+            throw Invalid("invalid arguments to method: Vector2.op_Multiply");
         if (IsNumber(L, 1) && IsVector2(L, 2))
             return Pushed(L, (float)lua_tonumber(L, 1) * ToVector2(L, 2));
         if (IsVector2(L, 1) && IsNumber(L, 2))
             return Pushed(L, ToVector2(L, 1) * (float)lua_tonumber(L, 2));
-        throw Invalid("Vector2.op_Multiply");
+        throw Invalid("invalid arguments to method: Vector2.op_Multiply");
     }
 
     static int Lua_Div(IntPtr L)

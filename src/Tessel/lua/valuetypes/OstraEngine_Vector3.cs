@@ -78,7 +78,7 @@ public static class OstraEngine_Vector3
         0 => Pushed(L, Vector3.Zero),
         2 => Pushed(L, new Vector3(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), 0f)),
         3 => Pushed(L, new Vector3(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), ValueTypeLib.Number(L, 4))),
-        _ => throw Invalid("Vector3.new"),
+        _ => throw Invalid("invalid arguments to method: Vector3.new"),
     };
 
     static int Set(IntPtr L)
@@ -155,7 +155,7 @@ public static class OstraEngine_Vector3
                     return 3;
                 }
             default:
-                throw Invalid("Vector3.OrthoNormalize");
+                throw Invalid("invalid arguments to method: Vector3.OrthoNormalize");
         }
     }
 
@@ -169,7 +169,7 @@ public static class OstraEngine_Vector3
     {
         var count = lua_gettop(L);
         if (count is < 4 or > 6)
-            throw Invalid("Vector3.SmoothDamp");
+            throw Invalid("invalid arguments to method: Vector3.SmoothDamp");
         var current = ToVector3(L, 1);
         var target = ToVector3(L, 2);
         var velocity = ToVector3(L, 3);
@@ -224,12 +224,12 @@ public static class OstraEngine_Vector3
     static int Lua_Mul(IntPtr L)
     {
         if (lua_gettop(L) != 2)
-            throw Invalid("Vector3.op_Multiply");
+            throw Invalid("invalid arguments to method: Vector3.op_Multiply");
         if (IsNumber(L, 1) && IsVector3(L, 2))
             return Pushed(L, (float)lua_tonumber(L, 1) * ToVector3(L, 2));
         if (IsVector3(L, 1) && IsNumber(L, 2))
             return Pushed(L, ToVector3(L, 1) * (float)lua_tonumber(L, 2));
-        throw Invalid("Vector3.op_Multiply");
+        throw Invalid("invalid arguments to method: Vector3.op_Multiply");
     }
 
     static int Lua_Div(IntPtr L)

@@ -75,7 +75,7 @@ public static class OstraEngine_Vector4
         2 => Pushed(L, new Vector4(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), 0f, 0f)),
         3 => Pushed(L, new Vector4(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), ValueTypeLib.Number(L, 4), 0f)),
         4 => Pushed(L, new Vector4(ValueTypeLib.Number(L, 2), ValueTypeLib.Number(L, 3), ValueTypeLib.Number(L, 4), ValueTypeLib.Number(L, 5))),
-        _ => throw Invalid("Vector4.New"),
+        _ => throw Invalid("invalid arguments to method: Vector4.New"),
     };
 
     static int Set(IntPtr L)
@@ -126,12 +126,12 @@ public static class OstraEngine_Vector4
     static int Lua_Mul(IntPtr L)
     {
         if (lua_gettop(L) != 2)
-            throw Invalid("Vector4.op_Multiply");
+            throw Invalid("invalid arguments to method: Vector4.op_Multiply");
         if (IsNumber(L, 1) && IsVector4(L, 2))
             return Pushed(L, (float)lua_tonumber(L, 1) * ToVector4(L, 2));
         if (IsVector4(L, 1) && IsNumber(L, 2))
             return Pushed(L, ToVector4(L, 1) * (float)lua_tonumber(L, 2));
-        throw Invalid("Vector4.op_Multiply");
+        throw Invalid("invalid arguments to method: Vector4.op_Multiply");
     }
 
     static int Lua_Div(IntPtr L)

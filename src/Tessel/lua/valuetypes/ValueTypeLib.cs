@@ -26,7 +26,8 @@ static class ValueTypeLib
 
     public static void Count(IntPtr L, int count, string name) => LuaIndexPush.ChkArgsCount(L, count, name);
 
-    public static LuaException Invalid(string method) => new($"invalid arguments to method: {method}");
+    /// <summary>The dispatch error of a function with several signatures when none matches.</summary>
+    public static LuaException Invalid(string message) => new(message);
 
     /// <summary>Lua's number test: a number or a string that converts to one.</summary>
     public static bool IsNumber(IntPtr L, int index) => lua_isnumber(L, index) != 0;

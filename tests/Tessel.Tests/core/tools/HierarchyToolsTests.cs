@@ -48,7 +48,7 @@ public class HierarchyToolsTests : ClientTest
         template.SetActive(false);
 
         var clone = GoTools.NewChild(parent, template);
-        var empty = GoTools.NewChild(null, null);
+        var empty = GoTools.NewChild(null, (SceneObject?)null);
         var kept = GoTools.AddForever(template);
 
         Assert.Equal(("Flag", true, parent.Transform), (clone.Name, clone.ActiveSelf, clone.Transform.Parent));

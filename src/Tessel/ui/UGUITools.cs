@@ -1,0 +1,76 @@
+using OstraEngine;
+
+namespace Tessel.UGUI;
+
+// TODO: the UI tools' grey-scale materials, anchoring and screen fitting; SetGrayscale once the sprite widget exists.
+
+/// <summary>Helpers shared by the widgets.</summary>
+public static partial class UGUITools
+{
+    public const string DUMMY_SFX = "_";
+
+    private static Settings? s_Settings;
+    private static bool s_SettingsRead;
+
+    static UGUITools() => StaticState.Register(typeof(UGUITools), static () =>
+    {
+        s_Settings = null;
+        s_SettingsRead = false;
+    });
+
+    /// <summary>The UI settings from the built-in resource "UGUISettings", read once; null when it is missing.</summary>
+    public static Settings? settings
+    {
+        get
+        {
+            if (s_SettingsRead)
+                return s_Settings;
+            s_SettingsRead = true;
+            if (Resources.Load<TextAsset>("UGUISettings") is { } text)
+                s_Settings = Settings.FromJson(text.Text, "builtin/UGUISettings");
+            return s_Settings;
+        }
+    }
+
+    /// <summary>The outermost canvas group that governs the element, stopping at one that ignores its parents.</summary>
+    public static CanvasGroup? FindCanvasGroup(Behaviour bvr)
+    {
+        var group = NearestGroup(bvr.Transform);
+        while (group is not null && !group.IgnoreParentGroups)
+        {
+            var above = group.Transform.Parent is { } parent ? NearestGroup(parent) : null;
+            if (above is null)
+                break;
+            group = above;
+        }
+        return group;
+    }
+
+    private static CanvasGroup? NearestGroup(Transform from)
+    {
+        for (var node = from; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<CanvasGroup>() is { } group)
+                return group;
+        }
+        return null;
+    }
+
+    /// <summary>Plays a widget's click sound: "_" is silence, an empty name the default.</summary>
+    public static void PlayUISfx(string? name, string? defaultName)
+    {
+        if (!string.IsNullOrEmpty(name) && string.Equals(name, DUMMY_SFX, StringComparison.Ordinal))
+            return;
+        var played = string.IsNullOrEmpty(name) ? defaultName : name;
+        // TODO: FMODMgr.PlayEvent(played, UIManager.Instance's transform, fade out) once the sound manager exists.
+        _ = played;
+    }
+
+    /// <summary>Greys every sprite widget on the object and its active children out, or back.</summary>
+    public static void SetGrayscale(SceneObject? obj, bool on)
+    {
+        if (obj is null || !obj)
+            return;
+        // TODO: set UISprite.grayscale on each sprite widget found, once the sprite widget exists.
+    }
+}

@@ -1,0 +1,213 @@
+using clientlib.net;
+using CsCheck;
+using OstraEngine;
+using Tessel.NetEngine;
+using Tessel.Tests.net;
+using World;
+using World.Control;
+
+namespace Tessel.Tests.World.Control;
+
+/// <summary>The battle sync: which message each record goes out as, and what received messages do.</summary>
+public sealed class BattleSyncTests : ControlTest
+{
+    private readonly List<(int type, byte[] body)> sent = new();
+    private TestPeer? peer;
+    private TcpClientHandler? tcp;
+
+    protected override void DisposeMore() => peer?.Dispose();
+
+    /// <summary>Connects the battle connection to a loopback peer and hands it to the scripts' NW.get_tcp.</summary>
+    private void Connect()
+    {
+        peer = new TestPeer();
+        var manager = new SceneObject("Network").AddComponent<NetworkMgr>();
+        manager.knownHost = "";
+        tcp = manager.GetTcpHandler("BATTLE");
+        var connected = false;
+        tcp.onConnected = _ => connected = true;
+        Step();
+        tcp.Connect("127.0.0.1", peer.Port, 1000);
+        peer.AcceptAndAnswer();
+        StepUntil(() => connected, "the connection");
+        var L = Lua;
+        LuaExt.PushLightUserData(L, tcp);
+        LuaExt.SetGlobal(L, "battle_tcp");
+    }
+
+    private void StepUntil(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            Step();
+            return condition();
+        }, TestPeer.Patience), $"timed out waiting for {what}");
+
+    /// <summary>The next frame the peer receives, as the type and the reader of the rest.</summary>
+    private (int type, WireReader body) PeerReads()
+    {
+        var (_, body) = peer!.ReadFrame();
+        var reader = new WireReader(body);
+        return (reader.U32(), reader);
+    }
+
+    [Fact]
+    public void Over_a_socket_the_players_cast_and_look_target_reach_the_peer_and_the_peers_records_drive_the_units()
+    {
+        Connect();
+        var (player, enemy) = LaunchWithUnits();
+        Assert.False(stage.localMode);
+        StageSync.timestamp = 5000;
+
+        sync.SyncActionStart(player, player.Major, ConfigEntry<IAction>.Load(1001)!, enemy, true);
+        var (type, body) = PeerReads();
+        Assert.Equal(CS_ATTACK_OBJ, type);
+        Assert.InRange(body.U64(), 5000, 6000);
+        // Major weapon in slot 22 of bags of 20: bag 1, idx 1, dat 522.
+        Assert.Equal((1, 1, 522), (body.U32(), body.U32(), body.U32()));
+        Assert.Equal((1, (int)ObjAction.StartCast), (body.U32(), body.U32()));
+        Assert.Equal((10000, 10000, 0), body.Pos());
+        Assert.Equal(((int)AffixType.TarData, 1001), (body.U32(), body.U32()));
+        Assert.Equal((12000, 10000, 0), body.Pos());
+        Assert.Equal(2, body.U32());
+        Assert.Equal((12000, 10000, 0), body.Pos());
+        Assert.Equal((12000, 10000, 0), body.Pos());
+        Assert.True(body.AtEnd);
+        Assert.False(sync.objAction.IsDirty);
+
+        sync.objAction.SetLookTarget(player, player.Major, ConfigEntry<IAction>.Load(1001)!, enemy);
+        Assert.True(sync.objAction.IsDirty);
+        ctrl.UpdateLogic();
+        (type, body) = PeerReads();
+        Assert.Equal(CS_SYNC_ROLE_ACTION, type);
+        body.U64();
+        Assert.Equal((1, (int)ObjAction.NewTarget), (body.U32(), body.U32()));
+
+        // The peer walks the enemy east at 3 m/s, then hits the player for 40 with the trap (delay 6 frames), stuns
+        // it without end, and kills the enemy.
+        peer!.Send(TestPeer.Frame([SC_SYNC_OBJ_ACTION, .. U64(5100), 0x02, 0x02, .. Pos(12, 10, 90), 0x01, .. Pos(20, 10, 90), .. U(3000)]));
+        StepUntil(() => enemy.pos.x > 12.2f, "the enemy's walk");
+        Assert.Equal(new Vector(20, 0, 10), enemy.moveTarget);
+
+        peer.Send(TestPeer.Frame([SC_OBJ_HITED, .. U64(5200), .. U(2, 2003, 0), .. Pos(10, 10, 0),
+            .. U(2, 1, 60, 2, 0), .. U(0), .. U(1, 1, 4001), .. U64(0), .. U(0)]));
+        StepUntil(() => player.Health.cache == 60, "the hit");
+        Assert.Equal(100, player.Health.GetValue());
+        var landed = stage.frameIndex + 6;
+        StepUntil(() => player.Health.GetValue() == 60, "the hit to land");
+        Assert.InRange(stage.frameIndex, landed, landed + 1);
+        Assert.False(player.actionable);
+        Step(3);
+        Assert.False(enemy.IsAlive(false));
+        Assert.Contains("OBJ_CREATE 2", Events());
+    }
+
+    [Fact]
+    public void Without_a_battle_connection_the_stage_runs_locally_and_sends_are_dropped()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        Assert.True(stage.localMode);
+        sync.SyncActionStart(player, player.Major, ConfigEntry<IAction>.Load(1001)!, enemy, true);
+        Assert.False(sync.objAction.IsDirty);
+    }
+
+    [Fact]
+    public void A_cast_success_goes_out_as_an_attack_or_a_skill_fire_by_its_target_id()
+    {
+        Connect();
+        var (player, enemy) = LaunchWithUnits();
+        sync.SyncActionSuccess(player, player.Major, 1001, ACTType.SKILL, enemy);
+        Assert.Equal(CS_ATTACK_OBJ, PeerReads().type);
+
+        sync.objAction.SetCastSuccess(player, player.Major, 1001, ACTType.SKILL, enemy);
+        sync.objAction.targetId = -1;
+        sync.DoSyncAction();
+        var (type, body) = PeerReads();
+        Assert.Equal(CS_ROLE_SKILL_FIRE, type);
+        body.U64();
+        body.U32();
+        body.U32();
+        body.U32();
+        Assert.Equal((1, (int)ObjAction.CastSuccess), (body.U32(), body.U32()));
+        body.Pos();
+        Assert.Equal(((int)AffixType.TarData, 1001), (body.U32(), body.U32()));
+        body.Pos();
+        Assert.Equal(0, body.U32());
+        Assert.True(body.AtEnd);
+    }
+
+    [Fact]
+    public void A_function_record_asks_the_scripts_and_still_goes_out_as_a_role_action()
+    {
+        Connect();
+        var (player, enemy) = LaunchWithUnits();
+        var record = sync.objAction;
+        record.Acting = true;
+        record.Obj = player;
+        record.status = ObjAction.Func;
+        record.action = 55;
+        record.affix = AffixType.TarData;
+        record.param = 2;
+        sync.DoSyncAction();
+        Assert.Equal("sync_action 55 2", Calls());
+        Assert.Equal(CS_SYNC_ROLE_ACTION, PeerReads().type);
+    }
+
+    [Fact]
+    public void A_reed_message_goes_out_even_when_the_record_refused_the_movement()
+    {
+        Connect();
+        var (player, enemy) = LaunchWithUnits();
+        sync.objAction.SetCastSuccess(player, player.Major, 1001, ACTType.SKILL, enemy);
+        var interval = 0.5f;
+        sync.SyncInoutReed(player, 1, ref interval, true);
+        var (type, body) = PeerReads();
+        Assert.Equal(CS_ROLE_INTO_REED, type);
+        body.U64();
+        Assert.Equal((1, (int)ObjAction.CastSuccess), (body.U32(), body.U32()));
+    }
+
+    [Fact]
+    public void A_received_action_leaves_the_waiting_local_record_alone()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        sync.objAction.SetLookTarget(player, player.Major, ConfigEntry<IAction>.Load(1001)!, enemy);
+        Deliver([CS_SYNC_ROLE_ACTION, .. U64(0), 0x02, 0x01, .. Pos(12, 10, -1), 0x00, 0x00]);
+        Assert.Equal(ObjAction.NewTarget, sync.objAction.status);
+        Assert.Same(player, sync.objAction.Obj);
+    }
+
+    [Fact]
+    public void A_cut_message_is_logged_and_dropped_from_where_it_ends_and_the_battle_goes_on()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        LogMgr.logLevel = LogMgr.LogLevel.I;
+        // A hit result whose health list promises two entries but holds one: the first is applied, then the cut.
+        Deliver([SC_SYNC_OBJ_HITED, .. U64(0), .. U64(0), .. U(2, 0), .. U(2, 1, 70)]);
+        Assert.Equal(70, player.Health.cache);
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("cut short"));
+
+        // A move cut inside its position applies nothing.
+        Deliver([SC_SYNC_OBJ_ACTION, .. U64(0), 0x02, 0x02, .. U(30000)]);
+        Assert.Equal(new Vector(12, 0, 10), enemy.moveTarget);
+
+        Deliver([SC_SYNC_OBJ_ACTION, .. U64(0), 0x02, 0x01, .. Pos(13, 10, -1), 0x00]);
+        Assert.Equal(new Vector(13, 0, 10), enemy.pos);
+    }
+
+    [Fact]
+    public void No_random_battle_message_stops_the_battle()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        byte[] types = [CS_SYNC_ROLE_ACTION, SC_SYNC_OBJ_ACTION, SUB_CS_OBJ_PICKUP, SC_ATTACK_OBJ, SC_OBJ_HITED, SC_SYNC_OBJ_HITED, SC_ROLE_SKILL_FIRE];
+        Gen.Select(Gen.Int[0, types.Length - 1], Gen.Byte[0, 3].Array[0, 40], Gen.Byte.Array[0, 40])
+            .Sample((t, small, any) =>
+            {
+                // Small bytes name the units, statuses and counts that exist; any bytes reach everything else.
+                Deliver([types[t], .. U64(0), .. small, .. any]);
+                ctrl.UpdateLogic();
+            }, iter: 300, threads: 1);
+        Deliver([SC_SYNC_OBJ_ACTION, .. U64(0), 0x01, 0x01, .. Pos(3, 3, -1), 0x00]);
+        Assert.False(sync.objAction.IsDirty);
+        ctrl.UpdateLogic();
+    }
+}
