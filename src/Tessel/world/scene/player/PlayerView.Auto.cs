@@ -307,7 +307,7 @@ public partial class PlayerView
         {
             top = 0;
             handler = 0;
-            if (StageCtrl.LT is not { } table)
+            if (StageCtrl.Instance is null || StageCtrl.LT is not { } table)
                 return IntPtr.Zero;
             var L = table.GetState();
             top = LuaExt.GetTop(L);
