@@ -72,11 +72,9 @@ public sealed class AsyncMultitasking : Poolable<AsyncMultitasking>
 
     public bool HasDownload() => (loadType & AsyncLoadingTask.LoadType.Download) != 0;
 
-    private void OnMemberBundleLoaded(string bundleName, AbstractAssetBundleRef? bundle)
-    {
-        if (!m_Released)
-            m_Progress?.OnBundleLoaded(bundleName, bundle);
-    }
+    // The last member's bundle callback runs after its asset callback has released the group: the receiver stays
+    // until the group is taken again, so that it still hears of that bundle.
+    private void OnMemberBundleLoaded(string bundleName, AbstractAssetBundleRef? bundle) => m_Progress?.OnBundleLoaded(bundleName, bundle);
 
     private void OnMemberAssetLoaded(string path, object? asset, object? param)
     {
@@ -119,6 +117,5 @@ public sealed class AsyncMultitasking : Poolable<AsyncMultitasking>
         loadType = AsyncLoadingTask.LoadType.IDLE;
         m_Loaded = null;
         m_Param = null;
-        m_Progress = null;
     }
 }

@@ -66,14 +66,18 @@ public static class CLZMA
         var sizeBytes = new byte[8];
         if (ReadFully(input, sizeBytes) < 8)
             throw new InvalidDataException("Can't Read 1");
+        // All one bits: the size is not given, and the stream ends with an end marker.
         var plainSize = BitConverter.ToInt64(sizeBytes);
-        decoder ??= new Decoder();
-        decoder.SetDecoderProperties(properties);
-        var limited = new Window(input, Math.Max(0, inSize - 13));
         var counted = new Counting(output, plainSize, progress);
-        decoder.Code(limited, counted, limited.Length, plainSize, null);
+        if (plainSize != 0)
+        {
+            decoder ??= new Decoder();
+            decoder.SetDecoderProperties(properties);
+            var limited = new Window(input, Math.Max(0, inSize - 13));
+            decoder.Code(limited, counted, limited.Length, plainSize, null);
+        }
         output.Flush();
-        if (counted.Written != plainSize)
+        if (plainSize >= 0 && counted.Written != plainSize)
             throw new InvalidDataException($"the entry ends after {counted.Written} of {plainSize} bytes");
         return output.Length;
     }

@@ -20,16 +20,20 @@ public abstract class AssetTest : ClientTest
     protected string DownloadRoot => Path.Combine(dataFolder, AssetBundleLoader.DOWNLOAD_FOLDER);
 
     /// <summary>The bytes of a bundle holding text assets (name to text); the first is its main asset when asked.</summary>
-    protected static byte[] BundleBytes(string name, IReadOnlyDictionary<string, string> texts, bool main = false)
+    protected static byte[] BundleBytes(string name, IReadOnlyDictionary<string, string> texts, bool main = false) =>
+        BundleBytes(name, [.. texts.Select(text => (text.Key, "text", Encoding.UTF8.GetBytes(text.Value)))], main);
+
+    /// <summary>The bytes of a bundle of assets of any kind (name, kind, bytes).</summary>
+    protected static byte[] BundleBytes(string name, (string Name, string Kind, byte[] Bytes)[] assets, bool main = false)
     {
-        var entries = texts.Keys.Select(asset => new BundleEntry { Name = asset, Kind = "text", File = asset + ".txt" }).ToList();
+        var entries = assets.Select(asset => new BundleEntry { Name = asset.Name, Kind = asset.Kind, File = asset.Name + ".bytes" }).ToList();
         var manifest = new BundleManifest { Name = name, Main = main && entries.Count > 0 ? entries[0].Name : "", Assets = entries };
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
             Put(zip, BundleManifest.EntryName, manifest.ToJson());
-            foreach (var (asset, text) in texts)
-                Put(zip, asset + ".txt", Encoding.UTF8.GetBytes(text));
+            foreach (var asset in assets)
+                Put(zip, asset.Name + ".bytes", asset.Bytes);
         }
         return output.ToArray();
     }
@@ -66,10 +70,15 @@ public abstract class AssetTest : ClientTest
     }
 
     /// <summary>Steps frames until the condition holds, at most <paramref name="frames"/> of them.</summary>
-    protected void StepUntil(Func<bool> done, int frames = 300, string what = "the condition")
+    protected void StepUntil(Func<bool> done, int frames = 3000, string what = "the condition")
     {
         for (var i = 0; i < frames && !done(); i++)
+        {
             Step();
+            // Files named by "file://" are read on other threads.
+            if (!done())
+                Thread.Sleep(1);
+        }
         Assert.True(done(), $"{what} did not come within {frames} frames");
     }
 

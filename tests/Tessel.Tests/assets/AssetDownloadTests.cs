@@ -1,0 +1,130 @@
+using System.Text.Json;
+using OstraEngine;
+using Tessel.Asset;
+using Tessel.NetEngine;
+using Tessel.Tests.net;
+
+namespace Tessel.Tests.assets;
+
+[Collection(NetCollection.NAME)]
+public sealed class AssetDownloadTests : AssetTest, IDisposable
+{
+    private readonly byte[] hero = BundleBytes("units/hero", new Dictionary<string, string> { ["hero"] = new string('h', 5000) });
+    private readonly List<(string Path, string? Text, object? Param)> calls = [];
+    private readonly List<(string Name, long Total)> downloaded = [];
+    private TestHttpServer? server;
+    private AssetDownload downloader = null!;
+    private AssetBundleLoader loader = null!;
+
+    void IDisposable.Dispose()
+    {
+        server?.Dispose();
+        Dispose();
+    }
+
+    private static uint Fingerprint(byte[] file) => CRC32.CRCStream(new MemoryStream(file), new byte[HttpRequester.BYTE_LEN], true);
+
+    // Answers a range as a server that honours it.
+    private void Serve(byte[] file)
+    {
+        server = new TestHttpServer(exchange =>
+        {
+            var from = (int)(exchange.RangeStart ?? 0);
+            if (from >= file.Length)
+                exchange.Answer(416, [], $"Content-Range: bytes */{file.Length}\r\n");
+            else
+                exchange.Answer(206, file[from..], $"Content-Range: bytes {from}-{file.Length - 1}/{file.Length}\r\n");
+        });
+    }
+
+    private void Start(string name, uint crc)
+    {
+        loader = NewLoader();
+        loader.InitBundleList(JsonSerializer.Serialize(new { Assets = new Dictionary<string, object> { [name] = new { crc } } }));
+        downloader = new SceneObject("downloader").AddComponent<AssetDownload>();
+        downloader.baseUrl = server!.Url + "/";
+        downloader.savePath = DownloadRoot + "/";
+        downloader.onDownloaded += (bundle, total) => downloaded.Add((bundle, total));
+    }
+
+    // Real sockets answer on other threads, so the frames wait a little for them.
+    private void StepWhile(Func<bool> waiting)
+    {
+        var deadline = DateTime.UtcNow + TestPeer.Patience;
+        while (waiting() && DateTime.UtcNow < deadline)
+        {
+            Step();
+            Thread.Sleep(5);
+        }
+        Assert.False(waiting(), "the download did not end in time");
+    }
+
+    [Fact]
+    public void A_remote_bundle_is_downloaded_once_checked_moved_into_place_and_loaded_for_every_request()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), 1);
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), 2);
+        StepWhile(() => calls.Count < 2);
+
+        Assert.Single(server!.Requests);
+        Assert.Equal([1, 2], calls.Select(call => (int)call.Param!));
+        Assert.Equal(new string('h', 5000), calls[0].Text);
+        Assert.Equal(hero, File.ReadAllBytes(Path.Combine(DownloadRoot, "units/hero")));
+        Assert.False(File.Exists(Path.Combine(DownloadRoot, "units/hero.tmp")));
+        Assert.Equal([("units/hero", (long)hero.Length)], downloaded);
+        Assert.True(loader.HasBundle("units/hero"));
+    }
+
+    [Fact]
+    public void A_download_cut_halfway_resumes_from_its_partial_file()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+        Directory.CreateDirectory(Path.Combine(DownloadRoot, "units"));
+        File.WriteAllBytes(Path.Combine(DownloadRoot, "units/hero.tmp"), hero[..(hero.Length / 2)]);
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null);
+        StepWhile(() => calls.Count < 1);
+
+        Assert.Equal(hero.Length / 2, server!.Requests.Single().RangeStart);
+        Assert.Equal(hero, File.ReadAllBytes(Path.Combine(DownloadRoot, "units/hero")));
+        Assert.NotNull(calls[0].Text);
+    }
+
+    [Fact]
+    public void A_wrong_fingerprint_is_refused_the_partial_file_dropped_and_the_bundle_stays_remote()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero) ^ 1);
+        var cancelled = 0;
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        StepWhile(() => cancelled == 0);
+        Step(3);
+
+        Assert.Empty(calls);
+        Assert.Empty(downloaded);
+        Assert.False(File.Exists(Path.Combine(DownloadRoot, "units/hero")));
+        Assert.False(File.Exists(Path.Combine(DownloadRoot, "units/hero.tmp")));
+        Assert.Equal(AssetLoader.BundleStat.Remote, loader.GetBundleStat(AssetLoader.NewTask("Units/Hero/hero", LoadMethod.Default)));
+        Assert.Contains(Lines(LogLevel.Warning), line => line.StartsWith("asset download failure:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bundle_name_that_leaves_the_save_folder_fails_without_a_request()
+    {
+        Serve(hero);
+        Start("../outside", 5);
+        var cancelled = 0;
+
+        loader.LoadAsync(typeof(TextAsset), "../Outside/x", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        Step(3);
+
+        Assert.Equal(1, cancelled);
+        Assert.Empty(server!.Requests);
+        Assert.False(File.Exists(Path.Combine(dataFolder, "outside.tmp")));
+    }
+}

@@ -1,0 +1,34 @@
+using Tessel.Asset;
+
+namespace Tessel.Tests.assets;
+
+public sealed class AssetsTransferTests : AssetTest
+{
+    [Fact]
+    public void Transfers_are_written_one_after_another_through_temporary_files_and_uncounted_when_done()
+    {
+        var first = Path.Combine(dataFolder, "copies", "a.bin");
+        var second = Path.Combine(dataFolder, "copies", "b.bin");
+
+        new AssetsTransfer(new byte[200_000], first).Begin();
+        new AssetsTransfer([1, 2, 3], second).Begin();
+
+        Assert.True(SpinWait.SpinUntil(() => !AssetsTransfer.IsTransfering, TimeSpan.FromSeconds(10)));
+        Assert.Equal(200_000, new FileInfo(first).Length);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(second));
+        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(first)!, "*.tmp"));
+        Assert.Equal(0, AssetsTransfer.Memories);
+    }
+
+    [Fact]
+    public void A_transfer_to_an_existing_file_writes_nothing()
+    {
+        var target = Path.Combine(dataFolder, "kept.bin");
+        File.WriteAllBytes(target, [9]);
+
+        new AssetsTransfer([1, 2, 3], target).Begin();
+
+        Assert.Equal([9], File.ReadAllBytes(target));
+        Assert.Equal(0, AssetsTransfer.Memories);
+    }
+}

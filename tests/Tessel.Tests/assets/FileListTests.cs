@@ -1,0 +1,84 @@
+using OstraEngine;
+using Tessel.Asset;
+
+namespace Tessel.Tests.assets;
+
+public sealed class FileListTests : AssetTest
+{
+    private const string Shipped = """{"version": "2.0", "Assets": {"launch": {"siz": 10, "crc": 5}, "units/hero": {"crc": 1234}}}""";
+
+    private string WorkingList => Path.Combine(BundleRoot, AssetBundleLoader.FILE_LIST);
+
+    private AssetBundleLoader LoadList()
+    {
+        var loader = NewLoader();
+        var routine = loader.StartRoutine(loader.LoadFileList());
+        StepUntil(() => routine.IsDone);
+        return loader;
+    }
+
+    private static AsyncLoadingTask Task(string path) => AssetLoader.NewTask(path, LoadMethod.Default);
+
+    [Fact]
+    public void The_shipped_list_becomes_the_working_copy_and_tells_present_remote_and_missing_bundles_apart()
+    {
+        WriteShippedList(Shipped);
+        WriteBundle(DownloadRoot, "units/elf");
+
+        var loader = LoadList();
+
+        Assert.Equal(Shipped, File.ReadAllText(WorkingList));
+        Assert.False(File.Exists(WorkingList + ".tmp"));
+        Assert.True(loader.HasBundle("launch"));
+        Assert.Equal(AssetLoader.BundleStat.Local, loader.GetBundleStat(Task("Launch/UIROOT")));
+        Assert.Equal(AssetLoader.BundleStat.Local, loader.GetBundleStat(Task("Units/Elf/elf")));
+        Assert.Equal(AssetLoader.BundleStat.Remote, loader.GetBundleStat(Task("Units/Hero/hero")));
+        Assert.Equal(AssetLoader.BundleStat.NotExist, loader.GetBundleStat(Task("Units/Orc/orc")));
+        Assert.Equal("2.0", VersionMgr.AssetVersion.version);
+    }
+
+    [Fact]
+    public void A_working_list_is_read_in_place_of_the_shipped_one_unless_it_is_damaged()
+    {
+        WriteShippedList(Shipped);
+        Directory.CreateDirectory(BundleRoot);
+        File.WriteAllText(WorkingList, """{"Assets": {"extra": {"siz": 1}}}""");
+        Assert.True(LoadList().HasBundle("extra"));
+
+        Engine.Reset();
+        StaticState.ResetAll();
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(dataFolder, streamingFolder), clock), Settings());
+        File.WriteAllText(WorkingList, """{"Assets": {"ext""");
+        var loader = LoadList();
+
+        Assert.False(loader.HasBundle("extra"));
+        Assert.True(loader.HasBundle("launch"));
+        Assert.Equal(Shipped, File.ReadAllText(WorkingList));
+    }
+
+    [Fact]
+    public void A_downloaded_bundle_is_accepted_only_with_the_listed_fingerprint_or_none()
+    {
+        WriteShippedList(Shipped);
+        var loader = LoadList();
+
+        Assert.False(loader.AddBundle("units/hero", 99));
+        Assert.False(loader.HasBundle("units/hero"));
+        Assert.Contains("AddBundle units/hero failure: CRC expect 1234, get 99", Lines(LogLevel.Warning));
+        Assert.True(loader.AddBundle("units/hero", 1234));
+        Assert.True(loader.HasBundle("units/hero"));
+        Assert.True(loader.AddBundle("unlisted", 0));
+    }
+
+    [Fact]
+    public void A_member_without_size_or_fingerprint_fails_the_reading_after_the_members_before_it()
+    {
+        var loader = NewLoader();
+
+        var failure = Assert.Throws<InvalidDataException>(() => loader.InitBundleList("""{"Assets": {"a": {"siz": 1}, "b": {}, "c": {"siz": 1}}}"""));
+
+        Assert.Contains("\"b\"", failure.Message);
+        Assert.True(loader.HasBundle("a"));
+        Assert.False(loader.HasBundle("c"));
+    }
+}
