@@ -163,6 +163,7 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
         (".bank", "soundbank"),
         (".gltf", "model"),
         (".glb", "model"),
+        (".glsl", "shader"),
     ];
 
     /// <summary>The asset name and kind a file name gives; a file of no known kind is text.</summary>

@@ -250,9 +250,11 @@ internal sealed partial class NavGraph
 
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
-    /// <summary>Walks the straight line from the start over the mesh; false and the end when the way is free.</summary>
-    // TODO: a ray that runs exactly along an edge (a tile border, say) can pick the wrong triangle at the edge's far
-    // end and report a hit at its start; shifting the ray off the edge needs a forward-only walk that tolerates it.
+    /// <summary>
+    /// Walks the straight line from the start over the mesh; false and the end when the way is free. Where the line
+    /// leaves a triangle through a corner, or runs along an edge, the walk goes on in the triangle that holds the
+    /// line's next stretch, so a ray along a border or through a vertex is not taken for one that hits.
+    /// </summary>
     public bool Raycast(Vector3 start, Vector3 end, int mask, out NavMeshHit hit)
     {
         hit = default;
@@ -263,6 +265,10 @@ internal sealed partial class NavGraph
             return true;
         }
         var target = new Vector3(end.X, startPoint.Y, end.Z);
+        var ahead = Ahead(startPoint, target);
+        var first = HolderOf(startPoint + ahead, mask);
+        if (first >= 0)
+            current = first;
         var previous = -1;
         for (var steps = 0; steps < TriangleCount + 1; steps++)
         {
@@ -289,7 +295,7 @@ internal sealed partial class NavGraph
             var ea = Corner(current, bestEdge);
             var eb = Corner(current, (bestEdge + 1) % 3);
             var crossing = Vector3.LerpUnclamped(startPoint, target, Math.Clamp(bestS, 0f, 1f));
-            var next = NextAcross(current, previous, crossing, mask);
+            var next = NextAcross(current, previous, crossing, crossing + ahead, mask);
             if (next < 0)
             {
                 var along = NavGeometry.ClosestOnSegment(ea, eb, crossing);
@@ -304,19 +310,61 @@ internal sealed partial class NavGraph
         return true;
     }
 
-    /// <summary>The neighbour whose portal holds the crossing point, skipping the triangle the walk came from.</summary>
-    private int NextAcross(int triangle, int previous, Vector3 crossing, int mask)
+    /// <summary>
+    /// The triangle the walk goes on in: a neighbour whose portal holds the crossing point and that holds the point just
+    /// beyond it, else the triangle holding that point (the line passing a corner into one that shares only the
+    /// corner), else any neighbour whose portal holds the crossing; never the triangle the walk came from.
+    /// </summary>
+    private int NextAcross(int triangle, int previous, Vector3 crossing, Vector3 beyond, int mask)
     {
+        var fallback = -1;
         for (var link = linkStart[triangle]; link < linkStart[triangle + 1]; link++)
         {
             var next = linkTarget[link];
             if (next == previous || !InMask(Areas[next], mask))
                 continue;
             var onPortal = NavGeometry.ClosestOnSegment(linkLeft[link], linkRight[link], crossing);
-            if (NavGeometry.FlatDistance(onPortal, crossing) < 1e-3f)
+            if (NavGeometry.FlatDistance(onPortal, crossing) >= 1e-3f)
+                continue;
+            if (Holds(next, beyond))
+                return next;
+            if (fallback < 0)
+                fallback = next;
+        }
+        var holder = HolderOf(beyond, mask);
+        return holder >= 0 && holder != triangle && holder != previous ? holder : fallback;
+    }
+
+    /// <summary>The neighbour whose portal holds the point, or -1 when the edge there is a border.</summary>
+    private int NeighbourAcross(int triangle, Vector3 point, int mask)
+    {
+        for (var link = linkStart[triangle]; link < linkStart[triangle + 1]; link++)
+        {
+            var next = linkTarget[link];
+            if (InMask(Areas[next], mask) && NavGeometry.FlatDistance(NavGeometry.ClosestOnSegment(linkLeft[link], linkRight[link], point), point) < 1e-3f)
                 return next;
         }
         return -1;
+    }
+
+    private const float AheadStep = 1e-3f;
+
+    /// <summary>A flat step of <see cref="AheadStep"/> from the start towards the target; zero when they coincide.</summary>
+    private static Vector3 Ahead(Vector3 start, Vector3 target)
+    {
+        var flat = new Vector3(target.X - start.X, 0f, target.Z - start.Z);
+        var length = flat.Magnitude;
+        return length > AheadStep ? flat * (AheadStep / length) : Vector3.Zero;
+    }
+
+    private bool Holds(int triangle, Vector3 point) =>
+        NavGeometry.Contains(Corner(triangle, 0), Corner(triangle, 1), Corner(triangle, 2), point.X, point.Z);
+
+    /// <summary>A triangle in the mask that holds the point, or -1.</summary>
+    private int HolderOf(Vector3 point, int mask)
+    {
+        var found = FindNearest(point, AheadStep, mask, out var onMesh);
+        return found >= 0 && NavGeometry.FlatDistance(onMesh, point) < 1e-5f && Holds(found, point) ? found : -1;
     }
 
     /// <summary>The closest point of the mesh's border (an edge with no neighbour in the mask) to the position.</summary>
@@ -357,7 +405,7 @@ internal sealed partial class NavGraph
             var a = Corner(t, e);
             var b = Corner(t, (e + 1) % 3);
             var mid = (a + b) * 0.5f;
-            if (NextAcross(t, -1, mid, mask) >= 0)
+            if (NeighbourAcross(t, mid, mask) >= 0)
                 continue;
             var on = NavGeometry.ClosestOnSegment(a, b, point);
             var distance = (on - point).SqrMagnitude;

@@ -9,7 +9,8 @@ namespace OstraEngine;
 /// Each enabled keyword of a material becomes a <c>#define</c>. Lines of the form <c>#pragma ostra ...</c> give the
 /// defaults of the materials made from it:
 /// <c>queue 3000</c>, <c>blend 5 10</c>, <c>zwrite off</c>, <c>cull off|front|back</c>, <c>keywords A B</c> and
-/// <c>default _Color 1 1 1 1</c>. The properties are the source's uniforms whose names begin with an underscore.
+/// <c>default _Color 1 1 1 1</c>; content shaders also say <c>name Projector/ShadowMap</c>, the name they are found by.
+/// The properties are the source's uniforms whose names begin with an underscore.
 /// </summary>
 public sealed partial class Shader : EngineObject
 {
@@ -93,6 +94,18 @@ public sealed partial class Shader : EngineObject
         return null;
     }
 
+    /// <summary>The name that a source declares with <c>#pragma ostra name</c>, else <paramref name="fallback"/>.</summary>
+    public static string DeclaredName(string source, string fallback)
+    {
+        foreach (Match match in PragmaPattern().Matches(source))
+        {
+            var words = match.Groups[1].Value.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (words is ["name", var name])
+                return name;
+        }
+        return fallback;
+    }
+
     /// <summary>Makes a shader findable by its name; content loading calls it for the shaders it reads.</summary>
     public static void Register(Shader shader) => registered[shader.Name] = shader;
 
@@ -163,6 +176,8 @@ public sealed partial class Shader : EngineObject
                 break;
             case ["cull", var cull]:
                 Cull = cull switch { "off" => CullMode.Off, "front" => CullMode.Front, _ => CullMode.Back };
+                break;
+            case ["name", ..]:
                 break;
             case ["keywords", .. var declared]:
                 keywords.AddRange(declared);

@@ -1,4 +1,5 @@
 using System.Text;
+using OstraEngine;
 using OstraEngine.Lua;
 using static OstraEngine.Lua.LuaNative;
 
@@ -38,7 +39,10 @@ public static class ChunkAPI
     public static byte[]? __Loader(ref string name)
     {
         if (AssetsMgr.A is { useLuaAssetBundle: true } assets)
-            return assets.Load<OstraEngine.TextAsset>(PackagedAssetPath(name), false) is { } packaged ? FromPackage(packaged.Bytes) : null;
+        {
+            var asset = assets.Load<TextAsset>(PackagedAssetPath(name), warnIfMissing: false);
+            return asset == null ? null : WithoutByteOrderMark(FromPackage(asset.Bytes));
+        }
         if (!name.EndsWith(".lua", StringComparison.Ordinal))
             name += ".lua";
         var path = GetFilePath(name);

@@ -81,6 +81,17 @@ public static partial class LuaIndexTo
         _ => null,
     };
 
+    /// <summary>A value that a callback hands back to the scripts later: as <see cref="ToAnyObject"/>, except that a
+    /// number keeps its exact value (an integer as a 64-bit integer, a float as a double).</summary>
+    public static unsafe object? ToParameter(IntPtr L, int index)
+    {
+        if (lua_type(L, index) != LUA_TNUMBER)
+            return ToAnyObject(L, index);
+        int isInteger;
+        var integer = lua_tointegerx(L, index, &isInteger);
+        return isInteger != 0 ? integer : lua_tonumber(L, index);
+    }
+
     /// <summary>A table as a value type or a located object by its class name, otherwise a table handle.</summary>
     public static object? ToAnyTable(IntPtr L, int index)
     {

@@ -76,11 +76,13 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
 
     protected override void Awaking()
     {
-        // TODO: QVSdkMgr.BeginLoadingEvent of loading_loadlua (5) and loading_initlua (6), once the SDK glue exists.
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loadlua);
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_initlua);
         var L = this.L;
         var top = lua_gettop(L);
         var count = ChunkAPI.DoFile(L, SCRIPT_FILE);
-        // TODO: QVSdkMgr.EndLoadingEvent of steps 5 and 6.
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loadlua);
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_initlua);
         if (count == 0)
         {
             LogMgr.E("the main script \"{0}\" was not found under {1}", SCRIPT_FILE, ChunkAPI.LuaROOT);
@@ -109,8 +111,9 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         UIToggle.onToggleClick = OnUIClick;
         if (UIManager.Instance is { } manager)
             manager.onKey += OnKey;
-        // TODO: AssetDownload.onDownloaded += OnAssetDownloaded when the downloader exists, and then
-        // AssetsMgr.A.Loader.ExecutePreload(OnAssetBundleLoaded, null) of the asset system, once both are in.
+        if (Asset.AssetDownload.Instance is { } downloader)
+            downloader.onDownloaded += OnAssetDownloaded;
+        AssetsMgr.A?.Loader.ExecutePreload(OnAssetBundleLoaded, null);
     }
 
     protected override void Update() => Env.StepCollector();
@@ -121,9 +124,9 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         LuaExt.GetGlobal(L, "ENV");
         if (lua_type(L, -1) == LUA_TTABLE)
         {
-            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Application.PersistentDataPath);
-            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Application.StreamingPath);
-            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, Tessel.Asset.AssetBundleLoader.I != null);
+            TableAPI.SetDict(L, S_APP_PERSISTENTDATA_PATH, Asset.AssetBundleLoader.persistentDataPath);
+            TableAPI.SetDict(L, S_APP_STREAMINGASSETS_PATH, Asset.AssetBundleLoader.streamingAssetsPath);
+            TableAPI.SetDict(L, B_USING_ASSETBUNDLE, Asset.AssetBundleLoader.I != null);
         }
         else
         {

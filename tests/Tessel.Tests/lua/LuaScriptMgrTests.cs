@@ -57,7 +57,8 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         var host = StartHost();
         Assert.Equal("awake,start UIRoot", Global(host, "table.concat(calls, ',')"));
         Assert.Equal("2", Global(host, "#string.nbs"));
-        Assert.Equal("true", Global(host, "tostring(ENV.using_assetbundle)"));
+        // No asset manager here, so no bundle loader either.
+        Assert.Equal("false", Global(host, "tostring(ENV.using_assetbundle)"));
         Assert.Equal(dataFolder, Global(host, "ENV.app_persistentdata_path"));
         Assert.Equal(streamingFolder, Global(host, "ENV.app_streamingassets_Path"));
         Assert.True(Application.RunInBackground);

@@ -5,7 +5,6 @@ namespace OstraEngine;
 /// ancestor that is still laid out by a group, works out the horizontal sizes children first, places horizontally
 /// parents first, then does the same vertically. The marks of the rectangles rebuilt are absorbed by the rebuild.
 /// </summary>
-// TODO: the grid layout group is still to come beside the linear groups and the fitters.
 public static class LayoutRebuilder
 {
     private static readonly List<RectTransform> pending = [];

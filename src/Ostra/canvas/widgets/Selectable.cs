@@ -5,8 +5,6 @@ namespace OstraEngine;
 /// tint: normal, highlighted, pressed, selected or disabled. Canvas groups above it can make it non-interactable.
 /// Subclasses override the state steps.
 /// </summary>
-// TODO: the input field (caret, selection, clipboard, composed input, end of edit on focus loss), the dropdown
-// with its list, the polyline graphic and the 2D polygon collider are still to come.
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler, ICanvasGroupHandler
 {

@@ -15,6 +15,7 @@ public static class BundleDecoders
         ["sound"] = (typeof(AudioClip), static (_, entry, bytes, _) => Named(WavFile.Read(entry.Name, bytes), entry.Name)),
         ["controller"] = (typeof(AnimatorController), ReadController),
         ["model"] = (typeof(SceneObject), ReadModel),
+        ["shader"] = (typeof(Shader), ReadShader),
     };
 
     /// <summary>The kinds a bundle's manifest may name.</summary>
@@ -61,6 +62,15 @@ public static class BundleDecoders
 
     private static AnimatorController ReadController(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
         Named(AnimatorControllerReader.Read(source, new TextAsset(entry.Name, bytes).Text, bundle.FindClip), entry.Name);
+
+    // A shader is found by the name its source declares, so loading it makes it findable.
+    private static Shader ReadShader(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
+        var text = new TextAsset(entry.Name, bytes).Text;
+        var shader = new Shader(Shader.DeclaredName(text, entry.Name), text);
+        Shader.Register(shader);
+        return shader;
+    }
 
     private static T Named<T>(T asset, string name) where T : EngineObject
     {

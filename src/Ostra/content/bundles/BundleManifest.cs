@@ -64,7 +64,7 @@ public sealed record BundleEntry
 {
     public string Name { get; init; } = "";
 
-    /// <summary>"text", "template", "texture", "sound", "soundbank", "controller" or "model"; empty for a scene.</summary>
+    /// <summary>"text", "template", "texture", "sound", "soundbank", "controller", "model" or "shader"; empty for a scene.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public string Kind { get; init; } = "";
 

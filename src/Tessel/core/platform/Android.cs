@@ -51,6 +51,13 @@ public class Android : IPlatform
 
     public int GetAPILevel() => JavaBridge.GetStatic<int>("android.os.Build$VERSION", "SDK_INT");
 
+    /// <summary>A new Java "java.lang.String" holding the text.</summary>
+    public static object? ToJavaString(string text) => JavaBridge.New("java.lang.String", text);
+
+    /// <summary>The text of a Java string: its "getBytes" in the platform's default text encoding.</summary>
+    public static string FromJavaString(object? javaString) =>
+        JavaBridge.CallObject(javaString, "getBytes") is byte[] bytes ? System.Text.Encoding.Default.GetString(bytes) : "";
+
     public virtual void Call(string? className, string method, params object?[] args) => Invoke(className, method, args);
 
     public virtual T? Call<T>(string? className, string method, params object?[] args) => (T?)Invoke(className, method, args);

@@ -38,6 +38,12 @@ public static class JavaBridge
 
     public static T? GetStatic<T>(string className, string field) => (T?)CallStatic(className, field);
 
+    /// <summary>The member name under which a class's constructor is registered.</summary>
+    public const string CONSTRUCTOR = "<init>";
+
+    /// <summary>Makes a new object of the class through its registered constructor.</summary>
+    public static object? New(string className, params object?[] args) => CallStatic(className, CONSTRUCTOR, args);
+
     /// <summary>Calls a method of a Java object; an activity is the object that its handler gave back.</summary>
     public static object? CallObject(object? target, string method, params object?[] args)
     {

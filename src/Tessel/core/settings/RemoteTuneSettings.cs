@@ -23,8 +23,7 @@ public abstract class RemoteTuneSettings
     {
         if (init)
             return;
-        // TODO: VersionMgr.AppVersion.version of the asset system once it exists; the application's version until then.
-        TuningService.Start(Application.Version, usePersistentDataPath: true, defaultSettings, GotSettings, TuningService.ProductionEndpoint);
+        TuningService.Start(Tessel.Asset.VersionMgr.AppVersion.version ?? "", usePersistentDataPath: true, defaultSettings, GotSettings, TuningService.ProductionEndpoint);
     }
 
     public void GotSettings(string settingsJson, bool isBaseline, string segmentName)

@@ -94,23 +94,29 @@ public static partial class LibOstra
         var name = LuaIndexOpt.OptString(L, 1, null);
         if (name != null)
             SceneManager.UnloadSceneAsync(name);
-        // TODO: Tessel.Asset.AssetLoader.UnloadAll(false) and then ClearPreload, once the asset loader exists.
+        if (AssetsMgr.A is { } assets)
+        {
+            assets.Loader.UnloadAll(false);
+            assets.Loader.ClearPreload();
+        }
         return 0;
     }
 
     static int NewLevel(IntPtr L)
     {
         var name = LuaIndexChk.ChkString(L, 1);
-        // TODO: Tessel.Asset.AssetLoader.ClearPreload and UnloadAll(true) first, once the asset loader exists.
+        if (AssetsMgr.A is { } assets)
+        {
+            assets.Loader.ClearPreload();
+            assets.Loader.UnloadAll(true);
+        }
         SceneManager.LoadSceneAsync(name, LoadSceneMode.Single);
         return 0;
     }
 
     static int GC(IntPtr L)
     {
-        // TODO: AssetsMgr.GC of the asset system, which also releases the assets nothing references any more.
-        LuaEnv.From(L).FullCollect();
-        System.GC.Collect();
+        AssetsMgr.GC();
         return 0;
     }
 }

@@ -40,7 +40,7 @@ public static partial class LibOstra
         }
         var delay = lua_isnumber(L, 2) != 0 ? (float)lua_tonumber(L, 2) : 0f;
         var function = new LuaFunction(L, 3);
-        var parameter = LuaIndexTo.ToAnyObject(L, 4);
+        var parameter = LuaIndexTo.ToParameter(L, 4);
         host!.StartRoutine(LuaInvoke(host, function, delay, parameter));
         return 0;
     }
@@ -90,7 +90,7 @@ public static partial class LibOstra
         var delay = lua_isnumber(L, 2) != 0 ? (float)lua_tonumber(L, 2) : 0f;
         var interval = lua_isnumber(L, 3) != 0 ? (float)lua_tonumber(L, 3) : 0f;
         var function = new LuaFunction(L, 4);
-        var parameter = LuaIndexTo.ToAnyObject(L, 5);
+        var parameter = LuaIndexTo.ToParameter(L, 5);
         host!.StartRoutine(LuaInvokeRepeating(host, function, delay, interval, parameter));
         return 0;
     }

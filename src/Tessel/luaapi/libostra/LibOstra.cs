@@ -58,9 +58,10 @@ public static partial class LibOstra
         parent = LuaIndexTo.ToSceneObject(L, 1);
         if (lua_type(L, 2) == LUA_TSTRING)
         {
-            // TODO: AssetsMgr.Load<SceneObject>(path, warnIfMissing: true) of the asset system, once it exists.
-            child = null;
-            LogMgr.W("the template {0} cannot be loaded: there is no asset manager", ToStringOrNull(L, 2));
+            var path = ToStringOrNull(L, 2);
+            child = AssetsMgr.A?.Load<SceneObject>(path, warnIfMissing: true);
+            if (AssetsMgr.A == null)
+                LogMgr.W("the template {0} cannot be loaded: there is no asset manager", path);
         }
         else
         {

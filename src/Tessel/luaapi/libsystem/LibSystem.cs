@@ -125,8 +125,7 @@ public static class LibSystem
             return 0;
         try
         {
-            // TODO: the asset version of Tessel.Asset.VersionMgr once the asset system exists; the application's own until then.
-            var title = string.Format("{0} r{1}", Application.ProductName, Application.Version);
+            var title = string.Format("{0} r{1}", Application.ProductName, Tessel.Asset.VersionMgr.AssetVersion.version);
             if (!string.IsNullOrEmpty(suffix))
                 title = string.Format("{0} - {1}", title, suffix);
             desktop.SetAppTitle(title);

@@ -18,6 +18,8 @@ public partial class UILabel : Text, ITweenable, ILabel
     protected static readonly UIVertex[] m_TempVerts = new UIVertex[4];
     private static Localization? _Localization;
 
+    static UILabel() => StaticState.Register(typeof(UILabel), static () => _Localization = null);
+
     protected readonly List<LinkData> m_Links = [];
     private string? m_Lang;
     public bool omit;

@@ -15,6 +15,12 @@ public class UIButton : Button, IEventSender, IStateTransTarget, ITransformParen
 
     public static string? defaultSfx;
 
+    static UIButton() => StaticState.Register(typeof(UIButton), static () =>
+    {
+        onButtonClick = null;
+        defaultSfx = null;
+    });
+
     public string? clickSfx;
 
     public EventData m_Event = new(TriggerType.PointerClick, UIEvent.Auto);

@@ -17,6 +17,12 @@ public class UIToggle : Toggle, IEventSender, IStateTransTarget, ITransformParen
 
     public static string? defaultSfx;
 
+    static UIToggle() => StaticState.Register(typeof(UIToggle), static () =>
+    {
+        onToggleClick = null;
+        defaultSfx = null;
+    });
+
     public string? clickSfx;
 
     public EventData m_Event = new(TriggerType.PointerClick, UIEvent.Auto);

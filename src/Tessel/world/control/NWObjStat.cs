@@ -115,6 +115,9 @@ public class NWObjStat : IFullMsg
         if (config != null && maker != null && change < 0)
         {
             var frames = config.delay;
+            // A skill learns its flight speed from its sub-skills, which a hit result may be the first to ask for.
+            if (config is CFG_Skill skill)
+                _ = skill.Subs;
             if (config.speed > 0)
                 frames += (int)(Vector.Distance(maker.coord, living.coord) / config.speed * CVar.FRAME_RATE + 0.5f);
             if (frames != 0)

@@ -145,6 +145,20 @@ public sealed class PlatformTests : ClientTest, IDisposable
         Assert.Throws<JavaException>(() => phone.Call("no.such.Class", "nothing"));
     }
 
+    [Fact]
+    public void Java_strings_are_made_and_read_through_the_bridge()
+    {
+        JavaBridge.Register("java.lang.String", JavaBridge.CONSTRUCTOR, args =>
+        {
+            var text = (string)args[0]!;
+            return new JavaObject("java.lang.String", (method, _) => method == "getBytes" ? System.Text.Encoding.UTF8.GetBytes(text) : null);
+        });
+        var java = Tessel.Platform.Android.ToJavaString("héllo 你好");
+        Assert.Equal("java.lang.String", ((JavaObject)java!).ClassName);
+        Assert.Equal("héllo 你好", Tessel.Platform.Android.FromJavaString(java));
+        Assert.Throws<JavaException>(() => Tessel.Platform.Android.FromJavaString(null));
+    }
+
     void IDisposable.Dispose()
     {
         Environment.CurrentDirectory = previousFolder;

@@ -60,4 +60,11 @@ public sealed class LibOstraRenderingTests : LibOstraFixture
         Assert.Equal(expected, Run("local p = o.GetScreenCoord(Native.OstraEngine.Vector2(0.5, 0.25)) return p.x .. ' ' .. p.y"));
         Assert.Equal("0 0", Run("local p = o.GetScreenCoord() return p.x .. ' ' .. p.y"));
     }
+
+    [Fact]
+    public void Sound_calls_without_a_playing_event_return_nothing_and_keep_the_stack()
+    {
+        Assert.Equal("0 0 0", Run("return select('#', o.SetAudioParams('ui/click', {volume = 1})) .. ' ' .. select('#', o.PlayAudio('')) .. ' ' .. select('#', o.StopAudio('ui/click'))"));
+        Assert.Equal("boolean boolean number", Run("return type(o.GetAudioMute('SFX')) .. ' ' .. type(o.GetAudioPause('SFX')) .. ' ' .. type(o.GetAudioVolume('SFX'))"));
+    }
 }

@@ -21,9 +21,11 @@ public sealed class LibOstraRoutineTests : LibOstraFixture
     public void Invoke_calls_once_after_the_delay_in_whole_tenths()
     {
         Run("o.Invoke(host, 0, note, 'now') o.Invoke(host, 0.05, note, 'later') o.Invoke(nil, 0, note, 'manager')");
+        Run("o.Invoke(host, 0, function(p) exact = math.type(p) .. ' ' .. p end, 16777217)");
         Assert.Equal("", Calls());
         Step();
         Assert.Equal("now,manager", Calls());
+        Assert.Equal("integer 16777217", Run("return exact"));
         Step();
         Assert.Equal("now,manager", Calls());
         Step(2);

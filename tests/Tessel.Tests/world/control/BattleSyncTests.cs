@@ -1,7 +1,5 @@
-using clientlib.net;
 using CsCheck;
 using OstraEngine;
-using Tessel.NetEngine;
 using Tessel.Tests.net;
 using World;
 using World.Control;
@@ -11,45 +9,6 @@ namespace Tessel.Tests.World.Control;
 /// <summary>The battle sync: which message each record goes out as, and what received messages do.</summary>
 public sealed class BattleSyncTests : ControlTest
 {
-    private readonly List<(int type, byte[] body)> sent = new();
-    private TestPeer? peer;
-    private TcpClientHandler? tcp;
-
-    protected override void DisposeMore() => peer?.Dispose();
-
-    /// <summary>Connects the battle connection to a loopback peer and hands it to the scripts' NW.get_tcp.</summary>
-    private void Connect()
-    {
-        peer = new TestPeer();
-        var manager = new SceneObject("Network").AddComponent<NetworkMgr>();
-        manager.knownHost = "";
-        tcp = manager.GetTcpHandler("BATTLE");
-        var connected = false;
-        tcp.onConnected = _ => connected = true;
-        Step();
-        tcp.Connect("127.0.0.1", peer.Port, 1000);
-        peer.AcceptAndAnswer();
-        StepUntil(() => connected, "the connection");
-        var L = Lua;
-        LuaExt.PushLightUserData(L, tcp);
-        LuaExt.SetGlobal(L, "battle_tcp");
-    }
-
-    private void StepUntil(Func<bool> condition, string what) =>
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            Step();
-            return condition();
-        }, TestPeer.Patience), $"timed out waiting for {what}");
-
-    /// <summary>The next frame the peer receives, as the type and the reader of the rest.</summary>
-    private (int type, WireReader body) PeerReads()
-    {
-        var (_, body) = peer!.ReadFrame();
-        var reader = new WireReader(body);
-        return (reader.U32(), reader);
-    }
-
     [Fact]
     public void Over_a_socket_the_players_cast_and_look_target_reach_the_peer_and_the_peers_records_drive_the_units()
     {

@@ -1,5 +1,7 @@
 using clientlib.net;
 using OstraEngine;
+using Tessel.NetEngine;
+using Tessel.Tests.net;
 using World;
 using World.Control;
 
@@ -40,16 +42,17 @@ public abstract class ControlTest : ClientTest, IDisposable
         local area = { rangeType = 2, tarSet = 4, tarLimit = 10, tarFilter = 1, Params = { 3000 } }
         local single = { rangeType = 1, tarSet = 4, tarLimit = 1, tarFilter = 1, Params = { 0 } }
         actions = {
-            [1] = { id = 1, name = "pick", type = 1, tarSet = 0, cast = 10 },
-            [2] = { id = 2, name = "open", type = 2, tarSet = 0, cast = 10 },
+            [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 10 },
+            [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 10 },
             [1001] = { id = 1001, name = "slash", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 3, SubIDs = { 3002 }, Target = single },
             [2001] = { id = 2001, name = "quake", tarSet = 4, tarType = 2, cast = 5, post = 5, maxRange = 10, SubIDs = { 3001 }, Target = area },
-            [2002] = { id = 2002, name = "bolt", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 20, speed = 20, SubIDs = { 3002 }, Target = single },
+            [2002] = { id = 2002, name = "bolt", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 20, SubIDs = { 3003 }, Target = single },
             [2003] = { id = 2003, name = "trap", tarSet = 4, tarType = 1, cast = 5, post = 5, maxRange = 20, delay = 6, SubIDs = { 3002 }, Target = single },
         }
         subs = {
             [3001] = { id = 3001, freq = 3, interval = 10, Target = area },
             [3002] = { id = 3002, freq = 1, Target = single },
+            [3003] = { id = 3003, freq = 1, Target = single, Missile = { mode = 1, speed = 20 } },
         }
         buffs = { [4001] = { id = 4001, Funcs = { "stun" } } }
         PKG = {
@@ -129,7 +132,7 @@ public abstract class ControlTest : ClientTest, IDisposable
     protected string Calls() => LuaText("return table.concat(calls, '|')") ?? "";
 
     /// <summary>A unit of class T made and joined as the object factory makes it, without a view.</summary>
-    protected T Unit<T>(int id, int camp, Vector pos, float hp = 100, float move = 3, float sneak = 1.5f)
+    protected T Unit<T>(int id, int camp, Vector pos, float hp = 100, float move = 3, float sneak = 1.5f, int disappear = -1)
         where T : Role, new()
     {
         var unit = new T();
@@ -141,7 +144,7 @@ public abstract class ControlTest : ClientTest, IDisposable
         attrs[ATTR.Turn] = 6;
         unit.InitLiving(new CFG_Attr(attrs), new CFG_Attr(attrs));
         unit.Health.SetCache((int)hp);
-        unit.InitEntity(new EntityData { size = new Vector(1, 2, 1), forward = Vector.forward }, -1);
+        unit.InitEntity(new EntityData { size = new Vector(1, 2, 1), forward = Vector.forward }, disappear);
         unit.InitActor((int)ObjAction.Stand);
         unit.InitTurner();
         unit.InitRole();
@@ -204,8 +207,48 @@ public abstract class ControlTest : ClientTest, IDisposable
     /// <summary>A position in metres with a yaw in degrees (-1 for none).</summary>
     protected static byte[] Pos(float x, float z, int yaw) => U((int)(x * 1000), (int)(z * 1000), yaw);
 
+    private protected TestPeer? peer;
+    protected TcpClientHandler? tcp;
+
+    /// <summary>Connects the battle connection to a loopback peer and hands it to the scripts' NW.get_tcp.</summary>
+    protected void Connect()
+    {
+        peer = new TestPeer();
+        var manager = new SceneObject("Network").AddComponent<NetworkMgr>();
+        manager.knownHost = "";
+        tcp = manager.GetTcpHandler("BATTLE");
+        var connected = false;
+        tcp.onConnected = _ => connected = true;
+        Step();
+        tcp.Connect("127.0.0.1", peer.Port, 1000);
+        peer.AcceptAndAnswer();
+        StepUntil(() => connected, "the connection");
+        var L = Lua;
+        LuaExt.PushLightUserData(L, tcp);
+        LuaExt.SetGlobal(L, "battle_tcp");
+    }
+
+    protected void StepUntil(Func<bool> condition, string what) =>
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            Step();
+            return condition();
+        }, TestPeer.Patience), $"timed out waiting for {what}");
+
+    /// <summary>The next frame the peer receives, as the type and the reader of the rest.</summary>
+    internal (int type, WireReader body) PeerReads()
+    {
+        var (_, body) = peer!.ReadFrame();
+        var reader = new WireReader(body);
+        return (reader.U32(), reader);
+    }
+
+    /// <summary>Whether the peer has a frame waiting, within a short while.</summary>
+    protected bool PeerHasFrame() => peer!.Socket!.Poll(200_000, System.Net.Sockets.SelectMode.SelectRead);
+
     void IDisposable.Dispose()
     {
+        peer?.Dispose();
         DisposeMore();
         ChunkAPI.LuaROOT = previousRoot;
         Dispose();

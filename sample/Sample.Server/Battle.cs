@@ -1,0 +1,317 @@
+namespace Sample.Server;
+
+/// <summary>One end of the battle stream: where the battle sends bodies, and how it hangs up.</summary>
+public interface IPeer
+{
+    void Send(byte[] body);
+
+    void Close(string why);
+}
+
+public enum UnitKind
+{
+    Player = 1,
+    Pet = 2,
+    Raider = 3,
+}
+
+/// <summary>A unit the server knows: its owner (none for raiders), health, place and facing as last reported.</summary>
+public sealed class Unit(int id, UnitKind kind, string name, int maxHp, Point at)
+{
+    public int Id { get; } = id;
+    public UnitKind Kind { get; } = kind;
+    public string Name { get; } = name;
+    public int MaxHp { get; } = maxHp;
+    public int Hp { get; set; } = maxHp;
+    public Point At { get; set; } = at;
+    public int Yaw { get; set; } = 45;
+    public bool Hidden { get; set; }
+    public int Camp { get; init; }
+    public int Owner { get; init; }
+    public int WeaponDat { get; set; }
+    public long? LastBlowAt { get; set; }
+    public bool Alive => Hp > 0;
+}
+
+/// <summary>The damage and reach of each skill of the sample, by the action id that the scripts give it.</summary>
+public static class Skills
+{
+    public const int RaiderSlash = 21;
+
+    private static readonly Dictionary<int, (int Damage, float Range)> Table = new()
+    {
+        [11] = (30, 2.6f),  // blade slash
+        [12] = (20, 28f),   // rifle shot
+        [13] = (10, 1.8f),  // the dog's bite
+        [RaiderSlash] = (12, 2.2f),
+    };
+
+    public static (int Damage, float Range) Of(int action) => Table.GetValueOrDefault(action, (10, 3f));
+
+    /// <summary>Sub-skill ids are their skill's id times ten plus their number.</summary>
+    public static int SkillOfSubSkill(int subSkill) => subSkill / 10;
+}
+
+/// <summary>
+/// The shared battle: players who entered, their pets, and the raiders the server moves. Every call comes under the
+/// caller's lock, one at a time. A client may act only as its own player and pet: records naming any other unit are
+/// dropped. A body that does not read is dropped too; the connection stays.
+/// </summary>
+public sealed class Battle
+{
+    public const int UnitIdForPet = 100000;
+    public const int PlayerHp = 100;
+    public const int PetHp = 60;
+    public const int RaiderCamp = 2;
+    public const int RaiderWeaponDat = 2001;
+
+    /// <summary>The least time between two blows of one unit that count, in milliseconds.</summary>
+    public const long BlowInterval = 250;
+
+    private readonly Dictionary<IPeer, Unit> players = [];
+    private readonly Dictionary<int, Unit> units = [];
+    private readonly List<Raider> raiders = [];
+    private readonly Func<long> now;
+
+    public Battle(Stage stage, Func<long> now)
+    {
+        Stage = stage;
+        Grid = new PathGrid(stage);
+        this.now = now;
+        Restock();
+    }
+
+    public Stage Stage { get; }
+
+    public PathGrid Grid { get; }
+
+    public IReadOnlyDictionary<int, Unit> Units => units;
+
+    /// <summary>Records that named a unit of someone else, for the log and the tests.</summary>
+    public int Refused { get; private set; }
+
+    public IEnumerable<IPeer> Peers => players.Keys;
+
+    /// <summary>Handles one body from <paramref name="peer"/>. Returns false for a body that did not read.</summary>
+    public bool Handle(IPeer peer, byte[] body, int length)
+    {
+        try
+        {
+            Dispatch(peer, new BodyReader(body, length), body.AsSpan(0, length));
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    public void Leave(IPeer peer)
+    {
+        if (!players.Remove(peer, out var player))
+            return;
+        foreach (var id in (ReadOnlySpan<int>)[player.Id, UnitIdForPet + player.Id])
+        {
+            units.Remove(id);
+            Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(id).ToBody());
+        }
+        if (players.Count == 0)
+            Restock();
+    }
+
+    /// <summary>Moves the raiders by <paramref name="seconds"/>.</summary>
+    public void Tick(float seconds)
+    {
+        foreach (var raider in raiders)
+            raider.Tick(seconds);
+    }
+
+    private void Dispatch(IPeer peer, BodyReader r, ReadOnlySpan<byte> body)
+    {
+        var type = r.U32();
+        if (type == MessageIds.KeepHeart)
+        {
+            peer.Send(body.ToArray());
+            return;
+        }
+        if (type == MessageIds.Enter)
+        {
+            Enter(peer, r.AtEnd ? "" : r.String());
+            return;
+        }
+        if (!players.TryGetValue(peer, out var player))
+            return;
+        switch (type)
+        {
+            case MessageIds.SyncRoleAction or MessageIds.RoleIntoReed or MessageIds.RoleOutReed or MessageIds.ObjCollect:
+                {
+                    var start = r.Position;
+                    r.U64();
+                    var record = ActionRecord.Read(r);
+                    var dat = r.U32();
+                    if (Own(player, record.ObjId) is not { } unit)
+                        return;
+                    unit.At = Clamp(record.Self);
+                    unit.Yaw = record.SelfYaw;
+                    if (dat > 0)
+                        unit.WeaponDat = dat;
+                    if (type != MessageIds.SyncRoleAction)
+                        unit.Hidden = type == MessageIds.RoleIntoReed || (type != MessageIds.RoleOutReed && unit.Hidden);
+                    // Others see every move under the one id that they read moves from.
+                    var relay = type == MessageIds.SyncRoleAction ? body.ToArray() : new BodyWriter(MessageIds.SyncRoleAction).Raw(body[start..]).ToBody();
+                    Broadcast(relay, except: peer);
+                    break;
+                }
+            case MessageIds.ObjPickup:
+                {
+                    var start = r.Position;
+                    r.U64();
+                    var record = ActionRecord.Read(r);
+                    var end = r.Position;
+                    r.U32();
+                    if (Own(player, record.ObjId) is null)
+                        return;
+                    Broadcast(new BodyWriter(MessageIds.ObjPickup).Raw(body[start..end]).ToBody(), except: peer);
+                    break;
+                }
+            case MessageIds.AttackObj or MessageIds.RoleSkillFire:
+                {
+                    r.U64();
+                    var start = r.Position;
+                    r.U32();
+                    r.U32();
+                    r.U32();
+                    var record = ActionRecord.Read(r);
+                    var end = r.Position;
+                    if (type == MessageIds.AttackObj)
+                    {
+                        for (var i = 0; i < 6; i++)
+                            r.U32();
+                    }
+                    if (Own(player, record.ObjId) is not { } attacker)
+                        return;
+                    attacker.At = Clamp(record.Self);
+                    attacker.Yaw = record.SelfYaw;
+                    var changes = new List<(int, int)>();
+                    if (type == MessageIds.AttackObj && record.Status is ActionStatus.StartCast or ActionStatus.CastSuccess
+                        && Blow(attacker, record.Param, record.Action) is { } change)
+                    {
+                        changes.Add(change);
+                    }
+                    var result = type == MessageIds.AttackObj ? MessageIds.ScAttackObj : MessageIds.ScRoleSkillFire;
+                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes).ToBody());
+                    break;
+                }
+            case MessageIds.ObjHited:
+                {
+                    r.U64();
+                    var makerId = r.U32();
+                    r.U32();
+                    r.U32();
+                    r.U32();
+                    var subSkill = r.U32();
+                    var hitAt = Point.FromMm(r.U32(), r.U32());
+                    var hitYaw = r.U32();
+                    if (!units.TryGetValue(makerId, out var maker) || !maker.Alive || maker.Owner == player.Id || maker == player)
+                        return;
+                    var skill = Skills.SkillOfSubSkill(subSkill);
+                    var changes = new List<(int, int)>();
+                    if (Blow(maker, player.Id, skill, checkReach: false) is { } change)
+                        changes.Add(change);
+                    Broadcast(new BodyWriter(MessageIds.ScObjHited).U64(now()).U32(makerId).U32(skill).U32(0).Vector(hitAt, hitYaw).Health(changes).ToBody());
+                    break;
+                }
+            default:
+                // Gear triggers and anything else have nothing to act on in this stage.
+                break;
+        }
+    }
+
+    private void Enter(IPeer peer, string name)
+    {
+        if (players.ContainsKey(peer))
+            return;
+        var id = 1;
+        while (units.ContainsKey(id))
+            id++;
+        name = name.Trim() is { Length: > 0 } given ? given[..Math.Min(given.Length, 24)] : $"Player {id}";
+        var spawn = Stage.Spawns[(id - 1) % Stage.Spawns.Count];
+        var player = new Unit(id, UnitKind.Player, name, PlayerHp, spawn) { Camp = 10 + id };
+        var pet = new Unit(UnitIdForPet + id, UnitKind.Pet, $"{name}'s dog", PetHp, new Point(spawn.X + 1, spawn.Z)) { Camp = player.Camp, Owner = id };
+
+        peer.Send(new BodyWriter(MessageIds.Entered).U32(id).U32(Stage.Id).U64(now()).U32(player.Hp).U32(player.MaxHp)
+            .Vector(spawn, player.Yaw).U32(pet.Id).U32(player.Camp).ToBody());
+        foreach (var other in units.Values)
+            peer.Send(Joined(other));
+        players[peer] = player;
+        units[player.Id] = player;
+        units[pet.Id] = pet;
+        Broadcast(Joined(player), except: peer);
+        Broadcast(Joined(pet), except: peer);
+    }
+
+    private static byte[] Joined(Unit u) => new BodyWriter(MessageIds.UnitJoined).U32(u.Id).U32((int)u.Kind).U32(u.Camp).String(u.Name)
+        .U32(u.Hp).U32(u.MaxHp).Vector(u.At, u.Yaw).U32(u.Owner).U32(u.WeaponDat).ToBody();
+
+    private Unit? Own(Unit player, int id)
+    {
+        if ((id == player.Id || id == UnitIdForPet + player.Id) && units.TryGetValue(id, out var unit))
+            return unit;
+        Refused++;
+        return null;
+    }
+
+    /// <summary>
+    /// A blow of <paramref name="attacker"/> on the unit <paramref name="victimId"/>: counts when both live, they are
+    /// foes, the victim is within the skill's reach (with some slack, as places are reported a little late) and the
+    /// attacker's last counted blow is long enough ago. Returns the victim's new health.
+    /// </summary>
+    internal (int Id, int Hp)? Blow(Unit attacker, int victimId, int action, bool checkReach = true)
+    {
+        if (!attacker.Alive || victimId == attacker.Id || !units.TryGetValue(victimId, out var victim) || !victim.Alive || victim.Camp == attacker.Camp)
+            return null;
+        var (damage, range) = Skills.Of(action);
+        if (checkReach && attacker.At.DistanceTo(victim.At) > range + 2.5f)
+            return null;
+        var at = now();
+        if (at - attacker.LastBlowAt < BlowInterval)
+            return null;
+        attacker.LastBlowAt = at;
+        victim.Hp = Math.Max(0, victim.Hp - damage);
+        return (victim.Id, victim.Hp);
+    }
+
+    internal void Broadcast(byte[] body, IPeer? except = null)
+    {
+        foreach (var peer in players.Keys)
+        {
+            if (peer != except)
+                peer.Send(body);
+        }
+    }
+
+    internal long Now() => now();
+
+    private Point Clamp(Point p) => new(Math.Clamp(p.X, 0, Stage.Size), Math.Clamp(p.Z, 0, Stage.Size));
+
+    // A fresh set of raiders at their camps, when the stage starts and whenever the last player has left.
+    private void Restock()
+    {
+        foreach (var raider in raiders)
+            units.Remove(raider.Unit.Id);
+        raiders.Clear();
+        for (var i = 0; i < Stage.Raiders.Count; i++)
+        {
+            var spot = Stage.Raiders[i];
+            var unit = new Unit(UnitIdForPet - 1 - i, UnitKind.Raider, $"Raider {i + 1}", spot.Hp, new Point(spot.X, spot.Z))
+            {
+                Camp = RaiderCamp,
+                WeaponDat = RaiderWeaponDat,
+            };
+            units[unit.Id] = unit;
+            raiders.Add(new Raider(this, unit));
+        }
+    }
+
+    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind != UnitKind.Raider && u.Alive);
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Sample.Server;
+
+/// <summary>A blocking box on the ground: its centre, width along its x, depth along its z, and its turn in degrees.</summary>
+public sealed record Block(string Name, float X, float Z, float W, float D, float Yaw)
+{
+    /// <summary>Whether <paramref name="p"/> lies inside the box grown by <paramref name="margin"/> on every side.</summary>
+    public bool Covers(Point p, float margin)
+    {
+        var r = -Yaw * MathF.PI / 180f;
+        var (dx, dz) = (p.X - X, p.Z - Z);
+        var lx = (dx * MathF.Cos(r)) + (dz * MathF.Sin(r));
+        var lz = (-dx * MathF.Sin(r)) + (dz * MathF.Cos(r));
+        return MathF.Abs(lx) <= (W / 2) + margin && MathF.Abs(lz) <= (D / 2) + margin;
+    }
+}
+
+/// <summary>Where a raider camps and how tough it is.</summary>
+public sealed record RaiderSpot(float X, float Z, int Hp);
+
+/// <summary>
+/// The battle's map, shared with the game's scene: its size, the players' spawn places, the exit, the blocks that
+/// nothing walks through, the reed beds (polygons that hide who stands in them) and the raiders' camps.
+/// </summary>
+public sealed class Stage
+{
+    public int Id { get; init; } = 1;
+    public float Size { get; init; } = 60;
+    public IReadOnlyList<Point> Spawns { get; init; } = [new(8, 8)];
+    public Point Exit { get; init; } = new(52, 52);
+    public IReadOnlyList<Block> Blocks { get; init; } = [];
+    public IReadOnlyList<IReadOnlyList<Point>> Reeds { get; init; } = [];
+    public IReadOnlyList<RaiderSpot> Raiders { get; init; } = [];
+
+    public static Stage Read(string path)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        var root = document.RootElement;
+        static Point P(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
+        return new Stage
+        {
+            Id = root.TryGetProperty("id", out var id) ? id.GetInt32() : 1,
+            Size = root.GetProperty("size").GetSingle(),
+            Spawns = [.. root.GetProperty("spawns").EnumerateArray().Select(P)],
+            Exit = P(root.GetProperty("exit")),
+            Blocks = [.. root.GetProperty("blocks").EnumerateArray().Select(b => new Block(
+                b.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "",
+                b.GetProperty("x").GetSingle(), b.GetProperty("z").GetSingle(), b.GetProperty("w").GetSingle(), b.GetProperty("d").GetSingle(),
+                b.TryGetProperty("yaw", out var yaw) ? yaw.GetSingle() : 0))],
+            Reeds = [.. root.GetProperty("reeds").EnumerateArray().Select(bed => (IReadOnlyList<Point>)[.. bed.EnumerateArray().Select(P)])],
+            Raiders = [.. root.GetProperty("raiders").EnumerateArray().Select(r => new RaiderSpot(
+                r.GetProperty("x").GetSingle(), r.GetProperty("z").GetSingle(), r.TryGetProperty("hp", out var hp) ? hp.GetInt32() : 80))],
+        };
+    }
+
+    public bool InReeds(Point p) => Reeds.Any(bed => Inside(bed, p));
+
+    private static bool Inside(IReadOnlyList<Point> polygon, Point p)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
+        {
+            var (a, b) = (polygon[i], polygon[j]);
+            if ((a.Z > p.Z) != (b.Z > p.Z) && p.X < ((b.X - a.X) * (p.Z - a.Z) / (b.Z - a.Z)) + a.X)
+                inside = !inside;
+        }
+        return inside;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using OstraEngine;
+
+namespace Tessel.UGUI;
+
+/// <summary>The engine dropdown reporting each new choice to its window, as the option index.</summary>
+public class UIDropdown : Dropdown, IEventSender, ITransformParentHandler
+{
+    public EventData m_Event = new(TriggerType.PointerClick, UIEvent.Auto);
+
+    private UIWindow? __Wnd;
+    private bool m_WndKnown;
+
+    public UIWindow? Wnd
+    {
+        get
+        {
+            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
+            {
+                __Wnd = UIWindow.Of(this);
+                m_WndKnown = true;
+            }
+            return __Wnd;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        OnValueChanged.AddListener(OnChosen);
+    }
+
+    public virtual void OnTransformParentChanged() => m_WndKnown = false;
+
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
+    {
+        if (id != TriggerType.PointerClick)
+            return;
+        m_Event.name = eventName;
+        m_Event.param = param;
+    }
+
+    private void OnChosen(int index) => m_Event.Send(this, Wnd, IntToLua.Apply(index));
+
+    public IEnumerator<EventData> GetEnumerator()
+    {
+        yield return m_Event;
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>The engine input field reporting each change of its text, and the end of each edit, to its window.</summary>
+public class UIInput : InputField, IEventSender, ITransformParentHandler
+{
+    public EventData m_ValueChanged = new(TriggerType.None, UIEvent.Send);
+    public EventData m_Submit = new(TriggerType.Submit, UIEvent.Auto);
+
+    private UIWindow? __Wnd;
+    private bool m_WndKnown;
+
+    public UIWindow? Wnd
+    {
+        get
+        {
+            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
+            {
+                __Wnd = UIWindow.Of(this);
+                m_WndKnown = true;
+            }
+            return __Wnd;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        OnEndEdit.AddListener(OnEdited);
+        OnValueChanged.AddListener(OnChanged);
+    }
+
+    public virtual void OnTransformParentChanged() => m_WndKnown = false;
+
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
+    {
+        var binding = id switch
+        {
+            TriggerType.None => m_ValueChanged,
+            TriggerType.Submit => m_Submit,
+            _ => null,
+        };
+        if (binding is null)
+            return;
+        binding.name = eventName;
+        binding.param = param;
+    }
+
+    private void OnChanged(string text) => m_ValueChanged.Send(this, Wnd, text);
+
+    private void OnEdited(string text) => m_Submit.Send(this, Wnd, text);
+
+    public IEnumerator<EventData> GetEnumerator()
+    {
+        yield return m_ValueChanged;
+        yield return m_Submit;
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}

@@ -1,0 +1,134 @@
+using OstraEngine;
+
+namespace Sample.Art.Tests;
+
+/// <summary>
+/// The generated art read back the way the game reads it: models through the engine's importer, waves and the sound
+/// bank through the engine's readers, pictures as textures.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class GeneratedArtTests : IDisposable
+{
+    private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> Files =
+        new(() => Catalog.Files().ToDictionary(f => f.Path, f => f.Bytes));
+
+    private readonly string folder = Directory.CreateTempSubdirectory("sample-art-test-").FullName;
+
+    public GeneratedArtTests()
+    {
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(folder, "data"), folder), new ManualClock()), new EngineSettings());
+        Log.WritesToStandardError = false;
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Log.WritesToStandardError = true;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static ImportedModel Import(string path) => ModelImporter.Import(Path.GetFileName(path), Files.Value[path], _ => null);
+
+    [Fact]
+    public void Every_model_imports_with_one_sub_mesh_per_mesh_and_faces_that_face_out()
+    {
+        foreach (var path in Files.Value.Keys.Where(p => p.EndsWith(".glb", StringComparison.Ordinal)))
+        {
+            var model = Import(path);
+            Assert.NotEmpty(model.Meshes);
+            Assert.All(model.Meshes, mesh => Assert.Equal(1, mesh.SubMeshCount));
+            Assert.All(model.Meshes, mesh => Assert.True(mesh.VertexCount > 0, path));
+        }
+
+        // Faces that lie on the outside of a crate's bounds must point out, and be wound the way the engine works
+        // normals out, in the engine's mirrored frame.
+        var crate = Import("Models/Env/Crate.glb").Meshes[0];
+        var (min, max) = (crate.Bounds.Min, crate.Bounds.Max);
+        var triangles = crate.GetTriangles(0);
+        var outside = 0;
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            var (a, b, c) = (crate.Vertices[triangles[i]], crate.Vertices[triangles[i + 1]], crate.Vertices[triangles[i + 2]]);
+            for (var axis = 0; axis < 3; axis++)
+            {
+                foreach (var (plane, sign) in (ReadOnlySpan<(float, float)>)[(min[axis], -1f), (max[axis], 1f)])
+                {
+                    if (MathF.Abs(a[axis] - plane) > 1e-4f || MathF.Abs(b[axis] - plane) > 1e-4f || MathF.Abs(c[axis] - plane) > 1e-4f)
+                        continue;
+                    outside++;
+                    Assert.True(crate.Normals[triangles[i]][axis] * sign > 0.99f, $"face {i / 3} of the crate faces in");
+                    Assert.True(Vector3.Cross(b - a, c - a)[axis] * sign > 0f, $"face {i / 3} of the crate is wound the wrong way");
+                }
+            }
+        }
+        Assert.True(outside >= 10, $"only {outside} faces on the crate's outside");
+    }
+
+    [Fact]
+    public void The_hero_is_skinned_to_its_skeleton_and_its_clips_move_every_bone_and_keep_its_size()
+    {
+        var model = Import("Models/Hero/Hero.glb");
+        var root = model.Root.Transform;
+        var renderer = root.Find("Body")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        var mesh = renderer.SharedMesh!;
+        Assert.Equal(root.Find("Hips"), renderer.RootBone);
+        Assert.Equal(mesh.BindPoses.Length, renderer.Bones.Length);
+        Assert.NotNull(root.Find("Hips/Spine/Chest/UpperArm_R/LowerArm_R/Hand_R/Prop_R"));
+        Assert.Equal(["idle", "walk", "run", "sneak", "swing", "aim", "shoot", "reload", "pick", "hurt", "dead", "dead1", "dead2", "dead3"],
+            model.Clips.Select(c => c.Name));
+
+        // At rest every bone undoes its bind pose, so the skinned mesh stands where it was modelled.
+        for (var i = 0; i < renderer.Bones.Length; i++)
+        {
+            var rest = renderer.Bones[i]!.LocalToWorldMatrix * mesh.BindPoses[i];
+            Assert.True(Near(rest.MultiplyPoint3x4(new Vector3(0.3f, 1.2f, -0.4f)), new Vector3(0.3f, 1.2f, -0.4f)), renderer.Bones[i]!.SceneObject.Name);
+        }
+
+        var bones = renderer.Bones.Select(b => b!.SceneObject.Name).ToList();
+        foreach (var clip in model.Clips)
+        {
+            var scaled = clip.Tracks.Where(t => t.Scale.Count > 0).Select(t => t.Path.Split('/')[^1]).ToHashSet();
+            Assert.Superset(bones.ToHashSet(), scaled);
+        }
+
+        // A quarter into the walk the left leg is ahead (+z), and the figure lies low at the end of a fall.
+        var foot = root.Find("Hips/Thigh_L/Shin_L/Foot_L")!;
+        var restZ = foot.Position.Z;
+        model.Clips.Single(c => c.Name == "walk").SampleAnimation(root, 0.25f);
+        Assert.True(foot.Position.Z > restZ + 0.1f, $"the left foot is at z {foot.Position.Z}");
+        var dead = model.Clips.Single(c => c.Name == "dead");
+        dead.SampleAnimation(root, dead.Length);
+        Assert.True(root.Find("Hips/Spine/Chest/Neck/Head")!.Position.Y < 0.5f);
+    }
+
+    [Fact]
+    public void Pictures_waves_and_the_bank_read_as_the_game_reads_them()
+    {
+        foreach (var (path, bytes) in Files.Value.Where(f => f.Key.EndsWith(".png", StringComparison.Ordinal)))
+            Assert.True(new Texture2D(1, 1).LoadImage(bytes), path);
+        var waves = Files.Value.Where(f => f.Key.StartsWith("Sounds/", StringComparison.Ordinal)).ToList();
+        Assert.All(waves, w => Assert.True(WavFile.Read(w.Key, w.Value).Length > 0.02f, w.Key));
+
+        var bank = SoundBank.Read(Files.Value["FMOD/Master/Master.bank"], "Master.bank");
+        Assert.Equal(["bus:/BGM", "bus:/SFX", "bus:/UI"], bank.Buses);
+        Assert.Contains(bank.Events, e => e.Path == "snapshot:/Indoor" && e.IsSnapshot);
+        Assert.Contains(bank.Events, e => e.Path == "event:/UI/Click");
+        Assert.Equal("Master.strings", SoundBank.Read(Files.Value["FMOD/Master-Strings/Master.strings.bank"], "strings").Name);
+    }
+
+    [Fact]
+    public void The_same_sources_give_the_same_bytes()
+    {
+        var again = Catalog.Files().ToDictionary(f => f.Path, f => f.Bytes);
+        Assert.Equal(Files.Value.Keys.Order(), again.Keys.Order());
+        Assert.All(again, f => Assert.True(f.Value.AsSpan().SequenceEqual(Files.Value[f.Key]), f.Key));
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => (a - b).Magnitude < 1e-4f;
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "Engine";
+}

@@ -1,0 +1,164 @@
+using System.Net;
+using CsCheck;
+
+namespace Sample.Server.Tests;
+
+public sealed class BattleStreamTests : IAsyncLifetime
+{
+    private BattleServer server = null!;
+    private long clock;
+
+    // A raider far away, so that it does not take part unless a test brings a player to it.
+    private static readonly Stage Stage = new()
+    {
+        Size = 60,
+        Spawns = [new(10, 10), new(11, 10)],
+        Raiders = [new RaiderSpot(55, 55, 80)],
+    };
+
+    public Task InitializeAsync()
+    {
+        server = new BattleServer(IPAddress.Loopback, 0, new Battle(Stage, () => Interlocked.Add(ref clock, 1000)), TextWriter.Null);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    private static BodyWriter Move(int type, int objId, float x, float z) =>
+        new BodyWriter(type).U64(5000).U32(objId).U32(ActionStatus.Move).Vector(new Point(x, z), 90).U32(ActionStatus.AffixPos)
+            .Vector(new Point(x + 1, z), 90).U32(3000).U32(0);
+
+    private static BodyWriter Attack(int type, int objId, int status, int target, Point self, Point at)
+    {
+        var w = new BodyWriter(type).U64(7000).U32(1).U32(2).U32(1101);
+        // A miss names no target (-1), which goes out as 0 and with no vectors after the record.
+        w.U32(objId).U32(status).Vector(self, 0).U32(ActionStatus.AffixTarget).U32(11).Vector(at, 0).U32(Math.Max(target, 0));
+        return target >= 0 ? w.Vector(at, 0).Vector(at, 0) : w;
+    }
+
+    [Fact]
+    public void Entering_tells_the_newcomer_its_ids_and_everyone_already_there_and_tells_the_others_of_it()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, petA) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        b.Send(new BodyWriter(MessageIds.Enter).String("Bo"));
+        var entered = b.Expect(MessageIds.Entered);
+        var idB = entered.U32();
+        Assert.Equal(1, idA);
+        Assert.Equal(Battle.UnitIdForPet + 1, petA);
+        Assert.Equal(2, idB);
+
+        var joined = new Dictionary<int, (int Kind, int Camp, string Name, int Hp)>();
+        while (joined.Count < 3)
+        {
+            var j = b.Expect(MessageIds.UnitJoined);
+            joined[j.U32()] = (j.U32(), j.U32(), j.String(), j.U32());
+        }
+        Assert.Equal(((int)UnitKind.Player, 11, "Ada", Battle.PlayerHp), joined[idA]);
+        Assert.Equal((int)UnitKind.Pet, joined[petA].Kind);
+        Assert.Contains(joined.Values, u => u.Kind == (int)UnitKind.Raider && u.Camp == Battle.RaiderCamp);
+
+        while (a.Expect(MessageIds.UnitJoined).U32() != idB)
+        {
+        }
+        b.Dispose();
+        var left = a.Expect(MessageIds.UnitLeft);
+        Assert.Equal(idB, left.U32());
+    }
+
+    [Fact]
+    public void Moves_are_relayed_unchanged_under_their_id_but_only_for_the_senders_own_units()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, petA) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        var (idB, _) = b.Enter("Bo");
+
+        var move = Move(MessageIds.SyncRoleAction, idA, 12.5f, 14f);
+        a.Send(move);
+        var relayed = b.Expect(MessageIds.SyncRoleAction);
+        relayed.Position = relayed.Length;
+        Assert.Equal(move.ToBody(), relayed.Since(0).ToArray());
+        var at = server.Inspect(battle => battle.Units[idA].At);
+        Assert.Equal((12.5f, 14f), (MathF.Round(at.X, 3), MathF.Round(at.Z, 3)));
+
+        // Into the reeds is a move as well for the others, and hides the unit from raiders.
+        a.Send(Move(MessageIds.RoleIntoReed, petA, 9, 9));
+        var reed = b.Expect(MessageIds.SyncRoleAction);
+        reed.U64();
+        Assert.Equal(petA, reed.U32());
+        Assert.True(server.Inspect(battle => battle.Units[petA].Hidden));
+
+        // Acting as someone else's unit, or a raider, goes nowhere.
+        a.Send(Move(MessageIds.SyncRoleAction, idB, 30, 30));
+        a.Send(Move(MessageIds.SyncRoleAction, Battle.UnitIdForPet - 1, 30, 30));
+        Assert.False(b.Gets(MessageIds.SyncRoleAction, 300));
+        Assert.Equal(2, server.Inspect(battle => battle.Refused));
+        Assert.NotEqual(new Point(30, 30), server.Inspect(battle => battle.Units[idB].At));
+    }
+
+    [Fact]
+    public void An_attack_comes_back_to_everyone_with_the_victims_new_health_and_a_miss_with_no_change()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, _) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        var (idB, _) = b.Enter("Bo");
+        var (atA, atB) = (new Point(10, 10), new Point(11, 10));
+
+        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.CastSuccess, idB, atA, atB));
+        foreach (var peer in new[] { a, b })
+        {
+            var result = peer.Expect(MessageIds.ScAttackObj);
+            result.U64();
+            Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 11000, 10000, 0, idB],
+                Enumerable.Range(0, 14).Select(_ => result.U32()));
+            Assert.Equal([1, idB, Battle.PlayerHp - Skills.Of(11).Damage, 0, 0, 0], Enumerable.Range(0, 6).Select(_ => result.U32()));
+            Assert.True(result.AtEnd);
+        }
+
+        // Out of the blade's reach, a cast start counts nothing, and neither does a miss.
+        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.StartCast, idB, new Point(40, 40), atB));
+        a.Send(Attack(MessageIds.RoleSkillFire, idA, ActionStatus.CastSuccess, -1, atA, atA));
+        var far = b.Expect(MessageIds.ScAttackObj);
+        far.Position = far.Length - 4;
+        Assert.Equal([0, 0, 0, 0], Enumerable.Range(0, 4).Select(_ => far.U32()));
+        var miss = b.Expect(MessageIds.ScRoleSkillFire);
+        miss.U64();
+        Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 10000, 10000, 0, 0, 0, 0, 0, 0],
+            Enumerable.Range(0, 18).Select(_ => miss.U32()));
+        Assert.True(miss.AtEnd);
+        Assert.Equal(Battle.PlayerHp - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[idB].Hp));
+    }
+
+    [Fact]
+    public void Heartbeats_are_answered_and_broken_streams_end_only_their_own_connection()
+    {
+        using var steady = TestPeer.Connect(server.EndPoint);
+        steady.Enter("Steady");
+
+        using (var wrong = TestPeer.Connect(server.EndPoint, goodHandshake: false))
+            Assert.Null(wrong.Receive());
+        foreach (var head in new byte[][] { [2, 0, 0, 0, 0, 1, 1], [1, 0, 0, 0, 0, 0], [1, 0, 0x7F, 0xFF, 0xFF, 0xFF] })
+        {
+            using var broken = TestPeer.Connect(server.EndPoint);
+            broken.SendRaw(head);
+            Assert.Null(broken.Receive());
+        }
+
+        // Any bytes at all, framed or not: the server answers or hangs up, and keeps serving the others.
+        Gen.Byte.Array[1, 64].Array[1, 8].Sample(frames =>
+        {
+            using var noisy = TestPeer.Connect(server.EndPoint);
+            noisy.Send(new BodyWriter(MessageIds.Enter).String("Noisy"));
+            foreach (var body in frames)
+                noisy.SendRaw(Frames.Frame(body, 0));
+            noisy.SendRaw(frames[0]);
+        }, iter: 40);
+
+        steady.Send(new BodyWriter(MessageIds.KeepHeart).U32(42));
+        var heart = steady.Expect(MessageIds.KeepHeart);
+        Assert.Equal(42, heart.U32());
+    }
+}

@@ -1,0 +1,144 @@
+namespace Sample.Server.Tests;
+
+public sealed class RaiderTests
+{
+    private sealed class Listener : IPeer
+    {
+        public List<byte[]> Bodies { get; } = [];
+
+        public void Send(byte[] body) => Bodies.Add(body);
+
+        public void Close(string why)
+        {
+        }
+    }
+
+    private static readonly Block Wall = new("wall", 10, 15, 0.5f, 14, 0);
+
+    private static (Battle Battle, Listener Peer, int Id, Func<long> Clock, Action<float> Run) Setup(Stage stage, string name = "Ada")
+    {
+        long ms = 0;
+        var battle = new Battle(stage, () => ms);
+        var peer = new Listener();
+        battle.Handle(peer, new BodyWriter(MessageIds.Enter).String(name).ToBody(), new BodyWriter(MessageIds.Enter).String(name).ToBody().Length);
+        var id = battle.Units.Values.Single(u => u.Kind == UnitKind.Player).Id;
+        void Run(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.1f)
+            {
+                ms += 100;
+                battle.Tick(0.1f);
+            }
+        }
+        return (battle, peer, id, () => ms, Run);
+    }
+
+    [Fact]
+    public void A_raider_walks_round_a_wall_to_the_player_and_strikes_until_it_hurts()
+    {
+        var stage = new Stage { Size = 30, Spawns = [new(6, 15)], Blocks = [Wall], Raiders = [new RaiderSpot(14, 15, 80)] };
+        var (battle, peer, id, _, run) = Setup(stage);
+        peer.Bodies.Clear();
+
+        run(12);
+
+        var reported = new List<Point>();
+        var blows = new Dictionary<int, List<int>>();
+        foreach (var body in peer.Bodies)
+        {
+            var r = new BodyReader(body, body.Length);
+            var type = r.U32();
+            r.U64();
+            if (type == MessageIds.ScSyncObjAction)
+            {
+                var record = ActionRecord.Read(r);
+                reported.Add(record.Self);
+                if (record.Affix > 0)
+                    reported.Add(record.Next);
+            }
+            else if (type == MessageIds.ScAttackObj)
+            {
+                r.U32();
+                r.U32();
+                Assert.Equal(Battle.RaiderWeaponDat, r.U32());
+                var record = ActionRecord.Read(r);
+                Assert.Equal((ActionStatus.CastSuccess, Skills.RaiderSlash), (record.Status, record.Action));
+                Assert.Contains(record.Param, new[] { id, Battle.UnitIdForPet + id });
+                Assert.Equal(1, r.U32());
+                Assert.Equal(record.Param, r.U32());
+                blows.TryAdd(record.Param, []);
+                blows[record.Param].Add(r.U32());
+            }
+        }
+        Assert.True(reported.Count > 3);
+        for (var i = 1; i < reported.Count; i++)
+        {
+            for (var t = 0f; t <= 1f; t += 0.05f)
+            {
+                var p = new Point(reported[i - 1].X + ((reported[i].X - reported[i - 1].X) * t), reported[i - 1].Z + ((reported[i].Z - reported[i - 1].Z) * t));
+                Assert.False(Wall.Covers(p, 0.1f), $"the raider's way crosses the wall at {p}");
+            }
+        }
+        Assert.NotEmpty(blows);
+        foreach (var (victim, healths) in blows)
+        {
+            var unit = battle.Units[victim];
+            Assert.Equal(Math.Max(0, unit.MaxHp - (healths.Count * Skills.Of(Skills.RaiderSlash).Damage)), healths[^1]);
+            Assert.Equal(healths[^1], unit.Hp);
+        }
+    }
+
+    [Fact]
+    public void A_player_in_the_reeds_is_not_seen_from_afar_and_a_raider_stays_at_its_camp()
+    {
+        var reeds = new[] { new Point(3, 12), new Point(9, 12), new Point(9, 18), new Point(3, 18) };
+        var stage = new Stage { Size = 30, Spawns = [new(6, 15)], Reeds = [reeds], Raiders = [new RaiderSpot(16, 15, 80)] };
+        var (battle, peer, _, _, run) = Setup(stage);
+        peer.Bodies.Clear();
+
+        run(5);
+
+        Assert.Equal(new Point(16, 15), battle.Units.Values.Single(u => u.Kind == UnitKind.Raider).At);
+        Assert.Empty(peer.Bodies);
+    }
+
+    [Fact]
+    public void The_messages_of_the_scripts_and_the_server_have_the_same_numbers()
+    {
+        var file = Path.Combine(Repo.Root, "sample", "content", "scripts", "network", "msgdef.lua");
+        var pattern = new System.Text.RegularExpressions.Regex("""^\s*\["([A-Z_.]+)"\]\s*=\s*(\d+),""");
+        var scripts = File.ReadLines(file).Select(line => pattern.Match(line)).Where(m => m.Success)
+            .ToDictionary(m => m.Groups[1].Value, m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.Equal(MessageIds.ByName.OrderBy(p => p.Key), scripts.OrderBy(p => p.Key));
+        Assert.Equal(scripts.Count, scripts.Values.Distinct().Count());
+        Assert.All(scripts.Values, id => Assert.True(id > 0));
+    }
+
+    [Fact]
+    public void The_sample_stage_reads_and_every_spawn_raider_and_the_exit_stand_on_open_ground_joined_by_ways()
+    {
+        var stage = Stage.Read(Path.Combine(Repo.Root, "sample", "content", "shipped", "stages", "skirmish.json"));
+        var grid = new PathGrid(stage);
+        var places = stage.Spawns.Concat(stage.Raiders.Select(r => new Point(r.X, r.Z))).Append(stage.Exit).ToList();
+        Assert.All(places, p => Assert.True(grid.Walkable(p), $"{p} is blocked"));
+        Assert.All(places.Skip(1), p => Assert.NotEmpty(grid.Way(stage.Spawns[0], p)));
+        // The house is entered only by its door.
+        Assert.NotEmpty(grid.Way(stage.Spawns[0], new Point(30, 32)));
+        Assert.Contains(stage.Blocks, b => b.Name.StartsWith("house/", StringComparison.Ordinal));
+    }
+}
+
+internal static class Repo
+{
+    public static string Root
+    {
+        get
+        {
+            var at = new DirectoryInfo(AppContext.BaseDirectory);
+            while (at is not null && !File.Exists(Path.Combine(at.FullName, "Tessel.slnx")))
+                at = at.Parent;
+            return at?.FullName ?? throw new InvalidOperationException("the repository's root is not above the test's folder");
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using OstraEngine;
+using Tessel.UGUI;
+
+namespace Tessel.Tests.UI;
+
+public class LabelTests : ClientTest
+{
+    private UILabel Label(string text, float width = 400f, float height = 40f)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var label = new SceneObject("Label").AddComponent<UILabel>();
+        label.Transform.SetParent(canvas.Transform, false);
+        label.RectTransform.SizeDelta = new Vector2(width, height);
+        label.FontSize = 20;
+        label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        label.text = text;
+        Canvas.ForceUpdateCanvases();
+        return label;
+    }
+
+    [Fact]
+    public void Links_are_cut_from_the_laid_out_text_at_their_own_positions()
+    {
+        var label = Label("ab<link=1>cd</link>ef<link=2>gh</link>");
+
+        Assert.Equal("abcdefgh", label.genText);
+        Assert.Equal([("1", 2, 2), ("2", 6, 2)], label.links.Select(l => (l.linkId!, l.index, l.len)));
+    }
+
+    [Fact]
+    public void A_link_is_hit_over_its_characters_only()
+    {
+        var label = Label("go <link=shop>SHOP</link> now");
+        var box = Assert.Single(Assert.Single(label.links).boxes);
+        var centre = label.RectTransform.TransformPoint(new Vector3(box.Center.X, box.Center.Y, 0f));
+        var outside = label.RectTransform.TransformPoint(new Vector3(box.XMax + 40f, box.Center.Y, 0f));
+
+        Assert.Equal(new LinkInfo("shop", "SHOP"), label.FindLink(centre, null));
+        Assert.Equal(LinkInfo.Empty, label.FindLink(outside, null));
+    }
+
+    [Fact]
+    public void Without_rich_text_the_markup_is_laid_out_as_typed()
+    {
+        var label = Label("x");
+        label.SupportRichText = false;
+        label.text = "<link=1>a</link>";
+
+        Assert.Empty(label.links);
+        Assert.Equal("<link=1>a</link>", label.genText);
+    }
+
+    [Fact]
+    public void A_text_too_wide_is_cut_to_the_longest_prefix_that_fits_beside_the_dots()
+    {
+        var label = Label("", width: 60f);
+        label.omit = true;
+        label.text = "abcdefghijklmnop";
+
+        Assert.True(label.omited);
+        Assert.EndsWith(UILabel.OMIT_STR, label.text, StringComparison.Ordinal);
+        var prefix = label.text[..^3];
+        Assert.StartsWith(prefix, "abcdefghijklmnop", StringComparison.Ordinal);
+        Assert.True(label.CachedTextGeneratorForLayout.GetPreferredWidth(label.text, label.GetGenerationSettings(Vector2.Zero)) <= 60f);
+        Assert.True(label.CachedTextGeneratorForLayout.GetPreferredWidth(label.text[..(prefix.Length + 1)] + UILabel.OMIT_STR,
+            label.GetGenerationSettings(Vector2.Zero)) > 60f);
+        // The laid-out text shows the cut made for this text, not the one before it.
+        Assert.Equal(label.text, label.genText);
+    }
+
+    [Fact]
+    public void A_text_too_tall_loses_whole_lines_from_the_end()
+    {
+        var label = Label("", height: 30f);
+        label.omit = true;
+        label.text = "one\ntwo\nthree";
+
+        Assert.Equal("one", label.text);
+    }
+
+    [Fact]
+    public void Setting_the_same_text_again_tells_nobody_and_a_change_passes_the_raw_text()
+    {
+        var label = Label("same");
+        label.m_RawText = "raw";
+        var told = new List<string>();
+        label.onTextChanged += told.Add;
+
+        label.text = "same";
+        label.text = "other";
+
+        Assert.Equal(["raw"], told);
+    }
+
+    [Fact]
+    public void A_localised_label_shows_its_key_in_the_current_language_and_falls_back_to_the_key()
+    {
+        UILabel.LOC = new Localization(new TextAsset("loc", System.Text.Encoding.UTF8.GetBytes("KEY,cn,en\nhi,你好,Hello")));
+        UILabel.LOC.currentLang = "en";
+        var label = Label("");
+        label.m_RawText = "hi";
+        label.localized = true;
+        label.Enabled = false;
+        label.Enabled = true;
+        Assert.Equal("Hello", label.text);
+
+        UILabel.LOC.currentLang = "cn";
+        label.Enabled = false;
+        label.Enabled = true;
+        Assert.Equal("你好", label.text);
+
+        label.m_RawText = "missing";
+        UILabel.LOC.currentLang = "en";
+        label.Enabled = false;
+        label.Enabled = true;
+        Assert.Equal("missing", label.text);
+    }
+}
