@@ -139,3 +139,45 @@ public class StageMapTexture : MonoSingleton<StageMapTexture>
         offset = new Vector2(p.X - m_Size.X + s.X / 2f - m_Size.Z / 2f, p.Z - m_Size.Y + s.Y / 2f - m_Size.W / 2f);
     }
 }
+
+/// <summary>Paints a map grid asset, one pixel per cell, onto a renderer scaled to the grid.</summary>
+public class MapGenerate : MonoBehavior
+{
+    private string m_MapPath = "";
+    private Color[] m_Steps = [Color.White];
+    private Renderer? m_Renderer = null;
+    private Texture2D? m_MapTex;
+
+    public Texture2D? mapTex => m_MapTex;
+
+    protected override void Start() => StartRoutine(Generating());
+
+    private System.Collections.IEnumerator Generating()
+    {
+        while (AssetsMgr.A is null)
+            yield return null;
+        if (!this || !IsActiveAndEnabled)
+            yield break;
+        var assets = AssetsMgr.A;
+        assets.LoadAsync(typeof(TextAsset), m_MapPath, Tessel.Asset.LoadMethod.Default, null, null);
+        while (!assets.Loader.IsLoaded(m_MapPath))
+            yield return null;
+        if (assets.Load(typeof(TextAsset), m_MapPath, true) is not TextAsset text || !m_Renderer)
+            yield break;
+        var data = new MapData();
+        using (var reader = new StringReader(text.Text))
+            data.ReadFromCSV(reader);
+        data.BuildTexture(out var tex, m_Steps);
+        m_MapTex = tex;
+        m_Renderer!.Material!.MainTexture = tex;
+        m_Renderer.Transform.LocalScale = new Vector3(data.width, data.height, 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Renderer && m_Renderer!.Material is { } material)
+            Destroy(material);
+        if (m_MapTex)
+            Destroy(m_MapTex);
+    }
+}
