@@ -300,7 +300,7 @@ public sealed partial class Animator
         if (state.Behaviours.Count == 0)
             return;
         if (!m_Behaviours.TryGetValue(state, out var behaviours))
-            m_Behaviours[state] = behaviours = [.. state.Behaviours.Select(type => (StateMachineBehaviour)Activator.CreateInstance(type)!)];
+            m_Behaviours[state] = behaviours = [.. Enumerable.Range(0, state.Behaviours.Count).Select(state.NewBehaviour)];
         var info = Info(state, time);
         foreach (var behaviour in behaviours)
         {

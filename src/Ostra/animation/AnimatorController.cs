@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Text.Json;
+
 namespace OstraEngine;
 
 public enum AnimatorParameterType
@@ -84,6 +87,24 @@ public sealed class AnimatorState
 
     /// <summary>The behaviour types whose fresh instances each animator calls on entering and leaving the state.</summary>
     public IReadOnlyList<Type> Behaviours { get; internal set; } = [];
+
+    /// <summary>For each behaviour, the values its fields take in every fresh instance (empty for none).</summary>
+    public IReadOnlyList<IReadOnlyDictionary<string, JsonElement>> BehaviourFields { get; internal set; } = [];
+
+    /// <summary>A fresh instance of behaviour <paramref name="index"/>, with its fields set from the controller.</summary>
+    internal StateMachineBehaviour NewBehaviour(int index)
+    {
+        var type = Behaviours[index];
+        var behaviour = (StateMachineBehaviour)Activator.CreateInstance(type)!;
+        if (index >= BehaviourFields.Count)
+            return behaviour;
+        foreach (var (name, value) in BehaviourFields[index])
+        {
+            var field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            field?.SetValue(behaviour, value.Deserialize(field.FieldType));
+        }
+        return behaviour;
+    }
 
     public bool IsEmpty => Motion is null && Blend is null;
 }

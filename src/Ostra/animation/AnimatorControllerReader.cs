@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace OstraEngine;
@@ -93,8 +94,9 @@ public static class AnimatorControllerReader
                     Speed = s.TryGetProperty("speed", out var speed) ? Number(speed) : 1f,
                     Motion = s.TryGetProperty("motion", out var motion) ? Clip(motion.GetString(), statePlace) : null,
                     Blend = s.TryGetProperty("blend", out var blend) ? Blend(blend, statePlace + ".blend") : null,
-                    Behaviours = s.TryGetProperty("behaviours", out var behaviours) ? Behaviours(behaviours, statePlace) : [],
                 };
+                if (s.TryGetProperty("behaviours", out var behaviours))
+                    (state.Behaviours, state.BehaviourFields) = Behaviours(behaviours, statePlace);
                 state.Loop = s.TryGetProperty("loop", out var loop) ? loop.ValueKind == JsonValueKind.True : state.Motion?.Loop ?? state.Blend != null;
                 states.Add(state);
                 if (s.TryGetProperty("transitions", out var t))
@@ -150,15 +152,29 @@ public static class AnimatorControllerReader
             return new BlendTree(Text(json, "parameter", place), motions);
         }
 
-        private List<Type> Behaviours(JsonElement json, string place)
+        // A behaviour is its type name, or {"type": name, "fields": {...}} with values for the fields of its instances.
+        private (List<Type>, List<IReadOnlyDictionary<string, JsonElement>>) Behaviours(JsonElement json, string place)
         {
-            var list = new List<Type>();
+            var types = new List<Type>();
+            var settings = new List<IReadOnlyDictionary<string, JsonElement>>();
             foreach (var b in json.EnumerateArray())
             {
-                var name = b.GetString() ?? "";
-                list.Add(ContentTypes.Find(name, typeof(StateMachineBehaviour)) ?? throw Fail(place, $"no state behaviour named \"{name}\""));
+                var name = (b.ValueKind == JsonValueKind.Object ? Text(b, "type", place) : b.GetString()) ?? "";
+                var type = ContentTypes.Find(name, typeof(StateMachineBehaviour)) ?? throw Fail(place, $"no state behaviour named \"{name}\"");
+                var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+                if (b.ValueKind == JsonValueKind.Object && b.TryGetProperty("fields", out var values))
+                {
+                    foreach (var field in values.EnumerateObject())
+                    {
+                        if (type.GetField(field.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) == null)
+                            throw Fail(place, $"{name} has no field \"{field.Name}\"");
+                        fields[field.Name] = field.Value.Clone();
+                    }
+                }
+                types.Add(type);
+                settings.Add(fields);
             }
-            return list;
+            return (types, settings);
         }
 
         private AnimationClip? Clip(string? name, string place)

@@ -17,9 +17,12 @@ internal struct BodyState
     /// <summary>The centre of mass in the object's unscaled frame.</summary>
     public Vector3 CenterOfMass;
 
+    /// <summary>True when nothing may turn the body: its turning is as if its inertia were endless.</summary>
+    public bool RotationFrozen;
+
     public readonly Vector3 ApplyInverseInertia(Vector3 v)
     {
-        if (InverseMass == 0f)
+        if (InverseMass == 0f || RotationFrozen)
             return Vector3.Zero;
         var local = Quaternion.Inverse(Rotation) * v;
         return Rotation * Vector3.Scale(local, InverseInertia);

@@ -103,6 +103,18 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>True when forces, contacts and joints move the body without turning it.</summary>
+    public bool FreezeRotation
+    {
+        get => State.RotationFrozen;
+        set
+        {
+            State.RotationFrozen = value;
+            if (value)
+                State.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     /// <summary>A kinematic body follows its transform; switching to free starts from rest where the transform stands.</summary>
     public bool IsKinematic
     {

@@ -18,7 +18,7 @@ public abstract partial class AssetLoader
     {
         var queue = AsyncLoadingTask.LoadedCallbacks;
         m_Stopwatch.Restart();
-        var left = MaxLoadTime;
+        double left = MaxLoadTime;
         var count = 0;
         while (queue.Count > 0)
         {
@@ -34,7 +34,8 @@ public abstract partial class AssetLoader
             if (!string.IsNullOrEmpty(path))
                 LoadTime[path] = (average + InstantiateWatch.ElapsedMilliseconds) / 2;
             count++;
-            left = MaxLoadTime - m_Stopwatch.ElapsedMilliseconds;
+            // Fractions count: whole milliseconds would let a frame run up to 6 ms.
+            left = MaxLoadTime - m_Stopwatch.Elapsed.TotalMilliseconds;
             if (left <= 0)
                 break;
         }

@@ -139,10 +139,8 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
         var task = AsyncLoadingTask.Get().SetPath(path);
         if (path != null && path.StartsWith("fmod", StringComparison.OrdinalIgnoreCase))
         {
-            // TODO: put FMODMgr.OnBankBundleLoaded before onLoaded and FMODMgr.OnBankAssetLoaded before onObjectLoaded,
-            // once the sound manager has them.
-            task.SetBundle(method | LoadMethod.Cache, onLoaded);
-            task.SetAsset(typeof(TextAsset), onObjectLoaded, param);
+            task.SetBundle(method | LoadMethod.Cache, FMODMgr.OnBankBundleLoaded + onLoaded);
+            task.SetAsset(typeof(TextAsset), FMODMgr.OnBankAssetLoaded + onObjectLoaded, param);
         }
         else
         {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using SharpCompress.Compressors.LZMA;
 
 /// <summary>
@@ -71,6 +72,9 @@ public static class CLZMA
         var counted = new Counting(output, plainSize, progress);
         if (plainSize != 0)
         {
+            // No distance reaches back further than the output so far, so a smaller file needs no larger window.
+            if (plainSize > 0 && plainSize < BinaryPrimitives.ReadUInt32LittleEndian(properties.AsSpan(1)))
+                BinaryPrimitives.WriteUInt32LittleEndian(properties.AsSpan(1), (uint)Math.Max(plainSize, 4096));
             decoder ??= new Decoder();
             decoder.SetDecoderProperties(properties);
             var limited = new Window(input, Math.Max(0, inSize - 13));

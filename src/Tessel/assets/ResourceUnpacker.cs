@@ -22,6 +22,8 @@ public static partial class Bundle
         public const int MD5_LEN = 32;
         public const int TMP_SIZE = 256;
 
+        private const long LargeEntry = 1 << 20;
+
         /// <summary>One finished entry: its name, the MD5 text stored with it and the bytes decoded.</summary>
         public struct FileInf
         {
@@ -174,6 +176,9 @@ public static partial class Bundle
             // The decoder was confined to the entry's bytes; the next entry starts right after them.
             stream.Seek(start + dataLength, SeekOrigin.Begin);
             File.Move(temporary, target, overwrite: true);
+            // Each large entry leaves its decoder's window behind; collecting in the background keeps memory flat.
+            if (size >= LargeEntry)
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             lock (m_HashQueue)
                 m_HashQueue.Enqueue(new FileInf { name = name, md5 = md5, siz = (int)size });
         }

@@ -123,8 +123,11 @@ public sealed class WNDLoading : MonoSingleton<WNDLoading>, IAssetProgress, IPoo
             yield break;
         SetSliderValue(0);
         yield return null;
-        // TODO: UIManager.ClearAll with this window's transform (and the log console's, Tessel.UGUI.LogViewer) ignored,
-        // keeping windows of depth 100 and above, once the UI framework has it.
+        // TODO: spare the log console's transform too (Tessel.UGUI.LogViewer), once the UI framework has it.
+        var spare = ListPool<Transform>.Get();
+        spare.Add(Transform);
+        UIManager.ClearAll(spare);
+        ListPool<Transform>.Release(spare);
         loader.StopLoading(null, true);
         loader.UnloadAll(false);
         strTrace.Clear().Append('\n');

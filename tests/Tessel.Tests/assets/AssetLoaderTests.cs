@@ -117,6 +117,8 @@ public sealed class AssetLoaderTests : AssetTest
         var task = AssetLoader.NewTask("FMOD/Weapons/", LoadMethod.Default, type: typeof(SceneObject));
 
         Assert.Equal((LoadMethod.Cache, typeof(TextAsset)), (task.method, task.assetType));
+        Assert.Equal(nameof(FMODMgr.OnBankAssetLoaded), task.assetLoaded!.GetInvocationList()[0].Method.Name);
+        Assert.Equal(nameof(FMODMgr.OnBankBundleLoaded), task.bundleLoaded!.GetInvocationList()[0].Method.Name);
         AsyncLoadingTask.Release(task);
     }
 

@@ -110,9 +110,8 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
             """);
         var other = 0;
         Tessel.UGUI.UIButton.onButtonClick = _ => other++;
-        var root = new SceneObject("UIRoot");
-        var manager = root.AddComponent<UIManager>();
-        LuaScriptMgr.OnScriptsFinish(root);
+        // The UI manager starts the host itself.
+        var manager = new SceneObject("UIRoot").AddComponent<UIManager>();
         Step();
         var host = LuaScriptMgr.Instance!;
         Tessel.UGUI.UIButton.onButtonClick!(new SceneObject("Ok"));
@@ -131,6 +130,8 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         Assert.Equal("(1.0, 2.0, 3.0)", Global(host, "tostring(Native.OstraEngine.Vector3(1, 2, 3))"));
         Assert.Equal("nil", Global(host, "tostring(Native.System)"));
         Assert.Equal("UIRoot", Global(host, "Native.Tessel.LuaScriptMgr.Instance.SceneObject.Name"));
+        Assert.Equal("table table table", Global(host,
+            "type(Native.Tessel.UGUI.UIButton) .. ' ' .. type(Native.OstraEngine.BoxCollider) .. ' ' .. type(Native.AudioManager)"));
     }
 
     [Fact]

@@ -116,3 +116,47 @@ public class LabelTests : ClientTest
         Assert.Equal("missing", label.text);
     }
 }
+
+public class InlineImageTests : ClientTest
+{
+    private static T Label<T>(string text)
+        where T : UILabel
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var label = new SceneObject("Label").AddComponent<T>();
+        label.Transform.SetParent(canvas.Transform, false);
+        label.RectTransform.SizeDelta = new Vector2(400f, 60f);
+        label.FontSize = 20;
+        label.text = text;
+        Canvas.ForceUpdateCanvases();
+        return label;
+    }
+
+    [Fact]
+    public void Sprite_tags_become_one_placeholder_each_and_a_later_link_keeps_its_characters()
+    {
+        var label = Label<UIImageTextMixed>("a<sprite=x /><sprite=y />b<link=go>cd</link>");
+
+        var link = Assert.Single(label.links);
+        Assert.Equal(4, link.index);
+        // Each character has a quad: a, two placeholders, b, c, d.
+        Assert.Equal(6 * 4, label.CachedTextGenerator.VertexCount - 4);
+        Assert.Single(link.boxes);
+    }
+
+    [Fact]
+    public void Each_quad_tag_gets_a_pooled_image_and_fewer_tags_disable_the_rest()
+    {
+        var label = Label<UIMixedText>("x<quad size=40 px=0 color=#FF0000 />y<quad width=1 />");
+        Assert.Equal(2, label.images.Count);
+        var first = label.images[0];
+        Assert.Equal(new Vector2(40f, 40f), first.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(0f, 0.5f), first.RectTransform.Pivot);
+        Assert.Equal(Color.Red, first.Color);
+        Assert.Equal(new Vector2(20f, 20f), label.images[1].RectTransform.SizeDelta);
+
+        label.text = "none";
+
+        Assert.All(label.images, image => Assert.False(image.Enabled));
+    }
+}

@@ -56,8 +56,26 @@ public class LuaComponent : UIWindow
         base.OnRecycle();
     }
 
-    // Routines hosted by a window end when it closes, so that reopening a pooled window does not revive them.
-    protected override void OnDisable() => StopAllRoutines();
+    readonly List<Routine> m_ScriptRoutines = [];
+
+    /// <summary>Runs a routine of the scripts on this window; it ends when the window is disabled, so that reopening
+    /// a pooled window does not revive it.</summary>
+    public Routine StartScriptRoutine(System.Collections.IEnumerator steps)
+    {
+        m_ScriptRoutines.RemoveAll(static routine => routine.IsDone);
+        var routine = StartRoutine(steps);
+        if (!routine.IsDone)
+            m_ScriptRoutines.Add(routine);
+        return routine;
+    }
+
+    protected override void OnDisable()
+    {
+        var routines = m_ScriptRoutines.ToArray();
+        m_ScriptRoutines.Clear();
+        foreach (var routine in routines)
+            StopRoutine(routine);
+    }
 
     public override void SendEvent(Component sender, UIEvent eventName, string? eventParam, object? data)
     {

@@ -72,10 +72,7 @@ public static partial class LibOstra
             lua_pushvalue(L, 3);
             callback = luaL_ref(L, LUA_REGISTRYINDEX);
         }
-        // TODO: WNDLoading.LoadLevel(name, mode, callback) of the asset system's loading window, once it exists; until
-        // then the scene is loaded directly and the callback's reference is released.
-        SceneManager.LoadSceneAsync(name, mode);
-        LuaEnv.From(L).Unref(callback);
+        WNDLoading.LoadLevel(name, mode, callback);
         return 0;
     }
 

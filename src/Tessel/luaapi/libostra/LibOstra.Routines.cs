@@ -25,6 +25,10 @@ public static partial class LibOstra
 
     static bool IsRunning(Behaviour? host) => host && host!.IsActiveAndEnabled;
 
+    /// <summary>A script window ends its scripts' routines when it is disabled; other hosts end them at their next step.</summary>
+    static Routine StartOn(MonoBehavior host, IEnumerator steps) =>
+        host is LuaComponent window ? window.StartScriptRoutine(steps) : host.StartRoutine(steps);
+
     static int Invoke(IntPtr L)
     {
         var host = ToAsyncMono(L, 1, allowFallback: true);
@@ -41,7 +45,7 @@ public static partial class LibOstra
         var delay = lua_isnumber(L, 2) != 0 ? (float)lua_tonumber(L, 2) : 0f;
         var function = new LuaFunction(L, 3);
         var parameter = LuaIndexTo.ToParameter(L, 4);
-        host!.StartRoutine(LuaInvoke(host, function, delay, parameter));
+        StartOn(host!, LuaInvoke(host!, function, delay, parameter));
         return 0;
     }
 
@@ -91,7 +95,7 @@ public static partial class LibOstra
         var interval = lua_isnumber(L, 3) != 0 ? (float)lua_tonumber(L, 3) : 0f;
         var function = new LuaFunction(L, 4);
         var parameter = LuaIndexTo.ToParameter(L, 5);
-        host!.StartRoutine(LuaInvokeRepeating(host, function, delay, interval, parameter));
+        StartOn(host!, LuaInvokeRepeating(host!, function, delay, interval, parameter));
         return 0;
     }
 
@@ -188,7 +192,7 @@ public static partial class LibOstra
             luaL_unref(L, LUA_REGISTRYINDEX, coroutine);
             return 0;
         }
-        var routine = host!.StartRoutine(LuaCoroutine(LuaEnv.From(L).L, host, coroutine, value));
+        var routine = StartOn(host!, LuaCoroutine(LuaEnv.From(L).L, host!, coroutine, value));
         LuaEnv.From(L).Translator.Push(L, routine);
         return 1;
     }

@@ -1,5 +1,6 @@
 using OstraEngine;
 using OstraEngine.Lua;
+using Tessel.Asset;
 using Tessel.HFSM;
 
 namespace World.Control;
@@ -41,7 +42,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     public int VisiableRange = 15;
     public int GridSize = 5;
     // TODO: public World.View.StageEnv currEnv, created with the controller, once the battle scene has it.
-    // TODO: Tessel.Asset.ObjectLibrary m_ObjL ("Game/SharedObjs"), loaded on first use, once the asset system has it.
+    private ObjectLibrary? m_ObjL;
     private LuaTable? m_Tb;
 
     public event Action onLogicHasUpdated
@@ -172,6 +173,9 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         }
     }
 
+    /// <summary>The shared object library "Game/SharedObjs", loaded on first use.</summary>
+    public ObjectLibrary? objL => m_ObjL ? m_ObjL : m_ObjL = ObjectLibrary.Load("Game/SharedObjs");
+
     /// <summary>The centre of the distance sort; the window of the visibility grid follows it.</summary>
     public Vector sortCenter
     {
@@ -203,7 +207,8 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
 
     protected override void Destroying()
     {
-        // TODO: AssetCacher.HumanUIMats.Clear() and drop m_ObjL, once the object views and the asset system have them.
+        // TODO: AssetCacher.HumanUIMats.Clear(), once the object views have it.
+        m_ObjL = null;
         if (ReferenceEquals(L_OBJInit.Timestamp2Frame, (Func<long, int>)Timestamp2Frame))
             L_OBJInit.Timestamp2Frame = null;
         m_Tb?.Dispose();

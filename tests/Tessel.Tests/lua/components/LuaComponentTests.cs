@@ -43,9 +43,7 @@ public sealed class LuaComponentTests : ClientTest, IDisposable
             }
             return {}
             """);
-        var uiRoot = new SceneObject("UIRoot");
-        uiRoot.AddComponent<UIManager>();
-        LuaScriptMgr.OnScriptsFinish(uiRoot);
+        new SceneObject("UIRoot").AddComponent<UIManager>();
         Step();
     }
 

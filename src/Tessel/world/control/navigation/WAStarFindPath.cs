@@ -23,8 +23,9 @@ public sealed class WAStarFindPath
     /// <summary>Whether cell (nx, ny) counts as arrived for the end (ex, ey).</summary>
     public delegate bool FoundDelegate(int nx, int ny, int ex, int ey);
 
-    private static readonly int[] DIREC_MOVE_X = [0, -1, 0, 1, -1, 0, 1, -1, 0, 1];
-    private static readonly int[] DIREC_MOVE_Y = [0, 1, 1, 1, 0, 0, 0, -1, -1, -1];
+    // The step of each keypad direction; 0 and 5 stand still.
+    private static readonly (int dx, int dy)[] DIREC_MOVE =
+        [(0, 0), (-1, 1), (0, 1), (1, 1), (-1, 0), (0, 0), (1, 0), (-1, -1), (0, -1), (1, -1)];
     private static readonly int[] DIREC = [1, 2, 3, 6, 9, 8, 7, 4];
     private static readonly int[] DIREC_INX = [-1, 0, 1, 2, 7, -1, 3, 6, 5, 4];
     private static readonly int[] ALL_DIRECTIONS = [1, 2, 3, 4, 6, 7, 8, 9];
@@ -138,8 +139,8 @@ public sealed class WAStarFindPath
         while (true)
         {
             var d = p.getDirection(_endPoint);
-            var tx = p.x + DIREC_MOVE_X[d];
-            var ty = p.y + DIREC_MOVE_Y[d];
+            var tx = p.x + DIREC_MOVE[d].dx;
+            var ty = p.y + DIREC_MOVE[d].dy;
             if (!seachBlock(p.x, p.y, tx, ty))
             {
                 var arrived = _found(tx, ty, _endPoint.x, _endPoint.y);
@@ -180,7 +181,7 @@ public sealed class WAStarFindPath
     private bool isLost(WPoint p)
     {
         foreach (var direction in ALL_DIRECTIONS)
-            if (!seachBlock(p.x, p.y, p.x + DIREC_MOVE_X[direction], p.y + DIREC_MOVE_Y[direction]))
+            if (!seachBlock(p.x, p.y, p.x + DIREC_MOVE[direction].dx, p.y + DIREC_MOVE[direction].dy))
                 return false;
         return true;
     }
@@ -204,8 +205,8 @@ public sealed class WAStarFindPath
         _goDirec.Clear();
         foreach (var direction in ALL_DIRECTIONS)
         {
-            var nx = node.x + DIREC_MOVE_X[direction];
-            var ny = node.y + DIREC_MOVE_Y[direction];
+            var nx = node.x + DIREC_MOVE[direction].dx;
+            var ny = node.y + DIREC_MOVE[direction].dy;
             if (seachBlock(node.x, node.y, nx, ny))
                 continue;
             if (_found(nx, ny, _endPoint.x, _endPoint.y))
@@ -231,7 +232,7 @@ public sealed class WAStarFindPath
 
     private void toDirec(WPoint node, List<WPoint?> heads, int index, int direction)
     {
-        var point = GetPoint(node.x + DIREC_MOVE_X[direction], node.y + DIREC_MOVE_Y[direction], node);
+        var point = GetPoint(node.x + DIREC_MOVE[direction].dx, node.y + DIREC_MOVE[direction].dy, node);
         if (index < heads.Count)
             heads[index] = point;
         else

@@ -1,8 +1,36 @@
 namespace OstraEngine.Desktop.Tests;
 
-/// <summary>The sample's projected-shadow shader, compiled and drawn as the client draws it.</summary>
-public sealed class ShadowMapShaderPixelTests(GlDisplay display) : GlSceneTest(display)
+/// <summary>The sample's content shaders, compiled and drawn as the client draws them.</summary>
+public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(display)
 {
+    [Theory]
+    [InlineData("TrailShadow.glsl", "FX/TrailShadow")]
+    [InlineData("Grayscale.glsl", "UI/Grayscale")]
+    [InlineData("Blur.glsl", "UI/Blur")]
+    [InlineData("ImageText.glsl", "UI/ImageText")]
+    public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)
+    {
+        var shader = ContentShader(file);
+        Square("Square", 3f, 4f, new Material(shader) { MainTexture = Texture2D.Solid(new Color32(255, 255, 255, 255), "white") });
+
+        var (r, g, b, _) = Centre(Frame());
+
+        Assert.Equal(name, shader.Name);
+        Assert.False(shader.Failed);
+        Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
+        Assert.True(r + g + b > 0, "nothing was drawn");
+    }
+
+    [Fact]
+    public void The_grey_shader_keeps_only_the_brightness()
+    {
+        Square("Square", 3f, 4f, new Material(ContentShader("Grayscale.glsl")) { MainTexture = Texture2D.Solid(new Color32(255, 0, 0, 255), "red") });
+
+        var (r, g, b, _) = Centre(Frame());
+
+        Assert.Equal((76, 76, 76), (r, g, b));
+    }
+
     private static Shader ContentShader(string file)
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
