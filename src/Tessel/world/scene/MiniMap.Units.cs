@@ -142,7 +142,7 @@ public partial class MiniMap
         for (var i = 0; i < m_Units.Count; i++)
         {
             var other = m_Units[i].ent!;
-            highest = Math.Max(highest, other.layer);
+            highest = System.Math.Max(highest, other.layer);
             if (entity.layer < highest)
                 break;
             if (entity.layer == highest)

@@ -21,10 +21,10 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     public const string NO_HARM_FLAG = "_o_";
 
     private Pool<MapUnit> m_UnitPool = null!;
-    private UITexture? m_Lay;
-    private UITexture? m_Map;
-    private UITexture? m_Mask;
-    private UISprite? m_Mark;
+    private UITexture? m_Lay = null;
+    private UITexture? m_Map = null;
+    private UITexture? m_Mask = null;
+    private UISprite? m_Mark = null;
     private float m_MapScale = 1f;
     private Color m_EmptyColor = new(232f / 255f, 232f / 255f, 212f / 255f, 0.75f);
     private Color m_BlockColor = Color.Black;
@@ -169,10 +169,10 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     private void Fill(int x0, int y0, int x1, int y1, Color color)
     {
         var c = (Color32)color;
-        x0 = Math.Max(0, x0);
-        y0 = Math.Max(0, y0);
-        x1 = Math.Min(MAP_TEX_SIZE, x1);
-        y1 = Math.Min(MAP_TEX_SIZE, y1);
+        x0 = System.Math.Max(0, x0);
+        y0 = System.Math.Max(0, y0);
+        x1 = System.Math.Min(MAP_TEX_SIZE, x1);
+        y1 = System.Math.Min(MAP_TEX_SIZE, y1);
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
                 m_Pixels[y * MAP_TEX_SIZE + x] = c;

@@ -17,7 +17,7 @@ public class StageFOWData : Behaviour, IFOWMapData
     public const byte SOLID = 15;
 
     private byte[][] m_MapData = [];
-    private Renderer? m_BlockMap;
+    private Renderer? m_BlockMap = null;
     private Stage? m_Stage;
     private int m_Zoom = 1;
     private int m_Extend;
@@ -32,7 +32,7 @@ public class StageFOWData : Behaviour, IFOWMapData
     /// <summary>The fine grid's scale, given by the fog effect when it takes this data.</summary>
     public void SetFogGrid(int zoom, int extend)
     {
-        m_Zoom = Math.Max(1, zoom);
+        m_Zoom = System.Math.Max(1, zoom);
         m_Extend = extend;
     }
 
@@ -41,8 +41,8 @@ public class StageFOWData : Behaviour, IFOWMapData
     public void Init(Stage? stage, float sizeX, float sizeZ)
     {
         m_Stage = stage;
-        width = Math.Max(0, (int)sizeX);
-        height = Math.Max(0, (int)sizeZ);
+        width = System.Math.Max(0, (int)sizeX);
+        height = System.Math.Max(0, (int)sizeZ);
         if (m_BlockMap)
             m_BlockMap.Enabled = false;
         m_MapData = new byte[width][];

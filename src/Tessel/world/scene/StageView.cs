@@ -33,12 +33,12 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
     private readonly Dictionary<IObj, TmpData> m_CachedTmpDatas = new();
     private readonly Dictionary<IObjView, IObjView> m_VehicleBindings = new();
     private Routine? m_FpsSampleRoutine;
-    private Transform? m_PlateRoot;
-    private Transform? m_HudRoot;
+    private Transform? m_PlateRoot = null;
+    private Transform? m_HudRoot = null;
 
     public static Stage? L => StageCtrl.L;
 
-    public static bool Enabled => Instance is { } view && view.IsActiveAndEnabled;
+    public static new bool Enabled => Instance is { } view && view.IsActiveAndEnabled;
 
     public static StageEdit? M => Instance?.m_Edit;
 
@@ -132,8 +132,9 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
             return;
         var cam = m_MainCam.Transform;
         cam.SetParent(m_CamCenter, true);
-        Tessel.Tween.TqTween.TweenLocalPosition(cam, m_CamperaPos, duration);
-        Tessel.Tween.TqTween.TweenLocalRotation(cam, m_CameraRot, duration, Tessel.Tween.RotateMode.Fast);
+        // TODO: Tessel.Tween.TqTween.TweenLocalPosition and TweenLocalRotation once the tween facade has them.
+        Tweens.To(() => cam.LocalPosition, p => cam.LocalPosition = p, m_CamperaPos, duration).Target = cam;
+        Tweens.Rotate(() => cam.LocalRotation, q => cam.LocalRotation = q, m_CameraRot, duration, RotateMode.Fast).Target = cam;
     }
 
     /// <summary>Tells the scripts when the local player starts or stops leaving the stage.</summary>
@@ -214,7 +215,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
             if (!renderer || renderer.SharedMaterial is not { } material)
                 continue;
             if (material.Shader is { } shader && shader.Name.Contains(" Outline", StringComparison.Ordinal))
-                renderer.SharedMaterial = AssetCacher.UniformMaterial(renderer);
+                renderer.SharedMaterial = Assets?.UniformMaterial(renderer);
         }
     }
 
@@ -423,7 +424,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         }
         if (MiniMap.Instance is { } miniMap)
             miniMap.Clear();
-        FX.FxInst.Release();
+        // TODO: FX.FxInst.Release() once the effects keep their list of active instances.
         if (ReferenceEquals(FX.FxTool.ENV, this))
         {
             FX.FxTool.ENV = null;

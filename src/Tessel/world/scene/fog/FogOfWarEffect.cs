@@ -29,9 +29,9 @@ public class FogOfWarEffect : Behaviour
     private int m_TexWidth;
     private int m_TexHeight;
     private Vector3 m_CenterPosition;
-    private float m_HeightRange;
-    private float m_BlurOffset;
-    private int m_BlurInteration;
+    private float m_HeightRange = 0f;
+    private float m_BlurOffset = 0f;
+    private int m_BlurInteration = 0;
     public Shader? effectShader;
     public Shader? blurShader;
     private FOWMap? m_Map;

@@ -23,7 +23,7 @@ public class NavMeshBuildTag : MonoBehavior
     private int m_Area;
     private NavMeshBuildSourceShape m_Shape = NavMeshBuildSourceShape.Mesh;
 
-    static NavMeshBuildTag() => Tessel.StaticState.Register(typeof(NavMeshBuildTag), static () => m_Tags.Clear());
+    static NavMeshBuildTag() => StaticState.Register(typeof(NavMeshBuildTag), static () => m_Tags.Clear());
 
     public int area { get => m_Area; set => m_Area = value; }
 
@@ -42,8 +42,9 @@ public class NavMeshBuildTag : MonoBehavior
     protected override void OnDestroy() => m_Tags.Remove(this);
 
     /// <summary>Fills the source from the tag; false when the tag's shape gives nothing.</summary>
-    public bool GenBuildSource(ref NavMeshBuildSource source)
+    public bool GenBuildSource(out NavMeshBuildSource source)
     {
+        source = new NavMeshBuildSource();
         source.Shape = m_Shape;
         source.Area = m_Area;
         switch (m_Shape)
@@ -72,8 +73,7 @@ public class NavMeshBuildTag : MonoBehavior
         {
             if (!tag)
                 continue;
-            var source = new NavMeshBuildSource();
-            if (tag.GenBuildSource(ref source))
+            if (tag.GenBuildSource(out var source))
                 sources.Add(source);
         }
     }
@@ -137,5 +137,47 @@ public class StageMapTexture : MonoSingleton<StageMapTexture>
         var p = edit.start ? edit.start.LocalPosition : Vector3.Zero;
         var s = edit.size;
         offset = new Vector2(p.X - m_Size.X + s.X / 2f - m_Size.Z / 2f, p.Z - m_Size.Y + s.Y / 2f - m_Size.W / 2f);
+    }
+}
+
+/// <summary>Paints a map grid asset, one pixel per cell, onto a renderer scaled to the grid.</summary>
+public class MapGenerate : MonoBehavior
+{
+    private string m_MapPath = "";
+    private Color[] m_Steps = [Color.White];
+    private Renderer? m_Renderer = null;
+    private Texture2D? m_MapTex;
+
+    public Texture2D? mapTex => m_MapTex;
+
+    protected override void Start() => StartRoutine(Generating());
+
+    private System.Collections.IEnumerator Generating()
+    {
+        while (AssetsMgr.A is null)
+            yield return null;
+        if (!this || !IsActiveAndEnabled)
+            yield break;
+        var assets = AssetsMgr.A;
+        assets.LoadAsync(typeof(TextAsset), m_MapPath, Tessel.Asset.LoadMethod.Default, null, null);
+        while (!assets.Loader.IsLoaded(m_MapPath))
+            yield return null;
+        if (assets.Load(typeof(TextAsset), m_MapPath, true) is not TextAsset text || !m_Renderer)
+            yield break;
+        var data = new MapData();
+        using (var reader = new StringReader(text.Text))
+            data.ReadFromCSV(reader);
+        data.BuildTexture(out var tex, m_Steps);
+        m_MapTex = tex;
+        m_Renderer!.Material!.MainTexture = tex;
+        m_Renderer.Transform.LocalScale = new Vector3(data.width, data.height, 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Renderer && m_Renderer!.Material is { } material)
+            Destroy(material);
+        if (m_MapTex)
+            Destroy(m_MapTex);
     }
 }

@@ -160,7 +160,7 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
             view.AddNavMeshBuild(this, source);
     }
 
-    private void OnReedLoaded(string path, EngineObject? asset, object? param)
+    private void OnReedLoaded(string path, object? asset, object? param)
     {
         m_Loading = false;
         m_HasLoaded = true;

@@ -203,7 +203,7 @@ public partial class StageEdit : MonoBehavior
             var loaded = new Tessel.Asset.LoadedBundle();
             if (AssetsMgr.A is { } assets)
                 yield return assets.Loader.LoadingAsset(typeof(SceneObject), path, loaded, Tessel.Asset.LoadMethod.Default);
-            var asset = loaded.asset;
+            var asset = loaded.asset as EngineObject;
             for (var i = 0; i < pieces.Count;)
             {
                 if (string.Equals(pieces[i].assetPath, path, StringComparison.Ordinal))
