@@ -1,3 +1,6 @@
+using OstraEngine;
+using World.View;
+
 namespace World.Control;
 
 /// <summary>
@@ -99,5 +102,23 @@ public static partial class ObjCtrl
         // major weapon's pose attribute when the actor has the action (HasAction), else the view detaches affixes
         // 0 and 1 and the pose is 0; then HumanView.SetPose(pose, false). Once the object views exist.
         ObjectExt.DoAction(actor, human?.Major, config, target, oper);
+    }
+
+    /// <summary>A foot ring from "FX/Common/{0}" under the scene hub, through the scene pool; null when none was made.</summary>
+    public static Transform? CreateFootAura(string name)
+    {
+        var hub = StageView.Instance;
+        var aura = GoTools.AddChild(hub ? hub!.SceneObject : null, "FX/Common/" + name, true);
+        return aura ? aura!.Transform : null;
+    }
+
+    /// <summary>Sizes a foot ring to the radius; the colour is the player view's choice and does not tint it.</summary>
+    public static void InitFootAura(Transform? aura, float radius, Color color)
+    {
+        if (!aura)
+            return;
+        var projector = aura!.SceneObject.GetComponentInChildren<Projector>(true);
+        if (projector)
+            projector!.OrthographicSize = radius;
     }
 }

@@ -2,8 +2,7 @@ using World.View;
 
 namespace World.Control;
 
-// TODO: the controller creates the environment with itself and clears its effect when the battle ends; only the
-// record the battle scene reads is here.
+// The current weather entry: created with the controller, filled by the scripts, its effect cleared at Stop.
 public partial class StageCtrl
 {
     private readonly StageEnv m_CurrEnv = new();

@@ -4,6 +4,7 @@ using Tessel.NetEngine;
 using Tessel.Tests.net;
 using World;
 using World.Control;
+using World.View;
 
 namespace Tessel.Tests.World.Control;
 
@@ -94,6 +95,7 @@ public abstract class ControlTest : ClientTest, IDisposable
     private readonly string previousRoot = ChunkAPI.LuaROOT;
     protected readonly StageCtrl ctrl;
     protected readonly StageSync sync;
+    protected readonly StageView hub;
 
     protected ControlTest()
     {
@@ -105,6 +107,7 @@ public abstract class ControlTest : ClientTest, IDisposable
         var holder = new SceneObject("StageCtrl");
         sync = holder.AddComponent<StageSync>();
         ctrl = holder.AddComponent<StageCtrl>();
+        hub = new SceneObject("stage root").AddComponent<StageView>();
         Map.size = new Vector(100, 0, 100);
     }
 
