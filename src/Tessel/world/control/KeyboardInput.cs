@@ -1,5 +1,6 @@
 using OstraEngine;
 using Tessel.UGUI;
+using World.View;
 
 namespace World.Control;
 
@@ -34,8 +35,7 @@ public class KeyboardInput : MonoSingleton<KeyboardInput>
     protected override void Awaking()
     {
         m_OnActionDone = OnActionDone;
-        // TODO: the stage the scene hub shows (StageView.L), which is the controller's running stage.
-        m_Stage = StageCtrl.L;
+        m_Stage = StageView.L;
         if (m_Stage == null)
             return;
         m_Stage.onActionBreak += m_OnActionDone;
@@ -58,9 +58,8 @@ public class KeyboardInput : MonoSingleton<KeyboardInput>
 
     protected override void Update()
     {
-        // TODO: nothing either while StageView.IsUIVisible() or StageView.IsUIInteractable() is false, once the
-        // battle scene has the stage view.
-        if (IsTyping())
+        var hub = StageView.Instance;
+        if ((hub && (!hub!.IsUIVisible() || !hub.IsUIInteractable())) || IsTyping())
         {
             ReleaseKeys();
             return;
@@ -111,8 +110,8 @@ public class KeyboardInput : MonoSingleton<KeyboardInput>
         var player = MovablePlayer();
         if (m_Direction != Vector.zero)
         {
-            // TODO: when the player view's own model view is a live role view, its forward = the direction turned by
-            // the yaw of StageView's main camera, once the object views and the stage view exist.
+            if (StageCtrl.V?.refView is RoleView roleView && roleView)
+                roleView.forward = ObjCtrl.ByCameraYaw(m_Direction);
             if (player != null)
                 ObjCtrl.Move(player, m_Direction, true);
         }
@@ -122,8 +121,8 @@ public class KeyboardInput : MonoSingleton<KeyboardInput>
         }
     }
 
-    // TODO: only while the player view exists (StageCtrl.V), whose object this is, once the battle scene has it.
-    private static IMovable? MovablePlayer() => StageCtrl.P is IMovable { movable: true } mover ? mover : null;
+    private static IMovable? MovablePlayer() =>
+        StageCtrl.V is { } view && view.obj is IMovable { movable: true } mover ? mover : null;
 
     private void ActionInput()
     {
@@ -153,7 +152,7 @@ public class KeyboardInput : MonoSingleton<KeyboardInput>
             ClickButton("SubReload");
         else if (Input.GetKeyUp(KeyCode.M))
         {
-            // TODO: MiniMap.ToggleMapScale(), once the battle scene has the minimap.
+            MiniMap.Instance?.ToggleMapScale();
         }
     }
 

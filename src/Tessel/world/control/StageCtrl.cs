@@ -30,7 +30,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     private StageSync? m_Sync;
     private IObj? m_Focus;
     private int m_MapTmpl;
-    // TODO: public World.Control.ClosedAreaFinding? roofFinding, uninitialised at Stop, once the closed-room finder exists.
+    public ClosedAreaFinding? roofFinding;
     private Action? m_OnLogicHasUpdated;
     private Action? m_OnLogicEnd;
     private Action? m_OnLogicWillUpdate;
@@ -269,7 +269,8 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         var end = m_OnLogicEnd;
         m_OnLogicEnd = null;
         end?.Invoke();
-        // TODO: uninitialise and drop roofFinding, once the closed-room finder exists.
+        roofFinding?.Uninit();
+        roofFinding = null;
         m_CurrEnv.fx = null;
     }
 

@@ -2,6 +2,7 @@ using OstraEngine;
 using Tessel.UGUI;
 using World;
 using World.Control;
+using World.View;
 using UIEvent = Tessel.UGUI.UIEvent;
 
 namespace Tessel.Tests.World.Control;
@@ -9,6 +10,7 @@ namespace Tessel.Tests.World.Control;
 /// <summary>Keyboard play: the movement keys drive the local player, letter keys press the exploration window's widgets.</summary>
 public sealed class KeyboardInputTests : ControlTest
 {
+
     /// <summary>A window that writes down the events its widgets send.</summary>
     private sealed class Recorder : UIWindow
     {
@@ -26,6 +28,9 @@ public sealed class KeyboardInputTests : ControlTest
     {
         ctrl.Launch();
         player = Unit<Player>(1, 2, new Vector(50, 0, 50));
+        var model = new SceneObject("me");
+        model.AddComponent<HumanView>().Subscribe(player);
+        model.AddComponent<PlayerView>();
         ctrl.UpdateLogic();
         var windowObject = new SceneObject("FRMExplore");
         window = windowObject.AddComponent<Recorder>();
