@@ -2,6 +2,7 @@
 -- awake, start (with the UI root), on_ui_click (with the clicked widget) and on_key (with the key's name).
 
 local libostra = require("libostra")
+local libasset = require("libasset")
 
 -- Modules are kept in PKG under their chunk names, where the client's components look them up.
 PKG = PKG or {}
@@ -32,6 +33,10 @@ function SCENE.on_asset_downloaded(name, size)
     print(string.format("downloaded %s (%d bytes)", name, size))
 end
 
+-- The message table first: the battle controller reads its ids when it wakes, online or not.
+import("network/msgdef")
+import("network/net")
+
 local app = import("framework/app")
 local screens = import("game/screens")
 
@@ -43,6 +48,10 @@ end
 
 function main.start(ui_root)
     app.start(ui_root)
+    -- Remote bundles come from the server, into the persistent folder, before any of them is asked for.
+    if ENV.server ~= "" then
+        libasset.InitDownloader(ENV.server .. "/remote/", ENV.app_persistentdata_path .. "/Downloads/")
+    end
     screens.open_title(ui_root)
 end
 
