@@ -71,6 +71,24 @@ public class SkinTests : ClientTest
     }
 
     [Fact]
+    public void A_view_at_alpha_0_hides_its_skins_and_stops_its_agent_until_it_shows_again()
+    {
+        var kit = new ViewKit();
+        var view = ViewKit.NewView<RoleView>();
+        view.Subscribe(kit.Role(1));
+        ViewKit.NewModel<ObjAnim>(view, out var skin);
+        var agent = view.agent!;
+
+        ObjViewExt.SetViewAlpha(view, 0f, null);
+        var hidden = (skin.Enabled, agent.Enabled);
+        ObjViewExt.SetViewAlpha(view, 0.5f, null);
+
+        Assert.Equal((false, false), hidden);
+        Assert.Equal((true, true), (skin.Enabled, agent.Enabled));
+        Assert.Equal(0.5f, MeshTools.GetColor(skin, ShaderIDs.Color).A, 3);
+    }
+
+    [Fact]
     public void A_run_time_skin_added_twice_is_listed_once_and_takes_the_master_colour_again()
     {
         var dyn = new SceneObject("Body").AddComponent<DynamicSkins>();
