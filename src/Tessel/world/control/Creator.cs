@@ -10,8 +10,8 @@ namespace World.Control;
 /// <summary>The object factory of the battle: models, skins and affixes of views.</summary>
 public static partial class Creator
 {
-    /// <summary>The controller's shared library of materials and shaders.</summary>
-    public static ObjectLibrary? objL;
+    /// <summary>The controller's shared library of materials and shaders, "Game/SharedObjs".</summary>
+    public static ObjectLibrary? objL => StageCtrl.Instance ? StageCtrl.Instance!.objL : null;
 
     public static MaterialSet? GetMatSet(IUnitView view, SceneObject? root)
     {
