@@ -95,4 +95,36 @@ public class PlayerViewTests : ControlTest
         Assert.False(view.autoMode);
         Assert.Equal(["EXIT_AUTO 2 3 1"], Events().Split('|').Where(e => e.StartsWith("EXIT_AUTO", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_standing_player_writes_a_record_every_half_second()
+    {
+        var (_, _, view) = Battle();
+
+        ctrl.UpdateLogic();
+        Assert.Equal(0.5f, view.syncRemain, 4);
+
+        var dt = Time.DeltaTime;
+        for (var i = 0; i < 5; i++)
+            ctrl.UpdateLogic();
+        Assert.Equal(0.5f - 5 * dt, view.syncRemain, 4);
+    }
+
+    [Fact]
+    public void Turning_on_the_spot_forces_a_record_only_past_about_26_degrees()
+    {
+        var (player, _, view) = Battle();
+        ctrl.UpdateLogic();
+        view.OnObjTurning(null);
+        ctrl.UpdateLogic();
+        var remain = view.syncRemain;
+
+        player.forward = new Vector(0.3f, 0f, 0.954f).normalized;
+        view.OnObjTurning(null);
+        Assert.Equal(remain, view.syncRemain);
+
+        player.forward = new Vector(0.6f, 0f, 0.8f);
+        view.OnObjTurning(null);
+        Assert.Equal(0f, view.syncRemain);
+    }
 }
