@@ -39,10 +39,23 @@ handlers[msgdef["GAME.SC.UNIT_LEFT"]] = function(msg)
     net.units[msg:readU32()] = nil
 end
 
+local libostra = require("libostra")
+
+-- A heartbeat every five seconds while connected; its echo gives the connection's latency.
+local function send_heart()
+    if net.tcp and net.tcp.IsConnected then
+        net.tcp:Send(NetMsg.createMsg(msgdef["COM.CS.KEEP_HEART"], 16))
+    end
+end
+
 local function on_connected(tcp)
     local enter = NetMsg.createMsg(msgdef["GAME.CS.ENTER"], 256)
     enter:writeString(ENV.player_name or "Guest")
     tcp:Send(enter)
+    if not net.beating then
+        net.beating = true
+        libostra.InvokeRepeating(nil, 5, 5, send_heart)
+    end
 end
 
 local function on_disconnected(tcp)
