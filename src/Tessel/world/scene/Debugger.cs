@@ -27,7 +27,7 @@ public partial class Debugger : MonoSingleton<Debugger>
     public const int RECT_POINTS = 7;
     public const int ALERT_POINTS = 33;
 
-    private static readonly (string label, string name)[] s_Weathers =
+    private readonly (string label, string name)[] m_WeatherFxes =
     [
         ("雨1", "mapweather_rainy1"), ("沙1", "mapweather_sandy1"), ("雪1", "mapweather_snowy1"), ("风1", "mapweather_windy1"),
     ];
@@ -181,6 +181,38 @@ public partial class Debugger : MonoSingleton<Debugger>
         Temporary("_RECT", color, time, true, corners);
     }
 
+    public static void DrawAnnulus(Color color, float time, Vector pos, float innerRadius, float outerRadius)
+    {
+        DrawCircle(color, time, pos, innerRadius);
+        DrawCircle(color, time, pos, outerRadius);
+    }
+
+    /// <summary>Draws a shape of the battle by its kind: a segment, a box, a circle, a sector or an annulus.</summary>
+    public static void Draw(Shape2D shape, Color color, float time)
+    {
+        switch (shape.type)
+        {
+            case ShapeType.Segment:
+                var s = shape.segment;
+                DrawLine(color, time, new Vector(s.P0.X, 0f, s.P0.Y), new Vector(s.P1.X, 0f, s.P1.Y));
+                break;
+            case ShapeType.AAB:
+            case ShapeType.Box:
+                DrawRect(color, time, shape);
+                break;
+            case ShapeType.Circle:
+                DrawCircle(color, time, new Vector(shape.circle.Center.X, 0f, shape.circle.Center.Y), shape.circle.Radius);
+                break;
+            case ShapeType.Sector:
+                DrawSector(color, time, shape, shape.forward, shape.angle);
+                break;
+            case ShapeType.Annulus:
+                var c = new Vector(shape.circle.Center.X, 0f, shape.circle.Center.Y);
+                DrawAnnulus(color, time, c, shape.innerCircle.Radius, shape.circle.Radius);
+                break;
+        }
+    }
+
     public static void DrawPolygon(Color color, float time, IReadOnlyList<Vector> V)
     {
         var points = new List<Vector3>(V.Count);
@@ -301,14 +333,14 @@ public partial class Debugger : MonoSingleton<Debugger>
         }
         if (!m_ShowWeather)
             return;
-        var labels = new string[s_Weathers.Length];
+        var labels = new string[m_WeatherFxes.Length];
         for (var i = 0; i < labels.Length; i++)
-            labels[i] = s_Weathers[i].label;
+            labels[i] = m_WeatherFxes[i].label;
         var chosen = gui.SelectionGrid(m_Weather, labels, 4);
-        if (chosen != m_Weather && chosen >= 0 && chosen < s_Weathers.Length)
+        if (chosen != m_Weather && chosen >= 0 && chosen < m_WeatherFxes.Length)
         {
             m_Weather = chosen;
-            WeatherView.LoadWeather(s_Weathers[chosen].name);
+            WeatherView.LoadWeather(m_WeatherFxes[chosen].name);
         }
     }
 }

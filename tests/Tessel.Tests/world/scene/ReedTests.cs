@@ -87,4 +87,18 @@ public class ReedTests : ClientTest
         Assert.True(reed.ActiveSelf);
         Assert.Null(bed.GetComponent<MeshFilter>());
     }
+
+    [Fact]
+    public void A_layout_exports_its_records_and_reed_beds_in_one_document()
+    {
+        Bed((0, 0), (2, 0), (2, 2), (0, 2)).group = 3;
+        edit.blocks.Add(new StageEdit.Box(new Vector2(1f, 1f), new Vector2(2f, 2f), BlockLevel.MAX));
+        edit.exits.Add(new StageEdit.Area(new Vector2(9f, 9f), new Vector2(1f, 0f)));
+
+        var doc = edit.ToJsonObj().ToJSONString();
+
+        Assert.StartsWith("""{"templateId":1,"size":{"x":10000,"y":10000},"blocks":[{"start":{"x":1000,"y":1000},"size":{"x":2000,"y":2000}}],"walls":[]""", doc);
+        Assert.Contains("\"exits\":[{\"coord\":{\"x\":9000,\"y\":9000},\"param\":{\"x\":1000,\"y\":0}}]", doc);
+        Assert.EndsWith("\"reedbeds\":[{\"group\":3,\"type\":1,\"Boxes\":[{\"start\":{\"x\":0,\"y\":0},\"size\":{\"x\":2000,\"y\":2000}}]}]}", doc);
+    }
 }

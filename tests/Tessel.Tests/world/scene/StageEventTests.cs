@@ -70,4 +70,31 @@ public class StageEventTests : ControlTest
 
         Assert.Contains("SHIFT_RATE_CHANGE 2 0.5", Events());
     }
+
+    [Fact]
+    public void Leaving_during_the_navigation_build_and_a_fog_computation_logs_nothing_and_keeps_no_mesh()
+    {
+        LaunchWithUnits();
+        var hub = Hub();
+        var camera = new SceneObject("camera");
+        camera.AddComponent<Camera>();
+        var fog = camera.AddComponent<FogOfWarEffect>();
+        fog.effectShader = Shader.Find("Ostra/Unlit");
+        fog.ReInit(100f, 100f, new Vector3(50f, 0f, 50f), 2, 5);
+        FogOfWarEffect.UpdateFOWFieldData(new FOWFieldData(new Vector3(60f, 0f, 60f), 30f));
+        Step();
+        var mesh = hub.navMesh!;
+
+        EngineObject.Destroy(hub.SceneObject);
+        EngineObject.Destroy(camera);
+        Step(3);
+        Thread.Sleep(50);
+        Step();
+
+        Assert.False(mesh.IsBuilding);
+        Assert.Null(StageView.Instance);
+        Assert.Null(FogOfWarEffect.Instance);
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
 }

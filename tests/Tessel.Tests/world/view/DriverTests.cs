@@ -43,6 +43,23 @@ public class DriverTests : ClientTest
     }
 
     [Fact]
+    public void A_pet_left_far_behind_without_a_path_is_teleported_beside_its_parent()
+    {
+        var parent = kit.battle.Unit<Role>(1, 1, new Vector(10, 0, 10));
+        var pet = kit.battle.Unit<Pet>(2, 1, Vector.zero);
+        var view = ViewKit.NewView<PetView>();
+        view.Subscribe(pet);
+        view.parent = parent;
+        view.Transform.Position = StageView.Local2World(pet.pos);
+
+        view.UpdateMoving();
+
+        Assert.Equal(11f, pet.pos.x, 3);
+        Assert.Equal(10f, pet.pos.z, 3);
+        Assert.Equal(0f, view.followRate);
+    }
+
+    [Fact]
     public void A_rewind_switches_at_once_only_while_every_layer_shows_an_idle_state()
     {
         var driver = new SceneObject("Model").AddComponent<RoleAnim>();

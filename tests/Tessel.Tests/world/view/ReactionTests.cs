@@ -17,6 +17,41 @@ public class ReactionTests : ClientTest
         return (unit, view, driver);
     }
 
+    /// <summary>A death reaction that keeps a copy of the record it was shown.</summary>
+    private sealed class WatchDeath : Behaviour, IDeadAction
+    {
+        public (bool valid, int type, int value) seen;
+
+        public void InitAction(IEntity entity)
+        {
+        }
+
+        public void ShowAction(IEntity entity, DisplayValue display) => seen = (display.valid, display.type, display.value);
+    }
+
+    [Theory]
+    // ready, cast, max range -> type; value 2 and 3 are the head shot and the waist cut, -1 any part mask
+    [InlineData(2, 0, 5f, 2, 2)]
+    [InlineData(0, 1, 1.2f, 1, -1)]
+    [InlineData(0, 1, 5f, 2, 3)]
+    public void A_kill_in_a_local_stage_is_shown_by_the_killing_action(int ready, int cast, float range, int type, int value)
+    {
+        var (unit, view, driver) = BoundUnit();
+        var watch = driver.SceneObject.AddComponent<WatchDeath>();
+        view.SetAction(driver, null);
+
+        unit.Kill();
+        view.OnHealthChanged(new VarChange { change = -100, value = 0, limit = 100, action = ViewKit.Skill(5, maxRange: range, ready: ready, cast: cast) });
+        view.OnObjDead();
+
+        Assert.True(watch.seen.valid);
+        Assert.Equal(type, watch.seen.type);
+        if (value >= 0)
+            Assert.Equal(value, watch.seen.value);
+        else
+            Assert.InRange(watch.seen.value, 0, 31);
+    }
+
     [Theory]
     [InlineData(51, true)]
     [InlineData(50, false)]

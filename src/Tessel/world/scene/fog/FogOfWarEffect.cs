@@ -17,6 +17,8 @@ public class FogOfWarEffect : Behaviour
     }
 
     private static FogOfWarEffect? instance;
+    // The scene is searched once; an effect that wakes later registers itself.
+    private static bool s_Searched;
 
     private FilterMode m_FogMaskFilter = FilterMode.Bilinear;
     private int m_Zoom = 1;
@@ -52,8 +54,12 @@ public class FogOfWarEffect : Behaviour
     {
         get
         {
-            if (!instance)
+            if (!instance && !s_Searched)
+            {
+                s_Searched = true;
                 instance = SceneObject.FindComponentOfType<FogOfWarEffect>();
+                StaticState.Register(typeof(FogOfWarEffect), static () => (instance, s_Searched) = (null, false));
+            }
             return instance ? instance : null;
         }
     }
@@ -164,6 +170,8 @@ public class FogOfWarEffect : Behaviour
     protected override void Awake()
     {
         instance = this;
+        s_Searched = true;
+        StaticState.Register(typeof(FogOfWarEffect), static () => (instance, s_Searched) = (null, false));
         m_IsInitialized = Init();
         Enabled = m_IsInitialized;
     }
@@ -298,7 +306,10 @@ public class FogOfWarEffect : Behaviour
         ReleaseParts();
         m_FieldDatas.Clear();
         if (ReferenceEquals(instance, this))
+        {
             instance = null;
+            s_Searched = false;
+        }
     }
 
     private void ReleaseParts()

@@ -34,6 +34,38 @@ public partial class StageEdit
         { "y", new JsonNumber(v.Y * 1000.0) },
     };
 
+    /// <summary>
+    /// The whole layout description: its template and size, then every record list in declared order, reed beds last.
+    /// Beds that cannot export (no layout start) are left out with their warning.
+    /// </summary>
+    public JsonMap ToJsonObj()
+    {
+        static JsonList List<T>(IEnumerable<T> records, Func<T, JsonMap?> write)
+        {
+            var list = new JsonList();
+            foreach (var r in records)
+                if (write(r) is { } obj)
+                    list.Add(obj);
+            return list;
+        }
+
+        var beds = new List<ReedEdit>();
+        SceneObject.GetComponentsInChildren(beds);
+        return new JsonMap
+        {
+            { "templateId", new JsonNumber(m_TemplateId) },
+            { "size", Vector2Json(m_Size) },
+            { "blocks", List(m_Blocks, b => b.ToJsonObj()) },
+            { "walls", List(m_Walls, w => w.ToJsonObj()) },
+            { "npcs", List(m_Npcs, n => n.ToJsonObj()) },
+            { "ents", List(m_Ents, e => e.ToJsonObj()) },
+            { "spawners", List(m_Spawners, s => s.ToJsonObj()) },
+            { "patrolPaths", List(m_PatrolPaths, p => p.ToJsonObj()) },
+            { "exits", List(m_Exits, e => e.ToJsonObj()) },
+            { "reedbeds", List(beds, r => r.ToJsonObj()) },
+        };
+    }
+
     /// <summary>A solid rectangle of cells.</summary>
     public struct Box
     {
