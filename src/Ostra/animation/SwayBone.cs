@@ -27,6 +27,14 @@ public sealed class SwayBone : Behaviour
     [NonSerialized]
     private Vector3[] m_Previous = [];
 
+    // The local turn each bone had before the sway, and the one the sway left on it: a bone that still holds what the
+    // sway wrote was not posed again this frame, so it goes back to its own turn first.
+    [NonSerialized]
+    private Quaternion[] m_Rest = [];
+
+    [NonSerialized]
+    private Quaternion[] m_Written = [];
+
     protected override void OnEnable() => m_Chain.Clear();
 
     protected override void LateUpdate()
@@ -37,6 +45,14 @@ public sealed class SwayBone : Behaviour
         var dt = Time.DeltaTime;
         if (dt <= 0f)
             return;
+        for (var i = 0; i < m_Chain.Count - 1; i++)
+        {
+            var bone = m_Chain[i];
+            if (bone.LocalRotation == m_Written[i])
+                bone.LocalRotation = m_Rest[i];
+            else
+                m_Rest[i] = bone.LocalRotation;
+        }
         var keep = MathF.Pow(Math.Clamp(Damping, 0f, 1f), dt);
         var pull = 1f - MathF.Exp(-MathF.Max(0f, Stiffness) * dt);
         for (var i = 1; i < m_Chain.Count; i++)
@@ -54,6 +70,7 @@ public sealed class SwayBone : Behaviour
             m_Previous[i] = m_Tips[i];
             m_Tips[i] = next;
             parent.Rotation = Quaternion.FromToRotation(animated - parent.Position, next - parent.Position) * parent.Rotation;
+            m_Written[i - 1] = parent.LocalRotation;
         }
     }
 
@@ -70,6 +87,8 @@ public sealed class SwayBone : Behaviour
         for (var i = 0; i < m_Chain.Count; i++)
             m_Tips[i] = m_Chain[i].Position;
         m_Previous = (Vector3[])m_Tips.Clone();
+        m_Rest = [.. m_Chain.Select(static bone => bone.LocalRotation)];
+        m_Written = (Quaternion[])m_Rest.Clone();
         return true;
     }
 }

@@ -77,8 +77,8 @@ public sealed partial class Shader : EngineObject
     }
 
     /// <summary>
-    /// A shader by name: the engine's own, or one that content registered. A name that is not known is logged once and
-    /// gives null; materials without a shader draw with the fallback.
+    /// A shader by name: the engine's own, or one that content registered or that an open bundle holds. A name that is
+    /// not known is logged once and gives null; materials without a shader draw with the fallback.
     /// </summary>
     public static Shader? Find(string name)
     {
@@ -89,6 +89,11 @@ public sealed partial class Shader : EngineObject
             registered[name] = builtin;
             return builtin;
         }
+        // Shaders of open bundles register by their declared name as they load, so load those not yet loaded and look again.
+        foreach (var bundle in Bundle.Loaded)
+            bundle.LoadAllAssets(typeof(Shader));
+        if (registered.TryGetValue(name, out shader) && shader)
+            return shader;
         if (reportedMissing.Add(name))
             Log.Warning($"No shader named \"{name}\"; its materials draw with the fallback.");
         return null;

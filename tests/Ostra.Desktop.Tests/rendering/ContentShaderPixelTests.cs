@@ -79,3 +79,35 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         Assert.Equal((128, 128, 128), (outside.R, outside.G, outside.B));
     }
 }
+
+public sealed class GizmoPixelTests(GlDisplay display) : GlSceneTest(display)
+{
+    [Fact]
+    public void A_debug_line_is_drawn_in_its_colour_in_the_frames_that_ask_for_it()
+    {
+        var painter = new SceneObject("Painter").AddComponent<LinePainter>();
+        var centre = new Vector3(0f, 0f, 5f);
+
+        var drawn = Frame();
+        painter.Enabled = false;
+        var next = Frame();
+
+        // One pixel wide with smoothed edges: the pixel on the line is at least half covered.
+        var (r, g, b) = Rgb(AtWorld(drawn, centre));
+        Assert.Equal((0, 0), (r, b));
+        Assert.InRange(g, 120, 255);
+        Assert.Equal((0, 0, 0), Rgb(AtWorld(drawn, centre + new Vector3(0f, 0.5f, 0f))));
+        Assert.Equal((0, 0, 0), Rgb(AtWorld(next, centre)));
+    }
+
+    private static (int, int, int) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);
+
+    private sealed class LinePainter : Behaviour
+    {
+        protected override void Update()
+        {
+            Gizmos.Color = Color.Green;
+            Gizmos.DrawLine(new Vector3(-2f, 0f, 5f), new Vector3(2f, 0f, 5f));
+        }
+    }
+}

@@ -189,6 +189,7 @@ public sealed class AnimatorTests : EngineTest
     [InlineData("""{ "layers": [{ "name": "Base", "states": [{ "name": "a", "motion": "Missing" }] }] }""", "no clip named \"Missing\" (at layers[0].states[0])")]
     [InlineData("""{ "layers": [{ "name": "Base", "states": [{ "name": "a", "transitions": [{ "to": "b" }] }] }] }""", "no state \"b\"")]
     [InlineData("""{ "parameters": [{ "name": "p", "type": "Colour" }] }""", "unknown parameter type \"Colour\" (at parameters[0])")]
+    [InlineData("""{ "layers": [{ "name": "Base", "states": [{ "name": "a", "behaviours": [{ "type": "RecordingBehaviour", "fields": { "nope": 1 } }] }] }] }""", "RecordingBehaviour has no field \"nope\"")]
     public void A_broken_controller_names_the_file_and_the_place(string json, string expected)
     {
         var error = Assert.Throws<ContentException>(() => AnimatorControllerReader.Read("hero.controller.json", json, _ => null));

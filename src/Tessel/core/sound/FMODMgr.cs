@@ -213,7 +213,7 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
             listener.Follow();
     }
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    internal void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (Camera.Main is { } camera)
             SetListener(MAIN_LISTENER, camera.Transform, camera.Transform);
