@@ -43,6 +43,26 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     }
 
     [Fact]
+    public void The_toon_specular_keyword_adds_a_bright_spot_where_the_light_reflects_to_the_eye()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        // Shining the way the camera looks: straight onto the squares, and straight back to the eye.
+        sun.Transform.Rotation = Quaternion.Identity;
+        var plain = new Material(ContentShader("Toon.glsl")) { Color = new Color(0.5f, 0.5f, 0.5f, 1f) };
+        var shiny = new Material(plain);
+        shiny.EnableKeyword("TOON_SPECULAR");
+        Square("Plain", 3f, 1f, plain, x: -0.6f);
+        Square("Shiny", 3f, 1f, shiny, x: 0.6f);
+
+        var frame = Frame();
+
+        var dull = AtWorld(frame, new Vector3(-0.6f, 0f, 3f));
+        var bright = AtWorld(frame, new Vector3(0.6f, 0f, 3f));
+        Assert.True(dull.G > 0, "the plain toon drew nothing");
+        Assert.True(bright.G > dull.G + 60, $"no spot: {bright.G} against {dull.G}");
+    }
+
+    [Fact]
     public void The_grey_shader_keeps_only_the_brightness()
     {
         Square("Square", 3f, 4f, new Material(ContentShader("Grayscale.glsl")) { MainTexture = Texture2D.Solid(new Color32(255, 0, 0, 255), "red") });
