@@ -303,7 +303,10 @@ public static class Props
         return model;
     }
 
-    /// <summary>The ground: <paramref name="size"/> metres square from (0, 0), the texture repeated every 4 m, tinted in patches.</summary>
+    /// <summary>
+    /// The ground: <paramref name="size"/> metres square, the texture repeated every 4 m, tinted in patches. The file's x
+    /// runs from -size to 0, so that in the game's mirrored frame the ground covers x and z from 0 to size, as the map does.
+    /// </summary>
     public static Model Ground(float size, byte[] texture)
     {
         var m = new MeshBuilder { PlanarUv = 4f };
@@ -320,7 +323,7 @@ public static class Props
             for (var j = 0; j <= Cells; j++)
             {
                 var (x, z) = (i * step, j * step);
-                mesh.Positions.Add(new Vector3(x, 0, z));
+                mesh.Positions.Add(new Vector3(-x, 0, z));
                 mesh.Normals.Add(Vector3.UnitY);
                 var tint = Tint(x, z);
                 mesh.Colors.Add(new Vector4(MathF.Min(tint.X, 1), MathF.Min(tint.Y, 1), MathF.Min(tint.Z, 1), 1));
@@ -334,8 +337,8 @@ public static class Props
             {
                 var a = (i * (Cells + 1)) + j;
                 var b = a + Cells + 1;
-                // Anticlockwise seen from above (+y): a, a+1 (+z), b+1, b (+x).
-                mesh.Indices.AddRange([a, a + 1, b + 1, a, b + 1, b]);
+                // Anticlockwise seen from above (+y), with b toward -x in the file: a, b, b+1, a+1.
+                mesh.Indices.AddRange([a, b, b + 1, a, b + 1, a + 1]);
             }
         }
         var model = new Model();

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.FileProviders;
 using Sample.Server;
@@ -16,13 +17,15 @@ if (options is null)
 await using var host = await SampleHost.StartAsync(options, Console.Error);
 Console.WriteLine(host.HttpAddress);
 Console.Out.Flush();
-var quit = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
+// An interrupt or a termination ends the server in order: the battle's connections close, then the web services stop.
+var quit = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+void Quit(PosixSignalContext signal)
 {
-    e.Cancel = true;
+    signal.Cancel = true;
     quit.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.TrySetResult();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
 await quit.Task;
 return 0;
 

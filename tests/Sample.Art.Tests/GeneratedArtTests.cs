@@ -62,6 +62,12 @@ public sealed class GeneratedArtTests : IDisposable
             }
         }
         Assert.True(outside >= 10, $"only {outside} faces on the crate's outside");
+
+        // The ground lies where the map is, x and z from 0 to 64, facing up.
+        var ground = Import("Models/Env/Ground.glb").Meshes[0];
+        Assert.Equal((0f, 64f, 0f, 64f), (ground.Bounds.Min.X, ground.Bounds.Max.X, ground.Bounds.Min.Z, ground.Bounds.Max.Z));
+        var cell = ground.GetTriangles(0)[..3].Select(i => ground.Vertices[i]).ToArray();
+        Assert.True(Vector3.Cross(cell[1] - cell[0], cell[2] - cell[0]).Y > 0f, "the ground faces down");
     }
 
     [Fact]

@@ -77,6 +77,26 @@ public sealed class ContentPackerTests : ContentFolderFixture
     }
 
     [Fact]
+    public void Without_a_version_text_of_its_own_the_content_gets_one_of_three_lines_that_packs_the_same_again()
+    {
+        File.Delete(Path.Combine(Content, "builtin/version.txt"));
+        Environment.SetEnvironmentVariable("SOURCE_DATE_EPOCH", "1700000000");
+        try
+        {
+            Pack();
+            var first = Packed("builtin/version.txt");
+            Pack();
+
+            Assert.Equal("3.1\n2023-11-14 22:13:20\ntessel-packer\n", Encoding.UTF8.GetString(first));
+            Assert.Equal(first, Packed("builtin/version.txt"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("SOURCE_DATE_EPOCH", null);
+        }
+    }
+
+    [Fact]
     public void The_fingerprint_is_the_crc_of_sampled_blocks()
     {
         Assert.Equal(0x0376E6E7u, CRC32.GetCRC32("123456789"u8.ToArray()));

@@ -131,6 +131,8 @@ internal static class CanvasRegistry
         rebuilding.Clear();
     }
 
+    internal static void EnsureInstalled() => Install();
+
     private static void Install()
     {
         if (installed)
@@ -192,6 +194,7 @@ internal static class CanvasRegistry
     {
         public void Update()
         {
+            DebugGui.RunPass();
             UpdateCanvases();
             // Removing and adding again puts the drawing system after every camera added since.
             Engine.RemoveSystem(EnginePhase.Drawing, drawSystem);

@@ -9,7 +9,7 @@ using Tessel.Asset;
 public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
 {
     /// <summary>The version of the asset system; the UI root adds the resource height for the script cipher's set-up.</summary>
-    public const int VER = 1;
+    public const int VER = 0x5E3A;
 
     public const string LUA_SCRIPT = "lua/script/";
     public const string LUA_CONFIG = "lua/config/";
@@ -119,6 +119,32 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         Screen.SetResolution(width, height, fullScreen);
         onResolutionChanged?.Invoke(width, height);
         Log.Info(string.Format("Screen: {0} x {1}, fullScreen:{2}", width, height, fullScreen));
+    }
+
+    /// <summary>Gives every material of the object's renderers and projectors the shader found under its shader's name.</summary>
+    public static void AssignEditorShaders(SceneObject obj)
+    {
+        if (!A)
+            return;
+        var renderers = Tessel.ListPool<Renderer>.Get();
+        GoTools.GetComponentsInChildren(obj, renderers, true);
+        foreach (var renderer in renderers)
+        {
+            foreach (var material in renderer.SharedMaterials)
+                AssignEditorShader(material);
+        }
+        Tessel.ListPool<Renderer>.Release(renderers);
+        var projectors = Tessel.ListPool<Projector>.Get();
+        GoTools.GetComponentsInChildren(obj, projectors, true);
+        foreach (var projector in projectors)
+            AssignEditorShader(projector.Material);
+        Tessel.ListPool<Projector>.Release(projectors);
+    }
+
+    public static void AssignEditorShader(Material? material)
+    {
+        if (material && material!.Shader is { } shader && Shader.Find(shader.Name) is { } found)
+            material.Shader = found;
     }
 
     protected override void OnApplicationQuit()

@@ -33,6 +33,12 @@ public abstract class FxInst : FxObj
     /// <summary>Seconds after which the effect ends by itself; 0 for an effect that never ends by time.</summary>
     public abstract float autoDespwan { get; }
 
+    /// <summary>Stops the holder's active effects of that name (all of them for no name).</summary>
+    // TODO: the list of active effects comes with the effects subsystem; until then nothing is active to stop.
+    public static void Stop(IObj? holder, string? fxName, bool instantly)
+    {
+    }
+
     /// <summary>Ends the effect; the delay in seconds before the instance returns to its pool.</summary>
     public virtual float Stop(bool instantly) => 0f;
 

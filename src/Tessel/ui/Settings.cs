@@ -133,4 +133,15 @@ public sealed class AtlasReference : EngineObject
         }
         return name;
     }
+
+    /// <summary>Adds the destination, then every source redirected to it, in table order.</summary>
+    public void GetSources(string destina, ICollection<string> sources)
+    {
+        sources.Add(destina);
+        foreach (var entry in m_Refs)
+        {
+            if (string.Equals(entry.destina, destina, StringComparison.Ordinal))
+                sources.Add(entry.source);
+        }
+    }
 }

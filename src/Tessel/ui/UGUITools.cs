@@ -16,6 +16,9 @@ public static partial class UGUITools
     {
         s_Settings = null;
         s_SettingsRead = false;
+        s_GrayscaleMatPairs.Clear();
+        s_GrayscaleMat = null;
+        s_BlurMat = null;
     });
 
     /// <summary>The UI settings from the built-in resource "UGUISettings", read once; null when it is missing.</summary>
@@ -72,5 +75,49 @@ public static partial class UGUITools
         if (obj is null || !obj)
             return;
         // TODO: set UISprite.grayscale on each sprite widget found, once the sprite widget exists.
+    }
+}
+
+// The grey-scale and blur materials shared by all widgets.
+public static partial class UGUITools
+{
+    public const string P_GRAYSCALE = "_Grayscale";
+    public const string UI_GRAYSCALE = "UI_GRAYSCALE";
+
+    private static readonly List<(Material baseMat, Material grayscaleMat)> s_GrayscaleMatPairs = [];
+    private static Material? s_GrayscaleMat;
+    private static Material? s_BlurMat;
+
+    public static Material grayscaleMat => s_GrayscaleMat ??= new Material(Shader.Find("UI/Grayscale")) { Name = "UI/Grayscale" };
+
+    public static Material blurMat => s_BlurMat ??= new Material(Shader.Find("UI/Blur")) { Name = "UI/Blur" };
+
+    /// <summary>
+    /// The grey (or normal) member of a material's pair, made once per distinct material by copying it with the
+    /// grey-scale keyword switched; a material without the grey-scale property greys to the shared material.
+    /// </summary>
+    public static Material? ToggleGrayscale(Material? material, bool grayscale)
+    {
+        if (material is null || !material.HasProperty(P_GRAYSCALE))
+            return grayscale ? grayscaleMat : null;
+        foreach (var pair in s_GrayscaleMatPairs)
+        {
+            if (ReferenceEquals(pair.baseMat, material) || ReferenceEquals(pair.grayscaleMat, material))
+                return grayscale ? pair.grayscaleMat : pair.baseMat;
+        }
+        var copy = new Material(material);
+        (Material baseMat, Material grayscaleMat) made;
+        if (material.IsKeywordEnabled(UI_GRAYSCALE))
+        {
+            copy.DisableKeyword(UI_GRAYSCALE);
+            made = (copy, material);
+        }
+        else
+        {
+            copy.EnableKeyword(UI_GRAYSCALE);
+            made = (material, copy);
+        }
+        s_GrayscaleMatPairs.Add(made);
+        return grayscale ? made.grayscaleMat : made.baseMat;
     }
 }

@@ -65,6 +65,37 @@ public partial class UIManager : MonoSingleton<UIManager>
     {
         base.Awaking();
         UIFitSafeScreen.SetSafeArea(Screen.SafeArea);
+        DebugGui.Drawing += OnGUI;
+    }
+
+    protected override void Destroying() => DebugGui.Drawing -= OnGUI;
+
+    /// <summary>The debug overlay: nothing while no drawer is registered; else the window when open, and its switch above it.</summary>
+    private void OnGUI()
+    {
+        if (m_OnDrawGui.Count == 0)
+            return;
+        if (m_ShowWindow)
+            m_WndRc = DebugGui.Window(872, m_WndRc, DrawWindow, "Application Debug Window");
+        m_ShowWindow = DebugGui.Toggle(new Rect(m_WndRc.X, m_WndRc.Y - 20f, m_WndRc.Width, 20f), m_ShowWindow, "");
+    }
+
+    private void DrawWindow(int id)
+    {
+        m_ScrPos = DebugGui.BeginScrollView(m_ScrPos);
+        foreach (var draw in m_OnDrawGui.ToArray())
+        {
+            try
+            {
+                draw();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
+        }
+        DebugGui.EndScrollView();
+        DebugGui.DragWindow();
     }
 
     protected override void Start()

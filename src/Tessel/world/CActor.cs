@@ -49,6 +49,9 @@ public class CActor : LivingEntity, IActor, IBehavior
         }
     }
 
+    /// <summary>The confine counter as stored, also for a remote actor, whose <see cref="nConfine"/> reads 0.</summary>
+    public int confineCount => m_ConfineN;
+
     public bool actionable => !IsLocal() || m_ConfineN == 0;
 
     public IAction? IGetAction(int index)

@@ -18,7 +18,7 @@ public static class DataUtil
     /// <summary>
     /// Names the Lua table whose loader functions hand out the battle's configuration, by a registry reference.
     /// </summary>
-    // TODO: the stage controller sets this when it wakes, with its Lua controller table.
+    // The stage controller sets this when it wakes, with its Lua controller table.
     public static void SetController(IntPtr L, int tableRef)
     {
         s_L = L;

@@ -160,8 +160,8 @@ public interface IObjView
     bool IsVisible();
     void Subscribe(IObj obj);
     void Unsubscribe();
-    void AsChildOfView(IObjView view);
-    void AsParentOfView(IObjView view);
+    void AsChildOfView(IObjView? view);
+    void AsParentOfView(IObjView? view);
     void UnloadView();
     void Destruct(float delay);
 }

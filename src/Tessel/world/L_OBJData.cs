@@ -62,7 +62,7 @@ public class L_OBJData : IDataFromLua
 public class L_OBJInit : IDataFromLua
 {
     /// <summary>Turns a server timestamp in milliseconds into a stage frame; set by the stage controller.</summary>
-    // TODO: the stage controller installs its timestamp conversion at launch; until then the value stays as given.
+    // The stage controller installs its conversion when it wakes; until then the value stays as given.
     public static Func<long, int>? Timestamp2Frame;
 
     public int id;

@@ -114,6 +114,25 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void A_queued_task_whose_bundle_became_present_goes_back_to_the_loader_without_a_request()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+        var task = AssetLoader.NewTask("Units/Hero/hero", LoadMethod.Default, type: typeof(OstraEngine.TextAsset), onObjectLoaded: Into(calls));
+        task.loadType = AsyncLoadingTask.LoadType.DownloadAndLoad;
+        Directory.CreateDirectory(Path.Combine(DownloadRoot, "units"));
+        File.WriteAllBytes(Path.Combine(DownloadRoot, "units/hero"), hero);
+        loader.AddBundle("units/hero", 0);
+
+        downloader.Download(task);
+        StepWhile(() => calls.Count == 0);
+
+        Assert.Empty(server!.Requests);
+        Assert.Equal(0, downloader.QueuedCount);
+        Assert.NotNull(calls[0].Text);
+    }
+
+    [Fact]
     public void A_bundle_name_that_leaves_the_save_folder_fails_without_a_request()
     {
         Serve(hero);

@@ -89,8 +89,8 @@ public sealed class AssetLoaderTests : AssetTest
 
         loader.RunCallbacks();
         Assert.Equal(["slow"], ran);
-        // A quick run halves the old average: (100 + 0) / 2.
-        Assert.Equal(50, loader.LoadTime["slow"]);
+        // A quick run about halves the old average: (100 + its few milliseconds at most) / 2.
+        Assert.InRange(loader.LoadTime["slow"], 50, 53);
         loader.RunCallbacks();
         Assert.Equal(["slow", "slow"], ran);
         loader.RunCallbacks();

@@ -117,6 +117,66 @@ public sealed class StartupTests : AssetTest
     }
 
     [Fact]
+    public void The_road_runs_from_the_entry_through_the_packed_scripts_to_the_main_script()
+    {
+        Ship();
+        File.WriteAllBytes(Path.Combine(StreamingRoot, "launch"),
+            BundleBytes("launch", [("UIROOT", "template", Encoding.UTF8.GetBytes("""{"name": "UIROOT", "components": [{"type": "UIManager"}]}"""))]));
+        // Sealed as the packer does: compressed, then enciphered with the set-up the UI root gives the loader.
+        var main = CLZF2.DllCompress(Encoding.UTF8.GetBytes("return { awake = function() AWOKE = true end, start = function() STARTED = AWOKE end }"));
+        CLZF2.Encrypt(null, 720 + AssetsMgr.VER);
+        CLZF2.Encrypt(main, main.Length);
+        File.WriteAllBytes(Path.Combine(StreamingRoot, "lua/script"), BundleBytes("lua/script", [("framework%main", "text", main)]));
+        WriteBuiltin("AssetsMgr.json", """{"name": "AssetsMgr", "components": [{"type": "AssetsMgr"}]}""");
+
+        new SceneObject("entry").AddComponent<GameEntry>();
+        StepUntil(() => LuaScriptMgr.Instance is { m_Tb: not null }, what: "the Lua host");
+        Step(2);
+
+        var host = LuaScriptMgr.Instance!;
+        Assert.Equal("true", host.Env.DoString("return tostring(STARTED)") > 0 ? LuaExt.ToString(host.L, -1) : null);
+    }
+
+    [Fact]
+    public void A_lua_txt_in_the_working_folder_switches_to_the_source_folder_it_names_and_skips_the_packages()
+    {
+        Ship();
+        var sources = Path.Combine(dataFolder, "lua-sources");
+        var previousRoot = ChunkAPI.LuaROOT;
+        File.WriteAllText(AssetsMgr.LUA_TXT, "  " + sources + "\n");
+        try
+        {
+            var manager = StartUp();
+
+            Assert.False(manager.useLuaAssetBundle);
+            Assert.Equal(sources, ChunkAPI.LuaROOT);
+            Assert.False(manager.Loader.IsLoaded(AssetsMgr.LUA_SCRIPT));
+            Assert.Equal(("", "", "", ""), Keys());
+            Assert.NotNull(SceneObject.Find("UIROOT"));
+        }
+        finally
+        {
+            File.Delete(AssetsMgr.LUA_TXT);
+            ChunkAPI.LuaROOT = previousRoot;
+        }
+    }
+
+    [Fact]
+    public void At_quit_the_manager_raises_its_signal_once_and_stops_the_unpacker()
+    {
+        Ship();
+        var manager = StartUp();
+        var signals = 0;
+        manager.AppQuit += () => signals++;
+
+        Engine.Quit();
+
+        Assert.Equal(1, signals);
+        Assert.True(manager.isQuiting);
+        Assert.True(Tessel.Bundle.Unpacker.isQuiting);
+    }
+
+    [Fact]
     public void The_entry_brings_in_one_asset_manager()
     {
         Ship();

@@ -108,3 +108,33 @@ public class LocalizationTests : ClientTest
         Assert.Equal(["k"], table.Find("E", "EN"));
     }
 }
+
+public class LocalizeTests : ClientTest
+{
+    public LocalizeTests() => LogMgr.logLevel = LogMgr.LogLevel.W;
+
+    [Theory]
+    [InlineData("KEY,cn,enUS\nhi,你好,Hello", "hi", "Hello", false)]
+    [InlineData("KEY,cn,enUS\nhi,你好,Hello", "bye", "", true)]
+    [InlineData("KEY,cn,en\nhi,你好,Hello", "hi", "", false)]
+    public void The_companion_shows_the_english_text_of_the_key_the_target_holds(string csv, string key, string shown, bool warned)
+    {
+        UILabel.LOC = new Localization(new TextAsset("loc", System.Text.Encoding.UTF8.GetBytes(csv)));
+        UILabel.LOC.currentLang = "cn";
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var target = new SceneObject("Target").AddComponent<UILabel>();
+        target.Transform.SetParent(canvas.Transform, false);
+        target.m_RawText = key;
+        var obj = new SceneObject("English");
+        obj.SetActive(false);
+        obj.Transform.SetParent(canvas.Transform, false);
+        var own = obj.AddComponent<UILabel>();
+        own.text = "before";
+        obj.AddComponent<Localize>().m_Target = target;
+
+        obj.SetActive(true);
+
+        Assert.Equal(shown, own.text);
+        Assert.Equal(warned, Lines(LogLevel.Warning).Any(l => l.StartsWith("本地化获取失败：Lang = enUS, Key = bye", StringComparison.Ordinal)));
+    }
+}

@@ -1,40 +1,51 @@
 using OstraEngine;
-
-namespace Tessel.UGUI;
-
-// TODO: the layout and follow components fill in what the fitter does with the safe area.
+using Tessel;
 
 /// <summary>
-/// Keeps a window inside the screen's safe area. The UI root stores the safe area once and adds a fitter to every
-/// window it makes; the fitter follows the UI root's orientation event while its window is open.
+/// Holds the screen's safe area for the windows. The UI root stores it once and adds a fitter to every window it
+/// makes; with auto-fit the fitter follows the UI root's orientation event while its window is open.
 /// </summary>
 public class UIFitSafeScreen : MonoBehavior, IPoolable
 {
     private static Rect s_SafeArea;
 
-    public bool m_AutoFit = true;
+    public bool m_bAutofit = true;
+    public RectTransform? m_rtBackGround;
+    private RectTransform? rectTrans;
+    private Action<ScreenOrientation>? onHandleScreenOrientationChanged;
 
     public static Rect safeArea => s_SafeArea;
 
     public static void SetSafeArea(Rect area) => s_SafeArea = area;
 
+    protected override void Awake()
+    {
+        if (!m_bAutofit)
+            return;
+        rectTrans = Transform as RectTransform;
+        onHandleScreenOrientationChanged = OnScreenOrientationChanged;
+    }
+
     protected override void Start()
     {
-        if (UIManager.Instance is { } root)
-            root.onScreenOrientationChanged += OnOrientationChanged;
+        if (m_bAutofit && UIManager.Instance is { } root && onHandleScreenOrientationChanged is not null)
+            root.onScreenOrientationChanged += onHandleScreenOrientationChanged;
     }
 
     public void OnRestart() => Start();
 
     public void OnRecycle()
     {
-        if (UIManager.Instance is { } root)
-            root.onScreenOrientationChanged -= OnOrientationChanged;
+        if (m_bAutofit && UIManager.Instance is { } root && onHandleScreenOrientationChanged is not null)
+            root.onScreenOrientationChanged -= onHandleScreenOrientationChanged;
     }
 
     protected override void OnDestroy() => OnRecycle();
 
-    private void OnOrientationChanged(ScreenOrientation orientation)
+    // The desktop window has no unsafe border: the stored area is the whole screen, so fitting leaves the window as it is.
+    public void ApplySafeArea()
     {
     }
+
+    private void OnScreenOrientationChanged(ScreenOrientation orientation) => ApplySafeArea();
 }

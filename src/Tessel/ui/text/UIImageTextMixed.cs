@@ -32,6 +32,8 @@ public partial class UIImageTextMixed : UILabel
     [GeneratedRegex("<sprite=(.+?) />")]
     private static partial Regex ImgPattern();
 
+    protected static Regex ImgRegex => ImgPattern();
+
     public SpriteAtlas? atlas
     {
         get
@@ -66,7 +68,7 @@ public partial class UIImageTextMixed : UILabel
     {
         if (!SupportRichText)
             return laid;
-        var match = ImgPattern().Match(laid);
+        var match = ImgRegex.Match(laid);
         if (!match.Success)
             return laid;
         var texture = atlas?.Texture;
@@ -92,7 +94,7 @@ public partial class UIImageTextMixed : UILabel
             info.len = 1;
             ImgQue[i] = info;
         }
-        return ImgPattern().Replace(laid, PLACEHOLDER);
+        return ImgRegex.Replace(laid, PLACEHOLDER);
     }
 
     private void ShiftLinksAfter(int at, int by)
@@ -205,6 +207,8 @@ public partial class UIMixedText : UILabel
     [GeneratedRegex("<quad (.+?)/>")]
     private static partial Regex ImgPattern();
 
+    protected static Regex ImgRegex => ImgPattern();
+
     public IReadOnlyList<Image> images => m_ImgPool;
 
     public override void SetVerticesDirty()
@@ -227,7 +231,7 @@ public partial class UIMixedText : UILabel
         }
         var used = 0;
         var laid = m_GenText ?? TextValue;
-        for (var match = ImgPattern().Match(laid); match.Success; match = match.NextMatch())
+        for (var match = ImgRegex.Match(laid); match.Success; match = match.NextMatch())
         {
             var image = used < m_ImgPool.Count ? m_ImgPool[used] : NewImage();
             Configure(image, match.Groups[1].Value);

@@ -137,8 +137,11 @@ public class GridBasedSceneManager
             UpdateVisible(obj, true);
         else if (!now && was)
             UpdateVisible(obj, false);
-        // TODO: the entity view of obj.view, when it is one that still exists, gets OnSpaceGridChanged(grid); for
-        // the local player's object also its PlayerView, which is no entity view. Once the object views exist.
+        if (obj.view is View.EntityView view && view)
+            view.OnSpaceGridChanged(grid);
+        // The player view is no entity view; it re-plans its automatic play when the player changes cells.
+        if (ReferenceEquals(obj, StageCtrl.P))
+            StageCtrl.V?.OnSpaceGridChanged(grid);
     }
 
     /// <summary>Moves an object to the cell it belongs in for the centre; the old cell, or null when it stayed.</summary>

@@ -1,4 +1,6 @@
+using OstraEngine;
 using OstraEngine.Lua;
+using World.View;
 using static OstraEngine.Lua.LuaNative;
 
 namespace World.Control;
@@ -106,13 +108,13 @@ public partial class NWObjAction
     {
         if (obj is not IMovable mover || mover.IsLocal())
             return;
-        // TODO: set the animator trigger AnimParams.BREAK when the mover is an actor whose view is a unit view with
-        // an animator, unless it casts a FreeMove action, once the object views exist.
+        if (mover is IActor actor && mover.view is IUnitView unitView && unitView.anim is { } animator && animator
+            && actor.Content.m_Casting?.mode != ACTMode.FreeMove)
+            animator.SetTrigger(AnimParams.BREAK);
         var speed = mover.GetMovingSpeed();
         mover.shiftingRate = sneak ? SneakRate(mover) : 1;
-        // TODO: when speed was 0 and the stage view exists, RoleAnim.ResetIdle of a human or vehicle view's
-        // animation driver with a blend of IDLE_BLEND, once the object views exist.
-        _ = speed;
+        if (speed == 0 && StageView.Instance)
+            ResetIdle(mover.view);
         if (Vector.Distance(mover.pos, vSelf.pos) > SNAP_DIST)
             SyncPosition(mover, false);
         var dir = (vNext.pos - vSelf.pos).normalized;
@@ -138,11 +140,32 @@ public partial class NWObjAction
     {
         mover.pos = mover.moveTarget;
         mover.StopMoving();
-        // TODO: when the stage view exists, give StageView.Local2World of that point to the view: a role view warps
-        // its navigation agent there (and makes it the destination when the agent is enabled), any other view
-        // object is moved there; once the battle scene and the object views exist.
+        if (StageView.Instance)
+            PlaceView(mover.view, StageView.Local2World(mover.moveTarget));
         if (locate && mover.IsLocal())
             ObjectExt.OnFSMEvent(mover, EVENT.LEAVE_ACTION);
+    }
+
+    private static void ResetIdle(IObjView? view)
+    {
+        if (view is HumanView human && human && human.control is RoleAnim humanAnim)
+            humanAnim.ResetIdle(human, IDLE_BLEND, false);
+        else if (view is VehicleView vehicle && vehicle && vehicle.control is RoleAnim vehicleAnim)
+            vehicleAnim.ResetIdle(vehicle, IDLE_BLEND, false);
+    }
+
+    private static void PlaceView(IObjView? view, Vector3 world)
+    {
+        if (view is RoleView role && role && role.agent is { } agent && agent)
+        {
+            agent.Warp(world);
+            if (agent.Enabled)
+                agent.SetDestination(world);
+        }
+        else if (view is Component component && component)
+        {
+            component.Transform.Position = world;
+        }
     }
 
     private void WarnFarCast(IActor actor)
@@ -256,7 +279,8 @@ public partial class NWObjAction
             if (weapon.dat != dat)
                 weapon.LoadData(-dat);
         }
-        // TODO: a human view equips the chosen weapon (HumanView.EquipTool with false), once the object views exist.
+        if (human.view is HumanView view && view)
+            view.EquipTool(weapon, false);
         return weapon;
     }
 

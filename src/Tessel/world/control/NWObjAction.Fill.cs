@@ -1,3 +1,5 @@
+using World.View;
+
 namespace World.Control;
 
 // Filling the one outgoing record from the local player's movements and casts. A fill is refused while a cast record
@@ -41,10 +43,16 @@ public partial class NWObjAction
             var dir = (destination - pos).normalized;
             var next = pos + dir * (speed * interval);
             Map.ClampInside(pos, ref next);
-            // TODO: when the entity's view is a unit view with a navigation agent, ray-cast the navigation mesh with
-            // the agent's area mask from the position toward the agent's steering target (as world positions); a
-            // blocking point more than 1 m away becomes next, and interval = distance to next / speed. Once the
-            // object views exist.
+            if (entity.view is IUnitView unit && unit.agent is { } agent && agent)
+            {
+                if (OstraEngine.NavMesh.Raycast(StageView.Local2World(pos), agent.SteeringTarget, out var hit, agent.AreaMask))
+                {
+                    var wall = StageView.World2Local(hit.Position);
+                    if (Vector.Distance(wall, pos) > 1f)
+                        next = wall;
+                }
+                interval = Vector.Distance(pos, next) / speed;
+            }
             vNext = new NWVector { pos = next, forward = dir };
         }
         else

@@ -261,8 +261,7 @@ public class NWObjStat : IFullMsg
         if (obj is not XObject xobj)
             return;
         xobj.SetDeath(entry.type, entry.value);
-        // TODO: an entity view of the object shows the death (EntityView.SetDeadDisplay with the maker, type and
-        // value), once the object views exist.
-        _ = maker;
+        if (obj.view is View.EntityView view && view)
+            view.SetDeadDisplay(maker, entry.type, entry.value);
     }
 }

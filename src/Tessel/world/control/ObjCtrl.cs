@@ -1,3 +1,6 @@
+using OstraEngine;
+using World.View;
+
 namespace World.Control;
 
 /// <summary>
@@ -13,8 +16,7 @@ public static partial class ObjCtrl
     /// <summary>Ends the local player's automatic play, as cancelled.</summary>
     public static void StopAutoPlay()
     {
-        // TODO: StageCtrl.V?.SetAuto(false, Cancel 1, the empty interaction offer's type and level), once the
-        // battle scene has the player view.
+        StageCtrl.V?.SetAuto(false, PlayerView.AutoRet.Cancel, OperData.Empty);
     }
 
     /// <summary>
@@ -30,15 +32,13 @@ public static partial class ObjCtrl
         if (towards)
         {
             var magnitude = direction.magnitude;
-            // TODO: turn the direction about the vertical axis by the yaw of StageView's main camera, and turn the
-            // result into a stage direction with StageView.FwdWorld2Local, once the battle scene has the stage view.
-            var dir = direction.normalized;
+            var dir = StageView.FwdWorld2Local(ByCameraYaw(direction).Normalized);
             var rate = 0.1f * MathF.Round(magnitude / 0.1f, MidpointRounding.ToEven);
             ObjectExt.DoMove(unit, dir, rate, true);
             return;
         }
-        // TODO: a role view that still exists takes the point, in scene coordinates (StageView.Local2World), as its
-        // autoDest, once the object views exist.
+        if (unit.view is RoleView roleView && roleView)
+            roleView.autoDest = StageView.Local2World(direction);
         ObjectExt.DoMove(unit, direction, 1, false);
     }
 
@@ -50,14 +50,13 @@ public static partial class ObjCtrl
             KeyboardInput.Instance?.CancelMoving();
             if (forced)
                 StopAutoPlay();
-            // TODO: also stop here while the player view exists and is in automatic play (PlayerView.autoMode).
-            else if (unit.autoMove)
+            else if ((StageCtrl.V?.autoMode ?? false) || unit.autoMove)
                 return;
         }
         if (unit == null || unit.IsNull() || !unit.IsAlive(false))
             return;
-        // TODO: when the unit does not move by itself and its view is a scene component that still exists, warp it
-        // to the view's position in stage coordinates (StageView.World2Local), once the object views exist.
+        if (!unit.autoMove && unit.view is Component view && view)
+            unit.WarpAt(StageView.World2Local(view.Transform.Position));
         ObjectExt.OnFSMEvent(unit, EVENT.LEAVE_MOVE);
     }
 
@@ -95,9 +94,64 @@ public static partial class ObjCtrl
     public static void Attack(IActor actor, IAction? config, IObj? target, ACTOper oper)
     {
         var human = actor as Human;
-        // TODO: when an action is given, the slot is idle and the actor's view is a live human view: the pose is the
-        // major weapon's pose attribute when the actor has the action (HasAction), else the view detaches affixes
-        // 0 and 1 and the pose is 0; then HumanView.SetPose(pose, false). Once the object views exist.
+        if (config != null && actor.Content.idle && actor.view is HumanView view && view)
+        {
+            var pose = 0;
+            if (actor.HasAction(config.id) && human != null)
+            {
+                pose = (int)human.Major.attrs[ATTR.pose];
+            }
+            else
+            {
+                view.DetachAffix(0);
+                view.DetachAffix(1);
+            }
+            view.SetPose(pose, false);
+        }
         ObjectExt.DoAction(actor, human?.Major, config, target, oper);
+    }
+
+    /// <summary>A screen-plane vector turned about the vertical axis by the yaw of the scene's main camera.</summary>
+    public static Vector3 ByCameraYaw(Vector direction)
+    {
+        var cam = StageView.Instance?.mainCam;
+        var yaw = cam ? cam!.Transform.EulerAngles.Y : 0f;
+        return Quaternion.Euler(0, yaw, 0) * new Vector3(direction.x, 0, direction.z);
+    }
+
+    /// <summary>
+    /// Whether the player can go for the target: a fixed target is asked of the navigation; otherwise the player
+    /// view's own model view takes the target's position (or its own) as its destination, and the answer is yes.
+    /// </summary>
+    public static bool CheckTargetReachable(PlayerView? view, IObj? target)
+    {
+        var point = view ? view!.Transform.Position : Vector3.Zero;
+        if (target != null)
+        {
+            if (view && target.id > 0 && target is not IMovable)
+                return view!.IsTargetReachable(target);
+            point = StageView.Local2World(target.coord);
+        }
+        if (view && view!.refView is RoleView roleView && roleView)
+            roleView.autoDest = point;
+        return true;
+    }
+
+    /// <summary>A foot ring from "FX/Common/{0}" under the scene hub, through the scene pool; null when none was made.</summary>
+    public static Transform? CreateFootAura(string name)
+    {
+        var hub = StageView.Instance;
+        var aura = GoTools.AddChild(hub ? hub!.SceneObject : null, "FX/Common/" + name, true);
+        return aura ? aura!.Transform : null;
+    }
+
+    /// <summary>Sizes a foot ring to the radius; the colour is the player view's choice and does not tint it.</summary>
+    public static void InitFootAura(Transform? aura, float radius, Color color)
+    {
+        if (!aura)
+            return;
+        var projector = aura!.SceneObject.GetComponentInChildren<Projector>(true);
+        if (projector)
+            projector!.OrthographicSize = radius;
     }
 }

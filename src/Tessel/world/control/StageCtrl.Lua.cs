@@ -2,6 +2,7 @@ using OstraEngine;
 using OstraEngine.Lua;
 using Tessel;
 using Tessel.Json;
+using World.View;
 using static OstraEngine.Lua.LuaNative;
 
 namespace World.Control;
@@ -70,8 +71,8 @@ public partial class StageCtrl
             if (lua_type(L, -1) == LUA_TTABLE)
             {
                 m_MapTmpl = (int)TableAPI.GetNumber(L, -1, "res", 0);
-                // TODO: DayNightView.DayTIME = "day" and DayNightView.NightTIME = "night" as ints, once the battle
-                // scene has the day and night view.
+                DayNightView.DayTIME = (int)TableAPI.GetNumber(L, -1, "day", 0);
+                DayNightView.NightTIME = (int)TableAPI.GetNumber(L, -1, "night", 0);
                 m_EnableFOW = TableAPI.GetBoolean(L, -1, "fow", false);
             }
         }

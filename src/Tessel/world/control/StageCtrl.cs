@@ -2,6 +2,7 @@ using OstraEngine;
 using OstraEngine.Lua;
 using Tessel.Asset;
 using Tessel.HFSM;
+using World.View;
 
 namespace World.Control;
 
@@ -25,11 +26,11 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     public L_Settings m_Settings = new();
     private Stage? m_Stage;
     private Player? m_Player;
-    // TODO: World.View.PlayerView once the battle scene has it; the player view is cached here then.
+    private PlayerView? m_PlayerView;
     private StageSync? m_Sync;
     private IObj? m_Focus;
     private int m_MapTmpl;
-    // TODO: public World.Control.ClosedAreaFinding? roofFinding, uninitialised at Stop, once the closed-room finder exists.
+    public ClosedAreaFinding? roofFinding;
     private Action? m_OnLogicHasUpdated;
     private Action? m_OnLogicEnd;
     private Action? m_OnLogicWillUpdate;
@@ -41,7 +42,6 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     private Action<IObj> m_ObjLeave = null!;
     public int VisiableRange = 15;
     public int GridSize = 5;
-    // TODO: public World.View.StageEnv currEnv, created with the controller, once the battle scene has it.
     private ObjectLibrary? m_ObjL;
     private LuaTable? m_Tb;
 
@@ -68,6 +68,29 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     public static Player? P => Instance?.m_Player;
 
     public static StageSync? S => Instance?.m_Sync;
+
+    /// <summary>The local player's view: cached, and subscribed to the player when first found on its view object.</summary>
+    public static PlayerView? V
+    {
+        get
+        {
+            var ctrl = Instance;
+            if (ctrl == null)
+                return null;
+            if (ctrl.m_PlayerView && !ctrl.m_PlayerView!.IsActiveAndEnabled)
+                ctrl.m_PlayerView = null;
+            if (!ctrl.m_PlayerView && ctrl.m_Player?.view is Component view && view)
+            {
+                var found = view.SceneObject.GetComponent<PlayerView>();
+                if (found)
+                {
+                    ctrl.m_PlayerView = found;
+                    found!.Subscribe(ctrl.m_Player);
+                }
+            }
+            return ctrl.m_PlayerView ? ctrl.m_PlayerView : null;
+        }
+    }
 
     /// <summary>The scripts' controller table; the controller must exist.</summary>
     public static LuaTable? LT => Instance!.m_Tb;
@@ -140,9 +163,10 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
                 return;
             ctrl!.m_ShowFogOfWar = value;
             var enabled = value && ctrl.m_EnableFOW;
-            // TODO: MiniMap.EnableMask(enabled) when the minimap exists, and the fog-of-war effect component's
-            // enabled flag likewise, once the battle scene has them.
-            _ = enabled;
+            MiniMap.Instance?.EnableMask(enabled);
+            var fog = FogOfWarEffect.Instance;
+            if (fog)
+                fog!.Enabled = enabled;
         }
     }
 
@@ -162,14 +186,13 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         get
         {
             var player = P;
-            if (player == null)
+            if (player == null || !DayNightView.Instance)
                 return 0;
             var replace = player.GetAttr(ATTR.visionReplace);
             if (replace > 0)
                 return replace;
-            // TODO: 0 without the day and night view, else DayNightView.vision plus the bonus, once the battle
-            // scene has the day and night view.
-            return player.GetAttr(ATTR.visionAdd);
+            var dayNight = DayNightView.Instance;
+            return dayNight ? dayNight!.vision + player.GetAttr(ATTR.visionAdd) : 0;
         }
     }
 
@@ -207,7 +230,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
 
     protected override void Destroying()
     {
-        // TODO: AssetCacher.HumanUIMats.Clear(), once the object views have it.
+        AssetCacher.HumanUIMats.Clear();
         m_ObjL = null;
         if (ReferenceEquals(L_OBJInit.Timestamp2Frame, (Func<long, int>)Timestamp2Frame))
             L_OBJInit.Timestamp2Frame = null;
@@ -231,7 +254,9 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     /// <summary>Ends the battle; its objects go with the stage.</summary>
     public void Stop()
     {
-        // TODO: disable the StageView component when it exists, once the battle scene has it.
+        var view = StageView.Instance;
+        if (view)
+            ((Behaviour)view!).Enabled = false;
         SortedObjs.Clear();
         Objs.Clear();
         m_Sync?.End();
@@ -244,8 +269,9 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         var end = m_OnLogicEnd;
         m_OnLogicEnd = null;
         end?.Invoke();
-        // TODO: uninitialise and drop roofFinding, and clear currEnv.fx, once the closed-room finder and the
-        // weather entries exist.
+        roofFinding?.Uninit();
+        roofFinding = null;
+        m_CurrEnv.fx = null;
     }
 
     protected override void FixedUpdate() => UpdateLogic();
@@ -318,9 +344,11 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         var displaced = old ?? stage.FindById(newObj.id, true);
         if (newObj.GetType() == typeof(Player))
             BecomePlayer((Player)newObj);
-        // TODO: while the stage view is not enabled (StageView.Enabled), only Stage.Join and false, once the
-        // battle scene has it; and queue a new object whose id is alive (StageView.DelayedJoin) instead of
-        // refusing it.
+        if (!StageView.Enabled)
+        {
+            stage.Join(newObj);
+            return false;
+        }
         if (old == null || old.IsNull() || !old.IsAlive(false))
         {
             if (displaced != null && !ReferenceEquals(displaced, newObj))
@@ -335,6 +363,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
             SendLuaEvent("OBJ_CREATE", newObj.id);
             return true;
         }
+        StageView.Instance!.DelayedJoin(newObj);
         return false;
     }
 
@@ -357,9 +386,12 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         SortedObjs.Remove(old);
     }
 
+    // Unsubscribed first, or a rejoin would subscribe it again and run its handlers twice a tick.
     private void DropPlayerView()
     {
-        // TODO: unsubscribe the cached PlayerView before dropping it, once the battle scene has it.
+        if (m_PlayerView)
+            m_PlayerView!.Unsubscribe();
+        m_PlayerView = null;
     }
 
     /// <summary>Removes object <paramref name="id"/> after <paramref name="delay"/> seconds (at least 0.01).</summary>
@@ -374,9 +406,11 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         var view = obj.view;
         if (view == null || view.IsNull())
             return;
-        // TODO: set the entity view's recycleDelay to delay first, once the object views have EntityView.
+        if (view is not EntityView entityView)
+            return;
+        entityView.recycleDelay = delay;
         if (!obj.IsAlive(false))
-            view.Destruct(1.0f);
+            entityView.Destruct(1.0f);
     }
 
     /// <summary>Visits every grid object beyond the visible range of the local player.</summary>

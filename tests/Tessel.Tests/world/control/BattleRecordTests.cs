@@ -7,6 +7,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>The battle records in their wire form, against bytes worked out by hand.</summary>
 public sealed class BattleRecordTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     private static byte[] WriteVector(NWVector v)
     {
         var msg = NetMsg.createMsg(0x21);

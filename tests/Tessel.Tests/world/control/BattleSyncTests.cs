@@ -9,6 +9,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>The battle sync: which message each record goes out as, and what received messages do.</summary>
 public sealed class BattleSyncTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     [Fact]
     public void Over_a_socket_the_players_cast_and_look_target_reach_the_peer_and_the_peers_records_drive_the_units()
     {

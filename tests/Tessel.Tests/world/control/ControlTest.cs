@@ -4,6 +4,7 @@ using Tessel.NetEngine;
 using Tessel.Tests.net;
 using World;
 using World.Control;
+using World.View;
 
 namespace Tessel.Tests.World.Control;
 
@@ -94,6 +95,10 @@ public abstract class ControlTest : ClientTest, IDisposable
     private readonly string previousRoot = ChunkAPI.LuaROOT;
     protected readonly StageCtrl ctrl;
     protected readonly StageSync sync;
+    protected readonly StageView? hub;
+
+    /// <summary>Whether the battle scene's hub is there from the start; without it joins only join the stage.</summary>
+    protected virtual bool WithHub => false;
 
     protected ControlTest()
     {
@@ -102,9 +107,14 @@ public abstract class ControlTest : ClientTest, IDisposable
         File.WriteAllText(Path.Combine(root, "framework", "main.lua"), Scripts());
         LuaScriptMgr.OnScriptsFinish(new SceneObject("UIRoot"));
         Step();
+        // The controller keeps configuration creators that are already set; other tests leave theirs behind.
+        CFG_SubSk.Creator = null;
+        CFG_Weapon.Loader = null;
         var holder = new SceneObject("StageCtrl");
         sync = holder.AddComponent<StageSync>();
         ctrl = holder.AddComponent<StageCtrl>();
+        if (WithHub)
+            hub = new SceneObject("stage root").AddComponent<StageView>();
         Map.size = new Vector(100, 0, 100);
     }
 

@@ -6,6 +6,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>The object factory's object half: the class of a description and its initialisation chain.</summary>
 public sealed class CreatorTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     public CreatorTests() => ctrl.Launch();
 
     /// <summary>Reads a description written in Lua, as the game library reads its argument.</summary>

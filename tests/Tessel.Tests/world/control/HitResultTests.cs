@@ -6,6 +6,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>The data-change block of received hit results: health, wear, buffs and death displays.</summary>
 public sealed class HitResultTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     private readonly List<string> heard = new();
 
     private (Player player, Human enemy) Battle(Vector? enemyAt = null)

@@ -6,6 +6,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>How the local player's movements and casts fill the one outgoing record.</summary>
 public sealed class OutgoingRecordTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     private readonly NWObjAction record = new();
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>Received action records applied to the units they name.</summary>
 public sealed class RemoteActionTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     /// <summary>A plain action body for unit 2 as the server sends it.</summary>
     private void Act(ObjAction status, byte[] self, AffixType affix = AffixType.None, int action = 0, byte[]? next = null, int param = 0)
     {

@@ -7,6 +7,8 @@ namespace Tessel.Tests.World.Control;
 /// <summary>The battle controller: launch, the logic tick, joining objects, the clock and the scripts' channel.</summary>
 public sealed class StageCtrlTests : ControlTest
 {
+    protected override bool WithHub => true;
+
     [Fact]
     public void Launch_reads_the_constants_and_the_stage_description()
     {

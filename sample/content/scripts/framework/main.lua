@@ -1,0 +1,66 @@
+-- The game's entry. The host runs this chunk first and then calls the functions of the table it returns:
+-- awake, start (with the UI root), on_ui_click (with the clicked widget) and on_key (with the key's name).
+
+local libostra = require("libostra")
+local libasset = require("libasset")
+
+-- Modules are kept in PKG under their chunk names, where the client's components look them up.
+PKG = PKG or {}
+
+function import(name)
+    local module = PKG[name]
+    if module == nil then
+        module = require(name)
+        PKG[name] = module
+    end
+    return module
+end
+
+-- What the game knows of where it runs. The host adds its folders and the asset mode at start.
+ENV = {
+    server = (os.getenv and os.getenv("TESSEL_SERVER")) or "",
+}
+
+-- What the client tells the scripts about levels and downloads.
+SCENE = {}
+
+function SCENE.on_level_loaded(name, first)
+    local screens = import("game/screens")
+    screens.on_level_loaded(name, first)
+end
+
+function SCENE.on_asset_downloaded(name, size)
+    print(string.format("downloaded %s (%d bytes)", name, size))
+end
+
+-- The message table first: the battle controller reads its ids when it wakes, online or not.
+import("network/msgdef")
+import("network/net")
+
+local app = import("framework/app")
+local screens = import("game/screens")
+
+local main = {}
+
+function main.awake()
+    app.awake()
+end
+
+function main.start(ui_root)
+    app.start(ui_root)
+    -- Remote bundles come from the server, into the persistent folder, before any of them is asked for.
+    if ENV.server ~= "" then
+        libasset.InitDownloader(ENV.server .. "/remote/", ENV.app_persistentdata_path .. "/Downloads/")
+    end
+    screens.open_title(ui_root)
+end
+
+function main.on_ui_click(widget)
+    screens.on_ui_click(widget)
+end
+
+function main.on_key(key)
+    screens.on_key(key)
+end
+
+return main

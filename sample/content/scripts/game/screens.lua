@@ -1,0 +1,107 @@
+-- The screens of the game and the way between them: title, then the battle, then the result, and back.
+
+local libostra = require("libostra")
+local libasset = require("libasset")
+
+local screens = {}
+
+local title = nil
+local ui_root = nil
+
+local function canvas()
+    return libostra.Find(ui_root, "Canvas")
+end
+
+-- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn.
+local title_set = {
+    { "Models/Env/Ground", -32, 0, -20, 0 },
+    { "Models/Env/House", 0.5, 0, 9, 180 },
+    { "Models/Env/Wall", -5.5, 0, 6, 10 },
+    { "Models/Env/Pine", -8, 0, 11, 0 },
+    { "Models/Env/Pine2", 9, 0, 13, 40 },
+    { "Models/Env/Pine", -11, 0, 3, 70 },
+    { "Models/Env/Oak", 7, 0, 4, 0 },
+    { "Models/Env/Reeds", 4.2, 0, 0.5, 0 },
+    { "Models/Env/Bush", -3.5, 0, 2.5, 0 },
+    { "Models/Env/Rock", 2.5, 0, 6, 30 },
+    { "Models/Env/Crate", 1.6, 0, 1.2, 20 },
+    { "Models/Env/Barrel", 2.4, 0, 1.8, 0 },
+    { "Models/Env/Herb", -1.6, 0, -0.6, 0 },
+    { "Models/Hero/Hero", -0.8, 0, 0.6, 200 },
+    { "Models/Dog/Dog", -2.2, 0, 0.2, 160 },
+    { "Models/Raider/Raider", 4.5, 0, 7.5, 210 },
+}
+
+local function dress_set()
+    local set = libostra.Find(nil, "Set")
+    if set == nil then
+        return
+    end
+    for _, piece in ipairs(title_set) do
+        local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
+        libasset.LoadAsync(nil, path, nil, function(_, model)
+            if model ~= nil then
+                local placed = libostra.NewChild(set, model)
+                libostra.SetPos(placed, x, y, z)
+                libostra.SetEuler(placed, 0, yaw, 0)
+            end
+        end)
+    end
+end
+
+-- The title's pictures are in the atlas bundle, which must be open before the window shows them.
+function screens.open_title(root)
+    ui_root = root
+    dress_set()
+    libasset.LoadAsync(nil, "Atlas/Common/", nil, function()
+        libasset.LoadAsync(nil, "UI/WNDTitle", nil, function(path, template)
+            if template == nil then
+                print("the title screen could not be loaded")
+                return
+            end
+            title = libostra.NewChild(canvas(), template, "WNDTitle")
+            screens.show_server()
+        end)
+    end)
+end
+
+-- The title says which server the game talks to, or that it plays alone.
+function screens.show_server()
+    if title == nil then
+        return
+    end
+    local text = ENV.server ~= "" and ("Server: " .. ENV.server) or "No server: practice in local mode"
+    -- TODO: show it in the label "Server" once libugui sets texts; until then the log says it.
+    print(text)
+end
+
+function screens.enter()
+    if title == nil then
+        return
+    end
+    print("starting the battle")
+    -- TODO: the loading screen and the battle scene, once the battle's views and controls are in.
+end
+
+function screens.back_to_title()
+    if title then
+        libostra.SetActive(title, true)
+    end
+end
+
+function screens.on_ui_click(widget)
+    if widget and widget.name == "Start" then
+        screens.enter()
+    end
+end
+
+function screens.on_key(key)
+    if key == "Return" then
+        screens.enter()
+    end
+end
+
+function screens.on_level_loaded(name, first)
+end
+
+return screens

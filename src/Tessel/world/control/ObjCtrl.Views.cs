@@ -1,0 +1,118 @@
+using System.Collections;
+using OstraEngine;
+using Tessel;
+using World.View;
+
+namespace World.Control;
+
+// TODO: battle control owns these unit commands; they are here as far as the object views call them, and the
+// effects subsystem completes DetatchFx.
+public static partial class ObjCtrl
+{
+    private const int PICK_ID = 1;
+
+    public static void InitDeadActions(EntityView view)
+    {
+        if (!view.root || view.entity is not { } entity)
+            return;
+        var actions = ListPool<IDeadAction>.Get();
+        view.root!.GetComponents(actions);
+        foreach (var action in actions)
+            action.InitAction(entity);
+        ListPool<IDeadAction>.Release(actions);
+    }
+
+    public static void ShowDeadActions(EntityView view, DisplayValue display)
+    {
+        if (!view.root || view.entity is not { } entity)
+            return;
+        var actions = ListPool<IDeadAction>.Get();
+        view.root!.GetComponents(actions);
+        foreach (var action in actions)
+            action.ShowAction(entity, display);
+        ListPool<IDeadAction>.Release(actions);
+    }
+
+    public static void ShowHurtActions(EntityView view, VarChange change)
+    {
+        if (!view.root || view.obj is not ILiving living)
+            return;
+        var actions = ListPool<IHurtAction>.Get();
+        view.root!.GetComponents(actions);
+        foreach (var action in actions)
+            action.ShowAction(living, change);
+        ListPool<IHurtAction>.Release(actions);
+    }
+
+    public static void ShowDeadPose(IObj? obj, Animator? animator, int fix)
+    {
+        if (!animator || obj == null)
+            return;
+        var deads = AnimState.DEADS;
+        var i = (fix + obj.id) % deads.Length;
+        if (i < 0)
+            i += deads.Length;
+        if (animator!.HasState(AnimState.BASE_LAYER, AnimState.BASE_EMPTY))
+            animator.Play(AnimState.BASE_EMPTY, AnimState.BASE_LAYER);
+        if (animator.HasState(AnimState.CONFINE_LAYER, deads[i]))
+            animator.Play(deads[i], AnimState.CONFINE_LAYER);
+    }
+
+    // TODO: detaching the following effects of the object (FxInst.FindFxesOn) comes with the effects subsystem.
+    public static void DetatchFx(IObj? obj)
+    {
+    }
+
+    public static void DestroyView(EntityView? view, float duration, SceneObject? root)
+    {
+        if (!view)
+            return;
+        if (root)
+            root!.Transform.SetParent(view!.Transform.Parent, true);
+        if (duration > 0f && view!.skin)
+            view.StartRoutine(FadeAndDestroy(view, duration, root));
+        else
+            FinishDestroy(view!, root);
+    }
+
+    private static IEnumerator FadeAndDestroy(EntityView view, float duration, SceneObject? root)
+    {
+        var skins = ListPool<Component>.Get();
+        try
+        {
+            view.GetSkins(skins);
+            var delay = view.recycleDelay - duration;
+            if (delay > 0f)
+                yield return Yields.Seconds(delay);
+            if (view.obj is IEntity entity && entity.HasOper(PICK_ID, 0))
+            {
+                view.OnObjDead();
+            }
+            else if (Creator.GetMatSet(view, root) is { } set)
+            {
+                ObjViewExt.ResetSkinMat(skins, set, MaterialSet.Blend.Grid, true);
+                yield return ObjViewExt.FadingView(skins, 1f, 0f, duration);
+            }
+            if (view)
+                FinishDestroy(view, root);
+        }
+        finally
+        {
+            ListPool<Component>.Release(skins);
+        }
+    }
+
+    private static void FinishDestroy(EntityView view, SceneObject? root)
+    {
+        if (view.obj is not { } obj || !obj.IsAlive(false) || obj.IsNull())
+            view.UnloadHud();
+        var target = view.SceneObject;
+        if (root)
+        {
+            if (view.obj != null)
+                DetatchFx(view.obj);
+            target = root!;
+        }
+        GoTools.DestroyScenely(target, 0f);
+    }
+}

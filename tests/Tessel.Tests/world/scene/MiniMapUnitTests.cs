@@ -1,0 +1,90 @@
+using OstraEngine;
+using Tessel.Tests.World.Control;
+using World;
+using World.View;
+
+namespace Tessel.Tests.World.Scene;
+
+/// <summary>Which units the minimap shows in a running battle, decided per logic frame and applied per frame.</summary>
+public class MiniMapUnitTests : ControlTest
+{
+    private sealed class ShownView : Component, IObjView
+    {
+        public IObj? unit;
+        public IObj? obj => unit;
+        public bool IsNull() => false;
+        public bool IsLoaded() => true;
+        public bool IsVisible() => true;
+        public void Subscribe(IObj o) => unit = o;
+        public void Unsubscribe() => unit = null;
+        public void AsChildOfView(IObjView? view) { }
+        public void AsParentOfView(IObjView? view) { }
+        public void UnloadView() { }
+        public void Destruct(float delay) { }
+    }
+
+    private MiniMap Map()
+    {
+        var rect = new SceneObject("minimap").AddComponent<RectTransform>();
+        return rect.SceneObject.AddComponent<MiniMap>();
+    }
+
+    private static void Show(IObj unit, string icon)
+    {
+        ((XObject)unit).Data = new ObjData(0, 0, null, new Dictionary<string, string> { ["mapIco"] = icon }, null);
+        unit.view = new SceneObject("view").AddComponent<ShownView>();
+        ((ShownView)unit.view).unit = unit;
+    }
+
+    [Fact]
+    public void A_stealthed_enemy_leaves_the_map_and_comes_back_once_seen_and_out_of_stealth()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var map = Map();
+        map.Enter(player);
+        Show(enemy, "x/e");
+        map.UpdateUnit(enemy);
+        Step();
+        Assert.Single(map.units);
+
+        enemy.stealth = true;
+        map.UpdateUnit(enemy);
+        Step();
+        Assert.Empty(map.units);
+
+        enemy.stealth = false;
+        enemy.visible = true;
+        map.UpdateUnit(enemy);
+        Step();
+        Assert.Single(map.units);
+    }
+
+    [Fact]
+    public void A_unit_that_leaves_the_stage_while_queued_gets_no_mark()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var map = Map();
+        map.Enter(player);
+        Show(enemy, "x/e");
+
+        map.UpdateUnit(enemy);
+        map.Exit(enemy, false);
+        Step();
+
+        Assert.Empty(map.units);
+    }
+
+    [Fact]
+    public void Units_without_an_icon_are_never_shown()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var map = Map();
+        map.Enter(player);
+        enemy.view = new SceneObject("view").AddComponent<ShownView>();
+
+        map.UpdateUnit(enemy);
+        Step();
+
+        Assert.Empty(map.units);
+    }
+}

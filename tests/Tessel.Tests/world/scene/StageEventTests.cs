@@ -1,0 +1,100 @@
+using OstraEngine;
+using Tessel.Tests.World.Control;
+using World;
+using World.View;
+
+namespace Tessel.Tests.World.Scene;
+
+/// <summary>The hub in a running battle: its start, and the stage events it passes on to the scripts.</summary>
+public class StageEventTests : ControlTest
+{
+    private StageView Hub()
+    {
+        var view = new SceneObject("stage root").AddComponent<StageView>();
+        view.Launch();
+        Step();
+        return view;
+    }
+
+    [Fact]
+    public void The_first_navigation_build_tells_the_scripts_the_device_tier_once()
+    {
+        LaunchWithUnits();
+        Hub();
+
+        for (var i = 0; i < 200 && !Events().Contains("INIT_SELF", StringComparison.Ordinal); i++)
+        {
+            Thread.Sleep(2);
+            Step();
+        }
+
+        Assert.Contains("INIT_SELF " + QualityAdjuster.GetQuality(), Events());
+    }
+
+    [Fact]
+    public void Health_changes_of_every_object_reach_the_scripts_and_deaths_only_with_an_id()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        Hub();
+
+        enemy.ChangeHp(new VarChange(-30, null, player, null));
+        enemy.ChangeHp(new VarChange(-100, null, player, null));
+        ctrl.UpdateLogic();
+
+        var events = Events().Split('|');
+        Assert.Equal(2, events.Count(e => e.StartsWith("HEALTH_CHANGED 2 ", StringComparison.Ordinal)));
+        Assert.Contains("OBJ_DEAD 2", events);
+    }
+
+    [Fact]
+    public void Leaving_is_told_once_per_change()
+    {
+        LaunchWithUnits();
+        var hub = Hub();
+
+        hub.DelayLeave(false);
+        hub.DelayLeave(true);
+        hub.DelayLeave(true);
+        hub.DelayLeave(false);
+
+        Assert.Equal(["LEAVING_STAGE true", "LEAVING_STAGE false"], Events().Split('|').Where(e => e.StartsWith("LEAVING", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Shift_rate_changes_reach_the_scripts_for_every_object()
+    {
+        var (_, enemy) = LaunchWithUnits();
+        Hub();
+
+        enemy.shiftingRate = 0.5f;
+
+        Assert.Contains("SHIFT_RATE_CHANGE 2 0.5", Events());
+    }
+
+    [Fact]
+    public void Leaving_during_the_navigation_build_and_a_fog_computation_logs_nothing_and_keeps_no_mesh()
+    {
+        LaunchWithUnits();
+        var hub = Hub();
+        var camera = new SceneObject("camera");
+        camera.AddComponent<Camera>();
+        var fog = camera.AddComponent<FogOfWarEffect>();
+        fog.effectShader = Shader.Find("Ostra/Unlit");
+        fog.ReInit(100f, 100f, new Vector3(50f, 0f, 50f), 2, 5);
+        FogOfWarEffect.UpdateFOWFieldData(new FOWFieldData(new Vector3(60f, 0f, 60f), 30f));
+        Step();
+        var mesh = hub.navMesh!;
+
+        EngineObject.Destroy(hub.SceneObject);
+        EngineObject.Destroy(camera);
+        Step(3);
+        Thread.Sleep(50);
+        Step();
+
+        Assert.False(mesh.IsBuilding);
+        Assert.Null(StageView.Instance);
+        Assert.Null(FogOfWarEffect.Instance);
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+}

@@ -1,0 +1,115 @@
+using OstraEngine;
+using World;
+using World.View;
+
+namespace Tessel.Tests.World.View;
+
+public class EntityViewTests : ClientTest
+{
+    private readonly ViewKit kit = new();
+
+    /// <summary>A death reaction that counts its calls and remembers the record it was shown with.</summary>
+    private sealed class CountingDeath : Behaviour, IDeadAction
+    {
+        public int inits, shows;
+        public bool lastValid;
+
+        public void InitAction(IEntity entity) => inits++;
+
+        public void ShowAction(IEntity entity, DisplayValue display)
+        {
+            shows++;
+            lastValid = display.valid;
+        }
+    }
+
+    [Fact]
+    public void A_model_bound_twice_to_a_dead_object_shows_its_death_once()
+    {
+        var unit = kit.Role(1);
+        unit.Kill();
+        var view = ViewKit.NewView<EntityView>();
+        view.Subscribe(unit);
+        var driver = ViewKit.NewModel<ObjAnim>(view, out _);
+        var death = driver.SceneObject.AddComponent<CountingDeath>();
+
+        view.SetAction(driver, null);
+        view.SetAction(driver, null);
+
+        Assert.Equal((1, 1, false), (death.inits, death.shows, death.lastValid));
+    }
+
+    [Fact]
+    public void A_model_bound_to_a_live_object_prepares_its_death_as_seen()
+    {
+        var unit = kit.Role(1);
+        var view = ViewKit.NewView<EntityView>();
+        view.Subscribe(unit);
+        var driver = ViewKit.NewModel<ObjAnim>(view, out _);
+        var death = driver.SceneObject.AddComponent<CountingDeath>();
+        view.SetAction(driver, null);
+
+        unit.Kill();
+        view.OnObjDead();
+
+        Assert.Equal((1, 1, true), (death.inits, death.shows, death.lastValid));
+    }
+
+    [Fact]
+    public void A_stealthed_enemy_role_loads_hidden()
+    {
+        var unit = kit.Role(1, camp: 2);
+        unit.stealth = true;
+        var view = ViewKit.NewView<EntityView>();
+        view.Subscribe(unit);
+        var driver = ViewKit.NewModel<ObjAnim>(view, out var skin);
+
+        view.SetAction(driver, null);
+
+        Assert.False(skin.Enabled);
+        Assert.Equal(0f, MeshTools.GetColor(skin, ShaderIDs.Color).A);
+        Assert.False(view.IsVisible());
+        Assert.Null(view.hud);
+    }
+
+    [Fact]
+    public void An_idle_unit_turns_at_its_angular_speed_and_a_busy_one_snaps_to_its_facing()
+    {
+        var unit = kit.Role(1);
+        var view = ViewKit.NewView<EntityView>();
+        view.Subscribe(unit);
+        view.SetAction(ViewKit.NewModel<ObjAnim>(view, out _), null);
+        unit.forward = new Vector(1, 0, 0);
+
+        view.LateTick(0.1f);
+        var idleAngle = Vector3.Angle(Vector3.Forward, view.Transform.Forward);
+        unit.Content.m_Casting = ViewKit.Skill(9);
+        unit.turnForward = unit.forward;
+        view.LateTick(0.1f);
+
+        Assert.Equal(0.6f * 180f / MathF.PI, idleAngle, 1);
+        Assert.Equal(0f, Vector3.Angle(Vector3.Right, view.Transform.Forward), 1);
+    }
+
+    [Fact]
+    public void A_view_recycled_by_its_own_death_leaves_the_rest_of_the_death_alone()
+    {
+        ObjectPoolManager.NewScenePool();
+        var unit = kit.Role(1);
+        var template = SceneObject.CreateTemplate("Unit");
+        template.AddComponent<EntityView>();
+        var view = ObjectPoolManager.AddChildScenely(null, template, -1)!.GetComponent<EntityView>()!;
+        view.Subscribe(unit);
+        var driver = ViewKit.NewModel<ObjAnim>(view, out _);
+        driver.SceneObject.AddComponent<DestroyDead>();
+        view.SetAction(driver, null);
+
+        unit.Kill();
+        view.OnObjDead();
+        Step();
+
+        Assert.Null(unit.view);
+        Assert.Null(view.entity);
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(view.SceneObject));
+    }
+}

@@ -1,0 +1,53 @@
+using OstraEngine;
+using Tessel.UGUI;
+using World.View;
+
+namespace Tessel.Tests.World.View;
+
+public class HudTests : ClientTest
+{
+    [Theory]
+    [InlineData(-25, "-25")]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1500, "1500")]
+    [InlineData(-1000, "-1000")]
+    public void A_number_reads_as_its_decimal_text(int num, string text) => Assert.Equal(text, HUDText.GetNumString(num));
+
+    [Fact]
+    public void Texts_of_small_numbers_are_made_once_and_larger_ones_every_time()
+    {
+        Assert.Same(HUDText.GetNumString(-25), HUDText.GetNumString(-25));
+        Assert.NotSame(HUDText.GetNumString(1500), HUDText.GetNumString(1500));
+    }
+
+    [Fact]
+    public void An_entry_lives_its_duration_in_real_time_and_the_widget_then_rests()
+    {
+        new SceneObject("Ticks").AddComponent<TickManager>();
+        var widget = NewWidget();
+        Time.TimeScale = 0f;
+
+        widget.Add(-25, Color.Red);
+        Step();
+        Assert.Equal(1, widget.activeCount);
+        Assert.True(widget.Enabled);
+        Step(12);
+
+        Assert.Equal(0, widget.activeCount);
+        Assert.False(widget.Enabled);
+    }
+
+    /// <summary>The widget as its template builds it: a hidden label under it, which the entries copy.</summary>
+    private static HUDText NewWidget()
+    {
+        var template = SceneObject.CreateTemplate("HUDText");
+        template.AddComponent<RectTransform>();
+        var label = SceneObject.CreateTemplate("Label");
+        label.AddComponent<RectTransform>();
+        label.AddComponent<UILabel>();
+        label.Transform.SetParent(template.Transform, false);
+        template.AddComponent<HUDText>().m_Label = label;
+        return EngineObject.Instantiate(template).GetComponent<HUDText>()!;
+    }
+}

@@ -1,0 +1,52 @@
+using FX;
+using OstraEngine;
+using World;
+using World.View;
+
+namespace Tessel.Tests.World.View;
+
+public class MissileViewTests : ClientTest
+{
+    private readonly ViewKit kit = new();
+
+    private static CFG_SubSk Sub(int speed)
+    {
+        var single = new CFG_Target(RangeType.Single, 4, 0, TARFilter.Nearest, [0]);
+        var skill = new CFG_Skill(41, "s", ACTType.SKILL, 0, new CFG_Action.FormAct(),
+            new CFG_Skill.FormSkill { SubIds = [], acts = [] },
+            new CFG_Skill.FormTarget { tarSet = 4, tarType = TARType.Unit, Target = single }, null);
+        return new CFG_SubSk(skill, 42, new CFG_SubSk.Form { tarType = TARType.Unit, freq = 1 }, single,
+            new CFG_Bullet(new CFG_Bullet.Form { speed = speed, Params = [] }));
+    }
+
+    [Fact]
+    public void A_bullet_flies_level_at_a_target_without_a_bone_and_leaves_its_missile_on_arrival()
+    {
+        var archer = kit.battle.Unit<Player>(1, 2, Vector.zero);
+        var target = kit.battle.Unit<Role>(2, 3, new Vector(0, 0, 6));
+        kit.battle.Step();
+        var bullet = new SceneObject("Bullet").AddComponent<MissileView>();
+        bullet.m_ToPoint = FXPoint.Body;
+        bullet.Transform.Position = new Vector3(0, 1.5f, 0);
+        Missile? missile = null;
+        kit.battle.stage.onFireMissile += (_, m) =>
+        {
+            missile = (Missile)m;
+            bullet.Subscribe(missile);
+        };
+
+        Missile.SingleFire(archer, target, default, Sub(30));
+        var start = bullet.Transform.Position;
+        for (var i = 0; i < 3; i++)
+            kit.battle.Step();
+        var midway = bullet.Transform.Position;
+        for (var i = 0; i < 10; i++)
+            kit.battle.Step();
+
+        Assert.Equal(new Vector3(0, 1.5f, 0), start);
+        Assert.Equal(1.5f, midway.Y, 3);
+        Assert.InRange(midway.Z, 2f, 4f);
+        Assert.Null(missile!.view);
+        Assert.Null(bullet.obj);
+    }
+}

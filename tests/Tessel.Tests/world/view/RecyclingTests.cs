@@ -1,0 +1,124 @@
+using OstraEngine;
+using World;
+using World.View;
+
+namespace Tessel.Tests.World.View;
+
+/// <summary>A view or model taken back by its pool in any state shows nothing of its last life when used again.</summary>
+public class RecyclingTests : ClientTest
+{
+    private readonly ViewKit kit = new();
+
+    [Fact]
+    public void A_bullet_recycled_in_flight_leaves_its_missile_and_can_follow_the_next()
+    {
+        var view = new SceneObject("Bullet").AddComponent<MissileView>();
+        var first = Missile.Get(kit.battle.stage);
+        var second = Missile.Get(kit.battle.stage);
+        view.Subscribe(first);
+
+        ((IPoolable)view).OnRecycle();
+        ((IPoolable)view).OnRestart();
+        view.Subscribe(second);
+
+        Assert.Null(first.view);
+        Assert.Same(view, second.view);
+        Assert.Same(second, view.obj);
+    }
+
+    [Fact]
+    public void A_human_recycled_while_its_weapon_loads_does_not_dress_the_next_owner()
+    {
+        var template = SceneObject.CreateTemplate("Human");
+        var hand = SceneObject.CreateTemplate("RHand");
+        hand.Transform.SetParent(template.Transform, false);
+        template.AddComponent<NavMeshAgent>();
+        template.AddComponent<HumanView>().m_Props = [hand.Transform];
+        var view = EngineObject.Instantiate(template).GetComponent<HumanView>()!;
+        var weapon = SceneObject.CreateTemplate("Bow");
+        weapon.AddComponent<AffixView>();
+        view.Subscribe(kit.Role(1));
+
+        view.LoadObjAffix("Weapon/Bow/Bow", HumanView.AFFIX_RHAND);
+        ((IPoolable)view).OnRecycle();
+        view.Subscribe(kit.Role(2));
+        view.AttachAffix(weapon, HumanView.AFFIX_RHAND, "Weapon/Bow/Bow");
+
+        Assert.Empty(view.Affixes);
+        Assert.Equal(0, view.m_Props[0]!.ChildCount);
+    }
+
+    [Fact]
+    public void A_wanted_affix_is_attached_under_its_prop_point()
+    {
+        var template = SceneObject.CreateTemplate("Human");
+        var hand = SceneObject.CreateTemplate("RHand");
+        hand.Transform.SetParent(template.Transform, false);
+        template.AddComponent<NavMeshAgent>();
+        template.AddComponent<HumanView>().m_Props = [hand.Transform];
+        var view = EngineObject.Instantiate(template).GetComponent<HumanView>()!;
+        var weapon = SceneObject.CreateTemplate("Bow");
+        weapon.AddComponent<AffixView>();
+
+        view.LoadObjAffix("Weapon/Bow/Bow", HumanView.AFFIX_RHAND);
+        view.AttachAffix(weapon, HumanView.AFFIX_RHAND, "Weapon/Bow/Bow");
+
+        Assert.Single(view.Affixes);
+        Assert.Equal("AFFIX-0", view.m_Props[0]!.GetChild(0).SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_group_model_taken_back_holds_its_parts_where_they_were_authored()
+    {
+        var template = SceneObject.CreateTemplate("Group");
+        var part = SceneObject.CreateTemplate("Tower");
+        part.Transform.SetParent(template.Transform, false);
+        part.Transform.LocalPosition = new Vector3(1, 0, 2);
+        template.AddComponent<BuildingGroupView>().m_SubBuildings = [part];
+        var group = EngineObject.Instantiate(template).GetComponent<BuildingGroupView>()!;
+        var tower = group.m_SubBuildings[0]!.Transform;
+        var partView = new SceneObject("TowerView");
+        tower.SetParent(partView.Transform, true);
+        tower.Position = new Vector3(50, 0, 50);
+
+        ((IPoolable)group).OnRecycle();
+
+        Assert.Same(group.Transform, tower.Parent);
+        Assert.Equal(new Vector3(1, 0, 2), tower.LocalPosition);
+    }
+
+    [Fact]
+    public void A_rider_recycled_on_its_vehicle_gets_off_and_forgets_it()
+    {
+        var stage = new SceneObject("stage").AddComponent<StageView>();
+        var car = ViewKit.NewView<VehicleView>("Car");
+        var rider = ViewKit.NewView<RoleView>("Rider");
+        rider.Subscribe(kit.Role(1));
+        var driver = ViewKit.NewModel<RoleAnim>(rider, out _);
+        rider.SetAction(driver, null);
+
+        car.AsParentOfView(rider);
+        rider.AsChildOfView(car);
+        ((IPoolable)rider).OnRecycle();
+        ((IPoolable)driver).OnRecycle();
+
+        Assert.Same(stage.Transform, rider.Transform.Parent);
+        Assert.Null(driver.FollowView);
+    }
+
+    [Fact]
+    public void A_name_plate_sits_out_of_sight_while_pooled()
+    {
+        var plate = new SceneObject("Plate");
+        var rect = plate.AddComponent<RectTransform>();
+        var hud = plate.AddComponent<UnitPlateHud>();
+
+        ((IPoolable)hud).OnRecycle();
+        var pooled = rect.AnchoredPosition3D;
+        ((IPoolable)hud).OnRestart();
+
+        Assert.Equal(new Vector3(0, 0, -9999), pooled);
+        Assert.Equal(Vector3.Zero, rect.AnchoredPosition3D);
+        Assert.True(hud.Enabled);
+    }
+}
