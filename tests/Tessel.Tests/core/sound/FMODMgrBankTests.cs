@@ -99,4 +99,24 @@ public class FMODMgrBankTests : AssetTest
         Assert.Throws<SoundEventNotFoundException>(() => SoundStudio.GetEvent("event:/hit"));
         Assert.NotNull(SoundStudio.GetEvent("event:/music"));
     }
+
+    [Fact]
+    public void An_effect_sound_plays_under_its_object_once_placed_and_stops_when_its_effect_returns()
+    {
+        StartSound();
+        var effect = new SceneObject("fx_music");
+        var player = effect.AddComponent<FMODSfxPlayer>();
+        player.m_EventName = "music";
+        var silent = new SceneObject("fx_silent").AddComponent<FMODSfxPlayer>();
+
+        player.OnFxInit();
+        silent.OnFxInit();
+
+        var emitter = FMODMgr.Find("music", effect.Transform);
+        Assert.NotNull(emitter);
+        Assert.True(emitter!.IsPlaying());
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("fx_silent: FMODSfxPlayer has no event name", StringComparison.Ordinal));
+        player.OnRecycle();
+        Assert.False(emitter.IsPlaying());
+    }
 }
