@@ -132,6 +132,7 @@ public class PlayerViewTests : ControlTest
     private (Player player, PlayerView view) Seeing()
     {
         ctrl.Launch();
+        new SceneObject("day and night").AddComponent<DayNightView>();
         var player = new Player();
         player.InitBase(stage, new BaseData { id = 1, dat = 1, camp = 2, pos = new Vector(10, 0, 10) }, ObjData.Empty, true);
         var attrs = new CFG_Attr();
