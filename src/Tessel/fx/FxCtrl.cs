@@ -5,7 +5,7 @@ namespace FX;
 
 /// <summary>The controller of one shown effect object: runs its clock, stops it, at once or with a fade, and pools it.</summary>
 // TODO: the gathered parts, restarts, fades, bones of sub-effects and the quality level of the full controller.
-public class FxCtrl : FxInst
+public class FxCtrl : FxInst, IFxCfg
 {
     public bool m_Follow = true;
     public bool m_Fading = true;

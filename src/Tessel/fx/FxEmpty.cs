@@ -1,7 +1,7 @@
 namespace FX;
 
 /// <summary>An effect without visuals: a sound or a timer-only entry of a template.</summary>
-public class FxEmpty : FxInst
+public class FxEmpty : FxInst, IFxCfg
 {
     public bool m_Follow;
     public bool m_Pooled = true;

@@ -7,6 +7,9 @@ namespace FX;
 /// <summary>Base of the components that an effect template lists.</summary>
 public abstract class FxObj : MonoBehavior
 {
+    /// <summary>The effect this entry stands for.</summary>
+    public abstract IFxCtrl? fxCtrl { get; }
+
     public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "[FX:{0}]", Name);
 }
 
@@ -14,8 +17,7 @@ public abstract class FxObj : MonoBehavior
 /// One shown effect: a pooled scene object with a clock of its own, on a holder, caused by a caster. Every enabled
 /// instance is in one static list, through which effects are found, stopped, paused and resumed by holder.
 /// </summary>
-// TODO: IFxCtrl and IViewable (names, prefab, visibility, instancing) join once the effect requests are built.
-public abstract class FxInst : FxObj, IPoolable
+public abstract class FxInst : FxObj, IFxCtrl, IPoolable
 {
     private const string SFX_BUS = "bus:/SFX";
 
@@ -32,6 +34,8 @@ public abstract class FxInst : FxObj, IPoolable
     });
 
     public string? fxName;
+
+    string? IFxCtrl.fxName { get => fxName; set => fxName = value; }
 
     /// <summary>The instance's own clock, in seconds.</summary>
     public float time;
@@ -83,6 +87,8 @@ public abstract class FxInst : FxObj, IPoolable
 
     public bool IsNull() => IsDestroyed;
 
+    public sealed override IFxCtrl? fxCtrl => this;
+
     public bool IsUpdate() => ignoreGamePause || (ignoreTimeScale && !s_Paused);
 
     /// <summary>This frame's advance of the clock, by the clock rule.</summary>
@@ -113,9 +119,9 @@ public abstract class FxInst : FxObj, IPoolable
     /// The active effects of a holder (all of them for none), the most recently enabled first, in a pooled list that
     /// the caller hands back. Holders match by id; destroyed instances are dropped on the way.
     /// </summary>
-    public static List<FxInst> FindFxesOn(IObj? holder)
+    public static List<IFxCtrl> FindFxesOn(IObj? holder)
     {
-        var list = ListPool<FxInst>.Get();
+        var list = FxTool.GetPool();
         for (var i = _ActiveFxes.Count - 1; i >= 0; i--)
         {
             var fx = _ActiveFxes[i];
@@ -131,15 +137,15 @@ public abstract class FxInst : FxObj, IPoolable
     }
 
     /// <summary>Whether the holder shows an effect made from the same template.</summary>
-    public static bool HasFx(IObj? holder, FxInst? fxCtrl)
+    public static bool HasFx(IObj? holder, IFxCtrl? fxCtrl)
     {
-        if (holder == null || !fxCtrl)
+        if (holder == null || fxCtrl == null || fxCtrl.IsNull())
             return false;
         var list = FindFxesOn(holder);
         var found = false;
         for (var i = 0; i < list.Count && !found; i++)
             found = list[i].prefab == fxCtrl!.prefab;
-        ListPool<FxInst>.Release(list);
+        FxTool.ReleasePool(list);
         return found;
     }
 
@@ -150,7 +156,7 @@ public abstract class FxInst : FxObj, IPoolable
         var found = false;
         for (var i = 0; i < list.Count && !found; i++)
             found = list[i].autoDespwan == 0f && string.Equals(list[i].fxName, fxName, StringComparison.Ordinal);
-        ListPool<FxInst>.Release(list);
+        FxTool.ReleasePool(list);
         return found;
     }
 
@@ -172,10 +178,10 @@ public abstract class FxInst : FxObj, IPoolable
         for (var i = 0; i < list.Count; i++)
         {
             var fx = list[i];
-            if (fx && (!byName || string.Equals(fx.fxName, fxName, StringComparison.Ordinal)))
+            if (!fx.IsNull() && (!byName || string.Equals(fx.fxName, fxName, StringComparison.Ordinal)))
                 fx.Stop(instantly);
         }
-        ListPool<FxInst>.Release(list);
+        FxTool.ReleasePool(list);
     }
 
     /// <summary>Shows or hides the following effects of the very same holder object.</summary>
@@ -225,7 +231,7 @@ public abstract class FxInst : FxObj, IPoolable
     }
 
     /// <summary>The instance doubles as a one-entry template configuration.</summary>
-    public virtual FxInst? Get(int i, object? holder) => i == 0 ? this : null;
+    public virtual IFxCtrl? Get(int i, object? holder) => i == 0 ? this : null;
 
     public virtual void Reset()
     {
@@ -249,6 +255,24 @@ public abstract class FxInst : FxObj, IPoolable
         ObjectPoolManager.DestroyPooledScenely(SceneObject, 0f);
         return 0f;
     }
+
+    /// <summary>
+    /// Takes an instance of the template from the scene pool, names it and remembers the template; the spawner places it.
+    /// The parent is not used: instances start free and the spawner attaches them.
+    /// </summary>
+    public IFxCtrl Instantiate(SceneObject? parent, string fullName)
+    {
+        var go = FxTool.AddChildPooled(null, prefab, -1)!;
+        go.SetActive(true);
+        go.Name = fullName;
+        var inst = go.GetComponent<FxInst>()!;
+        inst.m_Prefab = prefab;
+        return inst;
+    }
+
+    void IViewable.ShowView(float fadeTime) => SetVisible(true);
+
+    void IViewable.HideView(float fadeTime) => SetVisible(false);
 
     /// <summary>Tells the components on the instance's own root object that it has been placed.</summary>
     public virtual void OnInitDone()

@@ -93,10 +93,10 @@ public class FxInstTests : ClientTest
 
         var found = FxInst.FindFxesOn(one);
         Assert.Equal([b, a], found);
-        ListPool<FxInst>.Release(found);
+        FxTool.ReleasePool(found);
         var all = FxInst.FindFxesOn(null);
         Assert.Equal([other, b, a], all);
-        ListPool<FxInst>.Release(all);
+        FxTool.ReleasePool(all);
 
         FxInst.Stop(one, "a", true);
         Assert.Equal([other, b], FxInst._ActiveFxes.AsEnumerable().Reverse());
@@ -153,5 +153,55 @@ public class FxInstTests : ClientTest
 
         Assert.Equal(advance, fx.time, 4);
         Assert.Equal(paused, FxInst.s_Paused);
+    }
+
+    private sealed class Told : Behaviour, IFxEvent
+    {
+        public int count;
+
+        public void OnFxInit() => count++;
+    }
+
+    [Fact]
+    public void An_instance_made_from_a_template_is_named_knows_its_template_and_tells_its_root_once_placed()
+    {
+        var template = Template<FxEmpty>();
+        template.m_Pooled = false;
+        template.SceneObject.AddComponent<Told>();
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(template.Transform, false);
+        child.AddComponent<Told>();
+
+        var inst = (FxEmpty)template.Instantiate(null, "FX/Spark");
+        inst.OnInitDone();
+
+        Assert.Equal("FX/Spark", inst.SceneObject.Name);
+        Assert.Same(template.SceneObject, inst.prefab);
+        Assert.Equal(1, inst.SceneObject.GetComponent<Told>()!.count);
+        Assert.Equal(0, inst.Transform.GetChild(0).SceneObject.GetComponent<Told>()!.count);
+
+        inst.Stop(false);
+        Assert.False(inst.SceneObject.ActiveSelf);
+
+        var again = (FxEmpty)template.Instantiate(null, "FX/Spark");
+        Assert.Same(inst, again);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Contains(again, FxInst._ActiveFxes);
+    }
+
+    [Fact]
+    public void A_group_hands_out_its_live_entries_in_order()
+    {
+        var first = Template<FxEmpty>();
+        var second = Template<FxEmpty>();
+        var group = new SceneObject("Group").AddComponent<FxGroup>();
+        group.m_Ctrls = [first, second, null];
+
+        Assert.Same(first, group.Get(0, null));
+        Assert.Same(second, group.Get(1, null));
+        Assert.Null(group.Get(2, null));
+        Assert.Null(group.Get(3, null));
+        Assert.Same(first, first.Get(0, null));
+        Assert.Null(first.Get(1, null));
     }
 }
