@@ -4,14 +4,40 @@ using World.View;
 
 namespace World.Control;
 
-// TODO: the object factory belongs to battle control (model loading, placeholders, affix loads); only the material
-// choices and the affix request that the views call are here.
-
-/// <summary>The object factory of the battle: models, skins and affixes of views.</summary>
+/// <summary>
+/// The object factory of the battle: turns the scripts' description of a unit into a logic object and gives it a
+/// view, and loads the views' models, materials, affixes and dresses.
+/// </summary>
 public static partial class Creator
 {
-    /// <summary>The controller's shared library of materials and shaders, "Game/SharedObjs".</summary>
-    public static ObjectLibrary? objL => StageCtrl.Instance ? StageCtrl.Instance!.objL : null;
+    /// <summary>The controller's shared library of materials and shaders.</summary>
+    public static ObjectLibrary? objL => StageCtrl.Instance?.objL;
+
+    /// <summary>The state of one affix load, pooled.</summary>
+    public sealed class AffixAttach : Tessel.Poolable<AffixAttach>
+    {
+        public HumanView? view;
+        public int index;
+
+        public AffixAttach Init(HumanView target, int hand)
+        {
+            view = target;
+            index = hand;
+            return this;
+        }
+
+        protected override void OnRelease() => view = null;
+    }
+
+    /// <summary>Attaches a loaded affix to the hand of the view that asked, when that view still exists.</summary>
+    public static readonly DelegateObjectLoaded OnAffixLoaded = (path, loaded, param) =>
+    {
+        if (param is not AffixAttach state)
+            return;
+        if (state.view)
+            state.view!.AttachAffix(loaded as SceneObject, state.index, path);
+        AffixAttach.Release(state);
+    };
 
     public static MaterialSet? GetMatSet(IUnitView view, SceneObject? root)
     {
@@ -74,17 +100,21 @@ public static partial class Creator
         InitObjSkin(skin, set.Uniform(skin!, alpha < 1f ? MaterialSet.Blend.Fade : MaterialSet.Blend.Norm), alpha);
     }
 
+    /// <summary>Loads an affix for a hand of the view; an empty path or one that ends in "/" detaches at once.</summary>
     public static void LoadObjAffix(HumanView view, string path, int hand)
     {
+        var state = AffixAttach.Get().Init(view, hand);
         if (string.IsNullOrEmpty(path) || path.EndsWith('/'))
         {
-            view.AttachAffix(null, hand, path);
+            OnAffixLoaded(path, null, state);
             return;
         }
-        AssetsMgr.A?.LoadAsync(typeof(SceneObject), path, LoadMethod.Cache, (loadedPath, loaded, _) =>
+        var assets = AssetsMgr.A;
+        if (assets == null)
         {
-            if (view)
-                view.AttachAffix(loaded as SceneObject, hand, path);
-        }, null);
+            AffixAttach.Release(state);
+            return;
+        }
+        assets.LoadAsync(typeof(SceneObject), path, LoadMethod.Cache, OnAffixLoaded, state);
     }
 }

@@ -186,8 +186,9 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         get
         {
             var player = P;
-            if (player == null || !DayNightView.Instance)
+            if (player == null)
                 return 0;
+            // A replacing vision needs no day or night: the battle scene's targeting counts on it before the cycle runs.
             var replace = player.GetAttr(ATTR.visionReplace);
             if (replace > 0)
                 return replace;
