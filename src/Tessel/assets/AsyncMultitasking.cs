@@ -6,9 +6,10 @@ namespace Tessel.Asset;
 /// </summary>
 public sealed class AsyncMultitasking : Poolable<AsyncMultitasking>
 {
-    private readonly DelegateAssetBundleLoaded m_OnBundleLoaded;
-    private readonly DelegateObjectLoaded m_OnAssetLoaded;
-    private readonly Action<AsyncLoadingTask> m_OnTaskCancel;
+    private DelegateAssetBundleLoaded m_OnBundleLoaded = null!;
+    private DelegateObjectLoaded m_OnAssetLoaded = null!;
+    private Action<AsyncLoadingTask> m_OnTaskCancel = null!;
+    private Handlers m_Handlers = null!;
     private readonly HashSet<string> m_Tasks = new(StringComparer.Ordinal);
     private readonly List<AsyncLoadingTask> m_Members = [];
     private DelegateObjectLoaded? m_Loaded;
@@ -21,11 +22,39 @@ public sealed class AsyncMultitasking : Poolable<AsyncMultitasking>
     private int m_Generation;
     private bool m_Released = true;
 
-    public AsyncMultitasking()
+    public AsyncMultitasking() => MakeHandlers();
+
+    // The handlers are made once per instance; only a release that leaves members pending makes new ones, so that
+    // callbacks of those members, already queued, reach handlers that ignore them instead of the group's next owner.
+    private void MakeHandlers()
     {
-        m_OnBundleLoaded = OnMemberBundleLoaded;
-        m_OnAssetLoaded = OnMemberAssetLoaded;
-        m_OnTaskCancel = OnMemberCancelled;
+        var handlers = m_Handlers = new Handlers(this);
+        m_OnBundleLoaded = handlers.OnBundleLoaded;
+        m_OnAssetLoaded = handlers.OnAssetLoaded;
+        m_OnTaskCancel = handlers.OnTaskCancel;
+    }
+
+    private sealed class Handlers(AsyncMultitasking group)
+    {
+        public bool stale;
+
+        public void OnBundleLoaded(string bundleName, AbstractAssetBundleRef? bundle)
+        {
+            if (!stale)
+                group.OnMemberBundleLoaded(bundleName, bundle);
+        }
+
+        public void OnAssetLoaded(string path, object? asset, object? param)
+        {
+            if (!stale)
+                group.OnMemberAssetLoaded(path, asset, param);
+        }
+
+        public void OnTaskCancel(AsyncLoadingTask task)
+        {
+            if (!stale)
+                group.OnMemberCancelled(task);
+        }
     }
 
     /// <summary>Changes each time the group goes back to its pool.</summary>
@@ -113,6 +142,11 @@ public sealed class AsyncMultitasking : Poolable<AsyncMultitasking>
             task.loadingCanceled -= m_OnTaskCancel;
         }
         m_Members.Clear();
+        if (m_Tasks.Count > 0)
+        {
+            m_Handlers.stale = true;
+            MakeHandlers();
+        }
         m_Tasks.Clear();
         loadType = AsyncLoadingTask.LoadType.IDLE;
         m_Loaded = null;

@@ -95,6 +95,29 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void A_download_that_the_server_cuts_fails_and_the_next_request_resumes_where_it_stopped()
+    {
+        var answers = 0;
+        server = new TestHttpServer(exchange =>
+        {
+            var from = (int)(exchange.RangeStart ?? 0);
+            var rest = hero[from..];
+            exchange.Answer(206, rest, $"Content-Range: bytes {from}-{hero.Length - 1}/{hero.Length}\r\n", cut: Interlocked.Increment(ref answers) == 1 ? rest.Length / 2 : null);
+        });
+        Start("units/hero", Fingerprint(hero));
+        var cancelled = 0;
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        StepWhile(() => cancelled == 0);
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null);
+        StepWhile(() => calls.Count == 0);
+
+        Assert.Equal([0, hero.Length / 2], server.Requests.Select(request => request.RangeStart ?? 0));
+        Assert.Equal(hero, File.ReadAllBytes(Path.Combine(DownloadRoot, "units/hero")));
+        Assert.Single(downloaded);
+    }
+
+    [Fact]
     public void A_wrong_fingerprint_is_refused_the_partial_file_dropped_and_the_bundle_stays_remote()
     {
         Serve(hero);

@@ -89,6 +89,28 @@ public sealed class LoadGroupTests : AssetTest
     }
 
     [Fact]
+    public void A_released_group_taken_again_ignores_the_late_members_of_its_last_batch()
+    {
+        var loader = ThreeBundles();
+        loader.BeginMultitasking(Into(calls), null, null);
+        foreach (var path in new[] { "Units/Hero/hero", "Units/Orc/orc", "Units/Elf/elf" })
+            loader.ScheduleTask(AssetLoader.NewTask(path, LoadMethod.Default, type: typeof(TextAsset)));
+        var first = loader.EndMultitasking()!;
+        // The hero's callbacks wait in the queue and the orc opens when the cancel of the elf releases the group.
+        StepUntil(() => AsyncLoadingTask.LoadedCallbacks.Count > 0);
+        loader.StopLoading("Units/Elf/", false);
+
+        loader.BeginMultitasking(null, null, progress);
+        var second = loader.EndMultitasking()!;
+        StepUntil(() => loader.IsLoaded("Units/Orc/"));
+        Step(3);
+
+        Assert.Same(first, second);
+        Assert.Empty(progress.bundles);
+        Assert.Empty(calls);
+    }
+
+    [Fact]
     public void A_preload_without_completion_ends_its_wait_when_a_member_is_cancelled()
     {
         var loader = ThreeBundles();

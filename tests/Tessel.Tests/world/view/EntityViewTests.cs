@@ -55,6 +55,28 @@ public class EntityViewTests : ClientTest
         Assert.Equal((1, 1, true), (death.inits, death.shows, death.lastValid));
     }
 
+    [Theory]
+    [InlineData(2f, 2f, 0f, 0f)]
+    [InlineData(4f, 2f, 0f, 1f)]
+    [InlineData(2f, 4f, 1f, 0f)]
+    public void The_plate_pivot_hangs_over_the_middle_of_the_footprint(float w, float d, float x, float z)
+    {
+        var building = kit.Building(1, new Vector(w, 1, d));
+        building.UpdatePovitCoord();
+        var view = ViewKit.NewView<EntityView>();
+        var hud = new SceneObject("HUD").Transform;
+        hud.SetParent(view.Transform, false);
+        view.Subscribe(building);
+        var driver = ViewKit.NewModel<ObjAnim>(view, out _);
+
+        view.SetAction(driver, null);
+
+        Assert.Same(hud, view.pivot);
+        Assert.Equal(x, hud.LocalPosition.X, 3);
+        Assert.Equal(driver.height, hud.LocalPosition.Y, 3);
+        Assert.Equal(z, hud.LocalPosition.Z, 3);
+    }
+
     [Fact]
     public void A_stealthed_enemy_role_loads_hidden()
     {
