@@ -259,7 +259,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         if (MiniMap.Instance is { } miniMap)
             miniMap.Enter(StageCtrl.P);
         StageCtrl.SendLuaEvent("INIT_STAGE", new Vector2(Map.size.x, Map.size.z));
-        // TODO: run the closed-area finder's Update once StageCtrl.roofFinding exists.
+        ctrl.roofFinding?.Update();
 
         InitFog(stage);
     }

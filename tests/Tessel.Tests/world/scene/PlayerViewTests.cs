@@ -132,6 +132,7 @@ public class PlayerViewTests : ControlTest
     private (Player player, PlayerView view) Seeing()
     {
         ctrl.Launch();
+        new SceneObject("day and night").AddComponent<DayNightView>();
         var player = new Player();
         player.InitBase(stage, new BaseData { id = 1, dat = 1, camp = 2, pos = new Vector(10, 0, 10) }, ObjData.Empty, true);
         var attrs = new CFG_Attr();
@@ -183,5 +184,33 @@ public class PlayerViewTests : ControlTest
         view.RelockNearbyAlerts(true);
 
         Assert.Equal([a], view.nearbyAlerts);
+    }
+
+    private static CFG_Skill Instant(int id, int ready) => new(id, "snap", ACTType.SKILL, 0,
+        new CFG_Action.FormAct { mode = ACTMode.NONE, oper = ACTOper.OneShot, ready = ready, cast = 0, post = 5, maxRange = 5 },
+        new CFG_Skill.FormSkill { SubIds = [], acts = ["snap"] },
+        new CFG_Skill.FormTarget { tarSet = 4, tarType = TARType.Unit, Target = new CFG_Target(RangeType.Single, 4, 1, TARFilter.Nearest, [0]) }, null);
+
+    [Fact]
+    public void An_action_start_names_its_target_only_when_it_has_one()
+    {
+        var (player, enemy, view) = Battle();
+        player.Content.nShoot = 1;
+        var skill = Instant(4242, 3);
+
+        view.OnActionStart(player.NewTimer(player, null, 10, 0, 0).SetParam(skill));
+        view.OnActionStart(player.NewTimer(player, enemy, 10, 0, 0).SetParam(skill));
+        var starts = Events().Split('|').Where(e => e.StartsWith("ACTION_START", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["ACTION_START 1 4242 0", "ACTION_START 1 4242 0 2"], starts);
+    }
+
+    [Fact]
+    public void A_finished_action_names_its_caster_and_action()
+    {
+        var (player, _, view) = Battle();
+
+        view.OnActionFinish(player.NewTimer(player, null, 10, 0, 0).SetParam(Instant(7, 0)));
+
+        Assert.Contains("ACTION_FINISH 1 7", Events());
     }
 }
