@@ -15,6 +15,11 @@ public static class Catalog
     {
         yield return ("Models/Hero/Hero.glb", Figures.Human("Hero", Figures.Hero).ToGlb());
         yield return ("Models/Raider/Raider.glb", Figures.Human("Raider", Figures.Raider).ToGlb());
+        foreach (var (figure, outfit) in new[] { ("Hero", Figures.Hero), ("Raider", Figures.Raider) })
+        {
+            foreach (var part in Figures.Parts.Keys)
+                yield return ($"Models/{figure}/{figure}_{part}.glb", Figures.Human(figure, outfit, part).ToGlb());
+        }
         yield return ("Models/Dog/Dog.glb", Figures.Dog().ToGlb());
         yield return ("Models/Buggy/Buggy.glb", Props.Buggy().ToGlb());
         yield return ("Models/Weapons/Blade.glb", Props.Blade().ToGlb());

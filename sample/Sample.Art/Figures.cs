@@ -39,8 +39,20 @@ public static class Figures
         return rig;
     }
 
-    /// <summary>A person in <paramref name="outfit"/>, with the props points "Prop_L" and "Prop_R" in the hands.</summary>
-    public static Model Human(string name, Outfit outfit)
+    /// <summary>The parts a person is dressed in, each its own model over the same skeleton, by the bones they follow.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Parts = new Dictionary<string, string[]>
+    {
+        ["Head"] = ["Neck", "Head"],
+        ["Body"] = ["Hips", "Spine", "Chest", "UpperArm_L", "LowerArm_L", "Hand_L", "UpperArm_R", "LowerArm_R", "Hand_R"],
+        ["Legs"] = ["Thigh_L", "Shin_L", "Foot_L", "Thigh_R", "Shin_R", "Foot_R"],
+    };
+
+    /// <summary>
+    /// A person in <paramref name="outfit"/>, with the props points "Prop_L" and "Prop_R" in the hands and every clip.
+    /// With a <paramref name="part"/> of <see cref="Parts"/>, only that part's faces, the skeleton and no clips: the
+    /// pieces that a dressed figure is combined from.
+    /// </summary>
+    public static Model Human(string name, Outfit outfit, string? part = null)
     {
         var rig = HumanRig();
         var m = new MeshBuilder { Variation = 0.04f };
@@ -101,16 +113,23 @@ public static class Figures
             m.TaperedBox(new(0.11f * x, 0, 0.04f), new(0.13f, 0.24f), new(0.12f, 0.2f), 0.1f, outfit.Boots);
         }
 
+        var mesh = m.Build(skinned: true);
+        if (part is not null)
+            mesh = mesh.Only(Parts[part].Select(rig.IndexOf).ToHashSet());
         var model = new Model();
         var material = model.AddMaterial(new ModelMaterial($"{name}Mat", Vector4.One));
-        var body = model.AddNode(new ModelNode("Body") { Mesh = model.AddMesh($"{name}Body", m.Build(skinned: true), material) });
+        var meshName = part is null ? "Body" : part;
+        var body = model.AddNode(new ModelNode(meshName) { Mesh = model.AddMesh($"{name}{meshName}", mesh, material) });
         var (skin, nodes) = rig.AddTo(model);
         model.Skins.Add(skin);
         model.Nodes[body].Skin = 0;
         model.AddNode(new ModelNode("Prop_R") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_R")]);
         model.AddNode(new ModelNode("Prop_L") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_L")]);
-        foreach (var (clip, length, pose) in HumanClips())
-            model.Animations.Add(rig.Clip(clip, length, nodes, pose));
+        if (part is null)
+        {
+            foreach (var (clip, length, pose) in HumanClips())
+                model.Animations.Add(rig.Clip(clip, length, nodes, pose));
+        }
         return model;
     }
 

@@ -12,6 +12,28 @@ public sealed class MeshData
     public List<int> Bones { get; } = [];
     public List<int> Indices { get; } = [];
     public bool Skinned { get; set; }
+
+    /// <summary>The triangles bound to one of <paramref name="bones"/>, with their corners.</summary>
+    public MeshData Only(IReadOnlySet<int> bones)
+    {
+        var part = new MeshData { Skinned = Skinned };
+        for (var i = 0; i < Indices.Count; i += 3)
+        {
+            if (!bones.Contains(Bones[Indices[i]]))
+                continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var at = Indices[i + k];
+                part.Indices.Add(part.Positions.Count);
+                part.Positions.Add(Positions[at]);
+                part.Normals.Add(Normals[at]);
+                part.Colors.Add(Colors[at]);
+                part.Uvs.Add(Uvs[at]);
+                part.Bones.Add(Bones[at]);
+            }
+        }
+        return part;
+    }
 }
 
 /// <summary>

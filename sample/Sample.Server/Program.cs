@@ -14,7 +14,18 @@ if (options is null)
     Console.Error.WriteLine("usage: sample-server [--host ADDRESS] [--http-port N] [--battle-port N] [--files DIR] [--stage FILE]");
     return 2;
 }
-await using var host = await SampleHost.StartAsync(options, Console.Error);
+SampleHost host;
+try
+{
+    host = await SampleHost.StartAsync(options, Console.Error);
+}
+catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException
+    or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"sample-server: {e.Message}");
+    return 1;
+}
+await using var running = host;
 Console.WriteLine(host.HttpAddress);
 Console.Out.Flush();
 // An interrupt or a termination ends the server in order: the battle's connections close, then the web services stop.

@@ -38,7 +38,7 @@ public sealed class Stage
         using var document = JsonDocument.Parse(File.ReadAllBytes(path));
         var root = document.RootElement;
         static Point P(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
-        return new Stage
+        var stage = new Stage
         {
             Id = root.TryGetProperty("id", out var id) ? id.GetInt32() : 1,
             Size = root.GetProperty("size").GetSingle(),
@@ -52,6 +52,9 @@ public sealed class Stage
             Raiders = [.. root.GetProperty("raiders").EnumerateArray().Select(r => new RaiderSpot(
                 r.GetProperty("x").GetSingle(), r.GetProperty("z").GetSingle(), r.TryGetProperty("hp", out var hp) ? hp.GetInt32() : 80))],
         };
+        if (stage.Spawns.Count == 0 || stage.Size is <= 0 or > 100)
+            throw new InvalidDataException($"{path}: a stage needs a spawn place and a size of at most 100 m");
+        return stage;
     }
 
     public bool InReeds(Point p) => Reeds.Any(bed => Inside(bed, p));

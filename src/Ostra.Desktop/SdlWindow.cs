@@ -106,6 +106,18 @@ public sealed unsafe class SdlWindow : IWindow
         }
     }
 
+    public bool KeepAwake
+    {
+        get => !SDL_ScreenSaverEnabled();
+        set
+        {
+            if (value)
+                SDL_DisableScreenSaver();
+            else
+                SDL_EnableScreenSaver();
+        }
+    }
+
     public bool TextInputEnabled
     {
         get => textInput;

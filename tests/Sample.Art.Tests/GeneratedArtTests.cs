@@ -97,6 +97,12 @@ public sealed class GeneratedArtTests : IDisposable
             Assert.Superset(bones.ToHashSet(), scaled);
         }
 
+        // The dressing parts share the skeleton and together hold every face of the whole figure.
+        var parts = Figures.Parts.Keys.Select(p => Import($"Models/Hero/Hero_{p}.glb")).ToList();
+        Assert.All(parts, p => Assert.Empty(p.Clips));
+        Assert.Equal(mesh.VertexCount, parts.Sum(p => p.Meshes.Single().VertexCount));
+        Assert.All(parts, p => Assert.Equal(bones, p.Root.GetComponentInChildren<SkinnedMeshRenderer>()!.Bones.Select(b => b!.SceneObject.Name)));
+
         // A quarter into the walk the left leg is ahead (+z), and the figure lies low at the end of a fall.
         var foot = root.Find("Hips/Thigh_L/Shin_L/Foot_L")!;
         var restZ = foot.Position.Z;

@@ -34,6 +34,9 @@ public interface IWindow : IDisposable
     /// <summary>While on, typed text and the input method's composition reach <see cref="InputFeed"/>.</summary>
     bool TextInputEnabled { get; set; }
 
+    /// <summary>While on, the display neither dims nor sleeps while the game runs.</summary>
+    bool KeepAwake { get; set; }
+
     /// <summary>The system clipboard's text; the empty string when it holds none.</summary>
     string ClipboardText { get; set; }
 

@@ -29,9 +29,25 @@ public static class Screen
         }
     }
 
+    /// <summary>Seconds of no input before the display may sleep: <see cref="SleepTimeout.NeverSleep"/> keeps it awake,
+    /// <see cref="SleepTimeout.SystemSetting"/> leaves it to the system.</summary>
+    public static int SleepTimeout
+    {
+        get => Window.KeepAwake ? OstraEngine.SleepTimeout.NeverSleep : OstraEngine.SleepTimeout.SystemSetting;
+        set => Window.KeepAwake = value == OstraEngine.SleepTimeout.NeverSleep;
+    }
+
     /// <summary>The display's own size and refresh rate.</summary>
     public static Resolution CurrentResolution => Window.Display;
 
     /// <summary>Resizes the window (or the full-screen mode) to <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public static void SetResolution(int width, int height, bool fullScreen) => Window.SetResolution(width, height, fullScreen);
+}
+
+/// <summary>The special values of <see cref="Screen.SleepTimeout"/>.</summary>
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+
+    public const int SystemSetting = -2;
 }

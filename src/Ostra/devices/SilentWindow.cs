@@ -28,6 +28,8 @@ public sealed class SilentWindow(int width, int height) : IWindow
 
     public bool TextInputEnabled { get; set; }
 
+    public bool KeepAwake { get; set; }
+
     public string ClipboardText { get; set; } = "";
 
     public event Action<WindowChange>? Changed;

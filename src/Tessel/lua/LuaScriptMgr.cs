@@ -31,7 +31,7 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
             CLZF2.Decrypt(coding.Bytes, coding.Length);
         uiRoot.AddComponent<LuaScriptMgr>();
         Application.RunInBackground = true;
-        // TODO: the screen's sleep time-out (never sleep) once the engine's screen settings offer it.
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
     }
 
     /// <summary>A Lua state with the chunk loader, the built-in modules, the global overrides and the value-type libraries.</summary>

@@ -8,6 +8,8 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     [InlineData("Grayscale.glsl", "UI/Grayscale")]
     [InlineData("Blur.glsl", "UI/Blur")]
     [InlineData("ImageText.glsl", "UI/ImageText")]
+    [InlineData("Toon.glsl", "Character/Toon")]
+    [InlineData("ToonOutline.glsl", "Character/ToonOutline")]
     public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)
     {
         var shader = ContentShader(file);
@@ -19,6 +21,45 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         Assert.False(shader.Failed);
         Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
         Assert.True(r + g + b > 0, "nothing was drawn");
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void The_toon_dissolve_keeps_about_the_share_of_pixels_that_its_alpha_asks_for(float alpha)
+    {
+        var material = new Material(ContentShader("Toon.glsl")) { Color = new Color(1f, 1f, 1f, alpha) };
+        material.EnableKeyword("TOON_TRANSPARENT");
+        Square("Square", 3f, 4f, material);
+
+        var frame = Frame();
+        var centre = Camera.WorldToScreenPoint(new Vector3(0f, 0f, 3f));
+        var kept = 0;
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+                kept += frame.PixelAt((int)centre.X + x, frame.Height - 1 - ((int)centre.Y + y)).R > 0 ? 1 : 0;
+
+        Assert.Equal((int)(alpha * 64), kept);
+    }
+
+    [Fact]
+    public void The_toon_specular_keyword_adds_a_bright_spot_where_the_light_reflects_to_the_eye()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        // Shining the way the camera looks: straight onto the squares, and straight back to the eye.
+        sun.Transform.Rotation = Quaternion.Identity;
+        var plain = new Material(ContentShader("Toon.glsl")) { Color = new Color(0.5f, 0.5f, 0.5f, 1f) };
+        var shiny = new Material(plain);
+        shiny.EnableKeyword("TOON_SPECULAR");
+        Square("Plain", 3f, 1f, plain, x: -0.6f);
+        Square("Shiny", 3f, 1f, shiny, x: 0.6f);
+
+        var frame = Frame();
+
+        var dull = AtWorld(frame, new Vector3(-0.6f, 0f, 3f));
+        var bright = AtWorld(frame, new Vector3(0.6f, 0f, 3f));
+        Assert.True(dull.G > 0, "the plain toon drew nothing");
+        Assert.True(bright.G > dull.G + 60, $"no spot: {bright.G} against {dull.G}");
     }
 
     [Fact]

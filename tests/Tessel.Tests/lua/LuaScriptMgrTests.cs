@@ -62,6 +62,7 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
         Assert.Equal(dataFolder, Global(host, "ENV.app_persistentdata_path"));
         Assert.Equal(streamingFolder, Global(host, "ENV.app_streamingassets_Path"));
         Assert.True(Application.RunInBackground);
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
     }
 
     [Theory]

@@ -14,6 +14,7 @@ public class WidgetTests : ClientTest
         window = new SceneObject("Wnd").AddComponent<RecordingWindow>();
         window.Transform.SetParent(canvas.Transform, false);
         new SceneObject("Ticks").AddComponent<TickManager>();
+        Tessel.Tween.TqTween.Init();
     }
 
     private T Widget<T>(string name = "Widget")
@@ -101,6 +102,24 @@ public class WidgetTests : ClientTest
 
         Assert.True(toggle.value);
         Assert.Equal([true, true], window.Events.Select(e => ((BoolToLua)e.Data!).m_Value));
+    }
+
+    [Fact]
+    public void An_instant_switch_of_a_picture_is_not_overridden_by_an_earlier_fade()
+    {
+        var toggle = Widget<UIToggle>();
+        var picture = Widget<RectTransform>("Checked");
+        toggle.ToggleTransitionMode = Toggle.ToggleTransition.None;
+        toggle.SetVisible(picture, false);
+
+        toggle.ToggleTransitionMode = Toggle.ToggleTransition.Fade;
+        toggle.SetVisible(picture, true);
+        Step();
+        toggle.ToggleTransitionMode = Toggle.ToggleTransition.None;
+        toggle.SetVisible(picture, false);
+        Step(10);
+
+        Assert.Equal(0f, picture.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ end
 -- The message table first: the battle controller reads its ids when it wakes, online or not.
 import("network/msgdef")
 import("network/net")
+import("framework/settings")
 
 local app = import("framework/app")
 local screens = import("game/screens")

@@ -61,6 +61,8 @@ function screens.open_title(root)
             end
             title = libostra.NewChild(canvas(), template, "WNDTitle")
             screens.show_server()
+            -- The sound emitters come from the same bundle as the window, which is open now.
+            libostra.PlayAudio("BGM/Title")
         end)
     end)
 end

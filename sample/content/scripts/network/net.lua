@@ -1,7 +1,16 @@
--- The game's connections: the network manager hands itself over at start, HTTP answers and downloads come back here,
--- and the battle connection is the one named "battle".
+-- The game's connections: the network manager hands itself over at start, HTTP answers come back here, and the
+-- battle connection is the one named "battle". With a server, the game asks it where the battle is, connects and
+-- enters; without one, it plays in local mode.
 
-local net = {}
+local libnetwork = require("libnetwork")
+local msgdef = import("network/msgdef")
+
+local NetMsg = Native.clientlib.net.NetMsg
+
+local net = {
+    online = false,
+    units = {},
+}
 
 NW = NW or {}
 
@@ -10,18 +19,85 @@ function NW.get_tcp()
     return net.tcp
 end
 
-function net.on_init(manager)
-    net.manager = manager
-    -- TODO: connect net.tcp to the battle port that ENV.server tells at /server, once scripts can build messages.
+local handlers = {}
+
+handlers[msgdef["GAME.SC.ENTER"]] = function(msg)
+    net.own_id = msg:readU32()
+    net.stage_id = msg:readU32()
+    net.server_time = msg:readU64()
+    net.online = true
+    print(string.format("online: entered stage %d as unit %d", net.stage_id, net.own_id))
 end
 
-function net.on_http_res(url, tag, text, done, err)
-    if not done then
-        print("http " .. tostring(url) .. " failed: " .. tostring(err))
+handlers[msgdef["GAME.SC.UNIT_JOIN"]] = function(msg)
+    local id = msg:readU32()
+    local unit = { kind = msg:readU32(), camp = msg:readU32(), name = msg:readString(), hp = msg:readU32() }
+    net.units[id] = unit
+end
+
+handlers[msgdef["GAME.SC.UNIT_LEFT"]] = function(msg)
+    net.units[msg:readU32()] = nil
+end
+
+local libostra = require("libostra")
+
+-- A heartbeat every five seconds while connected; its echo gives the connection's latency.
+local function send_heart()
+    if net.tcp and net.tcp.IsConnected then
+        net.tcp:Send(NetMsg.createMsg(msgdef["COM.CS.KEEP_HEART"], 16))
     end
 end
 
-function net.on_http_download(url, tag, path, done, err)
+local function on_connected(tcp)
+    local enter = NetMsg.createMsg(msgdef["GAME.CS.ENTER"], 256)
+    enter:writeString(ENV.player_name or "Guest")
+    tcp:Send(enter)
+    if not net.beating then
+        net.beating = true
+        libostra.InvokeRepeating(nil, 5, 5, send_heart)
+    end
+end
+
+local function on_disconnected(tcp)
+    if net.online then
+        net.online = false
+        UI.MBox(1, "The connection to the server was lost.")
+    end
+end
+
+local function on_message(tcp, msg, read)
+    local handler = handlers[msg.type]
+    if handler then
+        handler(msg)
+    end
+end
+
+function net.on_init(manager)
+    net.manager = manager
+    net.tcp = manager:GetTcpHandler("battle")
+    net.tcp.onConnected = on_connected
+    net.tcp.onDisconnected = on_disconnected
+    net.tcp.doRecieving = on_message
+    if ENV.server ~= "" then
+        libnetwork.HttpGet("server", ENV.server .. "/server")
+    end
+end
+
+-- The server's answer to "/server" names the battle's host and port.
+function net.on_http_res(url, tag, text, done, err)
+    if tag ~= "server" then
+        return
+    end
+    local host = done and text:match('"host"%s*:%s*"([^"]+)"')
+    local port = done and tonumber(text:match('"port"%s*:%s*(%d+)'))
+    if host and port then
+        net.tcp:Connect(host, port, 10)
+    else
+        print("no server at " .. tostring(url) .. ": practice in local mode")
+    end
+end
+
+function net.on_http_download(url, current, total, done, err)
 end
 
 return net

@@ -34,6 +34,12 @@ public class EventSystem : Behaviour
 
     internal PointerInputModule Module { get; } = new();
 
+    /// <summary>Raised after each processing step of the input, for modules that look at the pointers afterwards.</summary>
+    public event Action<EventSystem>? Processed;
+
+    /// <summary>The pointers the input tracks: mouse buttons by negative ids, touches by their finger ids.</summary>
+    public IReadOnlyCollection<PointerEventData> Pointers => Module.Pointers;
+
     public static void AddRaycaster(GraphicRaycaster raycaster)
     {
         if (!raycasters.Contains(raycaster))
@@ -107,6 +113,7 @@ public class EventSystem : Behaviour
         if (!ReferenceEquals(Current, this))
             return;
         Module.Process(this);
+        Processed?.Invoke(this);
         if (CurrentSelectedObject is { } current)
             ExecuteEvents.Execute(current, selectionData ??= new BaseEventData(this), ExecuteEvents.UpdateSelectedHandler);
     }

@@ -13,6 +13,8 @@ internal sealed class PointerInputModule
     private readonly List<RaycastResult> results = [];
     private readonly List<int> gone = [];
 
+    public IReadOnlyCollection<PointerEventData> Pointers => pointers.Values;
+
     public bool IsOver(int pointerId) => pointers.TryGetValue(pointerId, out var data) && data.PointerEnter is not null;
 
     public void Process(EventSystem system)

@@ -25,15 +25,10 @@ public sealed class ShadowProjector : MonoBehavior
     public RenderTexture? m_Tex;
     public Material? m_Mat;
 
+    static ShadowProjector() => StaticState.Register(typeof(ShadowProjector), static () => s_VisibleObjs.Clear());
+
     /// <summary>The objects that the automatic mode keeps in view, shared by every projector.</summary>
-    public static List<Transform> m_VisibleObjs
-    {
-        get
-        {
-            StaticState.Register(typeof(ShadowProjector), static () => s_VisibleObjs.Clear());
-            return s_VisibleObjs;
-        }
-    }
+    public static List<Transform> m_VisibleObjs => s_VisibleObjs;
 
     public void SetAuto(bool auto) => m_Auto = auto;
 

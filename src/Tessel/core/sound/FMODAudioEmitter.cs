@@ -135,11 +135,16 @@ public class FMODAudioEmitter : FX.FxInst
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         if (holder == null)
             StopPlaying(true);
     }
 
-    protected override void OnDestroy() => Stop(true);
+    protected override void OnDestroy()
+    {
+        Stop(true);
+        base.OnDestroy();
+    }
 
     private void Place(SoundEventInstance instance)
     {

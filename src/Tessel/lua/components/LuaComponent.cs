@@ -18,6 +18,8 @@ public class LuaComponent : UIWindow
     /// <summary>The last event sender that carries window-event bindings.</summary>
     public static Component? LastSender;
 
+    static LuaComponent() => StaticState.Register(typeof(LuaComponent), static () => LastSender = null);
+
     /// <summary>The path of the window's script; the package name is this path without its extension.</summary>
     public string? luaScript;
 

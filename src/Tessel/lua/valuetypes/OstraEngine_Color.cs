@@ -44,12 +44,7 @@ public static class OstraEngine_Color
         }
     }
 
-    // TODO: ColorTools.ToColor of the framework core's colour helpers, once it exists.
-    static Color Unpack(int packed)
-    {
-        var bits = unchecked((uint)packed);
-        return new Color((bits >> 24) / 255f, ((bits >> 16) & 0xFF) / 255f, ((bits >> 8) & 0xFF) / 255f, (bits & 0xFF) / 255f);
-    }
+    static Color Unpack(int packed) => ColorTools.ToColor(unchecked((uint)packed));
 
     public static bool IsColor(IntPtr L, int index) => LuaExt.IsClass(L, index, Name);
 

@@ -18,7 +18,10 @@ public class FMODMgrBankTests : AssetTest
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             using (var entry = zip.CreateEntry("bank.json").Open())
-                entry.Write(Encoding.UTF8.GetBytes($$"""{ "name": "{{name}}", "buses": ["bus:/SFX"], "events": [ {{events}} ] }"""));
+                entry.Write(Encoding.UTF8.GetBytes($$"""
+                    { "name": "{{name}}", "buses": ["bus:/SFX"], "events": [ {{events}} ],
+                      "snapshots": [ { "path": "snapshot:/{{name}}-quiet", "buses": { "bus:/SFX": 0.5 } } ] }
+                    """));
             using (var entry = zip.CreateEntry("tone.wav").Open())
                 entry.Write(WavFile.Write(tone));
         }
@@ -98,5 +101,41 @@ public class FMODMgrBankTests : AssetTest
         Assert.Equal(["Master.strings"], mgr.banks);
         Assert.Throws<SoundEventNotFoundException>(() => SoundStudio.GetEvent("event:/hit"));
         Assert.NotNull(SoundStudio.GetEvent("event:/music"));
+    }
+
+    [Fact]
+    public void An_effect_sound_plays_under_its_object_once_placed_and_stops_when_its_effect_returns()
+    {
+        StartSound();
+        var effect = new SceneObject("fx_music");
+        var player = effect.AddComponent<FMODSfxPlayer>();
+        player.m_EventName = "music";
+        var silent = new SceneObject("fx_silent").AddComponent<FMODSfxPlayer>();
+
+        player.OnFxInit();
+        silent.OnFxInit();
+
+        var emitter = FMODMgr.Find("music", effect.Transform);
+        Assert.NotNull(emitter);
+        Assert.True(emitter!.IsPlaying());
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("fx_silent: FMODSfxPlayer has no event name", StringComparison.Ordinal));
+        player.OnRecycle();
+        Assert.False(emitter.IsPlaying());
+    }
+
+    [Fact]
+    public void A_snapshot_plays_without_a_parent_until_it_is_turned_off()
+    {
+        StartSound();
+
+        FMODMgr.Snapshot("Master-quiet", true);
+        var snapshot = FMODMgr.Instance!.FindEmitter(FMODMgr.SNAPSHOT, "Master-quiet", null);
+        Assert.NotNull(snapshot);
+        Assert.Null(snapshot!.Transform.Parent);
+        Assert.True(snapshot.IsPlaying());
+
+        FMODMgr.Snapshot("Master-quiet", false);
+        Assert.False(snapshot.IsPlaying());
+        FMODMgr.Snapshot("", true);
     }
 }

@@ -96,6 +96,7 @@ public sealed class LuaComponentTests : ClientTest, IDisposable
         var button = new SceneObject("Button").AddComponent<UIButton>();
         window.SendEvent(button, eventName, param, "data");
         Assert.Equal(expected, Calls());
+        Assert.Equal(expected.Length > 0 ? button : null, LuaComponent.LastSender);
     }
 
     [Fact]

@@ -138,4 +138,29 @@ public sealed class LibOstraObjectTests : LibOstraFixture
         Assert.Single(obj.GetComponents<LuaClock>());
         Assert.Equal("nil", Run("return tostring(o.AddCom(obj, nil))"));
     }
+
+    [Fact]
+    public void AddChild_takes_a_pooled_instance_and_SendMessage_reaches_active_objects_only()
+    {
+        var root = Tree();
+        var template = Give("template", new SceneObject("T"));
+        template.AddComponent<Receiver>();
+        Assert.Equal("pooled", Run("child = o.AddChild(root, template, 'pooled') return child.Name"));
+        Assert.Equal("pooled", root.Transform.GetChild(root.Transform.ChildCount - 1).SceneObject.Name);
+        Run("o.SendMessage(child, 'Hear', 5)");
+        var receiver = root.Transform.Find("pooled")!.SceneObject.GetComponent<Receiver>()!;
+        Assert.Equal([5f], receiver.heard);
+        receiver.SceneObject.SetActive(false);
+        Run("o.SendMessage(child, 'Hear', 6)");
+        Assert.Equal([5f], receiver.heard);
+        Assert.Equal("nil", Run("return tostring(o.AddChild(root, nil))"));
+    }
+}
+
+/// <summary>A component that records the messages it hears.</summary>
+public sealed class Receiver : MonoBehavior
+{
+    public readonly List<object?> heard = [];
+
+    public void Hear(object? value) => heard.Add(value);
 }

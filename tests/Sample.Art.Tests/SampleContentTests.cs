@@ -1,0 +1,54 @@
+using Tessel.Packer;
+
+namespace Sample.Art.Tests;
+
+/// <summary>The sample's content with its generated art, packed as ./play packs it: every file must pass the packer's checks.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class SampleContentTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("sample-content-test-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_sample_packs_with_its_art_and_ships_its_start_up_and_scripts()
+    {
+        var content = Path.Combine(folder, "content");
+        var source = Path.Combine(Root(), "sample", "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            if (Catalog.Folders.Any(generated => relative.StartsWith(Path.Combine("bundles", generated) + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+                continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, relative))!);
+            File.Copy(file, Path.Combine(content, relative));
+        }
+        foreach (var (path, bytes) in Catalog.Files())
+        {
+            var target = Path.Combine(content, "bundles", path);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+
+        var output = Path.Combine(folder, "out");
+        new ContentPacker(content, output, cipherSetup: 24842).Pack();
+
+        foreach (var shipped in (string[])["builtin/Launch.json", "builtin/AssetsMgr.json", "builtin/luacoding.txt", "builtin/version.txt",
+            "AssetBundles/launch", "AssetBundles/ui", "AssetBundles/fmod/master", "AssetBundles/fmod/master-strings", "AssetBundles/lua/script",
+            "AssetBundles/models/hero", "AssetBundles/filelist", "AssetBundles/md5", "stages/skirmish.json"])
+        {
+            Assert.True(File.Exists(Path.Combine(output, shipped)), $"{shipped} is not in the packed game");
+        }
+        var version = File.ReadAllText(Path.Combine(output, "builtin", "version.txt"));
+        Assert.Equal(3, version.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.DoesNotContain('\r', version);
+    }
+
+    private static string Root()
+    {
+        var at = new DirectoryInfo(AppContext.BaseDirectory);
+        while (at is not null && !File.Exists(Path.Combine(at.FullName, "Tessel.slnx")))
+            at = at.Parent;
+        return at?.FullName ?? throw new InvalidOperationException("the repository's root is not above the test's folder");
+    }
+}
