@@ -79,6 +79,22 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void A_download_only_request_fetches_the_bundle_without_opening_it()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+
+        Assert.True(loader.DownloadTask(AssetLoader.NewTask("Units/Hero/", LoadMethod.Default)));
+        StepWhile(() => downloaded.Count == 0);
+        Step(3);
+
+        Assert.True(loader.HasBundle("units/hero"));
+        Assert.False(loader.IsLoaded("Units/Hero/"));
+        Assert.Equal(0, downloader.QueuedCount);
+        Assert.False(loader.DownloadTask(AssetLoader.NewTask("Units/Hero/", LoadMethod.Default)));
+    }
+
+    [Fact]
     public void A_download_cut_halfway_resumes_from_its_partial_file()
     {
         Serve(hero);
