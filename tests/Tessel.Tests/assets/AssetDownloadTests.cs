@@ -50,7 +50,8 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
     // Real sockets answer on other threads, so the frames wait a little for them.
     private void StepWhile(Func<bool> waiting)
     {
-        var deadline = DateTime.UtcNow + TestPeer.Patience;
+        // Generous: other test processes may share the machine.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (waiting() && DateTime.UtcNow < deadline)
         {
             Step();
@@ -76,6 +77,22 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
         Assert.False(File.Exists(Path.Combine(DownloadRoot, "units/hero.tmp")));
         Assert.Equal([("units/hero", (long)hero.Length)], downloaded);
         Assert.True(loader.HasBundle("units/hero"));
+    }
+
+    [Fact]
+    public void A_download_only_request_fetches_the_bundle_without_opening_it()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+
+        Assert.True(loader.DownloadTask(AssetLoader.NewTask("Units/Hero/", LoadMethod.Default)));
+        StepWhile(() => downloaded.Count == 0);
+        Step(3);
+
+        Assert.True(loader.HasBundle("units/hero"));
+        Assert.False(loader.IsLoaded("Units/Hero/"));
+        Assert.Equal(0, downloader.QueuedCount);
+        Assert.False(loader.DownloadTask(AssetLoader.NewTask("Units/Hero/", LoadMethod.Default)));
     }
 
     [Fact]
@@ -125,9 +142,10 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
         var cancelled = 0;
 
         loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
-        StepWhile(() => cancelled == 0);
+        StepWhile(() => cancelled == 0 && downloaded.Count == 0);
         Step(3);
 
+        Assert.Equal(1, cancelled);
         Assert.Empty(calls);
         Assert.Empty(downloaded);
         Assert.False(File.Exists(Path.Combine(DownloadRoot, "units/hero")));

@@ -121,6 +121,18 @@ public sealed class ResourcePackageTests : AssetTest
     }
 
     [Fact]
+    public void Packing_fails_on_a_name_longer_than_the_unpacker_takes()
+    {
+        Put(new string('n', 200) + "/" + new string('m', 100) + ".txt", "x"u8.ToArray());
+
+        var packer = Tessel.Bundle.Pack(Input, "*", PackagePath);
+
+        Assert.True(packer.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal(-1, packer.progress);
+        Assert.Contains("256", packer.exception!.Message);
+    }
+
+    [Fact]
     public void A_cut_package_fails_and_keeps_the_files_finished_before_the_cut()
     {
         var data = CLZMA.Compress(new byte[5000], null, null)!;

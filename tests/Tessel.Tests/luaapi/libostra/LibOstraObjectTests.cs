@@ -79,6 +79,11 @@ public sealed class LibOstraObjectTests : LibOstraFixture
         Assert.Equal("true false", Run("return tostring(o.SetEnable(box, false)) .. ' ' .. tostring(o.SetEnable(box, false))"));
         Assert.False(box.Enabled);
         Assert.Equal("false", Run("return tostring(o.SetEnable(box.SceneObject, true))"));
+        Assert.Equal("false", Run("return tostring(o.IsEnable(box, 'BoxCollider'))"));
+        box.Enabled = true;
+        Assert.Equal("true false", Run("return tostring(o.IsEnable(box, 'BoxCollider')) .. ' ' .. tostring(o.IsEnable(box, 'Transform'))"));
+        box.SceneObject.SetActive(false);
+        Assert.Equal("false", Run("return tostring(o.IsEnable(box, 'BoxCollider'))"));
     }
 
     [Fact]
