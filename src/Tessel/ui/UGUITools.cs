@@ -2,7 +2,7 @@ using OstraEngine;
 
 namespace Tessel.UGUI;
 
-// TODO: the UI tools' grey-scale materials, anchoring and screen fitting; SetGrayscale once the sprite widget exists.
+// TODO: the UI tools' anchoring and screen fitting; SetGrayscale once the sprite widget exists.
 
 /// <summary>Helpers shared by the widgets.</summary>
 public static partial class UGUITools
@@ -65,8 +65,7 @@ public static partial class UGUITools
         if (!string.IsNullOrEmpty(name) && string.Equals(name, DUMMY_SFX, StringComparison.Ordinal))
             return;
         var played = string.IsNullOrEmpty(name) ? defaultName : name;
-        // TODO: FMODMgr.PlayEvent(played, UIManager.Instance's transform, fade out) once the sound manager exists.
-        _ = played;
+        FMODMgr.PlayEvent(played ?? "", UIManager.Instance is { } root ? root.cachedTransform : null, true);
     }
 
     /// <summary>Greys every sprite widget on the object and its active children out, or back.</summary>

@@ -42,6 +42,25 @@ public sealed class AssetLoaderTests : AssetTest
     }
 
     [Fact]
+    public void A_damaged_bundle_file_ends_its_request_with_null_and_later_requests_still_open()
+    {
+        Directory.CreateDirectory(Path.Combine(StreamingRoot, "ui"));
+        File.WriteAllBytes(Path.Combine(StreamingRoot, "ui/bad"), [.. BundleBytes("ui/bad", new Dictionary<string, string> { ["x"] = "x" })[..40]]);
+        WriteBundle(StreamingRoot, "ui/good", "x");
+        var loader = NewLoader("ui/bad", "ui/good");
+        var bundles = new List<AbstractAssetBundleRef?>();
+
+        loader.LoadAsync(typeof(TextAsset), "UI/Bad/x", LoadMethod.Default, Into(calls), null);
+        loader.BundleTask("UI/Bad/", LoadMethod.Default, (_, record) => bundles.Add(record));
+        loader.LoadAsync(typeof(TextAsset), "UI/Good/x", LoadMethod.Default, Into(calls), null);
+        StepUntil(() => calls.Count == 2 && bundles.Count == 1);
+
+        Assert.Equal([("UI/Bad/x", null, null), ("UI/Good/x", "text of x", null)], calls);
+        Assert.Equal([null], bundles);
+        Assert.Contains(Lines(LogLevel.Warning), line => line.EndsWith("加载失败。", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Cache_loads_every_asset_at_the_open_and_Forever_releases_the_engine_bundle_but_keeps_them()
     {
         WriteBundle(StreamingRoot, "ui/icons", "sword", "shield");

@@ -121,6 +121,18 @@ public sealed class ResourcePackageTests : AssetTest
     }
 
     [Fact]
+    public void Packing_fails_on_a_name_longer_than_the_unpacker_takes()
+    {
+        Put(new string('n', 200) + "/" + new string('m', 100) + ".txt", "x"u8.ToArray());
+
+        var packer = Tessel.Bundle.Pack(Input, "*", PackagePath);
+
+        Assert.True(packer.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal(-1, packer.progress);
+        Assert.Contains("256", packer.exception!.Message);
+    }
+
+    [Fact]
     public void A_cut_package_fails_and_keeps_the_files_finished_before_the_cut()
     {
         var data = CLZMA.Compress(new byte[5000], null, null)!;
@@ -137,6 +149,23 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.IsAssignableFrom<Exception>(cut.exception);
         Assert.Equal(["a.bin", "b.bin"], Finished(cut).Select(entry => entry.Name));
         Assert.Equal(new byte[5000], File.ReadAllBytes(Path.Combine(Output, "a.bin")));
+    }
+
+    [Fact]
+    public void After_a_kill_mid_entry_the_next_unpacking_replaces_the_partial_file_and_keeps_nothing_temporary()
+    {
+        var data = CLZMA.Compress(new byte[5000], null, null)!;
+        WritePackage(2, ("a.bin", data), ("b.bin", data));
+        // What a killed reader leaves: a finished file and the next entry's ".tmp", longer than it should be.
+        Directory.CreateDirectory(Output);
+        File.WriteAllBytes(Path.Combine(Output, "a.bin"), new byte[5000]);
+        File.WriteAllBytes(Path.Combine(Output, "b.bin.tmp"), new byte[9000]);
+
+        var unpacker = Unpack();
+
+        Assert.Equal(1, unpacker.progress);
+        Assert.Equal(new byte[5000], File.ReadAllBytes(Path.Combine(Output, "b.bin")));
+        Assert.Empty(Directory.EnumerateFiles(Output, "*.tmp"));
     }
 
     [Fact]

@@ -163,14 +163,16 @@ public static partial class Creator
                 LogMgr.W("{0} 缺少皮肤图集{1}，跳过换装", view, AtlasName(image));
                 return;
             }
-            // TODO: SkinnedMeshCombiner.Begin(skin), AddMesh for each part found below, AddUV with the rectangles of
-            // the added parts only, and Finish with the set's Norm, Toon material, once drawing has the combiner.
+            var combiner2 = SkinnedMeshCombiner.Instance;
+            combiner2.Begin(skin);
             var hairFound = false;
             var hairRect = default(Rect);
+            s_Uvs.Clear();
+            s_Uv2s.Clear();
             foreach (var path in combiner.Dresses)
             {
                 if (AssetsMgr.A?.Load(typeof(SceneObject), path, true) is not SceneObject part || !part
-                    || part.GetComponentInChildren<SkinnedMeshRenderer>() == null)
+                    || PartSkin(part) is not { } partSkin || partSkin.SharedMesh is not { } mesh)
                     continue;
                 var kind = PartOf(path);
                 var name = part.Name;
@@ -182,8 +184,15 @@ public static partial class Creator
                     hairRect = uv;
                     hairFound = true;
                 }
+                atlas.FindSkinUV(kind == "head" ? image.face ?? "" : image.skin + "_" + kind, out var uv2, out _);
+                // Only added parts give rectangles, so that each mesh is matched with its own.
+                s_Uvs.Add(uv);
+                s_Uv2s.Add(uv2);
+                combiner2.AddMesh(mesh, null, Bones(partSkin));
             }
+            combiner2.AddUV([.. s_Uvs], [.. s_Uv2s]);
             var set = ObjViewExt.IsPlayerView(view) ? StageView.Assets?.SelfMats : StageView.Assets?.HumanMats;
+            combiner2.Finish(set?.Get(MaterialSet.Blend.Norm, MaterialSet.Variant.Toon), null, null);
             view.SetDress(image.dress);
             var block = MaterialPropertyTool.Begin(skin);
             block.Clear();
@@ -229,12 +238,58 @@ public static partial class Creator
             var view = combiner.view;
             if (view == null || view.IsNull())
                 return;
-            // TODO: merge the parts into the view's skin (SkinnedMeshCombiner with each part's own material copy and
-            // its skin, face or hair-colour texture), once drawing has the combiner.
+            if (view.skin is not SkinnedMeshRenderer target || !target)
+                return;
+            var image = combiner.objImage;
+            var meshes = SkinnedMeshCombiner.Instance;
+            meshes.Begin(target);
+            string? bodyName = null;
+            string? hairMat = null;
+            var hairInHead = false;
+            foreach (var path in combiner.Dresses)
+            {
+                if (AssetsMgr.A?.Load(typeof(SceneObject), path, true) is not SceneObject part || !part
+                    || PartSkin(part) is not { } partSkin || partSkin.SharedMesh is not { } mesh)
+                    continue;
+                var material = target.SharedMaterial ? new Material(target.SharedMaterial!) : new Material((Shader?)null);
+                Texture? skinTex = null;
+                if (material.HasProperty(ShaderIDs.SkinTex))
+                    skinTex = material.GetTexture(ShaderIDs.SkinTex);
+                else
+                    LogMgr.W("{0} doesn't have a texture property '_SkinTex'", target);
+                var kind = PartOf(path);
+                if (kind == "body")
+                    bodyName = path[(path.LastIndexOf('/') + 1)..];
+                if (!skinTex)
+                {
+                    var texPath = kind == "head" ? "Face/" + image.face + "/" + image.face : "Skin/" + image.skin + "/" + kind;
+                    if (AssetsMgr.A?.Load(typeof(Texture2D), texPath, false) is Texture2D found && found)
+                    {
+                        if (!material.MainTexture)
+                            material.MainTexture = found;
+                        else
+                            material.SetTexture(ShaderIDs.SkinTex, found);
+                    }
+                }
+                if (kind == "hair")
+                {
+                    hairMat = material.Name;
+                }
+                else if (kind == "head" && hairMat == null && material.Name.EndsWith("_H", StringComparison.Ordinal))
+                {
+                    hairMat = material.Name;
+                    hairInHead = true;
+                }
+                meshes.AddMesh(mesh, material, Bones(partSkin));
+            }
+            meshes.Finish(null, null, null);
             view.SetDress(combiner.objImage.dress);
             if (view.skin is { } skin && skin)
             {
                 InitSkinOverUI(skin, AssetCacher.HumanUIMats.Get(MaterialSet.Blend.Norm, MaterialSet.Variant.Toon), 1);
+                TintHair(skin, hairMat, hairInHead, image);
+                if (view is EntityView entity && bodyName != null && entity.SceneObject.GetComponent<SwayBoneCtrl>() is { } sway && sway)
+                    sway.BodyList.SetEnable(bodyName);
                 if (view is IUnitView unit)
                 {
                     unit.root = skin.SceneObject;
@@ -248,6 +303,54 @@ public static partial class Creator
         finally
         {
             ViewCombiner.Release(combiner);
+        }
+    }
+
+    private static readonly List<Rect> s_Uvs = new();
+    private static readonly List<Rect> s_Uv2s = new();
+
+    private static SkinnedMeshRenderer? PartSkin(SceneObject part)
+    {
+        var found = part.GetComponentInChildren<SkinnedMeshRenderer>();
+        return found ? found : null;
+    }
+
+    private static Transform[] Bones(SkinnedMeshRenderer part)
+    {
+        var bones = new List<Transform>();
+        foreach (var bone in part.Bones)
+        {
+            if (bone)
+                bones.Add(bone!);
+        }
+        return [.. bones];
+    }
+
+    // The hair of a free-standing view: drawn inside the head texture and tinted, or its own material with the
+    // hair-colour texture.
+    private static void TintHair(Renderer skin, string? hairMat, bool hairInHead, L_OBJImage image)
+    {
+        var withHair = hairMat != null && !string.IsNullOrEmpty(image.hair);
+        foreach (var material in skin.Materials)
+        {
+            if (material == null)
+                continue;
+            if (!withHair || !material.Name.StartsWith(hairMat!, StringComparison.Ordinal))
+            {
+                MatTools.SetKeyword(material, "ADD_HAIR_COLOR", false);
+                continue;
+            }
+            if (hairInHead)
+            {
+                MatTools.SetKeyword(material, "ADD_HAIR_COLOR", true);
+                material.SetColor(ShaderIDs.HairColor, image.haircolor);
+                material.SetVector(ShaderIDs.HairUV, new Vector4(0, 0, 0.5f, 0.5f));
+            }
+            else
+            {
+                material.MainTexture = AssetsMgr.A?.Load(typeof(Texture2D), "HairColor/" + image.hair + "/" + image.hair, true) as Texture2D;
+                MatTools.SetKeyword(material, "ADD_HAIR_COLOR", false);
+            }
         }
     }
 

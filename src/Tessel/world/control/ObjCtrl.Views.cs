@@ -5,8 +5,7 @@ using World.View;
 
 namespace World.Control;
 
-// TODO: battle control owns these unit commands; they are here as far as the object views call them, and the
-// effects subsystem completes DetatchFx.
+// The view side of a unit's end: its model fading out, its reactions, its death pose.
 public static partial class ObjCtrl
 {
     private const int PICK_ID = 1;
@@ -63,6 +62,11 @@ public static partial class ObjCtrl
     {
     }
 
+    /// <summary>
+    /// Destroys a view, or only a model root it no longer shows, after fading its skins. A replaced root fades on
+    /// the scene hub, so that recycling the view cannot cut its release short; the view's own fade ends as soon as
+    /// the view is recycled, so that it cannot remove the view's next user.
+    /// </summary>
     public static void DestroyView(EntityView? view, float duration, SceneObject? root)
     {
         if (!view)
@@ -70,20 +74,34 @@ public static partial class ObjCtrl
         if (root)
             root!.Transform.SetParent(view!.Transform.Parent, true);
         if (duration > 0f && view!.skin)
-            view.StartRoutine(FadeAndDestroy(view, duration, root));
+        {
+            var hub = StageView.Instance;
+            Behaviour host = root && hub ? hub! : view;
+            host.StartRoutine(FadeAndDestroy(view, duration, root, view.obj));
+        }
         else
+        {
             FinishDestroy(view!, root);
+        }
     }
 
-    private static IEnumerator FadeAndDestroy(EntityView view, float duration, SceneObject? root)
+    private static IEnumerator FadeAndDestroy(EntityView view, float duration, SceneObject? root, IObj? owner)
     {
+        // The view still serves the object it was destroyed for.
+        bool Same() => view && (owner == null || ReferenceEquals(view.obj, owner));
+
         var skins = ListPool<Component>.Get();
         try
         {
-            view.GetSkins(skins);
+            if (root)
+                GoTools.GetComponentsInChildren(root!, typeof(Renderer), skins, false);
+            else
+                view.GetSkins(skins);
             var delay = view.recycleDelay - duration;
             if (delay > 0f)
                 yield return Yields.Seconds(delay);
+            if (!root && !Same())
+                yield break;
             if (view.obj is IEntity entity && entity.HasOper(PICK_ID, 0))
             {
                 view.OnObjDead();
@@ -91,10 +109,18 @@ public static partial class ObjCtrl
             else if (Creator.GetMatSet(view, root) is { } set)
             {
                 ObjViewExt.ResetSkinMat(skins, set, MaterialSet.Blend.Grid, true);
-                yield return ObjViewExt.FadingView(skins, 1f, 0f, duration);
+                var fade = ObjViewExt.FadingView(skins, 1f, 0f, duration);
+                while (fade.MoveNext())
+                {
+                    if (!root && !Same())
+                        yield break;
+                    yield return fade.Current;
+                }
             }
-            if (view)
+            if (Same())
                 FinishDestroy(view, root);
+            else if (root)
+                GoTools.DestroyScenely(root, 0f);
         }
         finally
         {

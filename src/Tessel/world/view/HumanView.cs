@@ -177,6 +177,8 @@ public class HumanView : RoleView
         var affix = child!.SceneObject.GetComponent<AffixView>();
         if (affix)
             m_Affixes.Remove(affix!);
+        // Off the prop point at once: a destroy waits for the frame's end, and the fire point must not be found in it.
+        child.SetParent(null, true);
         GoTools.DestroyScenely(child.SceneObject, 0f);
         if (index <= AFFIX_LHAND)
             m_Fire = null;

@@ -79,6 +79,11 @@ public sealed class LibOstraObjectTests : LibOstraFixture
         Assert.Equal("true false", Run("return tostring(o.SetEnable(box, false)) .. ' ' .. tostring(o.SetEnable(box, false))"));
         Assert.False(box.Enabled);
         Assert.Equal("false", Run("return tostring(o.SetEnable(box.SceneObject, true))"));
+        Assert.Equal("false", Run("return tostring(o.IsEnable(box, 'BoxCollider'))"));
+        box.Enabled = true;
+        Assert.Equal("true false", Run("return tostring(o.IsEnable(box, 'BoxCollider')) .. ' ' .. tostring(o.IsEnable(box, 'Transform'))"));
+        box.SceneObject.SetActive(false);
+        Assert.Equal("false", Run("return tostring(o.IsEnable(box, 'BoxCollider'))"));
     }
 
     [Fact]
@@ -137,6 +142,16 @@ public sealed class LibOstraObjectTests : LibOstraFixture
         Assert.Equal("true", Run("local a = o.AddCom(obj, typeof(Native.Tessel.LuaClock)) return tostring(rawequal(a, o.AddCom(obj, typeof(Native.Tessel.LuaClock))))"));
         Assert.Single(obj.GetComponents<LuaClock>());
         Assert.Equal("nil", Run("return tostring(o.AddCom(obj, nil))"));
+    }
+
+    [Fact]
+    public void A_label_found_by_its_type_takes_its_text_from_a_script()
+    {
+        var label = Tree().Transform.Find("B")!.SceneObject.AddComponent<UGUI.UILabel>();
+        label.text = "old";
+
+        Assert.Equal("old", Run("local l = o.Find(root, 'B', 'UILabel') local was = l.text l.text = 'Server: here' return was"));
+        Assert.Equal("Server: here", label.text);
     }
 
     [Fact]

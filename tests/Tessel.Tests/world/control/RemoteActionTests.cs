@@ -148,4 +148,24 @@ public sealed class RemoteActionTests : ControlTest
         Assert.Equal(1001, enemy.Content.action?.id);
         Assert.Same(player, enemy.Content.currTarget);
     }
+
+    [Fact]
+    public void A_current_action_read_from_the_scripts_replays_on_its_unit()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var L = Lua;
+        var top = LuaExt.GetTop(L);
+        LuaScriptMgr.Instance!.Env.DoString(
+            "return { state = 10, Self = { coord = { x = 12, y = 10 }, angle = 90 }, addData = 2, skill = 1001, Next = { coord = { x = 10, y = 10 } }, param = 1 }");
+        var record = new NWObjAction();
+        record.InitFromLua(L, -1);
+        LuaExt.SetTop(L, top);
+        Assert.Equal((ObjAction.StartCast, AffixType.TarData, 1001, 1), (record.status, record.affix, record.action, record.param));
+        Assert.Equal(new Vector(12, 0, 10), record.vSelf.pos);
+        Assert.True(record.vSelf.hasForward);
+
+        record.SyncObj(enemy, ObjAction.NONE);
+        Assert.Equal(1001, enemy.Content.action?.id);
+        Assert.Same(player, enemy.Content.currTarget);
+    }
 }

@@ -1,6 +1,7 @@
 using OstraEngine;
 using World;
 using World.Control;
+using World.View;
 
 namespace Tessel.Tests.World.Control;
 
@@ -144,5 +145,36 @@ public sealed class StageCtrlTests : ControlTest
         ctrl.DeleteObj(6, 2);
         Assert.Contains("DeleteObj #5 IN 0.01s", Lines(LogLevel.Info).Concat(Lines(LogLevel.Warning)).Concat(Lines(LogLevel.Error)));
         Assert.True(unit.IsNull());
+    }
+}
+
+/// <summary>The controller's cached view of the local player.</summary>
+public sealed class PlayerViewCacheTests : ControlTest
+{
+    protected override bool WithHub => true;
+
+    private PlayerView ViewOf(Player player)
+    {
+        var model = new SceneObject("me");
+        model.AddComponent<HumanView>().Subscribe(player);
+        return model.AddComponent<PlayerView>();
+    }
+
+    [Fact]
+    public void The_player_view_is_found_on_the_players_view_and_a_rejoin_hooks_it_to_the_tick_once()
+    {
+        ctrl.Launch();
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        var view = ViewOf(player);
+        Assert.Same(view, StageCtrl.V);
+
+        ctrl.JoinObj(player);
+        Assert.Same(view, StageCtrl.V);
+        view.syncRemain = 5f;
+        ctrl.UpdateLogic();
+        Assert.InRange(view.syncRemain, 5f - 1.5f * Time.DeltaTime, 5f - 0.5f * Time.DeltaTime);
+
+        ctrl.Stop();
+        Assert.Null(StageCtrl.V);
     }
 }

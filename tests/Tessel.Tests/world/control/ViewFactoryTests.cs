@@ -56,3 +56,33 @@ public sealed class ViewFactoryTests : ControlTest
         Assert.Equal(0, data.switchMajorWeapon);
     }
 }
+
+/// <summary>A view fading out for one object that is handed to another before the fade ends.</summary>
+public sealed class ViewFadeTests : ControlTest
+{
+    protected override bool WithHub => true;
+
+    [Fact]
+    public void A_view_reused_while_its_fade_out_runs_is_not_destroyed_by_that_fade()
+    {
+        ctrl.Launch();
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        var first = Unit<Role>(2, 3, new Vector(12, 0, 10));
+        var second = Unit<Role>(3, 3, new Vector(13, 0, 10));
+        var view = new SceneObject("unit").AddComponent<RoleView>();
+        new SceneObject("body").AddComponent<MeshRenderer>().Transform.SetParent(view.Transform, false);
+        view.Subscribe(first);
+        view.recycleDelay = 2;
+        ObjCtrl.DestroyView(view, 1, null);
+        Step(10);
+        view.Unsubscribe();
+        view.Subscribe(second);
+        Step(90);
+        Assert.True(view);
+        Assert.Same(second, view.obj);
+
+        ObjCtrl.DestroyView(view, 1, null);
+        Step(90);
+        Assert.False(view);
+    }
+}

@@ -101,4 +101,30 @@ public class ReedTests : ClientTest
         Assert.Contains("\"exits\":[{\"coord\":{\"x\":9000,\"y\":9000},\"param\":{\"x\":1000,\"y\":0}}]", doc);
         Assert.EndsWith("\"reedbeds\":[{\"group\":3,\"type\":1,\"Boxes\":[{\"start\":{\"x\":0,\"y\":0},\"size\":{\"x\":2000,\"y\":2000}}]}]}", doc);
     }
+
+    [Fact]
+    public void Reeds_burn_ring_by_ring_from_the_reed_object_and_a_new_showing_stops_the_fire()
+    {
+        var bed = Bed((0, 0), (4, 0), (4, 4), (0, 4));
+        var reeds = new[] { 0.5f, 1.5f, 2.5f }.Select(x =>
+        {
+            var reed = new SceneObject("reed");
+            reed.Transform.SetParent(bed.Transform, false);
+            reed.Transform.Position = new Vector3(x, 0.01f, 0f);
+            return reed;
+        }).ToArray();
+        var obj = new ReedObj();
+        obj.InitBase(new Stage(), new BaseData { id = 3 }, ObjData.Empty, true);
+        bed.Subscribe(obj);
+
+        bed.UnloadView();
+        Step(40);
+        Assert.Equal([false, true, true], reeds.Select(r => r.ActiveSelf));
+        Step(36);
+        Assert.Equal([false, false, true], reeds.Select(r => r.ActiveSelf));
+
+        bed.LoadView();
+        Step(80);
+        Assert.All(reeds, r => Assert.True(r.ActiveSelf));
+    }
 }

@@ -68,6 +68,31 @@ public class RecyclingTests : ClientTest
     }
 
     [Fact]
+    public void A_broken_weapon_takes_its_fire_point_with_it()
+    {
+        var template = SceneObject.CreateTemplate("Human");
+        var hand = SceneObject.CreateTemplate("RHand");
+        hand.Transform.SetParent(template.Transform, false);
+        template.AddComponent<NavMeshAgent>();
+        template.AddComponent<HumanView>().m_Props = [hand.Transform];
+        var view = EngineObject.Instantiate(template).GetComponent<HumanView>()!;
+        var weapon = SceneObject.CreateTemplate("Gun");
+        weapon.AddComponent<AffixView>();
+        SceneObject.CreateTemplate("FIRE").Transform.SetParent(weapon.Transform, false);
+        var player = kit.battle.Unit<Player>(1, 1, Vector.zero);
+        view.Subscribe(player);
+        view.LoadObjAffix("Weapon/Gun/Gun", HumanView.AFFIX_RHAND);
+        view.AttachAffix(weapon, HumanView.AFFIX_RHAND, "Weapon/Gun/Gun");
+        var muzzle = view.firePoint;
+
+        view.OnDuraChanged(new DuraChange(CVar.MAJOR_POS, 0, 0, 0, -1));
+
+        Assert.Equal("FIRE", muzzle!.SceneObject.Name);
+        Assert.NotSame(muzzle, view.firePoint);
+        Assert.Empty(view.Affixes);
+    }
+
+    [Fact]
     public void A_group_model_taken_back_holds_its_parts_where_they_were_authored()
     {
         var template = SceneObject.CreateTemplate("Group");
