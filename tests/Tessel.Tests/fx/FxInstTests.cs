@@ -204,4 +204,24 @@ public class FxInstTests : ClientTest
         Assert.Same(first, first.Get(0, null));
         Assert.Null(first.Get(1, null));
     }
+
+    [Fact]
+    public void Detaching_an_objects_effects_leaves_fading_followers_in_the_world_and_stops_the_others()
+    {
+        var holder = Unit(1);
+        var bone = new SceneObject("Bone");
+        FxTool.FxRoot = new SceneObject("FXROOT").Transform;
+        var fading = Spawn(Template<FxEmpty>(follow: true), holder);
+        var standing = Spawn(Template<FxEmpty>(), holder);
+        var hard = new SceneObject("Hard").AddComponent<FxCtrl>();
+        (hard.m_Fading, hard.holder) = (false, holder);
+        foreach (var fx in new FxInst[] { fading, standing, hard })
+            fx.Transform.SetParent(bone.Transform, false);
+
+        global::World.Control.ObjCtrl.DetatchFx(holder);
+
+        Assert.Same(FxTool.FxRoot, fading.Transform.Parent);
+        Assert.Same(bone.Transform, standing.Transform.Parent);
+        Assert.False(hard.SceneObject.ActiveSelf);
+    }
 }

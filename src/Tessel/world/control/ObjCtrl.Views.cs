@@ -57,9 +57,23 @@ public static partial class ObjCtrl
             animator.Play(deads[i], AnimState.CONFINE_LAYER);
     }
 
-    // TODO: detaching the following effects of the object (FxInst.FindFxesOn) comes with the effects subsystem.
+    /// <summary>Leaves the object's following effects behind: fading ones finish where they are, the others stop.</summary>
     public static void DetatchFx(IObj? obj)
     {
+        if (obj == null)
+            return;
+        var fxes = FX.FxInst.FindFxesOn(obj);
+        for (var i = 0; i < fxes.Count; i++)
+        {
+            var fx = fxes[i];
+            if (!fx.IsFollow)
+                continue;
+            if (fx.IsFading)
+                fx.go.Transform.SetParent(FX.FxTool.FxRoot, true);
+            else
+                fx.Stop(true);
+        }
+        FX.FxTool.ReleasePool(fxes);
     }
 
     /// <summary>

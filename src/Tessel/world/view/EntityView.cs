@@ -423,7 +423,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         if (m_Entity != null)
         {
             StageView.Instance?.UnbindVehicleView(this);
-            FxInst.Stop(m_Entity, null, true);
+            FxInst.Stop(m_Entity, true);
             StageCtrl.SendLuaEvent("VIEW_UNLOAD", m_Entity.id);
             ObjCtrl.DetatchFx(m_Entity);
         }
