@@ -17,9 +17,10 @@ public static partial class LibGame
     static readonly LuaMethod[] Functions =
     [
         new("IsFighting", IsFighting), new("UpdateSettings", UpdateSettings),
-        // TODO: UpdateWeather, LoadModelView, CreateObj.
-        new("DeleteObj", DeleteObj),
-        // TODO: CreateCorpse, CreateView, ReplaceView.
+        // TODO: UpdateWeather, LoadModelView.
+        new("CreateObj", CreateObj), new("DeleteObj", DeleteObj), new("CreateCorpse", CreateCorpse),
+        // TODO: CreateView.
+        new("ReplaceView", ReplaceView),
         new("GetObjOfView", GetObjOfView), new("GetViewOfObj", GetViewOfObj),
         new("World2Local", World2Local), new("Local2World", Local2World),
         new("FwdWorld2Local", FwdWorld2Local), new("FwdLocal2World", FwdLocal2World),
