@@ -186,6 +186,13 @@ public static partial class LibGame
         return 1;
     }
 
+    static int GetHumanWeaponCooldown(IntPtr L)
+    {
+        // The shared payload of the weapon-swap event; a missing unit or one that is no human gets the empty timings.
+        LuaIndexPush.PushX(L, JsonSwapWeapon.Get(ToWorldObj(L, 1)!));
+        return 1;
+    }
+
     static int GetMovingSpeed(IntPtr L)
     {
         lua_pushnumber(L, ToWorldObj(L, 1) is IMovable movable ? movable.GetMovingSpeed() : 0f);

@@ -37,7 +37,8 @@ public static partial class LibGame
         new("GetUnitCoord", GetUnitCoord), new("GetUnitPos", GetUnitPos),
         // TODO: SetUnitHealth, SetUnitTarget, SetUnitCoord, SetUnitStealth, SyncUnitInfo.
         new("GetDefSkill", GetDefSkill),
-        // TODO: GetHumanWeaponCooldown, SwitchUnitMajor, UpdateUnitData, UpdateUnitView, SetUnitHud.
+        new("GetHumanWeaponCooldown", GetHumanWeaponCooldown),
+        // TODO: SwitchUnitMajor, UpdateUnitData, UpdateUnitView, SetUnitHud.
         new("GetMovingSpeed", GetMovingSpeed),
         // TODO: SetUnitSkin through SetOverrideVision.
         new("ViewIsBind", ViewIsBind),

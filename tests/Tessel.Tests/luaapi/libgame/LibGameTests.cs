@@ -181,6 +181,12 @@ public sealed class LibGameTests : ControlTest
         Assert.Equal("0.0", Game("return g.GetMovingSpeed(nil)"));
         Assert.Equal(((FSM_STATE)player.fsm.GetCurrentState().id).ToString(), Game("return g.GetUnitFSMState(0)"));
 
+        const string TIMINGS = "local t = g.GetHumanWeaponCooldown(...) return string.format('%d %d %.2f %.2f', t.major, t.minor, t.majorCD, t.minorCycle)";
+        Assert.Equal("-1 -1 0.00 0.00", Game(TIMINGS.Replace("...", "V2(1, 1)", StringComparison.Ordinal)));
+        Assert.Equal("-1 -1 0.00 0.00", Game(TIMINGS.Replace("...", "nil", StringComparison.Ordinal)));
+        enemy.Major!.readyFrame = stage.frameIndex + 45;
+        Assert.StartsWith($"{enemy.Major.id} {enemy.Minor!.id} 1.50 ", Game(TIMINGS.Replace("...", "2", StringComparison.Ordinal)), StringComparison.Ordinal);
+
         enemy.actionIds.Clear();
         enemy.actionIds.AddRange([7, 8]);
         enemy.actionIndex = 1;
