@@ -82,6 +82,15 @@ public static partial class LibGame
         return 1;
     }
 
+    /// <summary>Whether the navigation mesh has a point near a scene point; the point is not converted.</summary>
+    static int IsReachable(IntPtr L)
+    {
+        var point = OstraEngine_Vector3.ToVector3(L, 1);
+        var found = NavMesh.SamplePosition(point, out _, (float)lua_tonumber(L, 2), LuaExt.ToInteger(L, 3));
+        lua_pushboolean(L, found ? 1 : 0);
+        return 1;
+    }
+
     static int IsUnitFree(IntPtr L)
     {
         lua_pushboolean(L, ToWorldObj(L, 1) is not CActor { actionable: false } ? 1 : 0);

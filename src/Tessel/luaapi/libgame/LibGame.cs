@@ -26,8 +26,7 @@ public static partial class LibGame
         new("FwdWorld2Local", FwdWorld2Local), new("FwdLocal2World", FwdLocal2World),
         new("GetFocusUnit", GetFocusUnit), new("GetAutoTarget", GetAutoTarget),
         new("IsEmptyArea", IsEmptyArea),
-        // TODO: IsReachable.
-        new("FindUnitsInside", FindUnitsInside),
+        new("IsReachable", IsReachable), new("FindUnitsInside", FindUnitsInside),
         // TODO: RaiseCamera, ResetCamera.
         new("IsUnitFree", IsUnitFree), new("IsUnitActing", IsUnitActing), new("IsActionCooling", IsActionCooling),
         // TODO: UnitMove through AnimSetParam.

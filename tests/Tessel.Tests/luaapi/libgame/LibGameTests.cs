@@ -168,6 +168,29 @@ public sealed class LibGameTests : ControlTest
     }
 
     [Fact]
+    public void A_scene_point_is_reachable_when_the_navigation_mesh_lies_within_the_distance()
+    {
+        var sources = new List<NavMeshBuildSource>
+        {
+            new() { Shape = NavMeshBuildSourceShape.Mesh, Transform = Matrix4x4.Identity, SourceObject = TriangleSource.Rectangle(0f, 0f, 20f, 20f) },
+        };
+        var data = new NavMeshData();
+        NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default with { VoxelSize = 0.1f, TileSize = 100 }, sources,
+            new Bounds(new Vector3(10f, 0f, 10f), new Vector3(20f, 20f, 20f)));
+        var instance = NavMesh.AddNavMeshData(data);
+        try
+        {
+            Assert.Equal("true false true false", Game(
+                "return tostring(g.IsReachable(V3(10, 0.5, 10), 1, -1)) .. ' ' .. tostring(g.IsReachable(V3(30, 0, 10), 1, -1)) .. ' ' ..\n" +
+                "    tostring(g.IsReachable(V3(30, 0, 10), 12, -1)) .. ' ' .. tostring(g.IsReachable(V3(10, 0, 10), 1, 0))"));
+        }
+        finally
+        {
+            NavMesh.RemoveNavMeshData(instance);
+        }
+    }
+
+    [Fact]
     public void Unit_state_queries()
     {
         var (player, enemy) = LaunchWithUnits();
