@@ -32,6 +32,9 @@ public sealed partial class Bundle
     /// <summary>Where the bundle was read from, for messages.</summary>
     public string Source { get; }
 
+    /// <summary>What the bundle holds, as its manifest lists it.</summary>
+    public BundleManifest Manifest => manifest;
+
     /// <summary>The name of the asset that an empty asset name loads; "" when the bundle names none.</summary>
     public string MainAssetName => manifest.Main;
 
