@@ -22,6 +22,8 @@ public sealed class AssetBundleLoader : AssetLoader
     private static string? m_downloadRoot;
     private static string? m_streamingRoot;
 
+    private BundleManifest? m_Manifest;
+    private OstraEngine.Bundle? m_ManifestBundle;
     private readonly HashSet<string> m_ExistBundles = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_TotalBundles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, uint> m_RemoteBundles = new(StringComparer.Ordinal);
@@ -44,6 +46,9 @@ public sealed class AssetBundleLoader : AssetLoader
 
     /// <summary>Bundles shipped with the game, with the shipped "filelist" and "md5".</summary>
     public static string streamingRootPath => m_streamingRoot ??= CombinePath(streamingAssetsPath, ASSETBUNDLE_FOLDER);
+
+    /// <summary>The manifest of the bundle "AssetBundles", read on creation; null when the game ships none.</summary>
+    public BundleManifest? manifest => m_Manifest;
 
     /// <summary>The text of the shipped "md5" once read: the id of the shipped script package.</summary>
     public string? md5 { get; set; }
@@ -190,6 +195,18 @@ public sealed class AssetBundleLoader : AssetLoader
         md5 = loaded.asset as string;
     }
 
+    protected override void Awaking()
+    {
+        base.Awaking();
+        // The bundle stays open for the whole run. Requests never resolve dependencies from it: each opens exactly the
+        // bundle of its path.
+        var path = GetAssetBundlePath(ASSETBUNDLE_FOLDER, false);
+        if (!File.Exists(path))
+            return;
+        m_ManifestBundle = OstraEngine.Bundle.Open(path);
+        m_Manifest = m_ManifestBundle?.Manifest;
+    }
+
     public override BundleStat GetBundleStat(AsyncLoadingTask task)
     {
         var name = task.bundleName;
@@ -266,6 +283,8 @@ public sealed class AssetBundleLoader : AssetLoader
             if (abr is AssetBundleRef { m_Assetbundle: { } bundle })
                 bundle.Unload(true);
         }
+        m_ManifestBundle?.Unload(true);
+        m_ManifestBundle = null;
         base.Destroying();
     }
 

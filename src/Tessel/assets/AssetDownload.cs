@@ -176,8 +176,9 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
             {
                 dl.Download(baseUrl + task.bundleName, savePath + task.bundleName + ".tmp", task, null, null);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            catch (Exception e)
             {
+                // Whatever the start of a request throws (a bad address, a file that cannot be made) is its error.
                 dl.Reset();
                 Fail(task, baseUrl + task.bundleName, e.Message);
                 return false;

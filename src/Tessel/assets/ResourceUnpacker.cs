@@ -43,6 +43,7 @@ public static partial class Bundle
         private readonly Queue<FileInf> m_HashQueue = new();
         private string m_Output = "";
         private volatile FileStream? m_Stream;
+        private volatile FileStream? m_Out;
         private Thread? m_Thread;
         private bool m_Subscribed;
 
@@ -114,7 +115,11 @@ public static partial class Bundle
         }
 
         /// <summary>Closes the package under the reader, so a decode in progress fails and the reader ends.</summary>
-        public void Abort() => m_Stream?.Dispose();
+        public void Abort()
+        {
+            m_Stream?.Dispose();
+            m_Out?.Dispose();
+        }
 
         public void Dispose()
         {
@@ -171,8 +176,17 @@ public static partial class Bundle
             var temporary = target + ".tmp";
             var start = stream.Position;
             long size;
-            using (var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
+            var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
+            m_Out = output;
+            try
+            {
                 size = CLZMA.Decompress(stream, dataLength, output, this, decoder);
+            }
+            finally
+            {
+                m_Out = null;
+                output.Dispose();
+            }
             // The decoder was confined to the entry's bytes; the next entry starts right after them.
             stream.Seek(start + dataLength, SeekOrigin.Begin);
             File.Move(temporary, target, overwrite: true);

@@ -187,4 +187,30 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
         Assert.Empty(server!.Requests);
         Assert.False(File.Exists(Path.Combine(dataFolder, "outside.tmp")));
     }
+
+    [Fact]
+    public void A_request_that_cannot_start_or_a_file_that_cannot_move_into_place_fails_and_the_bundle_stays_remote()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+        var cancelled = 0;
+
+        // The address does not parse: the requester's start throws.
+        downloader.baseUrl = "http://[";
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        Step(3);
+        Assert.Equal(1, cancelled);
+        Assert.Empty(calls);
+
+        // A folder stands where the finished file must go.
+        downloader.baseUrl = server!.Url + "/";
+        Directory.CreateDirectory(Path.Combine(DownloadRoot, "units/hero"));
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        StepWhile(() => cancelled < 2);
+
+        Assert.Empty(calls);
+        Assert.Empty(downloaded);
+        Assert.False(loader.HasBundle("units/hero"));
+        Assert.Equal(AssetLoader.BundleStat.Remote, loader.GetBundleStat(AssetLoader.NewTask("Units/Hero/hero", LoadMethod.Default)));
+    }
 }

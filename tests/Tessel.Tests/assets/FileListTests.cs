@@ -81,4 +81,18 @@ public sealed class FileListTests : AssetTest
         Assert.True(loader.HasBundle("a"));
         Assert.False(loader.HasBundle("c"));
     }
+
+    [Fact]
+    public void The_manifest_bundle_is_read_on_creation_and_stays_open_and_without_one_the_loader_still_comes_up()
+    {
+        Assert.Null(NewLoader().manifest);
+        EngineObject.Destroy(AssetBundleLoader.I!.SceneObject);
+        Step();
+
+        WriteBundle(StreamingRoot, AssetBundleLoader.ASSETBUNDLE_FOLDER, "index");
+        var loader = NewLoader();
+
+        Assert.Equal("index", Assert.Single(loader.manifest!.Assets).Name);
+        Assert.NotNull(OstraEngine.Bundle.FindOpen(AssetBundleLoader.ASSETBUNDLE_FOLDER));
+    }
 }

@@ -152,6 +152,23 @@ public sealed class ResourcePackageTests : AssetTest
     }
 
     [Fact]
+    public void After_a_kill_mid_entry_the_next_unpacking_replaces_the_partial_file_and_keeps_nothing_temporary()
+    {
+        var data = CLZMA.Compress(new byte[5000], null, null)!;
+        WritePackage(2, ("a.bin", data), ("b.bin", data));
+        // What a killed reader leaves: a finished file and the next entry's ".tmp", longer than it should be.
+        Directory.CreateDirectory(Output);
+        File.WriteAllBytes(Path.Combine(Output, "a.bin"), new byte[5000]);
+        File.WriteAllBytes(Path.Combine(Output, "b.bin.tmp"), new byte[9000]);
+
+        var unpacker = Unpack();
+
+        Assert.Equal(1, unpacker.progress);
+        Assert.Equal(new byte[5000], File.ReadAllBytes(Path.Combine(Output, "b.bin")));
+        Assert.Empty(Directory.EnumerateFiles(Output, "*.tmp"));
+    }
+
+    [Fact]
     public void Digests_and_tokens_are_lower_case_hex_and_base64()
     {
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", CMD5.MD5String("abc"));

@@ -32,6 +32,9 @@ public sealed partial class Bundle
     /// <summary>Where the bundle was read from, for messages.</summary>
     public string Source { get; }
 
+    /// <summary>What the bundle holds, as its manifest lists it.</summary>
+    public BundleManifest Manifest => manifest;
+
     /// <summary>The name of the asset that an empty asset name loads; "" when the bundle names none.</summary>
     public string MainAssetName => manifest.Main;
 
@@ -96,6 +99,18 @@ public sealed partial class Bundle
                 return bundle;
         }
         return null;
+    }
+
+    /// <summary>
+    /// An asset of an open bundle by its path: "Atlas/Common/icon" is the asset "icon" of the bundle "atlas/common".
+    /// Null when that bundle is not open or has no such asset of the type.
+    /// </summary>
+    public static EngineObject? FindAsset(string path, Type type)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash <= 0 || slash == path.Length - 1)
+            return null;
+        return FindOpen(path[..slash].ToLowerInvariant())?.LoadAsset(path[(slash + 1)..], type);
     }
 
     /// <summary>Whether the bundle lists an asset of that name (of that type when one is given).</summary>
