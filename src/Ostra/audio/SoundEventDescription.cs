@@ -91,7 +91,12 @@ public sealed class SoundEventDescription
         }
     }
 
+    /// <summary>False once the bank that declared it has been unloaded (or replaced); its instances no longer start.</summary>
+    public bool IsValid { get; private set; } = true;
+
     public SoundEventInstance CreateInstance() => new(this);
+
+    internal void Invalidate() => IsValid = false;
 
     internal static SoundEventDescription Snapshot(string path, IReadOnlyDictionary<string, float> buses) =>
         new(path, [], "bus:/", false, false, false, 1f, 1f, 1f, 0f, [])

@@ -10,6 +10,15 @@ public enum SoundPlayback
     Stopping = 4,
 }
 
+/// <summary>What the mixer answers when asked to start an instance.</summary>
+public enum SoundResult
+{
+    Ok = 0,
+
+    /// <summary>The instance was released and has stopped, or the bank of its event is no longer loaded.</summary>
+    InvalidHandle = 1,
+}
+
 /// <summary>
 /// One playing of an event. It counts as playing from the moment it starts; a one-shot stops by itself at the end of
 /// its sound, and a stop that allows a fade-out fades over the event's fade time. Released, it becomes invalid once
@@ -52,10 +61,11 @@ public sealed class SoundEventInstance
 
     public float Volume { get; set; } = 1f;
 
-    public void Start()
+    /// <summary>Starts (or restarts) the sound; refused for an instance that is no longer valid.</summary>
+    public SoundResult Start()
     {
-        if (!IsValid)
-            return;
+        if (!IsValid || !Description.IsValid)
+            return SoundResult.InvalidHandle;
         StopVoice();
         m_Fade = 1f;
         m_Fading = false;
@@ -68,6 +78,7 @@ public sealed class SoundEventInstance
             Refresh();
         }
         SoundStudio.Started(this);
+        return SoundResult.Ok;
     }
 
     /// <summary>Stops at once, or fades out first when <paramref name="allowFadeOut"/> and the event has a fade time.</summary>

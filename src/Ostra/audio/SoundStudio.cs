@@ -38,6 +38,7 @@ public static class SoundStudio
             return false;
         foreach (var description in bank.Events)
         {
+            description.Invalidate();
             if (s_Events.GetValueOrDefault(description.Path) == description)
                 s_Events.Remove(description.Path);
             for (var i = s_Playing.Count - 1; i >= 0; i--)

@@ -13,10 +13,15 @@ namespace OstraEngine;
 /// </summary>
 public static class TemplateReader
 {
-    /// <summary>Finds an asset that content refers to by name; the built-in resources unless the host sets another.</summary>
-    public static Func<string, Type, EngineObject?> ResolveAsset { get; set; } = Resources.Load;
+    /// <summary>
+    /// Finds an asset that content refers to by path: a built-in resource of that name, else the asset of an open
+    /// bundle (see <see cref="Bundle.FindAsset"/>), unless the host sets another way.
+    /// </summary>
+    public static Func<string, Type, EngineObject?> ResolveAsset { get; set; } = FindAsset;
 
-    internal static void Reset() => ResolveAsset = Resources.Load;
+    internal static void Reset() => ResolveAsset = FindAsset;
+
+    private static EngineObject? FindAsset(string path, Type type) => Resources.Load(path, type) ?? Bundle.FindAsset(path, type);
 
     /// <summary>Reads a template. <paramref name="fileName"/> names the file in error messages.</summary>
     public static SceneObject ReadTemplate(ReadOnlyMemory<byte> json, string fileName)

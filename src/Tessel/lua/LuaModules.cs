@@ -14,7 +14,8 @@ static class LuaModules
         Add(env, "libnetwork", LibNetwork.OpenLib);
         Add(env, "libtool", LibTool.OpenLib);
         Add(env, "libcsharpio", LibCSharpIO.OpenLib);
-        // TODO: libgame (LibGame.OpenLib), libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
+        Add(env, LibGame.LIB_NAME, LibGame.OpenLib);
+        // TODO: libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
     }
 
     static void Add(LuaEnv env, string name, LuaCFunction opener) => env.AddBuiltin(opener, name, name + ".cs");

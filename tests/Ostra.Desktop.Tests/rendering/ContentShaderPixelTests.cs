@@ -72,7 +72,7 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         Assert.Equal((76, 76, 76), (r, g, b));
     }
 
-    private static Shader ContentShader(string file)
+    internal static Shader ContentShader(string file)
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tessel.slnx")))

@@ -70,6 +70,55 @@ public sealed class ModelPixelTests(GlDisplay display) : GlSceneTest(display)
         Assert.True(far.G > far.B && far.G > far.R, $"the ground far off keeps its colour ({far})");
     }
 
+    [Fact]
+    public void An_outlined_toon_arm_cross_fades_from_standing_to_its_bend_among_particles_under_a_shadowing_light()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Shadows = LightShadows.Soft;
+        var model = TestModels.ImportArm(new Color32(255, 255, 255, 255));
+        var arm = ArmInScene();
+        var toon = ContentShaderPixelTests.ContentShader("ToonOutline.glsl");
+        foreach (var skin in arm.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>())
+            skin.SharedMaterial = new Material(toon) { MainTexture = Texture2D.Solid(new Color32(255, 255, 255, 255), "white") };
+        var stand = new AnimationClip("Stand") { Length = 1f, Loop = true };
+        var animator = arm.SceneObject.AddComponent<Animator>();
+        animator.Controller = AnimatorControllerReader.Read("arm.controller.json", """
+            { "layers": [ { "name": "Base", "default": "stand",
+                            "states": [ { "name": "stand", "motion": "Stand" }, { "name": "walk", "motion": "WALK" } ] } ] }
+            """.Replace("WALK", model.Clips[0].Name, StringComparison.Ordinal), name => name == "Stand" ? stand : model.Clips[0]);
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.Position = new Vector3(-2.5f, 2.5f, 6f);
+        (sparks.Main.StartSpeed, sparks.Main.StartSize, sparks.Main.StartLifetime, sparks.ShapeModule.Enabled) = (0f, 0.8f, 10f, false);
+        sparks.Emission.RateOverTime = 30f;
+        var sparkRenderer = sparks.SceneObject.AddComponent<ParticleSystemRenderer>();
+        sparkRenderer.SharedMaterial = Unlit(Color.Green);
+
+        var standing = Frame();
+        Assert.True(AtWorld(standing, new Vector3(1.65f, 1.5f, 6f)).R > 100, "the arm stands at first");
+        Assert.True(AtWorld(standing, new Vector3(1.65f, -1.5f, 6f)).R > 100, "the toon arm is drawn and lit");
+
+        animator.CrossFadeInFixedTime("walk", 0.5f, 0);
+        for (var i = 0; i < 6; i++)
+            Frame();
+        Assert.True(animator.IsInTransition(0));
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("walk"));
+        for (var i = 0; i < 45; i++)
+            Frame();
+        var bent = Frame();
+        SaveShot(bent, "arm-cross-faded.png");
+
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("walk"));
+        Assert.True(AtWorld(bent, new Vector3(0f, 0.15f, 6f)).R > 100, "the forearm lies across once the fade is over");
+        Assert.False(AtWorld(bent, new Vector3(1.65f, 1.5f, 6f)).R > 100, "and no longer stands");
+        Assert.True(sparks.ParticleCount > 0);
+        var spark = AtWorld(bent, new Vector3(-2.5f, 2.5f, 6f));
+        Assert.True(spark.G > 150 && spark.R < 80, $"the particles show green ({spark})");
+        Assert.False(toon.Failed);
+        Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
+    }
+
     private Color Pixel(Texture2D shot, Vector3 world)
     {
         var viewport = Camera.WorldToViewportPoint(world);

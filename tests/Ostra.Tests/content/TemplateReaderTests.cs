@@ -98,4 +98,22 @@ public sealed class TemplateReaderTests : ContentTest
         Assert.Equal("abc", text.Text);
         Assert.Null(Resources.Load("missing"));
     }
+
+    [Fact]
+    public void An_asset_reference_resolves_through_open_bundles_and_a_missing_one_names_the_file_and_place()
+    {
+        Bundle.Open(BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""{ "name": "atlas/common", "assets": [ { "name": "greeting", "kind": "text", "file": "greeting.txt" } ] }""")),
+            ("greeting.txt", BundleFiles.Text("from the bundle"))), "atlas/common");
+
+        var root = Read("""
+            { "components": [ { "type": "UILabel", "fields": { "asset": { "asset": "Atlas/Common/greeting" } } } ],
+              "children": [ { "name": "Lost", "components": [ { "type": "UILabel", "fields": { "asset": { "asset": "Atlas/Other/greeting" } } } ] } ] }
+            """);
+
+        Assert.Equal("from the bundle", root.GetComponent<UILabel>()!.asset!.Text);
+        Assert.Null(root.Transform.Find("Lost")!.SceneObject.GetComponent<UILabel>()!.asset);
+        var warning = Assert.Single(Logged, m => m.Level == LogLevel.Warning);
+        Assert.Equal("launch/UIROOT.json: UILabel.asset refers to the asset \"Atlas/Other/greeting\", which is missing (at Lost)", warning.Text);
+    }
 }

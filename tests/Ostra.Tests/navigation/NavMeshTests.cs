@@ -167,8 +167,17 @@ public sealed class NavMeshTests : EngineTest
             Transform = Matrix4x4.Identity,
             SourceObject = new TriangleSource([new(0f, 0f, 0f), new(1f, 0f, 1f), new(2f, 0f, 2f), new(float.NaN, 0f, 1f)], [0, 1, 2, 0, 3, 1, 0, 1, 7]),
         };
+        // A bow-tie of two triangles of opposite winding that cross each other, and a triangle standing through them.
+        var crossing = new NavMeshBuildSource
+        {
+            Shape = NavMeshBuildSourceShape.Mesh,
+            Transform = Matrix4x4.Identity,
+            SourceObject = new TriangleSource(
+                [new(14f, 0f, 14f), new(16f, 0f, 16f), new(16f, 0f, 14f), new(14f, 0f, 16f), new(14f, -1f, 15f), new(16f, 1f, 15f), new(15f, 0.5f, 17f)],
+                [0, 1, 2, 0, 3, 1, 2, 3, 0, 4, 5, 6]),
+        };
         // Two boxes that exactly touch the degenerate one and each other.
-        NavMaps.Build(20f, [NavMaps.Ground(20f), flat, NavMaps.Box(minX, minZ, maxX, maxZ), NavMaps.Box(8f, 5f, 10f, 8f), NavMaps.Box(10f, 5f, 12f, 8f)]);
+        NavMaps.Build(20f, [NavMaps.Ground(20f), flat, crossing, NavMaps.Box(minX, minZ, maxX, maxZ), NavMaps.Box(8f, 5f, 10f, 8f), NavMaps.Box(10f, 5f, 12f, 8f)]);
         var path = new NavMeshPath();
 
         NavMesh.CalculatePath(new Vector3(1f, 0f, 1f), new Vector3(18f, 0f, 18f), NavMesh.AllAreas, path);

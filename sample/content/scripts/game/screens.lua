@@ -73,7 +73,10 @@ function screens.show_server()
         return
     end
     local text = ENV.server ~= "" and ("Server: " .. ENV.server) or "No server: practice in local mode"
-    -- TODO: show it in the label "Server" once libugui sets texts; until then the log says it.
+    local label = libostra.Find(title, "Server", "UILabel")
+    if label ~= nil then
+        label.text = text
+    end
     print(text)
 end
 

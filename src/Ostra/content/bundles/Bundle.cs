@@ -101,6 +101,18 @@ public sealed partial class Bundle
         return null;
     }
 
+    /// <summary>
+    /// An asset of an open bundle by its path: "Atlas/Common/icon" is the asset "icon" of the bundle "atlas/common".
+    /// Null when that bundle is not open or has no such asset of the type.
+    /// </summary>
+    public static EngineObject? FindAsset(string path, Type type)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash <= 0 || slash == path.Length - 1)
+            return null;
+        return FindOpen(path[..slash].ToLowerInvariant())?.LoadAsset(path[(slash + 1)..], type);
+    }
+
     /// <summary>Whether the bundle lists an asset of that name (of that type when one is given).</summary>
     public bool Contains(string name, Type? type = null) => FindEntry(name, type) is not null;
 

@@ -2,7 +2,7 @@ using OstraEngine;
 
 /// <summary>
 /// A camera controller that orbits a target with a one-finger drag and zooms with a two-finger pinch, used to look at a
-/// model. A drag alone changes the angles but the camera is placed only when a pinch or a distance tween asks for it.
+/// model. A drag, a pinch and every frame of a distance tween place the camera in the same frame.
 /// </summary>
 public sealed class MouseOrbit : MonoBehavior
 {
@@ -135,6 +135,7 @@ public sealed class MouseOrbit : MonoBehavior
         var ay = Input.GetAxis("Mouse Y");
         x += xSpeed * (MathF.Abs(ax) > 5f || MathF.Abs(ay) > 3f ? 0f : ax) * 0.02f;
         y -= ay * ySpeed * 0.02f;
+        shouldUpdate = true;
         return true;
     }
 

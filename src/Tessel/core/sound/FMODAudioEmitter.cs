@@ -43,7 +43,9 @@ public class FMODAudioEmitter : FX.FxInst
         }
         try
         {
-            m_EventDesc ??= SoundStudio.GetEvent(m_EventName ?? "");
+            // A description whose bank has been unloaded since is looked up again.
+            if (m_EventDesc is not { IsValid: true })
+                m_EventDesc = SoundStudio.GetEvent(m_EventName ?? "");
             var description = m_EventDesc;
             m_AutoDespwan = description.IsOneShot ? description.LengthMilliseconds / 1000f + 0.5f : -1f;
             m_EventInst = description.CreateInstance();
@@ -59,10 +61,11 @@ public class FMODAudioEmitter : FX.FxInst
         return this;
     }
 
+    /// <summary>Starts the instance; a refusal is logged with the event path and the mixer's answer.</summary>
     public void Play()
     {
-        if (IsValid)
-            m_EventInst!.Start();
+        if (IsValid && m_EventInst!.Start() is var result and not SoundResult.Ok)
+            LogMgr.W("FMOD {0} start: {1}", m_EventName, result);
     }
 
     public override float Stop(bool instantly)

@@ -63,4 +63,30 @@ public class DebugHelpersTests : ClientTest
         Assert.InRange(distances[^1], 10f, 10.4f);
         Assert.Equal(0f, orbit.duration);
     }
+
+    [Theory]
+    [InlineData(300f, 5f)]
+    [InlineData(50f, 0f)]
+    public void A_drag_turns_and_places_the_camera_at_once_except_in_the_bottom_strip(float height, float yaw)
+    {
+        var target = new SceneObject("model").Transform;
+        var orbit = new SceneObject("camera").AddComponent<MouseOrbit>();
+        orbit.Set(target);
+        orbit.y = 30f;
+        orbit.distance = 10f;
+        Engine.InputFeed.MouseMoved(300f, height);
+        Engine.InputFeed.MouseButton(0, true);
+        Step();
+
+        // Ten pixels to the right: the "Mouse X" axis reads 1, so the yaw grows by 250 x 0.02.
+        Engine.InputFeed.MouseMoved(310f, height);
+        Step();
+        Engine.InputFeed.MouseButton(0, false);
+
+        Assert.Equal(yaw, orbit.x, 3);
+        var placed = yaw != 0f;
+        Assert.Equal(placed, Vector3.Distance(orbit.Transform.Position, target.Position) > 9.9f);
+        if (placed)
+            Assert.Equal(yaw, orbit.Transform.EulerAngles.Y, 2);
+    }
 }

@@ -148,6 +148,28 @@ public class FMODMgrTests : ClientTest
     }
 
     [Fact]
+    public void An_event_whose_bank_went_away_is_refused_with_a_warning_and_looked_up_again_once_it_is_back()
+    {
+        LogMgr.logLevel = LogMgr.LogLevel.W;
+        var emitter = new SceneObject("emitter").AddComponent<FMODAudioEmitter>();
+        emitter.Init("event:/loop");
+        SoundStudio.UnloadBank("Test");
+
+        emitter.Play();
+        Assert.False(emitter.IsPlaying());
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("FMOD event:/loop start: InvalidHandle", StringComparison.Ordinal));
+
+        emitter.Init("event:/loop").Play();
+        Assert.False(emitter.IsPlaying());
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("event not found: event:/loop", StringComparison.Ordinal));
+
+        SoundStudio.LoadBank(Bank(), "Test.bank");
+        emitter.Init("event:/loop").Play();
+        Assert.True(emitter.IsPlaying());
+        Assert.Same(SoundStudio.GetEvent("event:/loop"), emitter.instance!.Description);
+    }
+
+    [Fact]
     public void Parameters_and_overridden_distances_reach_the_instance()
     {
         var emitter = new SceneObject("emitter").AddComponent<FMODAudioEmitter>();

@@ -145,6 +145,16 @@ public sealed class LibOstraObjectTests : LibOstraFixture
     }
 
     [Fact]
+    public void A_label_found_by_its_type_takes_its_text_from_a_script()
+    {
+        var label = Tree().Transform.Find("B")!.SceneObject.AddComponent<UGUI.UILabel>();
+        label.text = "old";
+
+        Assert.Equal("old", Run("local l = o.Find(root, 'B', 'UILabel') local was = l.text l.text = 'Server: here' return was"));
+        Assert.Equal("Server: here", label.text);
+    }
+
+    [Fact]
     public void AddChild_takes_a_pooled_instance_and_SendMessage_reaches_active_objects_only()
     {
         var root = Tree();

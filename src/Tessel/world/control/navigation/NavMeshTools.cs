@@ -11,6 +11,9 @@ public static class NavMeshTools
 {
     private const float TURN_SPEED = 10f;
 
+    /// <summary>The most moves a drop-down makes within its one frame.</summary>
+    private const int MAX_DROP_MOVES = 10000;
+
     private static NavMeshPath? s_TmpPath;
 
     public static NavMeshPath TmpPath => s_TmpPath ??= new NavMeshPath();
@@ -67,7 +70,10 @@ public static class NavMeshTools
         yield return null;
     }
 
-    /// <summary>Walks the whole way within one frame, then waits one frame. Without speed it puts the object at the end.</summary>
+    /// <summary>
+    /// Walks the whole way within one frame, then waits one frame. Without speed, or with a step too short to arrive
+    /// in <see cref="MAX_DROP_MOVES"/> moves, it puts the object at the end rather than loop for ever.
+    /// </summary>
     public static IEnumerator DropDown(NavMeshAgent agent, Vector3 endPos)
     {
         if (agent)
@@ -75,10 +81,13 @@ public static class NavMeshTools
             var transform = agent.Transform;
             var step = Time.DeltaTime;
             var direction = Horizontal(transform.Position, endPos);
-            if (agent.Speed * step <= 0f)
+            var stepLength = agent.Speed * step;
+            var moves = stepLength > 0f ? Vector3.Distance(transform.Position, endPos) / stepLength : float.PositiveInfinity;
+            if (moves <= MAX_DROP_MOVES)
+                for (var i = 0; i <= MAX_DROP_MOVES && transform.Position != endPos; i++)
+                    TurnAndMove(transform, direction, endPos, agent.Speed, step);
+            if (transform.Position != endPos)
                 transform.Position = endPos;
-            while (transform.Position != endPos)
-                TurnAndMove(transform, direction, endPos, agent.Speed, step);
         }
         yield return null;
     }

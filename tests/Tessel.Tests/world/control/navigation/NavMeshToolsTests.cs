@@ -69,11 +69,14 @@ public class NavMeshToolsTests : ClientTest
         Assert.Equal(2f * Frame * 3f, agent.Transform.Position.Z, 4);
     }
 
-    [Fact]
-    public void Without_speed_or_gravity_the_drop_and_the_jump_put_the_object_at_the_end()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-9f)]
+    public void Without_speed_or_gravity_the_drop_and_the_jump_put_the_object_at_the_end(float speed)
     {
+        // A speed so small that the drop would take billions of moves must not hold the frame either.
         var agent = AgentAt(Vector3.Zero);
-        agent.Speed = 0f;
+        agent.Speed = speed;
         var runner = agent.SceneObject.AddComponent<Runner>();
         Step();
         var end = new Vector3(1f, -2f, 3f);
