@@ -3,9 +3,6 @@ using World;
 
 namespace FX;
 
-// TODO: the effect contracts are only declared as far as the object views use them; the effects subsystem completes
-// IFxCtrl (names, visibility, stop, reset, instancing) and adds IViewable.
-
 /// <summary>The anchor points of a view that effects can attach to.</summary>
 public enum FXPoint
 {
@@ -30,11 +27,51 @@ public interface IFxHolder
     bool ignoreFx { get; }
 }
 
-/// <summary>A spawned effect or an effect configuration entry.</summary>
-public interface IFxCtrl
+/// <summary>Something that can be shown or hidden, with a fade time that effects ignore.</summary>
+public interface IViewable
 {
-    IObj? holder { get; set; }
+    void ShowView(float fadeTime);
+
+    void HideView(float fadeTime);
+}
+
+/// <summary>A spawned effect or an effect configuration entry.</summary>
+public interface IFxCtrl : IViewable
+{
+    bool IsNull();
+
+    string? fxName { get; set; }
+
+    /// <summary>More than one instance of this template may sit on one holder.</summary>
+    bool multiple { get; }
+
+    SceneObject prefab { get; }
+
+    SceneObject go { get; }
+
+    Vector3 position { get; set; }
+
+    bool IsFollow { get; }
+
+    bool IsFading { get; }
+
+    bool IsPooled { get; }
+
     float autoDespwan { get; }
+
+    IObj? holder { get; set; }
+
+    IObj? caster { get; set; }
+
+    void SetVisible(bool visible);
+
+    float Stop(bool instantly);
+
+    void Reset();
+
+    IFxCtrl Instantiate(SceneObject? parent, string fullName);
+
+    void OnInitDone();
 }
 
 /// <summary>The configuration on the root of an effect template: the effects to spawn for a holder.</summary>

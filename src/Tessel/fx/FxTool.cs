@@ -24,6 +24,10 @@ public static class FxTool
 
     public static void ReleasePool(List<IFxCtrl> list) => ListPool<IFxCtrl>.Release(list);
 
+    /// <summary>Takes an instance of a template from the scene pool under a parent (none for a free one).</summary>
+    public static SceneObject? AddChildPooled(SceneObject? parent, SceneObject? template, int siblingIndex) =>
+        ObjectPoolManager.AddChildScenely(parent, template, siblingIndex);
+
     public static void DestroyPooled(SceneObject? go, float delay) => GoTools.DestroyPooledScenely(go, delay);
 
     // TODO: the effect requests below are the effects subsystem's: loading "FX/" + name, the visibility test of the

@@ -4,8 +4,7 @@ using OstraEngine;
 /// Plays one sound event at a place in the scene. The sound manager keeps these in a pool and reuses one as soon as it
 /// no longer plays; a 3-D event follows the emitter's transform. A one-shot stopped without haste plays to its end.
 /// </summary>
-// TODO: also answer the effect-configuration interface (level, Get) once the effects subsystem declares it.
-public class FMODAudioEmitter : FX.FxInst
+public class FMODAudioEmitter : FX.FxInst, FX.IFxCfg
 {
     public bool m_OverrideAtten;
     public float m_MinDistance;

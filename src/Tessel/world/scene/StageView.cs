@@ -424,7 +424,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         }
         if (MiniMap.Instance is { } miniMap)
             miniMap.Clear();
-        // TODO: FX.FxInst.Release() once the effects keep their list of active instances.
+        FX.FxInst.Release();
         if (ReferenceEquals(FX.FxTool.ENV, this))
         {
             FX.FxTool.ENV = null;

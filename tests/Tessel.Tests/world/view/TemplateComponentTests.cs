@@ -10,15 +10,13 @@ public class TemplateComponentTests : ClientTest
     private readonly ViewKit kit = new();
 
     /// <summary>An effect controller for the gender choice to hand out.</summary>
-    private sealed class Ctrl : Behaviour, IFxCtrl
+    private sealed class Ctrl : FxEmpty
     {
-        public IObj? holder { get; set; }
-
-        public float autoDespwan => 0f;
     }
 
     private sealed class Fx : FxObj
     {
+        public override IFxCtrl? fxCtrl => SceneObject.GetComponent<IFxCtrl>();
     }
 
     private static Fx Effect(string name)
