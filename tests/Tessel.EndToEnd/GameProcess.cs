@@ -12,6 +12,7 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder output = new();
     private readonly StringBuilder errors = new();
     private readonly List<string> errorLines = [];
+    private readonly List<string> outputLines = [];
 
     public GameProcess(string? display, string workingFolder, params string[] options)
         : this(display, workingFolder, new Dictionary<string, string>(), options)
@@ -39,13 +40,15 @@ public sealed class GameProcess : IDisposable
             start.Environment["DISPLAY"] = display;
 
         process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => Append(output, null, e.Data);
+        process.OutputDataReceived += (_, e) => Append(output, outputLines, e.Data);
         process.ErrorDataReceived += (_, e) => Append(errors, errorLines, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
 
     public int Id => process.Id;
+
+    public bool HasExited => process.HasExited;
 
     public string Output => Locked(output);
 
@@ -68,30 +71,35 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits until the game has written a line to standard error that contains <paramref name="text"/>.</summary>
-    public bool WaitForErrorLine(string text, TimeSpan timeout)
+    public bool WaitForErrorLine(string text, TimeSpan timeout) => WaitForLine(errorLines, text, timeout);
+
+    /// <summary>Waits until the game has written a line to standard output that contains <paramref name="text"/>.</summary>
+    public bool WaitForOutputLine(string text, TimeSpan timeout) => WaitForLine(outputLines, text, timeout);
+
+    private bool WaitForLine(List<string> lines, string text, TimeSpan timeout)
     {
         var waited = Stopwatch.StartNew();
         while (waited.Elapsed < timeout)
         {
-            lock (errorLines)
+            lock (lines)
             {
-                if (HasErrorLine(text))
+                if (HasLine(lines, text))
                     return true;
-                Monitor.Wait(errorLines, TimeSpan.FromMilliseconds(200));
+                Monitor.Wait(lines, TimeSpan.FromMilliseconds(200));
             }
 
             if (process.HasExited)
             {
                 process.WaitForExit();
-                lock (errorLines)
-                    return HasErrorLine(text);
+                lock (lines)
+                    return HasLine(lines, text);
             }
         }
 
         return false;
     }
 
-    private bool HasErrorLine(string text) => errorLines.Exists(line => line.Contains(text, StringComparison.Ordinal));
+    private static bool HasLine(List<string> lines, string text) => lines.Exists(line => line.Contains(text, StringComparison.Ordinal));
 
     public void Dispose()
     {

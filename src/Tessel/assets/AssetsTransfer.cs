@@ -81,7 +81,7 @@ public sealed class AssetsTransfer : IDisposable
             SystemTools.NeedDirectory(Path.GetDirectoryName(dstFile) ?? "");
             stream = new FileStream(dstFile + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true);
             var written = stream.WriteAsync(srcBytes, 0, srcBytes.Length);
-            written.ContinueWith(OnWritten, Path.GetFileName(dstFile), TaskScheduler.Default);
+            written.ContinueWith(onWritten, Path.GetFileName(dstFile), TaskScheduler.Default);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -93,7 +93,7 @@ public sealed class AssetsTransfer : IDisposable
         }
     }
 
-    private void OnWritten(Task write, object? state)
+    private void onWritten(Task write, object? state)
     {
         bool stopped;
         lock (s_Lock)

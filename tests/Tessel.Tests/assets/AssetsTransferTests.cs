@@ -31,4 +31,20 @@ public sealed class AssetsTransferTests : AssetTest
         Assert.Equal([9], File.ReadAllBytes(target));
         Assert.Equal(0, AssetsTransfer.Memories);
     }
+
+    [Fact]
+    public void A_failed_transfer_is_uncounted_leaves_no_file_and_the_next_one_still_runs()
+    {
+        // A file stands where the folder of the first destination must go.
+        File.WriteAllBytes(Path.Combine(dataFolder, "blocked"), [0]);
+        var failing = Path.Combine(dataFolder, "blocked", "a.bin");
+        var next = Path.Combine(dataFolder, "free", "b.bin");
+
+        new AssetsTransfer(new byte[1000], failing).Begin();
+        new AssetsTransfer([4, 5], next).Begin();
+
+        Assert.True(SpinWait.SpinUntil(() => !AssetsTransfer.IsTransfering && File.Exists(next), TimeSpan.FromSeconds(10)));
+        Assert.Equal([4, 5], File.ReadAllBytes(next));
+        Assert.Equal(0, AssetsTransfer.Memories);
+    }
 }

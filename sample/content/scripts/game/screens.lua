@@ -95,7 +95,7 @@ function screens.back_to_title()
 end
 
 function screens.on_ui_click(widget)
-    if widget and widget.name == "Start" then
+    if widget and widget.Name == "Start" then
         screens.enter()
     end
 end

@@ -82,6 +82,15 @@ public static partial class LibGame
         return 1;
     }
 
+    /// <summary>Whether the navigation mesh has a point near a scene point; the point is not converted.</summary>
+    static int IsReachable(IntPtr L)
+    {
+        var point = OstraEngine_Vector3.ToVector3(L, 1);
+        var found = NavMesh.SamplePosition(point, out _, (float)lua_tonumber(L, 2), LuaExt.ToInteger(L, 3));
+        lua_pushboolean(L, found ? 1 : 0);
+        return 1;
+    }
+
     static int IsUnitFree(IntPtr L)
     {
         lua_pushboolean(L, ToWorldObj(L, 1) is not CActor { actionable: false } ? 1 : 0);
@@ -183,6 +192,13 @@ public static partial class LibGame
         if (ToWorldObj(L, 1) is not CActor actor || actor.actionIndex < 0 || actor.actionIndex >= actor.actionIds.Count)
             return 0;
         lua_pushinteger(L, actor.actionIds[actor.actionIndex]);
+        return 1;
+    }
+
+    static int GetHumanWeaponCooldown(IntPtr L)
+    {
+        // The shared payload of the weapon-swap event; a missing unit or one that is no human gets the empty timings.
+        LuaIndexPush.PushX(L, JsonSwapWeapon.Get(ToWorldObj(L, 1)!));
         return 1;
     }
 

@@ -17,16 +17,16 @@ public static partial class LibGame
     static readonly LuaMethod[] Functions =
     [
         new("IsFighting", IsFighting), new("UpdateSettings", UpdateSettings),
-        // TODO: UpdateWeather, LoadModelView, CreateObj.
-        new("DeleteObj", DeleteObj),
-        // TODO: CreateCorpse, CreateView, ReplaceView.
+        // TODO: UpdateWeather, LoadModelView.
+        new("CreateObj", CreateObj), new("DeleteObj", DeleteObj), new("CreateCorpse", CreateCorpse),
+        // TODO: CreateView.
+        new("ReplaceView", ReplaceView),
         new("GetObjOfView", GetObjOfView), new("GetViewOfObj", GetViewOfObj),
         new("World2Local", World2Local), new("Local2World", Local2World),
         new("FwdWorld2Local", FwdWorld2Local), new("FwdLocal2World", FwdLocal2World),
         new("GetFocusUnit", GetFocusUnit), new("GetAutoTarget", GetAutoTarget),
         new("IsEmptyArea", IsEmptyArea),
-        // TODO: IsReachable.
-        new("FindUnitsInside", FindUnitsInside),
+        new("IsReachable", IsReachable), new("FindUnitsInside", FindUnitsInside),
         // TODO: RaiseCamera, ResetCamera.
         new("IsUnitFree", IsUnitFree), new("IsUnitActing", IsUnitActing), new("IsActionCooling", IsActionCooling),
         // TODO: UnitMove through AnimSetParam.
@@ -36,7 +36,8 @@ public static partial class LibGame
         new("GetUnitCoord", GetUnitCoord), new("GetUnitPos", GetUnitPos),
         // TODO: SetUnitHealth, SetUnitTarget, SetUnitCoord, SetUnitStealth, SyncUnitInfo.
         new("GetDefSkill", GetDefSkill),
-        // TODO: GetHumanWeaponCooldown, SwitchUnitMajor, UpdateUnitData, UpdateUnitView, SetUnitHud.
+        new("GetHumanWeaponCooldown", GetHumanWeaponCooldown),
+        // TODO: SwitchUnitMajor, UpdateUnitData, UpdateUnitView, SetUnitHud.
         new("GetMovingSpeed", GetMovingSpeed),
         // TODO: SetUnitSkin through SetOverrideVision.
         new("ViewIsBind", ViewIsBind),

@@ -168,6 +168,29 @@ public sealed class LibGameTests : ControlTest
     }
 
     [Fact]
+    public void A_scene_point_is_reachable_when_the_navigation_mesh_lies_within_the_distance()
+    {
+        var sources = new List<NavMeshBuildSource>
+        {
+            new() { Shape = NavMeshBuildSourceShape.Mesh, Transform = Matrix4x4.Identity, SourceObject = TriangleSource.Rectangle(0f, 0f, 20f, 20f) },
+        };
+        var data = new NavMeshData();
+        NavMeshBuilder.UpdateNavMeshData(data, NavMeshBuildSettings.Default with { VoxelSize = 0.1f, TileSize = 100 }, sources,
+            new Bounds(new Vector3(10f, 0f, 10f), new Vector3(20f, 20f, 20f)));
+        var instance = NavMesh.AddNavMeshData(data);
+        try
+        {
+            Assert.Equal("true false true false", Game(
+                "return tostring(g.IsReachable(V3(10, 0.5, 10), 1, -1)) .. ' ' .. tostring(g.IsReachable(V3(30, 0, 10), 1, -1)) .. ' ' ..\n" +
+                "    tostring(g.IsReachable(V3(30, 0, 10), 12, -1)) .. ' ' .. tostring(g.IsReachable(V3(10, 0, 10), 1, 0))"));
+        }
+        finally
+        {
+            NavMesh.RemoveNavMeshData(instance);
+        }
+    }
+
+    [Fact]
     public void Unit_state_queries()
     {
         var (player, enemy) = LaunchWithUnits();
@@ -180,6 +203,12 @@ public sealed class LibGameTests : ControlTest
         Assert.Equal(player.GetMovingSpeed().ToString("F2", CultureInfo.InvariantCulture), Game("return string.format('%.2f', g.GetMovingSpeed(0))"));
         Assert.Equal("0.0", Game("return g.GetMovingSpeed(nil)"));
         Assert.Equal(((FSM_STATE)player.fsm.GetCurrentState().id).ToString(), Game("return g.GetUnitFSMState(0)"));
+
+        const string TIMINGS = "local t = g.GetHumanWeaponCooldown(...) return string.format('%d %d %.2f %.2f', t.major, t.minor, t.majorCD, t.minorCycle)";
+        Assert.Equal("-1 -1 0.00 0.00", Game(TIMINGS.Replace("...", "V2(1, 1)", StringComparison.Ordinal)));
+        Assert.Equal("-1 -1 0.00 0.00", Game(TIMINGS.Replace("...", "nil", StringComparison.Ordinal)));
+        enemy.Major!.readyFrame = stage.frameIndex + 45;
+        Assert.StartsWith($"{enemy.Major.id} {enemy.Minor!.id} 1.50 ", Game(TIMINGS.Replace("...", "2", StringComparison.Ordinal)), StringComparison.Ordinal);
 
         enemy.actionIds.Clear();
         enemy.actionIds.AddRange([7, 8]);
