@@ -72,7 +72,6 @@ public class NetClient : INetClient
     {
         if (string.IsNullOrEmpty(host) || port <= 0)
             return;
-        Volatile.Write(ref mErr, null);
         var session = new NetSession();
         session.onException = e => OnSessionError(session, e);
         NetSession? old;
@@ -80,6 +79,9 @@ public class NetClient : INetClient
         {
             old = _nowSession;
             Volatile.Write(ref _nowSession, session);
+            // Cleared under the same lock that a session's failure is written under, so a late failure of the old
+            // session lands either before this (and is cleared) or after it (and is ignored), never on the new one.
+            Volatile.Write(ref mErr, null);
             DropQueuedLocked();
         }
         old?.Free();
@@ -139,10 +141,19 @@ public class NetClient : INetClient
             NetMsg.Release((NetMsg)stale);
     }
 
-    private void OnSessionError(NetSession session, Exception e)
+    private void OnSessionError(NetSession session, Exception e) => SetSessionError(session, e.Message);
+
+    /// <summary>Records a session's failure as the client's error, only while that session is still the current one.</summary>
+    private void SetSessionError(NetSession session, string message)
     {
-        if (session == current)
-            onError(e);
+        var text = message.Trim();
+        lock (_receiveQueue)
+        {
+            if (session != _nowSession)
+                return;
+            Volatile.Write(ref mErr, text);
+        }
+        errLogger?.Invoke(text);
     }
 
     private void OnHandsDone(NetSession session)
@@ -206,7 +217,7 @@ public class NetClient : INetClient
         if (session != current)
             return;
         if (session.LastErr is { } failure)
-            error = $"{failure.GetType().FullName}: {failure.Message}";
+            SetSessionError(session, $"{failure.GetType().FullName}: {failure.Message}");
         onDisconnected?.Invoke(this);
     }
 }
