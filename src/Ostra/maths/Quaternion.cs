@@ -86,10 +86,12 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
 
     public static Quaternion Normalize(Quaternion q)
     {
-        var magnitude = MathF.Sqrt(Dot(q, q));
-        if (magnitude < Mathf.Epsilon || float.IsNaN(magnitude))
+        // Summed in double precision: the squares of very small components would lose their precision in float.
+        var magnitude = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (magnitude < Mathf.Epsilon || double.IsNaN(magnitude) || double.IsInfinity(magnitude))
             return Identity;
-        return new Quaternion(q.X / magnitude, q.Y / magnitude, q.Z / magnitude, q.W / magnitude);
+        return new Quaternion((float)(q.X / magnitude), (float)(q.Y / magnitude), (float)(q.Z / magnitude),
+            (float)(q.W / magnitude));
     }
 
     public static float Dot(Quaternion a, Quaternion b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;

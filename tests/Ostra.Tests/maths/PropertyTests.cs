@@ -23,6 +23,16 @@ public class PropertyTests
         });
     }
 
+    [Theory]
+    [InlineData(3e-22f, 0f, 0f, 3e-22f)]
+    [InlineData(1e-30f, 2e-30f, 0f, 0f)]
+    [InlineData(3e38f, 3e38f, 0f, 0f)]
+    public void Normalising_a_very_small_or_very_large_quaternion_still_gives_unit_length(float x, float y, float z, float w)
+    {
+        var n = Quaternion.Normalize(new Quaternion(x, y, z, w));
+        Approx.Equal(1f, MathF.Sqrt(Quaternion.Dot(n, n)));
+    }
+
     [Fact]
     public void A_rotation_followed_by_its_inverse_leaves_a_point_where_it_was()
     {
