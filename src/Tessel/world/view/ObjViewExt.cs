@@ -190,19 +190,19 @@ public static class ObjViewExt
         var oldMain = old.GetTexture(ShaderIDs.MainTex);
         var blockMain = block.GetTexture(ShaderIDs.MainTex);
         var main = oldMain ? oldMain : blockMain;
-        Texture? spec = null;
+        Texture? specularMap = null;
         float specular = 0f, shininess = 0f;
         if (mat.IsKeywordEnabled("TOON_SPECULAR"))
         {
-            if (old.HasProperty(ShaderIDs.SpecTex) && old.GetTexture(ShaderIDs.SpecTex) is { } oldSpec && oldSpec)
+            if (old.HasProperty(ShaderIDs.SpecTex) && old.GetTexture(ShaderIDs.SpecTex) is { } oldSpecularMap && oldSpecularMap)
             {
-                spec = oldSpec;
+                specularMap = oldSpecularMap;
                 specular = old.GetFloat(ShaderIDs.Specular);
                 shininess = old.GetFloat(ShaderIDs.Shininess);
             }
-            else if (block.GetTexture(ShaderIDs.SpecTex) is { } blockSpec && blockSpec)
+            else if (block.GetTexture(ShaderIDs.SpecTex) is { } blockSpecularMap && blockSpecularMap)
             {
-                spec = blockSpec;
+                specularMap = blockSpecularMap;
                 specular = block.GetFloat(ShaderIDs.Specular);
                 shininess = block.GetFloat(ShaderIDs.Shininess);
             }
@@ -212,9 +212,9 @@ public static class ObjViewExt
             block.SetTexture(ShaderIDs.MainTex, main);
         else
             LogMgr.W("{0}: '{1}','{2}'", r, oldMain, blockMain);
-        if (spec)
+        if (specularMap)
         {
-            block.SetTexture(ShaderIDs.SpecTex, spec);
+            block.SetTexture(ShaderIDs.SpecTex, specularMap);
             block.SetFloat(ShaderIDs.Specular, specular);
             block.SetFloat(ShaderIDs.Shininess, shininess);
         }

@@ -100,16 +100,16 @@ public sealed class MaterialSet
 
     public Material? Uniform(Renderer rdr, Blend blend)
     {
-        var spec = false;
+        var hasSpecularMap = false;
         if (rdr.SharedMaterial is { } shared && shared.HasProperty(ShaderIDs.SpecTex) && shared.GetTexture(ShaderIDs.SpecTex))
-            spec = true;
+            hasSpecularMap = true;
         else
         {
             rdr.GetPropertyBlock(s_Block);
-            spec = s_Block.GetTexture(ShaderIDs.SpecTex);
+            hasSpecularMap = s_Block.GetTexture(ShaderIDs.SpecTex);
             s_Block.Clear();
         }
-        return Get(blend, spec ? Variant.Spec : Variant.Toon);
+        return Get(blend, hasSpecularMap ? Variant.Spec : Variant.Toon);
     }
 
     public void SwitchShader(Material mat, bool outline)
