@@ -29,15 +29,21 @@ public static partial class LibGame
         new("IsReachable", IsReachable), new("FindUnitsInside", FindUnitsInside),
         // TODO: RaiseCamera, ResetCamera.
         new("IsUnitFree", IsUnitFree), new("IsUnitActing", IsUnitActing), new("IsActionCooling", IsActionCooling),
-        // TODO: UnitMove through AnimSetParam.
+        new("UnitMove", UnitMove), new("UnitTurn", UnitTurn), new("UnitSneak", UnitSneak), new("UnitStay", UnitStay),
+        new("UnitStop", UnitStop), new("UnitBreak", UnitBreak), new("UnitFade", UnitFade),
+        new("PlayerAttack", PlayerAttack), new("PlayerInteract", PlayerInteract), new("PlayerAuto", PlayerAuto),
+        new("PlayerLockTarget", PlayerLockTarget), new("PlayerRelockNearby", PlayerRelockNearby),
+        new("IsWeaponSwith", IsWeaponSwith), new("UnitAnimate", UnitAnimate), new("SyncAnimate", SyncAnimate),
+        new("UnitTransState", UnitTransState), new("AnimSetParam", AnimSetParam),
         new("GetSortedUnits", GetSortedUnits),
-        // TODO: RideVehicle.
+        new("RideVehicle", RideVehicle),
         new("GetUnitHealth", GetUnitHealth), new("GetUnitFSMState", GetUnitFSMState),
         new("GetUnitCoord", GetUnitCoord), new("GetUnitPos", GetUnitPos),
         // TODO: SetUnitHealth, SetUnitTarget, SetUnitCoord, SetUnitStealth, SyncUnitInfo.
         new("GetDefSkill", GetDefSkill),
         new("GetHumanWeaponCooldown", GetHumanWeaponCooldown),
-        // TODO: SwitchUnitMajor, UpdateUnitData, UpdateUnitView, SetUnitHud.
+        new("SwitchUnitMajor", SwitchUnitMajor),
+        // TODO: UpdateUnitData, UpdateUnitView, SetUnitHud.
         new("GetMovingSpeed", GetMovingSpeed),
         // TODO: SetUnitSkin through SetOverrideVision.
         new("ViewIsBind", ViewIsBind),
