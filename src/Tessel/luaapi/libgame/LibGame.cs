@@ -39,11 +39,13 @@ public static partial class LibGame
         new("RideVehicle", RideVehicle),
         new("GetUnitHealth", GetUnitHealth), new("GetUnitFSMState", GetUnitFSMState),
         new("GetUnitCoord", GetUnitCoord), new("GetUnitPos", GetUnitPos),
-        // TODO: SetUnitHealth, SetUnitTarget, SetUnitCoord, SetUnitStealth, SyncUnitInfo.
+        new("SetUnitHealth", SetUnitHealth), new("SetUnitTarget", SetUnitTarget), new("SetUnitCoord", SetUnitCoord),
+        new("SetUnitStealth", SetUnitStealth), new("SyncUnitInfo", SyncUnitInfo),
         new("GetDefSkill", GetDefSkill),
         new("GetHumanWeaponCooldown", GetHumanWeaponCooldown),
         new("SwitchUnitMajor", SwitchUnitMajor),
-        // TODO: UpdateUnitData, UpdateUnitView, SetUnitHud.
+        new("UpdateUnitData", UpdateUnitData),
+        // TODO: UpdateUnitView, SetUnitHud.
         new("GetMovingSpeed", GetMovingSpeed),
         // TODO: SetUnitSkin through SetOverrideVision.
         new("ViewIsBind", ViewIsBind),
