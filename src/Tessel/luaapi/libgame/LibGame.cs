@@ -45,11 +45,17 @@ public static partial class LibGame
         new("GetHumanWeaponCooldown", GetHumanWeaponCooldown),
         new("SwitchUnitMajor", SwitchUnitMajor),
         new("UpdateUnitData", UpdateUnitData),
-        // TODO: UpdateUnitView, SetUnitHud.
+        new("UpdateUnitView", UpdateUnitView), new("SetUnitHud", SetUnitHud),
         new("GetMovingSpeed", GetMovingSpeed),
-        // TODO: SetUnitSkin through SetOverrideVision.
+        new("SetUnitSkin", SetUnitSkin), new("AddUnitSkin", AddUnitSkin), new("DelUnitSkin", DelUnitSkin),
+        new("SetViewVisible", SetViewVisible), new("SetFOWStatus", SetFOWStatus), new("FindUnitHud", FindUnitHud),
+        new("AddUnitHud", AddUnitHud), new("DelUnitHud", DelUnitHud),
+        // TODO: SetOverrideVision.
         new("ViewIsBind", ViewIsBind),
-        // TODO: PlayFx through SetDayNightFixTime.
+        new("PlayFx", PlayFx), new("StopFx", StopFx), new("AddChild", AddChild), new("Recycle", Recycle),
+        // TODO: EnableFOW through EnablePointlit.
+        new("Photograph", Photograph),
+        // TODO: SetDayNightFixTime.
     ];
 
     public static int OpenLib(IntPtr L)
