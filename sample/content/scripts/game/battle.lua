@@ -59,6 +59,10 @@ function battle.start(on_end)
     state = { units = {}, raiders = 0, on_end = on_end, over = false }
     ctrl.listen(battle.on_event)
     libostra.SendMessage(controller(), "Launch")
+    if not battle.watching then
+        battle.watching = true
+        libostra.InvokeRepeating(nil, 0.5, 0.5, battle.watch)
+    end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     call("UpdateWeather", { dayVision = 1, nightVision = 0.6 })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
@@ -167,6 +171,11 @@ function battle.on_event(event, a, b)
         init_self()
     elseif event == "VIEW_LOAD" and a == state.player then
         call("SetFOWStatus", 0, 1)
+        local at = game.GetUnitCoord(0, true)
+        if at ~= nil then
+            libostra.Log(-1, nil, string.format("the battle has begun at %.1f, %.1f", at.x, at.z))
+            state.walked = at
+        end
     elseif event == "INIT_STAGE" then
         init_stage()
     elseif event == "OBJ_DEAD" then
@@ -198,6 +207,21 @@ function battle.leave()
     libostra.SendMessage(controller(), "Stop")
     if on_end then
         on_end()
+    end
+end
+
+-- Every two metres the player walks is told on the output, for those who follow a battle from outside.
+function battle.watch()
+    if state == nil or state.walked == nil then
+        return
+    end
+    local at = game.GetUnitCoord(0, true)
+    if at ~= nil then
+        local dx, dz = at.x - state.walked.x, at.z - state.walked.z
+        if dx * dx + dz * dz >= 4 then
+            state.walked = at
+            print(string.format("walked to %.1f, %.1f", at.x, at.z))
+        end
     end
 end
 

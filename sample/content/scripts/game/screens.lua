@@ -65,6 +65,7 @@ function screens.open_title(root)
             end
             title = libostra.NewChild(canvas(), template, "WNDTitle")
             screens.show_server()
+            libostra.Log(-1, nil, "the title is up")
             -- The sound emitters come from the same bundle as the window, which is open now.
             libostra.PlayAudio("BGM/Title")
         end)
