@@ -97,14 +97,14 @@ end
 
 -- The scenery of the map, placed from the shared scene bundle's list.
 function battle.dress_scene()
-    libasset.LoadAsync(nil, "Scenes/Common/Scenery", nil, function(_, text)
+    load_asset("Scenes/Common/Scenery", nil, function(text)
         local set = libostra.Find(nil, "Set")
         if text == nil or set == nil then
             return
         end
         for _, piece in ipairs(libtool.JSONToTable(text.Text).skirmish) do
             local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
-            libasset.LoadAsync(nil, path, nil, function(_, model)
+            load_asset(path, nil, function(model)
                 if model ~= nil and libostra.IsObject(set) then
                     local placed = libostra.NewChild(set, model)
                     libostra.SetPos(placed, x, y, z)
