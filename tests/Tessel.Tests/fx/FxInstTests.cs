@@ -7,7 +7,7 @@ namespace Tessel.Tests.Fx;
 
 public class FxInstTests : ClientTest
 {
-    private readonly Battle battle = new();
+    private readonly Tessel.Tests.World.Battle battle = new();
 
     private sealed class Shown : FxEmpty
     {
