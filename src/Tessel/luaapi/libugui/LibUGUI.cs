@@ -29,9 +29,23 @@ public static partial class LibUGUI
         new("FindUIText", FindUIText), new("CreateWindow", CreateWindow), new("SetWindowDepth", SetWindowDepth),
         new("Select", Select), new("Deselect", Deselect), new("GetSupportLanguages", GetSupportLanguages),
         new("SetLocalize", SetLocalize), new("GetLoc", GetLoc),
-        // TODO: SetAnchoredPos through CopyToClipboard, except Overlay and GetPkgName.
+        new("SetAnchoredPos", SetAnchoredPos), new("GetAnchoredPos", GetAnchoredPos), new("SetSizeDelta", SetSizeDelta),
+        new("SetAnchor", SetAnchor), new("SetPivot", SetPivot), new("SetAnchoredSize", SetAnchoredSize),
+        new("SetAspectRadio", SetAspectRadio), new("GetRectSize", GetRectSize), new("AnchorPresets", AnchorPresets),
+        new("AnchorStretch", AnchorStretch),
+        // TODO: SetVisible through DestroyLine.
+        new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
+        new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
+        // TODO: DOSiblingByFar (SiblingByFar.DOSibling) and DOAnchor (UIAutoAnchor, UGUITools.AnchorPosition).
+        // TODO: SetLoopCap, SetScrollValue.
+        new("RebuildLayout", RebuildLayout),
+        // TODO: ExecuteEvent through AllTogglesOff.
+        new("IsScreenPointInRect", IsScreenPointInRect), new("InsideScreen", InsideScreen), new("ScreenPoint2Local", ScreenPoint2Local),
+        // TODO: DOFade through WaitForTween.
         new("Overlay", Overlay),
+        // TODO: Follow.
         new("GetPkgName", GetPkgName),
+        // TODO: Indicate through CopyToClipboard.
     ];
 
     public static int OpenLib(IntPtr L)
