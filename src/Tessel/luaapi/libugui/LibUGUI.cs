@@ -33,7 +33,14 @@ public static partial class LibUGUI
         new("SetAnchor", SetAnchor), new("SetPivot", SetPivot), new("SetAnchoredSize", SetAnchoredSize),
         new("SetAspectRadio", SetAspectRadio), new("GetRectSize", GetRectSize), new("AnchorPresets", AnchorPresets),
         new("AnchorStretch", AnchorStretch),
-        // TODO: SetVisible through DestroyLine.
+        new("SetVisible", SetVisible), new("SetAlpha", SetAlpha), new("SetColor", SetColor),
+        // TODO: SetGradient (the gradient mesh effect).
+        new("SetText", SetText), new("ValidText", ValidText),
+        // TODO: SetSprite and SetTexture (the sprite and texture widgets' loads).
+        new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
+        new("SetGrayscale", SetGrayscale), new("SetFlip", SetFlip), new("SetShadow", SetShadow), new("SetOutline", SetOutline),
+        new("SetBlocksRaycasts", SetBlockRaycasts), new("IsVisible", IsVisible),
+        // TODO: DrawLine, DrawLine3D, DestroyLine.
         new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
         // TODO: DOSiblingByFar (SiblingByFar.DOSibling) and DOAnchor (UIAutoAnchor, UGUITools.AnchorPosition).
@@ -45,7 +52,8 @@ public static partial class LibUGUI
         new("Overlay", Overlay),
         // TODO: Follow.
         new("GetPkgName", GetPkgName),
-        // TODO: Indicate through CopyToClipboard.
+        // TODO: Indicate through GetGroupIdx.
+        new("SetStateSprite", SetStateSprite), new("SetLabelAlign", SetLabelAlign), new("CopyToClipboard", CopyToClipboard),
     ];
 
     public static int OpenLib(IntPtr L)
