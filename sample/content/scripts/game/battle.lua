@@ -12,8 +12,9 @@ local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
--- Bundles that stay open for the run: the view templates, loaded before the first battle.
-local KEEP = { "Game/" }
+-- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
+-- the battle scene is made of.
+local KEEP = { "Game/", "Models/Env/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {
