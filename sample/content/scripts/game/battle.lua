@@ -27,6 +27,13 @@ local things = {
 
 local state = nil
 
+-- The day and night run on the clock that this gives, in seconds. Every battle's day starts in the morning: 216 s
+-- into the 720 s cycle of a 600 s day and a 120 s night, so the first view is in daylight.
+local MORNING = 216
+function os.date2secs()
+    return MORNING
+end
+
 -- The battle controller's object lives for the whole run; it is made once, after the scripts' tables exist.
 local function controller()
     if battle.ctrl_obj == nil or not libostra.IsObject(battle.ctrl_obj) then
