@@ -13,9 +13,9 @@ public interface ITweenable
 /// <summary>The typed form of <see cref="ITweenable"/>, for callers that know the value type.</summary>
 public interface ITweenable<T>
 {
-    TqTweener Tween(T to, float duration);
+    TqTweener? Tween(T to, float duration);
 
-    TqTweener Tween(T from, T to, float duration);
+    TqTweener? Tween(T from, T to, float duration);
 }
 
 /// <summary>Called with the handle when its tween starts, or on each of its updates.</summary>
