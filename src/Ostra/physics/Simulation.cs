@@ -33,7 +33,20 @@ internal static class Simulation
     private static readonly List<int> parents = [];
     private static readonly HashSet<(Rigidbody, Rigidbody)> unjoined = [];
     private static readonly List<(Rigidbody, Rigidbody)> touching = [];
+    private static readonly List<int> nearShapes = [];
     private static BodyState world = new() { Rotation = Quaternion.Identity };
+
+    /// <summary>Forgets the last step's bodies and pairs, which would otherwise join the islands of the next world.</summary>
+    public static void Reset()
+    {
+        contacts.Clear();
+        awake.Clear();
+        ordered.Clear();
+        parents.Clear();
+        unjoined.Clear();
+        touching.Clear();
+        nearShapes.Clear();
+    }
 
     public static void Step(float dt)
     {
@@ -105,7 +118,17 @@ internal static class Simulation
             collider.Sync();
             if (collider.IsTrigger)
                 continue;
-            for (var i = 0; i < collider.ShapeCount && collider.Shapes[i].Kind != ShapeKind.Triangle; i++)
+            if (collider is MeshCollider mesh)
+            {
+                if (mesh.FreeBodyHull(transform.Rotation) is { } hull)
+                {
+                    var v = Volume(hull);
+                    centre += inverse * (hull.Centre - position) * v;
+                    volume += v;
+                }
+                continue;
+            }
+            for (var i = 0; i < collider.ShapeCount; i++)
             {
                 var v = Volume(collider.Shapes[i]);
                 centre += inverse * (collider.Shapes[i].Centre - position) * v;
@@ -118,24 +141,37 @@ internal static class Simulation
         {
             if (collider.IsTrigger)
                 continue;
+            if (collider is MeshCollider mesh)
+            {
+                if (mesh.FreeBodyHull(transform.Rotation) is { } hull)
+                {
+                    moments += Moments(body, hull, volume, position, inverse);
+                    AddSupportProbes(body, mesh, position, inverse);
+                }
+                continue;
+            }
             for (var i = 0; i < collider.ShapeCount; i++)
             {
                 ref readonly var shape = ref collider.Shapes[i];
-                if (shape.Kind == ShapeKind.Triangle)
-                    continue;
-                var share = volume > 0f ? body.Mass * Volume(shape) / volume : 0f;
-                var half = HalfExtentsIn(shape, inverse);
-                var d = (inverse * (shape.Centre - position)) - s.CenterOfMass;
-                // A ball's own moment is 2/5 m r^2; boxes and capsules count as the boxes around them, m (a^2 + b^2) / 3.
-                var own = shape.Kind == ShapeKind.Point
-                    ? new Vector3(1f, 1f, 1f) * (0.4f * share * shape.Radius * shape.Radius)
-                    : new Vector3((half.Y * half.Y) + (half.Z * half.Z), (half.X * half.X) + (half.Z * half.Z), (half.X * half.X) + (half.Y * half.Y)) * (share / 3f);
-                moments += own + (new Vector3((d.Y * d.Y) + (d.Z * d.Z), (d.X * d.X) + (d.Z * d.Z), (d.X * d.X) + (d.Y * d.Y)) * share);
+                moments += Moments(body, shape, volume, position, inverse);
                 AddProbes(body, collider, shape, position, inverse);
             }
         }
         var floor = body.Mass * 1e-3f;
         s.InverseInertia = new Vector3(1f / MathF.Max(moments.X, floor), 1f / MathF.Max(moments.Y, floor), 1f / MathF.Max(moments.Z, floor));
+    }
+
+    // The shape's share of the body's moments of inertia about its centre of mass, along the body's axes.
+    private static Vector3 Moments(Rigidbody body, in Shape shape, float volume, Vector3 position, Quaternion inverse)
+    {
+        var share = volume > 0f ? body.Mass * Volume(shape) / volume : 0f;
+        var half = HalfExtentsIn(shape, inverse);
+        var d = (inverse * (shape.Centre - position)) - body.State.CenterOfMass;
+        // A ball's own moment is 2/5 m r^2; boxes and capsules count as the boxes around them, m (a^2 + b^2) / 3.
+        var own = shape.Kind == ShapeKind.Point
+            ? new Vector3(1f, 1f, 1f) * (0.4f * share * shape.Radius * shape.Radius)
+            : new Vector3((half.Y * half.Y) + (half.Z * half.Z), (half.X * half.X) + (half.Z * half.Z), (half.X * half.X) + (half.Y * half.Y)) * (share / 3f);
+        return own + (new Vector3((d.Y * d.Y) + (d.Z * d.Z), (d.X * d.X) + (d.Z * d.Z), (d.X * d.X) + (d.Y * d.Y)) * share);
     }
 
     private static float Volume(in Shape shape) => shape.Kind switch
@@ -161,7 +197,25 @@ internal static class Simulation
         }
     }
 
-    // TODO: a mesh collider on a free body gives it no probes, so it falls through everything.
+    // A mesh on a free body touches with its farthest points towards the corners, edges and faces of the body's box.
+    private static void AddSupportProbes(Rigidbody body, MeshCollider mesh, Vector3 position, Quaternion inverse)
+    {
+        var com = body.State.CenterOfMass;
+        var first = body.Probes.Count;
+        for (var k = 0; k < 27; k++)
+        {
+            if (k == 13)
+                continue;
+            var direction = new Vector3((k % 3) - 1, (k / 3 % 3) - 1, (k / 9) - 1);
+            var local = (inverse * (mesh.FarthestPoint(Quaternion.Inverse(inverse) * direction) - position)) - com;
+            var known = false;
+            for (var i = first; i < body.Probes.Count && !known; i++)
+                known = (body.Probes[i].Local - local).SqrMagnitude < 1e-8f;
+            if (!known)
+                body.Probes.Add(new Probe(local, 0f, mesh.Friction, mesh.Bounciness));
+        }
+    }
+
     private static void AddProbes(Rigidbody body, Collider collider, in Shape shape, Vector3 position, Quaternion inverse)
     {
         var com = body.State.CenterOfMass;
@@ -314,11 +368,22 @@ internal static class Simulation
                 from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
             }
         }
-        if (!other.WorldBounds.Intersects(new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f)))
+        var reach = new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f);
+        if (!other.WorldBounds.Intersects(reach))
             return;
         ref readonly var s = ref body.State;
-        for (var i = 0; i < other.ShapeCount; i++)
+        var count = other.ShapeCount;
+        if (other.Tree is not null)
         {
+            // Only the triangles near the probe's way through this step.
+            reach.Encapsulate(from);
+            nearShapes.Clear();
+            other.Tree.Query(reach, nearShapes);
+            count = nearShapes.Count;
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var i = other.Tree is null ? k : nearShapes[k];
             if (!Touch(other.Shapes[i], at, from, probe.Radius, out var normal, out var depth))
                 continue;
             normal = turn * normal;

@@ -40,6 +40,10 @@ public static class FxTool
     {
     }
 
+    public static void PlayFx(IObj? caster, IObj? target, string? name, SceneObject? template, FxAnchor anchor, List<IFxCtrl>? list)
+    {
+    }
+
     public static void PlayFxOnTarget(IObj? caster, IObj? target, World.Timer? timer, string? name, string? sfx, FXPoint point)
     {
     }

@@ -9,7 +9,7 @@ static class LuaModules
     {
         Add(env, LibOstra.LIB_NAME, LibOstra.OpenLib);
         Add(env, LibAsset.LIB_NAME, LibAsset.OpenLib);
-        // TODO: libugui (LibUGUI.OpenLib), once written.
+        Add(env, LibUGUI.LIB_NAME, LibUGUI.OpenLib);
         Add(env, "libsystem", LibSystem.OpenLib);
         Add(env, "libnetwork", LibNetwork.OpenLib);
         Add(env, "libtool", LibTool.OpenLib);
