@@ -23,7 +23,6 @@ public sealed class Material : EngineObject
     internal static readonly int CullId = Shader.PropertyToID("_Cull");
     internal static readonly int ColorId = Shader.PropertyToID("_Color");
     internal static readonly int MainTexId = Shader.PropertyToID("_MainTex");
-    internal static readonly int MainTexStId = Shader.PropertyToID("_MainTex_ST");
 
     // The "{texture}_ST" vector of each texture property: scale in x and y, offset in z and w.
     private static readonly Dictionary<string, int> s_TilingIds = new(StringComparer.Ordinal);
@@ -154,39 +153,6 @@ public sealed class Material : EngineObject
 
     /// <summary>The queue it is sorted in: a blended material in an opaque queue moves to the transparent one.</summary>
     internal int SortingQueue => RenderQueue <= LastOpaqueQueue && IsTransparent ? TransparentQueue : RenderQueue;
-
-    /// <summary>The main texture's offset, kept with its scale in "_MainTex_ST" (scale in x and y, offset in z and w).</summary>
-    public Vector2 MainTextureOffset
-    {
-        get
-        {
-            var st = MainTextureTransform;
-            return new Vector2(st.Z, st.W);
-        }
-        set
-        {
-            var st = MainTextureTransform;
-            SetVector(MainTexStId, new Vector4(st.X, st.Y, value.X, value.Y));
-        }
-    }
-
-    /// <summary>The main texture's scale (tiling), (1, 1) until set.</summary>
-    public Vector2 MainTextureScale
-    {
-        get
-        {
-            var st = MainTextureTransform;
-            return new Vector2(st.X, st.Y);
-        }
-        set
-        {
-            var st = MainTextureTransform;
-            SetVector(MainTexStId, new Vector4(value.X, value.Y, st.Z, st.W));
-        }
-    }
-
-    private Vector4 MainTextureTransform =>
-        Read(MainTexStId, out var v) && v.Kind == ShaderPropertyKind.Vector ? v.Vector : new Vector4(1f, 1f, 0f, 0f);
 
     public void EnableKeyword(string keyword)
     {
