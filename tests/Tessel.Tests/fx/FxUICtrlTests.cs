@@ -55,14 +55,15 @@ public class FxUICtrlTests : ClientTest
     [Fact]
     public void Without_an_end_it_lives_until_its_window_is_recycled_when_it_recycles_with_its_window()
     {
-        var (kept, keptRoot) = Effect(c => c.m_AutoRecycle = false);
-        var (going, goingRoot) = Effect(c => c.m_AutoRecycle = true);
+        var window = new SceneObject("Window").AddComponent<LuaComponent>();
+        var (_, keptRoot) = Effect(c => c.m_AutoRecycle = false);
+        var (_, goingRoot) = Effect(c => c.m_AutoRecycle = true);
+        keptRoot.Transform.SetParent(window.Transform, false);
+        goingRoot.Transform.SetParent(window.Transform, false);
         Step(20, Tick);
         Assert.True(keptRoot);
 
-        var window = new SceneObject("Window").AddComponent<LuaComponent>();
-        kept.OnUIRecycle(window);
-        going.OnUIRecycle(window);
+        window.OnRecycle();
         Step();
 
         Assert.True(keptRoot);
