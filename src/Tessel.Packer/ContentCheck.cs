@@ -31,9 +31,38 @@ internal sealed class ContentCheck : IDisposable
             Tags = settings.Tags,
             ContentAssemblies = [typeof(CLZF2).Assembly],
         });
-        // Other bundles are not open here; a reference to their assets is the game's to resolve.
-        TemplateReader.ResolveAsset = static (_, _) => null;
+        // Other bundles are not open here; a reference to their assets is the game's to resolve. Models placed in
+        // templates are read from the content folder, so that the nodes a template names are checked too.
+        var bundles = content.Bundles();
+        TemplateReader.ResolveAsset = (path, type) => type.IsAssignableFrom(typeof(SceneObject)) ? FindModel(bundles, path) : null;
         Settings = settings;
+    }
+
+    private readonly Dictionary<string, SceneObject?> models = new(StringComparer.Ordinal);
+
+    private SceneObject? FindModel(IReadOnlyList<BundleSource> bundles, string path)
+    {
+        if (models.TryGetValue(path, out var known))
+            return known;
+        var slash = path.LastIndexOf('/');
+        SceneObject? found = null;
+        if (slash > 0)
+        {
+            var bundleName = path[..slash].ToLowerInvariant();
+            var assetName = path[(slash + 1)..];
+            foreach (var bundle in bundles)
+            {
+                if (bundle.Name != bundleName)
+                    continue;
+                foreach (var asset in bundle.Assets)
+                {
+                    if (asset.Kind == "model" && asset.Name == assetName)
+                        found = ModelImporter.Import(asset.Path).Root;
+                }
+            }
+        }
+        models[path] = found;
+        return found;
     }
 
     public EngineSettings Settings { get; }

@@ -11,18 +11,25 @@ internal static class SceneObjectCloner
 {
     public static SceneObject Clone(SceneObject source, Transform? parent, out Dictionary<EngineObject, EngineObject> map)
     {
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var clone = CopyTree(source, map);
+        var clone = CopyInert(source, out map);
         if (parent is null && source.Transform.Parent is not null)
             clone.Transform.PlaceAt(source.Transform);
+        clone.MakeLive(parent?.SceneObject.Scene ?? SceneManager.ActiveScene, parent);
+        return clone;
+    }
+
+    /// <summary>A copy of the tree that stays inert, as a template's objects are until something instantiates them.</summary>
+    public static SceneObject CopyInert(SceneObject source, out Dictionary<EngineObject, EngineObject> map)
+    {
+        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, map);
         var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var (from, to) in map)
         {
             if (from is Component component)
                 CopyFields(component, to, map, records);
         }
-        clone.MakeLive(parent?.SceneObject.Scene ?? SceneManager.ActiveScene, parent);
-        return clone;
+        return copy;
     }
 
     private static SceneObject CopyTree(SceneObject source, Dictionary<EngineObject, EngineObject> map)

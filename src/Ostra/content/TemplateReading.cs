@@ -18,9 +18,11 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
         var name = element.TryGetProperty("name", out var given) ? given.GetString() ?? "" : defaultName;
         rootName ??= name;
         var transformType = element.TryGetProperty("components", out var components)
-            ? FindTransformType(components, place) ?? typeof(Transform)
-            : typeof(Transform);
-        var sceneObject = new SceneObject(name, live: false, transformType);
+            ? FindTransformType(components, place)
+            : null;
+        var sceneObject = element.TryGetProperty("model", out var model)
+            ? PlaceModel(model, name, transformType, place)
+            : new SceneObject(name, live: false, transformType ?? typeof(Transform));
         templateRoot ??= sceneObject;
         objectsByPlace.TryAdd(place, sceneObject);
         if (parent is not null)
@@ -73,6 +75,11 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
                     BuildObject(child, sceneObject.Transform, Join(place, childName), SceneObject.DefaultName);
                 }
                 break;
+            case "model":
+                break;
+            case "nodes":
+                ReadModelNodes(value, place);
+                break;
             default:
                 throw Error($"an object has no property \"{property.Name}\"", place);
         }
@@ -100,7 +107,9 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
             if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeName))
                 throw Error("a component needs a \"type\"", place);
             var type = ComponentType(typeName, place)!;
-            var component = typeof(Transform).IsAssignableFrom(type) ? sceneObject.Transform : sceneObject.AddComponent(type);
+            var component = typeof(Transform).IsAssignableFrom(type) ? sceneObject.Transform
+                : modelObjects.Contains(sceneObject) && ComponentOfExactly(sceneObject, type) is { } fromModel ? fromModel
+                : sceneObject.AddComponent(type);
             foreach (var property in entry.EnumerateObject())
             {
                 switch (property.Name)

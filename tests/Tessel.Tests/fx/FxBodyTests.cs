@@ -10,7 +10,7 @@ public class FxBodyTests : ClientTest
     // Exact in binary, so that the clock lands on the fade's times.
     private const float Tick = 0.125f;
 
-    private readonly Battle battle = new();
+    private readonly Tessel.Tests.World.Battle battle = new();
     private readonly Shader fadeShader = new("Test/Fade", "");
 
     private (Role unit, BodyView view) Unit(int id)
