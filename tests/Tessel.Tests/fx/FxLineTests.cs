@@ -7,7 +7,7 @@ namespace Tessel.Tests.Fx;
 
 public class FxLineTests : ClientTest
 {
-    private readonly Battle battle = new();
+    private readonly Tessel.Tests.World.Battle battle = new();
 
     private BodyView View(int id, Vector3 at)
     {

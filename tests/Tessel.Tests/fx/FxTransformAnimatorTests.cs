@@ -173,7 +173,7 @@ public class FxTransformAnimatorTests : ClientTest
     public void A_placed_effect_flies_in_from_its_casters_anchor()
     {
         TqTween.Init();
-        var battle = new Battle();
+        var battle = new Tessel.Tests.World.Battle();
         var caster = battle.Unit<Role>(1, 1, new Vector(1, 0, 0));
         var view = new BodyView(caster);
         caster.view = view;
