@@ -40,7 +40,7 @@ public static partial class LibUGUI
         new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
         new("SetGrayscale", SetGrayscale), new("SetFlip", SetFlip), new("SetShadow", SetShadow), new("SetOutline", SetOutline),
         new("SetBlocksRaycasts", SetBlockRaycasts), new("IsVisible", IsVisible),
-        // TODO: DrawLine, DrawLine3D, DestroyLine.
+        new("DrawLine", DrawLine), new("DrawLine3D", DrawLine3D), new("DestroyLine", DestroyLine),
         new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
         // TODO: DOSiblingByFar (SiblingByFar.DOSibling) and DOAnchor (UIAutoAnchor, UGUITools.AnchorPosition).
