@@ -15,7 +15,8 @@ static class LuaModules
         Add(env, "libtool", LibTool.OpenLib);
         Add(env, "libcsharpio", LibCSharpIO.OpenLib);
         Add(env, LibGame.LIB_NAME, LibGame.OpenLib);
-        // TODO: libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
+        Add(env, "libvoice", LibGVoice.OpenLib);
+        Add(env, "libqvsdk", LibQVSdk.OpenLib);
     }
 
     static void Add(LuaEnv env, string name, LuaCFunction opener) => env.AddBuiltin(opener, name, name + ".cs");

@@ -37,6 +37,8 @@ end
 import("network/msgdef")
 import("network/net")
 import("framework/settings")
+import("framework/ui")
+import("game/ctrl")
 
 local app = import("framework/app")
 local screens = import("game/screens")
