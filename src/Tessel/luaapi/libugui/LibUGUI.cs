@@ -36,14 +36,15 @@ public static partial class LibUGUI
         new("SetVisible", SetVisible), new("SetAlpha", SetAlpha), new("SetColor", SetColor),
         // TODO: SetGradient (the gradient mesh effect).
         new("SetText", SetText), new("ValidText", ValidText),
-        // TODO: SetSprite and SetTexture (the sprite and texture widgets' loads).
+        new("SetSprite", SetSprite), new("SetTexture", SetTexture),
         new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
         new("SetGrayscale", SetGrayscale), new("SetFlip", SetFlip), new("SetShadow", SetShadow), new("SetOutline", SetOutline),
         new("SetBlocksRaycasts", SetBlockRaycasts), new("IsVisible", IsVisible),
         new("DrawLine", DrawLine), new("DrawLine3D", DrawLine3D), new("DestroyLine", DestroyLine),
         new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
-        // TODO: DOSiblingByFar (SiblingByFar.DOSibling) and DOAnchor (UIAutoAnchor, UGUITools.AnchorPosition).
+        // TODO: DOSiblingByFar (SiblingByFar.DOSibling).
+        new("DOAnchor", DOAnchor),
         // TODO: SetLoopCap, SetScrollValue.
         new("RebuildLayout", RebuildLayout),
         // TODO: ExecuteEvent through AllTogglesOff.
