@@ -45,15 +45,17 @@ public static partial class LibUGUI
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
         // TODO: DOSiblingByFar (SiblingByFar.DOSibling).
         new("DOAnchor", DOAnchor),
-        // TODO: SetLoopCap, SetScrollValue.
+        new("SetLoopCap", SetLoopCap), new("SetScrollValue", SetScrollValue),
         new("RebuildLayout", RebuildLayout),
-        // TODO: ExecuteEvent through AllTogglesOff.
+        new("ExecuteEvent", ExecuteEvent), new("SetEventData", SetEventData), new("GetTogglesOn", GetTogglesOn),
+        new("AllTogglesOff", AllTogglesOff),
         new("IsScreenPointInRect", IsScreenPointInRect), new("InsideScreen", InsideScreen), new("ScreenPoint2Local", ScreenPoint2Local),
         // TODO: DOFade through WaitForTween.
         new("Overlay", Overlay),
         // TODO: Follow.
         new("GetPkgName", GetPkgName),
-        // TODO: Indicate through GetGroupIdx.
+        new("Indicate", Indicate), new("SetArray", SetArray), new("InitGroup", InitGroup), new("SetGroupIdx", SetGroupIdx),
+        new("GetGroupIdx", GetGroupIdx),
         new("SetStateSprite", SetStateSprite), new("SetLabelAlign", SetLabelAlign), new("CopyToClipboard", CopyToClipboard),
     ];
 
