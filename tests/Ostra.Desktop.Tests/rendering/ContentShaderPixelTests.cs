@@ -9,7 +9,7 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     [InlineData("Blur.glsl", "UI/Blur")]
     [InlineData("ImageText.glsl", "UI/ImageText")]
     [InlineData("Toon.glsl", "Character/Toon")]
-    [InlineData("ToonOutline.glsl", "Character/ToonOutline")]
+    [InlineData("ToonOutline.glsl", "Character/Toon Outline")]
     public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)
     {
         var shader = ContentShader(file);

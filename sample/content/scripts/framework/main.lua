@@ -54,6 +54,7 @@ function main.start(ui_root)
     -- Remote bundles come from the server, into the persistent folder, before any of them is asked for.
     if ENV.server ~= "" then
         libasset.InitDownloader(ENV.server .. "/remote/", ENV.app_persistentdata_path .. "/Downloads/")
+        import("sdk/publisher").start(ENV.server)
     end
     screens.open_title(ui_root)
 end
