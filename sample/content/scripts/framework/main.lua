@@ -16,6 +16,14 @@ function import(name)
     return module
 end
 
+-- Loads an asset and hands it to fn, also when its bundle is open already (a load without a type then names the
+-- bundle only, so the asset is taken from the open bundle by its name).
+function load_asset(path, method, fn)
+    libasset.LoadAsync(nil, path, method, function()
+        fn(libasset.Load(nil, path, false))
+    end)
+end
+
 -- What the game knows of where it runs. The host adds its folders and the asset mode at start.
 ENV = {
     server = (os.getenv and os.getenv("TESSEL_SERVER")) or "",
@@ -37,6 +45,8 @@ end
 import("network/msgdef")
 import("network/net")
 import("framework/settings")
+import("framework/ui")
+import("game/ctrl")
 
 local app = import("framework/app")
 local screens = import("game/screens")
@@ -52,6 +62,7 @@ function main.start(ui_root)
     -- Remote bundles come from the server, into the persistent folder, before any of them is asked for.
     if ENV.server ~= "" then
         libasset.InitDownloader(ENV.server .. "/remote/", ENV.app_persistentdata_path .. "/Downloads/")
+        import("sdk/publisher").start(ENV.server)
     end
     screens.open_title(ui_root)
 end

@@ -3,6 +3,10 @@
 local libostra = require("libostra")
 local libasset = require("libasset")
 
+local battle = import("game/battle")
+local explore = import("game/ui/explore")
+local result = import("game/ui/result")
+
 local screens = {}
 
 local title = nil
@@ -12,7 +16,8 @@ local function canvas()
     return libostra.Find(ui_root, "Canvas")
 end
 
--- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn.
+-- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn. Their
+-- bundles stay open for the run, as the battle scene is made of the same scenery.
 local title_set = {
     { "Models/Env/Ground", -32, 0, -20, 0 },
     { "Models/Env/House", 0.5, 0, 9, 180 },
@@ -39,7 +44,7 @@ local function dress_set()
     end
     for _, piece in ipairs(title_set) do
         local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
-        libasset.LoadAsync(nil, path, nil, function(_, model)
+        load_asset(path, 2, function(model)
             if model ~= nil then
                 local placed = libostra.NewChild(set, model)
                 libostra.SetPos(placed, x, y, z)
@@ -53,14 +58,15 @@ end
 function screens.open_title(root)
     ui_root = root
     dress_set()
-    libasset.LoadAsync(nil, "Atlas/Common/", nil, function()
-        libasset.LoadAsync(nil, "UI/WNDTitle", nil, function(path, template)
+    libasset.LoadAsync(nil, "Atlas/Common/", 2, function()
+        load_asset("UI/WNDTitle", 2, function(template)
             if template == nil then
                 print("the title screen could not be loaded")
                 return
             end
             title = libostra.NewChild(canvas(), template, "WNDTitle")
             screens.show_server()
+            libostra.Log(-1, "I", "the title is up")
             -- The sound emitters come from the same bundle as the window, which is open now.
             libostra.PlayAudio("BGM/Title")
         end)
@@ -80,18 +86,31 @@ function screens.show_server()
     print(text)
 end
 
+-- The battle: the loading window's bundle stays open for the run, then the battle takes over until its result.
 function screens.enter()
-    if title == nil then
+    if title == nil or battle.is_running() then
         return
     end
     print("starting the battle")
-    -- TODO: the loading screen and the battle scene, once the battle's views and controls are in.
+    libostra.Destroy(title)
+    title = nil
+    libostra.StopAudio("BGM/Title")
+    libasset.LoadAsync(nil, "UI/WNDLoading", 2, function()
+        battle.prepare(function()
+            battle.start(screens.back_to_title)
+        end)
+    end)
 end
 
+-- After a battle, or when the connection is lost: the title's own scene, then the title window on it.
 function screens.back_to_title()
-    if title then
-        libostra.SetActive(title, true)
+    if battle.is_running() then
+        battle.leave()
+        return
     end
+    libostra.LoadLevel("Scenes/Common/Title", nil, function()
+        screens.open_title(ui_root)
+    end)
 end
 
 function screens.on_ui_click(widget)
@@ -101,7 +120,13 @@ function screens.on_ui_click(widget)
 end
 
 function screens.on_key(key)
-    if key == "Return" then
+    if result.is_open() then
+        if key == "Return" or key == "Escape" then
+            result.back()
+        end
+    elseif battle.is_running() then
+        explore.on_key(key)
+    elseif key == "Return" then
         screens.enter()
     end
 end

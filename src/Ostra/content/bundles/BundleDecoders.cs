@@ -17,6 +17,7 @@ public static class BundleDecoders
         ["model"] = (typeof(SceneObject), ReadModel),
         ["shader"] = (typeof(Shader), ReadShader),
         ["atlas"] = (typeof(SpriteAtlas), ReadAtlas),
+        ["material"] = (typeof(Material), static (_, entry, bytes, source) => MaterialReader.Read(bytes, source, entry.Name)),
     };
 
     /// <summary>The kinds a bundle's manifest may name.</summary>
