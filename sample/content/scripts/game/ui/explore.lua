@@ -87,9 +87,10 @@ function explore.on_battle_event(event, a, b)
     end
 end
 
--- Attacks with the weapon in hand; the gun button swaps the gun into the hand first.
+-- Attacks with the selected action of the weapon in hand, at the automatic target; the gun button swaps the gun
+-- into the hand first.
 local function attack()
-    game.PlayerAttack(1)
+    game.PlayerAttack(-1)
 end
 
 local function switch_weapon()
