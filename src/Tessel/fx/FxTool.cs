@@ -105,7 +105,7 @@ public static partial class FxTool
             return null;
         if (template!.GetComponent<IFxCfg>() is not { } cfg)
         {
-            LogMgr.E(fxName + " is NOT an <IFxCfg>！");
+            LogMgr.E("{0} is NOT an <IFxCfg>！", fxName);
             return null;
         }
         return cfg.level > FxCtrl.GLevel ? null : template;

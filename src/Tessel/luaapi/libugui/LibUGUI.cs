@@ -36,23 +36,26 @@ public static partial class LibUGUI
         new("SetVisible", SetVisible), new("SetAlpha", SetAlpha), new("SetColor", SetColor),
         // TODO: SetGradient (the gradient mesh effect).
         new("SetText", SetText), new("ValidText", ValidText),
-        // TODO: SetSprite and SetTexture (the sprite and texture widgets' loads).
+        new("SetSprite", SetSprite), new("SetTexture", SetTexture),
         new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
         new("SetGrayscale", SetGrayscale), new("SetFlip", SetFlip), new("SetShadow", SetShadow), new("SetOutline", SetOutline),
         new("SetBlocksRaycasts", SetBlockRaycasts), new("IsVisible", IsVisible),
-        // TODO: DrawLine, DrawLine3D, DestroyLine.
+        new("DrawLine", DrawLine), new("DrawLine3D", DrawLine3D), new("DestroyLine", DestroyLine),
         new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
-        // TODO: DOSiblingByFar (SiblingByFar.DOSibling) and DOAnchor (UIAutoAnchor, UGUITools.AnchorPosition).
-        // TODO: SetLoopCap, SetScrollValue.
+        // TODO: DOSiblingByFar (SiblingByFar.DOSibling).
+        new("DOAnchor", DOAnchor),
+        new("SetLoopCap", SetLoopCap), new("SetScrollValue", SetScrollValue),
         new("RebuildLayout", RebuildLayout),
-        // TODO: ExecuteEvent through AllTogglesOff.
+        new("ExecuteEvent", ExecuteEvent), new("SetEventData", SetEventData), new("GetTogglesOn", GetTogglesOn),
+        new("AllTogglesOff", AllTogglesOff),
         new("IsScreenPointInRect", IsScreenPointInRect), new("InsideScreen", InsideScreen), new("ScreenPoint2Local", ScreenPoint2Local),
         // TODO: DOFade through WaitForTween.
         new("Overlay", Overlay),
         // TODO: Follow.
         new("GetPkgName", GetPkgName),
-        // TODO: Indicate through GetGroupIdx.
+        new("Indicate", Indicate), new("SetArray", SetArray), new("InitGroup", InitGroup), new("SetGroupIdx", SetGroupIdx),
+        new("GetGroupIdx", GetGroupIdx),
         new("SetStateSprite", SetStateSprite), new("SetLabelAlign", SetLabelAlign), new("CopyToClipboard", CopyToClipboard),
     ];
 
