@@ -1,29 +1,55 @@
 namespace Sample.Art;
 
 /// <summary>
-/// Every generated file, by its path below the content's "bundles/" folder. Models lie under "Models/" (one bundle for
-/// each figure, one for the scenery), pictures under "Atlas/", the sound banks under "FMOD/" (the master bank and its
+/// Every generated file, by its path below the content's "bundles/" folder. The figures' models and controllers lie
+/// beside the templates that use them ("Game/", "Units/", "Weapon/"), the dressing parts under "Head/", "Body/" and
+/// "Legs/", the scenery under "Models/Env/", pictures under "Atlas/", the sound banks under "FMOD/" (the master bank and its
 /// strings bank, each a bundle of its own as the sound manager loads them) and the loose waves under "Sounds/"; nothing
 /// else in those folders is written by hand.
 /// </summary>
 public static class Catalog
 {
     /// <summary>The bundle folders that hold only generated files.</summary>
-    public static readonly string[] Folders = ["Models", "Atlas/Icons", "Atlas/Common", "FMOD", "Sounds"];
+    public static readonly string[] Folders =
+    [
+        "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
+    ];
+
+    /// <summary>The figures that are dressed from parts, with the first letter of their skin naming their skin atlas.</summary>
+    public static readonly (string Name, Outfit Outfit)[] Dressed = [("Hero", Figures.Hero), ("Raider", Figures.Raider)];
 
     public static IEnumerable<(string Path, byte[] Bytes)> Files()
     {
-        yield return ("Models/Hero/Hero.glb", Figures.Human("Hero", Figures.Hero).ToGlb());
-        yield return ("Models/Raider/Raider.glb", Figures.Human("Raider", Figures.Raider).ToGlb());
-        foreach (var (figure, outfit) in new[] { ("Hero", Figures.Hero), ("Raider", Figures.Raider) })
+        // The skeleton of dressed views, and the whole figures for views that are not dressed.
+        yield return ("Game/HumanRig.glb", Figures.Skeleton().ToGlb());
+        yield return ("Game/CircleMark.glb", Props.Mark(round: true).ToGlb());
+        yield return ("Game/RectMark.glb", Props.Mark(round: false).ToGlb());
+        var white = Images.White();
+        foreach (var (figure, outfit) in Dressed)
         {
+            yield return ($"Units/{figure}/{figure}Model.glb", Figures.Human(figure, outfit).ToGlb());
             foreach (var part in Figures.Parts.Keys)
-                yield return ($"Models/{figure}/{figure}_{part}.glb", Figures.Human(figure, outfit, part).ToGlb());
+                yield return ($"{part}/{figure}/{figure}_{part}.glb", Figures.Human(figure, outfit, part).ToGlb());
+            var atlas = $"Skin_{figure[0]}";
+            yield return ($"Atlas/{atlas}/{atlas}.png", white);
+            yield return ($"Atlas/{atlas}/{atlas}.json", SkinAtlas(atlas, figure));
         }
-        yield return ("Models/Dog/Dog.glb", Figures.Dog().ToGlb());
-        yield return ("Models/Buggy/Buggy.glb", Props.Buggy().ToGlb());
-        yield return ("Models/Weapons/Blade.glb", Props.Blade().ToGlb());
-        yield return ("Models/Weapons/Rifle.glb", Props.Rifle().ToGlb());
+        var human = Controllers.Human(["Hips/Spine"]);
+        yield return ("Game/Human.controller.json", human);
+        foreach (var (figure, _) in Dressed)
+            yield return ($"Units/{figure}/{figure}.controller.json", human);
+        yield return ("Units/Dog/Dog.controller.json", Controllers.Dog());
+        yield return ("Units/Buggy/Buggy.controller.json", Controllers.Buggy());
+        yield return ("Units/Dog/DogModel.glb", Figures.Dog().ToGlb());
+        yield return ("Units/Buggy/BuggyModel.glb", Props.Buggy().ToGlb());
+        yield return ("Units/Crate/CrateModel.glb", Props.Crate().ToGlb());
+        yield return ("Units/Pickup/PickupModel.glb", Props.Herb().ToGlb());
+        yield return ("Weapon/Blade/BladeModel.glb", Props.Blade().ToGlb());
+        yield return ("Weapon/Gun/GunModel.glb", Props.Rifle().ToGlb());
+        yield return ("FX/Common/Ring.png", Images.Ring());
+        yield return ("Shared/FX/Dashes.png", Images.Dashes());
+        yield return ("FX/Battle/Spot.png", Images.Spot());
+        yield return ("FX/Weather/Spot.png", Images.Spot());
 
         var ground = Images.GroundTexture();
         yield return ("Models/Env/Ground.png", ground);
@@ -53,5 +79,17 @@ public static class Catalog
         yield return ("FMOD/Master-Strings/Master.strings.bank", Sounds.StringsBank());
         foreach (var (name, wav) in waves)
             yield return ($"Sounds/{name}.wav", wav);
+    }
+
+    // The atlas of a skin: one white texture, with an entry for each part so that every part finds its place.
+    private static byte[] SkinAtlas(string name, string figure)
+    {
+        var entries = string.Join(", ", Figures.Parts.Keys.Select(part =>
+            $$"""{ "name": "{{figure}}_{{part}}", "uv": [0, 0, 1, 1] }"""));
+        return System.Text.Encoding.UTF8.GetBytes($$"""
+            { "name": "{{name}}",
+              "components": [ { "type": "SkinAtlas", "fields": { "m_SkinTex": { "asset": "atlas/{{name}}/{{name}}" }, "m_List": [ {{entries}} ] } } ] }
+
+            """);
     }
 }

@@ -133,6 +133,22 @@ public static class Figures
         return model;
     }
 
+    /// <summary>
+    /// The skeleton that dressed figures are combined onto: the joints, the prop points and every clip, without a mesh.
+    /// Its joints have the same names and rest places as the parts', so the parts' bones are found on it by name.
+    /// </summary>
+    public static Model Skeleton()
+    {
+        var rig = HumanRig();
+        var model = new Model();
+        var (_, nodes) = rig.AddTo(model);
+        model.AddNode(new ModelNode("Prop_R") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_R")]);
+        model.AddNode(new ModelNode("Prop_L") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_L")]);
+        foreach (var (clip, length, pose) in HumanClips())
+            model.Animations.Add(rig.Clip(clip, length, nodes, pose));
+        return model;
+    }
+
     private static float Wave(float t, float period, float phase = 0) => MathF.Sin(((t / period) + phase) * MathF.Tau);
 
     private static float Ease(float x) => x <= 0 ? 0 : x >= 1 ? 1 : x * x * (3 - (2 * x));

@@ -28,6 +28,37 @@ public static class Images
     private static SKPaint Stroke(SKColor color, float width) =>
         new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
+    /// <summary>A small white texture: the skin atlas of figures whose colours lie in their vertices.</summary>
+    public static byte[] White() => Draw(8, 8, canvas => canvas.Clear(SKColors.White));
+
+    /// <summary>A soft ring on a clear ground, for the rings that projectors lay on the ground.</summary>
+    public static byte[] Ring() => Draw(128, 128, canvas =>
+    {
+        using var outer = Stroke(SKColors.White, 9);
+        canvas.DrawCircle(64, 64, 56, outer);
+        using var inner = Stroke(new SKColor(255, 255, 255, 90), 4);
+        canvas.DrawCircle(64, 64, 44, inner);
+    });
+
+    /// <summary>A dashed strip along its length, for the line to a locked target.</summary>
+    public static byte[] Dashes() => Draw(64, 16, canvas =>
+    {
+        using var paint = Fill(SKColors.White);
+        canvas.DrawRoundRect(new SKRect(4, 3, 40, 13), 5, 5, paint);
+    });
+
+    /// <summary>A round soft spot, the particle of the effects.</summary>
+    public static byte[] Spot() => Draw(64, 64, canvas =>
+    {
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(32, 32), 30,
+            [SKColors.White, new SKColor(255, 255, 255, 0)], SKShaderTileMode.Clamp)
+        };
+        canvas.DrawCircle(32, 32, 31, paint);
+    });
+
     /// <summary>A grass texture that tiles: light, so that the ground's tint gives its colour, with blades and speckles.</summary>
     public static byte[] GroundTexture()
     {

@@ -86,6 +86,9 @@ internal sealed class ContentCheck : IDisposable
                     if (!IsImage(bytes))
                         throw new PackException($"{asset.Relative}: not a PNG image");
                     break;
+                case "material":
+                    MaterialReader.Read(bytes, asset.Relative, asset.Name);
+                    break;
                 case "sound":
                     WavFile.Read(asset.Relative, bytes);
                     break;

@@ -53,13 +53,17 @@ public sealed class BattleTests(VirtualDisplay display) : IDisposable
         var work = Path.Combine(folder, "work");
         Directory.CreateDirectory(work);
         var shot = Path.Combine(folder, "battle.png");
+        // The developer's log level lets the scripts' information lines through, which say where the game is.
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "debug.cfg"), """{ "logLevel": 0 }""");
 
         using var game = new GameProcess(display.Name, work, new Dictionary<string, string> { ["TESSEL_SERVER"] = "" },
-            "--size", "960x540", "--seconds", "30", "--streaming", streaming, "--data", Path.Combine(folder, "data"),
+            "--size", "960x540", "--seconds", "30", "--streaming", streaming, "--data", data,
             "--screenshot", shot);
         var window = XTool.WaitForWindow(display.Name, "Tessel");
         XTool.Focus(display.Name, window);
-        // The title answers Enter once its window is up; the log says when the battle's first frame has its player.
+        // The title answers Enter once its window is up; the log says when the player's view has come.
         Assert.True(game.WaitForErrorLine("the title is up", TimeSpan.FromSeconds(20)), game.Errors);
         XTool.Key(display.Name, "Return");
         Assert.True(game.WaitForErrorLine("the battle has begun", TimeSpan.FromSeconds(20)), game.Errors);

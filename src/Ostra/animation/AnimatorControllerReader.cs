@@ -54,6 +54,11 @@ public static class AnimatorControllerReader
             var layers = new List<AnimatorLayer>();
             foreach (var (l, place) in Items(root, "layers", "layers"))
                 layers.Add(Layer(l, place));
+            if (root.TryGetProperty("events", out var events) && events.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var clip in events.EnumerateObject())
+                    AddEvents(Clip(clip.Name, $"events.{clip.Name}")!, clip.Value, $"events.{clip.Name}");
+            }
             foreach (var (transition, json, layer, place) in m_Pending)
                 transition.Destination = Destination(json, layer, place);
             return new AnimatorController(source, parameters, layers, m_Clips);
@@ -175,6 +180,21 @@ public static class AnimatorControllerReader
                 settings.Add(fields);
             }
             return (types, settings);
+        }
+
+        // Events belong to the clip: {"time": 0.25, "function": "OnNormalStep", "int": 1}. A clip that already has an
+        // event at that time for that function keeps it, so that two controllers over one clip do not double it.
+        private void AddEvents(AnimationClip clip, JsonElement json, string place)
+        {
+            if (json.ValueKind != JsonValueKind.Array)
+                throw Fail(place, "\"events\" must be an array");
+            foreach (var e in json.EnumerateArray())
+            {
+                var added = new AnimationEvent(e.TryGetProperty("time", out var time) ? Number(time) : 0f, Text(e, "function", place),
+                    e.TryGetProperty("int", out var value) ? value.GetInt32() : 0);
+                if (!clip.Events.Contains(added))
+                    clip.AddEvent(added);
+            }
         }
 
         private AnimationClip? Clip(string? name, string place)

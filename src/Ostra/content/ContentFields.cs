@@ -82,7 +82,7 @@ internal static class ContentFields
             return false;
         if (type.IsValueType)
             return true;
-        if (typeof(EngineObject).IsAssignableFrom(type))
+        if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(AnimationCurve) || type == typeof(Gradient))
             return true;
         if (type.IsArray)
             return type.GetArrayRank() == 1 && Classify(type.GetElementType()!, depth + 1);

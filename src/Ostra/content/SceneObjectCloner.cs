@@ -69,6 +69,14 @@ internal static class SceneObjectCloner
                 return map.TryGetValue(engineObject, out var inside) ? inside : engineObject;
             case string:
                 return value;
+            case AnimationCurve curve:
+                return new AnimationCurve(curve.Keys) { PreWrapMode = curve.PreWrapMode, PostWrapMode = curve.PostWrapMode };
+            case Gradient gradient:
+                {
+                    var copy = new Gradient { Mode = gradient.Mode };
+                    copy.SetKeys(gradient.ColorKeys, gradient.AlphaKeys);
+                    return copy;
+                }
             case Array array:
                 {
                     var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);

@@ -32,6 +32,10 @@ internal sealed partial class TemplateReading
             return ReadNumber(value, type);
         if (typeof(EngineObject).IsAssignableFrom(type))
             return ReadReference(value, type, what, place);
+        if (type == typeof(AnimationCurve))
+            return value.ValueKind == JsonValueKind.Null ? null : ReadCurve(value, what, place);
+        if (type == typeof(Gradient))
+            return value.ValueKind == JsonValueKind.Null ? null : ReadGradient(value, what, place);
         if (type.IsArray)
         {
             var items = ReadItems(value, type.GetElementType()!, what, place);
@@ -61,6 +65,67 @@ internal sealed partial class TemplateReading
             return record;
         }
         throw Error($"{what} is of a type that content cannot hold ({type.Name})", place);
+    }
+
+    // A curve is its keys, each [time, value] or [time, value, in tangent, out tangent]; a key of two numbers
+    // takes the slope towards its neighbours, so that two keys make a straight line.
+    private AnimationCurve ReadCurve(JsonElement value, string what, string place)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+            throw Error($"{what} is a curve: an array of keys [time, value]", place);
+        var given = new List<float[]>();
+        foreach (var key in value.EnumerateArray())
+        {
+            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() is not (2 or 4))
+                throw Error($"{what} has a key that is not [time, value] or [time, value, in, out]", place);
+            given.Add([.. key.EnumerateArray().Select(n => n.GetSingle())]);
+        }
+        var keys = new Keyframe[given.Count];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var k = given[i];
+            if (k.Length == 4)
+            {
+                keys[i] = new Keyframe(k[0], k[1], k[2], k[3]);
+                continue;
+            }
+            var before = i > 0 ? given[i - 1] : null;
+            var after = i + 1 < given.Count ? given[i + 1] : null;
+            var inSlope = before is null || k[0] == before[0] ? 0f : (k[1] - before[1]) / (k[0] - before[0]);
+            var outSlope = after is null || after[0] == k[0] ? 0f : (after[1] - k[1]) / (after[0] - k[0]);
+            keys[i] = new Keyframe(k[0], k[1], before is null ? outSlope : inSlope, after is null ? inSlope : outSlope);
+        }
+        return new AnimationCurve(keys);
+    }
+
+    // A gradient is {"colors": [[time, r, g, b], ...], "alphas": [[time, alpha], ...]}; either may be left out.
+    private Gradient ReadGradient(JsonElement value, string what, string place)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+            throw Error($"{what} is a gradient: an object with \"colors\" and \"alphas\"", place);
+        var gradient = new Gradient();
+        var colors = gradient.ColorKeys;
+        var alphas = gradient.AlphaKeys;
+        if (value.TryGetProperty("colors", out var c))
+            colors = [.. Keys(c, 4).Select(k => new GradientColorKey(new Color(k[1], k[2], k[3], 1f), k[0]))];
+        if (value.TryGetProperty("alphas", out var a))
+            alphas = [.. Keys(a, 2).Select(k => new GradientAlphaKey(k[1], k[0]))];
+        gradient.SetKeys(colors, alphas);
+        return gradient;
+
+        List<float[]> Keys(JsonElement array, int length)
+        {
+            if (array.ValueKind != JsonValueKind.Array)
+                throw Error($"{what} has keys that are no array", place);
+            var keys = new List<float[]>();
+            foreach (var key in array.EnumerateArray())
+            {
+                if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != length)
+                    throw Error($"{what} has a key that is not {length} numbers", place);
+                keys.Add([.. key.EnumerateArray().Select(n => n.GetSingle())]);
+            }
+            return keys;
+        }
     }
 
     private List<object?> ReadItems(JsonElement value, Type element, string what, string place)

@@ -10,7 +10,7 @@ public class FxBodyTests : ClientTest
     // Exact in binary, so that the clock lands on the fade's times.
     private const float Tick = 0.125f;
 
-    private readonly Battle battle = new();
+    private readonly Tessel.Tests.World.Battle battle = new();
     private readonly Shader fadeShader = new("Test/Fade", "");
 
     private (Role unit, BodyView view) Unit(int id)
@@ -139,7 +139,7 @@ public class FxBodyTests : ClientTest
         player.Clips = [new AnimationClip("Swing") { Length = 1f, Loop = true }];
         player.PlayAutomatically = false;
         var stray = new SceneObject("Stray");
-        stray.AddComponent<FxEmpty>();
+        stray.AddComponent<FxCtrl>();
         stray.Transform.SetParent(view.model.Transform, false);
         var clone = Effect<FxAnimClone>(null, unit);
         (clone.m_ClipName, clone.m_Offset, clone.fadeShader) = ("Swing", new Vector3(0f, 0f, 2f), fadeShader);

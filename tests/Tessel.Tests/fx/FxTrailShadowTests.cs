@@ -136,7 +136,7 @@ public class FxTrailShadowTests : ClientTest
     [Fact]
     public void Through_a_skin_view_the_afterimages_follow_the_holders_skinned_body()
     {
-        var battle = new Battle();
+        var battle = new Tessel.Tests.World.Battle();
         var unit = battle.Unit<Role>(1, 1, new Vector(1, 0, 0));
         var view = new BodyView(unit);
         unit.view = view;

@@ -1,5 +1,5 @@
 // The characters' toon look of Toon.glsl with a dark edge along the silhouette, for the outlined setting.
-#pragma ostra name Character/ToonOutline
+#pragma ostra name Character/Toon Outline
 #define TOON_OUTLINE
 #pragma ostra keywords TOON_SPECULAR TOON_TRANSPARENT TOON_SIMULATE_POINTLIT
 #pragma ostra default _Color 1 1 1 1

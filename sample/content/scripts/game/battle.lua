@@ -12,6 +12,9 @@ local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
+-- Bundles that stay open for the run: the view templates, loaded before the first battle.
+local KEEP = { "Game/" }
+
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {
     spawn = { 8, 8, 45 },
@@ -52,6 +55,19 @@ end
 
 function battle.is_running()
     return state ~= nil
+end
+
+-- Opens the kept bundles, then calls back; a bundle that is missing is logged by the loader and skipped.
+function battle.prepare(done)
+    local left = #KEEP
+    for _, path in ipairs(KEEP) do
+        libasset.LoadAsync(nil, path, 2, function()
+            left = left - 1
+            if left == 0 then
+                done()
+            end
+        end)
+    end
 end
 
 -- Start-up: launch the controller, set the weather, load the scene; the rest follows the controller's events.
@@ -171,13 +187,13 @@ function battle.on_event(event, a, b)
         init_self()
     elseif event == "VIEW_LOAD" and a == state.player then
         call("SetFOWStatus", 0, 1)
-        local at = game.GetUnitCoord(0, true)
-        if at ~= nil then
-            libostra.Log(-1, nil, string.format("the battle has begun at %.1f, %.1f", at.x, at.z))
-            state.walked = at
-        end
     elseif event == "INIT_STAGE" then
         init_stage()
+        local at = game.GetUnitCoord(0, true)
+        if at ~= nil then
+            libostra.Log(-1, "I", string.format("the battle has begun at %.1f, %.1f", at.x, at.z))
+            state.walked = at
+        end
     elseif event == "OBJ_DEAD" then
         if a == state.player then
             finish(false)

@@ -65,7 +65,7 @@ function screens.open_title(root)
             end
             title = libostra.NewChild(canvas(), template, "WNDTitle")
             screens.show_server()
-            libostra.Log(-1, nil, "the title is up")
+            libostra.Log(-1, "I", "the title is up")
             -- The sound emitters come from the same bundle as the window, which is open now.
             libostra.PlayAudio("BGM/Title")
         end)
@@ -95,7 +95,9 @@ function screens.enter()
     title = nil
     libostra.StopAudio("BGM/Title")
     libasset.LoadAsync(nil, "UI/WNDLoading", 2, function()
-        battle.start(screens.back_to_title)
+        battle.prepare(function()
+            battle.start(screens.back_to_title)
+        end)
     end)
 end
 

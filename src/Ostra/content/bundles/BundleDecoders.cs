@@ -16,6 +16,7 @@ public static class BundleDecoders
         ["controller"] = (typeof(AnimatorController), ReadController),
         ["model"] = (typeof(SceneObject), ReadModel),
         ["shader"] = (typeof(Shader), ReadShader),
+        ["material"] = (typeof(Material), static (_, entry, bytes, source) => MaterialReader.Read(bytes, source, entry.Name)),
     };
 
     /// <summary>The kinds a bundle's manifest may name.</summary>

@@ -29,9 +29,34 @@ public static partial class LibUGUI
         new("FindUIText", FindUIText), new("CreateWindow", CreateWindow), new("SetWindowDepth", SetWindowDepth),
         new("Select", Select), new("Deselect", Deselect), new("GetSupportLanguages", GetSupportLanguages),
         new("SetLocalize", SetLocalize), new("GetLoc", GetLoc),
-        // TODO: SetAnchoredPos through CopyToClipboard, except Overlay and GetPkgName.
+        new("SetAnchoredPos", SetAnchoredPos), new("GetAnchoredPos", GetAnchoredPos), new("SetSizeDelta", SetSizeDelta),
+        new("SetAnchor", SetAnchor), new("SetPivot", SetPivot), new("SetAnchoredSize", SetAnchoredSize),
+        new("SetAspectRadio", SetAspectRadio), new("GetRectSize", GetRectSize), new("AnchorPresets", AnchorPresets),
+        new("AnchorStretch", AnchorStretch),
+        new("SetVisible", SetVisible), new("SetAlpha", SetAlpha), new("SetColor", SetColor),
+        // TODO: SetGradient (the gradient mesh effect).
+        new("SetText", SetText), new("ValidText", ValidText),
+        new("SetSprite", SetSprite), new("SetTexture", SetTexture),
+        new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
+        new("SetGrayscale", SetGrayscale), new("SetFlip", SetFlip), new("SetShadow", SetShadow), new("SetOutline", SetOutline),
+        new("SetBlocksRaycasts", SetBlockRaycasts), new("IsVisible", IsVisible),
+        new("DrawLine", DrawLine), new("DrawLine3D", DrawLine3D), new("DestroyLine", DestroyLine),
+        new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
+        new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
+        // TODO: DOSiblingByFar (SiblingByFar.DOSibling).
+        new("DOAnchor", DOAnchor),
+        new("SetLoopCap", SetLoopCap), new("SetScrollValue", SetScrollValue),
+        new("RebuildLayout", RebuildLayout),
+        new("ExecuteEvent", ExecuteEvent), new("SetEventData", SetEventData), new("GetTogglesOn", GetTogglesOn),
+        new("AllTogglesOff", AllTogglesOff),
+        new("IsScreenPointInRect", IsScreenPointInRect), new("InsideScreen", InsideScreen), new("ScreenPoint2Local", ScreenPoint2Local),
+        // TODO: DOFade through WaitForTween.
         new("Overlay", Overlay),
+        // TODO: Follow.
         new("GetPkgName", GetPkgName),
+        new("Indicate", Indicate), new("SetArray", SetArray), new("InitGroup", InitGroup), new("SetGroupIdx", SetGroupIdx),
+        new("GetGroupIdx", GetGroupIdx),
+        new("SetStateSprite", SetStateSprite), new("SetLabelAlign", SetLabelAlign), new("CopyToClipboard", CopyToClipboard),
     ];
 
     public static int OpenLib(IntPtr L)

@@ -20,10 +20,13 @@ local function label(path, text)
     end
 end
 
+-- A bar's fill shrinks towards its left end: narrower by the share, and moved left by half of what it lost.
 local function fill(path, share)
     local bar = wnd and libostra.Find(wnd, path, "RectTransform")
     if bar ~= nil then
-        bar.SizeDelta = Native.OstraEngine.Vector2(300 * math.max(0, math.min(1, share)), 0)
+        share = math.max(0, math.min(1, share))
+        libostra.SetScale(bar.SceneObject, share, 1, 1)
+        bar.AnchoredPosition = Native.OstraEngine.Vector2(-(1 - share) * 150, 0)
     end
 end
 
