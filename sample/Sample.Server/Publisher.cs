@@ -20,6 +20,9 @@ public sealed class Publisher(string analyticsSecret)
 
     public int AnalyticsEvents { get; private set; }
 
+    /// <summary>The tags of the accepted analytics uploads, in order.</summary>
+    public List<string> AnalyticsTags { get; } = [];
+
     private sealed class Member(string ztid, long created)
     {
         public string Ztid { get; } = ztid;
@@ -106,25 +109,54 @@ public sealed class Publisher(string analyticsSecret)
             return Answer(1000, "the event is not JSON");
         }
         lock (gate)
+        {
             AnalyticsEvents++;
+            AnalyticsTags.Add(tag);
+        }
         return Answer(0, "ok");
     }
 
-    /// <summary>A purchase to verify: it needs an order id and the store's receipt, and each order is delivered once.</summary>
+    /// <summary>
+    /// A purchase to verify. The sample sells only through the desktop build's test store: a receipt counts when its
+    /// purchase data is a JSON object carrying the test store's mark and its signature is that mark. Each store order
+    /// is delivered once.
+    /// </summary>
     public JsonObject Payment(JsonObject? body)
     {
         if (body is null)
             return Answer(1000, "the request is not a JSON object");
-        if (Text(body, "order_id") is not { Length: > 0 } order)
+        if (Text(body, "order_id") is not { Length: > 0 })
             return Answer(1000, "order_id is missing");
-        if (body["receipt_data"] is not JsonObject receipt || Text(receipt, "purchase_data") is not { Length: > 0 })
+        if (body["receipt_data"] is not JsonObject receipt || Text(receipt, "purchase_data") is not { Length: > 0 } data)
             return Answer(1000, "receipt_data.purchase_data is missing");
+        if (TestStoreOrder(data, Text(receipt, "data_signature")) is not { } storeOrder)
+            return Answer(3002, "the receipt is not valid");
         lock (gate)
         {
-            if (!delivered.Add(order))
+            if (!delivered.Add(storeOrder))
                 return Answer(3001, "this order was delivered already");
+            Deliveries++;
         }
         return Answer(0, "delivered");
+    }
+
+    /// <summary>The number of purchases delivered.</summary>
+    public int Deliveries { get; private set; }
+
+    private static string? TestStoreOrder(string purchaseData, string? signature)
+    {
+        if (signature != com.velmora.sdk.DesktopNativeSdk.TEST_STORE_MARK)
+            return null;
+        try
+        {
+            return JsonNode.Parse(purchaseData) is JsonObject purchase && Text(purchase, "store") == com.velmora.sdk.DesktopNativeSdk.TEST_STORE_MARK
+                ? Text(purchase, "orderId")
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private Member NewAccount()

@@ -102,9 +102,19 @@ public sealed class WebServicesTests : IAsyncLifetime
         Assert.Equal(1000, await Upload(signature, "not json"));
         Assert.Equal(1, host.Publisher.AnalyticsEvents);
 
-        var order = new { order_id = "o-1", amount = 0.99, currency = "USD", receipt_data = new { purchase_data = "{}", data_signature = "x" } };
-        Assert.Equal(0, (int)(await Post("/payment/callback", order))["code"]!);
-        Assert.Equal(3001, (int)(await Post("/payment/callback", order))["code"]!);
-        Assert.Equal(1000, (int)(await Post("/payment/callback", new { order_id = "o-2" }))["code"]!);
+        const string Mark = "tessel-test-store";
+        object Order(string payload, string store, string signature) => new
+        {
+            order_id = payload,
+            amount = 0.99,
+            currency = "USD",
+            receipt_data = new { purchase_data = $$"""{"store":"{{store}}","orderId":"TEST.1"}""", data_signature = signature },
+        };
+        Assert.Equal(3002, (int)(await Post("/payment/callback", Order("o-1", "elsewhere", Mark)))["code"]!);
+        Assert.Equal(3002, (int)(await Post("/payment/callback", Order("o-1", Mark, "forged")))["code"]!);
+        Assert.Equal(0, (int)(await Post("/payment/callback", Order("o-1", Mark, Mark)))["code"]!);
+        Assert.Equal(3001, (int)(await Post("/payment/callback", Order("o-2", Mark, Mark)))["code"]!);
+        Assert.Equal(1000, (int)(await Post("/payment/callback", new { order_id = "o-3" }))["code"]!);
+        Assert.Equal(1, host.Publisher.Deliveries);
     }
 }

@@ -27,6 +27,14 @@ public static class XTool
     /// <summary>Presses and releases a key by its X name, such as "w" or "Return".</summary>
     public static void Key(string display, string key) => Run(display, "key", key);
 
+    /// <summary>Holds a key down for a while, then lets it go, as a player walking would.</summary>
+    public static void Hold(string display, string key, TimeSpan time)
+    {
+        Run(display, "keydown", key);
+        Thread.Sleep(time);
+        Run(display, "keyup", key);
+    }
+
     private static string Run(string display, params string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -6,6 +6,13 @@ public sealed class AudioListener : Behaviour
     /// <summary>Which of the mixer's listeners this is, 0 to 7; the mixer hears with listener 0.</summary>
     public int Index;
 
+    /// <summary>Holds every sound where it is, through the mixer's master group; sources keep their place.</summary>
+    public static bool Pause
+    {
+        get => SoundMixer.Master.Paused;
+        set => SoundMixer.Master.Paused = value;
+    }
+
     protected override void LateUpdate()
     {
         if (Index is >= 0 and < SoundMixer.ListenerCount)

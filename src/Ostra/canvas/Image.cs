@@ -112,7 +112,7 @@ public class Image : MaskableGraphic, ILayoutElement
     public float PixelsPerUnit => (ActiveSprite?.PixelsPerUnit ?? 100f) / (Canvas?.ReferencePixelsPerUnit ?? 100f);
 
     /// <summary>Sets the rectangle to the sprite's size in pixels.</summary>
-    public void SetNativeSize()
+    public virtual void SetNativeSize()
     {
         if (ActiveSprite is not { } s)
             return;

@@ -74,4 +74,32 @@ public static class RectTransformUtility
     /// <summary>The screen point of a world point; without a camera the world point's x and y.</summary>
     public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint) =>
         camera is null ? new Vector2(worldPoint.X, worldPoint.Y) : camera.WorldToScreenPoint(worldPoint);
+
+    /// <summary>
+    /// The box around <paramref name="child"/>'s rectangle and those of its active descendants, in
+    /// <paramref name="root"/>'s local space; an empty box at the origin when there is none.
+    /// </summary>
+    public static Bounds CalculateRelativeRectTransformBounds(Transform root, Transform child)
+    {
+        var rects = child.GetComponentsInChildren<RectTransform>();
+        if (rects.Length == 0)
+            return default;
+        var toRoot = root.WorldToLocalMatrix;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+        foreach (var rect in rects)
+        {
+            rect.GetWorldCorners(corners);
+            for (var i = 0; i < 4; i++)
+            {
+                var p = toRoot.MultiplyPoint3x4(corners[i]);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        var bounds = default(Bounds);
+        bounds.SetMinMax(min, max);
+        return bounds;
+    }
 }

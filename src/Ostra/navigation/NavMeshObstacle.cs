@@ -8,7 +8,9 @@ public enum NavMeshObstacleShape
 
 /// <summary>
 /// Cuts its shape, following its transform, out of every navigation mesh while it carves; the hole grows by the agent
-/// radius like any obstacle. It carves again once it has moved more than <see cref="CarvingMoveThreshold"/>.
+/// radius like any obstacle. It carves again once it has moved more than <see cref="CarvingMoveThreshold"/>; with
+/// <see cref="CarveOnlyStationary"/> it carves nothing while it moves, and carves where it stopped once it has stood
+/// still for <see cref="CarvingTimeToStationary"/> seconds.
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
@@ -20,11 +22,10 @@ public sealed class NavMeshObstacle : Behaviour
 
     public float Radius { get => radius; set { radius = value; changed = true; } }
 
-    // TODO: velocity, carve-only-when-stationary and the time to stationary are kept for copying but do not change
-    // the carving yet: an obstacle carves wherever it stands once it moved past the threshold.
+    /// <summary>How fast the obstacle is said to move. Agents plan round carved holes only, so it steers nothing.</summary>
     public Vector3 Velocity { get; set; }
 
-    public bool CarveOnlyStationary { get; set; }
+    public bool CarveOnlyStationary { get => carveOnlyStationary; set { carveOnlyStationary = value; changed = true; } }
 
     public float CarvingTimeToStationary { get; set; } = 0.5f;
 
@@ -43,6 +44,12 @@ public sealed class NavMeshObstacle : Behaviour
     private Vector3 carvedPosition;
     private Quaternion carvedRotation = Quaternion.Identity;
     private bool carved;
+    private bool carveOnlyStationary;
+
+    // Where it stood at the last look, and since when it has stood there.
+    private Vector3 stillPosition;
+    private Quaternion stillRotation = Quaternion.Identity;
+    private float stillSince;
 
     internal long CarvingSignature { get; private set; }
 
@@ -70,16 +77,35 @@ public sealed class NavMeshObstacle : Behaviour
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         var moved = (position - carvedPosition).Magnitude > CarvingMoveThreshold || Quaternion.Angle(rotation, carvedRotation) > 1f;
+        var wanted = carving;
+        if (carveOnlyStationary && carving)
+        {
+            if (position != stillPosition || rotation != stillRotation)
+                (stillPosition, stillRotation, stillSince) = (position, rotation, Time.ScaledTime);
+            var still = Time.ScaledTime - stillSince >= CarvingTimeToStationary;
+            // A hole left behind goes as soon as the obstacle moves; the new one waits until it has stood still.
+            if (!still)
+            {
+                if (!carved)
+                    return false;
+                wanted = false;
+                changed = true;
+            }
+            else if (!carved)
+            {
+                changed = true;
+            }
+        }
         if (!changed && !(carving && moved))
             return false;
         var wasCarved = carved;
         changed = false;
         carvedPosition = position;
         carvedRotation = rotation;
-        carved = carving;
+        carved = wanted;
         CarvingSignature = NavSourceShape.Combine(GetHashCode(), position.GetHashCode(), rotation.GetHashCode(),
             NavSourceShape.Combine((int)shape, size.GetHashCode(), radius.GetHashCode(), center.GetHashCode()));
-        return carving || wasCarved;
+        return carved || wasCarved;
     }
 
     /// <summary>The carved outline on the ground, in world space, as it was when last taken; null while not carving.</summary>

@@ -43,7 +43,7 @@ internal sealed class NavSourceShape
             NavMeshBuildSourceShape.Box => FromBox(source, NavSourceRole.Obstacle),
             NavMeshBuildSourceShape.ModifierBox => FromBox(source, NavSourceRole.Modifier),
             NavMeshBuildSourceShape.Sphere or NavMeshBuildSourceShape.Capsule => FromRound(source),
-            // TODO: terrain sources are not built; no terrain component exists yet.
+            // The engine has no terrain, so a terrain source, like any unknown shape, adds nothing.
             _ => null,
         };
     }

@@ -9,10 +9,9 @@ namespace OstraEngine;
 /// <summary>
 /// Builds one tile: paints the surfaces' areas, applies the modifier boxes in order, cuts out the obstacles, keeps the
 /// agent radius from every border, and triangulates what is left. A higher area wins where surfaces overlap, so a reed
-/// bed laid level with the ground keeps its own area.
+/// bed laid level with the ground keeps its own area. The mesh is one layer seen from above: surfaces stacked over
+/// one another (a bridge over a road) merge into the highest, and box tops are not walked on.
 /// </summary>
-// TODO: the mesh is one layer seen from above: surfaces stacked over one another (a bridge over a road) merge into the
-// highest, and box tops are not walked on. The battle maps are flat, so nothing needs more yet.
 internal static class NavTileBuilder
 {
     private static GeometryFactory Factory => NavSourceShape.Factory;

@@ -21,9 +21,11 @@ public struct SoftJointLimitSpring
 /// Holds its body's <see cref="Anchor"/> to the connected body's <see cref="ConnectedAnchor"/> (to a fixed point of the
 /// world when no body is connected) and limits how far the body turns against the other: a twist about
 /// <see cref="Axis"/> between the low and high twist limits, and a swing of the axis within an ellipse of the two swing
-/// limits, swing 1 about <see cref="SwingAxis"/>. Limits of 0 lock that turn. It takes effect from the step after it
-/// is added and ends when it is destroyed. The bounce, spring, projection and preprocessing settings are kept for
-/// whoever copies them; the solver holds joints stiffly without them.
+/// limits, swing 1 about <see cref="SwingAxis"/>. Limits of 0 lock that turn. A limit's bounce sends a turn that runs
+/// into it back out; a twist spring makes the twist limits give like a spring, with its damper; projection puts a body
+/// that is still pulled or bent too far back within reach at the end of a step. The solver meets limits exactly, so
+/// their contact distance and the preprocessing setting are only kept. It takes effect from the step after it is added
+/// and ends when it is destroyed.
 /// </summary>
 public sealed class CharacterJoint : Component
 {
@@ -74,6 +76,15 @@ public sealed class CharacterJoint : Component
 
     [NonSerialized]
     internal float LastForce;
+
+    /// <summary>A limit met in the current substep: the axis that turns out of it, and how fast the turn ran into it.</summary>
+    internal readonly record struct LimitHit(Vector3 Axis, float SpeedInto, float Bounciness);
+
+    [NonSerialized]
+    internal LimitHit SwingHit;
+
+    [NonSerialized]
+    internal LimitHit TwistHit;
 
     public Rigidbody? ConnectedBody { get => connectedBody; set => Change(ref connectedBody, value); }
 
@@ -126,7 +137,6 @@ public sealed class CharacterJoint : Component
     /// <summary>The pull the joint held against in the last step, in newtons.</summary>
     public float CurrentForce => LastForce;
 
-    // TODO: the twist spring, limit bounce and contact distance, and projection are stored but not simulated.
     internal override void OnEngineActivate()
     {
         Prepared = false;

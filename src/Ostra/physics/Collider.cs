@@ -2,7 +2,7 @@ namespace OstraEngine;
 
 /// <summary>
 /// A shape on a scene object that rays, overlaps, triggers and rigid bodies meet. Its place in the world follows its
-/// transform: the physics world reads transforms at each fixed step and before the first query of a frame
+/// transform: the physics world reads transforms at each fixed step and before a query when anything moved since
 /// (<see cref="Physics.SyncTransforms"/> reads them at once). A trigger is passed through by bodies and reports
 /// the colliders that enter and leave it.
 /// </summary>
@@ -18,6 +18,10 @@ public abstract class Collider : Behaviour
 
     [NonSerialized]
     internal int ShapeCount;
+
+    /// <summary>The boxes over the shapes, when there are many; queries then visit only the shapes near them.</summary>
+    [NonSerialized]
+    internal ShapeTree? Tree;
 
     [NonSerialized]
     internal Bounds WorldBounds;
@@ -94,6 +98,8 @@ public abstract class Collider : Behaviour
     public Vector3 ClosestPoint(Vector3 position)
     {
         PhysicsWorld.SyncIfStale();
+        if (Tree is not null)
+            return Tree.ClosestPoint(Shapes, position);
         var best = position;
         var bestDistance = float.MaxValue;
         for (var i = 0; i < ShapeCount; i++)
@@ -116,6 +122,13 @@ public abstract class Collider : Behaviour
     internal bool RaycastShapes(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
+        if (Tree is not null)
+        {
+            if (Tree.Raycast(Shapes, origin, direction, maxDistance, out var distance, out var normal) < 0)
+                return false;
+            hit = new RaycastHit(origin + (direction * distance), normal, distance, this);
+            return true;
+        }
         var found = false;
         for (var i = 0; i < ShapeCount; i++)
         {
@@ -131,6 +144,8 @@ public abstract class Collider : Behaviour
 
     internal bool Overlaps(in Shape shape)
     {
+        if (Tree is not null)
+            return Tree.Overlaps(Shapes, shape);
         for (var i = 0; i < ShapeCount; i++)
         {
             if (Shape.Distance(Shapes[i], shape) <= 0f)
@@ -141,6 +156,19 @@ public abstract class Collider : Behaviour
 
     internal bool Overlaps(Collider other)
     {
+        if (other.Tree is not null && (Tree is null || other.ShapeCount >= ShapeCount))
+        {
+            nearShapes.Clear();
+            other.Tree.Query(WorldBounds, nearShapes);
+            foreach (var i in nearShapes)
+            {
+                if (Overlaps(other.Shapes[i]))
+                    return true;
+            }
+            return false;
+        }
+        if (Tree is not null)
+            return other.Overlaps(this);
         for (var i = 0; i < other.ShapeCount; i++)
         {
             if (other.Shapes[i].Bounds.Intersects(WorldBounds) && Overlaps(other.Shapes[i]))
@@ -148,6 +176,9 @@ public abstract class Collider : Behaviour
         }
         return false;
     }
+
+    // The shapes of a large collider near another; overlap tests do not nest, so one list serves them all.
+    private static readonly List<int> nearShapes = [];
 
     /// <summary>Rebuilds the world shapes from the transform; returns whether anything changed.</summary>
     internal bool Sync()

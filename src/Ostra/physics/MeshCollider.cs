@@ -1,8 +1,9 @@
 namespace OstraEngine;
 
 /// <summary>
-/// The triangles of a mesh as a fixed surface, both faces solid for rays; bodies resting on it are held on the side its
-/// winding faces. A mesh collider carried by a free body takes no part in the simulation.
+/// The triangles of a mesh as a surface, both faces solid for rays; bodies resting on it are held on the side its
+/// winding faces. On a free body it weighs as the box around it and touches what it meets with its outermost points,
+/// as a convex solid would.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -26,7 +27,6 @@ public sealed class MeshCollider : Collider
 
     internal override bool MeshChanged() => !ReferenceEquals(sharedMesh, syncedMesh) || (sharedMesh is { } m && m.Version != syncedVersion);
 
-    // TODO: a tree over the triangles; rays and contacts walk every triangle of a mesh whose box they meet.
     internal override void BuildShapes(Matrix4x4 matrix)
     {
         syncedMesh = sharedMesh;
@@ -48,5 +48,48 @@ public sealed class MeshCollider : Collider
                 continue;
             Shapes[ShapeCount++] = Shape.Triangle(a, b, c);
         }
+        if (ShapeCount > ShapeTree.MinShapes)
+            (Tree ??= new ShapeTree()).Build(Shapes, ShapeCount);
+        else
+            Tree = null;
+    }
+
+    /// <summary>The box around the triangles along the axes of <paramref name="rotation"/>; null without triangles.</summary>
+    internal Shape? FreeBodyHull(Quaternion rotation)
+    {
+        if (ShapeCount == 0)
+            return null;
+        var inverse = Quaternion.Inverse(rotation);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = -min;
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref readonly var t = ref Shapes[i];
+            foreach (var corner in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+            {
+                var local = inverse * corner;
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+            }
+        }
+        return Shape.Box(rotation * ((min + max) * 0.5f), rotation, (max - min) * 0.5f);
+    }
+
+    /// <summary>The corner of the triangles farthest along <paramref name="direction"/>, in world space.</summary>
+    internal Vector3 FarthestPoint(Vector3 direction)
+    {
+        var best = Shapes[0].A;
+        var bestDot = float.MinValue;
+        for (var i = 0; i < ShapeCount; i++)
+        {
+            ref readonly var t = ref Shapes[i];
+            foreach (var corner in (ReadOnlySpan<Vector3>)[t.A, t.B, t.C])
+            {
+                var dot = Vector3.Dot(corner, direction);
+                if (dot > bestDot)
+                    (best, bestDot) = (corner, dot);
+            }
+        }
+        return best;
     }
 }

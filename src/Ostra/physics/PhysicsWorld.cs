@@ -15,7 +15,8 @@ internal sealed class PhysicsWorld : IEngineSystem
     internal static readonly PhysicsGrid Grid = new();
     internal static readonly List<Collider> Moved = [];
 
-    private static int syncedFrame = -1;
+    private static int syncedChanges = -1;
+    private static int knownParentChanges;
     private static bool attachmentsDirty;
 
     static PhysicsWorld() => Engine.AddResetStep(Reset);
@@ -80,18 +81,26 @@ internal sealed class PhysicsWorld : IEngineSystem
     /// <summary>Marks the colliders' bodies to be found again, after a body or collider came or went.</summary>
     public static void AttachmentsChanged() => attachmentsDirty = true;
 
-    /// <summary>Reads the transforms once per frame for queries, and again after anything joined.</summary>
-    // TODO: a change counter on Transform would let queries see a move made earlier in the same frame without a sync.
+    /// <summary>
+    /// Reads the transforms again before a query when any transform moved or changed parent since the last read, or a
+    /// collider or body came or went, so that a query sees a move made just before it.
+    /// </summary>
     public static void SyncIfStale()
     {
-        if (syncedFrame == Time.FrameCount && !attachmentsDirty)
+        if (syncedChanges == Transform.Changes && knownParentChanges == Transform.ParentChanges && !attachmentsDirty)
             return;
         SyncTransforms();
     }
 
     public static void SyncTransforms()
     {
-        syncedFrame = Time.FrameCount;
+        syncedChanges = Transform.Changes;
+        // A collider moved under another body belongs to that body from now on.
+        if (knownParentChanges != Transform.ParentChanges)
+        {
+            knownParentChanges = Transform.ParentChanges;
+            attachmentsDirty = true;
+        }
         if (attachmentsDirty)
             FindAttachments();
         for (var i = 0; i < Colliders.Count; i++)
@@ -143,7 +152,6 @@ internal sealed class PhysicsWorld : IEngineSystem
 
     private static void Install() => Engine.AddSystem(EnginePhase.FixedStep, instance);
 
-    // TODO: a collider moved under another body by SetParent keeps its old body until a body or collider joins or leaves.
     private static void FindAttachments()
     {
         attachmentsDirty = false;
@@ -167,7 +175,9 @@ internal sealed class PhysicsWorld : IEngineSystem
         Moved.Clear();
         Grid.Clear();
         Triggers.Reset();
-        syncedFrame = -1;
+        Simulation.Reset();
+        syncedChanges = -1;
+        knownParentChanges = Transform.ParentChanges;
         attachmentsDirty = false;
     }
 }

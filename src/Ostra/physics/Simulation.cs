@@ -33,7 +33,20 @@ internal static class Simulation
     private static readonly List<int> parents = [];
     private static readonly HashSet<(Rigidbody, Rigidbody)> unjoined = [];
     private static readonly List<(Rigidbody, Rigidbody)> touching = [];
+    private static readonly List<int> nearShapes = [];
     private static BodyState world = new() { Rotation = Quaternion.Identity };
+
+    /// <summary>Forgets the last step's bodies and pairs, which would otherwise join the islands of the next world.</summary>
+    public static void Reset()
+    {
+        contacts.Clear();
+        awake.Clear();
+        ordered.Clear();
+        parents.Clear();
+        unjoined.Clear();
+        touching.Clear();
+        nearShapes.Clear();
+    }
 
     public static void Step(float dt)
     {
@@ -61,6 +74,7 @@ internal static class Simulation
         var h = dt / Substeps;
         for (var i = 0; i < Substeps; i++)
             Substep(h);
+        ProjectJoints();
         foreach (var body in awake)
             FinishStep(body, dt);
         SleepIslands(bodies);
@@ -105,7 +119,17 @@ internal static class Simulation
             collider.Sync();
             if (collider.IsTrigger)
                 continue;
-            for (var i = 0; i < collider.ShapeCount && collider.Shapes[i].Kind != ShapeKind.Triangle; i++)
+            if (collider is MeshCollider mesh)
+            {
+                if (mesh.FreeBodyHull(transform.Rotation) is { } hull)
+                {
+                    var v = Volume(hull);
+                    centre += inverse * (hull.Centre - position) * v;
+                    volume += v;
+                }
+                continue;
+            }
+            for (var i = 0; i < collider.ShapeCount; i++)
             {
                 var v = Volume(collider.Shapes[i]);
                 centre += inverse * (collider.Shapes[i].Centre - position) * v;
@@ -118,24 +142,37 @@ internal static class Simulation
         {
             if (collider.IsTrigger)
                 continue;
+            if (collider is MeshCollider mesh)
+            {
+                if (mesh.FreeBodyHull(transform.Rotation) is { } hull)
+                {
+                    moments += Moments(body, hull, volume, position, inverse);
+                    AddSupportProbes(body, mesh, position, inverse);
+                }
+                continue;
+            }
             for (var i = 0; i < collider.ShapeCount; i++)
             {
                 ref readonly var shape = ref collider.Shapes[i];
-                if (shape.Kind == ShapeKind.Triangle)
-                    continue;
-                var share = volume > 0f ? body.Mass * Volume(shape) / volume : 0f;
-                var half = HalfExtentsIn(shape, inverse);
-                var d = (inverse * (shape.Centre - position)) - s.CenterOfMass;
-                // A ball's own moment is 2/5 m r^2; boxes and capsules count as the boxes around them, m (a^2 + b^2) / 3.
-                var own = shape.Kind == ShapeKind.Point
-                    ? new Vector3(1f, 1f, 1f) * (0.4f * share * shape.Radius * shape.Radius)
-                    : new Vector3((half.Y * half.Y) + (half.Z * half.Z), (half.X * half.X) + (half.Z * half.Z), (half.X * half.X) + (half.Y * half.Y)) * (share / 3f);
-                moments += own + (new Vector3((d.Y * d.Y) + (d.Z * d.Z), (d.X * d.X) + (d.Z * d.Z), (d.X * d.X) + (d.Y * d.Y)) * share);
+                moments += Moments(body, shape, volume, position, inverse);
                 AddProbes(body, collider, shape, position, inverse);
             }
         }
         var floor = body.Mass * 1e-3f;
         s.InverseInertia = new Vector3(1f / MathF.Max(moments.X, floor), 1f / MathF.Max(moments.Y, floor), 1f / MathF.Max(moments.Z, floor));
+    }
+
+    // The shape's share of the body's moments of inertia about its centre of mass, along the body's axes.
+    private static Vector3 Moments(Rigidbody body, in Shape shape, float volume, Vector3 position, Quaternion inverse)
+    {
+        var share = volume > 0f ? body.Mass * Volume(shape) / volume : 0f;
+        var half = HalfExtentsIn(shape, inverse);
+        var d = (inverse * (shape.Centre - position)) - body.State.CenterOfMass;
+        // A ball's own moment is 2/5 m r^2; boxes and capsules count as the boxes around them, m (a^2 + b^2) / 3.
+        var own = shape.Kind == ShapeKind.Point
+            ? new Vector3(1f, 1f, 1f) * (0.4f * share * shape.Radius * shape.Radius)
+            : new Vector3((half.Y * half.Y) + (half.Z * half.Z), (half.X * half.X) + (half.Z * half.Z), (half.X * half.X) + (half.Y * half.Y)) * (share / 3f);
+        return own + (new Vector3((d.Y * d.Y) + (d.Z * d.Z), (d.X * d.X) + (d.Z * d.Z), (d.X * d.X) + (d.Y * d.Y)) * share);
     }
 
     private static float Volume(in Shape shape) => shape.Kind switch
@@ -161,7 +198,25 @@ internal static class Simulation
         }
     }
 
-    // TODO: a mesh collider on a free body gives it no probes, so it falls through everything.
+    // A mesh on a free body touches with its farthest points towards the corners, edges and faces of the body's box.
+    private static void AddSupportProbes(Rigidbody body, MeshCollider mesh, Vector3 position, Quaternion inverse)
+    {
+        var com = body.State.CenterOfMass;
+        var first = body.Probes.Count;
+        for (var k = 0; k < 27; k++)
+        {
+            if (k == 13)
+                continue;
+            var direction = new Vector3((k % 3) - 1, (k / 3 % 3) - 1, (k / 9) - 1);
+            var local = (inverse * (mesh.FarthestPoint(Quaternion.Inverse(inverse) * direction) - position)) - com;
+            var known = false;
+            for (var i = first; i < body.Probes.Count && !known; i++)
+                known = (body.Probes[i].Local - local).SqrMagnitude < 1e-8f;
+            if (!known)
+                body.Probes.Add(new Probe(local, 0f, mesh.Friction, mesh.Bounciness));
+        }
+    }
+
     private static void AddProbes(Rigidbody body, Collider collider, in Shape shape, Vector3 position, Quaternion inverse)
     {
         var com = body.State.CenterOfMass;
@@ -264,6 +319,7 @@ internal static class Simulation
         foreach (var body in awake)
             TakeVelocities(ref body.State, h);
         SolveContactVelocities(h);
+        BounceJointLimits();
     }
 
     private static void TakeVelocities(ref BodyState s, float h)
@@ -314,11 +370,22 @@ internal static class Simulation
                 from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
             }
         }
-        if (!other.WorldBounds.Intersects(new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f)))
+        var reach = new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f);
+        if (!other.WorldBounds.Intersects(reach))
             return;
         ref readonly var s = ref body.State;
-        for (var i = 0; i < other.ShapeCount; i++)
+        var count = other.ShapeCount;
+        if (other.Tree is not null)
         {
+            // Only the triangles near the probe's way through this step.
+            reach.Encapsulate(from);
+            nearShapes.Clear();
+            other.Tree.Query(reach, nearShapes);
+            count = nearShapes.Count;
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var i = other.Tree is null ? k : nearShapes[k];
             if (!Touch(other.Shapes[i], at, from, probe.Radius, out var normal, out var depth))
                 continue;
             normal = turn * normal;
@@ -663,6 +730,8 @@ internal static class Simulation
 
     private static void SolveJoint(CharacterJoint joint, float h)
     {
+        joint.SwingHit = default;
+        joint.TwistHit = default;
         if (!joint.Prepared || joint.Body is not { } body)
             return;
         ref var a = ref body.State;
@@ -671,7 +740,7 @@ internal static class Simulation
         var scaleA = 1f / joint.MassScale;
         var scaleB = 1f / joint.ConnectedMassScale;
         SolveSwing(joint, ref a, ref b, scaleA, scaleB);
-        SolveTwist(joint, ref a, ref b, scaleA, scaleB);
+        SolveTwist(joint, ref a, ref b, scaleA, scaleB, h);
         var ra = a.Rotation * joint.LocalAnchor;
         var rb = b.Rotation * joint.ConnectedLocalAnchor;
         var gap = b.Position + rb - (a.Position + ra);
@@ -690,12 +759,13 @@ internal static class Simulation
             EngineObject.Destroy(joint);
     }
 
-    private static void SolveSwing(CharacterJoint joint, ref BodyState a, ref BodyState b, float scaleA, float scaleB)
+    // How far the twist axes lean apart beyond the swing limit in their direction, and the axis to turn back about.
+    private static float SwingExcess(CharacterJoint joint, Quaternion rotationA, Quaternion rotationB, out Vector3 turn)
     {
-        var axisA = a.Rotation * joint.TwistAxisA;
-        var axisB = b.Rotation * joint.TwistAxisB;
+        var axisA = rotationA * joint.TwistAxisA;
+        var axisB = rotationB * joint.TwistAxisB;
         var angle = MathF.Acos(Math.Clamp(Vector3.Dot(axisA, axisB), -1f, 1f));
-        var s1 = a.Rotation * joint.SwingAxisA;
+        var s1 = rotationA * joint.SwingAxisA;
         var t2 = Vector3.Cross(axisA, s1);
         var perpendicular = axisB - (axisA * Vector3.Dot(axisA, axisB));
         var l1 = Limit(joint.Swing1Limit.limit);
@@ -716,31 +786,127 @@ internal static class Simulation
             var sin = Vector3.Dot(perpendicular, s1) / size;
             limit = l1 * l2 / MathF.Sqrt((l2 * cos * l2 * cos) + (l1 * sin * l1 * sin));
         }
-        if (angle <= limit)
-            return;
-        var turn = Vector3.Cross(axisA, axisB);
+        turn = Vector3.Cross(axisA, axisB);
         turn = turn.SqrMagnitude > 1e-12f ? turn.Normalized : t2;
-        Rotate(ref a, ref b, turn * (angle - limit), scaleA, scaleB);
+        return angle - limit;
     }
 
-    private static void SolveTwist(CharacterJoint joint, ref BodyState a, ref BodyState b, float scaleA, float scaleB)
+    private static void SolveSwing(CharacterJoint joint, ref BodyState a, ref BodyState b, float scaleA, float scaleB)
     {
-        var sum = (a.Rotation * joint.TwistAxisA) + (b.Rotation * joint.TwistAxisB);
-        if (sum.SqrMagnitude < 1e-6f)
+        var excess = SwingExcess(joint, a.Rotation, b.Rotation, out var turn);
+        if (excess <= 0f)
             return;
-        var n = sum.Normalized;
-        var pa = a.Rotation * joint.SwingAxisA;
-        var pb = b.Rotation * joint.SwingAxisB;
-        pa = (pa - (n * Vector3.Dot(pa, n))).Normalized;
-        pb = (pb - (n * Vector3.Dot(pb, n))).Normalized;
-        var twist = MathF.Atan2(Vector3.Dot(Vector3.Cross(pa, pb), n), Vector3.Dot(pa, pb));
+        joint.SwingHit = new CharacterJoint.LimitHit(turn, Vector3.Dot(b.AngularVelocity - a.AngularVelocity, turn), BounceOf(joint.Swing1Limit, joint.Swing2Limit));
+        Rotate(ref a, ref b, turn * excess, scaleA, scaleB);
+    }
+
+    private static float BounceOf(SoftJointLimit first, SoftJointLimit second) => MathF.Max(first.bounciness, second.bounciness);
+
+    // The twist of the second frame against the first about their mean twist axis, in radians, and that axis.
+    private static float Twist(CharacterJoint joint, Quaternion rotationA, Quaternion rotationB, out Vector3 axis)
+    {
+        var sum = (rotationA * joint.TwistAxisA) + (rotationB * joint.TwistAxisB);
+        if (sum.SqrMagnitude < 1e-6f)
+        {
+            axis = default;
+            return float.NaN;
+        }
+        axis = sum.Normalized;
+        var pa = rotationA * joint.SwingAxisA;
+        var pb = rotationB * joint.SwingAxisB;
+        pa = (pa - (axis * Vector3.Dot(pa, axis))).Normalized;
+        pb = (pb - (axis * Vector3.Dot(pb, axis))).Normalized;
+        return MathF.Atan2(Vector3.Dot(Vector3.Cross(pa, pb), axis), Vector3.Dot(pa, pb));
+    }
+
+    // A twist limit with a spring is soft: it gives as a spring of that stiffness would, and its damper slows the twist
+    // as it pushes back.
+    private static void SolveTwist(CharacterJoint joint, ref BodyState a, ref BodyState b, float scaleA, float scaleB, float h)
+    {
+        var twist = Twist(joint, a.Rotation, b.Rotation, out var n);
+        if (float.IsNaN(twist))
+            return;
         var low = -Limit(-joint.LowTwistLimit.limit);
         var high = Limit(joint.HighTwistLimit.limit);
         if (low > high)
             (low, high) = (high, low);
         var error = twist < low ? twist - low : twist > high ? twist - high : 0f;
-        if (error != 0f)
+        if (error == 0f)
+            return;
+        var sign = MathF.Sign(error);
+        joint.TwistHit = new CharacterJoint.LimitHit(n * sign, sign * Vector3.Dot(b.AngularVelocity - a.AngularVelocity, n),
+            BounceOf(error > 0f ? joint.HighTwistLimit : joint.LowTwistLimit, default));
+        var spring = joint.TwistLimitSpring;
+        if (spring.spring <= 0f)
+        {
             Rotate(ref a, ref b, n * error, scaleA, scaleB);
+            return;
+        }
+        var compliance = 1f / (spring.spring * h * h);
+        var gamma = compliance * spring.damper * h;
+        var before = Twist(joint, a.PreviousRotation, b.PreviousRotation, out _);
+        var change = float.IsNaN(before) ? 0f : twist - before;
+        var wa = a.InverseMass == 0f ? 0f : Vector3.Dot(n, a.ApplyInverseInertia(n)) * scaleA;
+        var wb = b.InverseMass == 0f ? 0f : Vector3.Dot(n, b.ApplyInverseInertia(n)) * scaleB;
+        var w = ((1f + gamma) * (wa + wb)) + compliance;
+        if (w <= 0f)
+            return;
+        var p = n * ((error + (gamma * change)) / w);
+        a.ApplyRotationImpulse(p, scaleA);
+        b.ApplyRotationImpulse(p, -scaleB);
+    }
+
+    // Limits with a bounce send the turn that ran into them back out, at that share of its speed.
+    private static void BounceJointLimits()
+    {
+        foreach (var joint in PhysicsWorld.Joints)
+        {
+            if (!joint.Prepared || joint.Body is not { } body)
+                continue;
+            ref var a = ref body.State;
+            ref var b = ref joint.PreparedConnection is { } connection ? ref connection.State : ref world;
+            Bounce(joint.SwingHit, ref a, ref b);
+            Bounce(joint.TwistHit, ref a, ref b);
+        }
+    }
+
+    private static void Bounce(in CharacterJoint.LimitHit hit, ref BodyState a, ref BodyState b)
+    {
+        const float SlowestBounce = 0.5f;
+        if (hit.Bounciness <= 0f || hit.SpeedInto < SlowestBounce)
+            return;
+        var n = hit.Axis;
+        var wa = a.InverseMass == 0f ? 0f : Vector3.Dot(n, a.ApplyInverseInertia(n));
+        var wb = b.InverseMass == 0f ? 0f : Vector3.Dot(n, b.ApplyInverseInertia(n));
+        if (wa + wb <= 0f)
+            return;
+        var now = Vector3.Dot(b.AngularVelocity - a.AngularVelocity, n);
+        var impulse = ((-hit.Bounciness * hit.SpeedInto) - now) / (wa + wb);
+        if (impulse >= 0f)
+            return;
+        a.AngularVelocity -= a.ApplyInverseInertia(n * impulse);
+        b.AngularVelocity += b.ApplyInverseInertia(n * impulse);
+    }
+
+    // At the end of a step a projected joint that is still pulled apart beyond its distance, or bent beyond its swing
+    // limit by more than its angle, has its body put back within them; that moves it without speeding it up.
+    private static void ProjectJoints()
+    {
+        foreach (var joint in PhysicsWorld.Joints)
+        {
+            if (!joint.EnableProjection || !joint.Prepared || joint.Body is not { IsKinematic: false } body)
+                continue;
+            ref var a = ref body.State;
+            ref readonly var b = ref joint.PreparedConnection is { } connection ? ref connection.State : ref world;
+            var excess = SwingExcess(joint, a.Rotation, b.Rotation, out var turn) - (Math.Clamp(joint.ProjectionAngle, 0f, 180f) * Mathf.Deg2Rad);
+            if (excess > 0f)
+                a.Rotation = Quaternion.AngleAxis(excess * Mathf.Rad2Deg, turn) * a.Rotation;
+            var gap = b.Position + (b.Rotation * joint.ConnectedLocalAnchor) - (a.Position + (a.Rotation * joint.LocalAnchor));
+            var length = gap.Magnitude;
+            var allowed = MathF.Max(joint.ProjectionDistance, 0f);
+            if (length > allowed)
+                a.Position += gap * ((length - allowed) / length);
+        }
     }
 
     private static float Limit(float degrees) => Math.Clamp(degrees, 0f, 177f) * Mathf.Deg2Rad;

@@ -21,8 +21,9 @@ public interface ITriggerStayHandler
 /// Finds which pairs of colliders, one of them a trigger, started or stopped touching since the last step. Only
 /// colliders whose transform or shape changed are tested again, however they were moved. Both objects hear of it:
 /// behaviours that implement <see cref="ITriggerHandler"/> through it, others by a method named OnTriggerEnter,
-/// OnTriggerExit or OnTriggerStay taking the other collider or nothing. A collider that is disabled or destroyed
-/// leaves its triggers at once.
+/// OnTriggerExit or OnTriggerStay taking the other collider or nothing. The object of the rigid body that carries a
+/// collider hears of it too, when that is another object. Colliders of one body never pair. A collider that is disabled
+/// or destroyed leaves its triggers at once.
 /// </summary>
 internal static class Triggers
 {
@@ -89,7 +90,7 @@ internal static class Triggers
         {
             if (ReferenceEquals(other, collider) || (!collider.IsTrigger && !other.IsTrigger) || touching.Contains(other))
                 continue;
-            if (ReferenceEquals(other.SceneObject, collider.SceneObject) || !Touches(collider, other))
+            if (ReferenceEquals(other.SceneObject, collider.SceneObject) || SameBody(collider, other) || !Touches(collider, other))
                 continue;
             touching.Add(other);
             other.Touching.Add(collider);
@@ -98,6 +99,8 @@ internal static class Triggers
         }
         candidates.Clear();
     }
+
+    private static bool SameBody(Collider a, Collider b) => a.Body is not null && ReferenceEquals(a.Body, b.Body);
 
     private static bool Touches(Collider a, Collider b) =>
         (a.IsTrigger || b.IsTrigger) && a.WorldBounds.Intersects(b.WorldBounds) && a.Overlaps(b);
@@ -117,7 +120,9 @@ internal static class Triggers
         for (var i = 0; i < colliders.Count; i++)
         {
             var target = colliders[i];
-            if (target.Touching.Count == 0 || !HasStayReceiver(target.SceneObject))
+            if (target.Touching.Count == 0)
+                continue;
+            if (!HasStayReceiver(target.SceneObject) && (BodyObject(target) is not { } carrier || !HasStayReceiver(carrier)))
                 continue;
             foreach (var other in target.Touching)
                 stays.Add((target, other));
@@ -163,13 +168,31 @@ internal static class Triggers
         }
     }
 
-    // TODO: only the collider's own object hears; the object of the body that carries it, when another, does not.
+    /// <summary>The object of the body that carries <paramref name="collider"/>, when that is not its own object.</summary>
+    private static SceneObject? BodyObject(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is null || !EngineObject.IsAlive(body) || !body.HasOwner || ReferenceEquals(body.SceneObject, collider.SceneObject))
+            return null;
+        return body.SceneObject;
+    }
+
     private static void Deliver(Event e)
     {
-        if (!EngineObject.IsAlive(e.Target) || !e.Target.HasOwner || !e.Target.SceneObject.ActiveInHierarchy)
+        if (!EngineObject.IsAlive(e.Target) || !e.Target.HasOwner)
+            return;
+        var carrier = BodyObject(e.Target);
+        Deliver(e, e.Target.SceneObject);
+        if (carrier is not null)
+            Deliver(e, carrier);
+    }
+
+    private static void Deliver(Event e, SceneObject target)
+    {
+        if (!target.ActiveInHierarchy)
             return;
         components.Clear();
-        components.AddRange(e.Target.SceneObject.ComponentList);
+        components.AddRange(target.ComponentList);
         foreach (var component in components)
         {
             if (component is not Behaviour { IsActiveAndEnabled: true } behaviour)

@@ -17,8 +17,10 @@ internal static class BuiltinShaders
 
     private const string Lit = """
         #pragma ostra default _Color 1 1 1 1
+        #pragma ostra default _MainTex_ST 1 1 0 0
         uniform vec4 _Color;
         uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
         uniform sampler2D _ShadowMap;
         uniform mat4 _ShadowMatrix;
         uniform float _ShadowStrength;
@@ -33,7 +35,7 @@ internal static class BuiltinShaders
             vec4 world = ostra_WorldPosition();
             worldPosition = world.xyz;
             worldNormal = ostra_WorldNormal();
-            uv = ostra_Uv;
+            uv = ostra_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
             colour = ostra_Color;
             gl_Position = ostra_ClipPosition(world);
         }
@@ -71,15 +73,17 @@ internal static class BuiltinShaders
 
     private const string Unlit = """
         #pragma ostra default _Color 1 1 1 1
+        #pragma ostra default _MainTex_ST 1 1 0 0
         uniform vec4 _Color;
         uniform sampler2D _MainTex;
+        uniform vec4 _MainTex_ST;
 
         #ifdef VERTEX
         out vec2 uv;
         out vec4 colour;
         void main()
         {
-            uv = ostra_Uv;
+            uv = ostra_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
             colour = ostra_Color;
             gl_Position = ostra_ClipPosition(ostra_WorldPosition());
         }

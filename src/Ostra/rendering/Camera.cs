@@ -33,6 +33,9 @@ public sealed class Camera : Behaviour
     /// <summary>Runs after the camera has drawn, with its target still holding the picture.</summary>
     public event Action<Camera>? Rendered;
 
+    /// <summary>Raised after any camera has rendered, after its own <see cref="Rendered"/>.</summary>
+    public static event Action<Camera>? AnyRendered;
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {
@@ -168,7 +171,11 @@ public sealed class Camera : Behaviour
     /// <summary>Draws this camera now, outside the frame's order; for cameras kept disabled that render on request.</summary>
     public void Render() => RenderSystem.RenderCamera(this, EngineDevices.Current.Graphics);
 
-    internal void RaiseRendered() => Rendered?.Invoke(this);
+    internal void RaiseRendered()
+    {
+        Rendered?.Invoke(this);
+        AnyRendered?.Invoke(this);
+    }
 
     protected override void OnEnable() => RenderRegistry.Add(this);
 

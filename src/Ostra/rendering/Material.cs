@@ -24,6 +24,9 @@ public sealed class Material : EngineObject
     internal static readonly int ColorId = Shader.PropertyToID("_Color");
     internal static readonly int MainTexId = Shader.PropertyToID("_MainTex");
 
+    // The "{texture}_ST" vector of each texture property: scale in x and y, offset in z and w.
+    private static readonly Dictionary<string, int> s_TilingIds = new(StringComparer.Ordinal);
+
     private readonly SortedSet<string> keywords = new(StringComparer.Ordinal);
     private Shader? shader;
     private int renderQueue = -1;
@@ -87,6 +90,54 @@ public sealed class Material : EngineObject
     {
         get => GetTexture(MainTexId);
         set => SetTexture(MainTexId, value);
+    }
+
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset("_MainTex");
+        set => SetTextureOffset("_MainTex", value);
+    }
+
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale("_MainTex");
+        set => SetTextureScale("_MainTex", value);
+    }
+
+    /// <summary>Where the texture property starts, in texture units; shaders read it from "{name}_ST".zw.</summary>
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = Tiling(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    /// <summary>How often the texture property repeats; shaders read it from "{name}_ST".xy.</summary>
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = Tiling(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = Tiling(name);
+        Values.Set(TilingId(name), new ShaderValue(new Vector4(st.X, st.Y, offset.X, offset.Y)));
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = Tiling(name);
+        Values.Set(TilingId(name), new ShaderValue(new Vector4(scale.X, scale.Y, st.Z, st.W)));
+    }
+
+    private Vector4 Tiling(string name) =>
+        Read(TilingId(name), out var v) && v.Kind == ShaderPropertyKind.Vector ? v.Vector : new Vector4(1f, 1f, 0f, 0f);
+
+    private static int TilingId(string name)
+    {
+        if (!s_TilingIds.TryGetValue(name, out var id))
+            s_TilingIds[name] = id = Shader.PropertyToID(name + "_ST");
+        return id;
     }
 
     internal BlendFactor SourceBlend => Values.TryGet(SrcBlendId, out var v) ? (BlendFactor)(int)v.Float : shader?.SourceBlend ?? BlendFactor.One;

@@ -21,9 +21,13 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// <summary>Increases whenever any transform changes parent: the canvas then looks for the rects that moved.</summary>
     public static int ParentChanges { get; private set; }
 
+    /// <summary>Increases whenever any transform's <see cref="TreeVersion"/> does: while it stays, nothing anywhere moved.</summary>
+    public static int Changes { get; private set; }
+
     /// <summary>Counts a change of this transform in its own and every ancestor's <see cref="TreeVersion"/>.</summary>
     public void MarkTreeChanged()
     {
+        Changes++;
         for (var node = this; node is not null; node = node.parent)
             node.treeVersion++;
     }

@@ -15,7 +15,7 @@ public sealed partial class AssetsMgr
 
     private IEnumerator InitScriptsFromAssetBunles()
     {
-        // TODO: QVSdkMgr.BeginLoadingEvent (QV_LOADING_EVENT.loading_compasset) and the End calls below, once the SDK is built.
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_compasset);
         var bundleLoader = (AssetBundleLoader)Loader;
         if (useLuaAssetBundle)
         {
@@ -29,12 +29,17 @@ public sealed partial class AssetsMgr
         {
             yield return bundleLoader.LoadFileList();
         }
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_compasset);
         if (Tessel.UIManager.Instance)
             yield break;
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loadshader);
         yield return Loader.LoadingAsset(null, "Shaders/", null, LoadMethod.Always);
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loadshader);
+        QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
         var uiRoot = new LoadedBundle();
         yield return Loader.LoadingAsset(typeof(SceneObject), "Launch/UIROOT", uiRoot, LoadMethod.Forever);
         GoTools.AddForever(uiRoot.asset as SceneObject);
+        QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
     }
 
     /// <summary>

@@ -24,8 +24,7 @@ public sealed class WNDLoading : MonoSingleton<WNDLoading>, IAssetProgress, IPoo
     public float assetsProg = 0.5f;
     public float barStep = 0.066f;
 
-    // TODO: the bar is the slider widget sldLoading (Tessel.UGUI.UISlider) once the UI framework has it; until then
-    // its value is kept here.
+    public UISlider? sldLoading;
     private float m_Bar;
 
     public string sceneBundle = "";
@@ -123,9 +122,10 @@ public sealed class WNDLoading : MonoSingleton<WNDLoading>, IAssetProgress, IPoo
             yield break;
         SetSliderValue(0);
         yield return null;
-        // TODO: spare the log console's transform too (Tessel.UGUI.LogViewer), once the UI framework has it.
         var spare = ListPool<Transform>.Get();
         spare.Add(Transform);
+        if (LogViewer.Instance is { } console)
+            spare.Add(console.Transform);
         UIManager.ClearAll(spare);
         ListPool<Transform>.Release(spare);
         loader.StopLoading(null, true);
@@ -172,7 +172,12 @@ public sealed class WNDLoading : MonoSingleton<WNDLoading>, IAssetProgress, IPoo
             window.SendEvent(window, Tessel.UGUI.UIEvent.Send, "bundle_loaded", bundleName);
     }
 
-    public void SetSliderValue(float value) => m_Bar = value;
+    public void SetSliderValue(float value)
+    {
+        m_Bar = value;
+        if (sldLoading)
+            sldLoading!.value = value;
+    }
 
     /// <summary>Allows or holds the activation of the loaded scene.</summary>
     public void AllowLoadScene(bool state)

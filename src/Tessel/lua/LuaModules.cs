@@ -9,13 +9,14 @@ static class LuaModules
     {
         Add(env, LibOstra.LIB_NAME, LibOstra.OpenLib);
         Add(env, LibAsset.LIB_NAME, LibAsset.OpenLib);
-        // TODO: libugui (LibUGUI.OpenLib), once written.
+        Add(env, LibUGUI.LIB_NAME, LibUGUI.OpenLib);
         Add(env, "libsystem", LibSystem.OpenLib);
         Add(env, "libnetwork", LibNetwork.OpenLib);
         Add(env, "libtool", LibTool.OpenLib);
         Add(env, "libcsharpio", LibCSharpIO.OpenLib);
         Add(env, LibGame.LIB_NAME, LibGame.OpenLib);
-        // TODO: libvoice (LibGVoice.OpenLib) and libqvsdk (LibQVSdk.OpenLib), once written.
+        Add(env, "libvoice", LibGVoice.OpenLib);
+        Add(env, "libqvsdk", LibQVSdk.OpenLib);
     }
 
     static void Add(LuaEnv env, string name, LuaCFunction opener) => env.AddBuiltin(opener, name, name + ".cs");

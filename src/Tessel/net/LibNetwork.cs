@@ -105,8 +105,7 @@ public static class LibNetwork
     {
         var key = LuaIndexOpt.OptString(L, 1, null);
         var value = LuaIndexOpt.OptString(L, 2, null);
-        // TODO: HockeyAppMgr.SetParam(key, value) once the crash-report manager exists; without one the pair is dropped.
-        _ = (key, value);
+        HockeyAppMgr.Instance?.SetParam(key, value);
         return 0;
     }
 

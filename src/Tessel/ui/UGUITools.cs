@@ -2,8 +2,6 @@ using OstraEngine;
 
 namespace Tessel.UGUI;
 
-// TODO: the UI tools' anchoring and screen fitting; SetGrayscale once the sprite widget exists.
-
 /// <summary>Helpers shared by the widgets.</summary>
 public static partial class UGUITools
 {
@@ -68,13 +66,79 @@ public static partial class UGUITools
         FMODMgr.PlayEvent(played ?? "", UIManager.Instance is { } root ? root.cachedTransform : null, true);
     }
 
-    /// <summary>Greys every sprite widget on the object and its active children out, or back.</summary>
+    /// <summary>Greys every sprite widget on the object and its active children out, or back; other graphics keep their materials.</summary>
     public static void SetGrayscale(SceneObject? obj, bool on)
     {
         if (obj is null || !obj)
             return;
-        // TODO: set UISprite.grayscale on each sprite widget found, once the sprite widget exists.
+        var sprites = ListPool<UISprite>.Get();
+        try
+        {
+            GoTools.GetComponentsInChildren(obj, sprites, false);
+            for (var i = 0; i < sprites.Count; i++)
+                sprites[i].grayscale = on;
+        }
+        finally
+        {
+            ListPool<UISprite>.Release(sprites);
+        }
     }
+
+    /// <summary>
+    /// An anchored position for <paramref name="self"/> that keeps its bounds (children included) inside
+    /// <paramref name="screenRect"/>, by default the root canvas; its current one when it has no root canvas or no rect parent.
+    /// A rect larger than the screen is moved by both corrections.
+    /// </summary>
+    public static Vector2 InsideScreenPosition(RectTransform self, RectTransform? screenRect)
+    {
+        var position = self.AnchoredPosition;
+        var canvas = self.GetComponentInParent<Canvas>();
+        while (canvas is not null && !canvas.IsRootCanvas)
+            canvas = canvas.Transform.Parent?.GetComponentInParent<Canvas>();
+        if (canvas is null || self.Parent is not RectTransform)
+            return position;
+        screenRect ??= (RectTransform)canvas.Transform;
+        var half = screenRect.Rect.Size / 2f;
+        var bounds = RectTransformUtility.CalculateRelativeRectTransformBounds(screenRect, self);
+        var min = bounds.Min;
+        var max = bounds.Max;
+        if (max.X > half.X)
+            position.X -= max.X - half.X;
+        if (max.Y > half.Y)
+            position.Y -= max.Y - half.Y;
+        if (min.X < -half.X)
+            position.X -= half.X + min.X;
+        if (min.Y < -half.Y)
+            position.Y -= half.Y + min.Y;
+        return position;
+    }
+
+    /// <summary>
+    /// The anchored position that puts the point <paramref name="pivotFrom"/> of <paramref name="from"/> onto the point
+    /// <paramref name="pivotTo"/> of <paramref name="to"/>, plus <paramref name="offset"/>; centres <paramref name="from"/>'s anchors.
+    /// Sizes are read unscaled, so both rects are expected to share one scale.
+    /// </summary>
+    public static Vector2 AnchorPosition(Canvas canvas, RectTransform from, Vector2 pivotFrom, RectTransform to, Vector2 pivotTo, Vector2 offset)
+    {
+        var camera = canvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : canvas.WorldCamera;
+        from.AnchorMin = new Vector2(0.5f, 0.5f);
+        from.AnchorMax = new Vector2(0.5f, 0.5f);
+        var screen = RectTransformUtility.WorldToScreenPoint(camera, to.Position);
+        if (from.Parent is not RectTransform parent)
+            return from.AnchoredPosition;
+        // A target that cannot be mapped onto the parent's plane leaves the rect where it is.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, camera, out var p))
+            return from.AnchoredPosition;
+        var toSize = to.Rect.Size;
+        var fromSize = from.Rect.Size;
+        p = p - (toSize * (to.Pivot - pivotTo)) + offset;
+        p += fromSize * (from.Pivot - pivotFrom);
+        return p;
+    }
+
+    /// <summary>Fresh pointer data of that event system, at the pointer position its input reports.</summary>
+    public static PointerEventData GenEventData(EventSystem? eventSystem) =>
+        new(eventSystem) { Position = (Vector2)Input.MousePosition };
 }
 
 // The grey-scale and blur materials shared by all widgets.
@@ -83,7 +147,7 @@ public static partial class UGUITools
     public const string P_GRAYSCALE = "_Grayscale";
     public const string UI_GRAYSCALE = "UI_GRAYSCALE";
 
-    private static readonly List<(Material baseMat, Material grayscaleMat)> s_GrayscaleMatPairs = [];
+    private static readonly List<GrayscaleMatPair> s_GrayscaleMatPairs = [];
     private static Material? s_GrayscaleMat;
     private static Material? s_BlurMat;
 
@@ -105,18 +169,29 @@ public static partial class UGUITools
                 return grayscale ? pair.grayscaleMat : pair.baseMat;
         }
         var copy = new Material(material);
-        (Material baseMat, Material grayscaleMat) made;
+        GrayscaleMatPair made;
         if (material.IsKeywordEnabled(UI_GRAYSCALE))
         {
             copy.DisableKeyword(UI_GRAYSCALE);
-            made = (copy, material);
+            made = new GrayscaleMatPair(copy, material);
         }
         else
         {
             copy.EnableKeyword(UI_GRAYSCALE);
-            made = (material, copy);
+            made = new GrayscaleMatPair(material, copy);
         }
         s_GrayscaleMatPairs.Add(made);
         return grayscale ? made.grayscaleMat : made.baseMat;
     }
+
+    /// <summary>Whether a material shows grey: by its keyword when it can switch, else whether it is the shared grey material.</summary>
+    public static bool IsGrayscale(Material? material)
+    {
+        if (material is not null && material.HasProperty(P_GRAYSCALE))
+            return material.IsKeywordEnabled(UI_GRAYSCALE);
+        return material is not null && ReferenceEquals(material, s_GrayscaleMat);
+    }
 }
+
+/// <summary>A material and its copy with the grey-scale keyword switched on.</summary>
+public sealed record class GrayscaleMatPair(Material baseMat, Material grayscaleMat);

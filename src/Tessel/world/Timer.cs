@@ -45,6 +45,9 @@ public sealed class Timer : ITimer, IComparable<ITimer>, IEventParam
 
     public object? recycleObj => m_RecycleObj;
 
+    /// <summary>Counts the timer's returns to its pool, so that a holder of an old reference can tell it was reused.</summary>
+    public int generation { get; private set; }
+
     /// <summary>Starts counting at the owner's current frame plus delay. The owner must be set.</summary>
     public Timer Init(IObj? who, IObj? whom, int duration, int interval, int delay)
     {
@@ -166,6 +169,7 @@ public sealed class Timer : ITimer, IComparable<ITimer>, IEventParam
     /// <summary>What the pool clears when the timer returns to it; the frame numbers stay.</summary>
     internal static void Reset(Timer tm)
     {
+        tm.generation++;
         tm.tag = null;
         tm.ID = null;
         tm.who = null;

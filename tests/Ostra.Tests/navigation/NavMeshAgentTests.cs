@@ -55,6 +55,41 @@ public sealed class NavMeshAgentTests : EngineTest
         }
     }
 
+    [Fact]
+    public void An_obstacle_that_carves_only_when_stationary_leaves_no_hole_while_it_moves_and_carves_where_it_stopped()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
+        var block = new SceneObject("cart");
+        block.Transform.Position = new Vector3(10f, 0f, 10f);
+        var obstacle = block.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(2f, 1f, 2f);
+        (obstacle.CarveOnlyStationary, obstacle.CarvingTimeToStationary, obstacle.Carving) = (true, 0.5f, true);
+        bool Blocked() => NavMesh.Raycast(new Vector3(2f, 0f, 10f), new Vector3(18f, 0f, 10f), out _, NavMesh.AllAreas);
+        // Frames of a tenth of a second, each with real time for the worker to land a build.
+        void Run(int frames, Action? everyFrame = null)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                everyFrame?.Invoke();
+                Clock.Advance(0.1);
+                Engine.RunFrame();
+                Thread.Sleep(10);
+            }
+        }
+
+        Run(3);
+        Assert.False(Blocked());
+        Run(20);
+        Assert.True(Blocked());
+
+        // Rolling along the line, it opens its old hole at once and makes no new one.
+        Run(20, () => block.Transform.Position += new Vector3(0f, 0f, 0.25f));
+        Assert.False(Blocked());
+        Assert.False(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
+        Run(20);
+        Assert.True(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
+    }
+
     [Theory]
     [InlineData(NavMeshObstacleShape.Box)]
     [InlineData(NavMeshObstacleShape.Capsule)]

@@ -197,4 +197,25 @@ public sealed class BodyTests : PhysicsTest
         Assert.InRange(Vector3.Angle(Vector3.Up, upper.Transform.Up), 0f, 2f);
         Assert.True(lower.IsSleeping() && upper.IsSleeping());
     }
+
+    [Fact]
+    public void A_free_body_with_a_mesh_collider_lands_on_its_lowest_corners_and_rests()
+    {
+        Ground();
+        // A wedge: a square base 1 m wide at y = 0 and a ridge 1 m above one edge.
+        var wedge = new Mesh("Wedge")
+        {
+            Vertices = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f), new(-0.5f, 1f, -0.5f), new(-0.5f, 1f, 0.5f)],
+            Triangles = [0, 1, 2, 0, 2, 3, 0, 4, 1, 3, 2, 5, 0, 3, 5, 0, 5, 4, 1, 4, 5, 1, 5, 2],
+        };
+        wedge.RecalculateBounds();
+        var piece = Place<MeshCollider>("Wedge", new Vector3(0f, 2f, 0f), m => m.SharedMesh = wedge);
+        var body = Body(piece.SceneObject);
+
+        Step(120);
+
+        Assert.InRange(piece.Transform.Position.Y, -0.02f, 0.02f);
+        Assert.InRange(Vector3.Angle(Vector3.Up, piece.Transform.Up), 0f, 2f);
+        Assert.True(body.IsSleeping());
+    }
 }

@@ -101,6 +101,80 @@ public sealed class JointTests : PhysicsTest
         Assert.True(positive * negative < 0f);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.8f, true)]
+    public void A_bouncy_twist_limit_sends_the_turn_back_and_a_dead_one_holds_it(float bounciness, bool comesBack)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var (bar, joint) = PinnedBar();
+        bar.AngularDrag = 0f;
+        joint.LowTwistLimit = new SoftJointLimit { limit = -20f, bounciness = bounciness };
+        joint.HighTwistLimit = new SoftJointLimit { limit = 20f, bounciness = bounciness };
+        Step();
+
+        bar.AngularVelocity = new Vector3(6f, 0f, 0f);
+        Step(4);
+
+        // 6 rad/s reaches 20 degrees in a twentieth of a second; four frames later it bounced or lies on the limit.
+        var spin = bar.AngularVelocity.X;
+        if (comesBack)
+            Assert.InRange(spin, -6f * bounciness * 1.1f, -6f * bounciness * 0.7f);
+        else
+            Assert.InRange(spin, -0.3f, 0.3f);
+    }
+
+    [Fact]
+    public void A_twist_spring_lets_a_steady_torque_bend_past_the_limit_as_far_as_its_stiffness_allows()
+    {
+        Physics.Gravity = Vector3.Zero;
+        float Twisted(float spring)
+        {
+            var (bar, joint) = PinnedBar();
+            joint.LowTwistLimit = new SoftJointLimit { limit = -10f };
+            joint.HighTwistLimit = new SoftJointLimit { limit = 10f };
+            joint.TwistLimitSpring = new SoftJointLimitSpring { spring = spring, damper = spring / 10f };
+            for (var i = 0; i < 150; i++)
+            {
+                bar.AddTorque(new Vector3(2f, 0f, 0f));
+                Step();
+            }
+            var angle = Vector3.SignedAngle(Vector3.Up, bar.Transform.Up, Vector3.Right);
+            EngineObject.Destroy(bar.SceneObject);
+            Step();
+            return angle;
+        }
+
+        // Without a spring the limit is hard; with one of 20 N m per radian, 2 N m bend it a tenth of a radian further.
+        Assert.InRange(Twisted(0f), 9.5f, 10.5f);
+        Assert.InRange(Twisted(20f), 10f + 5.2f, 10f + 6.3f);
+    }
+
+    [Fact]
+    public void Projection_puts_a_body_that_the_ground_keeps_from_its_anchor_back_within_reach()
+    {
+        float Gap(bool projection)
+        {
+            Ground();
+            // The world anchor lies half a metre into the ground, under a ball that the ground holds up.
+            var ball = Place<SphereCollider>("Ball", new Vector3(0f, 0.5f, 0f), c => c.Radius = 0.5f);
+            var body = Body(ball.SceneObject);
+            var joint = ball.SceneObject.AddComponent<CharacterJoint>();
+            joint.AutoConfigureConnectedAnchor = false;
+            joint.ConnectedAnchor = new Vector3(0f, -0.5f, 0f);
+            joint.Swing1Limit = joint.Swing2Limit = new SoftJointLimit { limit = 177f };
+            (joint.EnableProjection, joint.ProjectionDistance) = (projection, 0.05f);
+            Step(10);
+            var gap = (ball.Transform.TransformPoint(joint.Anchor) - joint.ConnectedAnchor).Magnitude;
+            Engine.Reset();
+            Engine.Boot(Devices, Settings);
+            return gap;
+        }
+
+        Assert.True(Gap(projection: false) > 0.2f);
+        Assert.InRange(Gap(projection: true), 0f, 0.051f);
+    }
+
     [Fact]
     public void A_joint_breaks_when_pulled_past_its_break_force()
     {

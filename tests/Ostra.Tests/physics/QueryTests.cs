@@ -81,18 +81,72 @@ public sealed class QueryTests : PhysicsTest
     }
 
     [Fact]
-    public void A_moved_transform_is_seen_by_the_next_frame_and_at_once_after_a_sync()
+    public void A_move_or_a_new_parent_is_seen_by_the_next_query_of_the_same_frame()
     {
         var box = Place<BoxCollider>("Box", new Vector3(0f, 0f, 5f));
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.Forward, 10f));
 
         box.Transform.Position = new Vector3(0f, 50f, 5f);
-        Step();
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Forward, 10f));
 
-        box.Transform.Position = new Vector3(0f, 0f, 5f);
-        Physics.SyncTransforms();
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.Forward, 10f));
+        // Moving the parent moves the collider below it.
+        var holder = new SceneObject("Holder");
+        box.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        box.Transform.LocalPosition = Vector3.Zero;
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.Forward, 10f));
+        holder.Transform.Position = new Vector3(0f, 0f, 5f);
+        Assert.False(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.Forward, 4f));
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.Forward, 10f));
+
+        // A collider put under a body belongs to that body from the next query on.
+        var carrier = new SceneObject("Carrier");
+        var body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        Assert.Null(box.AttachedRigidbody);
+        holder.Transform.SetParent(carrier.Transform);
+        Assert.Same(body, box.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void A_large_mesh_answers_rays_overlaps_and_closest_points_through_its_tree_as_the_surface_it_is()
+    {
+        // A 20 by 20 m ground of 800 triangles whose height is a gentle slope, y = x / 10.
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var z = 0; z <= 20; z++)
+        {
+            for (var x = 0; x <= 20; x++)
+                vertices.Add(new Vector3(x - 10f, (x - 10f) / 10f, z - 10f));
+        }
+        for (var z = 0; z < 20; z++)
+        {
+            for (var x = 0; x < 20; x++)
+            {
+                var i = (z * 21) + x;
+                triangles.AddRange([i, i + 21, i + 22, i, i + 22, i + 1]);
+            }
+        }
+        var mesh = new Mesh("Slope") { Vertices = [.. vertices], Triangles = [.. triangles] };
+        mesh.RecalculateBounds();
+        var ground = Place<MeshCollider>("Slope", Vector3.Zero, m => m.SharedMesh = mesh);
+
+        var random = new System.Random(7);
+        for (var k = 0; k < 200; k++)
+        {
+            var x = ((float)random.NextDouble() * 19.8f) - 9.9f;
+            var z = ((float)random.NextDouble() * 19.8f) - 9.9f;
+            Assert.True(Physics.Raycast(new Vector3(x, 5f, z), Vector3.Down, out var hit, 20f));
+            Assert.Equal(x / 10f, hit.Point.Y, 3);
+            Assert.Same(ground, hit.Collider);
+        }
+        Assert.False(Physics.Raycast(new Vector3(10.5f, 5f, 0f), Vector3.Down, 20f));
+
+        Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0.3f, 2f), 0.1f));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(3f, 0.6f, 2f), 0.1f));
+        // The slope's normal is (-1, 10, 0) / |...|: the nearest point of the surface to a point above it.
+        var above = new Vector3(0f, 1f, 0f);
+        var normal = new Vector3(-1f, 10f, 0f).Normalized;
+        Approx.Equal(above - (normal * Vector3.Dot(above, normal)), ground.ClosestPoint(above), 1e-3f);
     }
 
     [Fact]

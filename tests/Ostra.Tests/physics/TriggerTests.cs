@@ -109,4 +109,31 @@ public sealed class TriggerTests : PhysicsTest
         {
         }
     }
+
+    [Fact]
+    public void The_object_of_the_body_that_carries_a_collider_hears_its_triggers_and_its_own_colliders_never_pair()
+    {
+        var trap = Place<BoxCollider>("Trap", new Vector3(0f, 1f, 0f), b => (b.IsTrigger, b.Size) = (true, new Vector3(2f, 2f, 2f)));
+        var listener = trap.SceneObject.AddComponent<Trap>();
+        var unit = new SceneObject("Unit");
+        unit.Transform.Position = new Vector3(-5f, 1f, 0f);
+        var body = unit.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var root = unit.AddComponent<Walker>();
+        var hand = Place<SphereCollider>("Hand", Vector3.Zero, c => c.Radius = 0.3f);
+        hand.Transform.SetParent(unit.Transform, worldPositionStays: false);
+        var own = hand.SceneObject.AddComponent<Walker>();
+        // A trigger of the unit's own body around the hand does not pair with it.
+        var reach = Place<SphereCollider>("Reach", Vector3.Zero, c => (c.IsTrigger, c.Radius) = (true, 1f));
+        reach.Transform.SetParent(unit.Transform, worldPositionStays: false);
+        Step();
+        Assert.Empty(root.Heard);
+
+        unit.Transform.Position = new Vector3(0f, 1f, 0f);
+        Step();
+        Assert.Contains("enter Trap", own.Heard);
+        Assert.Contains("enter Trap", root.Heard);
+        Assert.DoesNotContain(root.Heard, h => h.Contains("Hand") || h.Contains("Reach"));
+        Assert.Equal(["enter Hand", "enter Reach"], listener.Heard.Order());
+    }
 }

@@ -7,7 +7,7 @@ namespace Tessel.Tests.Fx;
 
 public class FxInstTests : ClientTest
 {
-    private readonly Battle battle = new();
+    private readonly Tessel.Tests.World.Battle battle = new();
 
     private sealed class Shown : FxEmpty
     {
@@ -213,8 +213,12 @@ public class FxInstTests : ClientTest
         FxTool.FxRoot = new SceneObject("FXROOT").Transform;
         var fading = Spawn(Template<FxEmpty>(follow: true), holder);
         var standing = Spawn(Template<FxEmpty>(), holder);
-        var hard = new SceneObject("Hard").AddComponent<FxCtrl>();
-        (hard.m_Fading, hard.holder) = (false, holder);
+        var hardTemplate = new SceneObject("Hard");
+        hardTemplate.AddComponent<FxCtrl>().m_Fading = false;
+        hardTemplate.SetActive(false);
+        var hard = ObjectPoolManager.AddChildScenely(null, hardTemplate, -1)!.GetComponent<FxCtrl>()!;
+        hard.SceneObject.SetActive(true);
+        hard.holder = holder;
         foreach (var fx in new FxInst[] { fading, standing, hard })
             fx.Transform.SetParent(bone.Transform, false);
 
@@ -222,6 +226,6 @@ public class FxInstTests : ClientTest
 
         Assert.Same(FxTool.FxRoot, fading.Transform.Parent);
         Assert.Same(bone.Transform, standing.Transform.Parent);
-        Assert.False(hard.SceneObject.ActiveSelf);
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(hard.SceneObject));
     }
 }

@@ -37,6 +37,8 @@ end
 import("network/msgdef")
 import("network/net")
 import("framework/settings")
+import("framework/ui")
+import("game/ctrl")
 
 local app = import("framework/app")
 local screens = import("game/screens")
@@ -52,6 +54,7 @@ function main.start(ui_root)
     -- Remote bundles come from the server, into the persistent folder, before any of them is asked for.
     if ENV.server ~= "" then
         libasset.InitDownloader(ENV.server .. "/remote/", ENV.app_persistentdata_path .. "/Downloads/")
+        import("sdk/publisher").start(ENV.server)
     end
     screens.open_title(ui_root)
 end

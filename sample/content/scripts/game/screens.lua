@@ -3,6 +3,10 @@
 local libostra = require("libostra")
 local libasset = require("libasset")
 
+local battle = import("game/battle")
+local explore = import("game/ui/explore")
+local result = import("game/ui/result")
+
 local screens = {}
 
 local title = nil
@@ -53,14 +57,15 @@ end
 function screens.open_title(root)
     ui_root = root
     dress_set()
-    libasset.LoadAsync(nil, "Atlas/Common/", nil, function()
-        libasset.LoadAsync(nil, "UI/WNDTitle", nil, function(path, template)
+    libasset.LoadAsync(nil, "Atlas/Common/", 2, function()
+        libasset.LoadAsync(nil, "UI/WNDTitle", 2, function(path, template)
             if template == nil then
                 print("the title screen could not be loaded")
                 return
             end
             title = libostra.NewChild(canvas(), template, "WNDTitle")
             screens.show_server()
+            libostra.Log(-1, "I", "the title is up")
             -- The sound emitters come from the same bundle as the window, which is open now.
             libostra.PlayAudio("BGM/Title")
         end)
@@ -80,18 +85,31 @@ function screens.show_server()
     print(text)
 end
 
+-- The battle: the loading window's bundle stays open for the run, then the battle takes over until its result.
 function screens.enter()
-    if title == nil then
+    if title == nil or battle.is_running() then
         return
     end
     print("starting the battle")
-    -- TODO: the loading screen and the battle scene, once the battle's views and controls are in.
+    libostra.Destroy(title)
+    title = nil
+    libostra.StopAudio("BGM/Title")
+    libasset.LoadAsync(nil, "UI/WNDLoading", 2, function()
+        battle.prepare(function()
+            battle.start(screens.back_to_title)
+        end)
+    end)
 end
 
+-- After a battle, or when the connection is lost: the title's own scene, then the title window on it.
 function screens.back_to_title()
-    if title then
-        libostra.SetActive(title, true)
+    if battle.is_running() then
+        battle.leave()
+        return
     end
+    libostra.LoadLevel("Scenes/Common/Title", nil, function()
+        screens.open_title(ui_root)
+    end)
 end
 
 function screens.on_ui_click(widget)
@@ -101,7 +119,13 @@ function screens.on_ui_click(widget)
 end
 
 function screens.on_key(key)
-    if key == "Return" then
+    if result.is_open() then
+        if key == "Return" or key == "Escape" then
+            result.back()
+        end
+    elseif battle.is_running() then
+        explore.on_key(key)
+    elseif key == "Return" then
         screens.enter()
     end
 end

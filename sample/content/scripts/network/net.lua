@@ -21,22 +21,51 @@ end
 
 local handlers = {}
 
+local function read_place(msg)
+    return { x = msg:readU32() / 1000, z = msg:readU32() / 1000, yaw = msg:readU32() }
+end
+
+-- Entering: own id, stage, server time (the battle clock starts from it), health, place, pet and camp.
 handlers[msgdef["GAME.SC.ENTER"]] = function(msg)
     net.own_id = msg:readU32()
     net.stage_id = msg:readU32()
     net.server_time = msg:readU64()
+    net.hp = msg:readU32()
+    net.max_hp = msg:readU32()
+    net.spawn = read_place(msg)
+    net.pet_id = msg:readU32()
+    net.camp = msg:readU32()
     net.online = true
+    local game = require("libgame")
+    -- TODO: the battle clock from the server time, once libgame has SyncTimestamp.
+    if game.SyncTimestamp then
+        game.SyncTimestamp(net.server_time)
+    end
     print(string.format("online: entered stage %d as unit %d", net.stage_id, net.own_id))
 end
 
+-- Another unit on the stage: kind (1 player, 2 pet, 3 raider), camp, name, health, place, owner and weapon.
 handlers[msgdef["GAME.SC.UNIT_JOIN"]] = function(msg)
     local id = msg:readU32()
-    local unit = { kind = msg:readU32(), camp = msg:readU32(), name = msg:readString(), hp = msg:readU32() }
+    local unit = { kind = msg:readU32(), camp = msg:readU32(), name = msg:readString(), hp = msg:readU32(), max_hp = msg:readU32() }
+    local at = read_place(msg)
+    unit.x, unit.z, unit.yaw = at.x, at.z, at.yaw
+    unit.owner = msg:readU32()
+    unit.weapon = msg:readU32()
     net.units[id] = unit
+    local battle = PKG["game/battle"]
+    if battle and battle.is_running() then
+        battle.unit_joined(id, unit)
+    end
 end
 
 handlers[msgdef["GAME.SC.UNIT_LEFT"]] = function(msg)
-    net.units[msg:readU32()] = nil
+    local id = msg:readU32()
+    net.units[id] = nil
+    local battle = PKG["game/battle"]
+    if battle then
+        battle.unit_left(id)
+    end
 end
 
 local libostra = require("libostra")

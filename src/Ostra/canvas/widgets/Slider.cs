@@ -84,7 +84,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    public float Value
+    public virtual float Value
     {
         get => wholeNumbers ? MathF.Round(value) : value;
         set => Set(value, sendCallback: true);
@@ -134,7 +134,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         NormalizedValue = Reversed ? 1f - along : along;
     }
 
-    private void Set(float input, bool sendCallback)
+    protected virtual void Set(float input, bool sendCallback)
     {
         var low = MathF.Min(minValue, maxValue);
         var high = MathF.Max(minValue, maxValue);

@@ -19,6 +19,13 @@ public static class JavaBridge
             Handlers[(className, member)] = handler;
     }
 
+    /// <summary>Whether something answers the member, so that a default form can leave a registered one in place.</summary>
+    public static bool IsRegistered(string className, string member)
+    {
+        lock (Gate)
+            return Handlers.ContainsKey((className, member));
+    }
+
     public static void Clear()
     {
         lock (Gate)

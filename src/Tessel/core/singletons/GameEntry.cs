@@ -6,6 +6,9 @@ public class GameEntry : MonoBehavior
     /// <summary>The built-in template that carries the asset manager.</summary>
     public const string AssetsMgrTemplate = "AssetsMgr";
 
+    /// <summary>The built-in template of the publisher SDK's manager and its settings; a game without it has no SDK.</summary>
+    public const string SdkMgrTemplate = "QVSdkMgr";
+
     protected override void Start()
     {
         // The rest of the start-up (the script packages, and the UI root "Launch/UIROOT") is the asset manager's.
@@ -19,6 +22,9 @@ public class GameEntry : MonoBehavior
     /// </summary>
     public static void InitEntry()
     {
+        // The SDK starts first: the asset manager's start-up reports its loading steps to it.
+        if (!MonoSingleton<QVSdkMgr>.Instance && Resources.Load(SdkMgrTemplate) is SceneObject sdk)
+            GoTools.AddForever(sdk);
         var template = Resources.Load(AssetsMgrTemplate) as SceneObject;
         GoTools.NewChild(null, template);
     }

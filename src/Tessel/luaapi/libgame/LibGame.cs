@@ -13,13 +13,13 @@ public static partial class LibGame
 {
     public const string LIB_NAME = "libgame";
 
-    // Registration order is part of the module's contract; functions not yet written join at their places.
+    // Registration order is part of the module's contract.
     static readonly LuaMethod[] Functions =
     [
         new("IsFighting", IsFighting), new("UpdateSettings", UpdateSettings),
-        // TODO: UpdateWeather, LoadModelView.
+        new("UpdateWeather", UpdateWeather), new("LoadModelView", LoadModelView),
         new("CreateObj", CreateObj), new("DeleteObj", DeleteObj), new("CreateCorpse", CreateCorpse),
-        // TODO: CreateView.
+        new("CreateView", CreateView),
         new("ReplaceView", ReplaceView),
         new("GetObjOfView", GetObjOfView), new("GetViewOfObj", GetViewOfObj),
         new("World2Local", World2Local), new("Local2World", Local2World),
@@ -27,21 +27,37 @@ public static partial class LibGame
         new("GetFocusUnit", GetFocusUnit), new("GetAutoTarget", GetAutoTarget),
         new("IsEmptyArea", IsEmptyArea),
         new("IsReachable", IsReachable), new("FindUnitsInside", FindUnitsInside),
-        // TODO: RaiseCamera, ResetCamera.
+        new("RaiseCamera", RaiseCamera), new("ResetCamera", ResetCamera),
         new("IsUnitFree", IsUnitFree), new("IsUnitActing", IsUnitActing), new("IsActionCooling", IsActionCooling),
-        // TODO: UnitMove through AnimSetParam.
+        new("UnitMove", UnitMove), new("UnitTurn", UnitTurn), new("UnitSneak", UnitSneak), new("UnitStay", UnitStay),
+        new("UnitStop", UnitStop), new("UnitBreak", UnitBreak), new("UnitFade", UnitFade),
+        new("PlayerAttack", PlayerAttack), new("PlayerInteract", PlayerInteract), new("PlayerAuto", PlayerAuto),
+        new("PlayerLockTarget", PlayerLockTarget), new("PlayerRelockNearby", PlayerRelockNearby),
+        new("IsWeaponSwith", IsWeaponSwith), new("UnitAnimate", UnitAnimate), new("SyncAnimate", SyncAnimate),
+        new("UnitTransState", UnitTransState), new("AnimSetParam", AnimSetParam),
         new("GetSortedUnits", GetSortedUnits),
-        // TODO: RideVehicle.
+        new("RideVehicle", RideVehicle),
         new("GetUnitHealth", GetUnitHealth), new("GetUnitFSMState", GetUnitFSMState),
         new("GetUnitCoord", GetUnitCoord), new("GetUnitPos", GetUnitPos),
-        // TODO: SetUnitHealth, SetUnitTarget, SetUnitCoord, SetUnitStealth, SyncUnitInfo.
+        new("SetUnitHealth", SetUnitHealth), new("SetUnitTarget", SetUnitTarget), new("SetUnitCoord", SetUnitCoord),
+        new("SetUnitStealth", SetUnitStealth), new("SyncUnitInfo", SyncUnitInfo),
         new("GetDefSkill", GetDefSkill),
         new("GetHumanWeaponCooldown", GetHumanWeaponCooldown),
-        // TODO: SwitchUnitMajor, UpdateUnitData, UpdateUnitView, SetUnitHud.
+        new("SwitchUnitMajor", SwitchUnitMajor),
+        new("UpdateUnitData", UpdateUnitData),
+        new("UpdateUnitView", UpdateUnitView), new("SetUnitHud", SetUnitHud),
         new("GetMovingSpeed", GetMovingSpeed),
-        // TODO: SetUnitSkin through SetOverrideVision.
+        new("SetUnitSkin", SetUnitSkin), new("AddUnitSkin", AddUnitSkin), new("DelUnitSkin", DelUnitSkin),
+        new("SetViewVisible", SetViewVisible), new("SetFOWStatus", SetFOWStatus), new("FindUnitHud", FindUnitHud),
+        new("AddUnitHud", AddUnitHud), new("DelUnitHud", DelUnitHud),
+        new("SetOverrideVision", SetOverrideVision),
         new("ViewIsBind", ViewIsBind),
-        // TODO: PlayFx through SetDayNightFixTime.
+        new("PlayFx", PlayFx), new("StopFx", StopFx), new("AddChild", AddChild), new("Recycle", Recycle),
+        new("EnableFOW", EnableFOW), new("GetDayNight", GetDayNight), new("SyncTimestamp", SyncTimestamp),
+        new("NewNetMsg", NewNetMsg), new("UpdateClosedArea", UpdateClosedArea), new("EnableOutline", EnableOutline),
+        new("EnablePointlit", EnablePointlit),
+        new("Photograph", Photograph),
+        new("SetDayNightFixTime", SetDayNightFixTime),
     ];
 
     public static int OpenLib(IntPtr L)

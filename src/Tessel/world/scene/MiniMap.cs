@@ -95,9 +95,9 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         };
         m_Pixels = new Color32[MAP_TEX_SIZE * MAP_TEX_SIZE];
         if (m_Map)
-            m_Map.texture = m_MapTex;
+            m_Map.Texture = m_MapTex;
         if (m_Mask)
-            m_Mask.texture = new RenderTexture(128, 128, 0) { Name = "MiniMapMask" };
+            m_Mask.Texture = new RenderTexture(128, 128, 0) { Name = "MiniMapMask" };
         UpdateArea(m_MiniSize, m_MiniSize);
     }
 
@@ -105,10 +105,10 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     {
         FogOfWarEffect.Instance?.UnregFogUpdated(OnFogTexUpdated);
         if (m_Lay)
-            m_Lay.texture = null;
-        if (m_Mask && m_Mask.texture is RenderTexture rt)
+            m_Lay.Texture = null;
+        if (m_Mask && m_Mask.Texture is RenderTexture rt)
         {
-            m_Mask.texture = null;
+            m_Mask.Texture = null;
             Destroy(rt);
         }
         if (m_MapTex)
@@ -132,7 +132,7 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         m_Outside = m_OutsideColor;
         m_Block = m_BlockColor;
         if (m_Lay)
-            m_Lay.texture = null;
+            m_Lay.Texture = null;
         if (StageMapTexture.Instance is { } background)
         {
             background.Init(edit);
@@ -191,8 +191,8 @@ public partial class MiniMap : MonoSingleton<MiniMap>
 
     public void SetMask(Texture maskTex)
     {
-        if (m_Mask && m_Mask.texture is null)
-            m_Mask.texture = maskTex;
+        if (m_Mask && m_Mask.Texture is null)
+            m_Mask.Texture = maskTex;
         EnableMask(Control.StageCtrl.enableFOW && Control.StageCtrl.showFogOfWar);
         FogOfWarEffect.Instance?.RegFogUpdated(OnFogTexUpdated);
     }
@@ -248,7 +248,7 @@ public partial class MiniMap : MonoSingleton<MiniMap>
 
     public void OnFogTexUpdated(Texture tex, Material? mat)
     {
-        if (m_Mask && m_Mask.texture is RenderTexture rt)
+        if (m_Mask && m_Mask.Texture is RenderTexture rt)
             Graphics.Blit(tex, rt, mat);
     }
 
@@ -302,7 +302,7 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         var d = m_MapCenter - m_Center.pos;
         var fx = (d.x - xOff) * m_MapScale;
         var fy = (d.z - yOff) * m_MapScale;
-        image.uvRect = new Rect(0.5f - fx / mapWidth - size.Width / mapWidth * 0.5f,
+        image.UvRect = new Rect(0.5f - fx / mapWidth - size.Width / mapWidth * 0.5f,
             0.5f - fy / mapHeight - size.Height / mapHeight * 0.5f, size.Width / mapWidth, size.Height / mapHeight);
     }
 

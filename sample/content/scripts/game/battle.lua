@@ -1,0 +1,248 @@
+-- One battle, from launch to the result: the start-up order the client expects, the units, and winning or losing.
+
+local libostra = require("libostra")
+local libasset = require("libasset")
+local libtool = require("libtool")
+local game = require("libgame")
+local data = import("game/data")
+local ctrl = import("game/ctrl")
+local net = import("network/net")
+
+local battle = {}
+
+local LEVEL = "Scenes/Common/Skirmish"
+
+-- Bundles that stay open for the run: the view templates, loaded before the first battle.
+local KEEP = { "Game/" }
+
+-- The offline roster: where the raiders stand, and the things to gather and pick up.
+local offline = {
+    spawn = { 8, 8, 45 },
+    raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 } },
+}
+local things = {
+    { "crate", 200, 14, 12 }, { "crate", 201, 33, 30 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 35, 31 },
+}
+
+local state = nil
+
+-- The battle controller's object lives for the whole run; it is made once, after the scripts' tables exist.
+local function controller()
+    if battle.ctrl_obj == nil or not libostra.IsObject(battle.ctrl_obj) then
+        local template = libasset.Load(nil, "Launch/StageCtrl")
+        battle.ctrl_obj = libostra.NewChild(nil, template, "StageCtrl")
+    end
+    return battle.ctrl_obj
+end
+
+-- A library function that another part of the client supplies; until it does, the call is reported once.
+local missing = {}
+local function call(name, ...)
+    local fn = game[name]
+    if fn then
+        return fn(...)
+    end
+    if not missing[name] then
+        missing[name] = true
+        print("libgame." .. name .. " is not available")
+    end
+end
+
+local function create(kind, id, camp, x, z, yaw, extra)
+    game.CreateObj(data.unit(kind, id, camp, x, z, yaw, extra))
+    state.units[id] = kind
+end
+
+function battle.is_running()
+    return state ~= nil
+end
+
+-- Opens the kept bundles, then calls back; a bundle that is missing is logged by the loader and skipped.
+function battle.prepare(done)
+    local left = #KEEP
+    for _, path in ipairs(KEEP) do
+        libasset.LoadAsync(nil, path, 2, function()
+            left = left - 1
+            if left == 0 then
+                done()
+            end
+        end)
+    end
+end
+
+-- Start-up: launch the controller, set the weather, load the scene; the rest follows the controller's events.
+function battle.start(on_end)
+    state = { units = {}, raiders = 0, on_end = on_end, over = false }
+    ctrl.listen(battle.on_event)
+    libostra.SendMessage(controller(), "Launch")
+    if not battle.watching then
+        battle.watching = true
+        libostra.InvokeRepeating(nil, 0.5, 0.5, battle.watch)
+    end
+    game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
+    call("UpdateWeather", { dayVision = 1, nightVision = 0.6 })
+    libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
+end
+
+function battle.on_level_loaded(name)
+    ui.show("UI/FRMExplore", 1)
+    libostra.PlayAudio("BGM/Battle")
+    -- One frame for the window to wake before the stage starts.
+    libostra.Invoke(nil, 0, function()
+        call("SetDayNightFixTime", 0)
+        battle.dress_scene()
+        libostra.SendMessage(libostra.Find(nil, "Stage"), "Launch")
+    end)
+end
+
+-- The scenery of the map, placed from the shared scene bundle's list.
+function battle.dress_scene()
+    libasset.LoadAsync(nil, "Scenes/Common/Scenery", nil, function(_, text)
+        local set = libostra.Find(nil, "Set")
+        if text == nil or set == nil then
+            return
+        end
+        for _, piece in ipairs(libtool.JSONToTable(text.Text).skirmish) do
+            local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
+            libasset.LoadAsync(nil, path, nil, function(_, model)
+                if model ~= nil and libostra.IsObject(set) then
+                    local placed = libostra.NewChild(set, model)
+                    libostra.SetPos(placed, x, y, z)
+                    libostra.SetEuler(placed, 0, yaw, 0)
+                end
+            end)
+        end
+    end)
+end
+
+-- The own unit first: no other view is made before the player's.
+local function init_self()
+    local id, at = 1, offline.spawn
+    if net.online then
+        id, at = net.own_id, { net.spawn.x, net.spawn.z, net.spawn.yaw }
+    end
+    state.player = id
+    create("player", id, net.online and net.camp or 1, at[1], at[2], at[3], { hp = net.online and net.hp or nil })
+    create("pet", data.PET_ID + id, net.online and net.camp or 1, at[1] + 1, at[2], at[3])
+end
+
+local function init_stage()
+    if net.online then
+        for id, unit in pairs(net.units) do
+            battle.unit_joined(id, unit)
+        end
+    else
+        for i, at in ipairs(offline.raiders) do
+            create("raider", 100 + i, data.CAMP_RAIDERS, at[1], at[2], 180)
+            state.raiders = state.raiders + 1
+        end
+    end
+    for _, thing in ipairs(things) do
+        create(thing[1], thing[2], 0, thing[3], thing[4], 0)
+    end
+    create("vehicle", 300, net.online and net.camp or 1, 12, 6, 90, { mine = true })
+    battle.update_goal()
+end
+
+-- A unit the server announced: another player, a pet or a raider.
+function battle.unit_joined(id, unit)
+    if state == nil or state.units[id] or id == state.player or id == data.PET_ID + (state.player or 0) then
+        return
+    end
+    local kind = unit.kind == 3 and "raider" or unit.kind == 2 and "pet" or "human"
+    create(kind, id, unit.camp, unit.x, unit.z, unit.yaw, { hp = unit.hp, class = kind == "pet" and "Role" or nil })
+    if kind == "raider" and unit.hp > 0 then
+        state.raiders = state.raiders + 1
+        battle.update_goal()
+    end
+end
+
+function battle.unit_left(id)
+    if state and state.units[id] then
+        game.DeleteObj(id, 0)
+        state.units[id] = nil
+    end
+end
+
+function battle.update_goal()
+    local explore = import("game/ui/explore")
+    explore.set_goal(state.raiders)
+end
+
+local function finish(won)
+    if state.over then
+        return
+    end
+    state.over = true
+    local result = import("game/ui/result")
+    result.show(won, won and (state.raiders == 0 and "Every raider is down." or "You reached the gate.")
+        or "You fell in the reeds.")
+end
+
+function battle.on_event(event, a, b)
+    if state == nil then
+        return
+    end
+    if event == "INIT_SELF" then
+        init_self()
+    elseif event == "VIEW_LOAD" and a == state.player then
+        call("SetFOWStatus", 0, 1)
+    elseif event == "INIT_STAGE" then
+        init_stage()
+        local at = game.GetUnitCoord(0, true)
+        if at ~= nil then
+            libostra.Log(-1, "I", string.format("the battle has begun at %.1f, %.1f", at.x, at.z))
+            state.walked = at
+        end
+    elseif event == "OBJ_DEAD" then
+        if a == state.player then
+            finish(false)
+        elseif state.units[a] == "raider" then
+            state.units[a] = "dead"
+            state.raiders = state.raiders - 1
+            battle.update_goal()
+            if state.raiders <= 0 then
+                finish(true)
+            end
+        end
+    elseif event == "LEAVING_STAGE" and a == true then
+        finish(true)
+    end
+    local explore = import("game/ui/explore")
+    explore.on_battle_event(event, a, b)
+end
+
+-- End: the controller stops first, then the scene is left for the title's.
+function battle.leave()
+    if state == nil then
+        return
+    end
+    local on_end = state.on_end
+    ctrl.unlisten(battle.on_event)
+    state = nil
+    libostra.SendMessage(controller(), "Stop")
+    if on_end then
+        on_end()
+    end
+end
+
+-- Every two metres the player walks is told on the output, for those who follow a battle from outside.
+function battle.watch()
+    if state == nil or state.walked == nil then
+        return
+    end
+    local at = game.GetUnitCoord(0, true)
+    if at ~= nil then
+        local dx, dz = at.x - state.walked.x, at.z - state.walked.z
+        if dx * dx + dz * dz >= 4 then
+            state.walked = at
+            print(string.format("walked to %.1f, %.1f", at.x, at.z))
+        end
+    end
+end
+
+function battle.player_id()
+    return state and state.player
+end
+
+return battle

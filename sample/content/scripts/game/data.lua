@@ -1,0 +1,106 @@
+-- What the battle is made of: skills, weapons and units. Skill ids are those the sample server knows (11 blade,
+-- 12 gun, 13 bite, 21 the raiders' slash); a sub-skill's id is its skill's times ten plus its number.
+
+local Vector3 = Native.OstraEngine.Vector3
+
+local data = {}
+
+-- Slots of a human's bag: capacity, then the minor (capacity + 1) and major (capacity + 2) weapon slots.
+data.CAP = 20
+data.MINOR_SLOT = data.CAP + 1
+data.MAJOR_SLOT = data.CAP + 2
+data.PET_ID = 100000
+
+data.CAMP_RAIDERS = 2
+
+-- The client's battle constants: bag capacity, the first id of generated units, and battle tuning.
+CVar = {
+    PACKAGE_CAP_LIMIT = data.CAP,
+    UNIT_ID_FOR_PET = data.PET_ID,
+    BATTLE = { BurnGrassSkillID = 0, PetSmellingAlertFrequency = 1000, CastingDistanceProtection = 500 },
+}
+
+-- One enemy, the nearest, as every sample skill aims.
+local nearest = { rangeType = 1, tarSet = 4, tarLimit = 1, tarFilter = 1, Params = { 0 } }
+
+local function skill(id, name, range, acts, sfx)
+    return {
+        id = id, name = name, tarSet = 4, tarType = 1, alertRange = math.ceil(range + 4), acts = acts,
+        cast = 0, post = 12, cooldown = 6, maxRange = range, blockLevel = 0, sfxCed = sfx,
+        SubIDs = { id * 10 + 1 }, Target = nearest,
+    }
+end
+
+data.actions = {
+    [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 15, sfxH = "event:/SFX/Pick" },
+    [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 15 },
+    [11] = skill(11, "slash", 2.6, { "attack" }, "event:/SFX/Swing"),
+    [12] = skill(12, "shot", 12, { "attack" }, "event:/SFX/Shot"),
+    [13] = skill(13, "bite", 1.8, { "attack" }, "event:/SFX/Bark"),
+    [21] = skill(21, "raider slash", 2.2, { "attack" }, "event:/SFX/Swing"),
+}
+
+local function hit(id)
+    return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = "FX/Battle/Hit",
+             Effs = { { id = 1, func = "damage", Params = { 0, 0 } } } }
+end
+
+data.subs = { [111] = hit(111), [121] = hit(121), [131] = hit(131), [211] = hit(211) }
+
+-- Weapons by configuration id ("dat"); the gun wears one round a shot.
+data.weapons = {
+    [1001] = { dat = 1001, name = "Blade", model = "Weapon/Blade/Blade", type = 1, Skills = { 11 }, dura = 999, maxDura = 999 },
+    [1002] = { dat = 1002, name = "Gun", model = "Weapon/Gun/Gun", type = 2, Skills = { 12 }, dura = 12, maxDura = 12,
+               ammo = 12, maxAmmo = 12 },
+    [2001] = { dat = 2001, name = "Raider blade", model = "Weapon/Blade/Blade", type = 1, Skills = { 21 }, dura = 999, maxDura = 999 },
+}
+
+local function attrs(hp, move)
+    return { Hp = hp, Move = move, Turn = 12, Sneak = move * 0.5, Fast = 1, dayAlert = 12, daySightRad = 14,
+             daySightAngle = 360, nightAlert = 8, nightSightRad = 9, nightSightAngle = 360 }
+end
+
+-- Unit kinds: the class, the view template and model, the body and the attributes.
+data.units = {
+    player = { class = "Player", prefab = "Player", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
+    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
+    raider = { class = "Human", prefab = "Raider", dress = "Raider", hp = 80, move = 3.2, size = 0.8 },
+    pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 } },
+    vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2 },
+    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 1 } } },
+    pickup = { class = "Entity", prefab = "Pickup", model = "Pickup", size = 0.6, opers = { { type = 1 } } },
+}
+
+-- A dressed figure: its skin and its three parts.
+function data.dressed(figure)
+    return {
+        skin = figure,
+        Dresses = { "Head/" .. figure .. "/" .. figure .. "_Head", "Body/" .. figure .. "/" .. figure .. "_Body",
+                    "Legs/" .. figure .. "/" .. figure .. "_Legs" },
+    }
+end
+
+-- The description of one unit for libgame.CreateObj.
+function data.unit(kind, id, camp, x, z, yaw, extra)
+    local unit = data.units[kind]
+    extra = extra or {}
+    local hp = extra.hp or unit.hp
+    local init = {
+        id = id, dat = extra.dat or id, camp = camp, coord = Vector3(x, 0, z), angle = yaw or 0,
+        size = Vector3(unit.size, 2, unit.size), blockLevel = 0, disappear = 0,
+        Attr = unit.move and attrs(hp, unit.move) or { Hp = hp }, Opers = unit.opers,
+        BelongtoSelf = extra.mine,
+    }
+    local limits = unit.move and attrs(unit.hp, unit.move) or { Hp = unit.hp }
+    return {
+        class = extra.class or unit.class,
+        View = { prefab = unit.prefab, model = unit.dress and data.dressed(unit.dress) or unit.model, alwaysView = kind == "player" },
+        Data = {
+            Init = init, Attr = limits, Skills = unit.Skills,
+            Weapons = (unit.class == "Player" or unit.class == "Human")
+                and { majorId = data.MAJOR_SLOT, minorId = data.MINOR_SLOT } or nil,
+        },
+    }
+end
+
+return data

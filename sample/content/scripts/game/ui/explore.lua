@@ -1,0 +1,147 @@
+-- The battle window: health and ammunition, the goal, the controls on screen and the line that names the keys.
+
+local libostra = require("libostra")
+local game = require("libgame")
+local data = import("game/data")
+local ctrl = import("game/ctrl")
+
+local explore = {}
+
+local wnd = nil
+local raiders_left = 0
+
+local function label(path, text)
+    if wnd == nil then
+        return
+    end
+    local l = libostra.Find(wnd, path, "UILabel")
+    if l ~= nil then
+        l.text = text
+    end
+end
+
+-- A bar's fill shrinks towards its left end: narrower by the share, and moved left by half of what it lost.
+local function fill(path, share)
+    local bar = wnd and libostra.Find(wnd, path, "RectTransform")
+    if bar ~= nil then
+        share = math.max(0, math.min(1, share))
+        libostra.SetScale(bar.SceneObject, share, 1, 1)
+        bar.AnchoredPosition = Native.OstraEngine.Vector2(-(1 - share) * 150, 0)
+    end
+end
+
+local function weapon_line()
+    local dat = ctrl.slots[data.MAJOR_SLOT]
+    local weapon = data.weapons[dat]
+    if weapon == nil then
+        return "Bare hands", 0
+    end
+    if (weapon.maxAmmo or 0) <= 0 then
+        return weapon.name, 1
+    end
+    local ammo = (ctrl.wear[dat] and ctrl.wear[dat].ammo) or weapon.ammo
+    return string.format("%s  %d / %d", weapon.name, ammo, weapon.maxAmmo), ammo / weapon.maxAmmo
+end
+
+function explore.refresh()
+    if wnd == nil then
+        return
+    end
+    local hp, limit = game.GetUnitHealth(0)
+    if hp ~= nil then
+        label("Health/Text", string.format("%d / %d", hp, limit))
+        fill("Health/Fill", limit > 0 and hp / limit or 0)
+    end
+    local line, share = weapon_line()
+    label("Ammo/Text", line)
+    fill("Ammo/Fill", share)
+end
+
+function explore.set_goal(count)
+    raiders_left = count
+    label("Goal", string.format("Raiders left: %d   or reach the gate in the north-east", count))
+end
+
+function explore.notice(text)
+    label("Notice", text)
+end
+
+function explore.on_open(obj)
+    wnd = obj
+    explore.set_goal(raiders_left)
+    explore.notice("")
+    libostra.InvokeRepeating(obj, 0, 0.2, explore.refresh)
+end
+
+function explore.on_close(obj)
+    if wnd == obj then
+        wnd = nil
+    end
+end
+
+function explore.on_battle_event(event, a, b)
+    if event == "HEALTH_CHANGED" or event == "DURA_CHANGED" or event == "SWAP_WEAPON" then
+        explore.refresh()
+    elseif event == "LEAVING_STAGE" and a == false then
+        explore.notice("")
+    end
+end
+
+-- Attacks with the weapon in hand; the gun button swaps the gun into the hand first.
+local function attack()
+    game.PlayerAttack(1)
+end
+
+local function switch_weapon()
+    ctrl.slots[data.MAJOR_SLOT], ctrl.slots[data.MINOR_SLOT] = ctrl.slots[data.MINOR_SLOT], ctrl.slots[data.MAJOR_SLOT]
+    game.SwitchUnitMajor(0, data.MAJOR_SLOT)
+    explore.refresh()
+end
+
+local handlers = {
+    major_down = attack,
+    minor_down = function()
+        if data.weapons[ctrl.slots[data.MAJOR_SLOT]].type ~= 2 then
+            switch_weapon()
+        end
+        attack()
+    end,
+    switch = switch_weapon,
+    reload = function()
+        local dat = ctrl.slots[data.MAJOR_SLOT]
+        local weapon = data.weapons[dat]
+        if weapon and (weapon.maxAmmo or 0) > 0 then
+            ctrl.wear[dat] = { ammo = weapon.maxAmmo, dura = weapon.maxDura }
+            game.SwitchUnitMajor(0, data.MAJOR_SLOT)
+            libostra.PlayAudio("SFX/Reload")
+            explore.refresh()
+        end
+    end,
+    sneak = function(_, sender)
+        game.UnitSneak(0, sender and sender.value or false)
+    end,
+    pick = function()
+        game.PlayerInteract(nil, 1)
+    end,
+    leave = function()
+        import("game/ui/result").show(false, "You left the battle.")
+    end,
+}
+
+function explore.on_event(obj, param, sender, data_)
+    local handler = handlers[param]
+    if handler then
+        handler(obj, sender, data_)
+    end
+end
+
+-- Keys that the keyboard input of the battle does not press for us.
+function explore.on_key(key)
+    if key == "E" then
+        handlers.pick()
+    elseif key == "Escape" then
+        handlers.leave()
+    end
+end
+
+return explore

@@ -1,0 +1,42 @@
+-- The result of a battle: won or lost, one line why, and the way back to the title.
+
+local libostra = require("libostra")
+
+local result = {}
+
+local pending = nil
+
+function result.show(won, detail)
+    pending = { won = won, detail = detail }
+    ui.show("UI/WNDResult", 50)
+    libostra.PlayAudio(won and "UI/Win" or "UI/Lose")
+end
+
+function result.on_open(obj)
+    local info = pending or { won = false, detail = "" }
+    local title = libostra.Find(obj, "Panel/Title", "UILabel")
+    if title ~= nil then
+        title.text = info.won and "Victory" or "Defeat"
+    end
+    local detail = libostra.Find(obj, "Panel/Detail", "UILabel")
+    if detail ~= nil then
+        detail.text = info.detail
+    end
+end
+
+function result.back()
+    ui.close("WNDResult")
+    import("game/battle").leave()
+end
+
+function result.on_event(obj, param)
+    if param == "back" then
+        result.back()
+    end
+end
+
+function result.is_open()
+    return PKG["framework/ui/window"].open["WNDResult"] ~= nil
+end
+
+return result

@@ -1,0 +1,28 @@
+-- The publisher's services for the game: the device's guest login, analytics and the store, all at the server the
+-- game was given. The SDK manager starts with the build's configuration; this hands it the server's address.
+
+local libqvsdk = require("libqvsdk")
+local libnetwork = require("libnetwork")
+
+local publisher = {}
+
+-- Where the SDK reports what went wrong, by action name.
+SDK_QV = SDK_QV or {}
+
+function SDK_QV.sdk_error_code(code, msg, action)
+    print(string.format("sdk: %s failed (%d): %s", tostring(action), code, tostring(msg)))
+end
+
+function publisher.start(server)
+    local config = libqvsdk.GetGameSdkConfig() or {}
+    libqvsdk.InitAccountModule(config.game_id, config.game_secret, server)
+    libqvsdk.InitBIModule(config.bi_app_tag, config.bi_app_key, server .. "/bi/upload", 1)
+    libqvsdk.InitPaymentModule(config.payment_appid, config.payment_callbackid, server)
+    libqvsdk.Login(function(session, ztid)
+        publisher.ztid = ztid
+        libnetwork.SetParam("ztid", ztid)
+        print("signed in as " .. tostring(ztid))
+    end)
+end
+
+return publisher

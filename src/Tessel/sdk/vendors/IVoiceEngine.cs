@@ -1,0 +1,170 @@
+using System.Security.Cryptography;
+using System.Text;
+using OstraEngine;
+
+/// <summary>What the game uses of the voice-chat vendor: its context, rooms, push-to-talk messages and room events.</summary>
+public interface IVoiceEngine
+{
+    int Poll();
+    int Pause();
+    int Resume();
+    int Init(string appId, string openId);
+    int Uninit();
+    bool IsRoomEntered();
+    int EnterRoom(string roomId, int roomType, byte[] authBuffer);
+    int EnterTeamRoom(string roomId, int roomType, byte[] authBuffer, int teamId, int audioMode);
+    int ExitRoom();
+    void EnableAudioPlayDevice(bool enable);
+    void EnableAudioCaptureDevice(bool enable);
+    void EnableAudioRecv(bool enable);
+    void EnableAudioSend(bool enable);
+    int StartRecording(string path);
+    int StopRecording();
+    int UploadRecordedFile(string path);
+    int DownloadRecordedFile(string fileId, string path);
+    int PlayRecordedFile(string path);
+    int StopPlayFile();
+    byte[] GenAuthBuffer(int appId, int roomId, string openId, string appKey);
+
+    /// <summary>(result, error text), raised from <see cref="Poll"/>.</summary>
+    event Action<int, string> EnterRoomComplete;
+
+    event Action ExitRoomComplete;
+
+    event Action<int, string> RoomDisconnect;
+}
+
+/// <summary>
+/// The desktop voice engine. Voice messages record from the sound input into wave files and play through the
+/// engine's sound; there is no voice service, so rooms, uploads and downloads answer <see cref="NO_SERVICE"/>.
+/// </summary>
+public sealed class DesktopVoice : IVoiceEngine
+{
+    public const int OK = 0;
+    public const int NO_SERVICE = 1004;
+    public const int NOT_INITIALISED = 1005;
+    public const int NOT_RECORDING = 4103;
+    public const int FREQUENCY = 16000;
+    public const int LONGEST_MESSAGE_SECONDS = 60;
+
+    private string? m_AppId;
+    private string? m_RecordPath;
+    private AudioClip? m_Recording;
+    private AudioSource? m_Player;
+
+    // No service, so no room events are ever raised.
+    public event Action<int, string> EnterRoomComplete { add { } remove { } }
+
+    public event Action ExitRoomComplete { add { } remove { } }
+
+    public event Action<int, string> RoomDisconnect { add { } remove { } }
+
+    public int Poll() => OK;
+    public int Pause() => OK;
+    public int Resume() => OK;
+
+    public int Init(string appId, string openId)
+    {
+        m_AppId = appId;
+        return OK;
+    }
+
+    public int Uninit()
+    {
+        m_AppId = null;
+        StopPlayFile();
+        return OK;
+    }
+
+    public bool IsRoomEntered() => false;
+    public int EnterRoom(string roomId, int roomType, byte[] authBuffer) => m_AppId == null ? NOT_INITIALISED : NO_SERVICE;
+    public int EnterTeamRoom(string roomId, int roomType, byte[] authBuffer, int teamId, int audioMode) => EnterRoom(roomId, roomType, authBuffer);
+    public int ExitRoom() => OK;
+
+    public void EnableAudioPlayDevice(bool enable)
+    {
+    }
+
+    public void EnableAudioCaptureDevice(bool enable)
+    {
+    }
+
+    public void EnableAudioRecv(bool enable)
+    {
+    }
+
+    public void EnableAudioSend(bool enable)
+    {
+    }
+
+    public int StartRecording(string path)
+    {
+        m_RecordPath = path;
+        m_Recording = Microphone.Start(null, false, LONGEST_MESSAGE_SECONDS, FREQUENCY);
+        return OK;
+    }
+
+    /// <summary>Ends the recording and writes what was heard as a wave file at the path given to the start.</summary>
+    public int StopRecording()
+    {
+        if (m_Recording == null || m_RecordPath == null)
+            return NOT_RECORDING;
+        var length = Microphone.IsRecording(null) ? Microphone.GetPosition(null) : m_Recording.Samples;
+        Microphone.End(null);
+        var samples = new float[Math.Clamp(length, 1, m_Recording.Samples)];
+        m_Recording.GetData(samples, 0);
+        var heard = new AudioClip("voice", samples.Length, 1, FREQUENCY);
+        heard.SetData(samples, 0);
+        m_Recording = null;
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(m_RecordPath)) is { } folder)
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(m_RecordPath, WavFile.Write(heard));
+            return OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            LogMgr.LogWarning("[GVoice] the recording cannot be written: " + e.Message);
+            return GVoiceMgr.ERR_VOICE_RECORD_OPENFILE_ERR;
+        }
+    }
+
+    public int UploadRecordedFile(string path) => NO_SERVICE;
+    public int DownloadRecordedFile(string fileId, string path) => NO_SERVICE;
+
+    public int PlayRecordedFile(string path)
+    {
+        AudioClip clip;
+        try
+        {
+            clip = WavFile.Read(path, File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            LogMgr.LogWarning("[GVoice] the voice message cannot be read: " + e.Message);
+            return GVoiceMgr.ERR_VOICE_RECORD_OPENFILE_ERR;
+        }
+        if (!m_Player)
+        {
+            var host = new SceneObject("VoicePlayer");
+            EngineObject.KeepAcrossLoads(host);
+            m_Player = host.AddComponent<AudioSource>();
+        }
+        m_Player!.Stop();
+        m_Player.Clip = clip;
+        m_Player.Play();
+        return OK;
+    }
+
+    public int StopPlayFile()
+    {
+        if (m_Player)
+            m_Player!.Stop();
+        return OK;
+    }
+
+    /// <summary>The room's authorisation: an HMAC over app id, room and open id under the app key.</summary>
+    public byte[] GenAuthBuffer(int appId, int roomId, string openId, string appKey) =>
+        HMACSHA256.HashData(Encoding.UTF8.GetBytes(appKey), Encoding.UTF8.GetBytes(FormattableString.Invariant($"{appId}:{roomId}:{openId}")));
+}
