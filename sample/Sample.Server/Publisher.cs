@@ -20,8 +20,8 @@ public sealed class Publisher(string analyticsSecret)
 
     public int AnalyticsEvents { get; private set; }
 
-    /// <summary>The tags of the accepted analytics uploads, in order.</summary>
-    public List<string> AnalyticsTags { get; } = [];
+    /// <summary>The accepted analytics uploads, in order.</summary>
+    public List<(string Tag, string Timestamp, string Signature, string Body)> AnalyticsUploads { get; } = [];
 
     private sealed class Member(string ztid, long created)
     {
@@ -111,7 +111,7 @@ public sealed class Publisher(string analyticsSecret)
         lock (gate)
         {
             AnalyticsEvents++;
-            AnalyticsTags.Add(tag);
+            AnalyticsUploads.Add((tag, timestamp, signature, body));
         }
         return Answer(0, "ok");
     }

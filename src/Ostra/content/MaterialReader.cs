@@ -6,7 +6,7 @@ namespace OstraEngine;
 /// Reads a material from JSON: <c>{"shader": "Character/Toon", "queue": 2000, "keywords": ["TOON_SPECULAR"],
 /// "properties": {"_Color": [1, 1, 1, 1], "_Specular": 0.6, "_MainTex": "FX/Common/ring"}}</c>. A number sets a
 /// float, four numbers a colour or vector, a text a texture asset by its path. The shader must be registered by then
-/// (the bundle "shaders" is loaded at start); a missing one leaves the fallback with a warning, as does a missing texture.
+/// (the bundle "shaders" is loaded at start); a missing one leaves the fallback with a warning; a missing texture is replaced by glaring magenta.
 /// </summary>
 public static class MaterialReader
 {
@@ -78,7 +78,10 @@ public static class MaterialReader
             case JsonValueKind.String:
                 var texture = TemplateReader.ResolveAsset(value.GetString() ?? "", typeof(Texture2D)) as Texture;
                 if (texture is null)
-                    Log.Warning($"{fileName}: {entry.Name} refers to the texture \"{value.GetString()}\", which is missing");
+                {
+                    Log.Warning($"{fileName}: {entry.Name} refers to the texture \"{value.GetString()}\", which is missing; it draws glaring magenta");
+                    texture = Texture2D.Missing(value.GetString() ?? "");
+                }
                 material.SetTexture(entry.Name, texture);
                 return;
             default:

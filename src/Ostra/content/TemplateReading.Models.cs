@@ -18,14 +18,23 @@ internal sealed partial class TemplateReading
         var path = value.GetString() ?? "";
         if (TemplateReader.ResolveAsset(path, typeof(SceneObject)) is not SceneObject model)
         {
-            Log.Warning($"{fileName}: the model \"{path}\" is missing; the object stays empty (at {ShowPlace(place)})");
+            Log.Warning($"{fileName}: the model \"{path}\" is missing; a glaring box stands in for it (at {ShowPlace(place)})");
             missingModels.Add(place);
-            return new SceneObject(name, live: false, typeof(Transform));
+            return MissingModel(name, path);
         }
         var copy = SceneObjectCloner.CopyInert(model, out _);
         copy.Name = name;
         Register(copy.Transform, place);
         return copy;
+    }
+
+    // A metre box drawn with the fallback shader, in plain sight where the model should be.
+    private static SceneObject MissingModel(string name, string path)
+    {
+        var stand = new SceneObject(name, live: false, typeof(Transform));
+        stand.AddComponent<MeshFilter>().SharedMesh = Mesh.Box(Vector3.One, "Missing " + path);
+        stand.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(BuiltinShaders.FallbackName)) { Name = "Missing " + path };
+        return stand;
     }
 
     // Every node of a placed model is found by its path, as the template's own objects are.

@@ -202,6 +202,37 @@ public sealed class Mesh : EngineObject, ITriangleSource
         Changed();
     }
 
+    /// <summary>A box of <paramref name="size"/> round the origin, with a face of four vertices each side.</summary>
+    public static Mesh Box(Vector3 size, string name)
+    {
+        var half = size * 0.5f;
+        var vertices = new Vector3[24];
+        var triangles = new int[36];
+        ReadOnlySpan<Vector3> normals = [Vector3.Right, Vector3.Left, Vector3.Up, Vector3.Down, Vector3.Forward, Vector3.Back];
+        for (var face = 0; face < 6; face++)
+        {
+            var n = normals[face];
+            var u = Vector3.AnyPerpendicular(n);
+            var v = Vector3.Cross(n, u);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var p = n + (u * (corner is 1 or 2 ? 1f : -1f)) + (v * (corner >= 2 ? 1f : -1f));
+                vertices[(face * 4) + corner] = Vector3.Scale(p, half);
+            }
+            var first = face * 4;
+            // Clockwise seen from outside, along the normal.
+            var a = vertices[first];
+            var clockwise = Vector3.Dot(Vector3.Cross(vertices[first + 1] - a, vertices[first + 2] - a), n) > 0f;
+            ReadOnlySpan<int> order = clockwise ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
+            for (var i = 0; i < 6; i++)
+                triangles[(face * 6) + i] = first + order[i];
+        }
+        var mesh = new Mesh(name) { Vertices = vertices, Triangles = triangles };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     /// <summary>The box around all positions.</summary>
     public void RecalculateBounds()
     {

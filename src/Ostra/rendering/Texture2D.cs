@@ -27,6 +27,9 @@ public sealed partial class Texture2D : Texture
         return texture;
     }
 
+    /// <summary>What stands in for a texture that could not be found: one glaring magenta pixel, named after it.</summary>
+    public static Texture2D Missing(string name) => Solid(new Color32(255, 0, 255, 255), "Missing " + name);
+
     internal ReadOnlySpan<Color32> PixelSpan => pixels;
 
     public Color GetPixel(int x, int y) => pixels[(Math.Clamp(y, 0, Height - 1) * Width) + Math.Clamp(x, 0, Width - 1)];

@@ -57,7 +57,7 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         AssetLoader.CollectGarbage = GC;
         RawResolution = Screen.CurrentResolution;
         resHeight = 0;
-        // TODO: set the layer of the script-drawn vector lines to "Default" once the line drawing of libugui exists.
+        Tessel.Lines.DrawnLines.layer = System.Math.Max(0, Layers.NameToLayer("Default"));
     }
 
     private void ChooseScriptSource()

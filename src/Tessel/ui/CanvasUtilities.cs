@@ -29,16 +29,13 @@ public class ColorGroup : MonoBehavior, ITweenable
     {
         if (to is not Color target)
             return null;
-        var tween = Tweens.To(() => m_Color, c => color = c, target, duration);
+        var tween = TqTween.Tween(this, () => m_Color, c => color = c, target, duration).SetTag(this);
         if (from is Color start)
         {
             color = start;
-            tween.ChangeStartValue(start);
+            tween.StartFrom(start);
         }
-        // TODO: TqTween.Tween and TqTweener.SetTag once the tween facade has them.
-        tween.Target = this;
-        tween.Id = this;
-        return new TqTweener(tween);
+        return tween;
     }
 }
 

@@ -8,6 +8,8 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     [InlineData("Grayscale.glsl", "UI/Grayscale")]
     [InlineData("Blur.glsl", "UI/Blur")]
     [InlineData("ImageText.glsl", "UI/ImageText")]
+    [InlineData("Stroke.glsl", "UI/Stroke")]
+    [InlineData("ScreenGray.glsl", "UI/ScreenGray")]
     [InlineData("Toon.glsl", "Character/Toon")]
     [InlineData("ToonOutline.glsl", "Character/Toon Outline")]
     public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)
@@ -70,6 +72,20 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         var (r, g, b, _) = Centre(Frame());
 
         Assert.Equal((76, 76, 76), (r, g, b));
+    }
+
+    [Theory]
+    [InlineData(0f, 255, 0)]
+    [InlineData(1f, 76, 76)]
+    public void The_screen_grey_shader_blends_towards_the_brightness_by_its_factor(float factor, int red, int green)
+    {
+        var material = new Material(ContentShader("ScreenGray.glsl")) { MainTexture = Texture2D.Solid(new Color32(255, 0, 0, 255), "red") };
+        material.SetFloat("_GrayFactor", factor);
+        Square("Square", 3f, 4f, material);
+
+        var (r, g, _, _) = Centre(Frame());
+
+        Assert.Equal((red, green), (r, g));
     }
 
     internal static Shader ContentShader(string file)

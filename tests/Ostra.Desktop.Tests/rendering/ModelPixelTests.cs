@@ -27,9 +27,10 @@ public sealed class ModelPixelTests(GlDisplay display) : GlSceneTest(display)
     }
 
     [Fact]
-    public void A_lit_bent_arm_stands_over_its_shadow_inside_a_projected_ring()
+    public void An_outlined_toon_arm_cross_fades_to_its_bend_over_its_shadow_inside_a_projected_ring_among_particles()
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
         sun.Shadows = LightShadows.Soft;
         sun.ShadowStrength = 0.7f;
         sun.Transform.Rotation = Quaternion.Euler(45f, -20f, 0f);
@@ -41,10 +42,18 @@ public sealed class ModelPixelTests(GlDisplay display) : GlSceneTest(display)
         arm.Position = new Vector3(0f, 0f, 6f);
         arm.Rotation = Quaternion.Euler(0f, 160f, 0f);
         arm.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        var toon = ContentShaderPixelTests.ContentShader("ToonOutline.glsl");
+        foreach (var skin in arm.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>())
+            skin.SharedMaterial = new Material(toon) { MainTexture = Texture2D.Solid(new Color32(230, 200, 170, 255), "skin") };
         // The ring falls on the ground only, not on the arm that reaches through its beam.
         foreach (var part in arm.SceneObject.GetComponentsInChildren<Transform>())
             part.SceneObject.Layer = 8;
-        model.Clips[0].SampleAnimation(arm, 0.6f);
+        var stand = new AnimationClip("Stand") { Length = 1f, Loop = true };
+        var animator = arm.SceneObject.AddComponent<Animator>();
+        animator.Controller = AnimatorControllerReader.Read("arm.controller.json", """
+            { "layers": [ { "name": "Base", "default": "stand",
+                            "states": [ { "name": "stand", "motion": "Stand" }, { "name": "walk", "motion": "WALK" } ] } ] }
+            """.Replace("WALK", model.Clips[0].Name, StringComparison.Ordinal), name => name == "Stand" ? stand : model.Clips[0]);
         var ring = new SceneObject("Ring").AddComponent<Projector>();
         ring.Transform.Position = new Vector3(0f, 3f, 6f);
         ring.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
@@ -53,21 +62,57 @@ public sealed class ModelPixelTests(GlDisplay display) : GlSceneTest(display)
         ring.FarClipPlane = 5f;
         ring.IgnoreLayers = 1 << 8;
         ring.Material = new Material(Shader.Find("Ostra/Projector")) { MainTexture = Ring(new Color32(40, 220, 255, 255)), Color = Color.White };
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.Position = new Vector3(-2f, 1.5f, 7f);
+        (sparks.Main.StartSpeed, sparks.Main.StartSize, sparks.Main.StartLifetime, sparks.ShapeModule.Enabled) = (0f, 0.5f, 10f, false);
+        sparks.Emission.RateOverTime = 30f;
+        sparks.SceneObject.AddComponent<ParticleSystemRenderer>().SharedMaterial = Unlit(Color.Green);
         Camera.Transform.Position = new Vector3(0f, 2.2f, 2.5f);
         Camera.Transform.Rotation = Quaternion.LookRotation(new Vector3(0f, 1f, 6f) - Camera.Transform.Position);
         Camera.TargetTexture = new RenderTexture(480, 360);
+        Texture2D Shot()
+        {
+            Frame();
+            var shot = new Texture2D(1, 1);
+            shot.ReadPixels(Camera.TargetTexture);
+            return shot;
+        }
 
         Frame();
-        var shot = new Texture2D(1, 1);
-        shot.ReadPixels(Camera.TargetTexture);
+        animator.CrossFadeInFixedTime("walk", 0.5f, 0);
+        for (var i = 0; i < 6; i++)
+            Frame();
+        Assert.True(animator.IsInTransition(0));
+        for (var i = 0; i < 45; i++)
+            Frame();
+        var shot = Shot();
         if (Environment.GetEnvironmentVariable("OSTRA_TEST_SHOTS") is { Length: > 0 } shots)
             File.WriteAllBytes(Path.Combine(shots, "arm-scene.png"), shot.EncodeToPng());
+        sun.Shadows = LightShadows.None;
+        var unshadowed = Shot();
 
-        // The ring's band lies 0.8 from its centre; the ground at its centre and far outside keeps its own colour.
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("walk") && !animator.IsInTransition(0));
+        // The ring's band lies 0.8 from its centre; the ground far outside keeps its own colour.
         var band = Pixel(shot, new Vector3(0.8f, 0f, 6f));
         var far = Pixel(shot, new Vector3(-3f, 0f, 4f));
         Assert.True(band.B > band.R + 0.3f, $"the ring shows blue on the ground ({band})");
         Assert.True(far.G > far.B && far.G > far.R, $"the ground far off keeps its colour ({far})");
+        var spark = Pixel(shot, new Vector3(-2f, 1.5f, 7f));
+        Assert.True(spark.G > 0.6f && spark.R < 0.3f, $"the particles show green ({spark})");
+        // The arm's shadow: ground pixels that the same frame without shadows shows clearly brighter.
+        var darker = 0;
+        for (var y = 0; y < shot.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                var (lit, plain) = (shot.GetPixel(x, y), unshadowed.GetPixel(x, y));
+                if (plain.G > 0.25f && lit.G < plain.G * 0.8f)
+                    darker++;
+            }
+        }
+        Assert.True(darker > 100, $"the arm casts a shadow on the ground ({darker} darker pixels)");
+        Assert.False(toon.Failed);
+        Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
     }
 
     [Fact]

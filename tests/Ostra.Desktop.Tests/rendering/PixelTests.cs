@@ -142,6 +142,29 @@ public sealed class PixelTests(GlDisplay display) : GlSceneTest(display)
             PngFile.Save(frame, Path.Combine(shots, "lit-cube.png"));
     }
 
+    [Fact]
+    public void A_texture_offset_and_scale_move_and_repeat_the_picture_on_the_lit_and_unlit_shaders()
+    {
+        var halves = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
+        halves.SetPixel(0, 0, Color.Red);
+        halves.SetPixel(1, 0, Color.Blue);
+        halves.Apply();
+        var shifted = new Material(Shader.Find("Ostra/Unlit")) { MainTexture = halves, MainTextureOffset = new Vector2(0.5f, 0f) };
+        Square("Shifted", 6f, 2f, shifted, x: -1.5f);
+        var tiled = new Material(Shader.Find("Ostra/Lit")) { MainTexture = halves, MainTextureScale = new Vector2(2f, 1f) };
+        RenderSettings.AmbientLight = Color.White;
+        Square("Tiled", 6f, 2f, tiled, x: 1.5f);
+
+        var frame = Frame();
+
+        // Shifted by half: blue on the left, red on the right. Repeated twice: red, blue, red, blue.
+        Assert.Equal((0, 0, 255), Rgb(AtWorld(frame, new Vector3(-2f, 0f, 6f))));
+        Assert.Equal((255, 0, 0), Rgb(AtWorld(frame, new Vector3(-1f, 0f, 6f))));
+        Assert.True(AtWorld(frame, new Vector3(0.75f, 0f, 6f)).R > 100);
+        Assert.True(AtWorld(frame, new Vector3(1.25f, 0f, 6f)).B > 100);
+        Assert.True(AtWorld(frame, new Vector3(1.75f, 0f, 6f)).R > 100);
+    }
+
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);
 
     private static MaterialPropertyBlock BlockWithColor(Color color)

@@ -80,13 +80,16 @@ public sealed class ModelTemplateTests : ContentTest
     }
 
     [Fact]
-    public void A_missing_model_leaves_an_empty_object_with_a_warning()
+    public void A_missing_model_is_drawn_as_a_glaring_box_with_a_warning_naming_it()
     {
         var bundle = OpenUnits("""{ "children": [ { "name": "Body", "model": "units/other/Gone", "nodes": [ { "path": "Hips", "active": false } ] } ] }""");
 
         var template = bundle.LoadAsset<SceneObject>("")!;
 
-        Assert.Equal(0, template.Transform.Find("Body")!.ChildCount);
+        var body = template.Transform.Find("Body")!;
+        Assert.Equal(0, body.ChildCount);
+        Assert.Equal(BuiltinShaders.FallbackName, body.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!.Shader!.Name);
+        Assert.Equal(new Vector3(1f, 1f, 1f), body.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.Bounds.Size);
         Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("the model \"units/other/Gone\" is missing", StringComparison.Ordinal));
     }
 }

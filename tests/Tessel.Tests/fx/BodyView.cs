@@ -15,7 +15,7 @@ internal sealed class BodyView : IObjView, IActionView, IFxHolder
     public readonly SkinnedMeshRenderer body;
     public readonly Material normal = new((Shader?)null) { Name = "Skin" };
     public readonly List<string> calls = new();
-    private readonly Transform point;
+    public Transform point;
 
     public BodyView(IObj? obj)
     {

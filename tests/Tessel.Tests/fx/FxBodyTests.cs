@@ -139,7 +139,7 @@ public class FxBodyTests : ClientTest
         player.Clips = [new AnimationClip("Swing") { Length = 1f, Loop = true }];
         player.PlayAutomatically = false;
         var stray = new SceneObject("Stray");
-        stray.AddComponent<FxEmpty>();
+        stray.AddComponent<FxCtrl>();
         stray.Transform.SetParent(view.model.Transform, false);
         var clone = Effect<FxAnimClone>(null, unit);
         (clone.m_ClipName, clone.m_Offset, clone.fadeShader) = ("Swing", new Vector3(0f, 0f, 2f), fadeShader);

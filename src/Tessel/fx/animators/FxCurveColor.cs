@@ -30,11 +30,21 @@ public class FxCurveColor : FxTiming
         time += d;
     }
 
+    // The renderer is looked up every frame; its material copies only when it, or its first material, changed.
+    [NonSerialized]
+    private Renderer? m_Rdr;
+
+    [NonSerialized]
+    private Material?[] m_Materials = [];
+
     private void Paint(Color c)
     {
-        if (SceneObject.GetComponent<Renderer>() is not { } rdr)
+        var rdr = SceneObject.GetComponent<Renderer>();
+        if (!rdr)
             return;
-        foreach (var material in rdr.Materials)
+        if (!ReferenceEquals(rdr, m_Rdr) || (m_Materials.Length > 0 && !ReferenceEquals(m_Materials[0], rdr!.SharedMaterial)))
+            (m_Rdr, m_Materials) = (rdr, rdr!.Materials);
+        foreach (var material in m_Materials)
             material?.SetColor(propertyName, c);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using OstraEngine;
+using Tessel.Tween;
 
 namespace FX;
 
@@ -31,10 +32,6 @@ public class FxMove2Target : Behaviour, IFxEvent
             yield break;
         var node = Transform;
         var to = node.Position;
-        // TODO: TqTween.TweenPosition(node, from, to, m_Duration) once the tween facade offers it; the same tween.
-        node.Position = from;
-        var tween = Tweens.To(() => node.Position, p => node.Position = p, to, m_Duration);
-        tween.ChangeStartValue(from);
-        tween.Target = node;
+        TqTween.TweenPosition(node, from, to, m_Duration);
     }
 }

@@ -30,7 +30,7 @@ public class FxAnimClone : FxFadingBody
             return;
         view = actionView;
         m_Clone = GoTools.NewChild(SceneObject, actionView.actor);
-        BodyCopies.DestroyEffectsOn(m_Clone);
+        FxCtrl.DestroyFxesOn(m_Clone);
         BodyCopies.PlayClip(m_Clone, m_ClipName);
         if (m_IgnoreLayer == 0)
         {

@@ -77,7 +77,7 @@ public class FxScalingBody : FxTiming
             return;
         var copy = GoTools.NewChild(SceneObject, view.actor);
         m_Actor = copy.Transform;
-        BodyCopies.DestroyEffectsOn(copy);
+        FxCtrl.DestroyFxesOn(copy);
         if (m_IgnoreLayer == 0)
         {
             foreach (var child in copy.Transform)

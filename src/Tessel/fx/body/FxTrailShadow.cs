@@ -170,6 +170,8 @@ public class FxTrailShadow : FxTiming
     {
         Renderer? source = skin ? skin : m_MeshFilter ? m_MeshFilter!.SceneObject.GetComponent<MeshRenderer>() : null;
         var originals = source ? source!.SharedMaterials : [];
+        if (!m_Shader)
+            m_Shader = Shader.Find(DefaultShader);
         var copies = new Material?[originals.Length];
         for (var i = 0; i < originals.Length; i++)
         {

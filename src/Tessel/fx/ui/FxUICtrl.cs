@@ -149,10 +149,11 @@ public class FxUICtrl : MonoBehavior, IViewable
         {
             if (!animation || !animation.IsActiveAndEnabled)
                 continue;
-            foreach (var state in animation.States)
+            var states = animation.States;
+            for (var i = 0; i < states.Count; i++)
             {
-                if (state.Enabled)
-                    state.Time += d;
+                if (states[i].Enabled)
+                    states[i].Time += d;
             }
             animation.Sample();
         }

@@ -54,8 +54,19 @@ public class LuaComponent : UIWindow
     {
         if (LuaScriptMgr.Instance != null)
             CallWindowFramework("on_close", GetPackName());
+        TellUIEffects();
         TransTools.SetEnable(SceneObject.GetComponent<GraphicRaycaster>(), false);
         base.OnRecycle();
+    }
+
+    // The effects shown inside the window go with it when they are meant to.
+    void TellUIEffects()
+    {
+        var effects = ListPool<FX.FxUICtrl>.Get();
+        GoTools.GetComponentsInChildren(SceneObject, effects, true);
+        foreach (var effect in effects)
+            effect.OnUIRecycle(this);
+        ListPool<FX.FxUICtrl>.Release(effects);
     }
 
     readonly List<Routine> m_ScriptRoutines = [];

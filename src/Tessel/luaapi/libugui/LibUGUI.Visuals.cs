@@ -1,6 +1,7 @@
 using OstraEngine;
 using OstraEngine.Lua;
 using Tessel;
+using Tessel.Asset;
 using Tessel.UGUI;
 using static OstraEngine.Lua.LuaNative;
 
@@ -87,6 +88,14 @@ public static partial class LibUGUI
         return 0;
     }
 
+    static int SetGradient(IntPtr L)
+    {
+        if (LuaIndexTo.ToComponent<Tessel.UGUI.Gradient>(L, 1) is { } gradient)
+            gradient.SetColor(OstraEngine_Color.ToColor(L, 2), OstraEngine_Color.ToColor(L, 3));
+        return 0;
+    }
+
+
     static int SetText(IntPtr L)
     {
         if (LuaIndexTo.ToComponent<ILabel>(L, 1) is { } label)
@@ -102,6 +111,73 @@ public static partial class LibUGUI
             && LuaIndexOpt.OptEnumValue(L, 2, typeof(TextAnchor), null) is TextAnchor anchor && Enum.IsDefined(anchor))
             text.Alignment = anchor;
         return 0;
+    }
+
+    static int SetTexture(IntPtr L)
+    {
+        if (LuaIndexTo.ToComponent<RawImage>(L, 1) is not { } raw)
+            return 0;
+        if (lua_type(L, 2) == LUA_TSTRING)
+        {
+            var path = LuaExt.ToString(L, 2);
+            if (raw is UITexture widget)
+                widget.SetTexture(path);
+            else
+                raw.Texture = UITexture.LoadTexture(path, true);
+            return 0;
+        }
+        raw.Texture = LuaIndexTo.ToOstraObject(L, 2) as Texture;
+        return 0;
+    }
+
+    /// <summary>The one callback of every atlas load that <c>SetSprite</c> starts; its parameter is the widget.</summary>
+    public static readonly DelegateObjectLoaded OnSpriteAtlasLoaded = OnAtlasLoaded;
+
+    const string ATLAS_PATH = "Atlas/{0}/{0}";
+
+    static int SetSprite(IntPtr L)
+    {
+        var image = LuaIndexTo.ToComponent<Image>(L, 1);
+        if (lua_type(L, 2) == LUA_TSTRING)
+        {
+            var path = LuaExt.ToString(L, 2);
+            if (image is UISprite widget)
+            {
+                widget.SetSprite(path, false);
+                if (widget.OverrideSprite is not null || RedirectedAtlas(widget) is not { Length: > 0 } atlasName)
+                    return 0;
+                AssetsMgr.A?.LoadAsync(typeof(SpriteAtlas), string.Format(System.Globalization.CultureInfo.InvariantCulture, ATLAS_PATH, atlasName),
+                    LoadMethod.Default, OnSpriteAtlasLoaded, widget);
+            }
+            else if (image is not null)
+            {
+                image.OverrideSprite = UISprite.LoadSprite(path, image);
+            }
+            return 0;
+        }
+        if (image is not null)
+            image.OverrideSprite = LuaIndexTo.ToOstraObject(L, 2) as Sprite;
+        return 0;
+    }
+
+    /// <summary>The atlas name the widget wants, after the settings' redirection.</summary>
+    static string? RedirectedAtlas(UISprite widget)
+    {
+        var name = widget.m_AtlasName;
+        if (name is not null && UGUITools.settings?.atlasRef is { } redirect)
+            name = redirect.GetRef(name);
+        return name;
+    }
+
+    static void OnAtlasLoaded(string path, object? asset, object? param)
+    {
+        if (param is not UISprite widget || !widget)
+            return;
+        // A widget that has since been given a sprite of another atlas keeps it.
+        var wanted = RedirectedAtlas(widget);
+        if (wanted is null || path != string.Format(System.Globalization.CultureInfo.InvariantCulture, ATLAS_PATH, wanted))
+            return;
+        widget.atlas = asset as SpriteAtlas;
     }
 
     static int SetStateSprite(IntPtr L)

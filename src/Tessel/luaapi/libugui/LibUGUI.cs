@@ -23,7 +23,7 @@ public static partial class LibUGUI
         HorizontalAndVertical = 3,
     }
 
-    // Registration order is part of the module's contract; functions not yet written join at their places.
+    // Registration order is part of the module's contract.
     static readonly LuaMethod[] Functions =
     [
         new("FindUIText", FindUIText), new("CreateWindow", CreateWindow), new("SetWindowDepth", SetWindowDepth),
@@ -34,25 +34,30 @@ public static partial class LibUGUI
         new("SetAspectRadio", SetAspectRadio), new("GetRectSize", GetRectSize), new("AnchorPresets", AnchorPresets),
         new("AnchorStretch", AnchorStretch),
         new("SetVisible", SetVisible), new("SetAlpha", SetAlpha), new("SetColor", SetColor),
-        // TODO: SetGradient (the gradient mesh effect).
+        new("SetGradient", SetGradient),
         new("SetText", SetText), new("ValidText", ValidText),
-        // TODO: SetSprite and SetTexture (the sprite and texture widgets' loads).
+        new("SetSprite", SetSprite), new("SetTexture", SetTexture),
         new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
         new("SetGrayscale", SetGrayscale), new("SetFlip", SetFlip), new("SetShadow", SetShadow), new("SetOutline", SetOutline),
         new("SetBlocksRaycasts", SetBlockRaycasts), new("IsVisible", IsVisible),
-        // TODO: DrawLine, DrawLine3D, DestroyLine.
+        new("DrawLine", DrawLine), new("DrawLine3D", DrawLine3D), new("DestroyLine", DestroyLine),
         new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
-        // TODO: DOSiblingByFar (SiblingByFar.DOSibling) and DOAnchor (UIAutoAnchor, UGUITools.AnchorPosition).
-        // TODO: SetLoopCap, SetScrollValue.
+        new("DOSiblingByFar", DOSiblingByFar),
+        new("DOAnchor", DOAnchor),
+        new("SetLoopCap", SetLoopCap), new("SetScrollValue", SetScrollValue),
         new("RebuildLayout", RebuildLayout),
-        // TODO: ExecuteEvent through AllTogglesOff.
+        new("ExecuteEvent", ExecuteEvent), new("SetEventData", SetEventData), new("GetTogglesOn", GetTogglesOn),
+        new("AllTogglesOff", AllTogglesOff),
         new("IsScreenPointInRect", IsScreenPointInRect), new("InsideScreen", InsideScreen), new("ScreenPoint2Local", ScreenPoint2Local),
-        // TODO: DOFade through WaitForTween.
+        new("DOFade", DOFade), new("Glidex", Glidex), new("MakeSequence", MakeSequence), new("DOShake", DOShake),
+        new("KillTween", KillTween), new("StopTween", StopTween), new("CompleteTween", CompleteTween),
+        new("WaitForTween", WaitForTween),
         new("Overlay", Overlay),
-        // TODO: Follow.
+        new("Follow", Follow),
         new("GetPkgName", GetPkgName),
-        // TODO: Indicate through GetGroupIdx.
+        new("Indicate", Indicate), new("SetArray", SetArray), new("InitGroup", InitGroup), new("SetGroupIdx", SetGroupIdx),
+        new("GetGroupIdx", GetGroupIdx),
         new("SetStateSprite", SetStateSprite), new("SetLabelAlign", SetLabelAlign), new("CopyToClipboard", CopyToClipboard),
     ];
 

@@ -40,6 +40,7 @@ public static class LibGVoice
             var host = SDKManager.Instance ? SDKManager.Instance!.SceneObject : KeptObject();
             manager = host.AddComponent<GVoiceMgr>();
         }
+        manager!.Scripts = OstraEngine.Lua.LuaEnv.From(L);
         return Result(L, manager!.Init(appId, appKey, openId));
     }
 

@@ -145,12 +145,16 @@ public sealed class GVoiceMgr : MonoSingleton<GVoiceMgr>
 
     private void OnRoomDisconnect(int result, string error) => Log("Leave Room: {0} = {1}: {2}", m_RoomId, result, error);
 
-    /// <summary>PKG["game/voice"][eventName](result, detail, room), protected, on the host's state.</summary>
-    public static void SendVoiceEvent(string eventName, int result, string? detail, string? room)
+    /// <summary>The scripts that started voice chat; the Lua host's when none was named.</summary>
+    public OstraEngine.Lua.LuaEnv? Scripts { get; set; }
+
+    /// <summary>PKG["game/voice"][eventName](result, detail, room), protected, on the scripts' main state.</summary>
+    public void SendVoiceEvent(string eventName, int result, string? detail, string? room)
     {
-        if (LuaScriptMgr.Instance is not { } host)
+        var env = Scripts ?? LuaScriptMgr.Instance?.Env;
+        if (env == null)
             return;
-        SendVoiceEvent(host.L, eventName, result, detail, room);
+        SendVoiceEvent(env.L, eventName, result, detail, room);
     }
 
     public static void SendVoiceEvent(IntPtr L, string eventName, int result, string? detail, string? room)

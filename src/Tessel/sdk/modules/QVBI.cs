@@ -36,7 +36,11 @@ public sealed class QVBI
     private float rumSampleRate = 1f;
     private bool isRumSampled = true;
 
-    static QVBI() => StaticState.Register(typeof(QVBI), static () => instance = null);
+    static QVBI() => StaticState.Register(typeof(QVBI), static () =>
+    {
+        instance = null;
+        SampleDraw = System.Random.Shared.NextDouble;
+    });
 
     public static QVBI GetInstance()
     {

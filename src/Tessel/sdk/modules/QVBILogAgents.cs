@@ -39,7 +39,7 @@ public class QVBaseLogAgent : ILogAgent
     public static void OnSendToLogServerCallback(bool ok, QVHttpResponseData response)
     {
         if (ok)
-            LogMgr.Log("[LogAgent]: log upload result = " + Encoding.UTF8.GetString(response.responseContent));
+            LogMgr.Log("[LogAgent]: log upload result = " + QVLogMask.Mask(Encoding.UTF8.GetString(response.responseContent)));
         else
             LogMgr.Log("[LogAgent]: log upload result error.");
     }

@@ -2,9 +2,6 @@ using OstraEngine;
 
 namespace Tessel.UGUI;
 
-// TODO: the figures (arc, segment) and image tiling come with the mesh effects; only the base that the triangle
-// graphic stands on is here.
-
 /// <summary>The base of shape effects that also control their own rect.</summary>
 public abstract class Figure : BaseMeshEffect, ILayoutSelfController, IRectTransformHandler
 {

@@ -3,22 +3,30 @@ using Tessel.Tween;
 
 namespace Tessel.UGUI;
 
-/// <summary>Plays the declarative fades of an object and its children by group.</summary>
-// TODO: the fade tool's other operations (group lists, completion waits, resets by type); only the group play is here.
+/// <summary>Starts the fades on one object, by group or all of them, and hands back the tween that lasts longest.</summary>
 public static class FadeTool
 {
-    /// <summary>Plays every fade of the group; the tween of the longest one, or null when none played.</summary>
-    public static TqTweener? DOFade(SceneObject? obj, FadeGroup group, bool reset, bool forward)
+    /// <summary>
+    /// Starts every fade of <paramref name="fadeDir"/> on the object itself (not its children); returns the tween of the
+    /// started fade with the longest lifetime, the first on a tie, or null when none lasts longer than 0.
+    /// </summary>
+    public static TqTweener? DOFade(SceneObject? go, FadeGroup fadeDir, bool reset, bool forward) =>
+        Start(go, fadeDir, anyGroup: false, reset, forward);
+
+    /// <summary>Starts every fade on the object itself, whatever its group.</summary>
+    public static TqTweener? DOFade(SceneObject? go, bool reset, bool forward) => Start(go, FadeGroup.In, anyGroup: true, reset, forward);
+
+    private static TqTweener? Start(SceneObject? go, FadeGroup fadeDir, bool anyGroup, bool reset, bool forward)
     {
-        if (!obj)
+        if (go is null || !go)
             return null;
         var fades = ListPool<IFading>.Get();
-        obj!.GetComponentsInChildren(fades, includeInactive: false);
+        go.GetComponents(fades);
         TqTweener? longest = null;
-        var lifetime = -1f;
+        var lifetime = 0f;
         foreach (var fade in fades)
         {
-            if (fade.group != group || !fade.DOFade(reset, forward))
+            if ((!anyGroup && fade.group != fadeDir) || !fade.DOFade(reset, forward))
                 continue;
             if (fade.lifetime > lifetime)
             {

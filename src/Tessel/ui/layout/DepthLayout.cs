@@ -2,8 +2,6 @@ using OstraEngine;
 
 namespace Tessel.UGUI;
 
-// TODO: the other layout and follow components come beside this one; only what the linear layout groups test for is here.
-
 /// <summary>Pushes its object back in z by its distance from an anchor, every frame.</summary>
 public class DepthLayout : Behaviour
 {

@@ -350,9 +350,6 @@ public partial class UILabel : Text, ITweenable, ILabel
                 made = TqTween.TweenAlpha(this, a, duration);
                 break;
         }
-        // TODO: TqTweener.SetTag(this) once the tween facade's handle has it.
-        if (made?.tween is { } tween)
-            tween.Id = this;
-        return made;
+        return made?.SetTag(this);
     }
 }

@@ -78,10 +78,10 @@ public class UIScrollView : ScrollRect, ITweenable, IEventSender, ITransformPare
     {
         if (to is not Vector2 target)
             return null;
-        var tweener = Tweens.To(GetNormalizedPosition, SetNormalizedPosition, target, duration);
+        var tweener = Tagged(target, duration);
         if (from is Vector2 start)
-            tweener.ChangeStartValue(start);
-        return Tagged(tweener);
+            tweener.StartFrom(start);
+        return tweener;
     }
 
     public TqTweener? Tween(float to, float duration)
@@ -93,7 +93,7 @@ public class UIScrollView : ScrollRect, ITweenable, IEventSender, ITransformPare
             target = new Vector2(to, 0f);
         else
             return null;
-        return Tagged(Tweens.To(GetNormalizedPosition, SetNormalizedPosition, target, duration));
+        return Tagged(target, duration);
     }
 
     public TqTweener? Tween(float from, float to, float duration)
@@ -107,13 +107,8 @@ public class UIScrollView : ScrollRect, ITweenable, IEventSender, ITransformPare
         return Tween(to, duration);
     }
 
-    // TODO: TqTween.Tween for 2-D vectors and TqTweener.SetTag once the tween facade has them.
-    private TqTweener Tagged(OstraEngine.Tween tween)
-    {
-        tween.Target = this;
-        tween.Id = this;
-        return new TqTweener(tween);
-    }
+    private TqTweener Tagged(Vector2 target, float duration) =>
+        TqTween.Tween(this, GetNormalizedPosition, SetNormalizedPosition, target, duration).SetTag(this);
 
     public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
     {

@@ -123,12 +123,7 @@ public class UIToggle : Toggle, IEventSender, IStateTransTarget, ITransformParen
         {
             group.BlocksRaycasts = visible;
             group.Interactable = visible;
-            // TODO: TqTweener.SetUpdate(UpdateType.Normal, true) once the tween facade's handle has it.
-            if (TqTween.TweenAlpha(group, alpha, FADE_DURATION).tween is { } fade)
-            {
-                fade.UpdateType = UpdateType.Normal;
-                fade.IgnoreTimeScale = true;
-            }
+            TqTween.TweenAlpha(group, alpha, FADE_DURATION).SetUpdate(UpdateType.Normal, true);
         }
         else
         {

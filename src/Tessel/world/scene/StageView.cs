@@ -132,9 +132,8 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
             return;
         var cam = m_MainCam.Transform;
         cam.SetParent(m_CamCenter, true);
-        // TODO: Tessel.Tween.TqTween.TweenLocalPosition and TweenLocalRotation once the tween facade has them.
-        Tweens.To(() => cam.LocalPosition, p => cam.LocalPosition = p, m_CamperaPos, duration).Target = cam;
-        Tweens.Rotate(() => cam.LocalRotation, q => cam.LocalRotation = q, m_CameraRot, duration, RotateMode.Fast).Target = cam;
+        Tessel.Tween.TqTween.TweenLocalPosition(cam, m_CamperaPos, duration);
+        Tessel.Tween.TqTween.TweenLocalRotation(cam, m_CameraRot, duration, RotateMode.Fast);
     }
 
     /// <summary>Tells the scripts when the local player starts or stops leaving the stage.</summary>

@@ -232,12 +232,9 @@ public class TrapSwitcher : TrapTrigger
 
     public FadeGroup fadeGroup => m_FadeGroup;
 
-    private static bool IsTweening(TqTweener? tw) => tw?.tween is { IsActive: true, IsPlaying: true, IsComplete: false };
-
     public override void OnTrapEnter(Collider other)
     {
-        // TODO: TqTweener.IsTweening once the tween facade's handle has it.
-        if (IsTweening(m_EnterTw))
+        if (m_EnterTw?.IsTweening() == true)
             return;
         m_EnterTw = FadeTool.DOFade(m_Trap, m_FadeGroup, false, true);
         DoorSound(1f);
@@ -245,7 +242,7 @@ public class TrapSwitcher : TrapTrigger
 
     public override void OnTrapExit(Collider other)
     {
-        if (IsTweening(m_ExitTw))
+        if (m_ExitTw?.IsTweening() == true)
             return;
         m_ExitTw = FadeTool.DOFade(m_Trap, m_FadeGroup, false, false);
         DoorSound(0f);
