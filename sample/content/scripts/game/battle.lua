@@ -148,7 +148,7 @@ local function init_stage()
     for _, thing in ipairs(things) do
         create(thing[1], thing[2], 0, thing[3], thing[4], 0)
     end
-    create("vehicle", 300, net.online and net.camp or 1, 12, 6, 90, { mine = true })
+    create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
     battle.update_goal()
 end
 
