@@ -197,7 +197,7 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
         {
             var item = GoTools.NewChild(SceneObject, m_Template);
             group.Add(item);
-            item.Name = (m_TmplName ?? "") + m_Items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            item.Name = (m_TmplName ?? m_Template?.Name ?? "") + m_Items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_Items.Add(item);
         }
         while (m_Items.Count > size)
