@@ -28,7 +28,7 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
 
     private const string Script = """
         seen = {}
-        local function note(...) local parts = {} for i = 1, select("#", ...) do parts[#parts + 1] = tostring((select(i, ...))) end seen[#seen + 1] = table.concat(parts, " ") end
+        function note(...) local parts = {} for i = 1, select("#", ...) do parts[#parts + 1] = tostring((select(i, ...))) end seen[#seen + 1] = table.concat(parts, " ") end
         SDK_QV = { sdk_error_code = function(code, msg, action) note("error", action, code) end }
         sdk = require("libqvsdk")
         function start(server)
@@ -99,7 +99,7 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
         return text;
     }
 
-    private void StepUntilSeen(string part) => StepUntil(() => Seen().Contains(part, StringComparison.Ordinal), $"\"{part}\" in \"{Seen()}\"");
+    private void StepUntilSeen(string part) => StepUntil(() => Seen().Contains(part, StringComparison.Ordinal), () => $"\"{part}\" in \"{Seen()}\"");
 
     [Fact]
     public void Scripts_log_in_make_an_account_send_a_signed_event_and_buy_against_the_sample_server_without_a_secret_in_the_log()
@@ -145,6 +145,44 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
         Assert.Contains("[QVBI] buildKPIEventLog jsonPropertiesString = ", log, StringComparison.Ordinal);
         foreach (var secret in deviceUuids.Concat([firstKey, QVAccount.GetInstance().getCurrentUser()!.SessionKey!, GameSecret, BiSecret, DesktopNativeSdk.TEST_STORE_MARK]))
             Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Scripts_bind_and_unbind_a_social_account_signed_in_by_a_fake_vendor()
+    {
+        StartSdk(StartSampleServer());
+        var socialId = "vk-1";
+        Tessel.Platform.JavaBridge.Register(QVAndroidImpl.BRIDGE_CLASS, "socialAuth", args =>
+        {
+            VendorMail.Send("QVSdk", "socialAuthCallback", $$"""{"errorCode":0,"socialId":"{{socialId}}","socialToken":"vk-token-55","socialName":"Vera"}""");
+            return null;
+        });
+        Lua("""
+            function bind(kind) sdk.SocialBind(kind, function(t) note("bound", t) end) end
+            function unbind(kind) sdk.SocialUnbind(kind, function(t) note("unbound", t) end) end
+            function vk() local user = sdk.GetCurrentUser() return user.VKSocialData and user.VKSocialData.id or "none" end
+            """);
+        Lua("bind(12)");
+        Step(3);
+        Assert.Equal("", Seen());
+
+        Lua("login()");
+        StepUntilSeen("login 1000001");
+        Lua("bind(12)");
+        StepUntilSeen("bound 12");
+        Assert.Equal("vk-1", QVAccount.GetInstance().getCurrentUser()!.VKSocialData!.id);
+
+        socialId = "vk-2";
+        Lua("unbind(12)");
+        StepUntilSeen("error SocialUnbind 40001");
+        socialId = "vk-1";
+        Lua("unbind(12)");
+        StepUntilSeen("unbound 12");
+        Assert.Null(QVAccount.GetInstance().getCurrentUser()!.VKSocialData);
+
+        Lua("unbind(12)");
+        StepUntilSeen("error SocialUnbind 2002");
+        Assert.DoesNotContain("vk-token-55", AllLogText(), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -53,14 +53,16 @@ public abstract class SdkTest : ClientTest
     protected void WriteShipped(string name, string text) => File.WriteAllText(Path.Combine(streamingFolder, name), text);
 
     /// <summary>Steps frames until the condition holds; real time passes too, for answers from sockets.</summary>
-    protected void StepUntil(Func<bool> condition, string what)
+    protected void StepUntil(Func<bool> condition, string what) => StepUntil(condition, () => what);
+
+    protected void StepUntil(Func<bool> condition, Func<string> what)
     {
         var ok = SpinWait.SpinUntil(() =>
         {
             Step();
             return condition();
         }, TestPeer.Patience);
-        Assert.True(ok, what);
+        Assert.True(ok, what());
     }
 
     /// <summary>The texts of every log line of the run so far.</summary>
