@@ -1,3 +1,4 @@
+using FX;
 using OstraEngine;
 using Tessel.Tests.World.Control;
 using World;
@@ -39,6 +40,27 @@ public sealed class LibGameViewTests : ControlTest
         var plain = Unit<Role>(6, 3, new Vector(5, 0, 5));
         Game("g.SetFOWStatus(6, 2) g.SetFOWStatus(77, 2)");
         Assert.Null(plain.view);
+    }
+
+    [Fact]
+    public void A_looping_effect_on_a_target_blocks_a_second_copy_unless_repeats_are_allowed()
+    {
+        ObjectPoolManager.NewScenePool();
+        LaunchWithUnits();
+        var template = new SceneObject("Aura");
+        template.AddComponent<FxEmpty>();
+        template.SetActive(false);
+        LuaExt.PushLightUserData(Lua, template);
+        LuaExt.SetGlobal(Lua, "aura");
+
+        Assert.Equal("1 1", Game("local t = g.PlayFx(0, 'aura', 2, false, aura) return select('#', t) .. ' ' .. #t"));
+        Assert.Equal("0", Game("return select('#', g.PlayFx(0, 'aura', 2, false, aura))"));
+        Assert.Equal("1", Game("return #g.PlayFx(0, 'aura', 2, true, aura)"));
+        // Nothing spawned is a nil result, which scripts tell from no result at all.
+        Assert.Equal("1 nil", Game("local n = select('#', g.PlayFx(0, 'unknown', 2)) return n .. ' ' .. tostring(g.PlayFx(0, 'unknown', 2))"));
+
+        Game("g.StopFx(2, 'aura', true)");
+        Assert.False(FxInst.HasLoopFx(stage.FindById(2, false), "aura"));
     }
 
     [Fact]
