@@ -157,6 +157,7 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
     [
         (".scene.json", SceneKind),
         (".controller.json", "controller"),
+        (".atlas.json", "atlas"),
         (".material.json", "material"),
         (".json", "template"),
         (".png", "texture"),

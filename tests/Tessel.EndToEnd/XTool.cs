@@ -24,6 +24,28 @@ public static class XTool
         Run(display, "click", "1");
     }
 
+    /// <summary>Presses the left button at one point of a window, moves to another in steps, and lets go there.</summary>
+    public static void DragAt(string display, string window, int fromX, int fromY, int toX, int toY, int steps = 8)
+    {
+        Run(display, "mousemove", "--sync", "--window", window, fromX.ToString(CultureInfo.InvariantCulture), fromY.ToString(CultureInfo.InvariantCulture));
+        Run(display, "mousedown", "1");
+        for (var i = 1; i <= steps; i++)
+        {
+            var x = fromX + ((toX - fromX) * i / steps);
+            var y = fromY + ((toY - fromY) * i / steps);
+            Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(30);
+        }
+        Run(display, "mouseup", "1");
+    }
+
+    /// <summary>Turns the wheel one notch at a point of a window: down (away from the user's view) or up.</summary>
+    public static void WheelAt(string display, string window, int x, int y, bool down)
+    {
+        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run(display, "click", down ? "5" : "4");
+    }
+
     /// <summary>Presses and releases a key by its X name, such as "w" or "Return".</summary>
     public static void Key(string display, string key) => Run(display, "key", key);
 

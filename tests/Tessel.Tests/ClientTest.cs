@@ -58,6 +58,16 @@ public abstract class ClientTest : IDisposable
     /// <summary>The texts logged at a level, in order.</summary>
     protected List<string> Lines(LogLevel level) => logged.Where(m => m.Level == level).Select(m => m.Text).ToList();
 
+    private readonly List<string> ownFolders = [];
+
+    /// <summary>A new temporary folder that goes with the test.</summary>
+    protected string NewFolder(string prefix)
+    {
+        var folder = Directory.CreateTempSubdirectory(prefix).FullName;
+        ownFolders.Add(folder);
+        return folder;
+    }
+
     public void Dispose()
     {
         Engine.Reset();
@@ -65,6 +75,11 @@ public abstract class ClientTest : IDisposable
         Log.WritesToStandardError = true;
         Directory.Delete(dataFolder, recursive: true);
         Directory.Delete(streamingFolder, recursive: true);
+        foreach (var folder in ownFolders)
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
         GC.SuppressFinalize(this);
     }
 }

@@ -1,13 +1,13 @@
 using OstraEngine;
+using Tessel.UGUI;
 
 namespace Tessel.Benchmarks;
 
 /// <summary>
 /// A still window of 500 widgets, each a sliced image of one atlas with a label of one font, under an event system
-/// with the mouse resting on it: the time and bytes of an idle frame, and the draw calls it makes.
+/// with the mouse resting on it: the time and bytes of an idle frame, and the draw calls it makes. Then the time of a
+/// frame that scrolls a loop grid of 100,000 items by one line, against one of 100.
 /// </summary>
-// TODO: ui.list.ratio, scrolling a loop grid of 100,000 items against one of 100, once the loop grid stands on the
-// scroll view.
 public sealed class CanvasBench : IBench
 {
     private const int Columns = 25;
@@ -48,6 +48,72 @@ public sealed class CanvasBench : IBench
         report.Figure("ui.idle.bytes", BenchReport.AllocatedBytes(Frame), "bytes");
         report.Figure("ui.batches", Canvas.DrawCallsLastFrame, "draws");
         Engine.Reset();
+        var many = ScrollingMilliseconds(100_000);
+        var few = ScrollingMilliseconds(100);
+        report.Figure("ui.list.ratio", many / few, "x");
+    }
+
+    // A vertical scroll view five lines high over a two-column loop grid whose items are an image and a label; every
+    // measured frame moves the view by one line, forward and back over the first 40 lines.
+    private static double ScrollingMilliseconds(int items)
+    {
+        const float line = 40f;
+        var clock = new ManualClock();
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(Path.GetTempPath(), "tessel-bench"), AppContext.BaseDirectory), clock));
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var scrollRect = new SceneObject("Scroll").AddComponent<RectTransform>();
+        scrollRect.SetParent(canvas.Transform, false);
+        scrollRect.SizeDelta = new Vector2(400f, 5f * line);
+        var scroll = scrollRect.SceneObject.AddComponent<BenchScroll>();
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollRect.MovementType.Unrestricted;
+        var gridObj = new SceneObject("Grid");
+        gridObj.SetActive(false);
+        var gridRect = gridObj.AddComponent<RectTransform>();
+        gridRect.SetParent(scrollRect, false);
+        gridRect.SizeDelta = scrollRect.SizeDelta;
+        gridRect.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = gridRect;
+        var template = new SceneObject("Item");
+        template.AddComponent<RectTransform>().SetParent(gridRect, false);
+        template.AddComponent<Image>();
+        var text = new SceneObject("Label").AddComponent<Text>();
+        text.Transform.SetParent(template.Transform, false);
+        text.FontSize = 12;
+        var grid = gridObj.AddComponent<UILoopGrid>();
+        grid.m_Template = template;
+        grid.CellSize = new Vector2(200f, line);
+        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        grid.onItemUpdate += static (item, index) => item.GetComponentInChildren<Text>()!.TextValue = Labels[index % Labels.Length];
+        gridObj.SetActive(true);
+        Engine.RunFrame();
+        grid.SetTotalItem(items, false);
+        var at = 0;
+        var step = 1;
+
+        void Frame()
+        {
+            if (at + step is < 0 or > 40)
+                step = -step;
+            at += step;
+            scroll.MoveTo(new Vector2(0f, at * line));
+            clock.Advance(1.0 / 60.0);
+            Engine.RunFrame();
+        }
+
+        for (var i = 0; i < 10; i++)
+            Frame();
+        var ms = BenchReport.MedianMilliseconds(Frame, runs: 201);
+        Engine.Reset();
+        return ms;
+    }
+
+    private static readonly string[] Labels = [.. Enumerable.Range(0, 64).Select(static i => "Item " + i)];
+
+    private sealed class BenchScroll : ScrollRect
+    {
+        public void MoveTo(Vector2 position) => SetContentAnchoredPosition(position);
     }
 
     private static void Widget(RectTransform window, Sprite frame, int index)

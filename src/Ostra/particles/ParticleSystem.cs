@@ -73,36 +73,48 @@ public sealed class ParticleSystem : Behaviour, IAnimated
 
     private System.Random Random => m_Random ??= new System.Random(RandomSeed);
 
+    // Each of these works on the system alone without allocating, and on its whole family with the children.
     public void Play(bool withChildren = true)
     {
-        foreach (var system in Family(withChildren))
+        if (!withChildren)
+        {
+            PlayOne();
+            return;
+        }
+        foreach (var system in Family())
             system.PlayOne();
     }
 
     public void Pause(bool withChildren = true)
     {
-        foreach (var system in Family(withChildren))
-            if (system.m_Playing)
-                system.m_Paused = true;
+        if (!withChildren)
+        {
+            PauseOne();
+            return;
+        }
+        foreach (var system in Family())
+            system.PauseOne();
     }
 
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
-        foreach (var system in Family(withChildren))
+        if (!withChildren)
         {
-            system.m_Emitting = false;
-            system.m_Paused = false;
-            if (behavior == ParticleStopBehavior.StopEmittingAndClear || system.m_Count == 0)
-            {
-                system.m_Count = 0;
-                system.m_Playing = false;
-            }
+            StopOne(behavior);
+            return;
         }
+        foreach (var system in Family())
+            system.StopOne(behavior);
     }
 
     public void Clear(bool withChildren = true)
     {
-        foreach (var system in Family(withChildren))
+        if (!withChildren)
+        {
+            m_Count = 0;
+            return;
+        }
+        foreach (var system in Family())
             system.m_Count = 0;
     }
 
@@ -112,22 +124,47 @@ public sealed class ParticleSystem : Behaviour, IAnimated
     /// </summary>
     public void Simulate(float seconds, bool withChildren = true, bool restart = true)
     {
-        foreach (var system in Family(withChildren))
+        if (!withChildren)
         {
-            if (restart)
-            {
-                system.m_Count = 0;
-                system.m_Time = 0f;
-                system.m_Cycle = 0;
-                system.m_EmitDebt = 0f;
-                system.m_FreshCycle = true;
-            }
-            if (!system.m_Playing || restart)
-                (system.m_Playing, system.m_Emitting) = (true, true);
-            for (var left = seconds; left > 0f; left -= 1f / 30f)
-                system.Step(MathF.Min(left, 1f / 30f));
-            system.m_Paused = system.m_Playing;
+            SimulateOne(seconds, restart);
+            return;
         }
+        foreach (var system in Family())
+            system.SimulateOne(seconds, restart);
+    }
+
+    private void PauseOne()
+    {
+        if (m_Playing)
+            m_Paused = true;
+    }
+
+    private void StopOne(ParticleStopBehavior behavior)
+    {
+        m_Emitting = false;
+        m_Paused = false;
+        if (behavior == ParticleStopBehavior.StopEmittingAndClear || m_Count == 0)
+        {
+            m_Count = 0;
+            m_Playing = false;
+        }
+    }
+
+    private void SimulateOne(float seconds, bool restart)
+    {
+        if (restart)
+        {
+            m_Count = 0;
+            m_Time = 0f;
+            m_Cycle = 0;
+            m_EmitDebt = 0f;
+            m_FreshCycle = true;
+        }
+        if (!m_Playing || restart)
+            (m_Playing, m_Emitting) = (true, true);
+        for (var left = seconds; left > 0f; left -= 1f / 30f)
+            Step(MathF.Min(left, 1f / 30f));
+        m_Paused = m_Playing;
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once, whatever the state.</summary>
@@ -312,10 +349,5 @@ public sealed class ParticleSystem : Behaviour, IAnimated
     }
 
     /// <summary>This system and, when asked, every system below it, inactive ones included.</summary>
-    private IEnumerable<ParticleSystem> Family(bool withChildren)
-    {
-        if (!withChildren)
-            return [this];
-        return SceneObject.GetComponentsInChildren<ParticleSystem>(true);
-    }
+    private ParticleSystem[] Family() => SceneObject.GetComponentsInChildren<ParticleSystem>(true);
 }

@@ -19,6 +19,10 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
     [NonSerialized]
     private int[] m_Indices = [];
 
+    // Quads below this index have their triangles; those above are folded to a point and draw nothing.
+    [NonSerialized]
+    private int m_Drawn;
+
     bool IAnimated.IgnoresTimeScale => true;
 
     internal override Mesh? DrawnMesh => m_Mesh;
@@ -59,7 +63,7 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         var max = -min;
         for (var i = 0; i < particles.Length; i++)
         {
-            var particle = particles[i];
+            ref readonly var particle = ref particles[i];
             var life = particle.LifeFraction;
             var size = particle.StartSize * (over.SizeEnabled ? over.Size.Evaluate(life) : 1f) * 0.5f;
             var color = over.ColorEnabled ? particle.StartColor * over.Color.Evaluate(life) : particle.StartColor;
@@ -72,17 +76,39 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
             m_Positions[v + 1] = centre - across + along;
             m_Positions[v + 2] = centre + across + along;
             m_Positions[v + 3] = centre + across - along;
-            for (var corner = 0; corner < 4; corner++)
-            {
-                m_Colors[v + corner] = color;
-                min = Vector3.Min(min, m_Positions[v + corner]);
-                max = Vector3.Max(max, m_Positions[v + corner]);
-            }
+            m_Colors[v] = m_Colors[v + 1] = m_Colors[v + 2] = m_Colors[v + 3] = color;
+            // The corners lie within the centre plus or minus both half-sides, taken per axis.
+            var reach = new Vector3(MathF.Abs(across.X) + MathF.Abs(along.X), MathF.Abs(across.Y) + MathF.Abs(along.Y),
+                MathF.Abs(across.Z) + MathF.Abs(along.Z));
+            min = Vector3.Min(min, centre - reach);
+            max = Vector3.Max(max, centre + reach);
         }
+        FoldQuads(particles.Length);
         m_Mesh ??= new Mesh("Particles");
-        var count = particles.Length * 4;
-        m_Mesh.SetDynamic(m_Positions.AsSpan(0, count), m_Colors.AsSpan(0, count), m_Uvs.AsSpan(0, count), m_Indices.AsSpan(0, particles.Length * 6));
+        // The mesh keeps the whole capacity, so that its channels are refilled in place instead of made anew each frame.
+        m_Mesh.SetDynamic(m_Positions, m_Colors, m_Uvs, m_Indices);
         m_Mesh.Bounds = particles.Length > 0 ? new Bounds((min + max) * 0.5f, max - min) : default;
+    }
+
+    private void FoldQuads(int live)
+    {
+        for (var i = live; i < m_Drawn; i++)
+            Array.Fill(m_Indices, i * 4, i * 6, 6);
+        for (var i = m_Drawn; i < live; i++)
+            Quad(i);
+        m_Drawn = live;
+    }
+
+    private void Quad(int i)
+    {
+        var v = i * 4;
+        // Clockwise as seen from the camera, which is the front.
+        m_Indices[i * 6] = v;
+        m_Indices[i * 6 + 1] = v + 1;
+        m_Indices[i * 6 + 2] = v + 2;
+        m_Indices[i * 6 + 3] = v;
+        m_Indices[i * 6 + 4] = v + 2;
+        m_Indices[i * 6 + 5] = v + 3;
     }
 
     private void Reserve(int particles)
@@ -101,13 +127,8 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
             m_Uvs[v + 1] = new Vector2(0f, 1f);
             m_Uvs[v + 2] = new Vector2(1f, 1f);
             m_Uvs[v + 3] = new Vector2(1f, 0f);
-            // Clockwise as seen from the camera, which is the front.
-            m_Indices[i * 6] = v;
-            m_Indices[i * 6 + 1] = v + 1;
-            m_Indices[i * 6 + 2] = v + 2;
-            m_Indices[i * 6 + 3] = v;
-            m_Indices[i * 6 + 4] = v + 2;
-            m_Indices[i * 6 + 5] = v + 3;
+            Quad(i);
         }
+        m_Drawn = capacity;
     }
 }

@@ -45,8 +45,22 @@ public static partial class FxTool
     /// <summary>The recycle callback of a timer whose recycle object is an effect list.</summary>
     public static readonly Action<bool, object?> DisposeFxList = (interrupt, param) => EndFxList(param as FxList, interrupt);
 
-    // Request names recur every cast; their asset paths and group entry names are made once.
-    private static readonly Dictionary<string, string> s_Paths = new(StringComparer.Ordinal);
+    /// <summary>An effect name's asset path and, split from it once, its bundle and asset names.</summary>
+    private sealed class FxPathRecord
+    {
+        public readonly string path;
+        public readonly string? bundleName;
+        public readonly string? assetName;
+
+        public FxPathRecord(string path)
+        {
+            this.path = path;
+            Tessel.Asset.AssetLoader.GetAssetpath(path, out bundleName, out assetName);
+        }
+    }
+
+    // Request names recur every cast; their paths and group entry names are made once.
+    private static readonly Dictionary<string, FxPathRecord> s_Paths = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, string), string> s_FullNames = [];
 
     static FxTool() => StaticState.Register(typeof(FxTool), static () =>
@@ -75,13 +89,13 @@ public static partial class FxTool
     public static void ReleasePool(List<IFxCtrl> list) => ListPool<IFxCtrl>.Release(list);
 
     /// <summary>The asset path of an effect name: the effect folder and the name.</summary>
-    public static string FxPath(string? fxName)
+    public static string FxPath(string? fxName) => string.IsNullOrEmpty(fxName) ? FX_PREFIX : PathOf(fxName).path;
+
+    private static FxPathRecord PathOf(string fxName)
     {
-        if (string.IsNullOrEmpty(fxName))
-            return FX_PREFIX;
-        if (!s_Paths.TryGetValue(fxName, out var path))
-            s_Paths.Add(fxName, path = FX_PREFIX + fxName);
-        return path;
+        if (!s_Paths.TryGetValue(fxName, out var record))
+            s_Paths.Add(fxName, record = new FxPathRecord(FX_PREFIX + fxName));
+        return record;
     }
 
     private static string FullName(string fxName, string entryName)
@@ -100,7 +114,7 @@ public static partial class FxTool
     {
         if (string.IsNullOrEmpty(fxName) || AssetsMgr.A is not { } assets)
             return null;
-        var template = assets.Load(typeof(SceneObject), FxPath(fxName), warnIfMissing) as SceneObject;
+        var template = Load(assets, PathOf(fxName), warnIfMissing);
         if (!template)
             return null;
         if (template!.GetComponent<IFxCfg>() is not { } cfg)
@@ -109,6 +123,15 @@ public static partial class FxTool
             return null;
         }
         return cfg.level > FxCtrl.GLevel ? null : template;
+    }
+
+    // The open bundle is asked by the names split once; a miss goes the loader's usual way, which warns as asked.
+    private static SceneObject? Load(AssetsMgr assets, FxPathRecord record, bool warnIfMissing)
+    {
+        if (assets.Loader.TryGetAssetBundle(record.bundleName, out var bundle)
+            && bundle.Load(record.assetName, typeof(SceneObject)) is SceneObject found && found)
+            return found;
+        return warnIfMissing ? assets.Load(typeof(SceneObject), record.path, true) as SceneObject : null;
     }
 
     /// <summary>Whether effects may be shown on the target: always without one, else when its view takes effects and is seen.</summary>

@@ -7,7 +7,9 @@ namespace Tessel.Tests.assets;
 
 public sealed class ResourcePackageTests : AssetTest
 {
-    private readonly string sandbox = Directory.CreateTempSubdirectory("tessel-package-").FullName;
+    private readonly string sandbox;
+
+    public ResourcePackageTests() => sandbox = NewFolder("tessel-package-");
 
     private string Input => Path.Combine(sandbox, "in");
 

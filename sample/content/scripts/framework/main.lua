@@ -16,6 +16,14 @@ function import(name)
     return module
 end
 
+-- Loads an asset and hands it to fn, also when its bundle is open already (a load without a type then names the
+-- bundle only, so the asset is taken from the open bundle by its name).
+function load_asset(path, method, fn)
+    libasset.LoadAsync(nil, path, method, function()
+        fn(libasset.Load(nil, path, false))
+    end)
+end
+
 -- What the game knows of where it runs. The host adds its folders and the asset mode at start.
 ENV = {
     server = (os.getenv and os.getenv("TESSEL_SERVER")) or "",

@@ -12,8 +12,9 @@ local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
--- Bundles that stay open for the run: the view templates, loaded before the first battle.
-local KEEP = { "Game/" }
+-- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
+-- the battle scene is made of.
+local KEEP = { "Game/", "Models/Env/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {
@@ -25,6 +26,13 @@ local things = {
 }
 
 local state = nil
+
+-- The day and night run on the clock that this gives, in seconds. Every battle's day starts in the morning: 216 s
+-- into the 720 s cycle of a 600 s day and a 120 s night, so the first view is in daylight.
+local MORNING = 216
+function os.date2secs()
+    return MORNING
+end
 
 -- The battle controller's object lives for the whole run; it is made once, after the scripts' tables exist.
 local function controller()
@@ -97,14 +105,14 @@ end
 
 -- The scenery of the map, placed from the shared scene bundle's list.
 function battle.dress_scene()
-    libasset.LoadAsync(nil, "Scenes/Common/Scenery", nil, function(_, text)
+    load_asset("Scenes/Common/Scenery", nil, function(text)
         local set = libostra.Find(nil, "Set")
         if text == nil or set == nil then
             return
         end
         for _, piece in ipairs(libtool.JSONToTable(text.Text).skirmish) do
             local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
-            libasset.LoadAsync(nil, path, nil, function(_, model)
+            load_asset(path, nil, function(model)
                 if model ~= nil and libostra.IsObject(set) then
                     local placed = libostra.NewChild(set, model)
                     libostra.SetPos(placed, x, y, z)
@@ -140,7 +148,7 @@ local function init_stage()
     for _, thing in ipairs(things) do
         create(thing[1], thing[2], 0, thing[3], thing[4], 0)
     end
-    create("vehicle", 300, net.online and net.camp or 1, 12, 6, 90, { mine = true })
+    create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
     battle.update_goal()
 end
 

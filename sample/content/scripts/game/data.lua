@@ -49,10 +49,10 @@ data.subs = { [111] = hit(111), [121] = hit(121), [131] = hit(131), [211] = hit(
 
 -- Weapons by configuration id ("dat"); the gun wears one round a shot.
 data.weapons = {
-    [1001] = { dat = 1001, name = "Blade", model = "Weapon/Blade/Blade", type = 1, Skills = { 11 }, dura = 999, maxDura = 999 },
-    [1002] = { dat = 1002, name = "Gun", model = "Weapon/Gun/Gun", type = 2, Skills = { 12 }, dura = 12, maxDura = 12,
+    [1001] = { dat = 1001, name = "Blade", model = "Blade", type = 1, Skills = { 11 }, dura = 999, maxDura = 999 },
+    [1002] = { dat = 1002, name = "Gun", model = "Gun", type = 2, Skills = { 12 }, dura = 12, maxDura = 12,
                ammo = 12, maxAmmo = 12 },
-    [2001] = { dat = 2001, name = "Raider blade", model = "Weapon/Blade/Blade", type = 1, Skills = { 21 }, dura = 999, maxDura = 999 },
+    [2001] = { dat = 2001, name = "Raider blade", model = "Blade", type = 1, Skills = { 21 }, dura = 999, maxDura = 999 },
 }
 
 local function attrs(hp, move)

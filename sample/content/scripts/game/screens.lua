@@ -16,7 +16,8 @@ local function canvas()
     return libostra.Find(ui_root, "Canvas")
 end
 
--- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn.
+-- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn. Their
+-- bundles stay open for the run, as the battle scene is made of the same scenery.
 local title_set = {
     { "Models/Env/Ground", -32, 0, -20, 0 },
     { "Models/Env/House", 0.5, 0, 9, 180 },
@@ -43,7 +44,7 @@ local function dress_set()
     end
     for _, piece in ipairs(title_set) do
         local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
-        libasset.LoadAsync(nil, path, nil, function(_, model)
+        load_asset(path, 2, function(model)
             if model ~= nil then
                 local placed = libostra.NewChild(set, model)
                 libostra.SetPos(placed, x, y, z)
@@ -58,7 +59,7 @@ function screens.open_title(root)
     ui_root = root
     dress_set()
     libasset.LoadAsync(nil, "Atlas/Common/", 2, function()
-        libasset.LoadAsync(nil, "UI/WNDTitle", 2, function(path, template)
+        load_asset("UI/WNDTitle", 2, function(template)
             if template == nil then
                 print("the title screen could not be loaded")
                 return

@@ -16,6 +16,7 @@ public static class BundleDecoders
         ["controller"] = (typeof(AnimatorController), ReadController),
         ["model"] = (typeof(SceneObject), ReadModel),
         ["shader"] = (typeof(Shader), ReadShader),
+        ["atlas"] = (typeof(SpriteAtlas), ReadAtlas),
         ["material"] = (typeof(Material), static (_, entry, bytes, source) => MaterialReader.Read(bytes, source, entry.Name)),
     };
 
@@ -71,6 +72,40 @@ public static class BundleDecoders
         var shader = new Shader(Shader.DeclaredName(text, entry.Name), text);
         Shader.Register(shader);
         return shader;
+    }
+
+    // An atlas names a texture of the same bundle and the rectangles of its sprites, in texture pixels from the bottom left.
+    private static SpriteAtlas ReadAtlas(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        if (!root.TryGetProperty("texture", out var textureName) || textureName.GetString() is not { Length: > 0 } name)
+            throw new InvalidDataException($"{source}: an atlas names its \"texture\"");
+        var texture = bundle.LoadAsset<Texture2D>(name) ?? throw new InvalidDataException($"{source}: the bundle has no texture \"{name}\"");
+        var atlas = new SpriteAtlas(texture) { Name = entry.Name };
+        if (!root.TryGetProperty("sprites", out var sprites))
+            return atlas;
+        foreach (var sprite in sprites.EnumerateArray())
+        {
+            var spriteName = sprite.TryGetProperty("name", out var n) ? n.GetString() : null;
+            if (string.IsNullOrEmpty(spriteName) || !sprite.TryGetProperty("rect", out var rect))
+                throw new InvalidDataException($"{source}: every sprite has a \"name\" and a \"rect\"");
+            var r = Floats(rect, 4, source);
+            var border = sprite.TryGetProperty("border", out var b) ? Floats(b, 4, source) : new float[4];
+            Vector2? pivot = sprite.TryGetProperty("pivot", out var p) && Floats(p, 2, source) is { } at ? new Vector2(at[0], at[1]) : null;
+            atlas.Add(spriteName, new Rect(r[0], r[1], r[2], r[3]), new Vector4(border[0], border[1], border[2], border[3]), pivot);
+        }
+        return atlas;
+    }
+
+    private static float[] Floats(System.Text.Json.JsonElement array, int count, string source)
+    {
+        if (array.ValueKind != System.Text.Json.JsonValueKind.Array || array.GetArrayLength() != count)
+            throw new InvalidDataException($"{source}: expected {count} numbers, got {array.GetRawText()}");
+        var values = new float[count];
+        for (var i = 0; i < count; i++)
+            values[i] = array[i].GetSingle();
+        return values;
     }
 
     private static T Named<T>(T asset, string name) where T : EngineObject

@@ -49,14 +49,9 @@ public static partial class LibGame
         var current = transform.LocalPosition;
         var goal = distance > 0f && current != Vector3.Zero ? current.Normalized * distance : hub.camperaPos;
         if (speed > 0f)
-        {
-            // TODO: TqTween.TweenLocalPosition, once the tween facade has it; the tween is the engine's all the same.
-            Tweens.To(() => transform.LocalPosition, p => transform.LocalPosition = p, goal, (goal - current).Magnitude / speed).Target = transform;
-        }
+            TqTween.TweenLocalPosition(transform, goal, (goal - current).Magnitude / speed);
         else
-        {
             transform.LocalPosition = goal;
-        }
         return 0;
     }
 

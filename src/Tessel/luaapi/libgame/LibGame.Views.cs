@@ -39,7 +39,7 @@ public static partial class LibGame
             return 0;
         var anchor = viewComponent.Transform.Find("HUD");
         var cam = StageView.Instance is { } hub && hub ? hub.mainCam : null;
-        // TODO: UIFollowTarget.Follow takes no missing target yet; a view without "HUD" hands it none all the same.
+        // A view without "HUD" hands the follower no target.
         UIFollowTarget.Follow(hud, anchor!, cam);
         if (Debugger.Instance is not { } debugger || !debugger)
         {

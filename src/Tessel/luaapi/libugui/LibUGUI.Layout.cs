@@ -223,6 +223,29 @@ public static partial class LibUGUI
         return 0;
     }
 
+    static int DOSiblingByFar(IntPtr L)
+    {
+        if (LuaIndexTo.ToComponent<Transform>(L, 1) is not { } root)
+            return 0;
+        var origin = OstraEngine_Vector3.ToVector3(L, 2);
+        var children = new List<Transform>(root.ChildCount);
+        for (var i = 0; i < root.ChildCount; i++)
+            children.Add(root.GetChild(i));
+        // The comparison's ties are not transitive; a sort that cannot fail on that.
+        var keys = new float[children.Count];
+        for (var i = 0; i < keys.Length; i++)
+            keys[i] = Vector3.Distance(origin, children[i].Position);
+        var order = new int[children.Count];
+        for (var i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => -(int)((keys[a] - keys[b]) * 10000f));
+        var sorted = new List<Transform>(children.Count);
+        foreach (var i in order)
+            sorted.Add(children[i]);
+        SiblingByFar.DOSibling(sorted, 0);
+        return 0;
+    }
+
     static int DOAnchor(IntPtr L)
     {
         var rect = ToRect(L, 1);

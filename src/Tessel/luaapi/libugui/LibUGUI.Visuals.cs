@@ -88,6 +88,14 @@ public static partial class LibUGUI
         return 0;
     }
 
+    static int SetGradient(IntPtr L)
+    {
+        if (LuaIndexTo.ToComponent<Tessel.UGUI.Gradient>(L, 1) is { } gradient)
+            gradient.SetColor(OstraEngine_Color.ToColor(L, 2), OstraEngine_Color.ToColor(L, 3));
+        return 0;
+    }
+
+
     static int SetText(IntPtr L)
     {
         if (LuaIndexTo.ToComponent<ILabel>(L, 1) is { } label)

@@ -166,6 +166,34 @@ public static partial class LibUGUI
         return 0;
     }
 
+    static int Follow(IntPtr L)
+    {
+        if (LuaIndexTo.ToComponent<Transform>(L, 1) is not { } follower)
+            return 0;
+        if (LuaExt.IsClass(L, 2, OstraEngine_Vector3.Name))
+        {
+            var camera = LuaIndexTo.ToOstraObject(L, 3) as Camera ?? Camera.Main;
+            LuaIndexPush.PushX(L, UIFollowTarget.Follow(follower.SceneObject, OstraEngine_Vector3.ToVector3(L, 2), camera));
+            return 1;
+        }
+        if (LuaIndexTo.ToOstraObject(L, 2) is RectTransform element)
+        {
+            var keeper = GoTools.NeedComponent<FollowUITarget>(follower.SceneObject);
+            var smooth = LuaIndexOpt.OptSingle(L, 4, 0f);
+            if (smooth > 0f)
+                keeper.smoothTime = smooth;
+            keeper.alwaysSmooth = LuaIndexOpt.OptBoolean(L, 5, false);
+            keeper.followTarget = element;
+            keeper.depthOfView = LuaIndexOpt.OptSingle(L, 3, 0f);
+            LuaIndexPush.PushX(L, keeper);
+            return 1;
+        }
+        if (follower is not RectTransform || LuaIndexTo.ToComponent<Transform>(L, 2) is not { } target)
+            return 0;
+        LuaIndexPush.PushX(L, UIFollowTarget.Follow(follower.SceneObject, target, LuaIndexTo.ToOstraObject(L, 3) as Camera));
+        return 1;
+    }
+
     static int Indicate(IntPtr L)
     {
         if (ToRect(L, 1) is not { } rect)

@@ -23,7 +23,7 @@ public static partial class LibUGUI
         HorizontalAndVertical = 3,
     }
 
-    // Registration order is part of the module's contract; functions not yet written join at their places.
+    // Registration order is part of the module's contract.
     static readonly LuaMethod[] Functions =
     [
         new("FindUIText", FindUIText), new("CreateWindow", CreateWindow), new("SetWindowDepth", SetWindowDepth),
@@ -34,7 +34,7 @@ public static partial class LibUGUI
         new("SetAspectRadio", SetAspectRadio), new("GetRectSize", GetRectSize), new("AnchorPresets", AnchorPresets),
         new("AnchorStretch", AnchorStretch),
         new("SetVisible", SetVisible), new("SetAlpha", SetAlpha), new("SetColor", SetColor),
-        // TODO: SetGradient (the gradient mesh effect).
+        new("SetGradient", SetGradient),
         new("SetText", SetText), new("ValidText", ValidText),
         new("SetSprite", SetSprite), new("SetTexture", SetTexture),
         new("SetInteractable", SetInteractable), new("SetBlockRaycasts", SetBlockRaycasts),
@@ -43,16 +43,18 @@ public static partial class LibUGUI
         new("DrawLine", DrawLine), new("DrawLine3D", DrawLine3D), new("DestroyLine", DestroyLine),
         new("SetMinSize", SetMinSize), new("SetPreferredSize", SetPreferredSize), new("SetFlexibleSize", SetFlexibleSize),
         new("SetAspectSize", SetAspectSize), new("SetNativeSize", SetNativeSize),
-        // TODO: DOSiblingByFar (SiblingByFar.DOSibling).
+        new("DOSiblingByFar", DOSiblingByFar),
         new("DOAnchor", DOAnchor),
         new("SetLoopCap", SetLoopCap), new("SetScrollValue", SetScrollValue),
         new("RebuildLayout", RebuildLayout),
         new("ExecuteEvent", ExecuteEvent), new("SetEventData", SetEventData), new("GetTogglesOn", GetTogglesOn),
         new("AllTogglesOff", AllTogglesOff),
         new("IsScreenPointInRect", IsScreenPointInRect), new("InsideScreen", InsideScreen), new("ScreenPoint2Local", ScreenPoint2Local),
-        // TODO: DOFade through WaitForTween.
+        new("DOFade", DOFade), new("Glidex", Glidex), new("MakeSequence", MakeSequence), new("DOShake", DOShake),
+        new("KillTween", KillTween), new("StopTween", StopTween), new("CompleteTween", CompleteTween),
+        new("WaitForTween", WaitForTween),
         new("Overlay", Overlay),
-        // TODO: Follow.
+        new("Follow", Follow),
         new("GetPkgName", GetPkgName),
         new("Indicate", Indicate), new("SetArray", SetArray), new("InitGroup", InitGroup), new("SetGroupIdx", SetGroupIdx),
         new("GetGroupIdx", GetGroupIdx),

@@ -174,9 +174,12 @@ public class KeyboardInput : MonoSingleton<KeyboardInput>
             m_ResumeTime = RESUME_DELAY;
     }
 
+    // The battle window opens after the scene has started, so it is looked up again while absent.
     private T? Widget<T>(string path)
         where T : Component
     {
+        if (!m_Wnd)
+            m_Wnd = UIWindow.FindByName(WINDOW);
         if (!m_Wnd)
             return null;
         var child = m_Wnd!.cachedTransform.Find(path);

@@ -144,4 +144,20 @@ public sealed class KeyboardInputTests : ControlTest
         Step();
         Assert.Equal(["SubMinor.down"], window.heard);
     }
+
+    [Fact]
+    public void A_battle_window_opened_after_the_keys_started_gets_their_presses()
+    {
+        EngineObject.Destroy(window.SceneObject);
+        Step();
+        var reopened = new SceneObject("FRMExplore").AddComponent<Recorder>();
+        var child = new SceneObject("SubMinor");
+        child.Transform.SetParent(reopened.Transform, false);
+        child.AddComponent<UIEventTrigger>().SetEvent(TriggerType.PointerDown, UIEvent.Send, "minor");
+        Step();
+
+        Press(KeyCode.J);
+
+        Assert.Equal(["minor"], reopened.heard);
+    }
 }

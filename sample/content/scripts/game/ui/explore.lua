@@ -9,6 +9,7 @@ local explore = {}
 
 local wnd = nil
 local raiders_left = 0
+local riding = false
 
 local function label(path, text)
     if wnd == nil then
@@ -68,6 +69,7 @@ end
 
 function explore.on_open(obj)
     wnd = obj
+    riding = false
     explore.set_goal(raiders_left)
     explore.notice("")
     libostra.InvokeRepeating(obj, 0, 0.2, explore.refresh)
@@ -87,9 +89,10 @@ function explore.on_battle_event(event, a, b)
     end
 end
 
--- Attacks with the weapon in hand; the gun button swaps the gun into the hand first.
+-- Attacks with the selected action of the weapon in hand, at the automatic target; the gun button swaps the gun
+-- into the hand first.
 local function attack()
-    game.PlayerAttack(1)
+    game.PlayerAttack(-1)
 end
 
 local function switch_weapon()
@@ -135,9 +138,32 @@ function explore.on_event(obj, param, sender, data_)
     end
 end
 
+-- Boards the buggy when it stands within reach, or gets off it.
+local VEHICLE, REACH = 300, 5
+
+local function ride()
+    if riding then
+        game.RideVehicle(VEHICLE, 0)
+        riding = false
+        return
+    end
+    local me, car = game.GetUnitCoord(0, true), game.GetUnitCoord(VEHICLE, true)
+    if me and car and (me.x - car.x) ^ 2 + (me.z - car.z) ^ 2 <= REACH * REACH then
+        game.RideVehicle(VEHICLE, 1)
+        riding = true
+    else
+        explore.notice("Walk up to the buggy to ride it")
+    end
+end
+
+handlers.ride = ride
+handlers.get_down = ride
+
 -- Keys that the keyboard input of the battle does not press for us.
 function explore.on_key(key)
-    if key == "E" then
+    if key == "F" then
+        ride()
+    elseif key == "E" then
         handlers.pick()
     elseif key == "Escape" then
         handlers.leave()

@@ -1,22 +1,7 @@
--- The loading window: its bar follows the switch, which the client runs on the window itself.
-
-local libostra = require("libostra")
+-- The loading window: the client runs the switch on the window itself and moves its bar; the window closes itself
+-- once the level is in.
 
 local loading = {}
-
-local function follow(obj)
-    local window = Native.WNDLoading.Instance
-    local bar = libostra.Find(obj, "Bar/Fill", "RectTransform")
-    if window ~= nil and bar ~= nil then
-        bar.SizeDelta = Native.OstraEngine.Vector2(640 * window.barValue, 0)
-    end
-end
-
-function loading.on_open(obj)
-    libostra.InvokeRepeating(obj, 0, 0.05, function()
-        follow(obj)
-    end)
-end
 
 function loading.on_event(obj, param, sender, data)
     if param == "level_loaded" then

@@ -1,0 +1,142 @@
+using Tessel.Packer;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>A real drag, wheel turn and typed text on the widgets of a window reach the window's Lua handler.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
+{
+    // The set-up value that the UI root gives the script cipher at start.
+    private const int CipherSetup = 24842;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tessel-widgets-").FullName;
+
+    private void Put(string relative, string text)
+    {
+        var path = Path.Combine(folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    // A UI root with one camera canvas at the reference size, and a window of a pad (drag and wheel bindings) on the left
+    // and an input field (a value binding) on the right, whose handler prints what it hears.
+    private string PackedContent()
+    {
+        Put("content/game.json", """{ "productName": "Scratch", "version": "0.1", "firstScene": "Start", "layers": { "5": "UI" } }""");
+        Put("content/builtin/Start.json", """{ "objects": [ { "name": "Entry", "components": [ { "type": "GameEntry" } ] } ] }""");
+        Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "AssetsMgr" } ] }""");
+        Put("content/builtin/version.txt", "0.1\n");
+        Put("content/bundles/Launch/bundle.json", """{ "main": "UIROOT" }""");
+        Put("content/bundles/Launch/UIROOT.json", """
+            { "name": "UIROOT", "layer": "UI",
+              "components": [ { "type": "UIManager", "fields": { "m_ResHeight": 720, "m_Canvases": [ { "ref": "Canvas" } ] } } ],
+              "children": [
+                { "name": "UICamera", "layer": "UI", "position": [0, 0, -100],
+                  "components": [ { "type": "Camera", "fields": { "orthographic": true, "orthographicSize": 360, "nearClipPlane": 1,
+                      "farClipPlane": 1000, "clearFlags": "SolidColor", "cullingMask": 32 } } ] },
+                { "name": "Canvas", "layer": "UI",
+                  "components": [
+                    { "type": "RectTransform" },
+                    { "type": "Canvas", "fields": { "renderMode": "ScreenSpaceCamera", "worldCamera": { "ref": "UICamera" } } },
+                    { "type": "CanvasScaler", "fields": { "UiScaleMode": "ScaleWithScreenSize", "ReferenceResolution": [1280, 720] } },
+                    { "type": "GraphicRaycaster" } ] },
+                { "name": "EventSystem", "components": [ { "type": "EventSystem" }, { "type": "CustomInputModule" } ] } ] }
+            """);
+        Put("content/bundles/UI/WNDInput.json", """
+            { "name": "WNDInput", "layer": "UI",
+              "components": [
+                { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
+                { "type": "LuaComponent", "fields": { "luaScript": "ui/wndinput" } } ],
+              "children": [
+                { "name": "Pad", "layer": "UI", "position": [-300, 0, 0],
+                  "components": [
+                    { "type": "RectTransform", "fields": { "sizeDelta": [400, 400] } },
+                    { "type": "Image", "fields": { "color": [0.2, 0.4, 0.5, 1] } },
+                    { "type": "UIEventTrigger", "fields": { "m_Events": [
+                        { "type": "Drag", "name": "Send", "param": "drag" },
+                        { "type": "Scroll", "name": "Send", "param": "wheel" } ] } } ] },
+                { "name": "Input", "layer": "UI", "position": [300, 0, 0],
+                  "components": [
+                    { "type": "RectTransform", "fields": { "sizeDelta": [400, 80] } },
+                    { "type": "Image", "fields": { "color": [0.9, 0.9, 0.9, 1] } },
+                    { "type": "UIInput", "fields": { "textComponent": { "ref": "Input/Text" },
+                        "m_ValueChanged": { "type": "None", "name": "Send", "param": "typed" } } } ],
+                  "children": [
+                    { "name": "Text", "layer": "UI",
+                      "components": [
+                        { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
+                        { "type": "Text", "fields": { "fontSize": 32, "color": [0, 0, 0, 1], "raycastTarget": false } } ] } ] } ] }
+            """);
+        Put("content/scripts/framework/main.lua", """
+            local libostra = require("libostra")
+            local libasset = require("libasset")
+            ENV = {}
+            PKG = PKG or {}
+            SCENE = { on_level_loaded = function() end }
+            local heard = {}
+            PKG["framework/ui/window"] = {
+                on_open = function(wnd, pack) print("opened " .. tostring(pack)) end,
+                on_close = function() end,
+                on_event = function(wnd, param, sender, data)
+                    local line = param == "typed" and ("typed " .. tostring(data)) or (param .. " on " .. sender.Name)
+                    if not heard[line] then
+                        heard[line] = true
+                        print(wnd .. ": " .. line)
+                    end
+                end,
+            }
+            return {
+                awake = function() end,
+                start = function(root)
+                    libasset.LoadAsync(nil, "UI/WNDInput", nil, function(path, template)
+                        libostra.NewChild(libostra.Find(root, "Canvas"), template, "WNDInput")
+                    end)
+                end,
+            }
+            """);
+        var streaming = Path.Combine(folder, "streaming");
+        new ContentPacker(Path.Combine(folder, "content"), streaming, CipherSetup).Pack();
+        return streaming;
+    }
+
+    [Fact]
+    public async Task A_drag_a_wheel_turn_and_typed_text_reach_the_windows_script()
+    {
+        var streaming = PackedContent();
+        var work = Path.Combine(folder, "work");
+        Directory.CreateDirectory(work);
+
+        // At 1280x720 the canvas is at its reference size: the pad is around (340, 360), the field around (940, 360).
+        using var game = new GameProcess(display.Name, work, "--size", "1280x720", "--seconds", "14", "--streaming", streaming);
+        var window = XTool.WaitForWindow(display.Name, "Tessel");
+        XTool.Focus(display.Name, window);
+        // The window shows once its bundle is open; input before that finds nothing, so the test repeats until the end.
+        var input = Task.Run(() =>
+        {
+            for (var i = 0; !game.HasExited; i++)
+            {
+                try
+                {
+                    XTool.DragAt(display.Name, window, 300 + (i % 2), 300, 380, 420);
+                    XTool.WheelAt(display.Name, window, 340 - (i % 2), 360, down: true);
+                    XTool.ClickAt(display.Name, window, 940 - (i % 2), 360);
+                    XTool.Type(display.Name, "ok");
+                }
+                catch (InvalidOperationException) when (game.HasExited)
+                {
+                    // The window went away between two strokes.
+                }
+                Thread.Sleep(500);
+            }
+        });
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        await input;
+        var output = game.Output;
+        Assert.Contains("WNDInput: drag on Pad", output, StringComparison.Ordinal);
+        Assert.Contains("WNDInput: wheel on Pad", output, StringComparison.Ordinal);
+        Assert.True(output.Contains("WNDInput: typed ok", StringComparison.Ordinal), output + game.Errors);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
