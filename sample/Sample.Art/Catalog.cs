@@ -18,20 +18,24 @@ public static class Catalog
     /// <summary>The figures that are dressed from parts, with the first letter of their skin naming their skin atlas.</summary>
     public static readonly (string Name, Outfit Outfit)[] Dressed = [("Hero", Figures.Hero), ("Raider", Figures.Raider)];
 
+    private static readonly byte[] White = Images.White();
+
+    // A model as the game reads it, every material with a picture of its own.
+    private static byte[] Glb(Model model) => model.Textured("White", White).ToGlb();
+
     public static IEnumerable<(string Path, byte[] Bytes)> Files()
     {
         // The skeleton of dressed views, and the whole figures for views that are not dressed.
-        yield return ("Game/HumanRig.glb", Figures.Skeleton().ToGlb());
-        yield return ("Game/CircleMark.glb", Props.Mark(round: true).ToGlb());
-        yield return ("Game/RectMark.glb", Props.Mark(round: false).ToGlb());
-        var white = Images.White();
+        yield return ("Game/HumanRig.glb", Glb(Figures.Skeleton()));
+        yield return ("Game/CircleMark.glb", Glb(Props.Mark(round: true)));
+        yield return ("Game/RectMark.glb", Glb(Props.Mark(round: false)));
         foreach (var (figure, outfit) in Dressed)
         {
-            yield return ($"Units/{figure}/{figure}Model.glb", Figures.Human(figure, outfit).ToGlb());
+            yield return ($"Units/{figure}/{figure}Model.glb", Glb(Figures.Human(figure, outfit)));
             foreach (var part in Figures.Parts.Keys)
-                yield return ($"{part}/{figure}/{figure}_{part}.glb", Figures.Human(figure, outfit, part).ToGlb());
+                yield return ($"{part}/{figure}/{figure}_{part}.glb", Glb(Figures.Human(figure, outfit, part)));
             var atlas = $"Skin_{figure[0]}";
-            yield return ($"Atlas/{atlas}/{atlas}.png", white);
+            yield return ($"Atlas/{atlas}/{atlas}.png", White);
             yield return ($"Atlas/{atlas}/{atlas}.json", SkinAtlas(atlas, figure));
         }
         var human = Controllers.Human(["Hips/Spine"]);
@@ -40,12 +44,12 @@ public static class Catalog
             yield return ($"Units/{figure}/{figure}.controller.json", human);
         yield return ("Units/Dog/Dog.controller.json", Controllers.Dog());
         yield return ("Units/Buggy/Buggy.controller.json", Controllers.Buggy());
-        yield return ("Units/Dog/DogModel.glb", Figures.Dog().ToGlb());
-        yield return ("Units/Buggy/BuggyModel.glb", Props.Buggy().ToGlb());
-        yield return ("Units/Crate/CrateModel.glb", Props.Crate().ToGlb());
-        yield return ("Units/Pickup/PickupModel.glb", Props.Herb().ToGlb());
-        yield return ("Weapon/Blade/BladeModel.glb", Props.Blade().ToGlb());
-        yield return ("Weapon/Gun/GunModel.glb", Props.Rifle().ToGlb());
+        yield return ("Units/Dog/DogModel.glb", Glb(Figures.Dog()));
+        yield return ("Units/Buggy/BuggyModel.glb", Glb(Props.Buggy()));
+        yield return ("Units/Crate/CrateModel.glb", Glb(Props.Crate()));
+        yield return ("Units/Pickup/PickupModel.glb", Glb(Props.Herb()));
+        yield return ("Weapon/Blade/BladeModel.glb", Glb(Props.Blade()));
+        yield return ("Weapon/Gun/GunModel.glb", Glb(Props.Rifle()));
         yield return ("FX/Common/Ring.png", Images.Ring());
         yield return ("Shared/FX/Dashes.png", Images.Dashes());
         yield return ("FX/Battle/Spot.png", Images.Spot());
@@ -54,19 +58,19 @@ public static class Catalog
         var ground = Images.GroundTexture();
         yield return ("Models/Env/Ground.png", ground);
         yield return ("Models/Env/Ground.glb", Props.Ground(64, ground).ToGlb());
-        yield return ("Models/Env/Pine.glb", Props.Pine(1).ToGlb());
-        yield return ("Models/Env/Pine2.glb", Props.Pine(2).ToGlb());
-        yield return ("Models/Env/Oak.glb", Props.Oak(3).ToGlb());
-        yield return ("Models/Env/Bush.glb", Props.Bush().ToGlb());
-        yield return ("Models/Env/Rock.glb", Props.Rock().ToGlb());
-        yield return ("Models/Env/House.glb", Props.House().ToGlb());
-        yield return ("Models/Env/Door.glb", Props.Door().ToGlb());
-        yield return ("Models/Env/Wall.glb", Props.Wall().ToGlb());
-        yield return ("Models/Env/Reeds.glb", Props.Reeds().ToGlb());
-        yield return ("Models/Env/Crate.glb", Props.Crate().ToGlb());
-        yield return ("Models/Env/Herb.glb", Props.Herb().ToGlb());
-        yield return ("Models/Env/Barrel.glb", Props.Barrel().ToGlb());
-        yield return ("Models/Env/Exit.glb", Props.Exit().ToGlb());
+        yield return ("Models/Env/Pine.glb", Glb(Props.Pine(1)));
+        yield return ("Models/Env/Pine2.glb", Glb(Props.Pine(2)));
+        yield return ("Models/Env/Oak.glb", Glb(Props.Oak(3)));
+        yield return ("Models/Env/Bush.glb", Glb(Props.Bush()));
+        yield return ("Models/Env/Rock.glb", Glb(Props.Rock()));
+        yield return ("Models/Env/House.glb", Glb(Props.House()));
+        yield return ("Models/Env/Door.glb", Glb(Props.Door()));
+        yield return ("Models/Env/Wall.glb", Glb(Props.Wall()));
+        yield return ("Models/Env/Reeds.glb", Glb(Props.Reeds()));
+        yield return ("Models/Env/Crate.glb", Glb(Props.Crate()));
+        yield return ("Models/Env/Herb.glb", Glb(Props.Herb()));
+        yield return ("Models/Env/Barrel.glb", Glb(Props.Barrel()));
+        yield return ("Models/Env/Exit.glb", Glb(Props.Exit()));
 
         foreach (var (name, png) in Images.Icons())
             yield return ($"Atlas/Icons/{name}.png", png);

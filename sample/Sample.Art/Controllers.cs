@@ -15,7 +15,7 @@ public static class Controllers
     /// <summary>The actions' motions: a state each, played once.</summary>
     public static readonly string[] Actions = ["swing", "shoot", "reload", "pick"];
 
-    private static readonly string[] Triggers = ["break", "post", "release", "stop", "reset"];
+    private static readonly string[] Triggers = ["break", "post", "stop", "reset"];
 
     // The foot strikes of the gaits, by clip: (time, foot), feet numbered from 1 (left) as the driver's feet are.
     private static readonly Dictionary<string, (string Function, (float Time, int Foot)[] Steps)> GaitSteps = new()
@@ -148,6 +148,7 @@ public static class Controllers
         var parameters = new JsonArray
         {
             Parameter("speed", "Float"), Parameter("smoothSpeed", "Float"), Parameter("direct", "Float"), Parameter("sneak", "Bool"),
+            Parameter("release", "Bool"),
         };
         foreach (var trigger in Triggers)
             parameters.Add(Parameter(trigger, "Trigger"));

@@ -65,6 +65,23 @@ public sealed class Model
 
     public int IndexOf(string name) => Nodes.FindIndex(n => n.Name == name);
 
+    /// <summary>
+    /// Gives every material without a picture the picture <paramref name="png"/>: the figures' colours lie in their
+    /// vertices, but the views carry each renderer's own texture over when they change its material.
+    /// </summary>
+    public Model Textured(string name, byte[] png)
+    {
+        if (Materials.All(m => m.Image >= 0))
+            return this;
+        Images.Add((name, png));
+        for (var i = 0; i < Materials.Count; i++)
+        {
+            if (Materials[i].Image < 0)
+                Materials[i] = Materials[i] with { Image = Images.Count - 1 };
+        }
+        return this;
+    }
+
     /// <summary>The model as binary glTF: the same model always gives the same bytes.</summary>
     public byte[] ToGlb() => new GlbWriter(this).Write();
 }

@@ -119,6 +119,23 @@ public static class Sounds
             Tone(lose, at, 0.8f, Note(note), 0.3f, bright: 0.1f);
         yield return ("lose", Wav(lose));
 
+        // The buggy: a low engine that loops, rising with its "rpm", and a rev up and down for getting on and off.
+        var engine = Samples(2f);
+        for (var i = 0; i < engine.Length; i++)
+        {
+            var t = i / (float)Rate;
+            engine[i] = 0.3f * MathF.Sin(MathF.Tau * 55 * t) * (0.75f + (0.25f * MathF.Sin(MathF.Tau * 11 * t)))
+                + (0.12f * MathF.Sin(MathF.Tau * 110 * t));
+        }
+        Hiss(engine, 0, 2f, 0.08f, _ => 1, _ => 300, 40);
+        yield return ("engine", Wav(Looped(engine, 0.25f)));
+        var start = Samples(0.7f);
+        Tone(start, 0, 0.7f, 50, 0.5f, 0.02f, bend: 0.8f, bright: 0.5f);
+        yield return ("engine_start", Wav(start));
+        var stop = Samples(0.6f);
+        Tone(stop, 0, 0.6f, 90, 0.45f, 0.01f, bend: -0.6f, bright: 0.4f);
+        yield return ("engine_stop", Wav(stop));
+
         // Rain loops: the last half second fades into the first.
         var rain = Samples(4.5f);
         Hiss(rain, 0, 4.5f, 0.35f, _ => 1, _ => 3500, 27);
@@ -214,9 +231,22 @@ public static class Sounds
         ("event:/SFX/Die", ["die"], "bus:/SFX", false, true, 0.9f),
         ("event:/SFX/Bark", ["bark"], "bus:/SFX", false, true, 0.7f),
         ("event:/SFX/Rain", ["rain"], "bus:/SFX", true, false, 0.5f),
+        ("event:/SFX/Engine", ["engine"], "bus:/SFX", true, true, 0.6f),
+        ("event:/SFX/EngineStart", ["engine_start"], "bus:/SFX", false, true, 0.7f),
+        ("event:/SFX/EngineStop", ["engine_stop"], "bus:/SFX", false, true, 0.7f),
         ("event:/BGM/Title", ["bgm_title"], "bus:/BGM", true, false, 0.55f),
         ("event:/BGM/Battle", ["bgm_battle"], "bus:/BGM", true, false, 0.45f),
     ];
+
+    /// <summary>The parameters of the events that have some: the engine is louder while driven and at high revolutions.</summary>
+    private static readonly Dictionary<string, object[]> Parameters = new()
+    {
+        ["event:/SFX/Engine"] =
+        [
+            new { name = "drive", min = 0f, max = 1f, value = 0f, volume = new[] { new[] { 0f, 0.6f }, [1f, 1f] } },
+            new { name = "rpm", min = 0f, max = 300f, value = 0f, volume = new[] { new[] { 0f, 0.5f }, [300f, 1f] } },
+        ],
+    };
 
     /// <summary>The master bank: the buses, the indoor snapshot and every event with its waves.</summary>
     public static byte[] MasterBank(IReadOnlyDictionary<string, byte[]> waves)
@@ -237,6 +267,7 @@ public static class Sounds
                 minDistance = 2f,
                 maxDistance = 35f,
                 fadeOut = e.Loop ? 1f : 0.1f,
+                parameters = Parameters.GetValueOrDefault(e.Path, []),
             }).ToArray(),
             snapshots = new[] { new { path = "snapshot:/Indoor", buses = new Dictionary<string, float> { ["bus:/SFX"] = 0.6f, ["bus:/BGM"] = 0.5f } } },
         };

@@ -32,7 +32,8 @@ public sealed class GeneratedArtTests : IDisposable
     [Fact]
     public void Every_model_imports_with_one_sub_mesh_per_mesh_and_faces_that_face_out()
     {
-        foreach (var path in Files.Value.Keys.Where(p => p.EndsWith(".glb", StringComparison.Ordinal)))
+        // The skeleton of dressed views alone has no mesh: its parts bring their own.
+        foreach (var path in Files.Value.Keys.Where(p => p.EndsWith(".glb", StringComparison.Ordinal) && p != "Game/HumanRig.glb"))
         {
             var model = Import(path);
             Assert.NotEmpty(model.Meshes);
@@ -73,7 +74,7 @@ public sealed class GeneratedArtTests : IDisposable
     [Fact]
     public void The_hero_is_skinned_to_its_skeleton_and_its_clips_move_every_bone_and_keep_its_size()
     {
-        var model = Import("Models/Hero/Hero.glb");
+        var model = Import("Units/Hero/HeroModel.glb");
         var root = model.Root.Transform;
         var renderer = root.Find("Body")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
         var mesh = renderer.SharedMesh!;
@@ -98,10 +99,19 @@ public sealed class GeneratedArtTests : IDisposable
         }
 
         // The dressing parts share the skeleton and together hold every face of the whole figure.
-        var parts = Figures.Parts.Keys.Select(p => Import($"Models/Hero/Hero_{p}.glb")).ToList();
+        var parts = Figures.Parts.Keys.Select(p => Import($"{p}/Hero/Hero_{p}.glb")).ToList();
         Assert.All(parts, p => Assert.Empty(p.Clips));
         Assert.Equal(mesh.VertexCount, parts.Sum(p => p.Meshes.Single().VertexCount));
         Assert.All(parts, p => Assert.Equal(bones, p.Root.GetComponentInChildren<SkinnedMeshRenderer>()!.Bones.Select(b => b!.SceneObject.Name)));
+
+        // The skeleton that dressed views combine their parts onto has the same joints, places and clips.
+        var skeleton = Import("Game/HumanRig.glb");
+        foreach (var bone in renderer.Bones)
+        {
+            var path = string.Join("/", PathBelow(bone!, root));
+            Assert.Equal(bone!.LocalPosition, skeleton.Root.Transform.Find(path)!.LocalPosition);
+        }
+        Assert.Equal(model.Clips.Select(c => c.Name), skeleton.Clips.Select(c => c.Name));
 
         // A quarter into the walk the left leg is ahead (+z), and the figure lies low at the end of a fall.
         var foot = root.Find("Hips/Thigh_L/Shin_L/Foot_L")!;
@@ -134,6 +144,14 @@ public sealed class GeneratedArtTests : IDisposable
         var again = Catalog.Files().ToDictionary(f => f.Path, f => f.Bytes);
         Assert.Equal(Files.Value.Keys.Order(), again.Keys.Order());
         Assert.All(again, f => Assert.True(f.Value.AsSpan().SequenceEqual(Files.Value[f.Key]), f.Key));
+    }
+
+    private static IEnumerable<string> PathBelow(Transform node, Transform root)
+    {
+        var names = new List<string>();
+        for (var at = node; at != root; at = at.Parent!)
+            names.Insert(0, at.SceneObject.Name);
+        return names;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => (a - b).Magnitude < 1e-4f;

@@ -35,7 +35,7 @@ public sealed class SampleContentTests : IDisposable
 
         foreach (var shipped in (string[])["builtin/Launch.json", "builtin/AssetsMgr.json", "builtin/luacoding.txt", "builtin/version.txt",
             "AssetBundles/launch", "AssetBundles/ui", "AssetBundles/fmod/master", "AssetBundles/fmod/master-strings", "AssetBundles/lua/script",
-            "AssetBundles/models/hero", "AssetBundles/filelist", "AssetBundles/md5", "stages/skirmish.json"])
+            "AssetBundles/game", "AssetBundles/units/hero", "AssetBundles/body/hero", "AssetBundles/atlas/skin_h", "AssetBundles/filelist", "AssetBundles/md5", "stages/skirmish.json"])
         {
             Assert.True(File.Exists(Path.Combine(output, shipped)), $"{shipped} is not in the packed game");
         }

@@ -93,3 +93,89 @@ public sealed class ModelTemplateTests : ContentTest
         Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("the model \"units/other/Gone\" is missing", StringComparison.Ordinal));
     }
 }
+
+/// <summary>A component with the values that content gives as curves and gradients.</summary>
+public sealed class Shading : Behaviour
+{
+    public AnimationCurve? m_Curve;
+    public Gradient? m_Gradient;
+}
+
+/// <summary>Curves, gradients, materials and clip events as content writes them.</summary>
+public sealed class ContentValueTests : ContentTest
+{
+    [Fact]
+    public void A_curve_of_value_pairs_runs_straight_between_them_and_a_gradient_blends_its_keys()
+    {
+        var shading = Read("""
+            { "components": [ { "type": "Shading", "fields": {
+                "m_Curve": [[0, 0], [1, 2], [3, 2, 0, 0]],
+                "m_Gradient": { "colors": [[0, 1, 0, 0], [1, 0, 0, 1]], "alphas": [[0, 1], [1, 0.5]] } } } ] }
+            """).GetComponent<Shading>()!;
+
+        Assert.Equal(1f, shading.m_Curve!.Evaluate(0.5f), 3);
+        Assert.Equal(2f, shading.m_Curve.Evaluate(2f), 3);
+        var middle = shading.m_Gradient!.Evaluate(0.5f);
+        Assert.Equal((0.5f, 0f, 0.5f, 0.75f), (middle.R, middle.G, middle.B, middle.A));
+    }
+
+    [Fact]
+    public void A_copy_of_an_object_gets_curves_of_its_own()
+    {
+        var template = Read("""{ "components": [ { "type": "Shading", "fields": { "m_Curve": [[0, 0], [1, 1]] } } ] }""");
+
+        var copy = SceneObject.Instantiate(template).GetComponent<Shading>()!;
+        copy.m_Curve!.AddKey(2, 5);
+
+        Assert.Equal(2, template.GetComponent<Shading>()!.m_Curve!.Length);
+    }
+
+    [Theory]
+    [InlineData("""[[0, 0], [1]]""", "has a key that is not [time, value]")]
+    [InlineData("""{ "keys": [] }""", "is a curve")]
+    public void A_curve_that_is_not_a_list_of_keys_fails_with_the_place(string curve, string message)
+    {
+        var error = Assert.Throws<ContentException>(() => Read($$"""{ "components": [ { "type": "Shading", "fields": { "m_Curve": {{curve}} } } ] }"""));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_material_of_a_bundle_takes_its_shader_keywords_queue_numbers_colours_and_textures()
+    {
+        var path = Path.Combine(Folder, "fx");
+        File.WriteAllBytes(path, BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""
+                { "name": "fx", "assets": [
+                    { "name": "spot", "kind": "texture", "file": "spot.png" },
+                    { "name": "Glow", "kind": "material", "file": "Glow.material.json" } ] }
+                """)),
+            ("spot.png", TestModels.SolidPng(new Color32(255, 0, 0, 255))),
+            ("Glow.material.json", BundleFiles.Text("""
+                { "shader": "Ostra/Unlit", "queue": 3000, "keywords": ["GLOW"],
+                  "properties": { "_Color": [1, 0.5, 0, 1], "_Strength": 0.25, "_MainTex": "fx/spot" } }
+                """))));
+
+        var material = Bundle.Open(path)!.LoadAsset<Material>("Glow")!;
+
+        Assert.Equal(("Glow", "Ostra/Unlit", 3000), (material.Name, material.Shader!.Name, material.RenderQueue));
+        Assert.True(material.IsKeywordEnabled("GLOW"));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), material.GetColor("_Color"));
+        Assert.Equal(0.25f, material.GetFloat("_Strength"));
+        Assert.Equal("spot", material.GetTexture("_MainTex")!.Name);
+    }
+
+    [Fact]
+    public void A_controller_puts_the_events_it_names_on_its_clips_once()
+    {
+        var clip = new AnimationClip("walk");
+        const string Json = """
+            { "layers": [ { "name": "Base", "states": [ { "name": "walk", "motion": "walk" } ] } ],
+              "events": { "walk": [ { "time": 0.25, "function": "OnNormalStep", "int": 1 }, { "time": 0.75, "function": "OnNormalStep", "int": 2 } ] } }
+            """;
+
+        AnimatorControllerReader.Read("a.controller.json", Json, _ => clip);
+        AnimatorControllerReader.Read("b.controller.json", Json, _ => clip);
+
+        Assert.Equal([new AnimationEvent(0.25f, "OnNormalStep", 1), new AnimationEvent(0.75f, "OnNormalStep", 2)], clip.Events);
+    }
+}

@@ -1,0 +1,221 @@
+using OstraEngine;
+using Sample.Art;
+using Tessel.Asset;
+using Tessel.Packer;
+using Tessel.Tests.World.Control;
+using World;
+using World.Control;
+using World.View;
+
+namespace Tessel.Tests.World.View;
+
+/// <summary>
+/// The sample's battle views, packed with their generated art as the game ships them and made through the object
+/// factory on a running battle: the dressed player and raider, the pet, the vehicle, the things to gather and pick
+/// up, and the weapons in the hands.
+/// </summary>
+public sealed class SampleViewTests : ControlTest
+{
+    // The packer boots and resets the engine of its own, so it runs before the engine of the first test boots.
+    private static readonly string Packed;
+
+    static SampleViewTests() => Packed = PackSample();
+
+    protected override bool WithHub => true;
+
+    // The unit tables that the factory asks for a unit's current action.
+    protected override string Scripts() => SCRIPTS.Replace("NW = {", "PKG[\"game/ctrl\"].get_obj = function(id) return {} end\n        NW = {");
+
+    // The sample's own layers and tags, which its templates use.
+    protected override EngineSettings Settings()
+    {
+        var game = OstraEngine.GameSettings.Read(Path.Combine(Root(), "sample", "content"));
+        return new EngineSettings { Layers = game.Layers, Tags = game.Tags, ContentAssemblies = [typeof(LogMgr).Assembly, GetType().Assembly] };
+    }
+
+    public SampleViewTests()
+    {
+        CopyFolder(Path.Combine(Packed, AssetBundleLoader.ASSETBUNDLE_FOLDER), Path.Combine(streamingFolder, AssetBundleLoader.ASSETBUNDLE_FOLDER));
+        LogMgr.logLevel = LogMgr.LogLevel.W;
+        var holder = new SceneObject("AssetsMgr");
+        holder.AddComponent<TickManager>();
+        var loader = holder.AddComponent<AssetBundleLoader>();
+        loader.InitBundleList(File.ReadAllText(Path.Combine(streamingFolder, AssetBundleLoader.ASSETBUNDLE_FOLDER, AssetBundleLoader.FILE_LIST)));
+        // The start-up sequence of scripts and UI is not wanted here: the manager serves loads, its loader the bundles.
+        holder.AddComponent<AssetsMgr>().Enabled = false;
+        Step();
+        // As the game does: the shaders at start, the view templates before the battle makes its views.
+        Preload("Shaders/", "Game/");
+        ctrl.Launch();
+    }
+
+    private void Preload(params string[] bundles)
+    {
+        var done = 0;
+        foreach (var bundle in bundles)
+            AssetsMgr.A!.LoadAsync(null, bundle, LoadMethod.Always, (_, _, _) => done++, null);
+        StepUntil(() => done == bundles.Length, "the bundles");
+    }
+
+    [Fact]
+    public void The_dressed_player_is_combined_from_its_parts_on_the_skeleton_of_its_view_and_walks()
+    {
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10), move: 3);
+        var view = Dressed<HumanView>(player, "Player", "Hero");
+
+        Assert.NotNull(view.SceneObject.GetComponent<PlayerView>());
+        Assert.NotNull(view.SceneObject.GetComponent<NavMeshAgent>());
+        Assert.Equal("Trigger", view.SceneObject.Tag);
+        Assert.True(view.SceneObject.GetComponent<CapsuleCollider>()!.IsTrigger);
+        Assert.NotNull(view.Transform.Find("HUD"));
+        Assert.NotNull(view.Transform.Find("LISTEN"));
+        var skin = Assert.IsType<SkinnedMeshRenderer>(view.skin);
+        Assert.Equal(PartVertices("Hero"), skin.SharedMesh!.VertexCount);
+        Assert.All(skin.Bones, bone => Assert.Same(bone, view.root!.Transform.Find(PathBelow(view.root.Transform, bone!))));
+        Assert.StartsWith("Character/Toon", skin.SharedMaterial!.Shader!.Name, StringComparison.Ordinal);
+
+        var driver = Assert.IsType<RoleAnim>(view.control);
+        driver.forcedRealSpeed = true;
+        var thigh = view.root!.Transform.Find("Hips/Thigh_L")!;
+        var swings = new List<float>();
+        for (var frame = 0; frame < 45; frame++)
+        {
+            view.Transform.Position += new Vector3(0, 0, 1.6f * Frame);
+            Step();
+            swings.Add(thigh.LocalEulerAngles.X);
+        }
+
+        Assert.InRange(view.anim!.GetFloat(AnimParams.SMOOTH_SPEED), 1.2f, 2f);
+        Assert.True(swings.Max() - swings.Min() > 20, $"the thigh swung only {swings.Max() - swings.Min()} degrees");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_raider_holds_its_blade_in_the_right_hand_and_the_weapon_types_name_its_states()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        var raider = Unit<Human>(2, 3, new Vector(14, 0, 10));
+        var view = Dressed<HumanView>(raider, "Raider", "Raider");
+
+        view.LoadObjAffix("Weapon/Blade/Blade", HumanView.AFFIX_RHAND);
+        StepUntil(() => view.Affixes.Count == 1, "the blade");
+
+        var blade = view.Affixes[0];
+        Assert.Equal("AFFIX-0", blade.SceneObject.Name);
+        Assert.Equal("Prop_R", blade.Transform.Parent!.SceneObject.Name);
+        Assert.NotNull(blade.Transform.Find("Blade/FIRE"));
+        foreach (var (type, name) in new[] { (0, "None"), (1, "Sword"), (2, "Gun") })
+        {
+            Assert.Equal(name, AnimState.GetWeaponType(type)!.typeName);
+            foreach (var idle in new[] { IdleState.normal, IdleState.sneak, IdleState.stealth, IdleState.attackidle })
+                Assert.True(AnimState.GetStateHash(view.anim!, idle, type, out _), $"{name}.{idle}");
+        }
+    }
+
+    [Theory]
+    [InlineData("Dog", "Dog")]
+    [InlineData("Buggy", "Buggy")]
+    [InlineData("Crate", "Crate")]
+    [InlineData("Pickup", "Pickup")]
+    public void A_view_without_dresses_loads_its_unit_model_when_it_comes_into_sight(string template, string model)
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        IObj obj = template switch
+        {
+            "Dog" => Unit<Pet>(5, 2, new Vector(11, 0, 10)),
+            "Buggy" => Unit<Vehicle>(6, 2, new Vector(12, 0, 12)),
+            _ => Thing(7),
+        };
+
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = template }, obj, null);
+        ((XObject)obj).Data.SetExtend("model", model);
+        Creator.LoadObjView(view, model);
+        StepUntil(() => view.IsLoaded(), $"the model of {template}");
+
+        Assert.NotNull(view.Transform.Find("HUD"));
+        Assert.True(view.skin);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+        if (view is RoleView)
+            Assert.NotNull(view.anim!.Controller);
+    }
+
+    private Entity Thing(int id)
+    {
+        var thing = new Entity();
+        thing.InitBase(stage, new BaseData { id = id, dat = id, camp = 1, pos = new Vector(11, 0, 11) }, ObjData.Empty, true);
+        thing.InitEntity(new EntityData { size = new Vector(1, 1, 1), forward = Vector.forward }, -1);
+        ctrl.JoinObj(thing);
+        return thing;
+    }
+
+    // The view of a dressed human as the scripts describe it, once its parts have been combined.
+    private T Dressed<T>(IObj obj, string template, string figure)
+        where T : EntityView
+    {
+        var L = Lua;
+        var top = LuaExt.GetTop(L);
+        LuaScriptMgr.Instance!.Env.DoString($$"""
+            return { template = "{{template}}", model = { skin = "{{figure}}", dress = 15,
+                     Dresses = { "Head/{{figure}}/{{figure}}_Head", "Body/{{figure}}/{{figure}}_Body", "Legs/{{figure}}/{{figure}}_Legs" } } }
+            """);
+        var data = new L_OBJView();
+        data.InitFromLua(L, -1);
+        LuaExt.SetTop(L, top);
+        var view = Assert.IsType<T>(Creator.CreateView(hub!.SceneObject, -1, data, obj, null));
+        StepUntil(() => view.IsLoaded(), $"the dresses of {template}");
+        return view;
+    }
+
+    private static string PathBelow(Transform root, Transform node)
+    {
+        var names = new List<string>();
+        for (var at = node; at != root; at = at.Parent!)
+            names.Insert(0, at.SceneObject.Name);
+        return string.Join('/', names);
+    }
+
+    private static int PartVertices(string figure)
+    {
+        var count = 0;
+        foreach (var part in Figures.Parts.Keys)
+            count += ModelImporter.Import(Path.Combine(Packed, "..", "content", "bundles", part, figure, $"{figure}_{part}.glb")).Meshes[0].VertexCount;
+        return count;
+    }
+
+    // The sample's content with its art, packed once for the whole run.
+    private static string PackSample()
+    {
+        var folder = Directory.CreateTempSubdirectory("sample-views-").FullName;
+        var content = Path.Combine(folder, "content");
+        CopyFolder(Path.Combine(Root(), "sample", "content"), content);
+        foreach (var (path, bytes) in Catalog.Files())
+        {
+            var target = Path.Combine(content, "bundles", path);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllBytes(target, bytes);
+        }
+        var output = Path.Combine(folder, "out");
+        new ContentPacker(content, output, cipherSetup: 24842).Pack();
+        return output;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    private static string Root()
+    {
+        var at = new DirectoryInfo(AppContext.BaseDirectory);
+        while (at is not null && !File.Exists(Path.Combine(at.FullName, "Tessel.slnx")))
+            at = at.Parent;
+        return at?.FullName ?? throw new InvalidOperationException("the repository's root is not above the test's folder");
+    }
+}
