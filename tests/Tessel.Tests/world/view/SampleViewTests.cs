@@ -141,6 +141,30 @@ public sealed class SampleViewTests : ControlTest
             Assert.NotNull(view.anim!.Controller);
     }
 
+    [Fact]
+    public void A_raider_that_breaks_throws_off_the_parts_its_death_names_and_keeps_the_others()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        var raider = Unit<Human>(2, 3, new Vector(12, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = "Crate" }, raider, null);
+        Creator.LoadObjView(view, "Raider");
+        StepUntil(() => view.IsLoaded(), "the raider's model");
+        Step();
+
+        var skin = view.root!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(PartVertices("Raider"), skin.SharedMesh!.VertexCount);
+        var pieces = Figures.Parts.Keys.Select(part => view.root.Transform.Find($"Piece_{part}")!.SceneObject).ToList();
+        Assert.All(pieces, piece => Assert.False(piece.ActiveSelf));
+
+        // Parts 0 and 2, the head and the legs, come away from a killer's blow.
+        var display = new DisplayValue();
+        display.Init(StageCtrl.P, 1, 5);
+        ObjCtrl.ShowDeadActions(view, display);
+
+        Assert.Equal([true, false, true], pieces.Select(piece => piece.ActiveSelf));
+    }
+
     private Entity Thing(int id)
     {
         var thing = new Entity();
