@@ -44,6 +44,14 @@ public static partial class Bundle
         private string m_Output = "";
         private volatile FileStream? m_Stream;
         private volatile FileStream? m_Out;
+
+        // The entry state of a writer that streams one entry at a time: how much of the name buffer holds a name, the
+        // entry's name, and the bytes left of it. Start clears it; the block reader keeps its own, so nothing reads it.
+#pragma warning disable CS0169, CS0414, IDE0052
+        private int m_TmpSize;
+        private string? m_Name;
+        private int m_Remain;
+#pragma warning restore CS0169, CS0414, IDE0052
         private Thread? m_Thread;
         private bool m_Subscribed;
 
@@ -74,6 +82,8 @@ public static partial class Bundle
             lock (m_HashQueue)
                 m_HashQueue.Clear();
             m_Output = outputPath;
+            m_TmpSize = 0;
+            m_Remain = 0;
             var stream = new FileStream(bundlePath, FileMode.Open, FileAccess.Read, FileShare.Read, 20480, FileOptions.Asynchronous);
             if (ReadFully(stream, m_Buffer.AsSpan(0, INT_SIZE)) < INT_SIZE)
             {

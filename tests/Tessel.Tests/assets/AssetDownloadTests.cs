@@ -111,6 +111,54 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
         Assert.NotNull(calls[0].Text);
     }
 
+    // What a process killed while downloading leaves behind: none, part, all, or a damaged whole of the bundle in its
+    // partial file. The next start keeps the bundles already in place and ends with the right bytes, or refuses a
+    // damaged whole and fetches it afresh at the following request.
+    [Theory]
+    [InlineData("none", 1)]
+    [InlineData("half", 1)]
+    [InlineData("whole", 1)]
+    [InlineData("damaged", 2)]
+    public void After_a_kill_mid_download_the_next_start_keeps_finished_bundles_and_completes_the_killed_one(string left, int requests)
+    {
+        var finished = BundleBytes("units/dog", new Dictionary<string, string> { ["dog"] = "woof" });
+        Serve(hero);
+        loader = NewLoader();
+        loader.InitBundleList(JsonSerializer.Serialize(new
+        {
+            Assets = new Dictionary<string, object> { ["units/hero"] = new { crc = Fingerprint(hero) }, ["units/dog"] = new { crc = Fingerprint(finished) } },
+        }));
+        downloader = new SceneObject("downloader").AddComponent<AssetDownload>();
+        (downloader.baseUrl, downloader.savePath) = (server!.Url + "/", DownloadRoot + "/");
+        Directory.CreateDirectory(Path.Combine(DownloadRoot, "units"));
+        File.WriteAllBytes(Path.Combine(DownloadRoot, "units/dog"), finished);
+        var partial = left switch
+        {
+            "half" => hero[..(hero.Length / 2)],
+            "whole" => hero,
+            "damaged" => hero.Select(b => (byte)~b).ToArray(),
+            _ => null,
+        };
+        if (partial is not null)
+            File.WriteAllBytes(Path.Combine(DownloadRoot, "units/hero.tmp"), partial);
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Dog/dog", LoadMethod.Default, Into(calls), "dog");
+        StepWhile(() => calls.Count < 1);
+        for (var attempt = 0; attempt < 2 && calls.Count < 2; attempt++)
+        {
+            var ended = false;
+            loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), "hero")!.loadingCanceled += _ => ended = true;
+            StepWhile(() => calls.Count < 2 && !ended);
+        }
+
+        Assert.Equal("woof", calls[0].Text);
+        Assert.Equal(new string('h', 5000), calls[1].Text);
+        Assert.Equal(finished, File.ReadAllBytes(Path.Combine(DownloadRoot, "units/dog")));
+        Assert.Equal(hero, File.ReadAllBytes(Path.Combine(DownloadRoot, "units/hero")));
+        Assert.False(File.Exists(Path.Combine(DownloadRoot, "units/hero.tmp")));
+        Assert.Equal(requests, server.Requests.Count);
+    }
+
     [Fact]
     public void A_download_that_the_server_cuts_fails_and_the_next_request_resumes_where_it_stopped()
     {
