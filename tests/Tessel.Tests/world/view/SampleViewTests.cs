@@ -78,15 +78,19 @@ public sealed class SampleViewTests : ControlTest
         driver.forcedRealSpeed = true;
         var thigh = view.root!.Transform.Find("Hips/Thigh_L")!;
         var swings = new List<float>();
+        var feet = new HashSet<string>();
         for (var frame = 0; frame < 45; frame++)
         {
             view.Transform.Position += new Vector3(0, 0, 1.6f * Frame);
             Step();
             swings.Add(thigh.LocalEulerAngles.X);
+            feet.Add(driver.GetFootTrans().SceneObject.Name);
         }
 
         Assert.InRange(view.anim!.GetFloat(AnimParams.SMOOTH_SPEED), 1.2f, 2f);
         Assert.True(swings.Max() - swings.Min() > 20, $"the thigh swung only {swings.Max() - swings.Min()} degrees");
+        // The gait's step events name the feet in turn as they touch the ground.
+        Assert.Superset(new HashSet<string> { "Foot_L", "Foot_R" }, feet);
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
