@@ -1,5 +1,6 @@
 using OstraEngine;
 using Sample.Art;
+using Tessel;
 using Tessel.Asset;
 using Tessel.Packer;
 using Tessel.Tests.World.Control;
@@ -167,6 +168,39 @@ public sealed class SampleViewTests : ControlTest
         ObjCtrl.ShowDeadActions(view, display);
 
         Assert.Equal([true, false, true], pieces.Select(piece => piece.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_shared_tables_rings_line_and_effects_load_as_the_battle_asks_for_them()
+    {
+        Preload("FX/Common/", "Shared/FX/", "FX/Battle/");
+
+        foreach (var curve in new[] { "Hud Number Alpha", "Hud Number Scale", "Hud Text Scale" })
+            Assert.NotNull(StageView.curveL!.GetCurve(curve));
+        Assert.Equal(0f, StageView.curveL!.GetCurve("Hud Number Alpha")!.Evaluate(1f), 3);
+        var human = Assert.IsType<Material>(Creator.objL!.Get("HumanMat", true));
+        Assert.Equal("Character/Toon Outline", human.Shader!.Name);
+        Assert.Null(human.GetTexture(ShaderIDs.MainTex));
+        Assert.IsType<Shader>(Creator.objL.Get("Character/Toon", true));
+        Assert.NotNull(AssetsMgr.A!.Load<Material>("Shared/FX/LockedLine"));
+
+        foreach (var name in new[] { "SelfAura", "LockAura", "TarAura", "FocusAura" })
+        {
+            var ring = ObjCtrl.CreateFootAura(name)!;
+            ObjCtrl.InitFootAura(ring, 1.5f, Color.White);
+            Assert.Equal(1.5f, ring.SceneObject.GetComponentInChildren<Projector>()!.OrthographicSize);
+        }
+        foreach (var name in new[] { "Hit", "Muzzle", "Blood", "Death", "Pickup", "Dust" })
+        {
+            var fx = GoTools.AddChild(hub!.SceneObject, $"FX/Battle/{name}", true)!;
+            Assert.NotNull(fx.GetComponent<FX.FxCtrl>());
+            Assert.NotNull(fx.GetComponent<FX.IFxAnchor>());
+            Assert.True(fx.GetComponent<ParticleSystem>()!.IsPlaying, name);
+        }
+
+        var day = GoTools.AddChild(hub!.SceneObject, "Game/DayNight", false)!.GetComponent<DayNightView>()!;
+        day.SetFixTime(0);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
     private Entity Thing(int id)
