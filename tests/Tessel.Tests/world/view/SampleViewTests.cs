@@ -96,7 +96,7 @@ public sealed class SampleViewTests : ControlTest
     }
 
     [Fact]
-    public void A_raider_holds_its_blade_in_the_right_hand_and_the_weapon_types_name_its_states()
+    public void A_raider_holds_its_blade_or_gun_in_the_right_hand_and_the_weapon_types_name_its_states()
     {
         Unit<Player>(1, 2, new Vector(10, 0, 10));
         Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
@@ -110,6 +110,9 @@ public sealed class SampleViewTests : ControlTest
         Assert.Equal("AFFIX-0", blade.SceneObject.Name);
         Assert.Equal("Prop_R", blade.Transform.Parent!.SceneObject.Name);
         Assert.NotNull(blade.Transform.Find("Blade/FIRE"));
+        view.LoadObjAffix("Weapon/Gun/Gun", HumanView.AFFIX_RHAND);
+        StepUntil(() => view.Affixes.Count == 1 && view.Affixes[0] != blade, "the gun");
+        Assert.NotNull(view.Affixes[0].Transform.Find("Rifle/WFIRE"));
         foreach (var (type, name) in new[] { (0, "None"), (1, "Sword"), (2, "Gun") })
         {
             Assert.Equal(name, AnimState.GetWeaponType(type)!.typeName);
