@@ -3,9 +3,9 @@ namespace OstraEngine;
 /// <summary>
 /// The main directional light's shadow map: before a camera draws, the casters in a box along the light around the
 /// camera's view are drawn into a texture of depths, and the lit shaders compare against it through the global values
-/// "_ShadowMap", "_ShadowMatrix" (world to map coordinates, 0 to 1) and "_ShadowStrength" (0 when there are no shadows).
+/// "_ShadowMap", "_ShadowMatrix" (world to map coordinates, 0 to 1), "_ShadowStrength" (0 when there are no shadows)
+/// and "_ShadowSoftness" (how many map texels apart a soft shadow's samples lie; 0 for hard shadows).
 /// </summary>
-// TODO: soft shadows are drawn hard.
 internal static class MainLightShadows
 {
     public const int MapSize = 1024;
@@ -16,6 +16,10 @@ internal static class MainLightShadows
     internal static readonly int MapId = Shader.PropertyToID("_ShadowMap");
     internal static readonly int MatrixId = Shader.PropertyToID("_ShadowMatrix");
     internal static readonly int StrengthId = Shader.PropertyToID("_ShadowStrength");
+    internal static readonly int SoftnessId = Shader.PropertyToID("_ShadowSoftness");
+
+    /// <summary>How far apart, in map texels, the samples of a soft shadow's edge lie.</summary>
+    public const float SoftSpacing = 1.5f;
 
     private static readonly DrawList casters = new();
     private static RenderTexture? map;
@@ -63,6 +67,7 @@ internal static class MainLightShadows
         Shader.Globals.Set(MapId, new ShaderValue(map));
         Shader.Globals.Set(MatrixId, new ShaderValue(toMap * projection * view));
         Shader.Globals.Set(StrengthId, new ShaderValue(light.ShadowStrength));
+        Shader.Globals.Set(SoftnessId, new ShaderValue(light.Shadows == LightShadows.Soft ? SoftSpacing : 0f));
     }
 
     /// <summary>

@@ -28,6 +28,42 @@ public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
         Assert.Equal(shaded, under.R < aside.R - 100);
     }
 
+    [Theory]
+    [InlineData(LightShadows.Hard, false)]
+    [InlineData(LightShadows.Soft, true)]
+    public void A_soft_shadow_fades_across_its_edge_where_a_hard_one_steps(LightShadows kind, bool fades)
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        (sun.Shadows, sun.ShadowStrength) = (kind, 1f);
+        sun.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
+        Flat("Sheet", new Vector3(0f, 0f, 6f), 1f, Lit(Color.White));
+        Flat("Ground", new Vector3(0f, -1f, 6f), 20f, Lit(Color.White));
+        Camera.TargetTexture = new RenderTexture(480, 360);
+
+        Frame();
+        var shot = new Texture2D(1, 1);
+        shot.ReadPixels(Camera.TargetTexture);
+
+        float Red(float x)
+        {
+            var viewport = Camera.WorldToViewportPoint(new Vector3(x, -1f, 6f));
+            return shot.GetPixel((int)(viewport.X * shot.Width), (int)(viewport.Y * shot.Height)).R;
+        }
+
+        // Along the ground from the middle of the shadow out past its edge at x 0.5: a hard shadow is either dark or
+        // lit there, a soft one passes through shades between.
+        var (dark, lit) = (Red(0f), Red(1.5f));
+        Assert.True(lit > dark + 0.3f, $"the shadow shows ({dark} against {lit})");
+        var between = 0;
+        for (var x = 0.3f; x < 0.7f; x += 0.004f)
+        {
+            var r = Red(x);
+            if (r > dark + 0.08f && r < lit - 0.08f)
+                between++;
+        }
+        Assert.Equal(fades, between >= 3);
+    }
+
     private static Material Lit(Color color) => new(Shader.Find("Ostra/Lit")) { Color = color };
 
     /// <summary>A square lying level, its front turned up.</summary>

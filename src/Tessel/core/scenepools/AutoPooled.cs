@@ -47,8 +47,7 @@ public class AutoPooled : MonoBehavior
 
     protected override void OnDisable()
     {
-        // TODO: also require a live asset manager (AssetsMgr.A), once the tests of the pools bring one up.
-        if (!Application.IsQuitting && AssetsMgr.A is not { isQuiting: true })
+        if (!Application.IsQuitting && AssetsMgr.A is { isQuiting: false })
             Recycle(0);
     }
 }

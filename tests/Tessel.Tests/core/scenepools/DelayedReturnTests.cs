@@ -106,15 +106,19 @@ public class DelayedReturnTests : ClientTest
         Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatus(obj));
     }
 
-    [Fact]
-    public void An_auto_pooled_object_goes_back_when_disabled_unless_it_is_already_parked()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_auto_pooled_object_goes_back_when_disabled_while_the_asset_manager_runs(bool withManager)
     {
+        if (withManager)
+            new SceneObject("AssetsMgr").AddComponent<AssetsMgr>();
         var obj = GoTools.AddChild(parent, Template<AutoPooled>("Spark"), scenely: false)!;
         var auto = obj.GetComponent<AutoPooled>()!;
         Step();
 
         auto.Enabled = false;
-        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatus(obj));
+        Assert.Equal(withManager ? PoolStatus.Recycled : PoolStatus.Pooled, ObjectPoolManager.GetPoolStatus(obj));
 
         Assert.Empty(Lines(LogLevel.Warning));
         Assert.Empty(Lines(LogLevel.Error));

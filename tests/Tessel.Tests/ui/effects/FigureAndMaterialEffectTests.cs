@@ -90,6 +90,35 @@ public class FigureAndMaterialEffectTests : ClientTest
     }
 
     [Fact]
+    public void Changing_an_arc_rebuilds_its_image_and_setting_the_same_value_does_not()
+    {
+        var obj = new SceneObject("Image");
+        obj.AddComponent<RectTransform>().SizeDelta = new Vector2(100f, 100f);
+        var image = obj.AddComponent<CountingImage>();
+        var arc = obj.AddComponent<Arc>();
+        var before = image.Dirtied;
+
+        arc.angle = 90f;
+        arc.width = 5f;
+        arc.segment = 6;
+        Assert.Equal(before + 3, image.Dirtied);
+
+        arc.angle = 90f;
+        Assert.Equal(before + 3, image.Dirtied);
+    }
+
+    private sealed class CountingImage : Image
+    {
+        public int Dirtied { get; private set; }
+
+        public override void SetVerticesDirty()
+        {
+            Dirtied++;
+            base.SetVerticesDirty();
+        }
+    }
+
+    [Fact]
     public void A_segment_sizes_its_rect_to_one_piece_and_repeats_the_quad_along_x()
     {
         var image = NewImage(10f, 10f);

@@ -197,6 +197,26 @@ public class MeshEffectTests : ClientTest
     }
 
     [Fact]
+    public void Outline8_on_a_best_fit_text_scales_its_distance_by_the_used_size_over_the_maximum_minus_one()
+    {
+        var text = OnRect<Text>(1000f, Font.Default.MetricsAt(20).LineHeight + 0.5f);
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 10;
+        text.ResizeTextMaxSize = 41;
+        text.TextValue = "fits";
+        text.Rebuild();
+        var used = text.FontSizeUsedForBestFit;
+        Assert.InRange(used, 19, 21);
+        var outline = text.SceneObject.AddComponent<Outline8>();
+        outline.EffectDistance = new Vector2(4f, 4f);
+        var vertices = ImageQuad(new Rect(0f, 0f, 10f, 10f), Grey200);
+
+        outline.Modify(vertices);
+
+        Assert.Equal(4f * used / 40f, vertices[0].Position.X, 4);
+    }
+
+    [Fact]
     public void A_stroke_moves_each_glyph_corner_outwards_and_stretches_its_texture_coordinates()
     {
         var image = OnRect<Image>(10f, 10f);

@@ -61,6 +61,92 @@ public class FadeTests : ClientTest
         Assert.Equal(1f, group.Alpha);
     }
 
+    public static TheoryData<AutoFade> InteractionEvents() =>
+    [
+        AutoFade.PointerEnter, AutoFade.PointerExit, AutoFade.PointerDown, AutoFade.PointerUp, AutoFade.PointerClick,
+        AutoFade.Drop, AutoFade.UpdateSelected, AutoFade.Select, AutoFade.Deselect, AutoFade.InitializePotentialDrag,
+        AutoFade.BeginDrag, AutoFade.EndDrag, AutoFade.Submit, AutoFade.Cancle,
+    ];
+
+    [Theory]
+    [MemberData(nameof(InteractionEvents))]
+    public void Every_event_plays_its_fade_and_reaches_the_linked_selectable_as_the_same_event(AutoFade kind)
+    {
+        var linked = NewRect("Linked");
+        var selectable = linked.AddComponent<Selectable>();
+        var recorder = linked.AddComponent<EventRecorder>();
+        var obj = NewRect();
+        var group = obj.AddComponent<CanvasGroup>();
+        var fade = AlphaFade(obj, 1f, 0f, 0.1f);
+        fade.m_Fadein = (int)kind;
+        fade.m_Selectable = selectable;
+
+        EventRecorder.Send(obj, kind);
+        Step(10);
+
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal([kind], recorder.Received);
+    }
+
+    /// <summary>Records which of the fourteen events reached its object.</summary>
+    private sealed class EventRecorder : Behaviour,
+        IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDropHandler,
+        IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IInitializePotentialDragHandler, IBeginDragHandler,
+        IEndDragHandler, ISubmitHandler, ICancelHandler
+    {
+        public List<AutoFade> Received { get; } = [];
+
+        public static void Send(SceneObject target, AutoFade kind)
+        {
+            var data = new PointerEventData(null);
+            _ = kind switch
+            {
+                AutoFade.PointerEnter => ExecuteEvents.Execute(target, data, ExecuteEvents.PointerEnterHandler),
+                AutoFade.PointerExit => ExecuteEvents.Execute(target, data, ExecuteEvents.PointerExitHandler),
+                AutoFade.PointerDown => ExecuteEvents.Execute(target, data, ExecuteEvents.PointerDownHandler),
+                AutoFade.PointerUp => ExecuteEvents.Execute(target, data, ExecuteEvents.PointerUpHandler),
+                AutoFade.PointerClick => ExecuteEvents.Execute(target, data, ExecuteEvents.PointerClickHandler),
+                AutoFade.Drop => ExecuteEvents.Execute(target, data, ExecuteEvents.DropHandler),
+                AutoFade.UpdateSelected => ExecuteEvents.Execute(target, data, ExecuteEvents.UpdateSelectedHandler),
+                AutoFade.Select => ExecuteEvents.Execute(target, data, ExecuteEvents.SelectHandler),
+                AutoFade.Deselect => ExecuteEvents.Execute(target, data, ExecuteEvents.DeselectHandler),
+                AutoFade.InitializePotentialDrag => ExecuteEvents.Execute(target, data, ExecuteEvents.InitializePotentialDrag),
+                AutoFade.BeginDrag => ExecuteEvents.Execute(target, data, ExecuteEvents.BeginDragHandler),
+                AutoFade.EndDrag => ExecuteEvents.Execute(target, data, ExecuteEvents.EndDragHandler),
+                AutoFade.Submit => ExecuteEvents.Execute(target, data, ExecuteEvents.SubmitHandler),
+                _ => ExecuteEvents.Execute(target, data, ExecuteEvents.CancelHandler),
+            };
+        }
+
+        public void OnPointerEnter(PointerEventData eventData) => Received.Add(AutoFade.PointerEnter);
+
+        public void OnPointerExit(PointerEventData eventData) => Received.Add(AutoFade.PointerExit);
+
+        public void OnPointerDown(PointerEventData eventData) => Received.Add(AutoFade.PointerDown);
+
+        public void OnPointerUp(PointerEventData eventData) => Received.Add(AutoFade.PointerUp);
+
+        public void OnPointerClick(PointerEventData eventData) => Received.Add(AutoFade.PointerClick);
+
+        public void OnDrop(PointerEventData eventData) => Received.Add(AutoFade.Drop);
+
+        public void OnUpdateSelected(BaseEventData eventData) => Received.Add(AutoFade.UpdateSelected);
+
+        public void OnSelect(BaseEventData eventData) => Received.Add(AutoFade.Select);
+
+        public void OnDeselect(BaseEventData eventData) => Received.Add(AutoFade.Deselect);
+
+        public void OnInitializePotentialDrag(PointerEventData eventData) => Received.Add(AutoFade.InitializePotentialDrag);
+
+        public void OnBeginDrag(PointerEventData eventData) => Received.Add(AutoFade.BeginDrag);
+
+        public void OnEndDrag(PointerEventData eventData) => Received.Add(AutoFade.EndDrag);
+
+        public void OnSubmit(BaseEventData eventData) => Received.Add(AutoFade.Submit);
+
+        public void OnCancel(BaseEventData eventData) => Received.Add(AutoFade.Cancle);
+    }
+
     [Fact]
     public void A_flag_in_both_masks_plays_forward()
     {
