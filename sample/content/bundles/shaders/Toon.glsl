@@ -2,7 +2,8 @@
 // the base texture, and by keyword a hard specular spot (TOON_SPECULAR), a fake point light from above the camera
 // (TOON_SIMULATE_POINTLIT) and a dissolve in a screen grid by alpha, without blending (TOON_TRANSPARENT).
 // "_AlphaTex" is black where the skin texture "_SkinTex" shows; "_HairUV" is the rectangle (x, y, width, height) of the
-// hair in the texture, tinted by "_HairColor". ToonOutline.glsl is the same look with a dark silhouette edge.
+// hair in the texture, tinted by "_HairColor". A light map or light probes, where the renderer has them, take the ambient
+// light's place. ToonOutline.glsl is the same look with a dark silhouette edge.
 #pragma ostra name Character/Toon
 #pragma ostra keywords TOON_SPECULAR TOON_TRANSPARENT TOON_SIMULATE_POINTLIT
 #pragma ostra default _Color 1 1 1 1
