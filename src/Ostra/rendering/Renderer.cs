@@ -70,6 +70,8 @@ public abstract class Renderer : Behaviour
             if (sharedMaterials.Length == 0)
                 sharedMaterials = new Material?[1];
             sharedMaterials[0] = value;
+            // A shared material put back is shared again: changing the renderer's own copy must not change it.
+            ownCopiesFor = null;
         }
     }
 
@@ -99,6 +101,7 @@ public abstract class Renderer : Behaviour
         {
             MakeOwnCopies();
             SharedMaterial = value;
+            ownCopiesFor = this;
         }
     }
 

@@ -45,6 +45,23 @@ public sealed class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void A_shared_material_put_back_on_a_renderer_is_copied_again_before_it_is_changed()
+    {
+        var normal = new Material(Shader.Find("Ostra/Lit")) { Name = "Skin", Color = Color.White };
+        var renderer = new SceneObject("Body").AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = normal;
+        renderer.Material!.Color = Color.Red;
+
+        renderer.SharedMaterial = normal;
+        renderer.Material!.Color = Color.Green;
+        var given = new Material(normal);
+        renderer.Material = given;
+
+        Assert.Equal(Color.White, normal.Color);
+        Assert.Same(given, renderer.Material);
+    }
+
+    [Fact]
     public void A_property_block_reads_zero_and_none_for_what_it_never_set()
     {
         var block = new MaterialPropertyBlock();

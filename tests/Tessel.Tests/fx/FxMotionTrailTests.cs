@@ -33,11 +33,13 @@ public class FxMotionTrailTests : ClientTest
     public void A_trail_draws_its_own_child_and_shows_only_from_the_fourth_section_on()
     {
         var material = new Material((Shader?)null);
+        node.Layer = 8;
         var trail = Trail();
         trail.UpdateMat(material);
 
         Assert.Equal("Trail", trail._m_GO!.Name);
         Assert.Same(node.Transform, trail._m_GO_trans!.Parent);
+        Assert.Equal(8, trail._m_GO.Layer);
         Assert.Same(material, trail._m_GO.GetComponent<MeshRenderer>()!.SharedMaterial);
         Move(3);
         Assert.Equal(3, trail.SectionCount);

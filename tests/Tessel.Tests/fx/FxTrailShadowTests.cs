@@ -51,6 +51,7 @@ public class FxTrailShadowTests : ClientTest
     [Fact]
     public void A_moving_body_leaves_baked_afterimages_where_it_was_that_fade_along_the_gradient()
     {
+        body.SceneObject.Layer = 8;
         var shadows = Shadows();
         Step(1, Tick);
 
@@ -65,6 +66,7 @@ public class FxTrailShadowTests : ClientTest
         Assert.Equal(1f, newest.SharedMaterial.GetColor("_Color").A, 4);
         Assert.Equal(0.75f, live[0].rdr!.SharedMaterial!.GetColor("_Color").A, 4);
         Assert.Equal("BakeFrame0", live[0].rdr!.Name);
+        Assert.Equal(8, newest.SceneObject.Layer);
         Assert.Equal(shadowShader, shadows.m_Materials![0]!.Shader);
     }
 

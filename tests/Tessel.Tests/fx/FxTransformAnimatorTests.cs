@@ -54,7 +54,7 @@ public class FxTransformAnimatorTests : ClientTest
     }
 
     [Fact]
-    public void A_swing_node_closes_a_third_of_its_gap_each_frame_at_speed_10()
+    public void A_swing_node_closes_a_third_of_its_gap_each_frame_at_speed_10_and_starts_where_it_is_when_enabled_again()
     {
         var swing = Node("Swing").SceneObject.AddComponent<FxSwingNode>();
         var moved = Node("Moved");
@@ -68,6 +68,12 @@ public class FxTransformAnimatorTests : ClientTest
         Step();
         Near(new Vector3(5f, 0f, 0f), moved.Position);
         Assert.InRange(Quaternion.Angle(moved.Rotation, target.Rotation), 39f, 41f);
+
+        swing.Enabled = false;
+        moved.Position = new Vector3(30f, 0f, 0f);
+        swing.Enabled = true;
+        Step();
+        Near(new Vector3(23f, 0f, 0f), moved.Position);
     }
 
     [Theory]

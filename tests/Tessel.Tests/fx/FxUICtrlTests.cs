@@ -1,5 +1,7 @@
 using FX;
 using OstraEngine;
+using Tessel.Tween;
+using Tessel.UGUI;
 
 namespace Tessel.Tests.Fx;
 
@@ -110,6 +112,28 @@ public class FxUICtrlTests : ClientTest
         var expected = shownAfter ? LAYERS.iUI : LAYERS.iInvisible;
         Assert.Equal(expected, ctrl.meshes[0].SceneObject.Layer);
         Assert.Equal(expected, ctrl.ostraTrails[0].SceneObject.Layer);
+    }
+
+    [Fact]
+    public void An_alpha_fade_of_the_window_hides_the_effects_inside_it_and_the_fade_back_shows_them()
+    {
+        TqTween.Init();
+        var panel = new SceneObject("Panel");
+        panel.AddComponent<RectTransform>();
+        var group = panel.AddComponent<CanvasGroup>();
+        var fade = panel.AddComponent<FadeAlpha>();
+        (fade.m_Duration, fade.m_Source, fade.m_Destina) = (0.1f, 1f, 0f);
+        group.Alpha = 1f;
+        var (ctrl, root) = Effect(_ => { });
+        root.Transform.SetParent(panel.Transform, false);
+
+        fade.DOFade(false, true);
+        Step(10);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(LAYERS.iInvisible, ctrl.meshes[0].SceneObject.Layer);
+
+        fade.DOFade(false, false);
+        Assert.Equal(LAYERS.iUI, ctrl.meshes[0].SceneObject.Layer);
     }
 
     [Fact]

@@ -125,6 +125,7 @@ public sealed class QVPaymentTests : SdkTest
         Native("payFinishCallback", """{"errorCode":3,"errorMessage":"cancelled"}""");
         Native("payFinishCallback", Purchase.Replace("\"gems\"", "\"unknown\"", StringComparison.Ordinal));
         Native("payFinishCallback", "{\"errorCode\":\"x\"}");
+        Native("payFinishCallback", """{"code":0,"msg":"ok","productId":"gems","payload":"p"}""");
         payment.pay(QVPaymentChannel.Samsung, "gems", "p", "", Handler);
         Assert.Single(Calls("pay"));
         Assert.Empty(http.Sent);

@@ -74,4 +74,21 @@ public sealed class QVSdkMgrTests : SdkTest
         Assert.Equal("custom", agent.Logs.Last().Tag);
         Assert.True(manager);
     }
+
+    [Fact]
+    public void The_start_up_brings_in_the_built_in_sdk_manager_with_its_settings_before_the_asset_manager()
+    {
+        FakeNativeSdk();
+        native["getAssetsJsonConfig"] = _ => """{"packageChannel":"desktop"}""";
+        WriteBuiltin("QVSdkMgr.json", """
+            { "name": "QVSdkMgr", "components": [ { "type": "QVSdkMgr", "fields": { "m_Configs": [
+              { "configType": "release", "pkg_Channel": "desktop", "game_id": "from-file", "account_server_url": "http://acc" } ] } } ] }
+            """);
+        WriteBuiltin("AssetsMgr.json", """{ "name": "AssetsMgr" }""");
+        GameEntry.InitEntry();
+
+        Assert.True(QVSdkMgr.Instance);
+        Assert.Equal("from-file", QVSdkMgr.Instance!.game_id);
+        Assert.True(SceneObject.Find("AssetsMgr"));
+    }
 }

@@ -15,6 +15,7 @@ public sealed partial class Bundle
     private readonly BundleManifest manifest;
     private readonly ZipArchive zip;
     private readonly Dictionary<BundleEntry, EngineObject> loadedObjects = [];
+    private readonly Dictionary<BundleEntry, Sprite> wholeTextureSprites = [];
     private readonly Dictionary<BundleEntry, ImportedModel> models = [];
 
     static Bundle() => Engine.AddResetStep(ForgetAll);
@@ -119,14 +120,29 @@ public sealed partial class Bundle
     /// <summary>
     /// The asset of that name whose type is <paramref name="type"/> or derives from it (any type when none is given),
     /// decoding it on its first load. The empty name stands for the main asset. Null, with the reason logged when it is
-    /// one, for an asset that is not there, does not decode, or when the bundle is unloaded.
+    /// one, for an asset that is not there, does not decode, or when the bundle is unloaded. A texture asked for as a
+    /// sprite gives a sprite of the whole texture.
     /// </summary>
     public EngineObject? LoadAsset(string name, Type? type = null)
     {
         if (!IsLoaded)
             return null;
-        var entry = FindEntry(name.Length == 0 ? manifest.Main : name, type);
-        return entry is null ? null : Load(entry);
+        var wanted = name.Length == 0 ? manifest.Main : name;
+        if (FindEntry(wanted, type) is { } entry)
+            return Load(entry);
+        return type == typeof(Sprite) && FindEntry(wanted, typeof(Texture2D)) is { } picture ? WholeTextureSprite(picture) : null;
+    }
+
+    private Sprite? WholeTextureSprite(BundleEntry picture)
+    {
+        if (wholeTextureSprites.TryGetValue(picture, out var known) && known)
+            return known;
+        if (Load(picture) is not Texture2D texture)
+            return null;
+        var sprite = Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        sprite.Name = picture.Name;
+        wholeTextureSprites[picture] = sprite;
+        return sprite;
     }
 
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
@@ -166,6 +182,7 @@ public sealed partial class Bundle
             }
         }
         loadedObjects.Clear();
+        wholeTextureSprites.Clear();
         models.Clear();
         zip.Dispose();
         EndPendingLoads(this);

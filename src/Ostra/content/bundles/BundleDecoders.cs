@@ -77,6 +77,18 @@ public static class BundleDecoders
     // An atlas names a texture of the same bundle and the rectangles of its sprites, in texture pixels from the bottom left.
     private static SpriteAtlas ReadAtlas(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
     {
+        try
+        {
+            return ReadAtlasJson(bundle, entry, bytes, source);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
+        {
+            throw new InvalidDataException($"{source}: {e.Message}", e);
+        }
+    }
+
+    private static SpriteAtlas ReadAtlasJson(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
         using var document = System.Text.Json.JsonDocument.Parse(bytes);
         var root = document.RootElement;
         if (!root.TryGetProperty("texture", out var textureName) || textureName.GetString() is not { Length: > 0 } name)

@@ -47,7 +47,12 @@ public class FxSwingNode : FxTiming
 {
     public NodeInfo[] m_Nodes = [];
 
-    protected override void Start()
+    protected override void Start() => TakePlaces();
+
+    // A reused effect is enabled again where it is placed now: its nodes start there, not where they were last.
+    protected override void OnEnable() => TakePlaces();
+
+    private void TakePlaces()
     {
         foreach (var node in m_Nodes)
         {

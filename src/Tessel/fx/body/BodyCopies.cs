@@ -1,5 +1,4 @@
 using OstraEngine;
-using Tessel;
 
 namespace FX;
 

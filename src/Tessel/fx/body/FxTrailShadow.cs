@@ -185,8 +185,10 @@ public class FxTrailShadow : FxTiming
         return copies;
     }
 
+    // An afterimage is drawn on the layer of the body it copies.
     private void Place(Transform shadow)
     {
+        shadow.SceneObject.Layer = m_Root!.SceneObject.Layer;
         if (m_Follow)
         {
             shadow.SetParent(m_Root, false);

@@ -54,7 +54,7 @@ public class FxMotionTrail : FX.FxTiming
     protected override void Awake()
     {
         base.Awake();
-        _m_GO = new SceneObject("Trail");
+        _m_GO = new SceneObject("Trail") { Layer = SceneObject.Layer };
         _m_GO_trans = _m_GO.Transform;
         _m_GO_trans.SetParent(Transform, false);
         _m_GO_trans.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);

@@ -192,6 +192,16 @@ public class FxUICtrl : MonoBehavior, IViewable
             SetVisible(true);
     }
 
+    /// <summary>Tells the UI effects on the object and below it that the UI showing them fades its alpha.</summary>
+    public static void TellAlphaChange(SceneObject ui, float from, float to)
+    {
+        var effects = ListPool<FxUICtrl>.Get();
+        GoTools.GetComponentsInChildren(ui, effects, true);
+        foreach (var effect in effects)
+            effect.OnAlphaChanging(from, to);
+        ListPool<FxUICtrl>.Release(effects);
+    }
+
     /// <summary>The window that shows the effect is recycled.</summary>
     public void OnUIRecycle(LuaComponent lc)
     {

@@ -20,7 +20,7 @@ public static partial class LibQVSdk
 
     private static int AIHelperSetUserInfo(IntPtr L)
     {
-        AIHelpCBMgr.Vendor.SetUserInfo(Str(L, 1) ?? "", Str(L, 2) ?? "", Str(L, 3) ?? "", Str(L, 4) ?? "", null, Str(L, 6) ?? "", Int(L, 7), Str(L, 8) ?? "");
+        AIHelpCBMgr.Vendor.setUserInfo(Str(L, 1) ?? "", Str(L, 2) ?? "", Str(L, 3) ?? "", Str(L, 4) ?? "", null, Str(L, 6) ?? "", Int(L, 7), Str(L, 8) ?? "");
         return 0;
     }
 

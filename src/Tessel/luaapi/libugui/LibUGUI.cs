@@ -160,6 +160,7 @@ public static partial class LibUGUI
             UILabel.LOC = AssetsMgr.A?.Load(typeof(Localization), LOCALIZATION_PATH, true) as Localization;
         if (UILabel.LOC is not { } loc)
             return 0;
+        loc.InitLocalization();
         loc.defLang = fallback;
         loc.currentLang = current;
         LuaExt.PushString(L, loc.currentLang);

@@ -56,19 +56,19 @@ public sealed class QVEditorImpl : QVInternalImpl
 
     public void socialAuth(string socialType)
     {
-        var prefix = socialType switch
+        var line = socialType switch
         {
-            "facebook" => "fb:",
-            "google" => "gp:",
-            "vk" => "vk:",
-            "gamecenter" => "gc:",
-            "wechat" => "wx:",
+            "facebook" => "QVEditorImpl authoWithSocialType id = fb:xxxxxxxx",
+            "google" => "QVEditorImpl authoWithSocialType id = gp:xxxxxxxx",
+            "vk" => "QVEditorImpl authoWithSocialType id = vk:xxxxxxxx",
+            "gamecenter" => "QVEditorImpl authoWithSocialType id = gc:xxxxxxxx",
+            "wechat" => "QVEditorImpl authoWithSocialType id = wx:xxxxxxxx",
             _ => null,
         };
-        if (prefix == null)
+        if (line == null)
             LogMgr.LogError("[QVEditorImpl] accountType unknown !!!");
         else
-            LogMgr.Log("QVEditorImpl authoWithSocialType id = " + prefix + "xxxxxxxx");
+            LogMgr.Log(line);
     }
 
     public void setGameObjectName(string gameObjectName) { }

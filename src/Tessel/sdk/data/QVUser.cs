@@ -15,6 +15,14 @@ public sealed class QVUser
     private QVUserSocialData? gamecenterSocialData;
     private QVUserSocialData? wechatSocialData;
 
+    // Kept for the record's shape; nothing reads or writes them.
+    public string facebookId = "";
+    public string facebookName = "";
+    public string facebookEmail = "";
+    public string googleId = "";
+    public string googleName = "";
+    public string googleEmail = "";
+
     /// <summary>The passport id (ztid).</summary>
     public string? UserId { get => userId; set => userId = value; }
     public string? UserName { get => userName; set => userName = value; }

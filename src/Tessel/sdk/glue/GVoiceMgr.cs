@@ -118,7 +118,7 @@ public sealed class GVoiceMgr : MonoSingleton<GVoiceMgr>
     public byte[] GetAuthBuffer(int room)
     {
         _ = int.TryParse(m_AppId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var appId);
-        return m_Context.GenAuthBuffer(appId, room, m_OpenId ?? "", m_AppKey ?? "");
+        return QAVAuthBuffer.GenAuthBuffer(m_Context, appId, room, m_OpenId ?? "", m_AppKey ?? "");
     }
 
     public static void Log(string format, params object?[] args) =>

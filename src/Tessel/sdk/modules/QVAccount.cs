@@ -69,20 +69,31 @@ public sealed class QVAccount
     {
     }
 
-    private sealed record Operation(string Name, bool Bracketed)
-    {
-        public string ConnectError => "Account " + Name + " request, http connect error !";
-        public string PassportError => "Account " + Name + " request, passport error = ";
-        public string SocialAuthError => "Account " + Name + " request, social auth error = ";
-        public string RequestLine => (Bracketed ? "[QVAccount] " : "QVAccount ") + Name + " requestJsonString = ";
-        public string ResponseLine => "QVAccount " + Name + " response = ";
-    }
+    /// <summary>The texts of one account operation: its log lines, and the messages to the handler and the SDK log.</summary>
+    private sealed record Operation(string Name, string ConnectError, string PassportError, string? SocialAuthError, string AuthLine,
+        string UrlLine, string RequestLine, string ResponseLine);
 
-    private static readonly Operation Login = new("login", false);
-    private static readonly Operation NewAccount = new("createNewAccount", false);
-    private static readonly Operation Switch = new("switchAccount", false);
-    private static readonly Operation Bind = new("socialBind", false);
-    private static readonly Operation Unbind = new("socialUnbind", true);
+    private static readonly Operation Login = new("login", "Account login request, http connect error !", "Account login request, passport error = ",
+        null, "", "", "QVAccount login requestJsonString = ", "QVAccount login response = ");
+
+    private static readonly Operation NewAccount = new("createNewAccount", "Account createNewAccount request, http connect error !",
+        "Account createNewAccount request, passport error = ", null, "", "", "QVAccount createNewAccount requestJsonString = ",
+        "QVAccount createNewAccount response = ");
+
+    private static readonly Operation Switch = new("switchAccount", "Account switchAccount request, http connect error !",
+        "Account switchAccount request, passport error = ", "Account switchAccount request, social auth error = ",
+        "[QVAccount] switchAccount socialAuthResponse = ", "[QVAccount] switchAccount request url = ", "QVAccount switchAccount requestJsonString = ",
+        "QVAccount switchAccount response = ");
+
+    private static readonly Operation Bind = new("socialBind", "Account socialBind request, http connect error !",
+        "Account socialBind request, passport error = ", "Account socialBind request, social auth error = ",
+        "[QVAccount] socialBind socialAuthResponse = ", "[QVAccount] socialBind request url = ", "QVAccount socialBind requestJsonString = ",
+        "QVAccount socialBind response = ");
+
+    private static readonly Operation Unbind = new("socialUnbind", "Account socialUnbind request, http connect error !",
+        "Account socialUnbind request, passport error = ", "Account socialUnbind request, social auth error = ",
+        "[QVAccount] socialUnbind socialAuthResponse = ", "[QVAccount] socialUnbind request url = ", "[QVAccount] socialUnbind requestJsonString = ",
+        "QVAccount socialUnbind response = ");
 
     public void login(Action<int, string, QVUser?>? handler)
     {
@@ -165,7 +176,14 @@ public sealed class QVAccount
             var stored = SocialData(currentUser, accountType);
             if (stored == null)
             {
-                LogMgr.LogError(UnbindShortName(accountType) + " unbind userInfo message not found!");
+                LogMgr.LogError(accountType switch
+                {
+                    QVAccountType.Facebook => "facebook unbind userInfo message not found!",
+                    QVAccountType.Wechat => "wechat unbind userInfo message not found!",
+                    QVAccountType.VK => "vk unbind userInfo message not found!",
+                    QVAccountType.GooglePlus => "google unbind userInfo message not found!",
+                    _ => "gc unbind userInfo message not found!",
+                });
                 return true;
             }
             if (!string.Equals(stored.id, socialId, StringComparison.Ordinal))
@@ -178,15 +196,13 @@ public sealed class QVAccount
         });
     }
 
-    private static string UnbindShortName(QVAccountType type) => type == QVAccountType.GameCenter ? "gc" : type.lowercaseToString();
-
     private void Authorise(QVAccountType type, Operation op, string url, Action<int, string, QVUser?>? handler,
         Func<JsonObject, OrderedDictionary<string, object?>, bool> fill)
     {
         void OnAuth(string answer)
         {
-            LogMgr.Log("[QVAccount] " + op.Name + " socialAuthResponse = " + QVLogMask.Mask(answer));
-            LogMgr.Log("[QVAccount] " + op.Name + " request url = " + url);
+            LogMgr.Log(op.AuthLine + QVLogMask.Mask(answer));
+            LogMgr.Log(op.UrlLine + url);
             if (QVJson.ParseObject(answer) is not { } auth)
                 return;
             int errorCode;

@@ -22,5 +22,13 @@ public static class QVAccountTypeExtension
         _ => "unknown",
     };
 
-    public static string uppercaseToString(this QVAccountType type) => lowercaseToString(type).ToUpperInvariant();
+    public static string uppercaseToString(this QVAccountType type) => type switch
+    {
+        QVAccountType.Facebook => "FACEBOOK",
+        QVAccountType.Wechat => "WECHAT",
+        QVAccountType.VK => "VK",
+        QVAccountType.GooglePlus => "GOOGLE",
+        QVAccountType.GameCenter => "GAMECENTER",
+        _ => "UNKNOWN",
+    };
 }

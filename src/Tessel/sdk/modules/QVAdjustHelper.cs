@@ -85,21 +85,21 @@ public sealed class QVAdjustHelper
 
     public void adjustTraceEvent(QVAdjustEventType type)
     {
-        var (token, name) = type switch
+        var (token, line) = type switch
         {
-            QVAdjustEventType.AppFirstLaunch => (adjustAppFirstLaunchEventToken, "AppFirstLaunch"),
-            QVAdjustEventType.TutorialComplete => (adjustTutorialCompleteEventToken, "TutorialComplete"),
-            QVAdjustEventType.PaymentStart => (adjustPaymentStartEventToken, "PaymentStart"),
+            QVAdjustEventType.AppFirstLaunch => (adjustAppFirstLaunchEventToken, "[QVAdjustHelper] adjustTraceEvent: AppFirstLaunch Token = "),
+            QVAdjustEventType.TutorialComplete => (adjustTutorialCompleteEventToken, "[QVAdjustHelper] adjustTraceEvent: TutorialComplete Token = "),
+            QVAdjustEventType.PaymentStart => (adjustPaymentStartEventToken, "[QVAdjustHelper] adjustTraceEvent: PaymentStart Token = "),
             _ => (null, null),
         };
-        if (name == null)
+        if (line == null)
         {
             LogMgr.LogError("[QVAdjustHelper] adjustTraceEvent: unknow adjust event type !!!");
             return;
         }
         if (token == null)
             return;
-        LogMgr.Log("[QVAdjustHelper] adjustTraceEvent: " + name + " Token = " + token);
+        LogMgr.Log(line + token);
         Vendor.TrackEvent(token, []);
     }
 

@@ -172,6 +172,12 @@ public sealed class QVPayment
         LogMgr.Log("[QVPayment] payResponse = " + QVLogMask.Mask(text));
         if (QVJson.ParseObject(text) is not { } result)
             return;
+        // A result of the other route (it has "code") or of no known form reaches no handler.
+        if (!result.ContainsKey("errorCode"))
+        {
+            LogMgr.LogWarning("[QVPayment] payResponse has no \"errorCode\"");
+            return;
+        }
         try
         {
             var code = QVJson.Int(result["errorCode"]);

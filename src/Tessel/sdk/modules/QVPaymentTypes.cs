@@ -27,7 +27,18 @@ public static class QVPaymentChannelExtension
         _ => "unknown",
     };
 
-    public static string uppercaseToString(this QVPaymentChannel channel) => lowercaseToString(channel).ToUpperInvariant();
+    public static string uppercaseToString(this QVPaymentChannel channel) => channel switch
+    {
+        QVPaymentChannel.GooglePlayIAP => "GOOGLEPLAY",
+        QVPaymentChannel.AppleIAP => "APPLE",
+        QVPaymentChannel.Wxpay => "WXPAY",
+        QVPaymentChannel.Alipay => "ALIPAY",
+        QVPaymentChannel.Onestore => "ONESTORE",
+        QVPaymentChannel.Amazon => "AMAZON",
+        QVPaymentChannel.Samsung => "SAMSUNG",
+        QVPaymentChannel.U8pay => "U8",
+        _ => "UNKNOWN",
+    };
 }
 
 /// <summary>A product of the store; <see cref="price"/> is in millionths of the currency unit.</summary>

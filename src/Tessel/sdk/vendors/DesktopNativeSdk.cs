@@ -103,6 +103,15 @@ public static class DesktopNativeSdk
         {
             id = Guid.NewGuid().ToString("D");
             Preferences.SetString(DEVICE_ID_KEY, id);
+            // With the device uuid, the device id is the guest login: it must outlive a crash.
+            try
+            {
+                Preferences.Save();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogMgr.LogWarning("[DesktopNativeSdk] the device id cannot be saved: " + e.Message);
+            }
         }
         return id;
     }

@@ -6,7 +6,7 @@ public interface ISupportChat
     void RegisterInitializationCallback(string objectName);
     void RegisterMessageArrivedCallback(string objectName);
     void Init(string appId);
-    void SetUserInfo(string userName, string serverId, string ztid, string gameUid, string? cityLevel, string vipLevel, int isPaidUser, string userLanguage);
+    void setUserInfo(string userName, string serverId, string ztid, string gameUid, string? cityLevel, string vipLevel, int isPaidUser, string userLanguage);
     void ShowFAQs();
     void ShowElva(string playerName, string playerUid, string serverId, string showConversationFlag);
     void ShowConversation(string playerUid);
@@ -21,8 +21,8 @@ public sealed class LoggedSupportChat : ISupportChat
     public void RegisterInitializationCallback(string objectName) => Note("RegisterInitializationCallback " + objectName);
     public void RegisterMessageArrivedCallback(string objectName) => Note("RegisterMessageArrivedCallback " + objectName);
     public void Init(string appId) => Note("Init");
-    public void SetUserInfo(string userName, string serverId, string ztid, string gameUid, string? cityLevel, string vipLevel, int isPaidUser, string userLanguage) =>
-        Note("SetUserInfo");
+    public void setUserInfo(string userName, string serverId, string ztid, string gameUid, string? cityLevel, string vipLevel, int isPaidUser, string userLanguage) =>
+        Note("setUserInfo");
     public void ShowFAQs() => Note("ShowFAQs");
     public void ShowElva(string playerName, string playerUid, string serverId, string showConversationFlag) => Note("ShowElva");
     public void ShowConversation(string playerUid) => Note("ShowConversation");

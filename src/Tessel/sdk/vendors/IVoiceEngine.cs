@@ -2,6 +2,13 @@ using System.Security.Cryptography;
 using System.Text;
 using OstraEngine;
 
+/// <summary>The room authorisation of the voice vendor, made by the engine in use.</summary>
+public static class QAVAuthBuffer
+{
+    public static byte[] GenAuthBuffer(IVoiceEngine engine, int appId, int roomId, string openId, string appKey) =>
+        engine.GenAuthBuffer(appId, roomId, openId, appKey);
+}
+
 /// <summary>What the game uses of the voice-chat vendor: its context, rooms, push-to-talk messages and room events.</summary>
 public interface IVoiceEngine
 {

@@ -10,9 +10,15 @@ public class FadeAlpha : FadeTemplate<float>
     {
         var to = forward ? m_Destina : m_Source;
         if (target.GetComponent<CanvasGroup>() is { } group)
+        {
+            FX.FxUICtrl.TellAlphaChange(target, group.Alpha, to);
             return TqTween.TweenAlpha(group, to, duration);
+        }
         if (target.GetComponent<Graphic>() is { } graphic)
+        {
+            FX.FxUICtrl.TellAlphaChange(target, graphic.Color.A, to);
             return TqTween.TweenAlpha(graphic, to, duration);
+        }
         LogMgr.W("FadeAlpha: {0} has neither a CanvasGroup nor a Graphic", target.Name);
         return null;
     }

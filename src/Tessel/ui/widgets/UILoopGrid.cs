@@ -81,9 +81,9 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
             if (curViewSize == Vector2.Zero || curViewSize != view)
             {
                 if (scroll.Horizontal)
-                    m_LimitLine = (int)MathF.Ceiling(view.X / (CellSize.X + Spacing.X));
+                    m_LimitLine = LinesIn(view.X, CellSize.X + Spacing.X);
                 else if (scroll.Vertical)
-                    m_LimitLine = (int)MathF.Ceiling(view.Y / (CellSize.Y + Spacing.Y));
+                    m_LimitLine = LinesIn(view.Y, CellSize.Y + Spacing.Y);
                 curViewSize = view;
             }
             return m_LimitLine;
@@ -154,17 +154,17 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
                 break;
             default:
                 var size = RectTransform.Rect.Size;
-                // A grid smaller than one cell still holds one cell per line.
+                // A grid smaller than one cell still holds one cell per line, and an absurd cell one per line too.
                 if (StartAxis == Axis.Vertical)
                 {
-                    rows = Math.Max(1, (int)MathF.Floor((size.Y - m_RawPading.Bottom - m_RawPading.Top + Spacing.Y) / (CellSize.Y + Spacing.Y)));
+                    rows = CellsAcross(size.Y - m_RawPading.Bottom - m_RawPading.Top + Spacing.Y, CellSize.Y + Spacing.Y);
                     cols = CeilDiv(m_TotalItem, rows);
                     ConstraintCount = rows;
                     UpdateHorizontalPadding();
                 }
                 else
                 {
-                    cols = Math.Max(1, (int)MathF.Floor((size.X - m_RawPading.Left - m_RawPading.Right + Spacing.X) / (CellSize.X + Spacing.X)));
+                    cols = CellsAcross(size.X - m_RawPading.Left - m_RawPading.Right + Spacing.X, CellSize.X + Spacing.X);
                     rows = CeilDiv(m_TotalItem, cols);
                     ConstraintCount = cols;
                     UpdateVerticalPadding();
@@ -197,7 +197,7 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
         {
             var item = GoTools.NewChild(SceneObject, m_Template);
             group.Add(item);
-            item.Name = (m_TmplName ?? "") + m_Items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            item.Name = (m_TmplName ?? m_Template?.Name ?? "") + m_Items.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             m_Items.Add(item);
         }
         while (m_Items.Count > size)
@@ -417,6 +417,21 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
         else if (ConstraintMode == Constraint.FixedRowCount)
             CellSize = new Vector2(cell.X, (size.Y - Padding.Top - Padding.Bottom - ((count - 1) * Spacing.Y)) / count);
     }
+
+    // A line under one unit long would need an absurd pool: such a grid keeps one line, with a warning.
+    private int LinesIn(float view, float line)
+    {
+        var lines = MathF.Ceiling(view / line);
+        if (line >= 1f && lines <= MaxLines)
+            return (int)lines;
+        LogMgr.W("{0}: UILoopGrid cannot show lines of {1} in a view of {2}", TransTools.GetHierarchy(this, null), line, view);
+        return 1;
+    }
+
+    private const int MaxLines = 4096;
+
+    private static int CellsAcross(float space, float cell) =>
+        cell >= 1f ? (int)Math.Clamp(MathF.Floor(space / cell), 1f, MaxLines) : 1;
 
     private static int CeilDiv(int total, int per) => per <= 0 ? 0 : (total + per - 1) / per;
 }

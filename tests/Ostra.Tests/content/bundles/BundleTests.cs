@@ -142,6 +142,41 @@ public sealed class BundleTests : ContentTest
     }
 
     [Fact]
+    public void An_atlas_cuts_named_sprites_from_a_texture_of_its_bundle_and_a_texture_asked_for_as_a_sprite_is_whole()
+    {
+        var bundle = Bundle.Open(Write("ui", BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""{ "name": "ui", "assets": [ { "name": "icon", "kind": "texture", "file": "icon.png" }, { "name": "Icons", "kind": "atlas", "file": "Icons.atlas.json" } ] }""")),
+            ("icon.png", Icon()),
+            ("Icons.atlas.json", BundleFiles.Text("""{ "texture": "icon", "sprites": [ { "name": "red", "rect": [0, 0, 1, 1] }, { "name": "blue", "rect": [1, 0, 1, 1], "border": [0, 0, 0, 0], "pivot": [0, 0] } ] }""")))))!;
+
+        var atlas = bundle.LoadAsset<SpriteAtlas>("Icons")!;
+        Assert.Equal(2, atlas.SpriteCount);
+        Assert.Equal((new Rect(1f, 0f, 1f, 1f), Vector2.Zero), (atlas.GetSprite("blue")!.Rect, atlas.GetSprite("blue")!.Pivot));
+        var whole = bundle.LoadAsset<Sprite>("icon")!;
+        Assert.Equal(new Rect(0f, 0f, 2f, 1f), whole.Rect);
+        Assert.Same(whole, bundle.LoadAsset<Sprite>("icon"));
+        Assert.Null(bundle.LoadAsset<Sprite>("Icons"));
+    }
+
+    [Theory]
+    [InlineData("""{ "sprites": [] }""", "names its \"texture\"")]
+    [InlineData("""{ "texture": "gone" }""", "no texture \"gone\"")]
+    [InlineData("""{ "texture": "icon", "sprites": [ { "name": "a", "rect": [0, 0] } ] }""", "expected 4 numbers")]
+    [InlineData("""{ "texture": "icon", "sprites": [ { "name": "a", "rect": ["x", 0, 1, 1] } ] }""", "ui/Bad.atlas.json")]
+    [InlineData("""{ "texture": "icon", """, "ui/Bad.atlas.json")]
+    public void A_malformed_atlas_loads_as_null_with_the_reason_logged(string json, string reason)
+    {
+        var bundle = Bundle.Open(Write("ui", BundleFiles.Zip(
+            ("bundle.json", BundleFiles.Text("""{ "name": "ui", "assets": [ { "name": "icon", "kind": "texture", "file": "icon.png" }, { "name": "Bad", "kind": "atlas", "file": "Bad.atlas.json" } ] }""")),
+            ("icon.png", Icon()),
+            ("Bad.atlas.json", BundleFiles.Text(json)))))!;
+
+        Assert.Null(bundle.LoadAsset<SpriteAtlas>("Bad"));
+        Step();
+        Assert.Contains(Errors, error => error.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_asset_whose_data_does_not_decode_loads_as_null_and_the_others_still_load()
     {
         var bundle = Bundle.Open(Write("x", BundleFiles.Zip(

@@ -243,6 +243,22 @@ public sealed class LibGameCommandTests : ControlTest
     }
 
     [Fact]
+    public void Weather_sets_the_environment_and_nil_clears_only_the_effect()
+    {
+        Game("g.UpdateWeather({ fx = 'rain', dayVision = 12, nightVision = 6, fog = 'thick' })");
+        var env = StageCtrl.currEnv!;
+        Assert.Equal(("rain", 12f, 6f, "thick"), (env.fx, env.dayVision, env.nightVision, env.fog));
+        Game("g.UpdateWeather({ fx = '' })");
+        Assert.Null(env.fx);
+        Assert.Equal((0f, null), (env.dayVision, env.fog));
+        env.dayVision = 9;
+        env.fx = "snow";
+        Game("g.UpdateWeather(nil)");
+        Assert.Null(env.fx);
+        Assert.Equal(9f, env.dayVision);
+    }
+
+    [Fact]
     public void A_forced_view_on_an_entity_with_its_model_unchanged_only_refreshes_its_data()
     {
         var (_, enemy) = LaunchWithUnits();

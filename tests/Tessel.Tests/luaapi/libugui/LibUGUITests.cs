@@ -152,6 +152,30 @@ public sealed class LibUGUITests : ClientTest, IDisposable
     }
 
     [Fact]
+    public void A_late_atlas_is_applied_only_while_the_widget_still_wants_it()
+    {
+        var sprite = Rect("icon").SceneObject.AddComponent<UISprite>();
+        Run("u.SetSprite(icon, 'Bag/sword')");
+        Assert.Equal("Bag", sprite.m_AtlasName);
+        Assert.Null(sprite.OverrideSprite);
+
+        var bag = new SpriteAtlas(new Texture2D(8, 8)) { Name = "Bag" };
+        var sword = bag.Add("sword", new Rect(0, 0, 8, 8));
+        var shop = new SpriteAtlas(new Texture2D(8, 8)) { Name = "Shop" };
+        shop.Add("sword", new Rect(0, 0, 8, 8));
+        LibUGUI.OnSpriteAtlasLoaded("Atlas/Shop/Shop", shop, sprite);
+        Assert.Null(sprite.atlas);
+        LibUGUI.OnSpriteAtlasLoaded("Atlas/Bag/Bag", bag, sprite);
+        Assert.Same(sword, sprite.OverrideSprite);
+
+        // A plain image takes a sprite object, and anything else clears it.
+        var image = Rect("plain").SceneObject.AddComponent<Image>();
+        image.OverrideSprite = sword;
+        Run("u.SetSprite(plain, nil)");
+        Assert.Null(image.OverrideSprite);
+    }
+
+    [Fact]
     public void A_vertical_scroll_counts_from_the_top_and_a_two_way_one_moves_across()
     {
         var view = Rect("sv");

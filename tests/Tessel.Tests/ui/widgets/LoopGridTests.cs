@@ -180,6 +180,21 @@ public class LoopGridTests : ClientTest
         Assert.Equal(7, grid.items.Count);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-50f)]
+    [InlineData(0.0001f)]
+    public void Cells_of_an_absurd_height_keep_one_line_with_a_warning(float height)
+    {
+        LogMgr.logLevel = LogMgr.LogLevel.W;
+        grid.CellSize = new Vector2(100f, height);
+
+        grid.SetTotalItem(1000, false);
+
+        Assert.Equal((1, 6), (grid.limitLine, grid.items.Count));
+        Assert.Contains(Lines(LogLevel.Warning), l => l.Contains("UILoopGrid cannot show lines"));
+    }
+
     [Fact]
     public void Without_a_scroll_view_the_grid_warns_and_keeps_one_line()
     {

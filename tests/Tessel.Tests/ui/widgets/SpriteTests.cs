@@ -193,6 +193,26 @@ public class SpriteTests : AssetTest
     }
 
     [Fact]
+    public void A_stand_alone_sprite_is_a_whole_texture_loaded_by_path_and_a_miss_is_warned_about()
+    {
+        var sprite = Sprite();
+        var told = new List<(string Path, object? Asset, object? Param)>();
+
+        sprite.Load("Atlas/Common/CommonTex", (path, asset, param) => told.Add((path, asset, param)), 7);
+        StepUntil(() => told.Count == 1, what: "the sprite");
+        Assert.Equal(new Vector2(32f, 32f), sprite.OverrideSprite!.Rect.Size);
+        Assert.Equal(("Atlas/Common/CommonTex", (object?)sprite.OverrideSprite, (object?)7), told[0]);
+
+        sprite.Load("Atlas/Common/", (path, asset, param) => told.Add((path, asset, param)), null);
+        Assert.Equal(("Atlas/Common/", (object?)null, (object?)null), told[1]);
+        Assert.Null(sprite.OverrideSprite);
+
+        sprite.Load("Atlas/Common/Nothing", null, null);
+        StepUntil(() => Lines(LogLevel.Warning).Any(l => l.Contains("Load <Sprite> Fail!")), what: "the warning");
+        Assert.Contains("Canvas/Icon: Load <Sprite> Fail! path = 'Atlas/Common/Nothing'", Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Grey_scale_switches_the_material_and_reads_back()
     {
         var sprite = Sprite();

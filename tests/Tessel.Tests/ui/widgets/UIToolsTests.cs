@@ -82,6 +82,19 @@ public class UIToolsTests : ClientTest
     }
 
     [Fact]
+    public void A_rect_that_keeps_inside_the_screen_is_pulled_back_when_it_grows_past_the_root_canvas()
+    {
+        Step();
+        var half = ((RectTransform)canvas.Transform).Rect.Size / 2f;
+        var panel = Rect(canvas.Transform, "Panel", new Vector2(100f, 100f), new Vector2(half.X - 50f, 0f));
+        panel.SceneObject.AddComponent<UIInsideScreen>();
+
+        panel.SizeDelta = new Vector2(140f, 100f);
+
+        Assert.Equal(new Vector2(half.X - 70f, 0f), panel.AnchoredPosition);
+    }
+
+    [Fact]
     public void Made_pointer_data_belongs_to_its_event_system()
     {
         var system = new SceneObject("Events").AddComponent<EventSystem>();
