@@ -44,6 +44,7 @@ public sealed unsafe partial class GlGraphics
         var mask = (clearColor ? ClearBufferMask.ColorBufferBit : 0) | (clearDepth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
         if (mask == 0)
             return;
+        MarkSampledTargetDrawn();
         Gl.Enable(EnableCap.ScissorTest);
         Gl.ColorMask(true, true, true, true);
         Gl.DepthMask(true);
@@ -56,6 +57,7 @@ public sealed unsafe partial class GlGraphics
 
     public void Draw(in DrawCall call)
     {
+        MarkSampledTargetDrawn();
         var material = call.Material;
         var program = programs.For(material);
         Gl.UseProgram(program.Id);
@@ -66,6 +68,13 @@ public sealed unsafe partial class GlGraphics
         var mesh = meshes.Bind(call.Mesh);
         var (offset, count) = mesh.SubMeshes[call.SubMesh];
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(offset * sizeof(int)));
+    }
+
+    // Drawing after the target was read or sampled needs another resolve.
+    private void MarkSampledTargetDrawn()
+    {
+        if (sampledTarget is not null)
+            sampledTarget.Unresolved = true;
     }
 
     public void ReadTexture(RenderTexture texture, Span<Color32> into)
