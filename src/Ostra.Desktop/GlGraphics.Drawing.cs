@@ -5,7 +5,7 @@ namespace OstraEngine.Desktop;
 // Targets, views and draws: the renderer's side of the device.
 public sealed unsafe partial class GlGraphics
 {
-    private const int FrameSamples = 4;
+    private const int WindowSamples = 4;
 
     private readonly GlPrograms programs;
     private readonly GlMeshes meshes;
@@ -18,6 +18,8 @@ public sealed unsafe partial class GlGraphics
     private uint frameDepth;
     private int frameWidth;
     private int frameHeight;
+
+    public int FrameSamples => WindowSamples;
 
     public void SetTarget(RenderTexture? target, int x, int y, int width, int height)
     {
@@ -261,11 +263,11 @@ public sealed unsafe partial class GlGraphics
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, frameBuffer);
         frameColor = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, frameColor);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, FrameSamples, InternalFormat.Rgba8, (uint)frameWidth, (uint)frameHeight);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, WindowSamples, InternalFormat.Rgba8, (uint)frameWidth, (uint)frameHeight);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, frameColor);
         frameDepth = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, frameDepth);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, FrameSamples, InternalFormat.Depth24Stencil8, (uint)frameWidth, (uint)frameHeight);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, WindowSamples, InternalFormat.Depth24Stencil8, (uint)frameWidth, (uint)frameHeight);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, frameDepth);
         if (Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) != GLEnum.FramebufferComplete)
             throw new DeviceUnavailableException("the driver cannot draw into a multisampled frame");

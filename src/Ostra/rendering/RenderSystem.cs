@@ -53,8 +53,9 @@ internal sealed class RenderSystem : IEngineSystem
         var target = camera.TargetTexture;
         var area = ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
         FindEffects(camera);
-        // With image effects the camera draws into a borrowed texture, which the effects then carry to the target.
-        var drawnInto = effects.Count > 0 ? Graphics.GetTemporary(area.Item3, area.Item4) : null;
+        // With image effects the camera draws into a borrowed texture, as smooth as its target, which the effects then
+        // carry to the target.
+        var drawnInto = effects.Count > 0 ? Graphics.GetTemporary(area.Item3, area.Item4, target?.AntiAliasing ?? graphics.FrameSamples) : null;
         if (drawnInto is not null)
             graphics.SetTarget(drawnInto, 0, 0, drawnInto.Width, drawnInto.Height);
         else

@@ -56,10 +56,14 @@ public sealed class SmoothEdgeAndBakedLightPixelTests(GlDisplay display) : GlSce
         Assert.Equal((0, 255, 0), Rgb(Centre(frame)));
     }
 
-    [Fact]
-    public void The_windows_own_frame_has_smooth_edges()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_windows_own_frame_has_smooth_edges_also_through_an_image_effect(bool withEffect)
     {
         TiltedSquare();
+        if (withEffect)
+            Camera.SceneObject.AddComponent<Copying>();
 
         var frame = Frame();
 
@@ -143,6 +147,11 @@ public sealed class SmoothEdgeAndBakedLightPixelTests(GlDisplay display) : GlSce
         Assert.InRange(b, 126, 129);
         Assert.Equal((51, 51, 51), Rgb(AtWorld(frame, new Vector3(2f, 0f, 3f))));
         Assert.Equal((51, 51, 51), Rgb(Centre(noProbes)));
+    }
+
+    private sealed class Copying : Behaviour, IImageEffect
+    {
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination);
     }
 
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) pixel) => (pixel.R, pixel.G, pixel.B);
