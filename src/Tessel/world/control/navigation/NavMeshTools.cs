@@ -42,10 +42,12 @@ public static class NavMeshTools
     public static bool INTERNAL_IsReachable(NavMeshAgent agent, Vector3 dest, float maxDistance, out Vector3 finalDest)
     {
         finalDest = dest;
-        if (!NavMesh.SamplePosition(dest, out var hit, maxDistance, agent.AreaMask))
+        // The blocked area is built into the mesh but walked by no agent, whatever its mask says.
+        var areaMask = agent.AreaMask & NavMeshAreas.AgentMask;
+        if (!NavMesh.SamplePosition(dest, out var hit, maxDistance, areaMask))
             return false;
         var path = TmpPath;
-        if (!NavMesh.CalculatePath(agent.Transform.Position, hit.Position, agent.AreaMask, path))
+        if (!NavMesh.CalculatePath(agent.Transform.Position, hit.Position, areaMask, path))
             return false;
         var count = path.GetCornersNonAlloc(PathCorners);
         if (count == 0 || PathCorners[count - 1] != hit.Position)
