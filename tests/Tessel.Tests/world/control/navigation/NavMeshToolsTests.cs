@@ -102,15 +102,18 @@ public class NavMeshToolsTests : ClientTest
         Assert.Equal(end, agent.Transform.Position);
     }
 
-    [Fact]
-    public void A_ballistic_jump_down_lands_near_the_end_and_stops_once_below_it()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_ballistic_jump_down_lands_near_the_end_and_stops_once_below_it(float apex)
     {
+        // An apex below the start is a plain fall from the start, not a root of a negative number.
         var agent = AgentAt(Vector3.Zero);
         var runner = agent.SceneObject.AddComponent<Runner>();
         Step();
         var end = new Vector3(0f, -2f, 4f);
 
-        var routine = runner.StartRoutine(NavMeshTools.JumpDowm(agent, end, 1f, 10f));
+        var routine = runner.StartRoutine(NavMeshTools.JumpDowm(agent, end, apex, 10f));
         var frames = 0;
         while (!routine.IsDone && frames++ < 300)
             Step();
