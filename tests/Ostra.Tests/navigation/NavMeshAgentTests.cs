@@ -42,6 +42,25 @@ public sealed class NavMeshAgentTests : EngineTest
     }
 
     [Fact]
+    public void An_agent_with_a_base_offset_walks_that_high_above_the_mesh_all_the_way()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
+        var agent = Agent(new Vector3(2f, 0f, 10f));
+        agent.BaseOffset = 0.5f;
+        agent.Warp(new Vector3(2f, 0f, 10f));
+
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, 10f)));
+        for (var frame = 0; frame < 90 && agent.HasPath; frame++)
+        {
+            Step();
+            Assert.Equal(0.5f, agent.Transform.Position.Y, 3);
+        }
+
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(8f, 0.5f, 10f), agent.Transform.Position);
+    }
+
+    [Fact]
     public void A_new_destination_every_frame_keeps_the_agent_moving_at_its_speed()
     {
         NavMaps.Build(20f, [NavMaps.Ground(20f)]);
