@@ -109,6 +109,32 @@ public sealed class NavMeshAgentTests : EngineTest
         Assert.True(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
     }
 
+    [Fact]
+    public void An_obstacle_that_carves_only_when_stationary_waits_its_time_after_it_is_enabled_even_at_the_origin()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Clock.Advance(0.1);
+                Engine.RunFrame();
+                Thread.Sleep(10);
+            }
+        }
+        bool Open() => NavMesh.SamplePosition(new Vector3(0.6f, 0f, 0.6f), out _, 0.05f, NavMesh.AllAreas);
+        Run(10);
+        Assert.True(Open());
+        var obstacle = new SceneObject("crate").AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(2f, 1f, 2f);
+        (obstacle.CarveOnlyStationary, obstacle.CarvingTimeToStationary, obstacle.Carving) = (true, 0.5f, true);
+
+        Run(3);
+        Assert.True(Open());
+        Run(20);
+        Assert.False(Open());
+    }
+
     [Theory]
     [InlineData(NavMeshObstacleShape.Box)]
     [InlineData(NavMeshObstacleShape.Capsule)]
