@@ -80,4 +80,17 @@ public class WindowPreloadTests : AssetTest
         Assert.Equal(3, made!.GetComponent<UIWindow>()!.depth);
         Assert.Equal(1, Windows("Shop"));
     }
+
+    [Fact]
+    public void A_root_that_cannot_wait_makes_the_window_at_once_and_blocks_no_later_request()
+    {
+        root.SceneObject.SetActive(false);
+        var template = Template("Bag");
+
+        var made = root.CreateWindow(template, 0, 0);
+
+        Assert.NotNull(made);
+        Assert.Equal(1, Windows("Bag"));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("cannot start", StringComparison.Ordinal));
+    }
 }
