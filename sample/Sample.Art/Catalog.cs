@@ -31,7 +31,7 @@ public static class Catalog
         yield return ("Game/RectMark.glb", Glb(Props.Mark(round: false)));
         foreach (var (figure, outfit) in Dressed)
         {
-            yield return ($"Units/{figure}/{figure}Model.glb", Glb(Figures.Human(figure, outfit)));
+            yield return ($"Units/{figure}/{figure}Model.glb", Glb(figure == "Raider" ? Figures.Breakable(figure, outfit) : Figures.Human(figure, outfit)));
             foreach (var part in Figures.Parts.Keys)
                 yield return ($"{part}/{figure}/{figure}_{part}.glb", Glb(Figures.Human(figure, outfit, part)));
             var atlas = $"Skin_{figure[0]}";
@@ -45,6 +45,11 @@ public static class Catalog
         yield return ("Units/Dog/Dog.controller.json", Controllers.Dog());
         yield return ("Units/Buggy/Buggy.controller.json", Controllers.Buggy());
         yield return ("Units/Dog/DogModel.glb", Glb(Figures.Dog()));
+
+        // The whole figures once more on their own, for the title's scenery.
+        foreach (var (figure, outfit) in Dressed)
+            yield return ($"Models/{figure}/{figure}.glb", Glb(Figures.Human(figure, outfit)));
+        yield return ("Models/Dog/Dog.glb", Glb(Figures.Dog()));
         yield return ("Units/Buggy/BuggyModel.glb", Glb(Props.Buggy()));
         yield return ("Units/Crate/CrateModel.glb", Glb(Props.Crate()));
         yield return ("Units/Pickup/PickupModel.glb", Glb(Props.Herb()));

@@ -54,9 +54,10 @@ public static class Controllers
         foreach (var type in WeaponTypes)
         {
             var ready = type == "Gun" ? "aim" : "idle";
-            var normal = State("normal", null, tag: "idle", blend: Blend("smoothSpeed", (ready, 0), ("walk", 1.6f), ("run", 4.5f)));
+            // A blend plays the events of the lower clip of the pair it is between, so the gaits start soon after rest.
+            var normal = State("normal", null, tag: "idle", blend: Blend("smoothSpeed", (ready, 0), ("walk", 0.5f), ("walk", 1.6f), ("run", 4.5f)));
             normal["transitions"] = new JsonArray { Transition($"{type}.sneak", 0.2f, Condition("sneak", "If")) };
-            var sneak = State("sneak", null, tag: "idle", blend: Blend("smoothSpeed", ("idle", 0), ("sneak", 1.2f)));
+            var sneak = State("sneak", null, tag: "idle", blend: Blend("smoothSpeed", ("idle", 0), ("sneak", 0.3f), ("sneak", 1.2f)));
             sneak["transitions"] = new JsonArray { Transition($"{type}.normal", 0.2f, Condition("sneak", "IfNot")) };
             groups.Add(new JsonObject
             {
@@ -64,7 +65,7 @@ public static class Controllers
                 ["states"] = new JsonArray
                 {
                     normal, sneak,
-                    State("stealth", null, tag: "idle", blend: Blend("smoothSpeed", ("idle", 0), ("sneak", 1.2f))),
+                    State("stealth", null, tag: "idle", blend: Blend("smoothSpeed", ("idle", 0), ("sneak", 0.3f), ("sneak", 1.2f))),
                     State("attackidle", ready, tag: "idle"),
                 },
             });

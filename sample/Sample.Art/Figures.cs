@@ -55,6 +55,67 @@ public static class Figures
     public static Model Human(string name, Outfit outfit, string? part = null)
     {
         var rig = HumanRig();
+        var mesh = HumanMesh(rig, outfit);
+        if (part is not null)
+            mesh = mesh.Only(Parts[part].Select(rig.IndexOf).ToHashSet());
+        var model = new Model();
+        var material = model.AddMaterial(new ModelMaterial($"{name}Mat", Vector4.One));
+        var meshName = part is null ? "Body" : part;
+        var body = model.AddNode(new ModelNode(meshName) { Mesh = model.AddMesh($"{name}{meshName}", mesh, material) });
+        var (skin, nodes) = rig.AddTo(model);
+        model.Skins.Add(skin);
+        model.Nodes[body].Skin = 0;
+        AddProps(model, rig, nodes);
+        if (part is null)
+        {
+            foreach (var (clip, length, pose) in HumanClips())
+                model.Animations.Add(rig.Clip(clip, length, nodes, pose));
+        }
+        return model;
+    }
+
+    /// <summary>
+    /// A person whose body can come apart: the skeleton, each part of <see cref="Parts"/> as a skinned node of its own
+    /// (the body is combined from them), and for each part a loose piece "Piece_{part}" with the point "Anchor" for its
+    /// effect, which flies off when that part breaks away.
+    /// </summary>
+    public static Model Breakable(string name, Outfit outfit)
+    {
+        var rig = HumanRig();
+        var mesh = HumanMesh(rig, outfit);
+        var model = new Model();
+        var material = model.AddMaterial(new ModelMaterial($"{name}Mat", Vector4.One));
+        var (skin, nodes) = rig.AddTo(model);
+        model.Skins.Add(skin);
+        foreach (var (part, bones) in Parts)
+        {
+            var node = model.AddNode(new ModelNode(part) { Mesh = model.AddMesh($"{name}{part}", mesh.Only(bones.Select(rig.IndexOf).ToHashSet()), material) });
+            model.Nodes[node].Skin = 0;
+        }
+        foreach (var (part, bones) in Parts)
+        {
+            var piece = mesh.Only(bones.Select(rig.IndexOf).ToHashSet());
+            piece.Skinned = false;
+            var centre = piece.Positions.Aggregate(Vector3.Zero, (sum, p) => sum + p) / Math.Max(1, piece.Positions.Count);
+            for (var i = 0; i < piece.Positions.Count; i++)
+                piece.Positions[i] -= centre;
+            var node = model.AddNode(new ModelNode($"Piece_{part}") { Translation = centre, Mesh = model.AddMesh($"{name}Piece{part}", piece, material) });
+            model.AddNode(new ModelNode("Anchor"), node);
+        }
+        AddProps(model, rig, nodes);
+        foreach (var (clip, length, pose) in HumanClips())
+            model.Animations.Add(rig.Clip(clip, length, nodes, pose));
+        return model;
+    }
+
+    private static void AddProps(Model model, Rig rig, int[] nodes)
+    {
+        model.AddNode(new ModelNode("Prop_R") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_R")]);
+        model.AddNode(new ModelNode("Prop_L") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_L")]);
+    }
+
+    private static MeshData HumanMesh(Rig rig, Outfit outfit)
+    {
         var m = new MeshBuilder { Variation = 0.04f };
         void On(string bone) => m.Bone = rig.IndexOf(bone);
         var w = outfit.Build;
@@ -113,24 +174,7 @@ public static class Figures
             m.TaperedBox(new(0.11f * x, 0, 0.04f), new(0.13f, 0.24f), new(0.12f, 0.2f), 0.1f, outfit.Boots);
         }
 
-        var mesh = m.Build(skinned: true);
-        if (part is not null)
-            mesh = mesh.Only(Parts[part].Select(rig.IndexOf).ToHashSet());
-        var model = new Model();
-        var material = model.AddMaterial(new ModelMaterial($"{name}Mat", Vector4.One));
-        var meshName = part is null ? "Body" : part;
-        var body = model.AddNode(new ModelNode(meshName) { Mesh = model.AddMesh($"{name}{meshName}", mesh, material) });
-        var (skin, nodes) = rig.AddTo(model);
-        model.Skins.Add(skin);
-        model.Nodes[body].Skin = 0;
-        model.AddNode(new ModelNode("Prop_R") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_R")]);
-        model.AddNode(new ModelNode("Prop_L") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_L")]);
-        if (part is null)
-        {
-            foreach (var (clip, length, pose) in HumanClips())
-                model.Animations.Add(rig.Clip(clip, length, nodes, pose));
-        }
-        return model;
+        return m.Build(skinned: true);
     }
 
     /// <summary>
@@ -142,8 +186,7 @@ public static class Figures
         var rig = HumanRig();
         var model = new Model();
         var (_, nodes) = rig.AddTo(model);
-        model.AddNode(new ModelNode("Prop_R") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_R")]);
-        model.AddNode(new ModelNode("Prop_L") { Translation = new(0, -0.07f, 0.01f) }, nodes[rig.IndexOf("Hand_L")]);
+        AddProps(model, rig, nodes);
         foreach (var (clip, length, pose) in HumanClips())
             model.Animations.Add(rig.Clip(clip, length, nodes, pose));
         return model;

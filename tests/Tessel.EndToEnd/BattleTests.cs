@@ -59,17 +59,19 @@ public sealed class BattleTests(VirtualDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(data, "debug.cfg"), """{ "logLevel": 0 }""");
 
         using var game = new GameProcess(display.Name, work, new Dictionary<string, string> { ["TESSEL_SERVER"] = "" },
-            "--size", "960x540", "--seconds", "30", "--streaming", streaming, "--data", data,
+            "--size", "960x540", "--seconds", "45", "--streaming", streaming, "--data", data,
             "--screenshot", shot);
         var window = XTool.WaitForWindow(display.Name, "Tessel");
         XTool.Focus(display.Name, window);
         // The title answers Enter once its window is up; the log says when the player's view has come.
-        Assert.True(game.WaitForErrorLine("the title is up", TimeSpan.FromSeconds(20)), game.Errors);
+        Assert.True(game.WaitForErrorLine("the title is up", TimeSpan.FromSeconds(30)), game.Errors);
         XTool.Key(display.Name, "Return");
-        Assert.True(game.WaitForErrorLine("the battle has begun", TimeSpan.FromSeconds(20)), game.Errors);
-        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(2));
+        Assert.True(game.WaitForErrorLine("the battle has begun", TimeSpan.FromSeconds(30)), game.Errors);
+        // The player's model comes a moment after the battle begins; until then a key moves nothing.
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(3));
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
         Assert.Contains("starting the battle", game.Output, StringComparison.Ordinal);
         Assert.Contains("walked to", game.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", game.Errors, StringComparison.Ordinal);

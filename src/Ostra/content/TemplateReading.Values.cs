@@ -206,6 +206,12 @@ internal sealed partial class TemplateReading
                 ?? throw Error($"{what} refers to \"{path.GetString()}\", which is not in the file", place);
             if (type.IsAssignableFrom(typeof(SceneObject)))
                 return target;
+            if (type == typeof(Mesh))
+            {
+                // A mesh by reference is the one its object draws, as a model's node holds it.
+                return (EngineObject?)target.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? target.GetComponent<MeshFilter>()?.SharedMesh
+                    ?? throw Error($"{what} refers to \"{path.GetString()}\", which draws no mesh", place);
+            }
             return target.GetComponent(type)
                 ?? throw Error($"{what} refers to \"{path.GetString()}\", which has no {type.Name}", place);
         }

@@ -43,19 +43,6 @@ local function controller()
     return battle.ctrl_obj
 end
 
--- A library function that another part of the client supplies; until it does, the call is reported once.
-local missing = {}
-local function call(name, ...)
-    local fn = game[name]
-    if fn then
-        return fn(...)
-    end
-    if not missing[name] then
-        missing[name] = true
-        print("libgame." .. name .. " is not available")
-    end
-end
-
 local function create(kind, id, camp, x, z, yaw, extra)
     game.CreateObj(data.unit(kind, id, camp, x, z, yaw, extra))
     state.units[id] = kind
@@ -65,7 +52,7 @@ function battle.is_running()
     return state ~= nil
 end
 
--- Opens the kept bundles, then calls back; a bundle that is missing is logged by the loader and skipped.
+-- Opens the kept bundles, then calls back.
 function battle.prepare(done)
     local left = #KEEP
     for _, path in ipairs(KEEP) do
@@ -88,7 +75,7 @@ function battle.start(on_end)
         libostra.InvokeRepeating(nil, 0.5, 0.5, battle.watch)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
-    call("UpdateWeather", { dayVision = 1, nightVision = 0.6 })
+    game.UpdateWeather({ dayVision = 1, nightVision = 0.6 })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -97,7 +84,7 @@ function battle.on_level_loaded(name)
     libostra.PlayAudio("BGM/Battle")
     -- One frame for the window to wake before the stage starts.
     libostra.Invoke(nil, 0, function()
-        call("SetDayNightFixTime", 0)
+        game.SetDayNightFixTime(0)
         battle.dress_scene()
         libostra.SendMessage(libostra.Find(nil, "Stage"), "Launch")
     end)
@@ -194,7 +181,7 @@ function battle.on_event(event, a, b)
     if event == "INIT_SELF" then
         init_self()
     elseif event == "VIEW_LOAD" and a == state.player then
-        call("SetFOWStatus", 0, 1)
+        game.SetFOWStatus(0, 1)
     elseif event == "INIT_STAGE" then
         init_stage()
         local at = game.GetUnitCoord(0, true)

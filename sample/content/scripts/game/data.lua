@@ -41,7 +41,7 @@ data.actions = {
 }
 
 local function hit(id)
-    return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = "FX/Battle/Hit",
+    return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = "Battle/Hit",
              Effs = { { id = 1, func = "damage", Params = { 0, 0 } } } }
 end
 

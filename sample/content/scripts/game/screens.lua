@@ -32,9 +32,9 @@ local title_set = {
     { "Models/Env/Crate", 1.6, 0, 1.2, 20 },
     { "Models/Env/Barrel", 2.4, 0, 1.8, 0 },
     { "Models/Env/Herb", -1.6, 0, -0.6, 0 },
-    { "Models/Hero/Hero", -0.8, 0, 0.6, 200 },
-    { "Models/Dog/Dog", -2.2, 0, 0.2, 160 },
-    { "Models/Raider/Raider", 4.5, 0, 7.5, 210 },
+    { "Units/Hero/HeroModel", -0.8, 0, 0.6, 200 },
+    { "Units/Dog/DogModel", -2.2, 0, 0.2, 160 },
+    { "Units/Raider/RaiderModel", 4.5, 0, 7.5, 210 },
 }
 
 local function dress_set()

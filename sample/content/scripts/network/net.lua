@@ -36,11 +36,7 @@ handlers[msgdef["GAME.SC.ENTER"]] = function(msg)
     net.pet_id = msg:readU32()
     net.camp = msg:readU32()
     net.online = true
-    local game = require("libgame")
-    -- TODO: the battle clock from the server time, once libgame has SyncTimestamp.
-    if game.SyncTimestamp then
-        game.SyncTimestamp(net.server_time)
-    end
+    require("libgame").SyncTimestamp(net.server_time)
     print(string.format("online: entered stage %d as unit %d", net.stage_id, net.own_id))
 end
 

@@ -56,7 +56,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
             if (view is null)
                 return null;
             if (!view.m_CurveL)
-                view.m_CurveL = AssetsMgr.A?.Load(typeof(CurveLib), "Game/CurveLib", true) as CurveLib;
+                view.m_CurveL = ViewAssets.LoadSettings<CurveLib>("Game/CurveLib");
             return view.m_CurveL ? view.m_CurveL : null;
         }
     }

@@ -1,5 +1,6 @@
 using OstraEngine;
 using Sample.Art;
+using Tessel;
 using Tessel.Asset;
 using Tessel.Packer;
 using Tessel.Tests.World.Control;
@@ -78,20 +79,24 @@ public sealed class SampleViewTests : ControlTest
         driver.forcedRealSpeed = true;
         var thigh = view.root!.Transform.Find("Hips/Thigh_L")!;
         var swings = new List<float>();
+        var feet = new HashSet<string>();
         for (var frame = 0; frame < 45; frame++)
         {
             view.Transform.Position += new Vector3(0, 0, 1.6f * Frame);
             Step();
             swings.Add(thigh.LocalEulerAngles.X);
+            feet.Add(driver.GetFootTrans().SceneObject.Name);
         }
 
         Assert.InRange(view.anim!.GetFloat(AnimParams.SMOOTH_SPEED), 1.2f, 2f);
         Assert.True(swings.Max() - swings.Min() > 20, $"the thigh swung only {swings.Max() - swings.Min()} degrees");
+        // The gait's step events name the feet in turn as they touch the ground.
+        Assert.Superset(new HashSet<string> { "Foot_L", "Foot_R" }, feet);
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
     [Fact]
-    public void A_raider_holds_its_blade_in_the_right_hand_and_the_weapon_types_name_its_states()
+    public void A_raider_holds_its_blade_or_gun_in_the_right_hand_and_the_weapon_types_name_its_states()
     {
         Unit<Player>(1, 2, new Vector(10, 0, 10));
         Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
@@ -105,6 +110,9 @@ public sealed class SampleViewTests : ControlTest
         Assert.Equal("AFFIX-0", blade.SceneObject.Name);
         Assert.Equal("Prop_R", blade.Transform.Parent!.SceneObject.Name);
         Assert.NotNull(blade.Transform.Find("Blade/FIRE"));
+        view.LoadObjAffix("Weapon/Gun/Gun", HumanView.AFFIX_RHAND);
+        StepUntil(() => view.Affixes.Count == 1 && view.Affixes[0] != blade, "the gun");
+        Assert.NotNull(view.Affixes[0].Transform.Find("Rifle/WFIRE"));
         foreach (var (type, name) in new[] { (0, "None"), (1, "Sword"), (2, "Gun") })
         {
             Assert.Equal(name, AnimState.GetWeaponType(type)!.typeName);
@@ -139,6 +147,63 @@ public sealed class SampleViewTests : ControlTest
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
         if (view is RoleView)
             Assert.NotNull(view.anim!.Controller);
+    }
+
+    [Fact]
+    public void A_raider_that_breaks_throws_off_the_parts_its_death_names_and_keeps_the_others()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        var raider = Unit<Human>(2, 3, new Vector(12, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = "Crate" }, raider, null);
+        Creator.LoadObjView(view, "Raider");
+        StepUntil(() => view.IsLoaded(), "the raider's model");
+        Step();
+
+        var skin = view.root!.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(PartVertices("Raider"), skin.SharedMesh!.VertexCount);
+        var pieces = Figures.Parts.Keys.Select(part => view.root.Transform.Find($"Piece_{part}")!.SceneObject).ToList();
+        Assert.All(pieces, piece => Assert.False(piece.ActiveSelf));
+
+        // Parts 0 and 2, the head and the legs, come away from a killer's blow.
+        var display = new DisplayValue();
+        display.Init(StageCtrl.P, 1, 5);
+        ObjCtrl.ShowDeadActions(view, display);
+
+        Assert.Equal([true, false, true], pieces.Select(piece => piece.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_shared_tables_rings_line_and_effects_load_as_the_battle_asks_for_them()
+    {
+        Preload("FX/Common/", "Shared/FX/", "FX/Battle/");
+
+        foreach (var curve in new[] { "Hud Number Alpha", "Hud Number Scale", "Hud Text Scale" })
+            Assert.NotNull(StageView.curveL!.GetCurve(curve));
+        Assert.Equal(0f, StageView.curveL!.GetCurve("Hud Number Alpha")!.Evaluate(1f), 3);
+        var human = Assert.IsType<Material>(Creator.objL!.Get("HumanMat", true));
+        Assert.Equal("Character/Toon Outline", human.Shader!.Name);
+        Assert.Null(human.GetTexture(ShaderIDs.MainTex));
+        Assert.IsType<Shader>(Creator.objL.Get("Character/Toon", true));
+        Assert.NotNull(AssetsMgr.A!.Load<Material>("Shared/FX/LockedLine"));
+
+        foreach (var name in new[] { "SelfAura", "LockAura", "TarAura", "FocusAura" })
+        {
+            var ring = ObjCtrl.CreateFootAura(name)!;
+            ObjCtrl.InitFootAura(ring, 1.5f, Color.White);
+            Assert.Equal(1.5f, ring.SceneObject.GetComponentInChildren<Projector>()!.OrthographicSize);
+        }
+        foreach (var name in new[] { "Hit", "Muzzle", "Blood", "Death", "Pickup", "Dust" })
+        {
+            var fx = GoTools.AddChild(hub!.SceneObject, $"FX/Battle/{name}", true)!;
+            Assert.NotNull(fx.GetComponent<FX.FxCtrl>());
+            Assert.NotNull(fx.GetComponent<FX.IFxAnchor>());
+            Assert.True(fx.GetComponent<ParticleSystem>()!.IsPlaying, name);
+        }
+
+        var day = GoTools.AddChild(hub!.SceneObject, "Game/DayNight", false)!.GetComponent<DayNightView>()!;
+        day.SetFixTime(0);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
     private Entity Thing(int id)

@@ -95,10 +95,23 @@ local function attack()
     game.PlayerAttack(-1)
 end
 
-local function switch_weapon()
+-- The two weapons trade slots, and the player takes up what its slots now hold.
+local function swap_slots()
     ctrl.slots[data.MAJOR_SLOT], ctrl.slots[data.MINOR_SLOT] = ctrl.slots[data.MINOR_SLOT], ctrl.slots[data.MAJOR_SLOT]
-    game.SwitchUnitMajor(0, data.MAJOR_SLOT)
+    game.UpdateUnitData(0, { Weapons = { majorId = data.MAJOR_SLOT, minorId = data.MINOR_SLOT, switch = true } })
     explore.refresh()
+end
+
+-- While the player acts the client holds the switch back and hands it to NW.move_item once the action is over.
+local function switch_weapon()
+    if game.SwitchUnitMajor(0, data.MINOR_SLOT) then
+        swap_slots()
+    end
+end
+
+NW = NW or {}
+function NW.move_item(major_pos, slot)
+    swap_slots()
 end
 
 local handlers = {
@@ -115,7 +128,7 @@ local handlers = {
         local weapon = data.weapons[dat]
         if weapon and (weapon.maxAmmo or 0) > 0 then
             ctrl.wear[dat] = { ammo = weapon.maxAmmo, dura = weapon.maxDura }
-            game.SwitchUnitMajor(0, data.MAJOR_SLOT)
+            game.UpdateUnitData(0, { Ammo = { value = weapon.maxAmmo, limit = weapon.maxAmmo } })
             libostra.PlayAudio("SFX/Reload")
             explore.refresh()
         end
