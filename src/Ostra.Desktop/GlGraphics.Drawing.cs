@@ -12,6 +12,7 @@ public sealed unsafe partial class GlGraphics
     private readonly GlTextures textures;
     private readonly float[] matrixScratch = new float[16 * SkinnedMeshRenderer.MaxBones];
     private RenderView view;
+    private GlTexture? sampledTarget;
     private uint frameBuffer;
     private uint frameColor;
     private uint frameDepth;
@@ -20,10 +21,20 @@ public sealed unsafe partial class GlGraphics
 
     public void SetTarget(RenderTexture? target, int x, int y, int width, int height)
     {
+        // What was drawn into a multisampled texture reaches the texture when drawing moves elsewhere.
+        if (sampledTarget is { } previous && previous.Unresolved)
+            textures.Resolve(previous);
+        sampledTarget = null;
         if (target is null)
+        {
             BindFrame();
+        }
         else
-            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, textures.FramebufferOf(target));
+        {
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, textures.DrawFramebufferOf(target, out var device));
+            if (device.SampledFramebuffer != 0)
+                sampledTarget = device;
+        }
         Gl.Viewport(x, y, (uint)width, (uint)height);
         Gl.Scissor(x, y, (uint)width, (uint)height);
     }
@@ -59,7 +70,7 @@ public sealed unsafe partial class GlGraphics
 
     public void ReadTexture(RenderTexture texture, Span<Color32> into)
     {
-        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, textures.FramebufferOf(texture));
+        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, textures.ReadFramebufferOf(texture));
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         var pixels = new Color32[texture.Width * texture.Height];
         fixed (Color32* data = pixels)
