@@ -5,25 +5,38 @@ namespace OstraEngine.Desktop;
 // Targets, views and draws: the renderer's side of the device.
 public sealed unsafe partial class GlGraphics
 {
-    private const int FrameSamples = 4;
+    private const int WindowSamples = 4;
 
     private readonly GlPrograms programs;
     private readonly GlMeshes meshes;
     private readonly GlTextures textures;
     private readonly float[] matrixScratch = new float[16 * SkinnedMeshRenderer.MaxBones];
     private RenderView view;
+    private GlTexture? sampledTarget;
     private uint frameBuffer;
     private uint frameColor;
     private uint frameDepth;
     private int frameWidth;
     private int frameHeight;
 
+    public int FrameSamples => WindowSamples;
+
     public void SetTarget(RenderTexture? target, int x, int y, int width, int height)
     {
+        // What was drawn into a multisampled texture reaches the texture when drawing moves elsewhere.
+        if (sampledTarget is { } previous && previous.Unresolved)
+            textures.Resolve(previous);
+        sampledTarget = null;
         if (target is null)
+        {
             BindFrame();
+        }
         else
-            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, textures.FramebufferOf(target));
+        {
+            Gl.BindFramebuffer(FramebufferTarget.Framebuffer, textures.DrawFramebufferOf(target, out var device));
+            if (device.SampledFramebuffer != 0)
+                sampledTarget = device;
+        }
         Gl.Viewport(x, y, (uint)width, (uint)height);
         Gl.Scissor(x, y, (uint)width, (uint)height);
     }
@@ -33,6 +46,7 @@ public sealed unsafe partial class GlGraphics
         var mask = (clearColor ? ClearBufferMask.ColorBufferBit : 0) | (clearDepth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
         if (mask == 0)
             return;
+        MarkSampledTargetDrawn();
         Gl.Enable(EnableCap.ScissorTest);
         Gl.ColorMask(true, true, true, true);
         Gl.DepthMask(true);
@@ -45,6 +59,7 @@ public sealed unsafe partial class GlGraphics
 
     public void Draw(in DrawCall call)
     {
+        MarkSampledTargetDrawn();
         var material = call.Material;
         var program = programs.For(material);
         Gl.UseProgram(program.Id);
@@ -57,9 +72,16 @@ public sealed unsafe partial class GlGraphics
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(offset * sizeof(int)));
     }
 
+    // Drawing after the target was read or sampled needs another resolve.
+    private void MarkSampledTargetDrawn()
+    {
+        if (sampledTarget is not null)
+            sampledTarget.Unresolved = true;
+    }
+
     public void ReadTexture(RenderTexture texture, Span<Color32> into)
     {
-        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, textures.FramebufferOf(texture));
+        Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, textures.ReadFramebufferOf(texture));
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         var pixels = new Color32[texture.Width * texture.Height];
         fixed (Color32* data = pixels)
@@ -241,11 +263,11 @@ public sealed unsafe partial class GlGraphics
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, frameBuffer);
         frameColor = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, frameColor);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, FrameSamples, InternalFormat.Rgba8, (uint)frameWidth, (uint)frameHeight);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, WindowSamples, InternalFormat.Rgba8, (uint)frameWidth, (uint)frameHeight);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, frameColor);
         frameDepth = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, frameDepth);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, FrameSamples, InternalFormat.Depth24Stencil8, (uint)frameWidth, (uint)frameHeight);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, WindowSamples, InternalFormat.Depth24Stencil8, (uint)frameWidth, (uint)frameHeight);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, frameDepth);
         if (Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) != GLEnum.FramebufferComplete)
             throw new DeviceUnavailableException("the driver cannot draw into a multisampled frame");

@@ -11,12 +11,25 @@ internal sealed class GlTexture
     public uint DepthBuffer;
     public int Width;
     public int Height;
+
+    /// <summary>Samples of the multisampled buffers drawn into in place of the texture: 1 when there are none.</summary>
+    public int Samples = 1;
+    public uint SampledFramebuffer;
+    public uint SampledColor;
+    public uint SampledDepth;
+
+    /// <summary>The multisampled buffers hold drawing that the texture does not have yet.</summary>
+    public bool Unresolved;
 }
 
-/// <summary>Uploads textures when they change and makes the framebuffers of render textures.</summary>
+/// <summary>
+/// Uploads textures when they change and makes the framebuffers of render textures. A render texture with anti-aliasing
+/// is drawn into multisampled buffers, which are resolved into the texture before anything samples or reads it.
+/// </summary>
 internal sealed unsafe class GlTextures(GL gl)
 {
     private uint white;
+    private int maxSamples;
 
     /// <summary>What a sampler reads when nothing was set for it.</summary>
     public uint White
@@ -38,6 +51,8 @@ internal sealed unsafe class GlTextures(GL gl)
     public uint Bind(Texture texture)
     {
         var device = Prepare(texture);
+        if (device.Unresolved)
+            Resolve(device);
         gl.BindTexture(TextureTarget.Texture2D, device.Id);
         if (texture is Texture2D image && device.Version != texture.Version)
         {
@@ -49,8 +64,40 @@ internal sealed unsafe class GlTextures(GL gl)
         return device.Id;
     }
 
-    /// <summary>The framebuffer that draws into <paramref name="texture"/>.</summary>
-    public uint FramebufferOf(RenderTexture texture) => Prepare(texture).Framebuffer;
+    /// <summary>The framebuffer that draws into <paramref name="texture"/>: the multisampled one when it has anti-aliasing.</summary>
+    public uint DrawFramebufferOf(RenderTexture texture, out GlTexture device)
+    {
+        device = Prepare(texture);
+        if (device.SampledFramebuffer == 0)
+            return device.Framebuffer;
+        device.Unresolved = true;
+        return device.SampledFramebuffer;
+    }
+
+    /// <summary>The framebuffer that holds the texture's own pixels, resolved first.</summary>
+    public uint ReadFramebufferOf(RenderTexture texture)
+    {
+        var device = Prepare(texture);
+        if (device.Unresolved)
+            Resolve(device);
+        return device.Framebuffer;
+    }
+
+    /// <summary>Averages the samples of the multisampled buffers into the texture; the bound framebuffers stay bound.</summary>
+    public void Resolve(GlTexture device)
+    {
+        device.Unresolved = false;
+        if (device.SampledFramebuffer == 0)
+            return;
+        gl.GetInteger(GetPName.DrawFramebufferBinding, out var drawing);
+        gl.GetInteger(GetPName.ReadFramebufferBinding, out var reading);
+        gl.Disable(EnableCap.ScissorTest);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, device.SampledFramebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, device.Framebuffer);
+        gl.BlitFramebuffer(0, 0, device.Width, device.Height, 0, 0, device.Width, device.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, (uint)reading);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, (uint)drawing);
+    }
 
     public void Release(Texture texture)
     {
@@ -61,12 +108,21 @@ internal sealed unsafe class GlTextures(GL gl)
             gl.DeleteFramebuffer(device.Framebuffer);
         if (device.DepthBuffer != 0)
             gl.DeleteRenderbuffer(device.DepthBuffer);
+        if (device.SampledFramebuffer != 0)
+        {
+            gl.DeleteFramebuffer(device.SampledFramebuffer);
+            gl.DeleteRenderbuffer(device.SampledColor);
+            if (device.SampledDepth != 0)
+                gl.DeleteRenderbuffer(device.SampledDepth);
+            (device.SampledFramebuffer, device.Unresolved) = (0, false);
+        }
         texture.DeviceData = null;
     }
 
     private GlTexture Prepare(Texture texture)
     {
-        if (texture.DeviceData is GlTexture known && (texture is not RenderTexture || (known.Width == texture.Width && known.Height == texture.Height)))
+        if (texture.DeviceData is GlTexture known && (texture is not RenderTexture target0
+            || (known.Width == texture.Width && known.Height == texture.Height && known.Samples == SamplesOf(target0))))
             return known;
         Release(texture);
         var device = new GlTexture { Id = gl.GenTexture(), Width = texture.Width, Height = texture.Height };
@@ -94,6 +150,50 @@ internal sealed unsafe class GlTextures(GL gl)
         var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         if (status != GLEnum.FramebufferComplete)
             Log.Error($"Render texture \"{texture.Name}\" ({texture.Width}x{texture.Height}) cannot be drawn into: {status}.");
+        device.Samples = SamplesOf(texture);
+        if (device.Samples > 1)
+            MakeSampledFramebuffer(texture, device);
+    }
+
+    // The driver's limit caps the samples asked for; 1 or less is none.
+    private int SamplesOf(RenderTexture texture)
+    {
+        if (texture.AntiAliasing <= 1)
+            return 1;
+        if (maxSamples == 0)
+        {
+            gl.GetInteger((GetPName)GLEnum.MaxSamples, out maxSamples);
+            maxSamples = Math.Max(1, maxSamples);
+        }
+        return Math.Min(texture.AntiAliasing, maxSamples);
+    }
+
+    private void MakeSampledFramebuffer(RenderTexture texture, GlTexture device)
+    {
+        var (width, height, samples) = ((uint)texture.Width, (uint)texture.Height, (uint)device.Samples);
+        device.SampledFramebuffer = gl.GenFramebuffer();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, device.SampledFramebuffer);
+        device.SampledColor = gl.GenRenderbuffer();
+        gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, device.SampledColor);
+        gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, samples, InternalFormat.Rgba8, width, height);
+        gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, device.SampledColor);
+        if (texture.Depth > 0)
+        {
+            device.SampledDepth = gl.GenRenderbuffer();
+            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, device.SampledDepth);
+            gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, samples, InternalFormat.Depth24Stencil8, width, height);
+            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, device.SampledDepth);
+        }
+        var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        if (status == GLEnum.FramebufferComplete)
+            return;
+        // Without the multisampled buffers the texture is still drawn into, with one sample.
+        Log.Warning($"Render texture \"{texture.Name}\" cannot be drawn with {samples} samples ({status}); it is drawn with one.");
+        gl.DeleteFramebuffer(device.SampledFramebuffer);
+        gl.DeleteRenderbuffer(device.SampledColor);
+        if (device.SampledDepth != 0)
+            gl.DeleteRenderbuffer(device.SampledDepth);
+        (device.SampledFramebuffer, device.SampledColor, device.SampledDepth) = (0, 0, 0);
     }
 
     private void SetSampling(FilterMode filter, TextureWrapMode wrap)

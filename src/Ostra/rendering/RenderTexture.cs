@@ -22,8 +22,10 @@ public sealed class RenderTexture : Texture
     /// <summary>Marks the texture as power-of-two sized for samplers that care; the device needs no such mark.</summary>
     public bool IsPowerOfTwo { get; set; }
 
-    /// <summary>Samples a drawing into it takes for smooth edges: 1 for none.</summary>
-    // TODO: the device draws render textures with one sample whatever this says.
+    /// <summary>
+    /// Samples a drawing into it takes for smooth edges: 1 for none. The device draws into multisampled buffers of this
+    /// many samples (at most its own limit) and averages them into the texture before it is sampled or read.
+    /// </summary>
     public int AntiAliasing { get; set; } = 1;
 
     /// <summary>The device's pixels changed; readers of the texture see the new ones.</summary>

@@ -7,13 +7,13 @@ public static partial class UGUITools
 {
     public const string DUMMY_SFX = "_";
 
-    private static Settings? s_Settings;
-    private static bool s_SettingsRead;
+    private static Settings? _Settings;
+    private static bool _SettingsRead;
 
     static UGUITools() => StaticState.Register(typeof(UGUITools), static () =>
     {
-        s_Settings = null;
-        s_SettingsRead = false;
+        _Settings = null;
+        _SettingsRead = false;
         s_GrayscaleMatPairs.Clear();
         s_GrayscaleMat = null;
         s_BlurMat = null;
@@ -24,12 +24,12 @@ public static partial class UGUITools
     {
         get
         {
-            if (s_SettingsRead)
-                return s_Settings;
-            s_SettingsRead = true;
+            if (_SettingsRead)
+                return _Settings;
+            _SettingsRead = true;
             if (Resources.Load<TextAsset>("UGUISettings") is { } text)
-                s_Settings = Settings.FromJson(text.Text, "builtin/UGUISettings");
-            return s_Settings;
+                _Settings = Settings.FromJson(text.Text, "builtin/UGUISettings");
+            return _Settings;
         }
     }
 

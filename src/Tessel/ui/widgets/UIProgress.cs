@@ -24,6 +24,9 @@ public class UIProgress : Behaviour, IEventSender, ITweenable, ITweenable<float>
     public UIEvent<float> m_OnValueChanged = new();
     private int m_Layer;
     private float m_Tween = -1f;
+#pragma warning disable CS0169, IDE0051 // part of the bar's state, but nothing reads it
+    private float m_VisualValue;
+#pragma warning restore CS0169, IDE0051
     private float m_FadeValue;
     private float m_CurrValue;
     private RectTransform? m_Rect;
