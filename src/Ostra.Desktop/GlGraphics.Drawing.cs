@@ -5,7 +5,7 @@ namespace OstraEngine.Desktop;
 // Targets, views and draws: the renderer's side of the device.
 public sealed unsafe partial class GlGraphics
 {
-    private const int FrameSamples = 4;
+    private const int WindowSamples = 4;
 
     private readonly GlPrograms programs;
     private readonly GlMeshes meshes;
@@ -18,6 +18,8 @@ public sealed unsafe partial class GlGraphics
     private uint frameDepth;
     private int frameWidth;
     private int frameHeight;
+
+    public int FrameSamples => WindowSamples;
 
     public void SetTarget(RenderTexture? target, int x, int y, int width, int height)
     {
@@ -44,6 +46,7 @@ public sealed unsafe partial class GlGraphics
         var mask = (clearColor ? ClearBufferMask.ColorBufferBit : 0) | (clearDepth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
         if (mask == 0)
             return;
+        MarkSampledTargetDrawn();
         Gl.Enable(EnableCap.ScissorTest);
         Gl.ColorMask(true, true, true, true);
         Gl.DepthMask(true);
@@ -56,6 +59,7 @@ public sealed unsafe partial class GlGraphics
 
     public void Draw(in DrawCall call)
     {
+        MarkSampledTargetDrawn();
         var material = call.Material;
         var program = programs.For(material);
         Gl.UseProgram(program.Id);
@@ -66,6 +70,13 @@ public sealed unsafe partial class GlGraphics
         var mesh = meshes.Bind(call.Mesh);
         var (offset, count) = mesh.SubMeshes[call.SubMesh];
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(offset * sizeof(int)));
+    }
+
+    // Drawing after the target was read or sampled needs another resolve.
+    private void MarkSampledTargetDrawn()
+    {
+        if (sampledTarget is not null)
+            sampledTarget.Unresolved = true;
     }
 
     public void ReadTexture(RenderTexture texture, Span<Color32> into)
@@ -252,11 +263,11 @@ public sealed unsafe partial class GlGraphics
         Gl.BindFramebuffer(FramebufferTarget.Framebuffer, frameBuffer);
         frameColor = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, frameColor);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, FrameSamples, InternalFormat.Rgba8, (uint)frameWidth, (uint)frameHeight);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, WindowSamples, InternalFormat.Rgba8, (uint)frameWidth, (uint)frameHeight);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, frameColor);
         frameDepth = Gl.GenRenderbuffer();
         Gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, frameDepth);
-        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, FrameSamples, InternalFormat.Depth24Stencil8, (uint)frameWidth, (uint)frameHeight);
+        Gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, WindowSamples, InternalFormat.Depth24Stencil8, (uint)frameWidth, (uint)frameHeight);
         Gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, frameDepth);
         if (Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer) != GLEnum.FramebufferComplete)
             throw new DeviceUnavailableException("the driver cannot draw into a multisampled frame");

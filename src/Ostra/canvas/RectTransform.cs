@@ -22,6 +22,11 @@ public class RectTransform : Transform
 
     internal int RegistrySlot = -1;
 
+    /// <summary>The layout component that sets <see cref="DrivenProperties"/> of this rect, or null.</summary>
+    public Component? DrivenBy { get; internal set; }
+
+    public DrivenProperties DrivenProperties { get; internal set; }
+
     /// <summary>The rectangle in local space: the pivot at the origin.</summary>
     public Rect Rect
     {

@@ -15,6 +15,9 @@ public interface IGraphicsDevice : IDisposable
     /// </summary>
     bool KeepLastFrame { get; set; }
 
+    /// <summary>Samples of each pixel the frame is drawn with: 1 for none.</summary>
+    int FrameSamples => 1;
+
     /// <summary>Starts a frame that covers <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     void BeginFrame(int width, int height);
 

@@ -217,7 +217,8 @@ public sealed class NavMeshAgent : Behaviour
     private void Walk(float step)
     {
         var start = Transform.Position;
-        var position = start;
+        // The path lies on the mesh; the object stands the base offset above it.
+        var position = start - new Vector3(0f, BaseOffset, 0f);
         while (step > 0f && corner < path.CornerCount)
         {
             var target = path.CornerList[corner];

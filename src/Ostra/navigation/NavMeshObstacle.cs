@@ -56,6 +56,8 @@ public sealed class NavMeshObstacle : Behaviour
     protected override void OnEnable()
     {
         changed = true;
+        // Standing still is counted from now, wherever it was enabled.
+        (stillPosition, stillRotation, stillSince) = (Transform.Position, Transform.Rotation, Time.ScaledTime);
         NavMesh.AddObstacle(this);
     }
 

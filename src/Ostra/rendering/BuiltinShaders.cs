@@ -1,9 +1,9 @@
 namespace OstraEngine;
 
 /// <summary>
-/// The engine's own shaders: "Ostra/Lit" (the main light, ambient light and distance fog over a colour, a texture and
-/// vertex colours), "Ostra/Unlit", "Ostra/Canvas" (blended, for the canvas toolkit) and "Ostra/Fallback", the glaring
-/// magenta drawn for a shader that is missing or failed; and for the renderer itself "Ostra/ShadowCaster" and
+/// The engine's own shaders: "Ostra/Lit" (the main light, ambient or baked light and distance fog over a colour, a
+/// texture and vertex colours), "Ostra/Unlit", "Ostra/Canvas" (blended, for the canvas toolkit) and "Ostra/Fallback", the
+/// glaring magenta drawn for a shader that is missing or failed; and for the renderer itself "Ostra/ShadowCaster" and
 /// "Ostra/Projector", the plain material of a <see cref="OstraEngine.Projector"/>.
 /// </summary>
 internal static class BuiltinShaders
@@ -31,6 +31,7 @@ internal static class BuiltinShaders
         out vec3 worldNormal;
         out vec2 uv;
         out vec4 colour;
+        out vec2 lightmapUv;
         void main()
         {
             vec4 world = ostra_WorldPosition();
@@ -38,6 +39,7 @@ internal static class BuiltinShaders
             worldNormal = ostra_WorldNormal();
             uv = ostra_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
             colour = ostra_Color;
+        lightmapUv = ostra_LightmapUv();
             gl_Position = ostra_ClipPosition(world);
         }
         #endif
@@ -47,6 +49,7 @@ internal static class BuiltinShaders
         in vec3 worldNormal;
         in vec2 uv;
         in vec4 colour;
+        in vec2 lightmapUv;
         bool shadowed(vec2 at, float depth)
         {
             return depth > dot(texture(_ShadowMap, at), vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
@@ -80,7 +83,7 @@ internal static class BuiltinShaders
             vec4 albedo = texture(_MainTex, uv) * _Color * colour;
             vec3 normal = normalize(worldNormal);
             float diffuse = max(dot(normal, normalize(ostra_LightDirection)), 0.0) * lightReaching(normal);
-            vec3 lit = albedo.rgb * (ostra_Ambient.rgb + ostra_LightColor.rgb * diffuse);
+            vec3 lit = albedo.rgb * (ostra_AmbientLight(lightmapUv) + ostra_LightColor.rgb * diffuse);
             ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), albedo.a);
         }
         #endif

@@ -43,18 +43,22 @@ public static class Graphics
         destination?.MarkDrawn();
     }
 
-    /// <summary>A render texture of this size from the pool, or a new one; give it back with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(int width, int height)
+    /// <summary>
+    /// A render texture of this size and anti-aliasing from the pool, or a new one; give it back with
+    /// <see cref="ReleaseTemporary"/>.
+    /// </summary>
+    public static RenderTexture GetTemporary(int width, int height, int antiAliasing = 1)
     {
+        antiAliasing = Math.Max(1, antiAliasing);
         for (var i = 0; i < free.Count; i++)
         {
-            if (free[i] is { } texture && texture && texture.Width == width && texture.Height == height)
+            if (free[i] is { } texture && texture && texture.Width == width && texture.Height == height && texture.AntiAliasing == antiAliasing)
             {
                 free.RemoveAt(i);
                 return texture;
             }
         }
-        return new RenderTexture(width, height) { Name = "Temporary" };
+        return new RenderTexture(width, height) { Name = "Temporary", AntiAliasing = antiAliasing };
     }
 
     public static void ReleaseTemporary(RenderTexture texture) => free.Add(texture);

@@ -20,6 +20,7 @@ public sealed record ImportedModel(
 /// <para>
 /// The file is right-handed and the engine left-handed: x is mirrored, and each triangle's order is turned round, as the
 /// file's front faces are anticlockwise and the engine's clockwise. Cubic keys are read as linear through their values.
+/// Morph targets are not imported: meshes keep their base shape and the clips' weight channels are dropped.
 /// </para>
 /// </summary>
 public static class ModelImporter
@@ -262,7 +263,8 @@ public static class ModelImporter
                         AddKeys(channel.GetScaleSampler(), track.Scale, s => new Vector3(s.X, s.Y, s.Z));
                         break;
                     default:
-                        // TODO: morph target weights are not animated; the engine's meshes have no morph targets.
+                        // Morph target weights: the engine's meshes have no morph targets, so these channels are dropped
+                        // and the mesh keeps its base shape.
                         break;
                 }
             }

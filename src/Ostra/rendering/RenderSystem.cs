@@ -12,7 +12,11 @@ internal sealed class RenderSystem : IEngineSystem
     private static readonly List<Renderer> visibilityChanges = [];
     private static readonly List<IImageEffect> effects = [];
     private static readonly List<IImageEffect> found = [];
-    private static readonly MaterialPropertyBlock unshadowed = new();
+    private static readonly MaterialPropertyBlock drawBlock = new();
+    private static readonly int BakedLightId = Shader.PropertyToID("_BakedLight");
+    private static readonly int LightmapId = Shader.PropertyToID("_Lightmap");
+    private static readonly int LightmapScaleOffsetId = Shader.PropertyToID("_LightmapST");
+    private static readonly int ProbeAmbientId = Shader.PropertyToID("_ProbeAmbient");
 
     public static void Install() => Engine.AddSystem(EnginePhase.Drawing, instance);
 
@@ -49,8 +53,9 @@ internal sealed class RenderSystem : IEngineSystem
         var target = camera.TargetTexture;
         var area = ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
         FindEffects(camera);
-        // With image effects the camera draws into a borrowed texture, which the effects then carry to the target.
-        var drawnInto = effects.Count > 0 ? Graphics.GetTemporary(area.Item3, area.Item4) : null;
+        // With image effects the camera draws into a borrowed texture, as smooth as its target, which the effects then
+        // carry to the target.
+        var drawnInto = effects.Count > 0 ? Graphics.GetTemporary(area.Item3, area.Item4, target?.AntiAliasing ?? graphics.FrameSamples) : null;
         if (drawnInto is not null)
             graphics.SetTarget(drawnInto, 0, 0, drawnInto.Width, drawnInto.Height);
         else
@@ -79,17 +84,32 @@ internal sealed class RenderSystem : IEngineSystem
         camera.RaiseRendered();
     }
 
-    // A renderer that receives no shadows draws with the shadow strength at 0 over its own block.
+    // A renderer that receives no shadows draws with the shadow strength at 0, and one lit by a light map or by probes
+    // with its baked light, over its own block.
     private static MaterialPropertyBlock? BlockOf(Renderer renderer)
     {
         var own = renderer.Block;
-        if (renderer.ReceiveShadows)
+        var lightmap = renderer.BakedLightmap;
+        var probes = lightmap is null ? renderer.BlendedProbes : null;
+        if (renderer.ReceiveShadows && lightmap is null && probes is null)
             return own;
-        unshadowed.Clear();
+        drawBlock.Clear();
         if (own is not null)
-            unshadowed.Values.CopyFrom(own.Values);
-        unshadowed.SetFloat(MainLightShadows.StrengthId, 0f);
-        return unshadowed;
+            drawBlock.Values.CopyFrom(own.Values);
+        if (!renderer.ReceiveShadows)
+            drawBlock.SetFloat(MainLightShadows.StrengthId, 0f);
+        if (lightmap is not null)
+        {
+            drawBlock.SetFloat(BakedLightId, 1f);
+            drawBlock.SetTexture(LightmapId, lightmap);
+            drawBlock.SetVector(LightmapScaleOffsetId, renderer.LightmapScaleOffset);
+        }
+        else if (probes is not null)
+        {
+            drawBlock.SetFloat(BakedLightId, 2f);
+            drawBlock.SetColor(ProbeAmbientId, probes.Sample(renderer.Bounds.Center));
+        }
+        return drawBlock;
     }
 
     private static void FindEffects(Camera camera)

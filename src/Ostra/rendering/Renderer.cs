@@ -109,8 +109,10 @@ public abstract class Renderer : Behaviour
 
     public bool ReceiveShadows { get => receiveShadows; set => receiveShadows = value; }
 
-    /// <summary>Which of <see cref="LightmapSettings.Lightmaps"/> lights it, or -1 for none.</summary>
-    // TODO: the lit shaders do not sample light maps yet; the indices and scale-offsets are kept for the content.
+    /// <summary>
+    /// Which of <see cref="LightmapSettings.Lightmaps"/> lights it, or -1 for none. Its colour map takes the place of the
+    /// ambient light in the lit shaders, read at the second texture coordinates through <see cref="LightmapScaleOffset"/>.
+    /// </summary>
     public int LightmapIndex { get => lightmapIndex; set => lightmapIndex = value; }
 
     /// <summary>Scale (x, y) and offset (z, w) from the second texture coordinates into the light map.</summary>
@@ -120,9 +122,25 @@ public abstract class Renderer : Behaviour
 
     public Vector4 RealtimeLightmapScaleOffset { get => realtimeLightmapScaleOffset; set => realtimeLightmapScaleOffset = value; }
 
-    /// <summary>Whether the scene's light probes light it.</summary>
-    // TODO: probes are kept but do not light anything yet.
+    /// <summary>
+    /// Whether the scene's light probes light it: blended, their colour at the middle of its bounds takes the place of the
+    /// ambient light, unless a light map lights it.
+    /// </summary>
     public LightProbeUsage LightProbeUsage { get => lightProbeUsage; set => lightProbeUsage = value; }
+
+    /// <summary>The colour map of the light map that lights it, or null when none does.</summary>
+    internal Texture2D? BakedLightmap
+    {
+        get
+        {
+            var maps = LightmapSettings.Lightmaps;
+            return lightmapIndex >= 0 && lightmapIndex < maps.Length && maps[lightmapIndex]?.LightmapColor is { } map && map ? map : null;
+        }
+    }
+
+    /// <summary>The scene's probes when they light it, or null.</summary>
+    internal LightProbes? BlendedProbes =>
+        lightProbeUsage == LightProbeUsage.BlendProbes && LightmapSettings.LightProbes is { Count: > 0 } probes && probes ? probes : null;
 
     /// <summary>Within one queue, a higher order draws later.</summary>
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }

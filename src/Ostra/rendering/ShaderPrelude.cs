@@ -6,6 +6,13 @@ namespace OstraEngine;
 /// the fog), and in the vertex stage the vertex channels (<c>ostra_Position</c>, <c>ostra_Normal</c>, <c>ostra_Tangent</c>,
 /// <c>ostra_Color</c>, <c>ostra_Uv</c>, <c>ostra_Uv2</c>) with helpers that apply the bones. A mesh without colours
 /// reads white, without normals up. The fragment stage writes <c>ostra_Target</c>.
+/// <para>
+/// Baked light comes per renderer: <c>_BakedLight</c> is 0 for none, 1 when the renderer's light map lights it
+/// (<c>_Lightmap</c>, read at the second texture coordinates through <c>_LightmapST</c>) and 2 when the scene's light
+/// probes do (<c>_ProbeAmbient</c>, their colour at the renderer). A shader takes <c>ostra_LightmapUv()</c> in its vertex
+/// stage and <c>ostra_AmbientLight(uv)</c> in its fragment stage in place of the ambient light, which it gives when
+/// nothing is baked.
+/// </para>
 /// </summary>
 public static class ShaderPrelude
 {
@@ -20,6 +27,10 @@ public static class ShaderPrelude
         uniform vec4 ostra_FogColor;
         uniform vec2 ostra_FogRange;
         uniform float ostra_Time;
+        uniform float _BakedLight;
+        uniform sampler2D _Lightmap;
+        uniform vec4 _LightmapST;
+        uniform vec4 _ProbeAmbient;
 
         #ifdef VERTEX
         layout(location = 0) in vec3 ostra_Position;
@@ -57,6 +68,11 @@ public static class ShaderPrelude
         {
             return ostra_Projection * (ostra_View * world);
         }
+
+        vec2 ostra_LightmapUv()
+        {
+            return ostra_Uv2 * _LightmapST.xy + _LightmapST.zw;
+        }
         #endif
 
         #ifdef FRAGMENT
@@ -69,6 +85,15 @@ public static class ShaderPrelude
             float distance = length(worldPosition - ostra_CameraPosition);
             float fog = clamp((distance - ostra_FogRange.x) / (ostra_FogRange.y - ostra_FogRange.x), 0.0, 1.0);
             return mix(colour, ostra_FogColor.rgb, fog);
+        }
+
+        vec3 ostra_AmbientLight(vec2 lightmapUv)
+        {
+            if (_BakedLight > 1.5)
+                return _ProbeAmbient.rgb;
+            if (_BakedLight > 0.5)
+                return texture(_Lightmap, lightmapUv).rgb;
+            return ostra_Ambient.rgb;
         }
         #endif
 

@@ -70,7 +70,7 @@ public sealed class Settings : EngineObject
             foreach (var field in document.RootElement.EnumerateObject())
                 settings.Read(field);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
             LogMgr.E("{0}: {1}", source, e.Message);
         }

@@ -341,8 +341,12 @@ public partial class UIManager : MonoSingleton<UIManager>
         // A finished batch goes back to its pool and may be reused: only its own generation counts.
         var generation = batch.generation;
         m_PendingTemplates.Add(origin.SceneObject);
-        StartRoutine(CreateAfterPreload(() => batch.generation == generation && batch.IsProcessing(), origin, canvasTrans, depth));
-        return true;
+        var routine = StartRoutine(CreateAfterPreload(() => batch.generation == generation && batch.IsProcessing(), origin, canvasTrans, depth));
+        if (!routine.IsDone)
+            return true;
+        // The root could not run the routine (its object is inactive): make the window now rather than never.
+        m_PendingTemplates.Remove(origin.SceneObject);
+        return false;
     }
 
     private IEnumerator CreateAfterPreload(Func<bool> pending, UIWindow origin, Transform canvasTrans, int depth)

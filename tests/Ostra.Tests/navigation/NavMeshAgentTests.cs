@@ -42,6 +42,25 @@ public sealed class NavMeshAgentTests : EngineTest
     }
 
     [Fact]
+    public void An_agent_with_a_base_offset_walks_that_high_above_the_mesh_all_the_way()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
+        var agent = Agent(new Vector3(2f, 0f, 10f));
+        agent.BaseOffset = 0.5f;
+        agent.Warp(new Vector3(2f, 0f, 10f));
+
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, 10f)));
+        for (var frame = 0; frame < 90 && agent.HasPath; frame++)
+        {
+            Step();
+            Assert.Equal(0.5f, agent.Transform.Position.Y, 3);
+        }
+
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(8f, 0.5f, 10f), agent.Transform.Position);
+    }
+
+    [Fact]
     public void A_new_destination_every_frame_keeps_the_agent_moving_at_its_speed()
     {
         NavMaps.Build(20f, [NavMaps.Ground(20f)]);
@@ -88,6 +107,32 @@ public sealed class NavMeshAgentTests : EngineTest
         Assert.False(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
         Run(20);
         Assert.True(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
+    }
+
+    [Fact]
+    public void An_obstacle_that_carves_only_when_stationary_waits_its_time_after_it_is_enabled_even_at_the_origin()
+    {
+        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Clock.Advance(0.1);
+                Engine.RunFrame();
+                Thread.Sleep(10);
+            }
+        }
+        bool Open() => NavMesh.SamplePosition(new Vector3(0.6f, 0f, 0.6f), out _, 0.05f, NavMesh.AllAreas);
+        Run(10);
+        Assert.True(Open());
+        var obstacle = new SceneObject("crate").AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(2f, 1f, 2f);
+        (obstacle.CarveOnlyStationary, obstacle.CarvingTimeToStationary, obstacle.Carving) = (true, 0.5f, true);
+
+        Run(3);
+        Assert.True(Open());
+        Run(20);
+        Assert.False(Open());
     }
 
     [Theory]

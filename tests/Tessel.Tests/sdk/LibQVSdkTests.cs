@@ -115,6 +115,19 @@ public sealed class LibQVSdkTests : SdkTest, IDisposable
     }
 
     [Fact]
+    public void Answers_that_arrive_after_the_scripts_were_closed_touch_no_lua_and_the_modules_still_hear_of_the_login()
+    {
+        Start();
+        Run("sdk.Login(function() note('login') end) sdk.CreateNewAccount()");
+        env.Dispose();
+        http.Answer(0, true, Welcome);
+        http.Answer(1, false, "");
+        QVBI.GetInstance().traceEvent("x", null, null);
+        Assert.Equal("z9", (string)agent.Logs[^1].Event["user_id"]!);
+        Assert.Contains(Lines(OstraEngine.LogLevel.Warning), l => l.Contains("CreateNewAccount failed with 10000 after its scripts were closed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Custom_events_send_their_pairs_as_text_and_loading_events_as_the_detail()
     {
         Start();

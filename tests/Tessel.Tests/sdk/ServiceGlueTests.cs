@@ -46,6 +46,13 @@ public sealed class ServiceGlueTests : SdkTest
         Assert.Contains("ztid: 1000001", text, StringComparison.Ordinal);
         Assert.Contains("uid: 77", text, StringComparison.Ordinal);
         Assert.Contains("app: desk", text, StringComparison.Ordinal);
+
+        // The limit drops the oldest reports, whatever their kind: a crash outlives older exception reports.
+        var crash = reporter.Write("crash", "gone", "");
+        Log.Exception(new InvalidOperationException("broken 3"));
+        files = Directory.GetFiles(reporter.Folder);
+        Assert.Equal(2, files.Length);
+        Assert.Contains(crash, files);
     }
 
     [Fact]

@@ -68,6 +68,11 @@ public sealed class VoiceTests : SdkTest, IDisposable
         voice.Enter(1001, "refused");
         Assert.Equal("join 0  1234;quit 0 nil 1234;join 1001 refused 1234", Seen());
         Assert.Equal(1, voice.Calls.Count(c => c == "PlayDevice True"));
+
+        // Room events after the scripts were closed still switch the devices and tell no script.
+        env.Dispose();
+        voice.Enter(0, "");
+        Assert.Equal(2, voice.Calls.Count(c => c == "PlayDevice True"));
     }
 
     [Fact]

@@ -93,6 +93,20 @@ public class FitterTests : ClientTest
     }
 
     [Theory]
+    [InlineData("""{ "m_DefRes": { "x": 960 } }""")]
+    [InlineData("""{ "m_DefRes": 3 }""")]
+    [InlineData("""{ "m_LongpressTime": "soon" }""")]
+    [InlineData("""[ 1, 2 ]""")]
+    [InlineData("""{ "m_AtlasRoot": """)]
+    public void Malformed_settings_are_logged_and_keep_their_defaults(string json)
+    {
+        var settings = Tessel.UGUI.Settings.FromJson(json, "builtin/UGUISettings");
+
+        Assert.Equal(0.5f, settings.longpressTime);
+        Assert.Contains(Lines(LogLevel.Error), l => l.StartsWith("builtin/UGUISettings", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("atlas/icons/coin", "icons/coin")]
     [InlineData("ATLAS/icons/coin", "icons/coin")]
     [InlineData("icons/coin", "icons/coin")]

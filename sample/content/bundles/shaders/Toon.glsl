@@ -2,7 +2,8 @@
 // the base texture, and by keyword a hard specular spot (TOON_SPECULAR), a fake point light from above the camera
 // (TOON_SIMULATE_POINTLIT) and a dissolve in a screen grid by alpha, without blending (TOON_TRANSPARENT).
 // "_AlphaTex" is black where the skin texture "_SkinTex" shows; "_HairUV" is the rectangle (x, y, width, height) of the
-// hair in the texture, tinted by "_HairColor". ToonOutline.glsl is the same look with a dark silhouette edge.
+// hair in the texture, tinted by "_HairColor". A light map or light probes, where the renderer has them, take the ambient
+// light's place. ToonOutline.glsl is the same look with a dark silhouette edge.
 #pragma ostra name Character/Toon
 #pragma ostra keywords TOON_SPECULAR TOON_TRANSPARENT TOON_SIMULATE_POINTLIT
 #pragma ostra default _Color 1 1 1 1
@@ -28,6 +29,7 @@ out vec3 worldPosition;
 out vec3 worldNormal;
 out vec2 uv;
 out vec4 colour;
+out vec2 lightmapUv;
 void main()
 {
     vec4 world = ostra_WorldPosition();
@@ -35,6 +37,7 @@ void main()
     worldNormal = ostra_WorldNormal();
     uv = ostra_Uv;
     colour = ostra_Color;
+    lightmapUv = ostra_LightmapUv();
     gl_Position = ostra_ClipPosition(world);
 }
 #endif
@@ -44,6 +47,7 @@ in vec3 worldPosition;
 in vec3 worldNormal;
 in vec2 uv;
 in vec4 colour;
+in vec2 lightmapUv;
 
 float lightReaching(vec3 normal)
 {
@@ -84,7 +88,7 @@ void main()
     vec3 toLight = normalize(ostra_LightDirection);
     float light = smoothstep(0.0, 0.08, dot(normal, toLight)) * lightReaching(normal);
     float band = 0.45 + 0.55 * light;
-    vec3 lit = albedo.rgb * (ostra_Ambient.rgb + ostra_LightColor.rgb * band);
+    vec3 lit = albedo.rgb * (ostra_AmbientLight(lightmapUv) + ostra_LightColor.rgb * band);
     vec3 toEye = normalize(ostra_CameraPosition - worldPosition);
 #ifdef TOON_SIMULATE_POINTLIT
     vec3 toLamp = normalize(ostra_CameraPosition + vec3(0.0, 3.0, 0.0) - worldPosition);

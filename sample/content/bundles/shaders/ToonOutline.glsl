@@ -25,6 +25,7 @@ out vec3 worldPosition;
 out vec3 worldNormal;
 out vec2 uv;
 out vec4 colour;
+out vec2 lightmapUv;
 void main()
 {
     vec4 world = ostra_WorldPosition();
@@ -32,6 +33,7 @@ void main()
     worldNormal = ostra_WorldNormal();
     uv = ostra_Uv;
     colour = ostra_Color;
+    lightmapUv = ostra_LightmapUv();
     gl_Position = ostra_ClipPosition(world);
 }
 #endif
@@ -41,6 +43,7 @@ in vec3 worldPosition;
 in vec3 worldNormal;
 in vec2 uv;
 in vec4 colour;
+in vec2 lightmapUv;
 
 float lightReaching(vec3 normal)
 {
@@ -81,7 +84,7 @@ void main()
     vec3 toLight = normalize(ostra_LightDirection);
     float light = smoothstep(0.0, 0.08, dot(normal, toLight)) * lightReaching(normal);
     float band = 0.45 + 0.55 * light;
-    vec3 lit = albedo.rgb * (ostra_Ambient.rgb + ostra_LightColor.rgb * band);
+    vec3 lit = albedo.rgb * (ostra_AmbientLight(lightmapUv) + ostra_LightColor.rgb * band);
     vec3 toEye = normalize(ostra_CameraPosition - worldPosition);
 #ifdef TOON_SIMULATE_POINTLIT
     vec3 toLamp = normalize(ostra_CameraPosition + vec3(0.0, 3.0, 0.0) - worldPosition);

@@ -42,13 +42,13 @@ public static partial class LibQVSdk
 
     private static int Login(IntPtr L)
     {
-        var main = MainState(L);
+        var main = LuaEnv.From(L);
         var gameLoginFun = Func(L, 1);
         QVAccount.GetInstance().login((code, msg, user) =>
         {
             if (code != 0 || user == null)
             {
-                ProcessingSdkError(main, code, msg, "Login");
+                ReportSdkError(main, code, msg, "Login");
                 return;
             }
             if (!Call(gameLoginFun, 2, S =>
@@ -68,24 +68,24 @@ public static partial class LibQVSdk
 
     private static int CreateNewAccount(IntPtr L)
     {
-        var main = MainState(L);
+        var main = LuaEnv.From(L);
         QVAccount.GetInstance().createNewAccount((code, msg, user) =>
         {
             if (code != 0)
-                ProcessingSdkError(main, code, msg, "CreateNewAccount");
+                ReportSdkError(main, code, msg, "CreateNewAccount");
         });
         return 0;
     }
 
     private static int SwitchAccount(IntPtr L)
     {
-        var main = MainState(L);
+        var main = LuaEnv.From(L);
         var type = (QVAccountType)Int(L, 1);
         var switchAcountCB = Func(L, 2);
         QVAccount.GetInstance().switchAccount(type, (code, msg, user) =>
         {
             if (code != 0 || user == null)
-                ProcessingSdkError(main, code, msg, "SwitchAccount");
+                ReportSdkError(main, code, msg, "SwitchAccount");
             else
                 Call(switchAcountCB, 1, S => LuaExt.PushString(S, user.UserId));
         });
@@ -98,13 +98,13 @@ public static partial class LibQVSdk
 
     private static int Social(IntPtr L, string action, Action<QVAccountType, Action<int, string, QVUser?>> operation)
     {
-        var main = MainState(L);
+        var main = LuaEnv.From(L);
         var accountType = Int(L, 1);
         var bindFunc = Func(L, 2);
         operation((QVAccountType)accountType, (code, msg, user) =>
         {
             if (code != 0)
-                ProcessingSdkError(main, code, msg, action);
+                ReportSdkError(main, code, msg, action);
             else
                 Call(bindFunc, 1, S => lua_pushinteger(S, accountType));
         });

@@ -120,7 +120,8 @@ public static partial class LibQVSdk
     /// </summary>
     private static bool Call(LuaFunction? callback, int nArgs, Action<IntPtr> pushArgs)
     {
-        if (callback == null)
+        // A callback whose scripts were closed while the answer was on its way is as good as missing.
+        if (callback == null || callback.Env.L == IntPtr.Zero)
             return true;
         var L = callback.GetState();
         var top = lua_gettop(L);
@@ -146,4 +147,13 @@ public static partial class LibQVSdk
 
     /// <summary>The main state of the caller's environment, where the held callbacks live.</summary>
     private static IntPtr MainState(IntPtr L) => LuaEnv.From(L).L;
+
+    /// <summary>An SDK error for the scripts of <paramref name="env"/>; dropped with a line when they were closed meanwhile.</summary>
+    private static void ReportSdkError(LuaEnv env, int code, string? msg, string actionName)
+    {
+        if (env.L == IntPtr.Zero)
+            LogMgr.LogWarning("[LibQVSdk] " + actionName + " failed with " + code + " after its scripts were closed");
+        else
+            ProcessingSdkError(env.L, code, msg, actionName);
+    }
 }

@@ -40,7 +40,10 @@ public sealed class AIHelpCBMgr : MonoSingleton<AIHelpCBMgr>
         return table;
     }
 
-    public void OnAIHelpInitialized(string text) => m_Tb?.CallFunc(0, QVSdkMgr.Instance?.OnAIHelpInitialized ?? "OnAIHelpInitialized", text);
+    public void OnAIHelpInitialized(string text) => Scripts()?.CallFunc(0, QVSdkMgr.Instance?.OnAIHelpInitialized ?? "OnAIHelpInitialized", text);
 
-    public void OnAIHelpMessageArrived(string message) => m_Tb?.CallFunc(0, QVSdkMgr.Instance?.OnAIHelpMessageArrived ?? "OnAIHelpMessageArrived", message);
+    public void OnAIHelpMessageArrived(string message) => Scripts()?.CallFunc(0, QVSdkMgr.Instance?.OnAIHelpMessageArrived ?? "OnAIHelpMessageArrived", message);
+
+    // The callback table, unless its scripts were closed since.
+    private LuaTable? Scripts() => m_Tb != null && m_Tb.Env.L != IntPtr.Zero ? m_Tb : null;
 }

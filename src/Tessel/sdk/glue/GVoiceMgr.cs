@@ -152,7 +152,8 @@ public sealed class GVoiceMgr : MonoSingleton<GVoiceMgr>
     public void SendVoiceEvent(string eventName, int result, string? detail, string? room)
     {
         var env = Scripts ?? LuaScriptMgr.Instance?.Env;
-        if (env == null)
+        // Scripts closed since voice chat started hear nothing.
+        if (env == null || env.L == IntPtr.Zero)
             return;
         SendVoiceEvent(env.L, eventName, result, detail, room);
     }

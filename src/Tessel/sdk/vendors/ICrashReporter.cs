@@ -78,7 +78,10 @@ public sealed class LocalCrashReporter : Behaviour, IHockeyApp
 
     private void TrimToLimit()
     {
-        var files = new DirectoryInfo(Folder).GetFiles("*.txt").OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+        // Oldest first by when each was written: the names begin with the kind, so their order would drop every
+        // crash report before any newer exception report.
+        var files = new DirectoryInfo(Folder).GetFiles("*.txt").OrderBy(f => f.LastWriteTimeUtc)
+            .ThenBy(f => f.Name[(f.Name.IndexOf('-', StringComparison.Ordinal) + 1)..], StringComparer.Ordinal).ToList();
         var limit = Math.Max(1, fileCountLimit);
         for (var i = 0; i < files.Count - limit; i++)
             files[i].Delete();

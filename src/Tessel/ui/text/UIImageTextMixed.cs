@@ -71,11 +71,13 @@ public partial class UIImageTextMixed : UILabel
         var match = ImgRegex.Match(laid);
         if (!match.Success)
             return laid;
-        var texture = atlas?.Texture;
+        // Read once: an atlas that does not load is tried again on the next fill, not on every tag.
+        var source = atlas;
+        var texture = source?.Texture;
         for (; match.Success; match = match.NextMatch())
         {
             var info = new ImageInfo { index = match.Index, len = match.Length };
-            if (atlas?.GetSprite(match.Groups[1].Value) is { } sprite && texture is not null)
+            if (source?.GetSprite(match.Groups[1].Value) is { } sprite && texture is not null)
             {
                 var r = sprite.Rect;
                 info.width = r.Width;

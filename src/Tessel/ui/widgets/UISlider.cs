@@ -157,12 +157,12 @@ public class UISliderExt : Slider
         {
             if (m_FollowRect is { } follow && follow)
             {
-                // A running trail is frozen where it stands; the value is stored before the redraw, so that the trail
-                // then runs from there to the new value.
+                // A running trail restarts from where it stands; the value is stored before the redraw, so that the
+                // trail then runs from there to the new value, also when the bar itself does not move.
                 if (m_Tween >= 0f)
                 {
                     m_PrevValue = Mathf.Lerp(m_PrevValue, m_CurrValue, m_Tween);
-                    m_Tween = -1f;
+                    m_Tween = 0f;
                 }
                 m_CurrValue = value;
                 SetVisualValue(value);

@@ -133,6 +133,18 @@ public sealed class LibGameCommandTests : ControlTest
     }
 
     [Fact]
+    public void A_sight_blocking_wall_is_placed_before_the_fog_grid_exists()
+    {
+        LaunchWithUnits();
+        var wall = Unit<Role>(3, 3, new Vector(5, 0, 5));
+        wall.InitEntity(new EntityData { size = new Vector(2, 2, 1), forward = Vector.forward, blockLevel = CVar.FULL_BLOCK }, -1);
+        Assert.Null(StageView.fowData);
+
+        Game("g.SetUnitCoord(3, V3(6, 0, 6))");
+        Assert.Equal(new Vector(6, 0, 6), wall.pos);
+    }
+
+    [Fact]
     public void A_point_target_follows_the_skill_reach_and_only_the_player_raises_the_event()
     {
         var (player, enemy) = LaunchWithUnits();

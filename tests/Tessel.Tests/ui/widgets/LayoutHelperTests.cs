@@ -115,6 +115,25 @@ public class LayoutHelperTests : ClientTest
     }
 
     [Fact]
+    public void The_fitter_marks_the_fitted_axes_of_its_own_size_as_driven_until_it_is_disabled()
+    {
+        var rect = Rect(canvas.Transform, "Fitted", new Vector2(10f, 10f));
+        rect.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 40f;
+        var fitter = rect.SceneObject.AddComponent<ContentSizeFitterExt>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.MinSize;
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        Assert.Equal((fitter, DrivenProperties.SizeDeltaY), (rect.DrivenBy, rect.DrivenProperties));
+
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        Assert.Equal(DrivenProperties.SizeDeltaX | DrivenProperties.SizeDeltaY, rect.DrivenProperties);
+
+        fitter.Enabled = false;
+        Assert.Equal((null, DrivenProperties.None), (rect.DrivenBy, rect.DrivenProperties));
+    }
+
+    [Fact]
     public void A_group_finds_objects_by_index_and_position()
     {
         var group = new SceneObject("List").AddComponent<UIGroup>();

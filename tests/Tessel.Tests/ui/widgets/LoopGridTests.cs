@@ -168,6 +168,51 @@ public class LoopGridTests : ClientTest
     }
 
     [Fact]
+    public void A_horizontal_grid_of_fixed_rows_rotates_its_columns_as_the_view_scrolls_sideways()
+    {
+        // A horizontal scroll view 250 wide (five columns of 50) over a grid of two rows.
+        var scrollObj = new SceneObject("Sideways");
+        var scrollRect = scrollObj.AddComponent<RectTransform>();
+        scrollRect.SetParent(grid.Transform.Parent!.Parent, false);
+        scrollRect.SizeDelta = new Vector2(250f, 200f);
+        var sideways = scrollObj.AddComponent<TestScroll>();
+        sideways.Vertical = false;
+        sideways.Movement = ScrollRect.MovementType.Unrestricted;
+        var gridObj = new SceneObject("Row");
+        gridObj.SetActive(false);
+        var gridRect = gridObj.AddComponent<RectTransform>();
+        gridRect.SetParent(scrollRect, false);
+        gridRect.SizeDelta = new Vector2(250f, 200f);
+        sideways.Content = gridRect;
+        var cell = new SceneObject("Cell");
+        cell.AddComponent<RectTransform>().SetParent(gridRect, false);
+        var row = gridObj.AddComponent<UILoopGrid>();
+        row.m_Template = cell;
+        row.CellSize = new Vector2(50f, 100f);
+        row.ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount;
+        row.ConstraintCount = 2;
+        var seen = new List<int>();
+        row.onItemUpdate += (_, index) => seen.Add(index);
+        gridObj.SetActive(true);
+        Step();
+        row.SetTotalItem(100, false);
+        Assert.Equal((5, 14, 44, 50, 2), (row.limitLine, row.items.Count, row.maxLine, row.cols, row.rows));
+        Assert.Equal(0f, gridRect.Pivot.X);
+
+        seen.Clear();
+        sideways.MoveTo(new Vector2(-3f * 50f, 0f));
+        Assert.Equal(3, row.startLine);
+        Assert.Equal([14, 15, 16, 17], seen);
+        Assert.Equal((100, 50 * 41), (row.Padding.Left, row.Padding.Right));
+
+        seen.Clear();
+        var first = row.items[0];
+        sideways.MoveTo(new Vector2(-4f * 50f, 0f));
+        Assert.Equal([18, 19], seen);
+        Assert.Same(first, row.items[^2]);
+    }
+
+    [Fact]
     public void A_flexible_grid_narrower_than_one_cell_still_holds_one_cell_per_line()
     {
         grid.ConstraintMode = GridLayoutGroup.Constraint.Flexible;

@@ -193,4 +193,21 @@ public class SliderTests : ClientTest
         slider.value = 0.7f;
         Assert.Equal(0.7f, slider.m_FollowRect.AnchorMax.X, 4);
     }
+
+    [Fact]
+    public void A_drop_during_a_trail_trails_on_to_the_newest_value_even_when_the_main_bar_stands_still()
+    {
+        var slider = Layered(4, follow: true);
+        slider.InitValue(0.875f);
+        slider.value = 0.75f;
+        Step(1, 0.25f);
+        Assert.Equal(0.25f, slider.m_FollowRect!.AnchorMax.X, 3); // halfway at 0.8125, a quarter into layer 3
+
+        // 0.5 stands at the start of layer 2, where 0.75 stood in layer 3: the main bar does not move.
+        slider.value = 0.5f;
+        Step(1, 0.25f);
+        Assert.Equal(0.625f, slider.m_FollowRect.AnchorMax.X, 3); // halfway from 0.8125 at 0.65625
+        Step(2, 0.25f);
+        Assert.Equal(0f, slider.m_FollowRect.AnchorMax.X, 3);
+    }
 }

@@ -150,6 +150,56 @@ public sealed class SampleViewTests : ControlTest
     }
 
     [Fact]
+    public void Of_two_model_requests_only_the_later_installs_even_when_the_earlier_arrives_last()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        // With the dog's bundle open, a dog arrives before a buggy, whose bundle must still be read.
+        var first = Unit<Pet>(5, 2, new Vector(11, 0, 10));
+        var firstView = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = "Dog" }, first, null);
+        Creator.LoadObjView(firstView, "Dog");
+        StepUntil(() => firstView.IsLoaded(), "the first dog");
+
+        var pet = Unit<Pet>(6, 2, new Vector(12, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub.SceneObject, -1, new L_OBJView { template = "Dog" }, pet, null);
+        Creator.LoadObjView(view, "Buggy");
+        Creator.LoadObjView(view, "Dog");
+        var buggy = false;
+        AssetsMgr.A!.LoadAsync(typeof(SceneObject), Creator.Model2PrefabPath("Buggy"), LoadMethod.Cache, (_, _, _) => buggy = true, null);
+        StepUntil(() => buggy && view.IsLoaded(), "the buggy");
+        Step();
+
+        Assert.Equal(firstView.SceneObject.Name, view.SceneObject.Name);
+        Assert.Single(Enumerable.Range(0, view.Transform.ChildCount), i => view.Transform.GetChild(i).SceneObject.Name == "Model");
+    }
+
+    [Fact]
+    public void Of_two_dress_requests_the_later_look_stays_and_a_look_without_skin_is_skipped_with_a_warning()
+    {
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        var view = Dressed<HumanView>(player, "Player", "Hero");
+        var skin = (SkinnedMeshRenderer)view.skin!;
+
+        // The hero's parts are open already, so the hero's look arrives before the raider's asked for just ahead of it.
+        Creator.LoadObjCombineView(view, Parts("Raider"), new L_OBJImage { skin = "Raider", dress = (DressType)15 }, null);
+        Creator.LoadObjCombineView(view, Parts("Hero"), new L_OBJImage { skin = "Hero", dress = (DressType)15 }, null);
+        var raider = 0;
+        foreach (var part in Parts("Raider"))
+            AssetsMgr.A!.LoadAsync(typeof(SceneObject), part, LoadMethod.Cache, (_, _, _) => raider++, null);
+        StepUntil(() => raider == 3, "the raider's parts");
+        Step();
+        Assert.Equal(PartVertices("Hero"), skin.SharedMesh!.VertexCount);
+
+        Creator.LoadObjCombineView(view, Parts("Raider"), new L_OBJImage { skin = "", dress = (DressType)15 }, null);
+        Step(3);
+        Assert.Equal(PartVertices("Hero"), skin.SharedMesh!.VertexCount);
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("跳过换装", StringComparison.Ordinal));
+    }
+
+    private static List<string> Parts(string figure) =>
+        [$"Head/{figure}/{figure}_Head", $"Body/{figure}/{figure}_Body", $"Legs/{figure}/{figure}_Legs"];
+
+    [Fact]
     public void A_raider_that_breaks_throws_off_the_parts_its_death_names_and_keeps_the_others()
     {
         Unit<Player>(1, 2, new Vector(10, 0, 10));

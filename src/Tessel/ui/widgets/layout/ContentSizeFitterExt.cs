@@ -16,6 +16,7 @@ public class ContentSizeFitterExt : Behaviour, ILayoutSelfController, IRectTrans
     private RectTransform? m_Rect;
     public bool MinLimit;
     public Vector2 MinSize;
+    private readonly DrivenPropertiesTracker m_Tracker = new();
 
     public RectTransform rectTransform => m_Rect ??= (RectTransform)this.Transform;
 
@@ -45,6 +46,7 @@ public class ContentSizeFitterExt : Behaviour, ILayoutSelfController, IRectTrans
 
     public virtual void SetLayoutHorizontal()
     {
+        m_Tracker.Clear();
         HandleSelfFittingAlongAxis(0);
     }
 
@@ -56,6 +58,7 @@ public class ContentSizeFitterExt : Behaviour, ILayoutSelfController, IRectTrans
         if (fit == ContentSizeFitter.FitMode.Unconstrained)
             return;
         var rect = rectTransform;
+        m_Tracker.Add(this, rect, axis == 0 ? DrivenProperties.SizeDeltaX : DrivenProperties.SizeDeltaY);
         var size = fit == ContentSizeFitter.FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
         var c = MathF.Ceiling(size);
         var along = axis == 0 ? RectTransform.Axis.Horizontal : RectTransform.Axis.Vertical;
@@ -88,6 +91,7 @@ public class ContentSizeFitterExt : Behaviour, ILayoutSelfController, IRectTrans
 
     protected override void OnDisable()
     {
+        m_Tracker.Clear();
         LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
         base.OnDisable();
     }

@@ -42,10 +42,12 @@ public static class NavMeshTools
     public static bool INTERNAL_IsReachable(NavMeshAgent agent, Vector3 dest, float maxDistance, out Vector3 finalDest)
     {
         finalDest = dest;
-        if (!NavMesh.SamplePosition(dest, out var hit, maxDistance, agent.AreaMask))
+        // The blocked area is built into the mesh but walked by no agent, whatever its mask says.
+        var areaMask = agent.AreaMask & NavMeshAreas.AgentMask;
+        if (!NavMesh.SamplePosition(dest, out var hit, maxDistance, areaMask))
             return false;
         var path = TmpPath;
-        if (!NavMesh.CalculatePath(agent.Transform.Position, hit.Position, agent.AreaMask, path))
+        if (!NavMesh.CalculatePath(agent.Transform.Position, hit.Position, areaMask, path))
             return false;
         var count = path.GetCornersNonAlloc(PathCorners);
         if (count == 0 || PathCorners[count - 1] != hit.Position)
@@ -95,7 +97,7 @@ public static class NavMeshTools
     /// <summary>
     /// A ballistic jump with apex <paramref name="h"/> above the start (at least the rise to the end) under gravity
     /// <paramref name="g"/>; it ends once the object is not above the end and no longer rising, without snapping to it.
-    /// Without gravity it puts the object at the end.
+    /// Without gravity it puts the object at the end; an apex below the start counts as the start.
     /// </summary>
     public static IEnumerator JumpDowm(NavMeshAgent agent, Vector3 endPos, float h, float g)
     {
@@ -111,7 +113,7 @@ public static class NavMeshTools
         var direction = Horizontal(start, endPos);
         var ls = new Vector2(endPos.X - start.X, endPos.Z - start.Z).Magnitude;
         var lh = endPos.Y - start.Y;
-        h = MathF.Max(h, lh);
+        h = MathF.Max(MathF.Max(h, lh), 0f);
         var vh = MathF.Sqrt(2f * g * h);
         var vs = ls / (MathF.Sqrt(2f * h / g) + MathF.Sqrt(2f * (h - lh) / g));
         while (agent && (endPos.Y < transform.Position.Y || vh > 0f))

@@ -7,7 +7,7 @@ public class NavMeshToolsTests : ClientTest
     const float Radius = 0.4f;
 
     /// <summary>A 20 m square of ground with a box standing over x 8-12, z 0-20 that splits it unless a gap is left.</summary>
-    static void BuildGround(bool wall)
+    static void BuildGround(bool wall, bool blockedPatch = false)
     {
         var sources = new List<NavMeshBuildSource>
         {
@@ -15,6 +15,8 @@ public class NavMeshToolsTests : ClientTest
         };
         if (wall)
             sources.Add(new() { Shape = NavMeshBuildSourceShape.Box, Transform = Matrix4x4.Translate(new Vector3(10f, 0f, 10f)), Size = new Vector3(4f, 2f, 22f) });
+        if (blockedPatch)
+            sources.Add(new() { Shape = NavMeshBuildSourceShape.ModifierBox, Area = NavMeshAreas.Blocked, Transform = Matrix4x4.Translate(new Vector3(15f, 0f, 15f)), Size = new Vector3(2f, 2f, 2f) });
         var settings = NavMeshBuildSettings.Default with { AgentRadius = Radius, VoxelSize = 0.1f, TileSize = 100 };
         var data = new NavMeshData();
         NavMeshBuilder.UpdateNavMeshData(data, settings, sources, new Bounds(new Vector3(10f, 0f, 10f), new Vector3(20f, 20f, 20f)));
@@ -38,6 +40,18 @@ public class NavMeshToolsTests : ClientTest
         Assert.True(NavMeshTools.IsReachable(agent, ref dest, 1f));
         var toAgent = (new Vector3(2f, 0f, 2f) - new Vector3(15f, 0f, 15f)).Normalized;
         Assert.True(Vector3.Distance(dest, new Vector3(15f, 0f, 15f) + toAgent * 0.1f) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_point_on_the_blocked_area_is_reached_at_the_nearest_walkable_point_even_with_every_area_in_the_mask()
+    {
+        BuildGround(wall: false, blockedPatch: true);
+        var agent = AgentAt(new Vector3(2f, 0f, 15f));
+        agent.AreaMask = NavMesh.AllAreas;
+        var dest = new Vector3(15f, 0f, 15f);
+
+        Assert.True(NavMeshTools.IsReachable(agent, ref dest, 2f));
+        Assert.True(System.MathF.Max(System.MathF.Abs(dest.X - 15f), System.MathF.Abs(dest.Z - 15f)) > 0.95f, dest.ToString());
     }
 
     [Fact]
@@ -88,15 +102,18 @@ public class NavMeshToolsTests : ClientTest
         Assert.Equal(end, agent.Transform.Position);
     }
 
-    [Fact]
-    public void A_ballistic_jump_down_lands_near_the_end_and_stops_once_below_it()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_ballistic_jump_down_lands_near_the_end_and_stops_once_below_it(float apex)
     {
+        // An apex below the start is a plain fall from the start, not a root of a negative number.
         var agent = AgentAt(Vector3.Zero);
         var runner = agent.SceneObject.AddComponent<Runner>();
         Step();
         var end = new Vector3(0f, -2f, 4f);
 
-        var routine = runner.StartRoutine(NavMeshTools.JumpDowm(agent, end, 1f, 10f));
+        var routine = runner.StartRoutine(NavMeshTools.JumpDowm(agent, end, apex, 10f));
         var frames = 0;
         while (!routine.IsDone && frames++ < 300)
             Step();
