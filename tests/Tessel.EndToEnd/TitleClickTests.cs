@@ -43,7 +43,8 @@ public sealed class TitleClickTests(VirtualDisplay display) : IDisposable
     {
         var content = Path.Combine(folder, "content");
         CopyWritten(SampleContent(), content);
-        foreach (var (path, bytes) in Sample.Art.Catalog.Files().Where(f => f.Path.StartsWith("Atlas/Common/", StringComparison.Ordinal)))
+        // The templates place generated models, which the packer checks, so all of the art is made afresh.
+        foreach (var (path, bytes) in Sample.Art.Catalog.Files())
         {
             var full = Path.Combine(content, "bundles", path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
