@@ -83,10 +83,13 @@ public sealed unsafe partial class GlGraphics
     {
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, textures.ReadFramebufferOf(texture));
         Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        var pixels = new Color32[texture.Width * texture.Height];
+        // Straight into the caller's span when it holds the whole texture; through a copy only when it is shorter.
+        var count = texture.Width * texture.Height;
+        var pixels = into.Length >= count ? into : new Color32[count];
         fixed (Color32* data = pixels)
             Gl.ReadPixels(0, 0, (uint)texture.Width, (uint)texture.Height, PixelFormat.Rgba, PixelType.UnsignedByte, data);
-        pixels.AsSpan(0, Math.Min(pixels.Length, into.Length)).CopyTo(into);
+        if (into.Length < count)
+            pixels[..into.Length].CopyTo(into);
         Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
     }
 

@@ -64,6 +64,29 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         Assert.True(bright.G > dull.G + 60, $"no spot: {bright.G} against {dull.G}");
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(78f, true)]
+    public void The_outlined_toon_darkens_a_surface_seen_edge_on_and_leaves_one_seen_face_on(float turn, bool darkened)
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Quaternion.Identity;
+        var white = Texture2D.Solid(new Color32(255, 255, 255, 255), "white");
+        var square = Square("Square", 4f, 1.5f, new Material(ContentShader("Toon.glsl")) { MainTexture = white });
+        square.Transform.Rotation = Quaternion.Euler(0f, turn, 0f);
+        var centre = new Vector3(0f, 0f, 4f);
+
+        var without = AtWorld(Frame(), centre);
+        square.SharedMaterial = new Material(ContentShader("ToonOutline.glsl")) { MainTexture = white };
+        var with = AtWorld(Frame(), centre);
+
+        Assert.True(without.R > 100, $"the plain toon is lit ({without.R})");
+        if (darkened)
+            Assert.True(with.R < without.R * 0.5f, $"no dark edge: {with.R} against {without.R}");
+        else
+            Assert.InRange(with.R, without.R - 3, without.R + 3);
+    }
+
     [Fact]
     public void The_grey_shader_keeps_only_the_brightness()
     {

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace OstraEngine.Desktop.Tests;
 
 public sealed class PixelTests(GlDisplay display) : GlSceneTest(display)
@@ -97,6 +99,26 @@ public sealed class PixelTests(GlDisplay display) : GlSceneTest(display)
 
         Assert.Equal((255, 0, 255), Rgb(Centre(frame)));
         Assert.Contains(Logged, m => m.Level == LogLevel.Error && m.Text.Contains("\"Test/Broken\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_texture_and_a_missing_model_draw_magenta_and_the_frame_goes_on()
+    {
+        var material = MaterialReader.Read(Encoding.UTF8.GetBytes("""{ "shader": "Ostra/Unlit", "properties": { "_MainTex": "FX/Gone/ring" } }"""), "Ring.material", "Ring");
+        Square("Textured", 4f, 1f, material, x: -1f);
+        var template = TemplateReader.ReadTemplate(Encoding.UTF8.GetBytes("""{ "children": [ { "name": "Body", "model": "units/other/Gone" } ] }"""), "units/Unit.json");
+        var unit = SceneObject.Instantiate(template);
+        unit.Transform.Position = new Vector3(1f, 0f, 4f);
+        Square("Present", 4f, 1f, Unlit(Color.Green), x: 0f);
+
+        var frame = Frame();
+        Log.Deliver();
+
+        Assert.Equal((255, 0, 255), Rgb(AtWorld(frame, new Vector3(-1f, 0f, 4f))));
+        Assert.Equal((255, 0, 255), Rgb(AtWorld(frame, new Vector3(1f, 0f, 3.5f))));
+        Assert.Equal((0, 255, 0), Rgb(AtWorld(frame, new Vector3(0f, 0f, 4f))));
+        Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("\"FX/Gone/ring\"", StringComparison.Ordinal));
+        Assert.Contains(Logged, m => m.Level == LogLevel.Warning && m.Text.Contains("\"units/other/Gone\"", StringComparison.Ordinal));
     }
 
     [Fact]

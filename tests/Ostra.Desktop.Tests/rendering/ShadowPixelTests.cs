@@ -29,15 +29,18 @@ public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
     }
 
     [Theory]
-    [InlineData(LightShadows.Hard, false)]
-    [InlineData(LightShadows.Soft, true)]
-    public void A_soft_shadow_fades_across_its_edge_where_a_hard_one_steps(LightShadows kind, bool fades)
+    [InlineData(LightShadows.Hard, false, "Ostra/Lit")]
+    [InlineData(LightShadows.Soft, true, "Ostra/Lit")]
+    [InlineData(LightShadows.Hard, false, "Toon.glsl")]
+    [InlineData(LightShadows.Soft, true, "Toon.glsl")]
+    public void A_soft_shadow_fades_across_its_edge_where_a_hard_one_steps(LightShadows kind, bool fades, string groundShader)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
         (sun.Shadows, sun.ShadowStrength) = (kind, 1f);
         sun.Transform.Rotation = Quaternion.Euler(90f, 0f, 0f);
         Flat("Sheet", new Vector3(0f, 0f, 6f), 1f, Lit(Color.White));
-        Flat("Ground", new Vector3(0f, -1f, 6f), 20f, Lit(Color.White));
+        var ground = groundShader == "Ostra/Lit" ? Lit(Color.White) : new Material(ContentShaderPixelTests.ContentShader(groundShader));
+        Flat("Ground", new Vector3(0f, -1f, 6f), 20f, ground);
         Camera.TargetTexture = new RenderTexture(480, 360);
 
         Frame();

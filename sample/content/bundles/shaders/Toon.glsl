@@ -23,6 +23,7 @@ uniform float _Shininess;
 uniform sampler2D _ShadowMap;
 uniform mat4 _ShadowMatrix;
 uniform float _ShadowStrength;
+uniform float _ShadowSoftness;
 
 #ifdef VERTEX
 out vec3 worldPosition;
@@ -49,6 +50,11 @@ in vec2 uv;
 in vec4 colour;
 in vec2 lightmapUv;
 
+bool shadowed(vec2 at, float depth)
+{
+    return depth > dot(texture(_ShadowMap, at), vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
+}
+
 float lightReaching(vec3 normal)
 {
     if (_ShadowStrength <= 0.0)
@@ -56,9 +62,18 @@ float lightReaching(vec3 normal)
     vec4 place = _ShadowMatrix * vec4(worldPosition, 1.0);
     if (any(lessThan(place.xyz, vec3(0.0))) || any(greaterThan(place.xyz, vec3(1.0))))
         return 1.0;
-    float stored = dot(texture(_ShadowMap, place.xy), vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
-    float bias = 0.002 + 0.004 * (1.0 - max(dot(normal, normalize(ostra_LightDirection)), 0.0));
-    return place.z - bias > stored ? 1.0 - _ShadowStrength : 1.0;
+    float depth = place.z - (0.002 + 0.004 * (1.0 - max(dot(normal, normalize(ostra_LightDirection)), 0.0)));
+    if (_ShadowSoftness <= 0.0)
+        return shadowed(place.xy, depth) ? 1.0 - _ShadowStrength : 1.0;
+    // Soft: the share of nine samples around the point, _ShadowSoftness texels apart, that lie in shadow.
+    vec2 spacing = _ShadowSoftness / vec2(textureSize(_ShadowMap, 0));
+    float dark = 0.0;
+    for (int x = -1; x <= 1; x++)
+    {
+        for (int y = -1; y <= 1; y++)
+            dark += shadowed(place.xy + vec2(x, y) * spacing, depth) ? 1.0 : 0.0;
+    }
+    return 1.0 - _ShadowStrength * dark / 9.0;
 }
 
 // A 4 x 4 ordered grid of thresholds over the screen, shifted by the grid texture where one is set.
