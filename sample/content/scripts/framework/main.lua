@@ -16,11 +16,17 @@ function import(name)
     return module
 end
 
--- Loads an asset and hands it to fn, also when its bundle is open already (a load without a type then names the
--- bundle only, so the asset is taken from the open bundle by its name).
-function load_asset(path, method, fn)
-    libasset.LoadAsync(nil, path, method, function()
-        fn(libasset.Load(nil, path, false))
+-- The kinds of asset that the scripts ask for. A bundle may hold a template and a texture of the same name, so every
+-- load names the kind it wants.
+ASSET = {
+    template = typeof(Native.OstraEngine.SceneObject),
+    text = typeof(Native.OstraEngine.TextAsset),
+}
+
+-- Loads an asset of the given kind and hands it to fn, also when its bundle is open already.
+function load_asset(kind, path, method, fn)
+    libasset.LoadAsync(kind, path, method, function()
+        fn(libasset.Load(kind, path, false))
     end)
 end
 

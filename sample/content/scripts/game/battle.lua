@@ -75,7 +75,8 @@ function battle.start(on_end)
         libostra.InvokeRepeating(nil, 0.5, 0.5, battle.watch)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
-    game.UpdateWeather({ dayVision = 1, nightVision = 0.6 })
+    -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
+    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -92,14 +93,14 @@ end
 
 -- The scenery of the map, placed from the shared scene bundle's list.
 function battle.dress_scene()
-    load_asset("Scenes/Common/Scenery", nil, function(text)
+    load_asset(ASSET.text, "Scenes/Common/Scenery", nil, function(text)
         local set = libostra.Find(nil, "Set")
         if text == nil or set == nil then
             return
         end
         for _, piece in ipairs(libtool.JSONToTable(text.Text).skirmish) do
             local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
-            load_asset(path, nil, function(model)
+            load_asset(ASSET.template, path, nil, function(model)
                 if model ~= nil and libostra.IsObject(set) then
                     local placed = libostra.NewChild(set, model)
                     libostra.SetPos(placed, x, y, z)

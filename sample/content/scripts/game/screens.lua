@@ -44,7 +44,7 @@ local function dress_set()
     end
     for _, piece in ipairs(title_set) do
         local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
-        load_asset(path, 2, function(model)
+        load_asset(ASSET.template, path, 2, function(model)
             if model ~= nil then
                 local placed = libostra.NewChild(set, model)
                 libostra.SetPos(placed, x, y, z)
@@ -59,7 +59,7 @@ function screens.open_title(root)
     ui_root = root
     dress_set()
     libasset.LoadAsync(nil, "Atlas/Common/", 2, function()
-        load_asset("UI/WNDTitle", 2, function(template)
+        load_asset(ASSET.template, "UI/WNDTitle", 2, function(template)
             if template == nil then
                 print("the title screen could not be loaded")
                 return

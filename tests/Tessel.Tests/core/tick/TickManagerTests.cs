@@ -198,22 +198,15 @@ public class TickManagerTests : ClientTest
             TickManager.Add(new Quiet());
         OneFrame();
 
-        // The smallest of a few runs: the runtime may allocate on this thread once in a while (a method compiled
-        // again at a higher tier), while an allocation in the dispatch itself shows in every run.
-        var least = long.MaxValue;
-        for (var run = 0; run < 3; run++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 manager.UpdateTicks();
                 manager.LateUpdateTicks();
                 manager.FixedUpdateTicks();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        }));
     }
 
     private sealed class Quiet : ITickable, ILateTick, IFixedTick

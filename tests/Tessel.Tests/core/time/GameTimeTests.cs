@@ -78,14 +78,14 @@ public class GameTimeTests : ClientTest
         Assert.NotSame(shared, Yields.Seconds(0.31f));
         Yields.RealSeconds(0.5f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            Yields.Seconds(0.3f);
-            Yields.RealSeconds(0.5f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                Yields.Seconds(0.3f);
+                Yields.RealSeconds(0.5f);
+            }
+        }));
     }
 
     private sealed class Waiter : Behaviour
