@@ -88,6 +88,30 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     }
 
     [Fact]
+    public void The_toon_blends_skin_where_the_alpha_texture_is_black_and_tints_the_hair_rectangle()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Quaternion.Identity;
+        var mask = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
+        mask.SetPixels32([new Color32(255, 255, 255, 255), new Color32(0, 0, 0, 255)]);
+        mask.Apply();
+        var material = new Material(ContentShader("Toon.glsl")) { MainTexture = Texture2D.Solid(new Color32(255, 255, 255, 255), "white") };
+        material.SetTexture("_AlphaTex", mask);
+        material.SetTexture("_SkinTex", Texture2D.Solid(new Color32(255, 0, 0, 255), "skin"));
+        material.SetVector("_HairUV", new Vector4(0f, 0f, 0.5f, 1f));
+        material.SetColor("_HairColor", Color.Blue);
+        Square("Face", 4f, 3f, material);
+
+        var frame = Frame();
+
+        // The left half is hair, tinted blue; the right half is skin, red.
+        var hair = AtWorld(frame, new Vector3(-0.75f, 0f, 4f));
+        var skin = AtWorld(frame, new Vector3(0.75f, 0f, 4f));
+        Assert.True(hair.B > 100 && hair.R < 30 && hair.G < 30, $"the hair is tinted ({hair})");
+        Assert.True(skin.R > 100 && skin.G < 30 && skin.B < 30, $"the skin shows ({skin})");
+    }
+
+    [Fact]
     public void The_grey_shader_keeps_only_the_brightness()
     {
         Square("Square", 3f, 4f, new Material(ContentShader("Grayscale.glsl")) { MainTexture = Texture2D.Solid(new Color32(255, 0, 0, 255), "red") });

@@ -101,6 +101,27 @@ public sealed class PixelTests(GlDisplay display) : GlSceneTest(display)
         Assert.Contains(Logged, m => m.Level == LogLevel.Error && m.Text.Contains("\"Test/Broken\"", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Distance_fog_turns_the_far_square_to_the_fog_colour_and_leaves_the_near_one(bool fog)
+    {
+        (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) = (fog, Color.Blue, 4f, 30f);
+        RenderSettings.AmbientLight = Color.White;
+        Square("Near", 3f, 1f, new Material(Shader.Find("Ostra/Lit")) { Color = Color.White }, x: -0.8f);
+        Square("Far", 30f, 10f, new Material(Shader.Find("Ostra/Lit")) { Color = Color.White }, x: 8f);
+
+        var frame = Frame();
+
+        var near = AtWorld(frame, new Vector3(-0.8f, 0f, 3f));
+        var far = AtWorld(frame, new Vector3(8f, 0f, 30f));
+        Assert.True(near.R > 200 && near.B > 200, $"the near square keeps its colour ({near})");
+        if (fog)
+            Assert.True(far.B > 200 && far.R < 30, $"the far square is in the fog ({far})");
+        else
+            Assert.True(far.R > 200 && far.B > 200, $"without fog the far square keeps its colour ({far})");
+    }
+
     [Fact]
     public void A_missing_texture_and_a_missing_model_draw_magenta_and_the_frame_goes_on()
     {

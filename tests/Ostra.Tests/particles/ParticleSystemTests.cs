@@ -121,4 +121,77 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.Equal(4, system.ParticleCount);
         Assert.True(system.Particles[0].Position.Y < -3f);
     }
+
+    [Theory]
+    [InlineData(ParticleShape.Sphere)]
+    [InlineData(ParticleShape.Hemisphere)]
+    [InlineData(ParticleShape.Box)]
+    [InlineData(ParticleShape.Circle)]
+    [InlineData(ParticleShape.Edge)]
+    [InlineData(ParticleShape.Cone)]
+    public void Each_shape_starts_its_particles_within_itself(ParticleShape shape)
+    {
+        var system = Made(s =>
+        {
+            s.Main.PlayOnAwake = false;
+            s.Main.StartSpeed = 0f;
+            s.Main.StartLifetime = 10f;
+            (s.ShapeModule.Shape, s.ShapeModule.Radius, s.ShapeModule.BoxSize) = (shape, 2f, new Vector3(2f, 4f, 6f));
+            s.Emission.RateOverTime = 0f;
+            s.Emission.Bursts = [new ParticleBurst { Time = 0f, Count = 200 }];
+        });
+
+        system.Simulate(0.01f);
+
+        Assert.Equal(200, system.ParticleCount);
+        var farthest = 0f;
+        foreach (var particle in system.Particles)
+        {
+            var p = particle.Position;
+            farthest = MathF.Max(farthest, p.Magnitude);
+            var inside = shape switch
+            {
+                ParticleShape.Sphere => p.Magnitude <= 2.001f,
+                ParticleShape.Hemisphere => p.Magnitude <= 2.001f && p.Z >= 0f,
+                ParticleShape.Box => MathF.Abs(p.X) <= 1f && MathF.Abs(p.Y) <= 2f && MathF.Abs(p.Z) <= 3f,
+                ParticleShape.Circle => p.Magnitude <= 2.001f && p.Y == 0f,
+                ParticleShape.Edge => MathF.Abs(p.X) <= 2f && p.Y == 0f && p.Z == 0f,
+                _ => p.Magnitude <= 2.001f && p.Z == 0f,
+            };
+            Assert.True(inside, $"{p} lies outside the {shape}");
+        }
+        // Spread over the shape, not heaped at its middle.
+        Assert.True(farthest > 1f, $"the farthest particle is {farthest} from the middle");
+    }
+
+    [Fact]
+    public void Colour_and_size_over_life_follow_the_gradient_and_curve_at_the_share_of_life_lived()
+    {
+        var system = Made(s =>
+        {
+            s.Main.StartSpeed = 0f;
+            s.Main.StartLifetime = 1f;
+            s.Main.StartSize = 1f;
+            s.ShapeModule.Enabled = false;
+            s.Emission.RateOverTime = 0f;
+            s.Emission.Bursts = [new ParticleBurst { Time = 0f, Count = 1 }];
+            s.OverLifetime.ColorEnabled = s.OverLifetime.SizeEnabled = true;
+            s.OverLifetime.Color.SetKeys([new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.Red, 1f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+            s.OverLifetime.Size = AnimationCurve.Linear(0f, 1f, 1f, 3f);
+        });
+        var renderer = system.SceneObject.AddComponent<ParticleSystemRenderer>();
+        Step(frames: 15);
+        renderer.Rebuild(null);
+
+        var life = system.Particles[0].LifeFraction;
+        Assert.InRange(life, 0.4f, 0.6f);
+        var mesh = renderer.DrawnMesh!;
+        var colour = mesh.Colors[0];
+        Assert.Equal(1f, colour.R, 2);
+        Assert.Equal(1f - life, colour.G, 2);
+        Assert.Equal(1f - life, colour.A, 2);
+        // The quad's side is the start size times the curve.
+        var corners = mesh.Vertices;
+        Assert.Equal(1f + (2f * life), Vector3.Distance(corners[0], corners[3]), 2);
+    }
 }
