@@ -75,7 +75,7 @@ public struct NWTarget : IMsgObj
         param = msg.readU32();
     }
 
-    public readonly void Write(INetMsg msg) => throw new NotImplementedException("a target is never written");
+    public readonly void Write(INetMsg msg) => throw new NotSupportedException("a target is never written");
 }
 
 /// <summary>An object's new health.</summary>
@@ -90,7 +90,7 @@ public struct NWHpChange : IMsgObj
         hp = msg.readU32();
     }
 
-    public readonly void Write(INetMsg msg) => throw new NotImplementedException("a health change is never written");
+    public readonly void Write(INetMsg msg) => throw new NotSupportedException("a health change is never written");
 }
 
 /// <summary>A buff on an object until a logic frame; 0 means no end.</summary>
@@ -107,7 +107,7 @@ public struct NWBuffChange : IMsgObj
         disappear = StageCtrl.Timestamp2Frame(msg.readU64());
     }
 
-    public readonly void Write(INetMsg msg) => throw new NotImplementedException("a buff change is never written");
+    public readonly void Write(INetMsg msg) => throw new NotSupportedException("a buff change is never written");
 }
 
 /// <summary>How an object's death is shown.</summary>
@@ -124,7 +124,7 @@ public struct NWDeadDisplay : IMsgObj
         value = msg.readU32();
     }
 
-    public readonly void Write(INetMsg msg) => throw new NotImplementedException("a death display is never written");
+    public readonly void Write(INetMsg msg) => throw new NotSupportedException("a death display is never written");
 }
 
 /// <summary>Readers of counted lists of records, and the check that a read stayed inside its message.</summary>
