@@ -7,6 +7,7 @@ local game = require("libgame")
 local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
+local plates = import("game/plates")
 
 local battle = {}
 
@@ -67,7 +68,7 @@ end
 
 -- Start-up: launch the controller, set the weather, load the scene; the rest follows the controller's events.
 function battle.start(on_end)
-    state = { units = {}, raiders = 0, on_end = on_end, over = false }
+    state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
     ctrl.listen(battle.on_event)
     libostra.SendMessage(controller(), "Launch")
     if not battle.watching then
@@ -81,6 +82,11 @@ function battle.start(on_end)
 end
 
 function battle.on_level_loaded(name)
+    -- The plates and numbers are drawn by the UI camera, below the windows, so that they follow units on its screen.
+    local canvas = libostra.Find(nil, "BattleCanvas", "Canvas")
+    if canvas ~= nil then
+        canvas.WorldCamera = libostra.CameraForLayer(canvas.SceneObject)
+    end
     ui.show("UI/FRMExplore", 1)
     libostra.PlayAudio("BGM/Battle")
     -- One frame for the window to wake before the stage starts.
@@ -146,6 +152,9 @@ function battle.unit_joined(id, unit)
         return
     end
     local kind = unit.kind == 3 and "raider" or unit.kind == 2 and "pet" or "human"
+    if unit.name ~= nil and unit.name ~= "" then
+        state.names[id] = unit.name
+    end
     create(kind, id, unit.camp, unit.x, unit.z, unit.yaw, { hp = unit.hp, class = kind == "pet" and "Role" or nil })
     if kind == "raider" and unit.hp > 0 then
         state.raiders = state.raiders + 1
@@ -155,8 +164,21 @@ end
 
 function battle.unit_left(id)
     if state and state.units[id] then
+        plates.remove(id)
         game.DeleteObj(id, 0)
         state.units[id] = nil
+    end
+end
+
+-- The player, the other players and the raiders carry a plate; pets, the buggy and the things to pick up do not.
+local PLATES = { player = "You", human = "Player", raider = "Raider" }
+
+function battle.add_plate(id)
+    local kind = state.units[id]
+    if id == state.player then
+        plates.add(id, ENV.player_name or PLATES.player, false)
+    elseif PLATES[kind] then
+        plates.add(id, state.names[id] or PLATES[kind], kind == "raider")
     end
 end
 
@@ -181,8 +203,13 @@ function battle.on_event(event, a, b)
     end
     if event == "INIT_SELF" then
         init_self()
-    elseif event == "VIEW_LOAD" and a == state.player then
-        game.SetFOWStatus(0, 1)
+    elseif event == "VIEW_LOAD" then
+        if a == state.player then
+            game.SetFOWStatus(0, 1)
+        end
+        battle.add_plate(a)
+    elseif event == "HEALTH_CHANGED" then
+        plates.health(a, b.value, b.limit)
     elseif event == "INIT_STAGE" then
         init_stage()
         local at = game.GetUnitCoord(0, true)
@@ -191,6 +218,7 @@ function battle.on_event(event, a, b)
             state.walked = at
         end
     elseif event == "OBJ_DEAD" then
+        plates.remove(a)
         if a == state.player then
             finish(false)
         elseif state.units[a] == "raider" then
