@@ -44,6 +44,9 @@ public sealed partial class GlGraphics : IGraphicsDevice
 
     public bool KeepLastFrame { get; set; }
 
+    /// <summary>Engine textures that hold objects on this device now; destroying one frees them.</summary>
+    internal int LiveTextureCount => textures.LiveCount;
+
     public void BeginFrame(int width, int height)
     {
         (this.width, this.height) = (width, height);

@@ -3,8 +3,10 @@ using Silk.NET.OpenGL;
 namespace OstraEngine.Desktop;
 
 /// <summary>A mesh on the device: one buffer per channel in a vertex array, and the sub-meshes' indices one after another.</summary>
-internal sealed class GlMesh
+internal sealed class GlMesh(GlMeshes owner)
 {
+    /// <summary>The device that made the objects below, and the only one that may delete them.</summary>
+    public readonly GlMeshes Owner = owner;
     public uint Array;
     public uint[] Buffers = [];
     public uint Indices;
@@ -31,9 +33,9 @@ internal sealed unsafe class GlMeshes(GL gl)
 
     public GlMesh Bind(Mesh mesh)
     {
-        if (mesh.DeviceData is not GlMesh device)
+        if (mesh.DeviceData is not GlMesh device || device.Owner != this)
         {
-            device = new GlMesh { Array = gl.GenVertexArray(), Indices = gl.GenBuffer(), Buffers = new uint[Channels] };
+            device = new GlMesh(this) { Array = gl.GenVertexArray(), Indices = gl.GenBuffer(), Buffers = new uint[Channels] };
             for (var i = 0; i < Channels; i++)
                 device.Buffers[i] = gl.GenBuffer();
             mesh.DeviceData = device;
@@ -48,10 +50,13 @@ internal sealed unsafe class GlMeshes(GL gl)
     {
         if (mesh.DeviceData is not GlMesh device)
             return;
+        mesh.DeviceData = null;
+        // Another device's context took its objects with it when it closed.
+        if (device.Owner != this)
+            return;
         gl.DeleteVertexArray(device.Array);
         gl.DeleteBuffers(device.Buffers);
         gl.DeleteBuffer(device.Indices);
-        mesh.DeviceData = null;
     }
 
     private void Upload(Mesh mesh, GlMesh device)

@@ -3,8 +3,10 @@ using Silk.NET.OpenGL;
 namespace OstraEngine.Desktop;
 
 /// <summary>A texture on the device; a render texture also has the framebuffer that draws into it.</summary>
-internal sealed class GlTexture
+internal sealed class GlTexture(GlTextures owner)
 {
+    /// <summary>The device that made the objects below, and the only one that may delete them.</summary>
+    public readonly GlTextures Owner = owner;
     public uint Id;
     public int Version = -1;
     public uint Framebuffer;
@@ -25,11 +27,16 @@ internal sealed class GlTexture
 /// <summary>
 /// Uploads textures when they change and makes the framebuffers of render textures. A render texture with anti-aliasing
 /// is drawn into multisampled buffers, which are resolved into the texture before anything samples or reads it.
+/// The objects of a texture belong to the device that made them: it deletes them when the texture is destroyed or
+/// changes size, once, and leaves alone those of another device (whose context took them when it closed).
 /// </summary>
 internal sealed unsafe class GlTextures(GL gl)
 {
     private uint white;
     private int maxSamples;
+
+    /// <summary>Engine textures that have objects on this device now.</summary>
+    public int LiveCount { get; private set; }
 
     /// <summary>What a sampler reads when nothing was set for it.</summary>
     public uint White
@@ -103,6 +110,10 @@ internal sealed unsafe class GlTextures(GL gl)
     {
         if (texture.DeviceData is not GlTexture device)
             return;
+        texture.DeviceData = null;
+        if (device.Owner != this)
+            return;
+        LiveCount--;
         gl.DeleteTexture(device.Id);
         if (device.Framebuffer != 0)
             gl.DeleteFramebuffer(device.Framebuffer);
@@ -116,17 +127,18 @@ internal sealed unsafe class GlTextures(GL gl)
                 gl.DeleteRenderbuffer(device.SampledDepth);
             (device.SampledFramebuffer, device.Unresolved) = (0, false);
         }
-        texture.DeviceData = null;
+        (device.Id, device.Framebuffer, device.DepthBuffer) = (0, 0, 0);
     }
 
     private GlTexture Prepare(Texture texture)
     {
-        if (texture.DeviceData is GlTexture known && (texture is not RenderTexture target0
+        if (texture.DeviceData is GlTexture known && known.Owner == this && (texture is not RenderTexture target0
             || (known.Width == texture.Width && known.Height == texture.Height && known.Samples == SamplesOf(target0))))
             return known;
         Release(texture);
-        var device = new GlTexture { Id = gl.GenTexture(), Width = texture.Width, Height = texture.Height };
+        var device = new GlTexture(this) { Id = gl.GenTexture(), Width = texture.Width, Height = texture.Height };
         texture.DeviceData = device;
+        LiveCount++;
         if (texture is RenderTexture target)
             MakeFramebuffer(target, device);
         return device;

@@ -13,7 +13,9 @@ public interface IImageEffect
 /// <summary>Drawing outside the cameras: copying textures through materials, and borrowed render textures.</summary>
 public static class Graphics
 {
-    private static readonly List<RenderTexture> free = [];
+    // Textures given back, with the frame they were given back in, and textures lent out and not given back yet.
+    private static readonly List<PooledTexture> free = [];
+    private static readonly List<RenderTexture> lent = [];
     private static Mesh? quad;
     private static Material? copy;
 
@@ -45,30 +47,103 @@ public static class Graphics
 
     /// <summary>
     /// A render texture of this size and anti-aliasing from the pool, or a new one; give it back with
-    /// <see cref="ReleaseTemporary"/>.
+    /// <see cref="ReleaseTemporary"/>. Textures given back and not asked for again within
+    /// <see cref="UnusedFramesKept"/> frames are destroyed, so sizes no longer asked for (an old window size) do not
+    /// keep their device memory.
     /// </summary>
     public static RenderTexture GetTemporary(int width, int height, int antiAliasing = 1)
     {
         antiAliasing = Math.Max(1, antiAliasing);
+        ReleaseUnused();
         for (var i = 0; i < free.Count; i++)
         {
-            if (free[i] is { } texture && texture && texture.Width == width && texture.Height == height && texture.AntiAliasing == antiAliasing)
+            var texture = free[i].Texture;
+            if (texture.Width == width && texture.Height == height && texture.AntiAliasing == antiAliasing)
             {
                 free.RemoveAt(i);
+                lent.Add(texture);
                 return texture;
             }
         }
-        return new RenderTexture(width, height) { Name = "Temporary", AntiAliasing = antiAliasing };
+        var made = new RenderTexture(width, height) { Name = "Temporary", AntiAliasing = antiAliasing };
+        lent.Add(made);
+        return made;
     }
 
-    public static void ReleaseTemporary(RenderTexture texture) => free.Add(texture);
+    /// <summary>
+    /// Gives a texture back to the pool for a later <see cref="GetTemporary"/>. Giving one back twice, or one that was
+    /// destroyed, does nothing.
+    /// </summary>
+    public static void ReleaseTemporary(RenderTexture texture)
+    {
+        if (!texture || IsFree(texture))
+            return;
+        lent.Remove(texture);
+        free.Add(new PooledTexture(texture, Time.FrameCount));
+    }
 
+    /// <summary>Frames a texture given back stays in the pool without being asked for before it is destroyed.</summary>
+    public const int UnusedFramesKept = 15;
+
+    /// <summary>Textures waiting in the pool.</summary>
+    internal static int FreeCount => free.Count;
+
+    /// <summary>Destroys the textures given back that were not asked for within <see cref="UnusedFramesKept"/> frames.</summary>
+    internal static void ReleaseUnused()
+    {
+        var now = Time.FrameCount;
+        for (var i = free.Count - 1; i >= 0; i--)
+        {
+            var (texture, since) = free[i];
+            if (texture && now - since <= UnusedFramesKept)
+                continue;
+            free.RemoveAt(i);
+            if (texture)
+                Lifecycle.DestroyNow(texture);
+        }
+        // A lent texture its borrower destroyed is not coming back.
+        for (var i = lent.Count - 1; i >= 0; i--)
+        {
+            if (!lent[i])
+                lent.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Destroys every texture the pool made or holds, lent ones too, and the copy's quad and material, with what the
+    /// device keeps for them.
+    /// </summary>
     internal static void Reset()
     {
+        foreach (var (texture, _) in free)
+        {
+            if (texture)
+                Lifecycle.DestroyNow(texture);
+        }
+        foreach (var texture in lent)
+        {
+            if (texture)
+                Lifecycle.DestroyNow(texture);
+        }
         free.Clear();
+        lent.Clear();
+        if (quad)
+            Lifecycle.DestroyNow(quad);
+        if (copy)
+            Lifecycle.DestroyNow(copy);
         quad = null;
         copy = null;
         ScreenViewport = null;
+    }
+
+    private static bool IsFree(RenderTexture texture)
+    {
+        for (var i = 0; i < free.Count; i++)
+        {
+            if (ReferenceEquals(free[i].Texture, texture))
+                return true;
+        }
+        return false;
     }
 
     // Clip space, clockwise on the screen, texture row 0 at the bottom.
@@ -85,4 +160,6 @@ public static class Graphics
         quad.RecalculateBounds();
         return quad;
     }
+
+    private readonly record struct PooledTexture(RenderTexture Texture, int Since);
 }

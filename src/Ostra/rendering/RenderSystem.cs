@@ -36,6 +36,7 @@ internal sealed class RenderSystem : IEngineSystem
     public void Update()
     {
         var graphics = EngineDevices.Current.Graphics;
+        Graphics.ReleaseUnused();
         OrderCameras();
         for (var i = 0; i < ordered.Count; i++)
             RenderCamera(ordered[i], graphics);

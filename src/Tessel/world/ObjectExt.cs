@@ -99,10 +99,16 @@ public static class ObjectExt
 
     public static bool CanSelect(IObj self, IObj? target)
     {
-        if (IsNull(target) || !target!.IsAlive(false))
+        if (IsNull(target) || !target!.IsAlive(false) || IsReportedDead(target))
             return false;
         return target.IsSelectable(self);
     }
+
+    /// <summary>
+    /// Online, a living object whose health the server has already reported as gone, while the blow that shows it
+    /// has still to land. It is no target any more, though its health only follows when the blow lands.
+    /// </summary>
+    public static bool IsReportedDead(IObj? obj) => obj is ILiving && obj.L is { localMode: false } && !obj.IsAlive(true);
 
     public static bool CanInteract(IObj self, IEntity? target)
     {

@@ -107,7 +107,7 @@ public class ActionContent
                 if (auto != null)
                     t = auto;
             }
-            else if (!ObjectExt.CanVisible(actor, t))
+            else if (!ObjectExt.CanVisible(actor, t) || (m_WillCast is CFG_Skill && IsCorpse(t)))
             {
                 t = m_WillCast.TargetFor(actor);
             }
@@ -117,6 +117,13 @@ public class ActionContent
             m_WillCast = null;
         return m_WillCast != null;
     }
+
+    // A target that the server has reported dead counts as dead already, so that a repeat does not strike it again
+    // while the killing blow is still on its way.
+    private static bool IsDead(IObj? t) => ObjectExt.IsNull(t) || !ObjectExt.IsAlive(t) || ObjectExt.IsReportedDead(t);
+
+    // A skill seeks another target in place of a dead unit; an interaction may still be aimed at one.
+    private static bool IsCorpse(IObj? t) => t is ILiving && (!t.IsAlive(false) || ObjectExt.IsReportedDead(t));
 
     public void SetCDFrame(int frame) => gcdFrame = frame;
 
@@ -182,11 +189,11 @@ public class ActionContent
             currTarget = null;
             oper = ACTOper.Auto;
         }
-        else if (!ReferenceEquals(template, m_Casting) || ObjectExt.IsNull(currTarget) || !ObjectExt.IsAlive(currTarget))
+        else if (!ReferenceEquals(template, m_Casting) || IsDead(currTarget))
         {
             currTarget = null;
         }
-        if (ObjectExt.IsNull(m_SetTarget) || !ObjectExt.IsAlive(m_SetTarget))
+        if (IsDead(m_SetTarget))
             m_SetTarget = null;
         m_WillCast = null;
         m_Casting = null;
