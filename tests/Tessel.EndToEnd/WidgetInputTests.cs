@@ -122,9 +122,10 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                     XTool.ClickAt(display.Name, window, 940 - (i % 2), 360);
                     XTool.Type(display.Name, "ok");
                 }
-                catch (InvalidOperationException) when (game.HasExited)
+                catch (InvalidOperationException)
                 {
-                    // The window went away between two strokes.
+                    // The window went away between two strokes, as the game closes it before its process ends; the
+                    // next round tries again, and what reached the script is checked below.
                 }
                 Thread.Sleep(500);
             }
