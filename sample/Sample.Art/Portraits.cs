@@ -14,17 +14,17 @@ public static class Portraits
     /// <summary>The faces a look may name: the skin's tint.</summary>
     public static readonly (string Name, Vector4 Tint)[] Faces =
     [
-        ("Fair", new(1f, 1f, 1f, 1f)),
-        ("Sun", new(0.9f, 0.8f, 0.74f, 1f)),
+        ("Fair", new(0.84f, 0.8f, 0.77f, 1f)),
+        ("Sun", new(0.7f, 0.58f, 0.5f, 1f)),
     ];
 
     /// <summary>The hair colours a look may name.</summary>
     public static readonly (string Name, Vector4 Color)[] HairColors =
     [
-        ("Chestnut", new(0.42f, 0.26f, 0.17f, 1f)),
-        ("Raven", new(0.12f, 0.11f, 0.12f, 1f)),
-        ("Wheat", new(0.86f, 0.7f, 0.42f, 1f)),
-        ("Ember", new(0.72f, 0.28f, 0.14f, 1f)),
+        ("Chestnut", new(0.3f, 0.17f, 0.1f, 1f)),
+        ("Raven", new(0.07f, 0.06f, 0.07f, 1f)),
+        ("Wheat", new(0.66f, 0.52f, 0.28f, 1f)),
+        ("Ember", new(0.55f, 0.18f, 0.08f, 1f)),
     ];
 
     public static IEnumerable<(string Path, byte[] Bytes)> Files(Func<Model, byte[]> glb)
