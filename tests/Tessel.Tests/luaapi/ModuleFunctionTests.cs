@@ -161,4 +161,27 @@ public sealed partial class ModuleFunctionTests
         Assert.True(calls > 50, $"only {calls} module calls found in the sample's scripts");
         Assert.Empty(unknown);
     }
+    [Fact]
+    public void The_guide_lists_every_function_of_every_module_once()
+    {
+        using var s = new LuaScripts();
+        var listed = new Dictionary<string, List<string>>();
+        List<string>? current = null;
+        foreach (var line in File.ReadAllLines(Path.Combine(Root(), "docs", "writing-a-game.md")))
+        {
+            if (line.StartsWith("### ", StringComparison.Ordinal))
+                listed[line[4..].Trim()] = current = [];
+            else if (current is not null && GuideRow().Match(line) is { Success: true } row)
+                current.Add(row.Groups[1].Value);
+        }
+        Assert.Equal(Expected.Keys.Order(), listed.Keys.Order());
+        foreach (var (module, names) in listed)
+        {
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.Equal(Live(s, module), new SortedSet<string>(names, StringComparer.Ordinal));
+        }
+    }
+
+    [GeneratedRegex(@"^\| `(\w+)` \|")]
+    private static partial Regex GuideRow();
 }
