@@ -161,6 +161,7 @@ public sealed partial class ModuleFunctionTests
         Assert.True(calls > 50, $"only {calls} module calls found in the sample's scripts");
         Assert.Empty(unknown);
     }
+
     [Fact]
     public void The_guide_lists_every_function_of_every_module_once()
     {
