@@ -12,7 +12,7 @@ public static class Catalog
     /// <summary>The bundle folders that hold only generated files.</summary>
     public static readonly string[] Folders =
     [
-        "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
+        "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Marks", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
         "Face", "HairColor",
     ];
 
@@ -82,6 +82,8 @@ public static class Catalog
             yield return ($"Atlas/Icons/{name}.png", png);
         foreach (var (name, png) in Images.Sprites())
             yield return ($"Atlas/Common/{name}.png", png);
+        yield return ("Atlas/Marks/Marks.png", MapMarks.Picture());
+        yield return ("Atlas/Marks/Marks.atlas.json", MapMarks.Atlas());
 
         foreach (var file in Portraits.Files(Glb))
             yield return file;
