@@ -190,6 +190,7 @@ local handlers = {
         local slot = tonumber(string.match(sender.SceneObject.Name, "^Slot(%d)$"))
         if slot ~= nil then
             gear[slot] = dragging
+            print(string.format("gear slot %d: %s", slot, dragging.kind))
             show_gear()
             libostra.PlayAudio("UI/Click")
             notice(lang.text("camp.ready", lang.text("item." .. dragging.kind)))
