@@ -8,6 +8,7 @@ local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
+local reeds = import("game/reeds")
 
 local battle = {}
 
@@ -144,6 +145,7 @@ local function init_stage()
         create(thing[1], thing[2], 0, thing[3], thing[4], 0)
     end
     create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
+    reeds.create()
     battle.update_goal()
 end
 
