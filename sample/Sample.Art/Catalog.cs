@@ -13,6 +13,7 @@ public static class Catalog
     public static readonly string[] Folders =
     [
         "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Marks", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
+        "Face", "HairColor",
     ];
 
     /// <summary>The figures that are dressed from parts, with the first letter of their skin naming their skin atlas.</summary>
@@ -83,6 +84,9 @@ public static class Catalog
             yield return ($"Atlas/Common/{name}.png", png);
         yield return ("Atlas/Marks/Marks.png", MapMarks.Picture());
         yield return ("Atlas/Marks/Marks.atlas.json", MapMarks.Atlas());
+
+        foreach (var file in Portraits.Files(Glb))
+            yield return file;
 
         var waves = Sounds.All().ToDictionary(s => s.Name, s => s.Wav);
         yield return ("FMOD/Master/Master.bank", Sounds.MasterBank(waves));

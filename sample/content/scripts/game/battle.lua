@@ -44,6 +44,7 @@ local function controller()
     end
     return battle.ctrl_obj
 end
+battle.controller = controller
 
 local function create(kind, id, camp, x, z, yaw, extra)
     game.CreateObj(data.unit(kind, id, camp, x, z, yaw, extra))
