@@ -46,8 +46,10 @@ public class HudTests : ClientTest
         var label = new SceneObject("Label").AddComponent<UILabel>();
         var entry = new HUDText.Entity
         {
-            label = label, duration = 1f,
-            alphaCurve = library.GetCurve("Hud Number Alpha"), scaleCurve = library.GetCurve("Hud Number Scale"),
+            label = label,
+            duration = 1f,
+            alphaCurve = library.GetCurve("Hud Number Alpha"),
+            scaleCurve = library.GetCurve("Hud Number Scale"),
         };
         label.color = new Color(1f, 0f, 0f, 0.2f);
 
