@@ -8,14 +8,15 @@ local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
+local items = import("game/items")
 
 local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
--- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
--- the battle scene is made of.
-local KEEP = { "Game/", "Models/Env/" }
+-- Bundles that stay open for the run, loaded before the first battle: the view templates, the scenery that the
+-- battle scene is made of, and the rings drawn under the focus and the targets.
+local KEEP = { "Game/", "Models/Env/", "FX/Common/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {
@@ -69,6 +70,7 @@ end
 -- Start-up: launch the controller, set the weather, load the scene; the rest follows the controller's events.
 function battle.start(on_end)
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    items.reset()
     ctrl.listen(battle.on_event)
     libostra.SendMessage(controller(), "Launch")
     if not battle.watching then
@@ -197,10 +199,16 @@ local function finish(won)
         or "You fell in the reeds.")
 end
 
-function battle.on_event(event, a, b)
+-- The kind of a unit by id ("player", "raider", "pickup", ...), nil for one this battle did not make.
+function battle.kind_of(id)
+    return state and id and state.units[id]
+end
+
+function battle.on_event(event, a, b, c, d)
     if state == nil then
         return
     end
+    items.on_battle_event(event, a, b, c, d, battle.kind_of, state.player)
     if event == "INIT_SELF" then
         init_self()
     elseif event == "VIEW_LOAD" then
