@@ -18,13 +18,13 @@ local LEVEL = "Scenes/Common/Skirmish"
 -- battle scene is made of, and the rings drawn under the focus and the targets.
 local KEEP = { "Game/", "Models/Env/", "FX/Common/" }
 
--- The offline roster: where the raiders stand, and the things to gather and pick up.
+-- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
     spawn = { 8, 8, 45 },
     raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 } },
 }
 local things = {
-    { "crate", 200, 14, 12 }, { "crate", 201, 33, 30 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 35, 31 },
+    { "crate", 200, 14, 12 }, { "crate", 201, 35, 29 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 36, 32 },
 }
 
 local state = nil
@@ -140,20 +140,27 @@ local function init_stage()
             create("raider", 100 + i, data.CAMP_RAIDERS, at[1], at[2], 180)
             state.raiders = state.raiders + 1
         end
-    end
-    for _, thing in ipairs(things) do
-        create(thing[1], thing[2], 0, thing[3], thing[4], 0)
+        for _, thing in ipairs(things) do
+            create(thing[1], thing[2], 0, thing[3], thing[4], 0)
+        end
     end
     create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
     battle.update_goal()
 end
 
--- A unit the server announced: another player, a pet or a raider.
+-- The kinds of unit the server announces, by number; 1 is another player.
+local KINDS = { [2] = "pet", [3] = "raider", [4] = "pickup", [5] = "crate" }
+
+-- A unit the server announced: another player, a pet, a raider or a thing to take.
 function battle.unit_joined(id, unit)
     if state == nil or state.units[id] or id == state.player or id == data.PET_ID + (state.player or 0) then
         return
     end
-    local kind = unit.kind == 3 and "raider" or unit.kind == 2 and "pet" or "human"
+    local kind = KINDS[unit.kind] or "human"
+    if kind == "pickup" or kind == "crate" then
+        create(kind, id, 0, unit.x, unit.z, 0)
+        return
+    end
     if unit.name ~= nil and unit.name ~= "" then
         state.names[id] = unit.name
     end

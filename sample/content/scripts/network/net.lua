@@ -40,7 +40,8 @@ handlers[msgdef["GAME.SC.ENTER"]] = function(msg)
     print(string.format("online: entered stage %d as unit %d", net.stage_id, net.own_id))
 end
 
--- Another unit on the stage: kind (1 player, 2 pet, 3 raider), camp, name, health, place, owner and weapon.
+-- Another unit on the stage: kind (1 player, 2 pet, 3 raider, 4 pickup, 5 crate), camp, name, health, place, owner
+-- and weapon.
 handlers[msgdef["GAME.SC.UNIT_JOIN"]] = function(msg)
     local id = msg:readU32()
     local unit = { kind = msg:readU32(), camp = msg:readU32(), name = msg:readString(), hp = msg:readU32(), max_hp = msg:readU32() }
