@@ -15,8 +15,8 @@ local battle = {}
 local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, the scenery that the
--- battle scene is made of, and the rings drawn under the focus and the targets.
-local KEEP = { "Game/", "Models/Env/", "FX/Common/" }
+-- battle scene is made of, the minimap's marks, and the rings drawn under the focus and the targets.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
