@@ -79,6 +79,9 @@ function screens.show_server()
         return
     end
     local text = ENV.server ~= "" and ("Server: " .. ENV.server) or "No server: practice in local mode"
+    if import("network/net").lost then
+        text = "The connection to the server was lost: practice in local mode"
+    end
     local label = libostra.Find(title, "Server", "UILabel")
     if label ~= nil then
         label.text = text

@@ -84,9 +84,13 @@ local function on_connected(tcp)
     end
 end
 
+-- A lost server ends the battle: the box tells the player, and its answer goes back to the title, which offers
+-- practice in local mode from then on.
 local function on_disconnected(tcp)
     if net.online then
         net.online = false
+        net.lost = true
+        net.units = {}
         UI.MBox(1, "The connection to the server was lost.")
     end
 end
