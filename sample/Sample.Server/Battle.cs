@@ -151,6 +151,12 @@ public sealed class Battle
             Enter(peer, r.AtEnd ? "" : r.String());
             return;
         }
+        if (type == MessageIds.Leave)
+        {
+            // Back at the title the connection stays, but the player's units are no longer on the stage.
+            Leave(peer);
+            return;
+        }
         if (!players.TryGetValue(peer, out var player))
             return;
         switch (type)

@@ -69,6 +69,12 @@ end
 
 -- Start-up: launch the controller, set the weather, load the scene; the rest follows the controller's events.
 function battle.start(on_end)
+    if net.connected() and not net.online then
+        net.enter(function()
+            battle.start(on_end)
+        end)
+        return
+    end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
     items.reset()
     ctrl.listen(battle.on_event)
@@ -259,6 +265,7 @@ function battle.leave()
     local on_end = state.on_end
     ctrl.unlisten(battle.on_event)
     state = nil
+    net.leave()
     libostra.SendMessage(controller(), "Stop")
     if on_end then
         on_end()
