@@ -9,6 +9,7 @@ local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
 local items = import("game/items")
+local report = import("game/report")
 
 local battle = {}
 
@@ -77,6 +78,7 @@ function battle.start(on_end)
     end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
     items.reset()
+    report.reset()
     ctrl.listen(battle.on_event)
     libostra.SendMessage(controller(), "Launch")
     if not battle.watching then
@@ -222,6 +224,7 @@ function battle.on_event(event, a, b, c, d)
         return
     end
     items.on_battle_event(event, a, b, c, d, battle.kind_of, state.player)
+    report.on_battle_event(event, a, b)
     if event == "INIT_SELF" then
         init_self()
     elseif event == "VIEW_LOAD" then
@@ -277,6 +280,13 @@ function battle.watch()
     if state == nil or state.walked == nil then
         return
     end
+    local others = {}
+    for id, kind in pairs(state.units) do
+        if kind == "human" then
+            others[#others + 1] = id
+        end
+    end
+    report.watch(others)
     local at = game.GetUnitCoord(0, true)
     if at ~= nil then
         local dx, dz = at.x - state.walked.x, at.z - state.walked.z
