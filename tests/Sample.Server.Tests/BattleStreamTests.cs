@@ -181,6 +181,16 @@ public sealed class BattleStreamTests : IAsyncLifetime
             noisy.SendRaw(frames[0]);
         }, iter: 40);
 
+        // Bodies of every type the server knows, with random fields: short, long, naming any unit or thing.
+        var types = MessageIds.ByName.Values.ToArray();
+        Gen.Select(Gen.Int[0, types.Length - 1], Gen.Byte.Array[0, 96]).Array[1, 12].Sample(bodies =>
+        {
+            using var player = TestPeer.Connect(server.EndPoint);
+            player.Enter("Fuzz");
+            foreach (var (type, tail) in bodies)
+                player.Send(new BodyWriter(types[type]).Raw(tail));
+        }, iter: 60);
+
         steady.Send(new BodyWriter(MessageIds.KeepHeart).U32(42));
         var heart = steady.Expect(MessageIds.KeepHeart);
         Assert.Equal(42, heart.U32());
