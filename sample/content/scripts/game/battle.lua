@@ -10,6 +10,7 @@ local net = import("network/net")
 local plates = import("game/plates")
 local items = import("game/items")
 local report = import("game/report")
+local reeds = import("game/reeds")
 
 local battle = {}
 
@@ -45,6 +46,7 @@ local function controller()
     end
     return battle.ctrl_obj
 end
+battle.controller = controller
 
 local function create(kind, id, camp, x, z, yaw, extra)
     game.CreateObj(data.unit(kind, id, camp, x, z, yaw, extra))
@@ -87,7 +89,8 @@ function battle.start(on_end)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
-    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
+    -- It rains over the skirmish, the drops tiled round the camera.
+    game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -153,6 +156,7 @@ local function init_stage()
         end
     end
     create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
+    reeds.create()
     battle.update_goal()
 end
 
