@@ -36,14 +36,21 @@ public sealed record ActionRecord(int ObjId, int Status, Point Self, int SelfYaw
     }
 }
 
-/// <summary>The data-change block that closes attack and hit results: health changes, then empty item, buff and death lists.</summary>
+/// <summary>
+/// The data-change block that closes attack and hit results: health changes, an empty item list, the buffs put on
+/// (each until a server time in milliseconds) and an empty death list.
+/// </summary>
 public static class DataChange
 {
-    public static BodyWriter Health(this BodyWriter w, IReadOnlyList<(int Id, int Hp)> changes)
+    public static BodyWriter Health(this BodyWriter w, IReadOnlyList<(int Id, int Hp)> changes,
+        IReadOnlyList<(int Id, int Buff, long Until)>? buffs = null)
     {
         w.U32(changes.Count);
         foreach (var (id, hp) in changes)
             w.U32(id).U32(hp);
-        return w.U32(0).U32(0).U32(0);
+        w.U32(0).U32(buffs?.Count ?? 0);
+        foreach (var (id, buff, until) in buffs ?? [])
+            w.U32(id).U32(buff).U64(until);
+        return w.U32(0);
     }
 }

@@ -37,6 +37,11 @@ public sealed class Unit(int id, UnitKind kind, string name, int maxHp, Point at
 public static class Skills
 {
     public const int RaiderSlash = 21;
+    public const int BladeSlash = 11;
+
+    /// <summary>The buff that a blade's cut leaves on a unit it does not kill, and how long it lasts.</summary>
+    public const int Bleeding = 1;
+    public const long BleedingMs = 3000;
 
     private static readonly Dictionary<int, (int Damage, float Range)> Table = new()
     {
@@ -193,13 +198,16 @@ public sealed class Battle
                     attacker.At = Clamp(record.Self);
                     attacker.Yaw = record.SelfYaw;
                     var changes = new List<(int, int)>();
+                    var buffs = new List<(int, int, long)>();
                     if (type == MessageIds.AttackObj && record.Status is ActionStatus.StartCast or ActionStatus.CastSuccess
                         && Blow(attacker, record.Param, record.Action) is { } change)
                     {
                         changes.Add(change);
+                        if (record.Action == Skills.BladeSlash && change.Hp > 0)
+                            buffs.Add((change.Id, Skills.Bleeding, now() + Skills.BleedingMs));
                     }
                     var result = type == MessageIds.AttackObj ? MessageIds.ScAttackObj : MessageIds.ScRoleSkillFire;
-                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes).ToBody());
+                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, buffs).ToBody());
                     break;
                 }
             case MessageIds.ObjHited:

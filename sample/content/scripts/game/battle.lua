@@ -8,14 +8,15 @@ local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
+local fx = import("game/fx")
 
 local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
--- the battle scene is made of.
-local KEEP = { "Game/", "Models/Env/" }
+-- the battle scene is made of, and the battle's effects, which scripts also play at once.
+local KEEP = { "Game/", "Models/Env/", "FX/Battle/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {
@@ -70,6 +71,7 @@ end
 function battle.start(on_end)
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
     ctrl.listen(battle.on_event)
+    ctrl.listen(fx.on_event)
     libostra.SendMessage(controller(), "Launch")
     if not battle.watching then
         battle.watching = true
@@ -243,6 +245,8 @@ function battle.leave()
     end
     local on_end = state.on_end
     ctrl.unlisten(battle.on_event)
+    ctrl.unlisten(fx.on_event)
+    fx.stop()
     state = nil
     libostra.SendMessage(controller(), "Stop")
     if on_end then
