@@ -95,6 +95,9 @@ internal sealed class ContentCheck : IDisposable
                 case "soundbank":
                     SoundBank.Read(bytes, asset.Relative);
                     break;
+                case var settings when settings.StartsWith(BundleDecoders.AssetKindPrefix, StringComparison.Ordinal):
+                    TemplateReader.ReadAsset(bytes, asset.Relative);
+                    break;
                 case "model":
                     var folder = Path.GetDirectoryName(asset.Path)!;
                     ModelImporter.Import(asset.Relative, bytes, address => File.Exists(Path.Combine(folder, address)) ? File.ReadAllBytes(Path.Combine(folder, address)) : null);

@@ -8,6 +8,7 @@ local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
+local reeds = import("game/reeds")
 local fx = import("game/fx")
 
 local battle = {}
@@ -15,8 +16,8 @@ local battle = {}
 local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
--- the battle scene is made of, and the battle's effects, which scripts also play at once.
-local KEEP = { "Game/", "Models/Env/", "FX/Battle/" }
+-- the battle scene is made of, the minimap's marks, and the battle's effects, which scripts also play at once.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Battle/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {
@@ -44,6 +45,7 @@ local function controller()
     end
     return battle.ctrl_obj
 end
+battle.controller = controller
 
 local function create(kind, id, camp, x, z, yaw, extra)
     game.CreateObj(data.unit(kind, id, camp, x, z, yaw, extra))
@@ -79,7 +81,8 @@ function battle.start(on_end)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
-    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
+    -- It rains over the skirmish, the drops tiled round the camera.
+    game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -145,6 +148,7 @@ local function init_stage()
         create(thing[1], thing[2], 0, thing[3], thing[4], 0)
     end
     create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
+    reeds.create()
     battle.update_goal()
 end
 
