@@ -39,6 +39,8 @@ public static class Catalog
             yield return ($"Atlas/{atlas}/{atlas}.png", White);
             yield return ($"Atlas/{atlas}/{atlas}.json", SkinAtlas(atlas, figure));
         }
+        // The picture of the breakable raider's own material, which its combined body and its pieces take.
+        yield return ("Units/Raider/RaiderSkin.png", White);
         var human = Controllers.Human(["Hips/Spine"]);
         yield return ("Game/Human.controller.json", human);
         foreach (var (figure, _) in Dressed)
