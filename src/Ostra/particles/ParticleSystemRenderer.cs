@@ -47,6 +47,15 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         AnimationSystem.Remove(this);
     }
 
+    /// <summary>The quads' mesh is the renderer's own and goes with it.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (m_Mesh is not null)
+            Destroy(m_Mesh);
+        m_Mesh = null;
+    }
+
     /// <summary>Rebuilds the quads after the systems have moved; registered after them, so it sees this frame's particles.</summary>
     void IAnimated.Advance(float deltaTime) => Rebuild(Camera.Main);
 
