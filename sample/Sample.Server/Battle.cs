@@ -183,6 +183,9 @@ public sealed class Battle
                     // Others see every move under the one id that they read moves from.
                     var relay = type == MessageIds.SyncRoleAction ? body.ToArray() : new BodyWriter(MessageIds.SyncRoleAction).Raw(body[start..]).ToBody();
                     Broadcast(relay, except: peer);
+                    // Whether a unit is hidden is the server's to say, to every client, the sender too.
+                    if (type is MessageIds.RoleIntoReed or MessageIds.RoleOutReed)
+                        Broadcast(new BodyWriter(MessageIds.UnitStealth).U64(now()).U32(unit.Id).U32(unit.Hidden ? 1 : 0).ToBody());
                     break;
                 }
             case MessageIds.ObjPickup:

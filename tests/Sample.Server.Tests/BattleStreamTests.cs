@@ -89,6 +89,18 @@ public sealed class BattleStreamTests : IAsyncLifetime
         reed.U64();
         Assert.Equal(petA, reed.U32());
         Assert.True(server.Inspect(battle => battle.Units[petA].Hidden));
+        // Both clients, the sender too, are told that the unit is hidden, and later that it is out again.
+        foreach (var (peer, hidden) in new[] { (a, 1), (b, 1) })
+        {
+            var stealth = peer.Expect(MessageIds.UnitStealth);
+            stealth.U64();
+            Assert.Equal((petA, hidden), (stealth.U32(), stealth.U32()));
+        }
+        a.Send(Move(MessageIds.RoleOutReed, petA, 12, 9));
+        var shown = b.Expect(MessageIds.UnitStealth);
+        shown.U64();
+        Assert.Equal((petA, 0), (shown.U32(), shown.U32()));
+        Assert.False(server.Inspect(battle => battle.Units[petA].Hidden));
 
         // Acting as someone else's unit, or a raider, goes nowhere.
         a.Send(Move(MessageIds.SyncRoleAction, idB, 30, 30));

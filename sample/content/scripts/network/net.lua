@@ -72,6 +72,17 @@ handlers[msgdef["GAME.SC.UNIT_LEFT"]] = function(msg)
     end
 end
 
+-- Whether a unit is hidden in the reeds, as the server decided: server time, id and 1 for hidden.
+handlers[msgdef["GAME.SC.UNIT_STEALTH"]] = function(msg)
+    local at = msg:readU64()
+    local id = msg:readU32()
+    local hidden = msg:readU32() == 1
+    local battle = PKG["game/battle"]
+    if battle and battle.is_running() then
+        require("libgame").SetUnitStealth(id, hidden, at)
+    end
+end
+
 local libostra = require("libostra")
 
 -- A heartbeat every five seconds while connected; its echo gives the connection's latency.
