@@ -83,7 +83,7 @@ function ctrl.load_weapon(pos)
     end
     local wear = ctrl.wear[dat] or {}
     return {
-        pos = pos, dat = weapon.dat, model = weapon.model, Skills = weapon.Skills,
+        pos = pos, dat = weapon.dat, model = weapon.model, Skills = weapon.Skills, Passive = weapon.Passive,
         dura = wear.dura or weapon.dura, maxDura = weapon.maxDura,
         ammo = wear.ammo or weapon.ammo or 0, maxAmmo = weapon.maxAmmo or 0,
     }

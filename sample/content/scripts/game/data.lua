@@ -17,7 +17,7 @@ data.CAMP_RAIDERS = 2
 CVar = {
     PACKAGE_CAP_LIMIT = data.CAP,
     UNIT_ID_FOR_PET = data.PET_ID,
-    BATTLE = { BurnGrassSkillID = 0, PetSmellingAlertFrequency = 1000, CastingDistanceProtection = 500 },
+    BATTLE = { BurnGrassSkillID = 15, PetSmellingAlertFrequency = 1000, CastingDistanceProtection = 500 },
 }
 
 -- One enemy, the nearest, as every sample skill aims.
@@ -42,6 +42,15 @@ data.actions = {
     [21] = skill(21, "raider slash", 2.2, { "attack" }, "event:/SFX/Swing"),
 }
 
+-- The gun's flare: a shot at the ground ahead, or at the nearest enemy, that sets the reeds within 2.5 m of where it
+-- lands alight. The burning itself is reported as a success of the burn skill (CVar.BATTLE.BurnGrassSkillID), which
+-- only a weapon holding that id among its passives can cause.
+data.FLARE = 14
+data.BURN = CVar.BATTLE.BurnGrassSkillID
+data.actions[data.FLARE] = skill(data.FLARE, "flare", 8, { "attack" }, "event:/SFX/Shot", "Battle/Muzzle")
+data.actions[data.FLARE].tarType = 2
+data.actions[data.FLARE].Target = { rangeType = 2, tarSet = 4, tarLimit = 3, tarFilter = 1, Params = { 2500 } }
+
 -- A hit; the gun's lands heavily (sparks and a shake of the view) at the end of its bullet's flight.
 local function hit(id, fx, missile)
     return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = fx or "Battle/Hit", Missile = missile,
@@ -50,7 +59,8 @@ end
 
 local bullet = { speed = 16, fx = "Battle/Bullet" }
 
-data.subs = { [111] = hit(111), [121] = hit(121, "Battle/HeavyHit", bullet), [131] = hit(131), [211] = hit(211) }
+data.subs = { [111] = hit(111), [121] = hit(121, "Battle/HeavyHit", bullet), [131] = hit(131), [141] = hit(141, "Battle/HeavyHit"),
+              [211] = hit(211) }
 
 -- Buffs by id, as the server puts them on: a blade's cut bleeds for a while, its drops ending with the buff's timer.
 data.buffs = { [1] = { id = 1, fx = "Battle/Bleed" } }
@@ -58,8 +68,8 @@ data.buffs = { [1] = { id = 1, fx = "Battle/Bleed" } }
 -- Weapons by configuration id ("dat"); the gun wears one round a shot.
 data.weapons = {
     [1001] = { dat = 1001, name = "Blade", model = "Blade", type = 1, Skills = { 11 }, dura = 999, maxDura = 999 },
-    [1002] = { dat = 1002, name = "Gun", model = "Gun", type = 2, Skills = { 12 }, dura = 12, maxDura = 12,
-               ammo = 12, maxAmmo = 12 },
+    [1002] = { dat = 1002, name = "Gun", model = "Gun", type = 2, Skills = { 12, data.FLARE }, Passive = { data.BURN },
+               dura = 12, maxDura = 12, ammo = 12, maxAmmo = 12 },
     [2001] = { dat = 2001, name = "Raider blade", model = "Blade", type = 1, Skills = { 21 }, dura = 999, maxDura = 999 },
 }
 
