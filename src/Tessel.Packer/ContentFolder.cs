@@ -153,6 +153,9 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
 {
     public const string SceneKind = "scene";
 
+    /// <summary>A file that shaders of its bundle include, by its file name; it is no shader of its own.</summary>
+    public const string ShaderIncludeSuffix = ".inc.glsl";
+
     private static readonly (string Suffix, string Kind)[] Suffixes =
     [
         (".scene.json", SceneKind),
@@ -165,6 +168,7 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
         (".bank", "soundbank"),
         (".gltf", "model"),
         (".glb", "model"),
+        (ShaderIncludeSuffix, "text"),
         (".glsl", "shader"),
     ];
 

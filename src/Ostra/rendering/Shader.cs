@@ -10,7 +10,8 @@ namespace OstraEngine;
 /// defaults of the materials made from it:
 /// <c>queue 3000</c>, <c>blend 5 10</c>, <c>zwrite off</c>, <c>cull off|front|back</c>, <c>keywords A B</c> and
 /// <c>default _Color 1 1 1 1</c>; content shaders also say <c>name Projector/ShadowMap</c>, the name they are found by.
-/// The properties are the source's uniforms whose names begin with an underscore.
+/// The properties are the source's uniforms whose names begin with an underscore. Lines <c>#include "Name"</c> put
+/// shared code in place first (see <see cref="ShaderIncludes"/>).
 /// </summary>
 public sealed partial class Shader : EngineObject
 {
@@ -23,16 +24,18 @@ public sealed partial class Shader : EngineObject
     private readonly Dictionary<int, ShaderValue> defaults = [];
     private readonly List<string> keywords = [];
 
-    public Shader(string name, string source)
+    /// <summary>A shader of the source; <paramref name="readInclude"/> gives the text of a file that it includes by name.</summary>
+    public Shader(string name, string source, Func<string, string?>? readInclude = null)
     {
         Name = name;
-        Source = source;
-        Parse(source);
+        Source = ShaderIncludes.Expand(source, name, readInclude);
+        Parse(Source);
     }
 
     /// <summary>The values that every draw sees unless its material or property block sets its own.</summary>
     public static ShaderValues Globals { get; } = new();
 
+    /// <summary>The source with its includes in place, as the device compiles it.</summary>
     public string Source { get; }
 
     /// <summary>The queue of materials made from it: 2000 opaque, 2450 cut out, 3000 transparent.</summary>

@@ -140,8 +140,9 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tessel.slnx")))
             folder = folder.Parent;
-        var source = File.ReadAllText(Path.Combine(folder!.FullName, "sample", "content", "bundles", "shaders", file));
-        return new Shader(Shader.DeclaredName(source, file), source);
+        var shaders = Path.Combine(folder!.FullName, "sample", "content", "bundles", "shaders");
+        var source = File.ReadAllText(Path.Combine(shaders, file));
+        return new Shader(Shader.DeclaredName(source, file), source, include => File.ReadAllText(Path.Combine(shaders, include)));
     }
 
     [Theory]

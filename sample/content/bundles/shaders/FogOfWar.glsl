@@ -1,6 +1,6 @@
-// The fog plane laid over the stage. "_MainTex" is the blurred visibility mask: G is what the side sees now and B
-// what it saw before, blended by "_MixValue" (0 the old mask, 1 the new). Seen land stays clear; elsewhere the plane
-// covers the ground in "_FogColor", its alpha being how dark the fog is.
+// The fog plane laid over the stage. "_MainTex" is the blurred visibility mask (see FogMask.inc.glsl), its two masks
+// blended by "_MixValue" (0 the old mask, 1 the new). Seen land stays clear; elsewhere the plane covers the ground in
+// "_FogColor", its alpha being how dark the fog is.
 #pragma ostra name Fog/FogOfWar
 #pragma ostra queue 3000
 #pragma ostra blend 5 10
@@ -8,27 +8,18 @@
 #pragma ostra cull off
 #pragma ostra default _FogColor 0 0 0 0.8
 #pragma ostra default _MixValue 1
+#include "PictureVertex.inc.glsl"
+#include "FogMask.inc.glsl"
 uniform sampler2D _MainTex;
 uniform vec4 _FogColor;
 uniform float _MixValue;
 
-#ifdef VERTEX
-out vec2 uv;
-void main()
-{
-    uv = ostra_Uv;
-    gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-}
-#endif
-
 #ifdef FRAGMENT
-in vec2 uv;
 void main()
 {
     // Beyond the mask's edge the outer ring repeats the edge texels, which are always out of sight.
     vec4 mask = texture(_MainTex, clamp(uv, 0.0, 1.0));
     float seen = mix(mask.b, mask.g, clamp(_MixValue, 0.0, 1.0));
-    float fog = 1.0 - smoothstep(0.15, 0.85, seen);
-    ostra_Target = vec4(_FogColor.rgb, _FogColor.a * fog);
+    ostra_Target = vec4(_FogColor.rgb, _FogColor.a * fogCover(seen));
 }
 #endif

@@ -65,11 +65,12 @@ public static class BundleDecoders
     private static AnimatorController ReadController(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
         Named(AnimatorControllerReader.Read(source, new TextAsset(entry.Name, bytes).Text, bundle.FindClip), entry.Name);
 
-    // A shader is found by the name its source declares, so loading it makes it findable.
+    // A shader is found by the name its source declares, so loading it makes it findable. It includes files of its own bundle.
     private static Shader ReadShader(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
     {
         var text = new TextAsset(entry.Name, bytes).Text;
-        var shader = new Shader(Shader.DeclaredName(text, entry.Name), text);
+        var shader = new Shader(Shader.DeclaredName(text, entry.Name), text,
+            file => bundle.ReadFile(file) is { } included ? new TextAsset(file, included).Text : null);
         Shader.Register(shader);
         return shader;
     }
