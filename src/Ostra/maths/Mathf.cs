@@ -206,13 +206,6 @@ public static class Mathf
         return value + 1;
     }
 
-    public static int ClosestPowerOfTwo(int value)
-    {
-        var next = NextPowerOfTwo(value);
-        var previous = next >> 1;
-        return next - value <= value - previous ? next : previous;
-    }
-
     /// <summary>Converts one channel from the sRGB curve to linear light.</summary>
     public static float GammaToLinearSpace(float value) =>
         value <= 0.04045f ? value / 12.92f : Pow((value + 0.055f) / 1.055f, 2.4f);

@@ -46,8 +46,6 @@ public sealed partial class Shader : EngineObject
 
     public bool IsSupported => !Failed;
 
-    public IReadOnlyList<string> DeclaredKeywords => keywords;
-
     internal BlendFactor SourceBlend { get; private set; } = BlendFactor.One;
 
     internal BlendFactor DestinationBlend { get; private set; } = BlendFactor.Zero;
@@ -119,23 +117,7 @@ public sealed partial class Shader : EngineObject
 
     public bool HasProperty(int id) => properties.ContainsKey(id);
 
-    internal bool TryGetKind(int id, out ShaderPropertyKind kind) => properties.TryGetValue(id, out kind);
-
     internal IReadOnlyDictionary<int, ShaderValue> Defaults => defaults;
-
-    public static void SetGlobalFloat(string name, float value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static void SetGlobalColor(string name, Color value) => Globals.Set(PropertyToID(name), new ShaderValue((Vector4)value));
-
-    public static void SetGlobalVector(string name, Vector4 value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static void SetGlobalMatrix(string name, Matrix4x4 value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static void SetGlobalTexture(string name, Texture? value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static float GetGlobalFloat(string name) => Globals.GetFloat(PropertyToID(name));
-
-    public static Vector4 GetGlobalVector(string name) => Globals.GetVector(PropertyToID(name));
 
     /// <summary>Forgets registered shaders, global values and reported names; the property ids stay.</summary>
     internal static void Reset()

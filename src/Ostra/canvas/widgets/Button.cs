@@ -26,17 +26,11 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 }
 
 /// <summary>
-/// A list of listeners run in the order they were added. Run-time listeners can be removed one by one or all at
-/// once; persistent ones (those a template saved) are kept by <see cref="RemoveAllListeners"/>.
+/// A list of listeners run in the order they were added, removed one by one or all at once.
 /// </summary>
 public class UIEvent
 {
-    private readonly List<Action> persistent = [];
     private readonly List<Action> runtime = [];
-
-    public int PersistentCount => persistent.Count;
-
-    public void AddPersistentListener(Action listener) => persistent.Add(listener);
 
     public void AddListener(Action listener) => runtime.Add(listener);
 
@@ -46,8 +40,6 @@ public class UIEvent
 
     public void Invoke()
     {
-        for (var i = 0; i < persistent.Count; i++)
-            Run(persistent[i]);
         // A copy-free walk that tolerates listeners removing themselves.
         for (var i = 0; i < runtime.Count; i++)
         {
@@ -74,12 +66,7 @@ public class UIEvent
 /// <summary>The same for listeners that take a value.</summary>
 public class UIEvent<T>
 {
-    private readonly List<Action<T>> persistent = [];
     private readonly List<Action<T>> runtime = [];
-
-    public int PersistentCount => persistent.Count;
-
-    public void AddPersistentListener(Action<T> listener) => persistent.Add(listener);
 
     public void AddListener(Action<T> listener) => runtime.Add(listener);
 
@@ -89,8 +76,6 @@ public class UIEvent<T>
 
     public void Invoke(T value)
     {
-        for (var i = 0; i < persistent.Count; i++)
-            Run(persistent[i], value);
         for (var i = 0; i < runtime.Count; i++)
         {
             var listener = runtime[i];

@@ -60,15 +60,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         set => caretPosition = anchorPosition = Math.Clamp(value, 0, text.Length);
     }
 
-    public int SelectionAnchorPosition => anchorPosition;
-
     public string Text
     {
         get => text;
         set => SetText(value, notify: true);
     }
-
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     private void SetText(string? value, bool notify)
     {

@@ -20,11 +20,6 @@ public static class BundleDecoders
         ["material"] = (typeof(Material), static (_, entry, bytes, source) => MaterialReader.Read(bytes, source, entry.Name)),
     };
 
-    /// <summary>The kinds a bundle's manifest may name.</summary>
-    public static IEnumerable<string> Kinds => kinds.Keys;
-
-    public static bool IsKnown(string kind) => kinds.ContainsKey(kind);
-
     /// <summary>The type of object that assets of the kind load as; null for an unknown kind.</summary>
     public static Type? TypeOf(string kind) => kinds.TryGetValue(kind, out var decoder) ? decoder.Type : null;
 
