@@ -1,5 +1,9 @@
-using System.Reflection;
 using Tessel.Benchmarks;
+using Tessel.Benchmarks.Client;
+
+// The client's battle runs in a process of its own, started by the group "client".
+if (args.Length > 0 && args[0] == ClientBattle.Argument)
+    return ClientBattle.Run(args);
 
 // ./bench [NAME...]: runs the named groups, or all of them, in a stable order.
 var benches = typeof(IBench).Assembly.GetTypes()

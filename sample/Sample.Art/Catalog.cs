@@ -12,7 +12,7 @@ public static class Catalog
     /// <summary>The bundle folders that hold only generated files.</summary>
     public static readonly string[] Folders =
     [
-        "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
+        "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Marks", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
     ];
 
     /// <summary>The figures that are dressed from parts, with the first letter of their skin naming their skin atlas.</summary>
@@ -81,6 +81,8 @@ public static class Catalog
             yield return ($"Atlas/Icons/{name}.png", png);
         foreach (var (name, png) in Images.Sprites())
             yield return ($"Atlas/Common/{name}.png", png);
+        yield return ("Atlas/Marks/Marks.png", MapMarks.Picture());
+        yield return ("Atlas/Marks/Marks.atlas.json", MapMarks.Atlas());
 
         var waves = Sounds.All().ToDictionary(s => s.Name, s => s.Wav);
         yield return ("FMOD/Master/Master.bank", Sounds.MasterBank(waves));

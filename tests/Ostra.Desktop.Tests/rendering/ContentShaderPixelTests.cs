@@ -10,6 +10,7 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     [InlineData("ImageText.glsl", "UI/ImageText")]
     [InlineData("Stroke.glsl", "UI/Stroke")]
     [InlineData("ScreenGray.glsl", "UI/ScreenGray")]
+    [InlineData("MiniMapRound.glsl", "UI/MiniMapRound")]
     [InlineData("Toon.glsl", "Character/Toon")]
     [InlineData("ToonOutline.glsl", "Character/Toon Outline")]
     public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)

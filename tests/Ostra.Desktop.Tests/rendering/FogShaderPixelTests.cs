@@ -4,12 +4,14 @@ namespace OstraEngine.Desktop.Tests;
 public sealed class FogShaderPixelTests(GlDisplay display) : GlSceneTest(display)
 {
     [Theory]
-    // Mask colour (R ever, G now, B before), the blend towards the new mask, and whether the fog shows.
-    [InlineData(255, 0, 0, 1f, true)]
-    [InlineData(255, 255, 0, 1f, false)]
-    [InlineData(255, 255, 0, 0f, true)]
-    [InlineData(255, 0, 255, 0f, false)]
-    public void The_fog_plane_covers_what_the_blended_mask_does_not_see(byte r, byte g, byte b, float mix, bool fogged)
+    // Mask colour (R ever, G now, B before), the blend towards the new mask, and the share of the fog colour that shows:
+    // all of it over land never seen, the default explored fade of 0.55 over land seen once, none over land in sight.
+    [InlineData(0, 0, 0, 1f, 1f)]
+    [InlineData(255, 0, 0, 1f, 0.55f)]
+    [InlineData(255, 255, 0, 1f, 0f)]
+    [InlineData(255, 255, 0, 0f, 0.55f)]
+    [InlineData(255, 0, 255, 0f, 0f)]
+    public void The_fog_plane_covers_what_the_blended_mask_does_not_see_and_veils_explored_land_lightly(byte r, byte g, byte b, float mix, float fog)
     {
         var material = new Material(ContentShaderPixelTests.ContentShader("FogOfWar.glsl"))
         {
@@ -22,7 +24,7 @@ public sealed class FogShaderPixelTests(GlDisplay display) : GlSceneTest(display
         var (red, _, _, _) = Centre(Frame());
 
         Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
-        Assert.Equal(fogged, red > 200);
+        Assert.InRange(red, fog * 255f - 8f, fog * 255f + 8f);
     }
 
     [Theory]

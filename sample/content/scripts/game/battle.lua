@@ -14,8 +14,8 @@ local battle = {}
 local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
--- the battle scene is made of.
-local KEEP = { "Game/", "Models/Env/" }
+-- the battle scene is made of, and the minimap's marks.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up.
 local offline = {

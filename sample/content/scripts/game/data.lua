@@ -60,15 +60,17 @@ local function attrs(hp, move)
              daySightAngle = 360, nightAlert = 8, nightSightRad = 9, nightSightAngle = 360 }
 end
 
--- Unit kinds: the class, the view template and model, the body and the attributes.
+-- Unit kinds: the class, the view template and model, the body, the attributes and the minimap's mark ("_c_" takes
+-- the camp's flag).
 data.units = {
     player = { class = "Player", prefab = "Player", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
-    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
-    raider = { class = "Human", prefab = "Raider", dress = "Raider", hp = 80, move = 3.2, size = 0.8 },
-    pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 } },
-    vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2 },
-    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 1 } } },
-    pickup = { class = "Entity", prefab = "Pickup", model = "Pickup", size = 0.6, opers = { { type = 1 } } },
+    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8, mark = "unit_c_" },
+    raider = { class = "Human", prefab = "Raider", dress = "Raider", hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
+    pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 }, mark = "unit_c_" },
+    vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2, mark = "vehicle" },
+    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 1 } },
+              mark = "crate" },
+    pickup = { class = "Entity", prefab = "Pickup", model = "Pickup", size = 0.6, opers = { { type = 1 } }, mark = "pickup" },
 }
 
 -- A dressed figure: its skin and its three parts.
@@ -94,7 +96,8 @@ function data.unit(kind, id, camp, x, z, yaw, extra)
     local limits = unit.move and attrs(unit.hp, unit.move) or { Hp = unit.hp }
     return {
         class = extra.class or unit.class,
-        View = { prefab = unit.prefab, model = unit.dress and data.dressed(unit.dress) or unit.model, alwaysView = kind == "player" },
+        View = { prefab = unit.prefab, model = unit.dress and data.dressed(unit.dress) or unit.model, alwaysView = kind == "player",
+                 Fxes = unit.mark and { mapIco = "Marks/" .. unit.mark } or nil },
         Data = {
             Init = init, Attr = limits, Skills = unit.Skills,
             Weapons = (unit.class == "Player" or unit.class == "Human")

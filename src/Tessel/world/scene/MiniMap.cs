@@ -145,11 +145,15 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         var outside = (Color32)m_Outside;
         Array.Fill(m_Pixels, outside);
         Fill(m_SW, m_SH, m_SW + w + 1, m_SH + h + 1, m_Empty);
+        // A block covers the pixels it overlaps, at least one: walls thinner than a unit still show.
         foreach (var box in edit.ForEachBlock())
         {
-            var x0 = m_SW + PIXEL_PER_UNIT * (int)box.start.X;
-            var y0 = m_SH + PIXEL_PER_UNIT * (int)box.start.Y;
-            Fill(x0, y0, x0 + PIXEL_PER_UNIT * (int)box.size.X, y0 + PIXEL_PER_UNIT * (int)box.size.Y, m_Block);
+            var x0 = m_SW + (int)MathF.Floor(PIXEL_PER_UNIT * box.start.X);
+            var y0 = m_SH + (int)MathF.Floor(PIXEL_PER_UNIT * box.start.Y);
+            var x1 = m_SW + (int)MathF.Ceiling(PIXEL_PER_UNIT * (box.start.X + box.size.X));
+            var y1 = m_SH + (int)MathF.Ceiling(PIXEL_PER_UNIT * (box.start.Y + box.size.Y));
+            if (box.size.X > 0f && box.size.Y > 0f)
+                Fill(x0, y0, System.Math.Max(x1, x0 + 1), System.Math.Max(y1, y0 + 1), m_Block);
         }
         foreach (var wall in edit.ForEachWall())
         {
