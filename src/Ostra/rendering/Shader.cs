@@ -190,27 +190,3 @@ public sealed partial class Shader : EngineObject
     [GeneratedRegex(@"^\s*#pragma\s+ostra\s+(.*?)\s*$", RegexOptions.Multiline)]
     private static partial Regex PragmaPattern();
 }
-
-/// <summary>The factors of blending, by the numbers that materials store in "_SrcBlend" and "_DstBlend".</summary>
-public enum BlendFactor
-{
-    Zero = 0,
-    One = 1,
-    DstColor = 2,
-    SrcColor = 3,
-    OneMinusDstColor = 4,
-    SrcAlpha = 5,
-    OneMinusSrcColor = 6,
-    DstAlpha = 7,
-    OneMinusDstAlpha = 8,
-    SrcAlphaSaturate = 9,
-    OneMinusSrcAlpha = 10,
-}
-
-/// <summary>Which faces are not drawn; front faces are clockwise on the screen. Stored in "_Cull".</summary>
-public enum CullMode
-{
-    Off = 0,
-    Front = 1,
-    Back = 2,
-}
