@@ -13,6 +13,7 @@ public static class Catalog
     public static readonly string[] Folders =
     [
         "Models", "Atlas/Icons", "Atlas/Common", "Atlas/Marks", "Atlas/Skin_H", "Atlas/Skin_R", "FMOD", "Sounds", "Head", "Body", "Legs",
+        "Face", "HairColor",
     ];
 
     /// <summary>The figures that are dressed from parts, with the first letter of their skin naming their skin atlas.</summary>
@@ -38,6 +39,8 @@ public static class Catalog
             yield return ($"Atlas/{atlas}/{atlas}.png", White);
             yield return ($"Atlas/{atlas}/{atlas}.json", SkinAtlas(atlas, figure));
         }
+        // The picture of the breakable raider's own material, which its combined body and its pieces take.
+        yield return ("Units/Raider/RaiderSkin.png", White);
         var human = Controllers.Human(["Hips/Spine"]);
         yield return ("Game/Human.controller.json", human);
         foreach (var (figure, _) in Dressed)
@@ -83,6 +86,9 @@ public static class Catalog
             yield return ($"Atlas/Common/{name}.png", png);
         yield return ("Atlas/Marks/Marks.png", MapMarks.Picture());
         yield return ("Atlas/Marks/Marks.atlas.json", MapMarks.Atlas());
+
+        foreach (var file in Portraits.Files(Glb))
+            yield return file;
 
         var waves = Sounds.All().ToDictionary(s => s.Name, s => s.Wav);
         yield return ("FMOD/Master/Master.bank", Sounds.MasterBank(waves));

@@ -36,14 +36,20 @@ public sealed record ActionRecord(int ObjId, int Status, Point Self, int SelfYaw
     }
 }
 
-/// <summary>The data-change block that closes attack and hit results: health changes, then empty item, buff and death lists.</summary>
+/// <summary>
+/// The data-change block that closes attack and hit results: health changes, empty item and buff lists, then how the
+/// deaths among them are shown (the unit, the display type and its value).
+/// </summary>
 public static class DataChange
 {
-    public static BodyWriter Health(this BodyWriter w, IReadOnlyList<(int Id, int Hp)> changes)
+    public static BodyWriter Health(this BodyWriter w, IReadOnlyList<(int Id, int Hp)> changes, IReadOnlyList<(int Id, int Type, int Value)>? deaths = null)
     {
         w.U32(changes.Count);
         foreach (var (id, hp) in changes)
             w.U32(id).U32(hp);
-        return w.U32(0).U32(0).U32(0);
+        w.U32(0).U32(0).U32(deaths?.Count ?? 0);
+        foreach (var (id, type, value) in deaths ?? [])
+            w.U32(id).U32(type).U32(value);
+        return w;
     }
 }

@@ -193,13 +193,16 @@ public sealed class Battle
                     attacker.At = Clamp(record.Self);
                     attacker.Yaw = record.SelfYaw;
                     var changes = new List<(int, int)>();
+                    var deaths = new List<(int, int, int)>();
                     if (type == MessageIds.AttackObj && record.Status is ActionStatus.StartCast or ActionStatus.CastSuccess
                         && Blow(attacker, record.Param, record.Action) is { } change)
                     {
                         changes.Add(change);
+                        if (DeathOf(change, record.Action) is { } death)
+                            deaths.Add(death);
                     }
                     var result = type == MessageIds.AttackObj ? MessageIds.ScAttackObj : MessageIds.ScRoleSkillFire;
-                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes).ToBody());
+                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, deaths).ToBody());
                     break;
                 }
             case MessageIds.ObjHited:
@@ -279,6 +282,28 @@ public sealed class Battle
         attacker.LastBlowAt = at;
         victim.Hp = Math.Max(0, victim.Hp - damage);
         return (victim.Id, victim.Hp);
+    }
+
+    // Masks of the raider's parts (bit 0 the head, 1 the body, 2 the legs) that a blade knocks off, in turn.
+    private static readonly int[] BrokenParts = [5, 1, 4, 3];
+    private int kills;
+
+    /// <summary>
+    /// How the death of a raider that a blow has just killed is shown: a blade breaks its body into parts (display 1
+    /// with a part mask), a rifle cuts it at the waist, or every third time shoots its head (display 2 with the death
+    /// kind). Other deaths are plain.
+    /// </summary>
+    internal (int Id, int Type, int Value)? DeathOf((int Id, int Hp) change, int action)
+    {
+        if (change.Hp > 0 || !units.TryGetValue(change.Id, out var victim) || victim.Kind != UnitKind.Raider)
+            return null;
+        var n = kills++;
+        return action switch
+        {
+            11 => (change.Id, 1, BrokenParts[n % BrokenParts.Length]),
+            12 => (change.Id, 2, n % 3 == 2 ? 2 : 3),
+            _ => null,
+        };
     }
 
     internal void Broadcast(byte[] body, IPeer? except = null)

@@ -95,6 +95,9 @@ internal sealed class ContentCheck : IDisposable
                 case "soundbank":
                     SoundBank.Read(bytes, asset.Relative);
                     break;
+                case var settings when settings.StartsWith(BundleDecoders.AssetKindPrefix, StringComparison.Ordinal):
+                    TemplateReader.ReadAsset(bytes, asset.Relative);
+                    break;
                 case "model":
                     ModelImporter.Import(asset.Relative, bytes, address => ReadBeside(asset, address));
                     break;

@@ -94,6 +94,8 @@ public sealed record BundleSource(string Name, string Folder, string Main, bool 
                 continue;
             }
             var (assetName, kind) = AssetSource.Classify(fileName);
+            if (kind == AssetSource.AssetKind)
+                kind = AssetSource.AssetKindOf(file, content.Relative(file));
             (kind == AssetSource.SceneKind ? scenes : assets).Add(new AssetSource(assetName, kind, file, content.Relative(file)));
         }
         if (assets.Count > 0 && scenes.Count > 0)
@@ -156,9 +158,13 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
     /// <summary>A file that shaders of its bundle include, by its file name; it is no shader of its own.</summary>
     public const string ShaderIncludeSuffix = ".inc.glsl";
 
+    /// <summary>What <see cref="Classify"/> gives a settings asset, before its type is read from the file.</summary>
+    public const string AssetKind = "asset";
+
     private static readonly (string Suffix, string Kind)[] Suffixes =
     [
         (".scene.json", SceneKind),
+        (".asset.json", AssetKind),
         (".controller.json", "controller"),
         (".atlas.json", "atlas"),
         (".material.json", "material"),
@@ -171,6 +177,24 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
         (ShaderIncludeSuffix, "text"),
         (".glsl", "shader"),
     ];
+
+    /// <summary>The kind of a settings asset: the prefix and the content type its file names.</summary>
+    public static string AssetKindOf(string path, string relative)
+    {
+        string? type;
+        try
+        {
+            type = TemplateReader.AssetTypeName(File.ReadAllBytes(path), relative);
+        }
+        catch (ContentException e)
+        {
+            throw new PackException(e.Message, e);
+        }
+        var kind = BundleDecoders.AssetKindPrefix + type;
+        return type is { Length: > 0 } && BundleDecoders.IsKnown(kind)
+            ? kind
+            : throw new PackException($"{relative}: a settings asset names its \"type\", a content type that is no component");
+    }
 
     /// <summary>The asset name and kind a file name gives; a file of no known kind is text.</summary>
     public static (string Name, string Kind) Classify(string fileName)

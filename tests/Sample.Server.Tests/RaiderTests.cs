@@ -89,6 +89,46 @@ public sealed class RaiderTests
     }
 
     [Fact]
+    public void A_raider_felled_by_the_blade_breaks_and_by_the_rifle_is_cut_or_shot_in_the_head_while_other_blows_show_no_death()
+    {
+        // Four weak raiders in a row beside the player, each killed by one blow except the last, which the rifle only hurts.
+        var stage = new Stage { Size = 30, Spawns = [new(6, 15)], Raiders = [new RaiderSpot(7, 15, 10), new RaiderSpot(7, 16, 10), new RaiderSpot(7, 14, 10), new RaiderSpot(6, 16, 50)] };
+        var (battle, peer, id, clock, run) = Setup(stage);
+        var raiders = battle.Units.Values.Where(u => u.Kind == UnitKind.Raider).OrderByDescending(u => u.Id).Select(u => u.Id).ToList();
+        var shown = new List<int[]>();
+        foreach (var (victim, skill) in new[] { (raiders[0], 11), (raiders[1], 12), (raiders[2], 12), (raiders[3], 12) })
+        {
+            run(0.3f);
+            var self = battle.Units[id].At;
+            var w = new BodyWriter(MessageIds.AttackObj).U64(clock()).U32(1).U32(2).U32(skill * 100 + 1);
+            w.U32(id).U32(ActionStatus.CastSuccess).Vector(self, 0).U32(ActionStatus.AffixTarget).U32(skill).Vector(self, 0).U32(victim)
+                .Vector(self, 0).Vector(self, 0);
+            var body = w.ToBody();
+            peer.Bodies.Clear();
+            battle.Handle(peer, body, body.Length);
+            var result = peer.Bodies.Single();
+            var r = new BodyReader(result, result.Length);
+            r.U32();
+            r.U64();
+            Enumerable.Range(0, 3).ToList().ForEach(_ => r.U32());
+            ActionRecord.Read(r);
+            Assert.Equal(1, r.U32());
+            Assert.Equal(victim, r.U32());
+            r.U32();
+            Assert.Equal([0, 0], new[] { r.U32(), r.U32() });
+            var deaths = r.U32();
+            shown.Add([.. Enumerable.Range(0, deaths * 3).Select(_ => r.U32())]);
+            Assert.True(r.AtEnd);
+        }
+
+        // The first blade kill knocks off the head and the legs; rifle kills are cut, then shot in the head on every third.
+        Assert.Equal([raiders[0], 1, 5], shown[0]);
+        Assert.Equal([raiders[1], 2, 3], shown[1]);
+        Assert.Equal([raiders[2], 2, 2], shown[2]);
+        Assert.Empty(shown[3]);
+    }
+
+    [Fact]
     public void A_player_in_the_reeds_is_not_seen_from_afar_and_a_raider_stays_at_its_camp()
     {
         var reeds = new[] { new Point(3, 12), new Point(9, 12), new Point(9, 18), new Point(3, 18) };

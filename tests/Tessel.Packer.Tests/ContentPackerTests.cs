@@ -58,6 +58,23 @@ public sealed class ContentPackerTests : ContentFolderFixture
     }
 
     [Fact]
+    public void A_settings_asset_loads_as_its_type_with_its_references_into_the_same_bundle()
+    {
+        Put("bundles/Launch/Texts.csv", "KEY,en,cn\n@LANG,English,中文\nhello,Hello,你好\n");
+        Put("bundles/Launch/Localization.asset.json", """{ "type": "Localization", "fields": { "m_LocalizeText": { "asset": "Launch/Texts" } } }""");
+        Pack();
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(Root, "data"), Output), new ManualClock()),
+            new EngineSettings { Tags = ["Enemy"], Layers = new Dictionary<int, string> { [5] = "UI" }, ContentAssemblies = [typeof(Tessel.UGUI.Localization).Assembly] });
+
+        var launch = OstraEngine.Bundle.Open(Path.Combine(Output, "AssetBundles/launch"))!;
+        var table = launch.LoadAsset<Tessel.UGUI.Localization>("Localization")!;
+        table.currentLang = "cn";
+
+        Assert.Equal(("Localization", "你好", "English"), (table.Name, table.Get("hello"), table.Get("@LANG", "en")));
+        Assert.Null(launch.LoadAsset<SceneObject>("Localization"));
+    }
+
+    [Fact]
     public void Scripts_are_compressed_then_enciphered_under_their_chunk_names()
     {
         Pack();
@@ -186,6 +203,9 @@ public sealed class ContentPackerTests : ContentFolderFixture
     [InlineData("bundles/Launch/bundle.json", """{ "mian": "UIROOT" }""", "bundles/Launch/bundle.json: unknown setting \"mian\"")]
     [InlineData("bundles/Launch/bundle.json", """{ "main": "Missing" }""", "bundles/Launch/bundle.json: the main asset \"Missing\" is not in the bundle")]
     [InlineData("bundles/Launch/notes.csv", "a,b", "bundles/Launch/notes.txt: the name \"notes\" is taken by bundles/Launch/notes.csv")]
+    [InlineData("bundles/Launch/Loc.asset.json", """{ "fields": {} }""", "bundles/Launch/Loc.asset.json: a settings asset names its \"type\"")]
+    [InlineData("bundles/Launch/Loc.asset.json", """{ "type": "Camera" }""", "bundles/Launch/Loc.asset.json: \"Camera\" is no type of settings asset")]
+    [InlineData("bundles/Launch/Loc.asset.json", """{ "type": "Localization", "fields": { "m_Text": 1 } }""", "bundles/Launch/Loc.asset.json: Localization has no field \"m_Text\"")]
     [InlineData("bundles/stray.txt", "loose", "bundles/stray.txt: a file directly in bundles/")]
     [InlineData("bundles/Lua/Script/x.txt", "mine", "bundles/Lua/Script: the bundle name \"lua/script\" is the scripts'")]
     [InlineData("bundles/Launch/Sub/x.txt", "inner", "bundles/Launch: the bundle \"launch\" would be a file where the bundle \"launch/sub\" needs a folder")]

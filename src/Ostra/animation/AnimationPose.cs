@@ -72,16 +72,18 @@ internal sealed class AnimationPose
         if (weight <= 0f || !m_TrackBindings.TryGetValue(clip, out var bindings))
             return;
         var tracks = clip.Tracks;
+        // A full weight replaces, which spares the blend its arithmetic; it is the common case of a state's one clip.
+        var replace = weight >= 1f;
         for (var i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
             var b = bindings[i];
             if (track.Position.Count > 0)
-                Positions[b] = Vector3.LerpUnclamped(Positions[b], track.Position.Sample(time), weight);
+                Positions[b] = replace ? track.Position.Sample(time) : Vector3.LerpUnclamped(Positions[b], track.Position.Sample(time), weight);
             if (track.Rotation.Count > 0)
-                Rotations[b] = Quaternion.Slerp(Rotations[b], track.Rotation.Sample(time), weight);
+                Rotations[b] = replace ? track.Rotation.Sample(time) : Quaternion.Slerp(Rotations[b], track.Rotation.Sample(time), weight);
             if (track.Scale.Count > 0)
-                Scales[b] = Vector3.LerpUnclamped(Scales[b], track.Scale.Sample(time), weight);
+                Scales[b] = replace ? track.Scale.Sample(time) : Vector3.LerpUnclamped(Scales[b], track.Scale.Sample(time), weight);
         }
     }
 
@@ -97,10 +99,18 @@ internal sealed class AnimationPose
     /// <summary>Moves this pose towards another by <paramref name="weight"/> for the bindings the mask lets through.</summary>
     public void BlendFrom(AnimationPose layer, float weight, bool[] mask)
     {
+        var replace = weight >= 1f;
         for (var i = 0; i < Targets.Length; i++)
         {
             if (!mask[i])
                 continue;
+            if (replace)
+            {
+                Positions[i] = layer.Positions[i];
+                Rotations[i] = layer.Rotations[i];
+                Scales[i] = layer.Scales[i];
+                continue;
+            }
             Positions[i] = Vector3.LerpUnclamped(Positions[i], layer.Positions[i], weight);
             Rotations[i] = Quaternion.Slerp(Rotations[i], layer.Rotations[i], weight);
             Scales[i] = Vector3.LerpUnclamped(Scales[i], layer.Scales[i], weight);

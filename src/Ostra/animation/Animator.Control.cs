@@ -170,12 +170,15 @@ public sealed partial class Animator
 
     private AnimatorTransition? Choose(LayerState layer, float timeBefore)
     {
-        foreach (var transition in layer.Layer.AnyStateTransitions)
-            if (transition.Destination != layer.Current && Holds(transition, layer, timeBefore))
-                return Consume(transition);
-        foreach (var transition in layer.Current!.Transitions)
-            if (Holds(transition, layer, timeBefore))
-                return Consume(transition);
+        // Indexed loops: a foreach over a read-only list would allocate its enumerator on every frame of every animator.
+        var any = layer.Layer.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
+            if (any[i].Destination != layer.Current && Holds(any[i], layer, timeBefore))
+                return Consume(any[i]);
+        var own = layer.Current!.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Holds(own[i], layer, timeBefore))
+                return Consume(own[i]);
         return null;
     }
 
@@ -193,8 +196,10 @@ public sealed partial class Animator
             if (!passed)
                 return false;
         }
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var condition = conditions[i];
             var value = ParameterValue(condition.Parameter);
             var holds = condition.Mode switch
             {
@@ -215,9 +220,10 @@ public sealed partial class Animator
     private AnimatorTransition Consume(AnimatorTransition transition)
     {
         var parameters = m_Bound!.Parameters;
-        foreach (var condition in transition.Conditions)
+        var conditions = transition.Conditions;
+        for (var c = 0; c < conditions.Count; c++)
             for (var i = 0; i < parameters.Count; i++)
-                if (parameters[i].Type == AnimatorParameterType.Trigger && parameters[i].Name == condition.Parameter)
+                if (parameters[i].Type == AnimatorParameterType.Trigger && parameters[i].Name == conditions[c].Parameter)
                     m_Values[i] = 0f;
         return transition;
     }
@@ -319,8 +325,10 @@ public sealed partial class Animator
 
     private void FireBetween(AnimationClip clip, float start, float end, bool includeStart)
     {
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if ((e.Time > start || (includeStart && e.Time == start)) && e.Time <= end)
                 SendMessage(e.FunctionName, e.IntParameter);
         }

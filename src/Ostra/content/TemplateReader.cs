@@ -33,6 +33,24 @@ public static class TemplateReader
         return root;
     }
 
+    /// <summary>
+    /// Reads a settings asset: <c>{"type": "Localization", "fields": {"m_LocalizeText": {"asset": "Launch/Texts"}}}</c>,
+    /// an object of a content type that is no component, with its fields set as a component's are.
+    /// </summary>
+    public static EngineObject ReadAsset(ReadOnlyMemory<byte> json, string fileName)
+    {
+        using var document = Parse(json, fileName);
+        return new TemplateReading(fileName, isScene: false).ReadAsset(document.RootElement);
+    }
+
+    /// <summary>The type that a settings asset's JSON names, or null when it names none.</summary>
+    public static string? AssetTypeName(ReadOnlyMemory<byte> json, string fileName)
+    {
+        using var document = Parse(json, fileName);
+        return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("type", out var type)
+            && type.ValueKind == JsonValueKind.String ? type.GetString() : null;
+    }
+
     /// <summary>Reads the root objects of a scene file.</summary>
     public static List<SceneObject> ReadScene(ReadOnlyMemory<byte> json, string fileName)
     {

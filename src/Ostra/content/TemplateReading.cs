@@ -154,6 +154,25 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
         }
     }
 
+    public EngineObject ReadAsset(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            throw Error("a settings asset is an object with the name of its \"type\"", "");
+        var name = typeName.GetString() ?? "";
+        var type = ContentTypes.Find(name, typeof(EngineObject));
+        if (type is null || typeof(Component).IsAssignableFrom(type) || typeof(SceneObject).IsAssignableFrom(type)
+            || type.GetConstructor(Type.EmptyTypes) is null)
+            throw Error($"\"{name}\" is no type of settings asset", "");
+        var asset = (EngineObject)Activator.CreateInstance(type)!;
+        if (element.TryGetProperty("fields", out var fields))
+        {
+            if (fields.ValueKind != JsonValueKind.Object)
+                throw Error("\"fields\" must be an object", "");
+            ReadFields(asset, fields, type, "");
+        }
+        return asset;
+    }
+
     private void ReadFields(object target, JsonElement fields, Type type, string place)
     {
         foreach (var property in fields.EnumerateObject())

@@ -89,17 +89,21 @@ public sealed class SilentGraphics : IGraphicsDevice
         }
         if (!inFrame)
             return;
+        // A camera that clears the whole frame is noted as the frame's clear is.
+        if (x <= 0 && y <= 0 && x + width >= drawing.Width && y + height >= drawing.Height)
+        {
+            drawingFill = fill;
+            return;
+        }
         Paint(drawing, ref drawingFill);
-        var rgba = drawing.Rgba;
-        for (var row = Math.Max(0, y); row < Math.Min(drawing.Height, y + height); row++)
+        var frame = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(drawing.Rgba.AsSpan());
+        var left = Math.Max(0, x);
+        var span = Math.Min(drawing.Width, x + width) - left;
+        for (var row = Math.Max(0, y); span > 0 && row < Math.Min(drawing.Height, y + height); row++)
         {
             // Viewports count rows from the bottom; the frame's picture lists them from the top.
             var top = drawing.Height - 1 - row;
-            for (var column = Math.Max(0, x); column < Math.Min(drawing.Width, x + width); column++)
-            {
-                var offset = ((top * drawing.Width) + column) * 4;
-                (rgba[offset], rgba[offset + 1], rgba[offset + 2], rgba[offset + 3]) = (fill.R, fill.G, fill.B, fill.A);
-            }
+            frame.Slice((top * drawing.Width) + left, span).Fill(fill);
         }
     }
 

@@ -18,6 +18,7 @@ public static class Graphics
     private static readonly List<RenderTexture> lent = [];
     private static Mesh? quad;
     private static Material? copy;
+    private static readonly MaterialPropertyBlock blitBlock = new();
 
     /// <summary>Where a blit to the screen lands, in pixels from the bottom left; the camera's rectangle during its effects.</summary>
     internal static (int X, int Y, int Width, int Height)? ScreenViewport { get; set; }
@@ -38,10 +39,13 @@ public static class Graphics
         // The copy covers everything, so no depth left from before may hide it.
         graphics.ClearTarget(false, true, default);
         copy ??= new Material(Shader.Find(BuiltinShaders.UnlitName)) { Name = "Blit" };
-        var block = new MaterialPropertyBlock();
+        // The device reads the block while it draws, so one block serves every copy.
+        var block = blitBlock;
+        block.Clear();
         block.SetTexture(Material.MainTexId, source);
         graphics.SetView(RenderView.Passthrough);
         graphics.Draw(new DrawCall(Quad(), 0, material ?? copy, block, Matrix4x4.Identity, []));
+        block.Clear();
         destination?.MarkDrawn();
     }
 

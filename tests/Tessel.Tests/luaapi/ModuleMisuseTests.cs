@@ -8,7 +8,7 @@ namespace Tessel.Tests.LuaApi;
 /// Lua error: never a crash, never an unbalanced stack. New modules join by their name in the table below.</summary>
 public sealed class ModuleMisuseTests : IDisposable
 {
-    static readonly string[] Modules = ["libostra", "libasset", "libsystem", "libnetwork", "libtool", "libcsharpio", "libgame"];
+    static readonly string[] Modules = ["libostra", "libasset", "libugui", "libsystem", "libnetwork", "libtool", "libcsharpio", "libgame", "libvoice", "libqvsdk"];
 
     // Functions that end the process by design.
     static readonly string[] Skipped = ["AppQuit"];

@@ -8,6 +8,7 @@ local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
+local reeds = import("game/reeds")
 
 local battle = {}
 
@@ -43,6 +44,7 @@ local function controller()
     end
     return battle.ctrl_obj
 end
+battle.controller = controller
 
 local function create(kind, id, camp, x, z, yaw, extra)
     game.CreateObj(data.unit(kind, id, camp, x, z, yaw, extra))
@@ -77,7 +79,8 @@ function battle.start(on_end)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
-    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
+    -- It rains over the skirmish, the drops tiled round the camera.
+    game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -143,6 +146,7 @@ local function init_stage()
         create(thing[1], thing[2], 0, thing[3], thing[4], 0)
     end
     create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
+    reeds.create()
     battle.update_goal()
 end
 

@@ -2,6 +2,7 @@
 -- and tells the battle's events to handle(). The battle script listens through ctrl.listen.
 
 local data = import("game/data")
+local hurts = import("game/hurts")
 
 local ctrl = {}
 
@@ -51,7 +52,7 @@ function ctrl.load_buff(id)
 end
 
 function ctrl.load_hurt(id)
-    return nil
+    return hurts[id]
 end
 
 function ctrl.load_tool(id)

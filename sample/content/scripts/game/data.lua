@@ -65,7 +65,7 @@ end
 data.units = {
     player = { class = "Player", prefab = "Player", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
     human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8, mark = "unit_c_" },
-    raider = { class = "Human", prefab = "Raider", dress = "Raider", hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
+    raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
     pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 }, mark = "unit_c_" },
     vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2, mark = "vehicle" },
     crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 1 } },
@@ -96,8 +96,8 @@ function data.unit(kind, id, camp, x, z, yaw, extra)
     local limits = unit.move and attrs(unit.hp, unit.move) or { Hp = unit.hp }
     return {
         class = extra.class or unit.class,
-        View = { prefab = unit.prefab, model = unit.dress and data.dressed(unit.dress) or unit.model, alwaysView = kind == "player",
-                 Fxes = unit.mark and { mapIco = "Marks/" .. unit.mark } or nil },
+        View = { prefab = unit.prefab, model = unit.dress and data.dressed(unit.dress) or unit.model, bodyMat = unit.bodyMat,
+                 alwaysView = kind == "player", Fxes = unit.mark and { mapIco = "Marks/" .. unit.mark } or nil },
         Data = {
             Init = init, Attr = limits, Skills = unit.Skills,
             Weapons = (unit.class == "Player" or unit.class == "Human")

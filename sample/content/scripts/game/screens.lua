@@ -4,6 +4,8 @@ local libostra = require("libostra")
 local libasset = require("libasset")
 
 local battle = import("game/battle")
+local camp = import("game/camp")
+local lang = import("game/lang")
 local explore = import("game/ui/explore")
 local result = import("game/ui/result")
 
@@ -54,10 +56,8 @@ local function dress_set()
     end
 end
 
--- The title's pictures are in the atlas bundle, which must be open before the window shows them.
-function screens.open_title(root)
-    ui_root = root
-    dress_set()
+-- The title window on the set. Its pictures are in the atlas bundle, which must be open before the window shows them.
+local function show_title(done)
     libasset.LoadAsync(nil, "Atlas/Common/", 2, function()
         load_asset(ASSET.template, "UI/WNDTitle", 2, function(template)
             if template == nil then
@@ -66,10 +66,42 @@ function screens.open_title(root)
             end
             title = libostra.NewChild(canvas(), template, "WNDTitle")
             screens.show_server()
-            libostra.Log(-1, "I", "the title is up")
-            -- The sound emitters come from the same bundle as the window, which is open now.
-            libostra.PlayAudio("BGM/Title")
+            if done then
+                done()
+            end
         end)
+    end)
+end
+
+function screens.open_title(root)
+    ui_root = root
+    lang.init()
+    dress_set()
+    show_title(function()
+        libostra.Log(-1, "I", "the title is up")
+        -- The sound emitters come from the same bundle as the window, which is open now.
+        libostra.PlayAudio("BGM/Title")
+    end)
+end
+
+-- The title window made again, as after a change of language.
+function screens.refresh_title()
+    if title ~= nil then
+        libostra.Destroy(title)
+        title = nil
+    end
+    show_title()
+end
+
+-- The camp over the title's set, and back to the title window.
+function screens.open_camp()
+    if title == nil or camp.is_open() then
+        return
+    end
+    libostra.Destroy(title)
+    title = nil
+    camp.open(function()
+        show_title()
     end)
 end
 
@@ -78,7 +110,7 @@ function screens.show_server()
     if title == nil then
         return
     end
-    local text = ENV.server ~= "" and ("Server: " .. ENV.server) or "No server: practice in local mode"
+    local text = ENV.server ~= "" and lang.text("title.server", ENV.server) or lang.text("title.offline")
     local label = libostra.Find(title, "Server", "UILabel")
     if label ~= nil then
         label.text = text
@@ -116,6 +148,8 @@ end
 function screens.on_ui_click(widget)
     if widget and widget.Name == "Start" then
         screens.enter()
+    elseif widget and widget.Name == "Camp" then
+        screens.open_camp()
     end
 end
 
@@ -126,6 +160,8 @@ function screens.on_key(key)
         end
     elseif battle.is_running() then
         explore.on_key(key)
+    elseif camp.is_open() then
+        camp.on_key(key)
     elseif key == "Return" then
         screens.enter()
     end

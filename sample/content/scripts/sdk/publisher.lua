@@ -22,6 +22,9 @@ function publisher.start(server)
         publisher.ztid = ztid
         libnetwork.SetParam("ztid", ztid)
         print("signed in as " .. tostring(ztid))
+        if publisher.on_signed_in then
+            publisher.on_signed_in(ztid)
+        end
     end)
 end
 

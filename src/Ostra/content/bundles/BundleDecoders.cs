@@ -20,13 +20,33 @@ public static class BundleDecoders
         ["material"] = (typeof(Material), static (_, entry, bytes, source) => MaterialReader.Read(bytes, source, entry.Name)),
     };
 
-    /// <summary>The type of object that assets of the kind load as; null for an unknown kind.</summary>
-    public static Type? TypeOf(string kind) => kinds.TryGetValue(kind, out var decoder) ? decoder.Type : null;
+    /// <summary>
+    /// The prefix of the kinds of settings assets: "asset:Localization" is an object of the content type that the rest
+    /// names, its fields read from a JSON file as a component's are (<see cref="TemplateReader.ReadAsset"/>).
+    /// </summary>
+    public const string AssetKindPrefix = "asset:";
 
-    internal static EngineObject Run(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
-        kinds.TryGetValue(entry.Kind, out var decoder)
-            ? decoder.Decode(bundle, entry, bytes, source)
-            : throw new InvalidDataException($"{source}: no decoder for assets of the kind \"{entry.Kind}\"");
+    /// <summary>Whether a bundle's manifest may name the kind.</summary>
+    public static bool IsKnown(string kind) => TypeOf(kind) is not null;
+
+    /// <summary>The type of object that assets of the kind load as; null for an unknown kind.</summary>
+    public static Type? TypeOf(string kind)
+    {
+        if (kinds.TryGetValue(kind, out var decoder))
+            return decoder.Type;
+        return kind.StartsWith(AssetKindPrefix, StringComparison.Ordinal) && kind.Length > AssetKindPrefix.Length
+            ? ContentTypes.Find(kind[AssetKindPrefix.Length..], typeof(EngineObject))
+            : null;
+    }
+
+    internal static EngineObject Run(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
+    {
+        if (kinds.TryGetValue(entry.Kind, out var decoder))
+            return decoder.Decode(bundle, entry, bytes, source);
+        if (TypeOf(entry.Kind) is not null)
+            return Named(TemplateReader.ReadAsset(bytes, source), entry.Name);
+        throw new InvalidDataException($"{source}: no decoder for assets of the kind \"{entry.Kind}\"");
+    }
 
     // The root takes the template's own "name", else the file's name, as with the built-in resources.
     private static SceneObject ReadTemplate(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>

@@ -18,6 +18,9 @@ public partial class StageView
 
     public NavMeshData? navMesh => m_NavMesh;
 
+    /// <summary>Whether the stage's navigation mesh is among the ones that paths are looked up in.</summary>
+    public bool navMeshAdded => m_NavMeshInst.Valid;
+
     public bool IsNewNavMeshBuild(IObjView view)
     {
         foreach (var source in m_Sources)

@@ -179,12 +179,15 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         }
         if (!m_Control)
             InitObstacle();
+        // The debug overlay draws the outline, alert circle and sight of every unit that has a view.
+        Debugger.Init(m_Entity);
     }
 
     public override void Unsubscribe()
     {
         if (m_Entity == null)
             return;
+        Debugger.Uninit(m_Entity);
         if (ReferenceEquals(m_Entity.view, this))
             m_Entity.view = null;
         m_Entity = null;
@@ -317,6 +320,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         if (m_Entity == null || !m_Control)
             return;
         UpdateForward(deltaTime);
+        Debugger.Update(m_Entity);
         if (m_UpdateDebug)
             UpdateDebugText();
     }

@@ -132,6 +132,27 @@ public class RecyclingTests : ClientTest
     }
 
     [Fact]
+    public void A_view_recycled_while_it_fades_stops_writing_to_the_renderers_of_its_model()
+    {
+        new SceneObject("stage").AddComponent<StageView>();
+        var view = ViewKit.NewView<RoleView>("Fading");
+        view.Subscribe(kit.Role(1));
+        var driver = ViewKit.NewModel<RoleAnim>(view, out var skin);
+        view.SetAction(driver, null);
+        view.FadeView(1f, 0f, 1f);
+        Step(5);
+        var halfway = MeshTools.GetColor(skin, ShaderIDs.Color).A;
+
+        // The model's renderer now serves another unit, at full strength.
+        ((IPoolable)view).OnRecycle();
+        MeshTools.SetColor(skin, ShaderIDs.Color, Color.White);
+        Step(10);
+
+        Assert.InRange(halfway, 0.05f, 0.95f);
+        Assert.Equal(1f, MeshTools.GetColor(skin, ShaderIDs.Color).A, 3);
+    }
+
+    [Fact]
     public void A_name_plate_sits_out_of_sight_while_pooled()
     {
         var plate = new SceneObject("Plate");

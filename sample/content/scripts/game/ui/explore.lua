@@ -86,6 +86,11 @@ function explore.on_battle_event(event, a, b)
         explore.refresh()
     elseif event == "LEAVING_STAGE" and a == false then
         explore.notice("")
+    elseif event == "EXIT_AUTO" and wnd ~= nil then
+        local toggle = libostra.Find(wnd, "tglAuto", "UIToggle")
+        if toggle ~= nil then
+            toggle.value = false
+        end
     end
 end
 
@@ -142,6 +147,10 @@ local handlers = {
     leave = function()
         import("game/ui/result").show(false, "You left the battle.")
     end,
+    -- Automatic play: the player seeks and fights what is near until told otherwise.
+    auto = function(_, sender)
+        game.PlayerAuto(sender ~= nil and sender.value or false)
+    end,
 }
 
 function explore.on_event(obj, param, sender, data_)
@@ -180,6 +189,12 @@ function explore.on_key(key)
         handlers.pick()
     elseif key == "Escape" then
         handlers.leave()
+    elseif key == "P" and wnd ~= nil then
+        local toggle = libostra.Find(wnd, "tglAuto", "UIToggle")
+        if toggle ~= nil then
+            toggle.value = not toggle.value
+            handlers.auto(nil, toggle)
+        end
     end
 end
 

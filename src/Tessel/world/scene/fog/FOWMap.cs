@@ -27,6 +27,10 @@ public class FOWMap
     private volatile bool m_Pending;
     private volatile bool m_Released;
 
+    // The copies of the sources that the last computation read, kept for the next one once it is done.
+    private readonly List<FOWFieldData> m_Copies = new();
+    private readonly List<FOWFieldData> m_Spare = new();
+
     public FOWMap(Vector3 begin, float xSize, float zSize, int texWidth, int texHeight, float heightRange, int zoom = 1)
     {
         m_BeginPosition = begin;
@@ -95,10 +99,25 @@ public class FOWMap
     {
         if (m_Released || m_FOVCalculator is null)
             return;
-        var copies = new List<FOWFieldData>(fieldDatas.Count);
+        // While a computation runs it reads the kept copies, so a computation queued meanwhile gets copies of its own.
+        var copies = m_Pending ? new List<FOWFieldData>(fieldDatas.Count) : m_Copies;
+        copies.Clear();
         for (var i = 0; i < fieldDatas.Count; i++)
-            if (fieldDatas[i] is { } f)
+        {
+            if (fieldDatas[i] is not { } f)
+                continue;
+            if (!ReferenceEquals(copies, m_Copies))
+            {
                 copies.Add(new FOWFieldData(f.position, f.radius));
+                continue;
+            }
+            if (m_Spare.Count <= copies.Count)
+                m_Spare.Add(new FOWFieldData());
+            var copy = m_Spare[copies.Count];
+            copy.position = f.position;
+            copy.radius = f.radius;
+            copies.Add(copy);
+        }
         m_Pending = true;
         ThreadPool.QueueUserWorkItem(m_FOVCalculator, copies);
     }

@@ -65,7 +65,12 @@ public class AvatarPhoto : MonoSingleton<AvatarPhoto>
         m_Texture.SetPixels32(new Color32[m_TextureSize * m_TextureSize]);
         m_Texture.Apply();
         if (m_PhotoCam)
-            m_PhotoCam!.Rendered += OnCameraRendered;
+        {
+            // A scene cannot describe a render texture, so a photo camera without one gets its own here: twice the
+            // portrait's side, so that shrinking the capture smooths its edges.
+            m_PhotoCam!.TargetTexture ??= new RenderTexture(m_AvatarSize * 2, m_AvatarSize * 2) { Name = "AvatarPhoto" };
+            m_PhotoCam.Rendered += OnCameraRendered;
+        }
     }
 
     protected override void Destroying()

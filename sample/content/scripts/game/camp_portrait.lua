@@ -1,0 +1,58 @@
+-- The camp's portrait: the photographer's studio stands far off the set, with a camera that sees only what is
+-- staged on its own layer. Each look is photographed once; asking again for a look gives the same picture at once.
+
+local libostra = require("libostra")
+local game = require("libgame")
+
+local portrait = {}
+
+-- The dressed hero and the hair put on it; the face and hair names pick the textures "face/X/X" and "haircolor/X/X".
+local HEAD = "Models/Hero/Hero"
+local HAIR = "Models/Hero/HeroHair"
+local GENDER = 1
+portrait.faces = { "Fair", "Sun" }
+portrait.hairs = { "Chestnut", "Raven", "Wheat", "Ember" }
+
+-- Where the studio stands: out of sight of the set, which its camera does not see either (it sees only its layer).
+local STUDIO = { 300, -50, 300 }
+
+local look = { skin = "Hero", face = 1, hair = 1 }
+local studio = nil
+
+-- The studio belongs to the scene it stands in, so it is made again after the title's scene is loaded anew.
+function portrait.prepare(done)
+    if studio ~= nil and libostra.IsObject(studio) then
+        done()
+        return
+    end
+    load_asset(ASSET.template, "UI/PhotoStudio", 2, function(template)
+        if template ~= nil then
+            studio = libostra.NewChild(nil, template, "PhotoStudio")
+            libostra.SetPos(studio, STUDIO[1], STUDIO[2], STUDIO[3])
+        end
+        done()
+    end)
+end
+
+local function current()
+    return { skin = look.skin, face = portrait.faces[look.face], hair = portrait.hairs[look.hair] }
+end
+
+-- Photographs the current look into the image widget.
+function portrait.show(image)
+    if image == nil then
+        return
+    end
+    local now = current()
+    print(string.format("portrait: %s face, %s hair", now.face, now.hair))
+    game.Photograph(image, GENDER, HEAD, HAIR, now)
+end
+
+-- The next face or hair colour, round and round.
+function portrait.next(part, image)
+    local list = part == "face" and portrait.faces or portrait.hairs
+    look[part] = look[part] % #list + 1
+    portrait.show(image)
+end
+
+return portrait

@@ -1,0 +1,22 @@
+-- The skirmish's reed beds: one reed object for each group of the layout's beds, standing from the start. A unit
+-- that sneaks into them is hidden; a burning hit sets them alight.
+
+local game = require("libgame")
+local Vector3 = Native.OstraEngine.Vector3
+
+local reeds = {}
+
+-- Group, object id and the bed's middle on the stage.
+local BEDS = { { 1, 400, 19.5, 39.5 }, { 2, 401, 45.5, 25.5 } }
+
+function reeds.create()
+    for _, bed in ipairs(BEDS) do
+        local group, id, x, z = bed[1], bed[2], bed[3], bed[4]
+        game.CreateObj({
+            class = "Reedbed",
+            Data = { Init = { id = id, dat = 0, camp = 0, coord = Vector3(x, 0, z), status = 1 }, group = group },
+        })
+    end
+end
+
+return reeds
