@@ -2,15 +2,14 @@ namespace OstraEngine;
 
 /// <summary>
 /// The engine's own shaders: "Ostra/Lit" (the main light, ambient or baked light and distance fog over a colour, a
-/// texture and vertex colours), "Ostra/Unlit", "Ostra/Canvas" (blended, for the canvas toolkit) and "Ostra/Fallback", the
-/// glaring magenta drawn for a shader that is missing or failed; and for the renderer itself "Ostra/ShadowCaster" and
-/// "Ostra/Projector", the plain material of a <see cref="OstraEngine.Projector"/>.
+/// texture and vertex colours), "Ostra/Unlit" and "Ostra/Fallback", the glaring magenta drawn for a shader that is
+/// missing or failed; and for the renderer itself "Ostra/ShadowCaster" and "Ostra/Projector", the plain material of a
+/// <see cref="OstraEngine.Projector"/>. The canvas's own is <see cref="CanvasShader"/>.
 /// </summary>
 internal static class BuiltinShaders
 {
     public const string LitName = "Ostra/Lit";
     public const string UnlitName = "Ostra/Unlit";
-    public const string CanvasName = "Ostra/Canvas";
     public const string FallbackName = "Ostra/Fallback";
     public const string ShadowCasterName = "Ostra/ShadowCaster";
     public const string ProjectorName = "Ostra/Projector";
@@ -87,36 +86,6 @@ internal static class BuiltinShaders
         #endif
         """;
 
-    private const string Canvas = """
-        #pragma ostra queue 3000
-        #pragma ostra blend 5 10
-        #pragma ostra zwrite off
-        #pragma ostra cull off
-        #pragma ostra default _Color 1 1 1 1
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-
-        #ifdef VERTEX
-        out vec2 uv;
-        out vec4 colour;
-        void main()
-        {
-            uv = ostra_Uv;
-            colour = ostra_Color * _Color;
-            gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-        }
-        #endif
-
-        #ifdef FRAGMENT
-        in vec2 uv;
-        in vec4 colour;
-        void main()
-        {
-            ostra_Target = texture(_MainTex, uv) * colour;
-        }
-        #endif
-        """;
-
     private const string Fallback = """
         #ifdef VERTEX
         void main()
@@ -189,7 +158,6 @@ internal static class BuiltinShaders
         ShadowCasterName => new Shader(name, ShadowCaster),
         LitName => new Shader(name, Lit),
         UnlitName => new Shader(name, Unlit),
-        CanvasName => new Shader(name, Canvas),
         FallbackName => new Shader(name, Fallback),
         _ => null,
     };
