@@ -66,6 +66,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         set => SetText(value, notify: true);
     }
 
+    /// <summary>Sets the text without telling the value-changed listeners.</summary>
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
     private void SetText(string? value, bool notify)
     {
         var stored = value ?? "";
