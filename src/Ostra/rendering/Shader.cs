@@ -30,6 +30,7 @@ public sealed partial class Shader : EngineObject
         Name = name;
         Source = ShaderIncludes.Expand(source, name, readInclude);
         Parse(Source);
+        LiveObjects.DeviceResourceMade();
     }
 
     /// <summary>The values that every draw sees unless its material or property block sets its own.</summary>
@@ -130,6 +131,7 @@ public sealed partial class Shader : EngineObject
     internal override void DestroyNow()
     {
         EngineDevices.Current.Graphics.Release(this);
+        LiveObjects.DeviceResourceDestroyed();
         base.DestroyNow();
     }
 
