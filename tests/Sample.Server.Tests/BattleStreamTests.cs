@@ -133,6 +133,30 @@ public sealed class BattleStreamTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Leaving_takes_the_units_off_the_stage_for_the_others_and_entering_again_starts_afresh()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, petA) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        var (idB, _) = b.Enter("Bo");
+        b.Send(Attack(MessageIds.AttackObj, idB, ActionStatus.CastSuccess, idA, new Point(11, 10), new Point(10, 10)));
+        a.Expect(MessageIds.ScAttackObj);
+        Assert.Equal(Battle.PlayerHp - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[idA].Hp));
+
+        a.Send(new BodyWriter(MessageIds.Leave));
+        Assert.Equal([idA, petA], new[] { b.Expect(MessageIds.UnitLeft).U32(), b.Expect(MessageIds.UnitLeft).U32() });
+        // Off the stage, the connection acts for nobody.
+        a.Send(Move(MessageIds.SyncRoleAction, idA, 20, 20));
+        Assert.False(b.Gets(MessageIds.SyncRoleAction, 300));
+
+        var again = a.Enter("Ada");
+        Assert.Equal((idA, petA), again);
+        Assert.Equal(Battle.PlayerHp, server.Inspect(battle => battle.Units[idA].Hp));
+        var joined = b.Expect(MessageIds.UnitJoined);
+        Assert.Equal(idA, joined.U32());
+    }
+
+    [Fact]
     public void Heartbeats_are_answered_and_broken_streams_end_only_their_own_connection()
     {
         using var steady = TestPeer.Connect(server.EndPoint);
@@ -156,6 +180,16 @@ public sealed class BattleStreamTests : IAsyncLifetime
                 noisy.SendRaw(Frames.Frame(body, 0));
             noisy.SendRaw(frames[0]);
         }, iter: 40);
+
+        // Bodies of every type the server knows, with random fields: short, long, naming any unit or thing.
+        var types = MessageIds.ByName.Values.ToArray();
+        Gen.Select(Gen.Int[0, types.Length - 1], Gen.Byte.Array[0, 96]).Array[1, 12].Sample(bodies =>
+        {
+            using var player = TestPeer.Connect(server.EndPoint);
+            player.Enter("Fuzz");
+            foreach (var (type, tail) in bodies)
+                player.Send(new BodyWriter(types[type]).Raw(tail));
+        }, iter: 60);
 
         steady.Send(new BodyWriter(MessageIds.KeepHeart).U32(42));
         var heart = steady.Expect(MessageIds.KeepHeart);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using clientlib.net;
 using OstraEngine;
 using OstraEngine.Desktop;
-using clientlib.net;
 using World;
 using World.Control;
 using World.View;

@@ -17,11 +17,10 @@ public sealed class Mesh : EngineObject, ITriangleSource
     private Matrix4x4[] bindPoses = [];
     private int[][] subMeshes = [[]];
 
-    public Mesh()
-    {
-    }
+    public Mesh() => LiveObjects.DeviceResourceMade();
 
-    public Mesh(string name) => Name = name;
+    public Mesh(string name)
+        : this() => Name = name;
 
     /// <summary>Rises on every change, so that a device knows when its copy is stale.</summary>
     public int Version { get; private set; }
@@ -312,6 +311,7 @@ public sealed class Mesh : EngineObject, ITriangleSource
     internal override void DestroyNow()
     {
         EngineDevices.Current.Graphics.Release(this);
+        LiveObjects.DeviceResourceDestroyed();
         base.DestroyNow();
     }
 

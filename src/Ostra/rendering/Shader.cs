@@ -28,6 +28,7 @@ public sealed partial class Shader : EngineObject
         Name = name;
         Source = source;
         Parse(source);
+        LiveObjects.DeviceResourceMade();
     }
 
     /// <summary>The values that every draw sees unless its material or property block sets its own.</summary>
@@ -145,6 +146,7 @@ public sealed partial class Shader : EngineObject
     internal override void DestroyNow()
     {
         EngineDevices.Current.Graphics.Release(this);
+        LiveObjects.DeviceResourceDestroyed();
         base.DestroyNow();
     }
 

@@ -19,6 +19,8 @@ public enum TextureWrapMode
 /// <summary>The base of images that materials sample.</summary>
 public abstract class Texture : EngineObject
 {
+    protected Texture() => LiveObjects.DeviceResourceMade();
+
     public int Width { get; protected set; }
 
     public int Height { get; protected set; }
@@ -35,6 +37,7 @@ public abstract class Texture : EngineObject
     internal override void DestroyNow()
     {
         EngineDevices.Current.Graphics.Release(this);
+        LiveObjects.DeviceResourceDestroyed();
         base.DestroyNow();
     }
 }

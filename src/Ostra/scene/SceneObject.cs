@@ -23,6 +23,8 @@ public sealed partial class SceneObject : EngineObject
     {
         Name = name;
         IsLive = live;
+        if (live)
+            LiveObjects.SceneObjectMade();
         Transform = (Transform)CreateComponent(transformType);
         Transform.Attach(this);
         components.Add(Transform);
@@ -243,6 +245,8 @@ public sealed partial class SceneObject : EngineObject
 
     private static void SetLiveTree(SceneObject node, Scene scene)
     {
+        if (!node.IsLive)
+            LiveObjects.SceneObjectMade();
         node.IsLive = true;
         node.Scene = scene;
         foreach (var child in node.Transform.ChildList)
@@ -280,6 +284,8 @@ public sealed partial class SceneObject : EngineObject
                 component.MarkDestroyed();
             node.components.Clear();
             node.MarkDestroyed();
+            if (node.IsLive)
+                LiveObjects.SceneObjectDestroyed();
         }
     }
 

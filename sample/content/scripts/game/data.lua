@@ -32,8 +32,10 @@ local function skill(id, name, range, acts, sfx)
 end
 
 data.actions = {
-    [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 15, sfxH = "event:/SFX/Pick" },
+    [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 15, maxRange = 1.5, sfxH = "event:/SFX/Pick" },
     [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 15 },
+    -- Gathering: a few strokes at a crate, whose one hit point the stroke takes.
+    [3] = { id = 3, name = "gather", type = 0, tarSet = -1, cast = 20, damage = 1, maxRange = 1.5, sfxH = "event:/SFX/Hit" },
     [11] = skill(11, "slash", 2.6, { "attack" }, "event:/SFX/Swing"),
     [12] = skill(12, "shot", 12, { "attack" }, "event:/SFX/Shot"),
     [13] = skill(13, "bite", 1.8, { "attack" }, "event:/SFX/Bark"),
@@ -68,7 +70,7 @@ data.units = {
     raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
     pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 }, mark = "unit_c_" },
     vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2, mark = "vehicle" },
-    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 1 } },
+    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 3 } },
               mark = "crate" },
     pickup = { class = "Entity", prefab = "Pickup", model = "Pickup", size = 0.6, opers = { { type = 1 } }, mark = "pickup" },
 }

@@ -446,8 +446,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
     {
         ObjViewExt.SetFOWStatus<StageFOWStalker>(this, false);
         ObjViewExt.SetFOWStatus<StageFOWExplorer>(this, false);
-        if (skin is SkinnedMeshRenderer skinned && skinned.SharedMesh is { } mesh && mesh.Name.Contains(COMBINED, StringComparison.Ordinal))
-            Destroy(mesh);
+        DestroyCombinedSkin();
         DisableObstacle();
         UnloadView();
         Unsubscribe();
@@ -468,6 +467,16 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
     }
 
     public override void Destruct(float delay) => ObjCtrl.DestroyView(this, delay, null);
+
+    // A view that goes with its scene, never recycled, still takes its combined skin along.
+    protected override void OnDestroy() => DestroyCombinedSkin();
+
+    /// <summary>Destroys the skin's mesh when the dressing made it: the parts' meshes are the bundles' own.</summary>
+    private void DestroyCombinedSkin()
+    {
+        if (skin is SkinnedMeshRenderer skinned && skinned && skinned.SharedMesh is { } mesh && mesh.Name.Contains(COMBINED, StringComparison.Ordinal))
+            Destroy(mesh);
+    }
 
     protected override void OnEnable()
     {

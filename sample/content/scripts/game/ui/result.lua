@@ -8,6 +8,7 @@ local pending = nil
 
 function result.show(won, detail)
     pending = { won = won, detail = detail }
+    print(string.format("result: %s. %s", won and "victory" or "defeat", detail))
     ui.show("UI/WNDResult", 50)
     libostra.PlayAudio(won and "UI/Win" or "UI/Lose")
 end

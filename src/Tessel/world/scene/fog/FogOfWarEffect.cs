@@ -319,7 +319,11 @@ public class FogOfWarEffect : Behaviour
         m_Map?.Release();
         m_Map = null;
         if (m_PlaneRenderer)
+        {
+            // The plane's mesh is made for it, so it goes with the plane.
+            Destroy(m_PlaneRenderer.SceneObject.GetComponent<MeshFilter>()?.SharedMesh);
             Destroy(m_PlaneRenderer.SceneObject);
+        }
         m_PlaneRenderer = null;
     }
 }
