@@ -103,6 +103,7 @@ public class RecyclingTests : ClientTest
         var group = EngineObject.Instantiate(template).GetComponent<BuildingGroupView>()!;
         var tower = group.m_SubBuildings[0]!.Transform;
         var partView = new SceneObject("TowerView");
+        partView.Transform.LocalScale = new Vector3(2, 2, 2);
         tower.SetParent(partView.Transform, true);
         tower.Position = new Vector3(50, 0, 50);
 
@@ -110,6 +111,7 @@ public class RecyclingTests : ClientTest
 
         Assert.Same(group.Transform, tower.Parent);
         Assert.Equal(new Vector3(1, 0, 2), tower.LocalPosition);
+        Assert.Equal(Vector3.One, tower.LocalScale);
     }
 
     [Fact]
