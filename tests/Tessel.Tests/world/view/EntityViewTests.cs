@@ -134,4 +134,32 @@ public class EntityViewTests : ClientTest
         Assert.Null(view.entity);
         Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(view.SceneObject));
     }
+
+    [Theory]
+    [InlineData(typeof(EntityView))]
+    [InlineData(typeof(RoleView))]
+    [InlineData(typeof(HumanView))]
+    [InlineData(typeof(PetView))]
+    public void A_model_loaded_for_a_dead_unit_whose_death_recycles_the_view_ends_the_binding_there(Type viewType)
+    {
+        ObjectPoolManager.NewScenePool();
+        var unit = kit.Role(1);
+        unit.Kill();
+        var template = SceneObject.CreateTemplate("Unit");
+        template.AddComponent<NavMeshAgent>();
+        template.AddComponent(viewType);
+        var view = ObjectPoolManager.AddChildScenely(null, template, -1)!.GetComponent<EntityView>()!;
+        view.Subscribe(unit);
+        var driver = ViewKit.NewModel<RoleAnim>(view, out _);
+        ViewKit.Animated(driver.SceneObject);
+        driver.SceneObject.AddComponent<DestroyDead>();
+
+        view.SetAction(driver, null);
+        Step();
+
+        Assert.Null(unit.view);
+        Assert.Null(view.entity);
+        Assert.False(view.IsLoaded());
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(view.SceneObject));
+    }
 }
