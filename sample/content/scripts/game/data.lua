@@ -82,8 +82,10 @@ end
 -- the camp's flag).
 data.units = {
     player = { class = "Player", prefab = "Player", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
-    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8, mark = "unit_c_" },
-    raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
+    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8, mark = "unit_c_",
+              offensive = true },
+    raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_",
+               offensive = true },
     pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 }, mark = "unit_c_" },
     vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2, mark = "vehicle" },
     crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 3 } },
@@ -110,6 +112,8 @@ function data.unit(kind, id, camp, x, z, yaw, extra)
         size = Vector3(unit.size, 2, unit.size), blockLevel = 0, disappear = 0,
         Attr = unit.move and attrs(hp, unit.move) or { Hp = hp }, Opers = unit.opers,
         BelongtoSelf = extra.mine,
+        -- Those who fight back are the ones that auto play takes on.
+        offensive = unit.offensive or false,
     }
     local limits = unit.move and attrs(unit.hp, unit.move) or { Hp = unit.hp }
     return {
