@@ -80,6 +80,7 @@ handlers[msgdef["GAME.SC.UNIT_STEALTH"]] = function(msg)
     local battle = PKG["game/battle"]
     if battle and battle.is_running() then
         require("libgame").SetUnitStealth(id, hidden, at)
+        print(string.format("unit %d %s", id, hidden and "hidden in the reeds" or "out of the reeds"))
     end
 end
 
