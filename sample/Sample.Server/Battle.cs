@@ -39,6 +39,11 @@ public sealed class Unit(int id, UnitKind kind, string name, int maxHp, Point at
 public static class Skills
 {
     public const int RaiderSlash = 21;
+    public const int BladeSlash = 11;
+
+    /// <summary>The buff that a blade's cut leaves on a unit it does not kill, and how long it lasts.</summary>
+    public const int Bleeding = 1;
+    public const long BleedingMs = 3000;
 
     /// <summary>The interaction that breaks a crate open; picking up has a status of its own.</summary>
     public const int Gather = 3;
@@ -213,15 +218,18 @@ public sealed class Battle
                     attacker.Yaw = record.SelfYaw;
                     var changes = new List<(int, int)>();
                     var deaths = new List<(int, int, int)>();
+                    var buffs = new List<(int, int, long)>();
                     if (type == MessageIds.AttackObj && record.Status is ActionStatus.StartCast or ActionStatus.CastSuccess
                         && Blow(attacker, record.Param, record.Action) is { } change)
                     {
                         changes.Add(change);
                         if (DeathOf(change, record.Action) is { } death)
                             deaths.Add(death);
+                        if (record.Action == Skills.BladeSlash && change.Hp > 0)
+                            buffs.Add((change.Id, Skills.Bleeding, now() + Skills.BleedingMs));
                     }
                     var result = type == MessageIds.AttackObj ? MessageIds.ScAttackObj : MessageIds.ScRoleSkillFire;
-                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, deaths).ToBody());
+                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, deaths, buffs).ToBody());
                     if (type == MessageIds.AttackObj && record.Status == ActionStatus.CastSuccess && record.Action == Skills.Gather)
                         Take(attacker, record, UnitKind.Crate);
                     break;

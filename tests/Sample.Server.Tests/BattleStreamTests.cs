@@ -111,10 +111,14 @@ public sealed class BattleStreamTests : IAsyncLifetime
         foreach (var peer in new[] { a, b })
         {
             var result = peer.Expect(MessageIds.ScAttackObj);
-            result.U64();
+            var stamp = result.U64();
             Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 11000, 10000, 0, idB],
                 Enumerable.Range(0, 14).Select(_ => result.U32()));
-            Assert.Equal([1, idB, Battle.PlayerHp - Skills.Of(11).Damage, 0, 0, 0], Enumerable.Range(0, 6).Select(_ => result.U32()));
+            Assert.Equal([1, idB, Battle.PlayerHp - Skills.Of(11).Damage, 0, 1, idB, Skills.Bleeding], Enumerable.Range(0, 7).Select(_ => result.U32()));
+            // The cut bleeds for a while from the server's time of the result.
+            var until = result.U64();
+            Assert.InRange(until - stamp, Skills.BleedingMs - 1000, Skills.BleedingMs + 1000);
+            Assert.Equal(0, result.U32());
             Assert.True(result.AtEnd);
         }
 

@@ -4,7 +4,9 @@ using Sample.Server;
 
 namespace Tessel.EndToEnd;
 
-/// <summary>The sample against its server: two windows in one battle, and a server that goes away mid-battle.</summary>
+/// <summary>
+/// The sample against its server: two windows in one battle, taking things, and a server that goes away mid-battle.
+/// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
 {
@@ -137,6 +139,43 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         Assert.True(game.WaitForErrorLines("the title is up", 2, TimeSpan.FromSeconds(30)), game.Errors);
         Assert.True(game.WaitForOutputLine("The connection to the server was lost: practice in local mode", TimeSpan.FromSeconds(5)), game.Output);
         Finish(game, "alone", "server-gone-back-at-the-title");
+        AssertCleanLog(game);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task E_breaks_open_the_crate_and_picks_up_the_pickup_beside_the_path_and_the_HUD_counts_them(bool online)
+    {
+        var streaming = SamplePack.Pack(folder);
+        await using var server = await StartServer(streaming);
+        var work = Directory.CreateDirectory(Path.Combine(folder, "taker")).FullName;
+        // Offline the game is told of a server that does not answer, and practises in local mode.
+        using var game = new GameProcess(display.Name, work,
+            new Dictionary<string, string> { ["TESSEL_SERVER"] = online ? server.HttpAddress : "http://127.0.0.1:9" },
+            "--size", "960x540", "--seconds", "120", "--streaming", streaming, "--data", SamplePack.DataFolder(folder, "taker-data"),
+            "--screenshot", Path.Combine(folder, "taker.png"));
+        XTool.Focus(display.Name, Window(display.Name));
+        Assert.True(game.WaitForErrorLine("the title is up", TimeSpan.FromSeconds(40)), game.Errors);
+        if (online)
+            Assert.True(game.WaitForOutputLine("online: connected to the battle server", TimeSpan.FromSeconds(20)), game.Output);
+        XTool.Key(display.Name, "Return");
+        Assert.True(game.WaitForErrorLine("the battle has begun", TimeSpan.FromSeconds(40)), game.Errors);
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+
+        // From the spawn place at (8, 8): east and a little north to the crate at (14, 12), then north to the pickup at
+        // (12, 16).
+        XTool.Hold(display.Name, "d", TimeSpan.FromSeconds(1));
+        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(0.7));
+        XTool.Key(display.Name, "e");
+        Assert.True(game.WaitForOutputLine("took item 1", TimeSpan.FromSeconds(6)), game.Output);
+        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(1));
+        XTool.Key(display.Name, "e");
+        Assert.True(game.WaitForOutputLine("took item 2", TimeSpan.FromSeconds(6)), game.Output);
+        if (online)
+            Assert.Equal([201, 203], server.Battle.Inspect(battle => battle.Things.Keys.Order().ToList()));
+
+        Finish(game, "taker", online ? "online-crate-and-pickup-taken" : "offline-crate-and-pickup-taken");
         AssertCleanLog(game);
     }
 

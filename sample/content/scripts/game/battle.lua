@@ -11,14 +11,16 @@ local plates = import("game/plates")
 local items = import("game/items")
 local report = import("game/report")
 local reeds = import("game/reeds")
+local fx = import("game/fx")
 
 local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, the scenery that the
--- battle scene is made of, the minimap's marks, and the rings drawn under the focus and the targets.
-local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/" }
+-- battle scene is made of, the minimap's marks, the rings drawn under the focus and the targets, and the battle's
+-- effects, which scripts also play at once.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "FX/Battle/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
@@ -82,6 +84,7 @@ function battle.start(on_end)
     items.reset()
     report.reset()
     ctrl.listen(battle.on_event)
+    ctrl.listen(fx.on_event)
     libostra.SendMessage(controller(), "Launch")
     if not battle.watching then
         battle.watching = true
@@ -271,6 +274,8 @@ function battle.leave()
     end
     local on_end = state.on_end
     ctrl.unlisten(battle.on_event)
+    ctrl.unlisten(fx.on_event)
+    fx.stop()
     state = nil
     net.leave()
     libostra.SendMessage(controller(), "Stop")

@@ -23,6 +23,8 @@ function result.on_open(obj)
     if detail ~= nil then
         detail.text = info.detail
     end
+    -- Sparks drift about the panel while the window is up; they go with it.
+    libostra.AddChild(libostra.Find(obj, "Panel"), "FX/Battle/ResultSparkle")
 end
 
 function result.back()
