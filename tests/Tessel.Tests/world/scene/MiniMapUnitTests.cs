@@ -75,6 +75,23 @@ public class MiniMapUnitTests : ControlTest
     }
 
     [Fact]
+    public void Clearing_drops_the_queued_units_so_the_next_battle_starts_without_their_marks()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var map = Map();
+        map.Enter(player);
+        Show(enemy, "x/e");
+        map.UpdateUnit(enemy);
+
+        map.Clear();
+        map.Enabled = true;
+        map.Enter(player);
+        Step();
+
+        Assert.Empty(map.units);
+    }
+
+    [Fact]
     public void Units_without_an_icon_are_never_shown()
     {
         var (player, enemy) = LaunchWithUnits();

@@ -97,4 +97,55 @@ public class StageEventTests : ControlTest
         Assert.Empty(Lines(LogLevel.Error));
         Assert.Empty(Lines(LogLevel.Exception));
     }
+
+    [Fact]
+    public void A_view_that_went_over_to_another_object_outlives_the_leaving_of_the_old_one()
+    {
+        var (_, enemy) = LaunchWithUnits();
+        Hub();
+        var view = new SceneObject("enemy").AddComponent<HumanView>();
+        view.Subscribe(enemy);
+        var twin = Unit<Human>(3, 3, new Vector(14, 0, 10));
+        view.Subscribe(twin);
+        enemy.view = view;
+
+        stage.ObjLeave(enemy);
+        Step(45);
+        Assert.True(EngineObject.IsAlive(view));
+
+        stage.ObjLeave(twin);
+        Step(45);
+        Assert.False(EngineObject.IsAlive(view));
+    }
+
+    [Fact]
+    public void A_reed_object_shows_its_beds_only_once_it_has_joined_the_stage()
+    {
+        var layout = new SceneObject("layout");
+        var edit = layout.AddComponent<StageEdit>();
+        edit.templateId = 1;
+        edit.start = new SceneObject("start").Transform;
+        edit.size = new Vector2(10f, 10f);
+        var bedObj = new SceneObject("reeds");
+        bedObj.Transform.SetParent(layout.Transform, false);
+        var bed = bedObj.AddComponent<ReedEdit>();
+        bed.points = [new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(4f, 0f, 4f), new Vector3(0f, 0f, 4f)];
+        var (player, _) = LaunchWithUnits(new Vector(30, 0, 30));
+        Hub();
+        Assert.Same(edit, StageView.M);
+        player.shiftingRate = 0.5f;
+
+        // Raised while the object is being created: it has not joined and has no group yet.
+        var reed = new ReedObj();
+        reed.InitBase(stage, new BaseData { id = 40 }, ObjData.Empty, true);
+        stage.StatusChange(reed, 1);
+        Assert.Null(bed.obj);
+
+        reed.InitReedbed(0);
+        ctrl.JoinObj(reed);
+        stage.StatusChange(reed, 1);
+        Assert.Same(reed, bed.obj);
+        player.WarpAt(new Vector(2, 0, 2));
+        Assert.True(stage.InsideReedbed(player));
+    }
 }
