@@ -1,6 +1,6 @@
 using OstraEngine;
-using Tessel.UGUI;
 using Tessel.Tests.World.Control;
+using Tessel.UGUI;
 using World;
 using World.View;
 
