@@ -1,6 +1,7 @@
 using OstraEngine;
 using Tessel.Tests.World.Control;
 using World;
+using World.Control;
 using World.View;
 
 namespace Tessel.Tests.World.Scene;
@@ -147,5 +148,45 @@ public class StageEventTests : ControlTest
         Assert.Same(reed, bed.obj);
         player.WarpAt(new Vector(2, 0, 2));
         Assert.True(stage.InsideReedbed(player));
+    }
+
+    private Human Waiting(int id)
+    {
+        var unit = new Human();
+        unit.InitBase(stage, new BaseData { id = id, dat = id, camp = 3, pos = new Vector(12, 0, 10) }, ObjData.Empty, true);
+        var attrs = new CFG_Attr();
+        attrs[ATTR.Hp] = 100;
+        unit.InitLiving(new CFG_Attr(attrs), new CFG_Attr(attrs));
+        unit.Health.SetCache(100);
+        unit.InitEntity(new EntityData { size = new Vector(1, 2, 1), forward = Vector.forward }, -1);
+        unit.InitActor((int)ObjAction.Stand);
+        unit.InitTurner();
+        unit.InitRole();
+        unit.InitHuman(CVar.MAJOR_POS, CVar.MINOR_POS);
+        return unit;
+    }
+
+    [Fact]
+    public void Delayed_objects_join_one_per_death_of_their_id_and_take_over_the_dead_ones_view()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var hub = Hub();
+        var view = new SceneObject("enemy").AddComponent<HumanView>();
+        view.Subscribe(enemy);
+        var first = Waiting(2);
+        var second = Waiting(2);
+        hub.DelayedJoin(first);
+        hub.DelayedJoin(second);
+
+        enemy.ChangeHp(new VarChange(-100, null, player, null));
+        ctrl.UpdateLogic();
+        Assert.Same(first, stage.FindById(2, false));
+        Assert.Same(first, view.obj);
+
+        ctrl.UpdateLogic();
+        Assert.Single(stage.ForEachObj(), o => o.id == 2 && o.IsAlive(false));
+        first.ChangeHp(new VarChange(-100, null, player, null));
+        ctrl.UpdateLogic();
+        Assert.Same(second, stage.FindById(2, false));
     }
 }
