@@ -37,17 +37,22 @@ public sealed record ActionRecord(int ObjId, int Status, Point Self, int SelfYaw
 }
 
 /// <summary>
-/// The data-change block that closes attack and hit results: health changes, empty item and buff lists, then how the
-/// deaths among them are shown (the unit, the display type and its value).
+/// The data-change block that closes attack and hit results: health changes, an empty item list, the buffs put on
+/// (each until a server time in milliseconds), then how the deaths among them are shown (the unit, the display type
+/// and its value).
 /// </summary>
 public static class DataChange
 {
-    public static BodyWriter Health(this BodyWriter w, IReadOnlyList<(int Id, int Hp)> changes, IReadOnlyList<(int Id, int Type, int Value)>? deaths = null)
+    public static BodyWriter Health(this BodyWriter w, IReadOnlyList<(int Id, int Hp)> changes, IReadOnlyList<(int Id, int Type, int Value)>? deaths = null,
+        IReadOnlyList<(int Id, int Buff, long Until)>? buffs = null)
     {
         w.U32(changes.Count);
         foreach (var (id, hp) in changes)
             w.U32(id).U32(hp);
-        w.U32(0).U32(0).U32(deaths?.Count ?? 0);
+        w.U32(0).U32(buffs?.Count ?? 0);
+        foreach (var (id, buff, until) in buffs ?? [])
+            w.U32(id).U32(buff).U64(until);
+        w.U32(deaths?.Count ?? 0);
         foreach (var (id, type, value) in deaths ?? [])
             w.U32(id).U32(type).U32(value);
         return w;

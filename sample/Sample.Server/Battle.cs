@@ -13,6 +13,8 @@ public enum UnitKind
     Player = 1,
     Pet = 2,
     Raider = 3,
+    Pickup = 4,
+    Crate = 5,
 }
 
 /// <summary>A unit the server knows: its owner (none for raiders), health, place and facing as last reported.</summary>
@@ -37,6 +39,17 @@ public sealed class Unit(int id, UnitKind kind, string name, int maxHp, Point at
 public static class Skills
 {
     public const int RaiderSlash = 21;
+    public const int BladeSlash = 11;
+
+    /// <summary>The buff that a blade's cut leaves on a unit it does not kill, and how long it lasts.</summary>
+    public const int Bleeding = 1;
+    public const long BleedingMs = 3000;
+
+    /// <summary>The interaction that breaks a crate open; picking up has a status of its own.</summary>
+    public const int Gather = 3;
+
+    /// <summary>How far from a thing a player may stand to take it: the reach of the interaction and some slack.</summary>
+    public const float TakeReach = 3.5f;
 
     private static readonly Dictionary<int, (int Damage, float Range)> Table = new()
     {
@@ -71,6 +84,7 @@ public sealed class Battle
     private readonly Dictionary<IPeer, Unit> players = [];
     private readonly Dictionary<int, Unit> units = [];
     private readonly List<Raider> raiders = [];
+    private readonly Dictionary<int, Thing> things = [];
     private readonly Func<long> now;
 
     public Battle(Stage stage, Func<long> now)
@@ -86,6 +100,9 @@ public sealed class Battle
     public PathGrid Grid { get; }
 
     public IReadOnlyDictionary<int, Unit> Units => units;
+
+    /// <summary>The things still there to take.</summary>
+    public IReadOnlyDictionary<int, Thing> Things => things;
 
     /// <summary>Records that named a unit of someone else, for the log and the tests.</summary>
     public int Refused { get; private set; }
@@ -139,6 +156,12 @@ public sealed class Battle
             Enter(peer, r.AtEnd ? "" : r.String());
             return;
         }
+        if (type == MessageIds.Leave)
+        {
+            // Back at the title the connection stays, but the player's units are no longer on the stage.
+            Leave(peer);
+            return;
+        }
         if (!players.TryGetValue(peer, out var player))
             return;
         switch (type)
@@ -169,9 +192,10 @@ public sealed class Battle
                     var record = ActionRecord.Read(r);
                     var end = r.Position;
                     r.U32();
-                    if (Own(player, record.ObjId) is null)
+                    if (Own(player, record.ObjId) is not { } picker)
                         return;
                     Broadcast(new BodyWriter(MessageIds.ObjPickup).Raw(body[start..end]).ToBody(), except: peer);
+                    Take(picker, record, UnitKind.Pickup);
                     break;
                 }
             case MessageIds.AttackObj or MessageIds.RoleSkillFire:
@@ -194,15 +218,20 @@ public sealed class Battle
                     attacker.Yaw = record.SelfYaw;
                     var changes = new List<(int, int)>();
                     var deaths = new List<(int, int, int)>();
+                    var buffs = new List<(int, int, long)>();
                     if (type == MessageIds.AttackObj && record.Status is ActionStatus.StartCast or ActionStatus.CastSuccess
                         && Blow(attacker, record.Param, record.Action) is { } change)
                     {
                         changes.Add(change);
                         if (DeathOf(change, record.Action) is { } death)
                             deaths.Add(death);
+                        if (record.Action == Skills.BladeSlash && change.Hp > 0)
+                            buffs.Add((change.Id, Skills.Bleeding, now() + Skills.BleedingMs));
                     }
                     var result = type == MessageIds.AttackObj ? MessageIds.ScAttackObj : MessageIds.ScRoleSkillFire;
-                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, deaths).ToBody());
+                    Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, deaths, buffs).ToBody());
+                    if (type == MessageIds.AttackObj && record.Status == ActionStatus.CastSuccess && record.Action == Skills.Gather)
+                        Take(attacker, record, UnitKind.Crate);
                     break;
                 }
             case MessageIds.ObjHited:
@@ -235,7 +264,7 @@ public sealed class Battle
         if (players.ContainsKey(peer))
             return;
         var id = 1;
-        while (units.ContainsKey(id))
+        while (units.ContainsKey(id) || Stage.Things.Any(t => t.Id == id))
             id++;
         name = name.Trim() is { Length: > 0 } given ? given[..Math.Min(given.Length, 24)] : $"Player {id}";
         var spawn = Stage.Spawns[(id - 1) % Stage.Spawns.Count];
@@ -246,6 +275,8 @@ public sealed class Battle
             .Vector(spawn, player.Yaw).U32(pet.Id).U32(player.Camp).ToBody());
         foreach (var other in units.Values)
             peer.Send(Joined(other));
+        foreach (var thing in things.Values)
+            peer.Send(Joined(thing));
         players[peer] = player;
         units[player.Id] = player;
         units[pet.Id] = pet;
@@ -255,6 +286,24 @@ public sealed class Battle
 
     private static byte[] Joined(Unit u) => new BodyWriter(MessageIds.UnitJoined).U32(u.Id).U32((int)u.Kind).U32(u.Camp).String(u.Name)
         .U32(u.Hp).U32(u.MaxHp).Vector(u.At, u.Yaw).U32(u.Owner).U32(u.WeaponDat).ToBody();
+
+    private static byte[] Joined(Thing t) => new BodyWriter(MessageIds.UnitJoined).U32(t.Id).U32((int)t.Kind).U32(0).String("")
+        .U32(1).U32(1).Vector(t.At, 0).U32(0).U32(0).ToBody();
+
+    /// <summary>
+    /// A player's unit took the thing its record names, when that is a thing of the kind still there and within reach
+    /// of the place the record gives: the thing is gone for everyone. A second taker of the same thing gets nothing.
+    /// </summary>
+    private void Take(Unit taker, ActionRecord record, UnitKind kind)
+    {
+        if (record.Affix != ActionStatus.AffixTarget || !things.TryGetValue(record.Param, out var thing) || thing.Kind != kind
+            || !taker.Alive || Clamp(record.Self).DistanceTo(thing.At) > Skills.TakeReach)
+        {
+            return;
+        }
+        things.Remove(thing.Id);
+        Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(thing.Id).ToBody());
+    }
 
     private Unit? Own(Unit player, int id)
     {
@@ -319,9 +368,13 @@ public sealed class Battle
 
     private Point Clamp(Point p) => new(Math.Clamp(p.X, 0, Stage.Size), Math.Clamp(p.Z, 0, Stage.Size));
 
-    // A fresh set of raiders at their camps, when the stage starts and whenever the last player has left.
+    // A fresh set of raiders at their camps and of things to take, when the stage starts and whenever the last player
+    // has left.
     private void Restock()
     {
+        things.Clear();
+        foreach (var thing in Stage.Things)
+            things[thing.Id] = thing;
         foreach (var raider in raiders)
             units.Remove(raider.Unit.Id);
         raiders.Clear();
@@ -338,5 +391,5 @@ public sealed class Battle
         }
     }
 
-    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind != UnitKind.Raider && u.Alive);
+    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind is UnitKind.Player or UnitKind.Pet && u.Alive);
 }

@@ -8,11 +8,12 @@ public static class MessageIds
 {
     public const int KeepHeart = 1;
 
-    // The game's own messages: entering the stage, and units joining and leaving it.
+    // The game's own messages: entering and leaving the stage, and units joining and leaving it.
     public const int Enter = 10;
     public const int Entered = 11;
     public const int UnitJoined = 12;
     public const int UnitLeft = 13;
+    public const int Leave = 14;
 
     public const int SyncRoleAction = 101;
     public const int RoleIntoReed = 102;
@@ -37,6 +38,7 @@ public static class MessageIds
         ["GAME.SC.ENTER"] = Entered,
         ["GAME.SC.UNIT_JOIN"] = UnitJoined,
         ["GAME.SC.UNIT_LEFT"] = UnitLeft,
+        ["GAME.CS.LEAVE"] = Leave,
         ["BATTLE.CS.SYNC_ROLE_ACTION"] = SyncRoleAction,
         ["BATTLE.CS.ROLE_INTO_REED"] = RoleIntoReed,
         ["BATTLE.CS.ROLE_OUT_REED"] = RoleOutReed,

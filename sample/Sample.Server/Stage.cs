@@ -19,6 +19,9 @@ public sealed record Block(string Name, float X, float Z, float W, float D, floa
 /// <summary>Where a raider camps and how tough it is.</summary>
 public sealed record RaiderSpot(float X, float Z, int Hp);
 
+/// <summary>Something to take: a pickup that is picked up, or a crate that is broken open. Its id is the unit id the clients give it.</summary>
+public sealed record Thing(int Id, UnitKind Kind, Point At);
+
 /// <summary>
 /// The battle's map, shared with the game's scene: its size, the players' spawn places, the exit, the blocks that
 /// nothing walks through, the reed beds (polygons that hide who stands in them) and the raiders' camps.
@@ -32,6 +35,7 @@ public sealed class Stage
     public IReadOnlyList<Block> Blocks { get; init; } = [];
     public IReadOnlyList<IReadOnlyList<Point>> Reeds { get; init; } = [];
     public IReadOnlyList<RaiderSpot> Raiders { get; init; } = [];
+    public IReadOnlyList<Thing> Things { get; init; } = [];
 
     public static Stage Read(string path)
     {
@@ -51,6 +55,11 @@ public sealed class Stage
             Reeds = [.. root.GetProperty("reeds").EnumerateArray().Select(bed => (IReadOnlyList<Point>)[.. bed.EnumerateArray().Select(P)])],
             Raiders = [.. root.GetProperty("raiders").EnumerateArray().Select(r => new RaiderSpot(
                 r.GetProperty("x").GetSingle(), r.GetProperty("z").GetSingle(), r.TryGetProperty("hp", out var hp) ? hp.GetInt32() : 80))],
+            Things = root.TryGetProperty("things", out var things)
+                ? [.. things.EnumerateArray().Select(t => new Thing(t.GetProperty("id").GetInt32(),
+                    t.GetProperty("kind").GetString() == "crate" ? UnitKind.Crate : UnitKind.Pickup,
+                    new Point(t.GetProperty("x").GetSingle(), t.GetProperty("z").GetSingle())))]
+                : [],
         };
         if (stage.Spawns.Count == 0 || stage.Size is <= 0 or > 100)
             throw new InvalidDataException($"{path}: a stage needs a spawn place and a size of at most 100 m");

@@ -111,10 +111,14 @@ public sealed class BattleStreamTests : IAsyncLifetime
         foreach (var peer in new[] { a, b })
         {
             var result = peer.Expect(MessageIds.ScAttackObj);
-            result.U64();
+            var stamp = result.U64();
             Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 11000, 10000, 0, idB],
                 Enumerable.Range(0, 14).Select(_ => result.U32()));
-            Assert.Equal([1, idB, Battle.PlayerHp - Skills.Of(11).Damage, 0, 0, 0], Enumerable.Range(0, 6).Select(_ => result.U32()));
+            Assert.Equal([1, idB, Battle.PlayerHp - Skills.Of(11).Damage, 0, 1, idB, Skills.Bleeding], Enumerable.Range(0, 7).Select(_ => result.U32()));
+            // The cut bleeds for a while from the server's time of the result.
+            var until = result.U64();
+            Assert.InRange(until - stamp, Skills.BleedingMs - 1000, Skills.BleedingMs + 1000);
+            Assert.Equal(0, result.U32());
             Assert.True(result.AtEnd);
         }
 
@@ -130,6 +134,30 @@ public sealed class BattleStreamTests : IAsyncLifetime
             Enumerable.Range(0, 18).Select(_ => miss.U32()));
         Assert.True(miss.AtEnd);
         Assert.Equal(Battle.PlayerHp - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[idB].Hp));
+    }
+
+    [Fact]
+    public void Leaving_takes_the_units_off_the_stage_for_the_others_and_entering_again_starts_afresh()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, petA) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        var (idB, _) = b.Enter("Bo");
+        b.Send(Attack(MessageIds.AttackObj, idB, ActionStatus.CastSuccess, idA, new Point(11, 10), new Point(10, 10)));
+        a.Expect(MessageIds.ScAttackObj);
+        Assert.Equal(Battle.PlayerHp - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[idA].Hp));
+
+        a.Send(new BodyWriter(MessageIds.Leave));
+        Assert.Equal([idA, petA], new[] { b.Expect(MessageIds.UnitLeft).U32(), b.Expect(MessageIds.UnitLeft).U32() });
+        // Off the stage, the connection acts for nobody.
+        a.Send(Move(MessageIds.SyncRoleAction, idA, 20, 20));
+        Assert.False(b.Gets(MessageIds.SyncRoleAction, 300));
+
+        var again = a.Enter("Ada");
+        Assert.Equal((idA, petA), again);
+        Assert.Equal(Battle.PlayerHp, server.Inspect(battle => battle.Units[idA].Hp));
+        var joined = b.Expect(MessageIds.UnitJoined);
+        Assert.Equal(idA, joined.U32());
     }
 
     [Fact]
@@ -156,6 +184,16 @@ public sealed class BattleStreamTests : IAsyncLifetime
                 noisy.SendRaw(Frames.Frame(body, 0));
             noisy.SendRaw(frames[0]);
         }, iter: 40);
+
+        // Bodies of every type the server knows, with random fields: short, long, naming any unit or thing.
+        var types = MessageIds.ByName.Values.ToArray();
+        Gen.Select(Gen.Int[0, types.Length - 1], Gen.Byte.Array[0, 96]).Array[1, 12].Sample(bodies =>
+        {
+            using var player = TestPeer.Connect(server.EndPoint);
+            player.Enter("Fuzz");
+            foreach (var (type, tail) in bodies)
+                player.Send(new BodyWriter(types[type]).Raw(tail));
+        }, iter: 60);
 
         steady.Send(new BodyWriter(MessageIds.KeepHeart).U32(42));
         var heart = steady.Expect(MessageIds.KeepHeart);

@@ -156,11 +156,17 @@ public sealed class RaiderTests
     }
 
     [Fact]
-    public void The_sample_stage_reads_and_every_spawn_raider_and_the_exit_stand_on_open_ground_joined_by_ways()
+    public void The_sample_stage_reads_and_every_spawn_raider_thing_and_the_exit_stand_on_open_ground_joined_by_ways()
     {
         var stage = Stage.Read(Path.Combine(Repo.Root, "sample", "content", "shipped", "stages", "skirmish.json"));
         var grid = new PathGrid(stage);
-        var places = stage.Spawns.Concat(stage.Raiders.Select(r => new Point(r.X, r.Z))).Append(stage.Exit).ToList();
+        var places = stage.Spawns.Concat(stage.Raiders.Select(r => new Point(r.X, r.Z))).Concat(stage.Things.Select(t => t.At))
+            .Append(stage.Exit).ToList();
+        // Offline the scripts place the same things themselves.
+        var script = File.ReadAllText(Path.Combine(Repo.Root, "sample", "content", "scripts", "game", "battle.lua"));
+        var offline = System.Text.RegularExpressions.Regex.Matches(script, @"\{ ""(crate|pickup)"", (\d+), (\d+), (\d+) \}")
+            .Select(m => $"{m.Groups[1]} {m.Groups[2]} {m.Groups[3]} {m.Groups[4]}");
+        Assert.Equal(stage.Things.Select(t => $"{t.Kind.ToString().ToLowerInvariant()} {t.Id} {t.At.X} {t.At.Z}").Order(), offline.Order());
         Assert.All(places, p => Assert.True(grid.Walkable(p), $"{p} is blocked"));
         Assert.All(places.Skip(1), p => Assert.NotEmpty(grid.Way(stage.Spawns[0], p)));
         // The house is entered only by its door.

@@ -1,62 +1,19 @@
-using Tessel.Packer;
-
 namespace Tessel.EndToEnd;
 
 /// <summary>The sample played as a new user plays it: Enter at the title, the loading window, the battle, a walk.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class BattleTests(VirtualDisplay display) : IDisposable
 {
-    private const int CipherSetup = 24842;
-
     private readonly string folder = Directory.CreateTempSubdirectory("tessel-battle-").FullName;
-
-    private static string SampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var content = Path.Combine(dir.FullName, "sample", "content");
-            if (File.Exists(Path.Combine(content, "game.json")))
-                return content;
-        }
-        throw new InvalidOperationException("the sample's content folder is not above the test's folder");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var sub in Directory.GetDirectories(from))
-            CopyTree(sub, Path.Combine(to, Path.GetFileName(sub)));
-    }
-
-    /// <summary>The sample's content with all of its art made fresh, packed into a streaming folder.</summary>
-    private string PackSample()
-    {
-        var content = Path.Combine(folder, "content");
-        CopyTree(SampleContent(), content);
-        foreach (var (path, bytes) in Sample.Art.Catalog.Files())
-        {
-            var full = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, bytes);
-        }
-        var streaming = Path.Combine(folder, "streaming");
-        new ContentPacker(content, streaming, CipherSetup).Pack();
-        return streaming;
-    }
 
     [Fact]
     public void Enter_at_the_title_reaches_the_battle_where_a_held_key_walks_the_player()
     {
-        var streaming = PackSample();
+        var streaming = SamplePack.Pack(folder);
         var work = Path.Combine(folder, "work");
         Directory.CreateDirectory(work);
         var shot = Path.Combine(folder, "battle.png");
-        // The developer's log level lets the scripts' information lines through, which say where the game is.
-        var data = Path.Combine(folder, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "debug.cfg"), """{ "logLevel": 0 }""");
+        var data = SamplePack.DataFolder(folder);
 
         using var game = new GameProcess(display.Name, work, new Dictionary<string, string> { ["TESSEL_SERVER"] = "" },
             "--size", "960x540", "--seconds", "45", "--streaming", streaming, "--data", data,

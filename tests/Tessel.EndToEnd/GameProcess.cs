@@ -76,14 +76,20 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits until the game has written a line to standard output that contains <paramref name="text"/>.</summary>
     public bool WaitForOutputLine(string text, TimeSpan timeout) => WaitForLine(outputLines, text, timeout);
 
-    private bool WaitForLine(List<string> lines, string text, TimeSpan timeout)
+    /// <summary>Waits until <paramref name="count"/> lines of standard error contain <paramref name="text"/>.</summary>
+    public bool WaitForErrorLines(string text, int count, TimeSpan timeout) => WaitForLine(errorLines, text, timeout, count);
+
+    /// <summary>Waits until <paramref name="count"/> lines of standard output contain <paramref name="text"/>.</summary>
+    public bool WaitForOutputLines(string text, int count, TimeSpan timeout) => WaitForLine(outputLines, text, timeout, count);
+
+    private bool WaitForLine(List<string> lines, string text, TimeSpan timeout, int count = 1)
     {
         var waited = Stopwatch.StartNew();
         while (waited.Elapsed < timeout)
         {
             lock (lines)
             {
-                if (HasLine(lines, text))
+                if (HasLines(lines, text, count))
                     return true;
                 Monitor.Wait(lines, TimeSpan.FromMilliseconds(200));
             }
@@ -92,14 +98,15 @@ public sealed class GameProcess : IDisposable
             {
                 process.WaitForExit();
                 lock (lines)
-                    return HasLine(lines, text);
+                    return HasLines(lines, text, count);
             }
         }
 
         return false;
     }
 
-    private static bool HasLine(List<string> lines, string text) => lines.Exists(line => line.Contains(text, StringComparison.Ordinal));
+    private static bool HasLines(List<string> lines, string text, int count) =>
+        lines.Count(line => line.Contains(text, StringComparison.Ordinal)) >= count;
 
     public void Dispose()
     {

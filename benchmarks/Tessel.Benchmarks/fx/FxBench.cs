@@ -55,7 +55,10 @@ public sealed class FxBench : IBench
             report.Figure("fx.spawn.bytes", BytesBetweenFrames(SpawnAndEnd, Frame), "B");
             for (var i = 0; i < LIVE; i++)
                 FxTool.PlayFxOnTarget(unit, unit, null, "bench/Spark", null, FXPoint.Foot);
-            for (var i = 0; i < 30; i++)
+            // A running game's frames are made of optimised code: the frames go on until the runtime has had time to
+            // compile the hot paths again, which takes longer while the machine is busy.
+            var warm = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < 30 || warm.Elapsed.TotalSeconds < 2; i++)
                 Frame();
             report.Figure("fx.frame.ms", BenchReport.MedianMilliseconds(Frame, runs: 61, warmUp: 10), "ms");
         }

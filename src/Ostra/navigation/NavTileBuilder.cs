@@ -1,4 +1,5 @@
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Operation.Buffer;
 using NetTopologySuite.Operation.Polygonize;
 using NetTopologySuite.Operation.Union;
@@ -55,7 +56,7 @@ internal static class NavTileBuilder
         {
             if (shape.Role != NavSourceRole.Surface || !shape.Bounds.Intersects(region.EnvelopeInternal))
                 continue;
-            (parts[shape.Area] ??= []).Add(shape.Footprint.Intersection(region));
+            (parts[shape.Area] ??= []).Add(Polygonal(shape.Footprint.Intersection(region)));
         }
         var areas = new Geometry?[32];
         Geometry? covered = null;
@@ -89,7 +90,7 @@ internal static class NavTileBuilder
                     continue;
                 if (shape.Area != NavMeshAreas.NotWalkable)
                 {
-                    var under = painted.Intersection(box);
+                    var under = Polygonal(painted.Intersection(box));
                     moved = moved is null ? under : moved.Union(under);
                 }
                 areas[area] = NullIfEmpty(painted.Difference(box));
@@ -132,12 +133,24 @@ internal static class NavTileBuilder
         var kept = radius > 0f
             ? walkable.Buffer(-radius, Rounding)
             : walkable;
-        kept = kept.Intersection(tile);
+        kept = Polygonal(kept.Intersection(tile));
         for (var area = 0; area < areas.Length; area++)
         {
             if (areas[area] is { } painted)
-                areas[area] = NullIfEmpty(present.Count == 1 ? kept : painted.Intersection(kept));
+                areas[area] = NullIfEmpty(present.Count == 1 ? kept : Polygonal(painted.Intersection(kept)));
         }
+    }
+
+    /// <summary>
+    /// The polygons of an intersection. Shapes that meet along an edge or at a corner add lines and points to it,
+    /// and the overlays that follow take no such mixed collection.
+    /// </summary>
+    private static Geometry Polygonal(Geometry geometry)
+    {
+        if (geometry is not GeometryCollection || geometry is MultiPolygon)
+            return geometry;
+        var polygons = PolygonExtracter.GetPolygons(geometry);
+        return polygons.Count == 0 ? Factory.CreatePolygon() : Factory.BuildGeometry(polygons);
     }
 
     private static NavTile Triangulate(int tileX, int tileZ, long signature, Geometry?[] areas, List<NavSourceShape> shapes)

@@ -19,6 +19,10 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
     [NonSerialized]
     private int[] m_Indices = [];
 
+    // Set when the arrays were made anew and the mesh has yet to take them.
+    [NonSerialized]
+    private bool m_Handed;
+
     // Quads below this index have their triangles; those above are folded to a point and draw nothing.
     [NonSerialized]
     private int m_Drawn;
@@ -84,9 +88,18 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
             max = Vector3.Max(max, centre + reach);
         }
         FoldQuads(particles.Length);
-        m_Mesh ??= new Mesh("Particles");
-        // The mesh keeps the whole capacity, so that its channels are refilled in place instead of made anew each frame.
-        m_Mesh.SetDynamic(m_Positions, m_Colors, m_Uvs, m_Indices);
+        // The mesh draws straight from the renderer's arrays, which keep the whole capacity: they are handed over once
+        // when they are made, and each frame only tells the mesh that they changed, with no copy and no new check.
+        if (m_Mesh is null || m_Handed)
+        {
+            m_Mesh ??= new Mesh("Particles");
+            m_Mesh.SetAll(m_Positions, [], [], m_Colors, m_Uvs, [], [], [], [m_Indices]);
+            m_Handed = false;
+        }
+        else
+        {
+            m_Mesh.Changed();
+        }
         m_Mesh.Bounds = particles.Length > 0 ? new Bounds((min + max) * 0.5f, max - min) : default;
     }
 
@@ -120,6 +133,7 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         m_Colors = new Color[capacity * 4];
         m_Uvs = new Vector2[capacity * 4];
         m_Indices = new int[capacity * 6];
+        m_Handed = true;
         for (var i = 0; i < capacity; i++)
         {
             var v = i * 4;

@@ -48,10 +48,32 @@ public static class Log
     {
         var message = new LogMessage(level, text, stackTrace, context);
         if (WritesToStandardError)
-            Console.Error.WriteLine(stackTrace.Length == 0 ? $"[{level}] {text}" : $"[{level}] {text}\n{stackTrace}");
+            Console.Error.WriteLine(ErrorText(level, text, stackTrace));
         queue.Enqueue(message);
         if (Environment.CurrentManagedThreadId == mainThreadId)
             Deliver();
+    }
+
+    /// <summary>
+    /// What standard error shows of a line: every line of a text of several lines carries the level, blank ones are left
+    /// out, so that a text that starts with a line feed gives no line with the level alone. The stack trace follows.
+    /// </summary>
+    internal static string ErrorText(LogLevel level, string text, string stackTrace)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Trim().Length == 0)
+                continue;
+            if (shown.Length > 0)
+                shown.Append('\n');
+            shown.Append('[').Append(level).Append("] ").Append(line.TrimEnd('\r'));
+        }
+        if (shown.Length == 0)
+            shown.Append('[').Append(level).Append("] ");
+        if (stackTrace.Length > 0)
+            shown.Append('\n').Append(stackTrace);
+        return shown.ToString();
     }
 
     /// <summary>Delivers the lines that other threads logged; the frame calls it on the main thread.</summary>

@@ -194,4 +194,37 @@ public sealed class ParticleSystemTests : EngineTest
         var corners = mesh.Vertices;
         Assert.Equal(1f + (2f * life), Vector3.Distance(corners[0], corners[3]), 2);
     }
+    [Fact]
+    public void The_drawn_mesh_follows_the_particles_as_their_arrays_grow_and_as_they_die()
+    {
+        var system = Made(s =>
+        {
+            s.Main.StartSpeed = 0f;
+            s.Main.StartLifetime = 0.5f;
+            s.Main.Looping = false;
+            s.ShapeModule.Enabled = false;
+            s.Emission.RateOverTime = 0f;
+            s.Emission.Bursts = [new ParticleBurst { Time = 0f, Count = 2 }];
+        });
+        var renderer = system.SceneObject.AddComponent<ParticleSystemRenderer>();
+        Step();
+        renderer.Rebuild(null);
+        var mesh = renderer.DrawnMesh!;
+        int Quads() => mesh.GetTriangles(0).Chunk(6).Count(q => q.Distinct().Count() > 1);
+        Assert.Equal(2, Quads());
+
+        // Past the first arrays' room: the mesh takes the new ones, and each later frame shows the moved quads.
+        system.Emit(40);
+        renderer.Rebuild(null);
+        Assert.Equal(42, Quads());
+        var version = mesh.Version;
+        system.Transform.Position = new Vector3(0f, 3f, 0f);
+        renderer.Rebuild(null);
+        Assert.NotEqual(version, mesh.Version);
+        Assert.All(mesh.Vertices.Take(42 * 4), v => Assert.InRange(v.Y, 2f, 4f));
+
+        Step(frames: 30);
+        renderer.Rebuild(null);
+        Assert.Equal(0, Quads());
+    }
 }

@@ -37,4 +37,20 @@ public sealed class LogTests : EngineTest
         Assert.Equal(["first", "echo", "second"], Logged.Select(m => m.Text));
         Assert.Equal(LogLevel.Warning, Logged[1].Level);
     }
+
+    [Theory]
+    [InlineData("one line", "[Warning] one line")]
+    [InlineData("\n0.456509|0.456509=LoadLevel\n", "[Warning] 0.456509|0.456509=LoadLevel")]
+    [InlineData("first\r\n\nsecond", "[Warning] first\n[Warning] second")]
+    [InlineData("", "[Warning] ")]
+    public void Standard_error_gives_every_line_of_a_text_its_level_and_no_line_the_level_alone(string text, string shown)
+    {
+        Assert.Equal(shown, Log.ErrorText(LogLevel.Warning, text, ""));
+    }
+
+    [Fact]
+    public void Standard_error_shows_the_stack_trace_below_the_text()
+    {
+        Assert.Equal("[Exception] Boom\n  at Somewhere()", Log.ErrorText(LogLevel.Exception, "Boom", "  at Somewhere()"));
+    }
 }

@@ -8,23 +8,27 @@ local data = import("game/data")
 local ctrl = import("game/ctrl")
 local net = import("network/net")
 local plates = import("game/plates")
+local items = import("game/items")
+local report = import("game/report")
 local reeds = import("game/reeds")
+local fx = import("game/fx")
 
 local battle = {}
 
 local LEVEL = "Scenes/Common/Skirmish"
 
--- Bundles that stay open for the run, loaded before the first battle: the view templates, and the scenery that
--- the battle scene is made of, and the minimap's marks.
-local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/" }
+-- Bundles that stay open for the run, loaded before the first battle: the view templates, the scenery that the
+-- battle scene is made of, the minimap's marks, the rings drawn under the focus and the targets, and the battle's
+-- effects, which scripts also play at once.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "FX/Battle/" }
 
--- The offline roster: where the raiders stand, and the things to gather and pick up.
+-- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
     spawn = { 8, 8, 45 },
     raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 } },
 }
 local things = {
-    { "crate", 200, 14, 12 }, { "crate", 201, 33, 30 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 35, 31 },
+    { "crate", 200, 14, 12 }, { "crate", 201, 35, 29 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 36, 32 },
 }
 
 local state = nil
@@ -70,8 +74,17 @@ end
 
 -- Start-up: launch the controller, set the weather, load the scene; the rest follows the controller's events.
 function battle.start(on_end)
+    if net.connected() and not net.online then
+        net.enter(function()
+            battle.start(on_end)
+        end)
+        return
+    end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    items.reset()
+    report.reset()
     ctrl.listen(battle.on_event)
+    ctrl.listen(fx.on_event)
     libostra.SendMessage(controller(), "Launch")
     if not battle.watching then
         battle.watching = true
@@ -79,8 +92,7 @@ function battle.start(on_end)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
-    -- It rains over the skirmish, the drops tiled round the camera.
-    game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
+    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -141,21 +153,28 @@ local function init_stage()
             create("raider", 100 + i, data.CAMP_RAIDERS, at[1], at[2], 180)
             state.raiders = state.raiders + 1
         end
-    end
-    for _, thing in ipairs(things) do
-        create(thing[1], thing[2], 0, thing[3], thing[4], 0)
+        for _, thing in ipairs(things) do
+            create(thing[1], thing[2], 0, thing[3], thing[4], 0)
+        end
     end
     create("vehicle", 300, net.online and net.camp or 1, 11, 6, 90, { mine = true })
     reeds.create()
     battle.update_goal()
 end
 
--- A unit the server announced: another player, a pet or a raider.
+-- The kinds of unit the server announces, by number; 1 is another player.
+local KINDS = { [2] = "pet", [3] = "raider", [4] = "pickup", [5] = "crate" }
+
+-- A unit the server announced: another player, a pet, a raider or a thing to take.
 function battle.unit_joined(id, unit)
     if state == nil or state.units[id] or id == state.player or id == data.PET_ID + (state.player or 0) then
         return
     end
-    local kind = unit.kind == 3 and "raider" or unit.kind == 2 and "pet" or "human"
+    local kind = KINDS[unit.kind] or "human"
+    if kind == "pickup" or kind == "crate" then
+        create(kind, id, 0, unit.x, unit.z, 0)
+        return
+    end
     if unit.name ~= nil and unit.name ~= "" then
         state.names[id] = unit.name
     end
@@ -201,10 +220,17 @@ local function finish(won)
         or "You fell in the reeds.")
 end
 
-function battle.on_event(event, a, b)
+-- The kind of a unit by id ("player", "raider", "pickup", ...), nil for one this battle did not make.
+function battle.kind_of(id)
+    return state and id and state.units[id]
+end
+
+function battle.on_event(event, a, b, c, d)
     if state == nil then
         return
     end
+    items.on_battle_event(event, a, b, c, d, battle.kind_of, state.player)
+    report.on_battle_event(event, a, b)
     if event == "INIT_SELF" then
         init_self()
     elseif event == "VIEW_LOAD" then
@@ -247,7 +273,10 @@ function battle.leave()
     end
     local on_end = state.on_end
     ctrl.unlisten(battle.on_event)
+    ctrl.unlisten(fx.on_event)
+    fx.stop()
     state = nil
+    net.leave()
     libostra.SendMessage(controller(), "Stop")
     if on_end then
         on_end()
@@ -259,6 +288,13 @@ function battle.watch()
     if state == nil or state.walked == nil then
         return
     end
+    local others = {}
+    for id, kind in pairs(state.units) do
+        if kind == "human" then
+            others[#others + 1] = id
+        end
+    end
+    report.watch(others)
     local at = game.GetUnitCoord(0, true)
     if at ~= nil then
         local dx, dz = at.x - state.walked.x, at.z - state.walked.z

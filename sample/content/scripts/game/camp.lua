@@ -22,7 +22,7 @@ for i = 1, 120 do
     bag[i] = { kind = kind, count = (i * 13) % 9 + 1, locked = i % 11 == 0 }
 end
 
-local profile = { name = "Wren" }
+local profile = { name = "" }
 local gear = {}
 local window = nil
 local on_back = nil
@@ -67,6 +67,7 @@ function camp.close()
     on_back = nil
     dragging = nil
     ui.close(WINDOW)
+    print("back to the title from the camp")
     if back then
         back()
     end
@@ -140,12 +141,13 @@ local function show_item(item, index)
     end
 end
 
+-- The dragged thing's picture follows the pointer, in the window's own units.
 local function move_ghost(data)
     local ghost = find("Ghost")
     if ghost == nil or data == nil then
         return
     end
-    local at = libugui.ScreenPoint2Local(data.Position, window)
+    local at = libugui.ScreenPoint2Local(data.Position, window.Transform)
     if at ~= nil then
         libugui.SetAnchoredPos(ghost, at.x, at.y)
     end
@@ -188,6 +190,7 @@ local handlers = {
         local slot = tonumber(string.match(sender.SceneObject.Name, "^Slot(%d)$"))
         if slot ~= nil then
             gear[slot] = dragging
+            print(string.format("gear slot %d: %s", slot, dragging.kind))
             show_gear()
             libostra.PlayAudio("UI/Click")
             notice(lang.text("camp.ready", lang.text("item." .. dragging.kind)))

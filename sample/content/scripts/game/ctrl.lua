@@ -48,7 +48,7 @@ function ctrl.load_subsk(id)
 end
 
 function ctrl.load_buff(id)
-    return nil
+    return data.buffs[id]
 end
 
 function ctrl.load_hurt(id)

@@ -23,29 +23,37 @@ CVar = {
 -- One enemy, the nearest, as every sample skill aims.
 local nearest = { rangeType = 1, tarSet = 4, tarLimit = 1, tarFilter = 1, Params = { 0 } }
 
-local function skill(id, name, range, acts, sfx)
+local function skill(id, name, range, acts, sfx, fx)
     return {
         id = id, name = name, tarSet = 4, tarType = 1, alertRange = math.ceil(range + 4), acts = acts,
-        cast = 0, post = 12, cooldown = 6, maxRange = range, blockLevel = 0, sfxCed = sfx,
+        cast = 0, post = 12, cooldown = 6, maxRange = range, blockLevel = 0, sfxCed = sfx, fxCed = fx,
         SubIDs = { id * 10 + 1 }, Target = nearest,
     }
 end
 
 data.actions = {
-    [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 15, sfxH = "event:/SFX/Pick" },
+    [1] = { id = 1, name = "pick", type = 1, tarSet = -1, cast = 15, maxRange = 1.5, sfxH = "event:/SFX/Pick" },
     [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 15 },
-    [11] = skill(11, "slash", 2.6, { "attack" }, "event:/SFX/Swing"),
-    [12] = skill(12, "shot", 12, { "attack" }, "event:/SFX/Shot"),
+    -- Gathering: a few strokes at a crate, whose one hit point the stroke takes.
+    [3] = { id = 3, name = "gather", type = 0, tarSet = -1, cast = 20, damage = 1, maxRange = 1.5, sfxH = "event:/SFX/Hit" },
+    [11] = skill(11, "slash", 2.6, { "attack" }, "event:/SFX/Swing", "Battle/BladeTrail"),
+    [12] = skill(12, "shot", 12, { "attack" }, "event:/SFX/Shot", "Battle/Muzzle"),
     [13] = skill(13, "bite", 1.8, { "attack" }, "event:/SFX/Bark"),
     [21] = skill(21, "raider slash", 2.2, { "attack" }, "event:/SFX/Swing"),
 }
 
-local function hit(id)
-    return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = "Battle/Hit",
+-- A hit; the gun's lands heavily (sparks and a shake of the view) at the end of its bullet's flight.
+local function hit(id, fx, missile)
+    return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = fx or "Battle/Hit", Missile = missile,
              Effs = { { id = 1, func = "damage", Params = { 0, 0 } } } }
 end
 
-data.subs = { [111] = hit(111), [121] = hit(121), [131] = hit(131), [211] = hit(211) }
+local bullet = { speed = 16, fx = "Battle/Bullet" }
+
+data.subs = { [111] = hit(111), [121] = hit(121, "Battle/HeavyHit", bullet), [131] = hit(131), [211] = hit(211) }
+
+-- Buffs by id, as the server puts them on: a blade's cut bleeds for a while, its drops ending with the buff's timer.
+data.buffs = { [1] = { id = 1, fx = "Battle/Bleed" } }
 
 -- Weapons by configuration id ("dat"); the gun wears one round a shot.
 data.weapons = {
@@ -68,7 +76,7 @@ data.units = {
     raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
     pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 }, mark = "unit_c_" },
     vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2, mark = "vehicle" },
-    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 1 } },
+    crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 3 } },
               mark = "crate" },
     pickup = { class = "Entity", prefab = "Pickup", model = "Pickup", size = 0.6, opers = { { type = 1 } }, mark = "pickup" },
 }

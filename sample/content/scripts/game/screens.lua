@@ -111,6 +111,9 @@ function screens.show_server()
         return
     end
     local text = ENV.server ~= "" and lang.text("title.server", ENV.server) or lang.text("title.offline")
+    if import("network/net").lost then
+        text = lang.text("title.lost")
+    end
     local label = libostra.Find(title, "Server", "UILabel")
     if label ~= nil then
         label.text = text

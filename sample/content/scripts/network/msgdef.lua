@@ -2,11 +2,12 @@
 local msgdef = {
     ["COM.CS.KEEP_HEART"] = 1,
 
-    -- The game's own: entering the stage, and units joining and leaving it.
+    -- The game's own: entering and leaving the stage, and units joining and leaving it.
     ["GAME.CS.ENTER"] = 10,
     ["GAME.SC.ENTER"] = 11,
     ["GAME.SC.UNIT_JOIN"] = 12,
     ["GAME.SC.UNIT_LEFT"] = 13,
+    ["GAME.CS.LEAVE"] = 14,
 
     ["BATTLE.CS.SYNC_ROLE_ACTION"] = 101,
     ["BATTLE.CS.ROLE_INTO_REED"] = 102,

@@ -25,8 +25,10 @@ local function read_place(msg)
     return { x = msg:readU32() / 1000, z = msg:readU32() / 1000, yaw = msg:readU32() }
 end
 
--- Entering: own id, stage, server time (the battle clock starts from it), health, place, pet and camp.
+-- Entering: own id, stage, server time (the battle clock starts from it), health, place, pet and camp. The units
+-- already on the stage follow.
 handlers[msgdef["GAME.SC.ENTER"]] = function(msg)
+    net.units = {}
     net.own_id = msg:readU32()
     net.stage_id = msg:readU32()
     net.server_time = msg:readU64()
@@ -38,9 +40,15 @@ handlers[msgdef["GAME.SC.ENTER"]] = function(msg)
     net.online = true
     require("libgame").SyncTimestamp(net.server_time)
     print(string.format("online: entered stage %d as unit %d", net.stage_id, net.own_id))
+    local entered = net.on_entered
+    net.on_entered = nil
+    if entered then
+        entered()
+    end
 end
 
--- Another unit on the stage: kind (1 player, 2 pet, 3 raider), camp, name, health, place, owner and weapon.
+-- Another unit on the stage: kind (1 player, 2 pet, 3 raider, 4 pickup, 5 crate), camp, name, health, place, owner
+-- and weapon.
 handlers[msgdef["GAME.SC.UNIT_JOIN"]] = function(msg)
     local id = msg:readU32()
     local unit = { kind = msg:readU32(), camp = msg:readU32(), name = msg:readString(), hp = msg:readU32(), max_hp = msg:readU32() }
@@ -73,20 +81,56 @@ local function send_heart()
     end
 end
 
-local function on_connected(tcp)
+-- Whether a battle can be played on the server: connected, and not lost since.
+function net.connected()
+    return net.tcp ~= nil and net.tcp.IsConnected and not net.lost
+end
+
+-- Each battle enters the stage afresh, with full health at a spawn place; done runs once the server has answered.
+function net.enter(done)
+    net.on_entered = done
     local enter = NetMsg.createMsg(msgdef["GAME.CS.ENTER"], 256)
     enter:writeString(ENV.player_name or "Guest")
-    tcp:Send(enter)
+    net.tcp:Send(enter)
+end
+
+-- Leaving a battle takes the player's units off the stage; the connection stays for the next battle.
+function net.leave()
+    if net.online then
+        net.online = false
+        net.units = {}
+        if net.tcp.IsConnected then
+            net.tcp:Send(NetMsg.createMsg(msgdef["GAME.CS.LEAVE"], 16))
+        end
+    end
+end
+
+local function on_connected(tcp)
+    print("online: connected to the battle server")
     if not net.beating then
         net.beating = true
         libostra.InvokeRepeating(nil, 5, 5, send_heart)
     end
 end
 
+-- A lost server ends the battle: the box tells the player, and its answer goes back to the title, which offers
+-- practice in local mode from then on.
 local function on_disconnected(tcp)
+    if net.lost then
+        return
+    end
+    net.lost = true
+    net.units = {}
+    -- A battle that waited for the server's answer starts in local mode.
+    local waiting = net.on_entered
+    net.on_entered = nil
     if net.online then
         net.online = false
         UI.MBox(1, "The connection to the server was lost.")
+    elseif waiting then
+        waiting()
+    else
+        import("game/screens").show_server()
     end
 end
 

@@ -76,7 +76,7 @@ public partial class EntityView
             animator.ResetTrigger(AnimParams.BREAK);
             animator.ResetTrigger(AnimParams.POST);
             animator.SetBool(AnimParams.RELEASE, false);
-            if (action?.motion is { Length: > 0 } motion)
+            if (action?.motion is { Length: > 0 } motion && AnimState.HasMotion(animator, motion))
                 animator.CrossFadeInFixedTime(motion, 0.1f, -1, 0f);
         }
         FxTool.PlayFxOnStartCast(m_Entity, ObjectExt.GetRefObj(t.whom), t.param as ICastData);

@@ -38,6 +38,28 @@ public class HudTests : ClientTest
         Assert.False(widget.Enabled);
     }
 
+    [Fact]
+    public void An_entry_whose_curves_the_library_lacks_is_warned_of_and_shows_whole()
+    {
+        LogMgr.logLevel = LogMgr.LogLevel.W;
+        var library = new SceneObject("CurveLib").AddComponent<CurveLib>();
+        var label = new SceneObject("Label").AddComponent<UILabel>();
+        var entry = new HUDText.Entity
+        {
+            label = label,
+            duration = 1f,
+            alphaCurve = library.GetCurve("Hud Number Alpha"),
+            scaleCurve = library.GetCurve("Hud Number Scale"),
+        };
+        label.color = new Color(1f, 0f, 0f, 0.2f);
+
+        entry.Update(0.5f);
+
+        Assert.Equal(1f, label.color.A, 3);
+        Assert.Equal(Vector3.One, label.rectTransform.LocalScale);
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("Hud Number Alpha", StringComparison.Ordinal));
+    }
+
     /// <summary>The widget as its template builds it: a hidden label under it, which the entries copy.</summary>
     private static HUDText NewWidget()
     {

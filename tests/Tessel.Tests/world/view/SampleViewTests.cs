@@ -4,6 +4,7 @@ using Tessel;
 using Tessel.Asset;
 using Tessel.Packer;
 using Tessel.Tests.World.Control;
+using Tessel.UGUI;
 using World;
 using World.Control;
 using World.View;
@@ -221,6 +222,86 @@ public sealed class SampleViewTests : ControlTest
         ObjCtrl.ShowDeadActions(view, display);
 
         Assert.Equal([true, false, true], pieces.Select(piece => piece.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_raider_is_the_breakable_model_whose_bones_fall_together_as_one_ragdoll()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        var raider = Unit<Human>(2, 3, new Vector(12, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = "Brute" }, raider, null);
+        ((XObject)raider).Data.SetExtend("model", "Raider");
+        Creator.LoadObjView(view, "Raider");
+        StepUntil(() => view.IsLoaded(), "the raider's model");
+        Step();
+        var model = view.root!;
+        var death = model.GetComponent<BodyBroken>()!;
+        var bones = model.GetComponentsInChildren<Rigidbody>(true).Where(b => !b.SceneObject.Name.StartsWith("Piece_", StringComparison.Ordinal)).ToList();
+        var hips = model.Transform.Find("Hips")!;
+        var standing = hips.Position.Y;
+
+        // Alive, the bones are animated: bodies kinematic, colliders off, the authored joints taken away.
+        Assert.Equal(11, bones.Count);
+        Assert.All(bones, body => Assert.True(body.IsKinematic));
+        Assert.All(bones, body => Assert.False(body.SceneObject.GetComponent<Collider>()!.Enabled));
+        Assert.Empty(model.GetComponentsInChildren<CharacterJoint>(true));
+        // The body's own material brings the picture that the category material keeps.
+        Assert.DoesNotContain(Lines(LogLevel.Warning), line => line.Contains("'',''", StringComparison.Ordinal));
+
+        var display = new DisplayValue();
+        display.Init(StageCtrl.P, 0, 0);
+        ObjCtrl.ShowDeadActions(view, display);
+        Step(30);
+
+        Assert.All(bones, body => Assert.False(body.IsKinematic));
+        Assert.Equal(10, death.joints.Count);
+        Assert.All(death.joints, joint => Assert.NotNull(joint.ConnectedBody));
+        Assert.True(hips.Position.Y < standing - 0.3f, $"the hips fell only from {standing} to {hips.Position.Y}");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_number_of_the_sample_s_widget_shows_over_its_unit()
+    {
+        Preload("UI/");
+        var widget = GoTools.AddChild(hub!.SceneObject, "UI/HUDText", false)!.GetComponent<HUDText>()!;
+
+        widget.Add(-30, Color.Red);
+
+        var label = widget.m_Label!.Transform.Parent!.GetComponentsInChildren<UILabel>(false).Single(l => l.text == "-30");
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+        Assert.False(label.Cull);
+    }
+
+    [Fact]
+    public void A_missing_model_or_motion_is_warned_of_and_the_unit_goes_on()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        var pet = Unit<Pet>(5, 2, new Vector(11, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = "Dog" }, pet, null);
+
+        Creator.LoadObjView(view, "Nobody");
+        Step(5);
+        Assert.False(view.IsLoaded());
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
+
+        // The unit is still there to be given a model and to act; an action whose motion its controller lacks plays none.
+        Creator.LoadObjView(view, "Dog");
+        StepUntil(() => view.IsLoaded(), "the dog");
+        var state = view.anim!.GetCurrentAnimatorStateInfo(0).FullPathHash;
+        var dance = new CFG_Skill(4243, "dance", ACTType.SKILL, 0,
+            new CFG_Action.FormAct { mode = ACTMode.NONE, oper = ACTOper.OneShot, post = 5, maxRange = 5 },
+            new CFG_Skill.FormSkill { SubIds = [], acts = ["dance"] },
+            new CFG_Skill.FormTarget { tarSet = 4, tarType = TARType.Unit, Target = new CFG_Target(RangeType.Single, 4, 1, TARFilter.Nearest, [0]) }, null)
+        { motion = "dance" };
+        view.OnActionStart(pet.NewTimer(pet, null, 10, 0, 0).SetParam(dance));
+        Step(3);
+
+        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("dance", StringComparison.Ordinal));
+        Assert.Equal(state, view.anim.GetCurrentAnimatorStateInfo(0).FullPathHash);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
     [Fact]

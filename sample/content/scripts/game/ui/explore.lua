@@ -63,6 +63,10 @@ function explore.set_goal(count)
     label("Goal", string.format("Raiders left: %d   or reach the gate in the north-east", count))
 end
 
+function explore.set_items(count)
+    label("Items", string.format("Items: %d", count))
+end
+
 function explore.notice(text)
     label("Notice", text)
 end
@@ -71,6 +75,7 @@ function explore.on_open(obj)
     wnd = obj
     riding = false
     explore.set_goal(raiders_left)
+    explore.set_items(import("game/items").count())
     explore.notice("")
     libostra.InvokeRepeating(obj, 0, 0.2, explore.refresh)
 end
@@ -142,7 +147,7 @@ local handlers = {
         game.UnitSneak(0, sender and sender.value or false)
     end,
     pick = function()
-        game.PlayerInteract(nil, 1)
+        import("game/items").interact(import("game/battle").kind_of)
     end,
     leave = function()
         import("game/ui/result").show(false, "You left the battle.")

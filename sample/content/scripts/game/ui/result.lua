@@ -8,6 +8,7 @@ local pending = nil
 
 function result.show(won, detail)
     pending = { won = won, detail = detail }
+    print(string.format("result: %s. %s", won and "victory" or "defeat", detail))
     ui.show("UI/WNDResult", 50)
     libostra.PlayAudio(won and "UI/Win" or "UI/Lose")
 end
@@ -16,12 +17,14 @@ function result.on_open(obj)
     local info = pending or { won = false, detail = "" }
     local title = libostra.Find(obj, "Panel/Title", "UILabel")
     if title ~= nil then
-        title.text = info.won and "Victory" or "Defeat"
+        title.text = import("game/lang").text(info.won and "result.won" or "result.lost")
     end
     local detail = libostra.Find(obj, "Panel/Detail", "UILabel")
     if detail ~= nil then
         detail.text = info.detail
     end
+    -- Sparks drift about the panel while the window is up; they go with it.
+    libostra.AddChild(libostra.Find(obj, "Panel"), "FX/Battle/ResultSparkle")
 end
 
 function result.back()

@@ -80,6 +80,23 @@ public static class AnimState
         hash = array[(int)state];
         return animator && animator!.HasState(layer, hash);
     }
+
+    /// <summary>
+    /// True when a layer of the animator has the state <paramref name="motion"/> (a name or a path such as
+    /// "Base Layer.swing"); a controller without it is warned of, as an action then plays no motion at all.
+    /// </summary>
+    public static bool HasMotion(Animator animator, string motion)
+    {
+        var hash = Animator.StringToHash(motion);
+        for (var layer = 0; layer < animator.LayerCount; layer++)
+        {
+            if (animator.HasState(layer, hash))
+                return true;
+        }
+        if (animator.LayerCount > 0)
+            LogMgr.W("{0}：动画控制器缺少动作{1}", animator.SceneObject.Name, motion);
+        return false;
+    }
 }
 
 /// <summary>The animator parameters that views set, hashed once.</summary>
