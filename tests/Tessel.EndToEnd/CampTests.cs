@@ -74,8 +74,11 @@ public sealed class CampTests(VirtualDisplay display) : IDisposable
                     Thread.Sleep(1000);
                 }
             }
-            catch (InvalidOperationException) when (game.HasExited)
+            catch (InvalidOperationException)
             {
+                // The window closes a moment before the process ends; a window lost for any other reason fails.
+                if (!SpinWait.SpinUntil(() => game.HasExited, TimeSpan.FromSeconds(10)))
+                    throw;
             }
         });
 
@@ -84,6 +87,7 @@ public sealed class CampTests(VirtualDisplay display) : IDisposable
         await steps;
         foreach (var line in (string[])["the camp is open", "gear slot 1: vehicle", "back to the title from the camp"])
             Assert.True(game.Output.Contains(line, StringComparison.Ordinal), line + "\n" + game.Output + game.Errors);
+        Assert.DoesNotContain("LuaException", game.Errors, StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

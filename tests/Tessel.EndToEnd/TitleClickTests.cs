@@ -63,11 +63,20 @@ public sealed class TitleClickTests(VirtualDisplay display) : IDisposable
         // The title shows once its bundles are open; a click before that finds nothing, so the test clicks until the end.
         var clicks = Task.Run(() =>
         {
-            // Each click moves the pointer a pixel, since a move to where it already is never ends.
-            for (var i = 0; !game.HasExited; i++)
+            try
             {
-                XTool.ClickAt(display.Name, window, 590 - (i % 2), 380);
-                Thread.Sleep(1000);
+                // Each click moves the pointer a pixel, since a move to where it already is never ends.
+                for (var i = 0; !game.HasExited; i++)
+                {
+                    XTool.ClickAt(display.Name, window, 590 - (i % 2), 380);
+                    Thread.Sleep(1000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // The window closes a moment before the process ends; a window lost for any other reason fails.
+                if (!SpinWait.SpinUntil(() => game.HasExited, TimeSpan.FromSeconds(10)))
+                    throw;
             }
         });
 

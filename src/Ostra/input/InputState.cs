@@ -38,8 +38,6 @@ internal sealed class InputState
 
     public bool IsUp(KeyCode key) => InRange(key) && keyUp[(int)key];
 
-    public bool AnyKeyHeld => Array.IndexOf(keyHeld, true) >= 0;
-
     /// <summary>The named axis, smoothed for keys; unknown names are an error.</summary>
     public float Axis(string name, bool raw) => name switch
     {

@@ -4,12 +4,16 @@ namespace OstraEngine.Desktop.Tests;
 public sealed class FogShaderPixelTests(GlDisplay display) : GlSceneTest(display)
 {
     [Theory]
-    // Mask colour (R ever, G now, B before), the blend towards the new mask, and whether the fog shows.
-    [InlineData(255, 0, 0, 1f, true)]
-    [InlineData(255, 255, 0, 1f, false)]
-    [InlineData(255, 255, 0, 0f, true)]
-    [InlineData(255, 0, 255, 0f, false)]
-    public void The_fog_plane_covers_what_the_blended_mask_does_not_see(byte r, byte g, byte b, float mix, bool fogged)
+    // Mask colour (R seen before, G now, B at the last computation), the blend towards the new mask, and how much fog
+    // shows: 2 the full fog over land never seen, 1 the lighter veil over explored land out of sight, 0 none.
+    [InlineData(0, 0, 0, 1f, 2)]
+    [InlineData(255, 0, 0, 1f, 1)]
+    [InlineData(255, 255, 0, 1f, 0)]
+    [InlineData(255, 255, 0, 0f, 1)]
+    [InlineData(0, 0, 255, 0f, 0)]
+    [InlineData(0, 255, 0, 0f, 1)]
+    public void The_fog_plane_covers_what_the_blended_mask_does_not_see_and_veils_explored_land_lighter(byte r, byte g,
+        byte b, float mix, int fog)
     {
         var material = new Material(ContentShaderPixelTests.ContentShader("FogOfWar.glsl"))
         {
@@ -22,12 +26,13 @@ public sealed class FogShaderPixelTests(GlDisplay display) : GlSceneTest(display
         var (red, _, _, _) = Centre(Frame());
 
         Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
-        Assert.Equal(fogged, red > 200);
+        Assert.Equal(fog, red > 200 ? 2 : red > 80 ? 1 : 0);
     }
 
     [Theory]
     [InlineData("FogBlur.glsl", "Fog/FogBlur")]
     [InlineData("FogMiniMap.glsl", "Fog/FogMiniMap")]
+    [InlineData("MiniMapRound.glsl", "UI/MiniMapRound")]
     public void The_blur_and_the_minimap_veil_compile_under_their_names(string file, string name)
     {
         var shader = ContentShaderPixelTests.ContentShader(file);

@@ -92,8 +92,7 @@ function battle.start(on_end)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
-    -- It rains over the skirmish, the drops tiled round the camera.
-    game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
+    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 

@@ -17,7 +17,7 @@ function result.on_open(obj)
     local info = pending or { won = false, detail = "" }
     local title = libostra.Find(obj, "Panel/Title", "UILabel")
     if title ~= nil then
-        title.text = info.won and "Victory" or "Defeat"
+        title.text = import("game/lang").text(info.won and "result.won" or "result.lost")
     end
     local detail = libostra.Find(obj, "Panel/Detail", "UILabel")
     if detail ~= nil then

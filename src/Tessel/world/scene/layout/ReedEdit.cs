@@ -26,6 +26,7 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     private ReedObj? m_Obj;
     private bool m_HasLoaded;
     private bool m_Loading;
+    private IReadOnlyList<MeshRenderer> m_Combined = [];
     private Routine? m_Burning;
 
     public int group { get => m_GroupId; set => m_GroupId = value; }
@@ -43,6 +44,11 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     {
         if (GetComponent<MeshFilter>() is { SharedMesh: { } mesh })
             Destroy(mesh);
+        // The reeds' combined meshes belong to the bed alone.
+        foreach (var combined in m_Combined)
+            if (combined && combined.SceneObject.GetComponent<MeshFilter>() is { SharedMesh: { } reeds })
+                Destroy(reeds);
+        m_Combined = [];
     }
 
     /// <summary>The corners on the ground, placed by the object's local position; rotation and scale are ignored.</summary>
@@ -174,7 +180,7 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
             reed.Transform.LocalPosition = new Vector3(x - origin.X + 0.5f + r.X / 4f, 0f, y - origin.Z + 0.5f + r.Y / 4f);
             reed.Transform.LocalRotation = Quaternion.Euler(0f, OstraEngine.Random.Range(0, 360), 0f);
         });
-        StaticBatching.Combine(SceneObject);
+        m_Combined = StaticBatching.Combine(SceneObject);
     }
 
     public bool IsNull() => !EngineObject.IsAlive(this);
