@@ -99,8 +99,11 @@ internal sealed class ContentCheck : IDisposable
                     TemplateReader.ReadAsset(bytes, asset.Relative);
                     break;
                 case "model":
-                    var folder = Path.GetDirectoryName(asset.Path)!;
-                    ModelImporter.Import(asset.Relative, bytes, address => File.Exists(Path.Combine(folder, address)) ? File.ReadAllBytes(Path.Combine(folder, address)) : null);
+                    ModelImporter.Import(asset.Relative, bytes, address => ReadBeside(asset, address));
+                    break;
+                case "shader":
+                    ShaderIncludes.Expand(new TextAsset(asset.Name, bytes).Text, asset.Relative,
+                        file => Path.GetFileName(file) == file && ReadBeside(asset, file) is { } included ? new TextAsset(file, included).Text : null);
                     break;
             }
         }
@@ -108,6 +111,13 @@ internal sealed class ContentCheck : IDisposable
         {
             throw new PackException(e.Message.StartsWith(asset.Relative, StringComparison.Ordinal) ? e.Message : $"{asset.Relative}: {e.Message}", e);
         }
+    }
+
+    // A file of the asset's own folder, as the bundle's zip will hold it beside the asset.
+    private static byte[]? ReadBeside(AssetSource asset, string file)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(asset.Path)!, file);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
     private static bool IsImage(byte[] bytes)

@@ -155,6 +155,9 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
 {
     public const string SceneKind = "scene";
 
+    /// <summary>A file that shaders of its bundle include, by its file name; it is no shader of its own.</summary>
+    public const string ShaderIncludeSuffix = ".inc.glsl";
+
     /// <summary>What <see cref="Classify"/> gives a settings asset, before its type is read from the file.</summary>
     public const string AssetKind = "asset";
 
@@ -171,6 +174,7 @@ public sealed record AssetSource(string Name, string Kind, string Path, string R
         (".bank", "soundbank"),
         (".gltf", "model"),
         (".glb", "model"),
+        (ShaderIncludeSuffix, "text"),
         (".glsl", "shader"),
     ];
 

@@ -33,8 +33,9 @@ public sealed partial class UIEffectPixelTests : IDisposable
             new EngineSettings());
         foreach (var file in new[] { "Grayscale.glsl", "Blur.glsl", "Stroke.glsl" })
         {
-            var source = File.ReadAllText(Path.Combine(Root(), "sample", "content", "bundles", "shaders", file));
-            Shader.Register(new Shader(Shader.DeclaredName(source, file), source));
+            var shaders = Path.Combine(Root(), "sample", "content", "bundles", "shaders");
+            var source = File.ReadAllText(Path.Combine(shaders, file));
+            Shader.Register(new Shader(Shader.DeclaredName(source, file), source, include => File.ReadAllText(Path.Combine(shaders, include))));
         }
         new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = Color.Black;
     }

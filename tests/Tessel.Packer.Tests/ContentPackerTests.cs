@@ -41,6 +41,23 @@ public sealed class ContentPackerTests : ContentFolderFixture
     }
 
     [Fact]
+    public void A_packed_shader_finds_the_files_it_includes_in_its_own_bundle()
+    {
+        Put("bundles/Shaders/Light.inc.glsl", "uniform float _Strength;\n");
+        Put("bundles/Shaders/Glow.glsl", "#pragma ostra name FX/Glow\n#include \"Light.inc.glsl\"\n");
+        Pack();
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(Root, "data"), Output), new ManualClock()),
+            new EngineSettings { Tags = ["Enemy"], Layers = new Dictionary<int, string> { [5] = "UI" } });
+
+        OstraEngine.Bundle.Open(Path.Combine(Output, "AssetBundles/shaders"));
+        var glow = Shader.Find("FX/Glow");
+
+        Assert.NotNull(glow);
+        Assert.True(glow!.HasProperty(Shader.PropertyToID("_Strength")));
+        Assert.Null(Shader.Find("Light"));
+    }
+
+    [Fact]
     public void A_settings_asset_loads_as_its_type_with_its_references_into_the_same_bundle()
     {
         Put("bundles/Launch/Texts.csv", "KEY,en,cn\n@LANG,English,中文\nhello,Hello,你好\n");
@@ -195,6 +212,7 @@ public sealed class ContentPackerTests : ContentFolderFixture
     [InlineData("bundles/LUA/x.txt", "mine", "bundles/LUA: the bundle \"lua\" would be a file where the bundle \"lua/script\" needs a folder")]
     [InlineData("shipped/AssetBundles/launch", "fake", "shipped/AssetBundles/launch: \"AssetBundles\" is the packer's own")]
     [InlineData("game.json", "{ \"layers\": { \"x\": \"UI\" } }", "game.json: ")]
+    [InlineData("bundles/Launch/Lit.glsl", "#include \"Missing.inc.glsl\"", "bundles/Launch/Lit.glsl: line 1 includes \"Missing.inc.glsl\", which is not there")]
     public void A_bad_input_fails_the_pack_with_its_file_and_place(string file, string text, string message)
     {
         Put(file, text);

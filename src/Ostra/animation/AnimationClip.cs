@@ -17,8 +17,6 @@ public sealed class AnimationClip : EngineObject
     /// <summary>Seconds from the first key to the last, or as set.</summary>
     public float Length { get; set; }
 
-    public float FrameRate { get; set; } = 30f;
-
     /// <summary>True when the clip plays round and round in a state or player that does not say otherwise.</summary>
     public bool Loop { get; set; }
 

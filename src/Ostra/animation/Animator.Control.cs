@@ -35,26 +35,6 @@ public sealed partial class Animator
 
     public void ResetTrigger(int hash) => Set(hash, 0f, AnimatorParameterType.Trigger);
 
-    public float GetLayerWeight(int layer) => Bind() && layer >= 0 && layer < m_Layers.Length ? m_Layers[layer].Weight : 0f;
-
-    public void SetLayerWeight(int layer, float weight)
-    {
-        if (Bind() && layer > 0 && layer < m_Layers.Length)
-            m_Layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
-    }
-
-    public string GetLayerName(int layer) => Bind() && layer >= 0 && layer < m_Layers.Length ? m_Layers[layer].Layer.Name : "";
-
-    public int GetLayerIndex(string name)
-    {
-        if (!Bind())
-            return -1;
-        for (var i = 0; i < m_Layers.Length; i++)
-            if (m_Layers[i].Layer.Name == name)
-                return i;
-        return -1;
-    }
-
     public bool HasState(int layer, int stateHash) =>
         Bind() && layer >= 0 && layer < m_Layers.Length && m_Layers[layer].Layer.FindState(stateHash) != null;
 

@@ -28,8 +28,6 @@ public readonly record struct AnimatorStateInfo(int ShortNameHash, int FullPathH
         var hash = Animator.StringToHash(name);
         return hash == ShortNameHash || hash == FullPathHash;
     }
-
-    public bool IsTag(string tag) => Animator.StringToHash(tag) == TagHash;
 }
 
 public enum AnimatorUpdateMode

@@ -1,12 +1,11 @@
 namespace OstraEngine;
 
 /// <summary>
-/// Plays clips at its object's place: one clip at a time through <see cref="Play"/>, and any number of one-shots beside it.
+/// Plays a clip at its object's place, one at a time.
 /// With <see cref="SpatialBlend"/> 0 the sound is heard as it is; with 1 it is placed in the world and fades with distance.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<Voice> m_OneShots = [];
     [NonSerialized]
     private Voice? m_Voice;
 
@@ -23,10 +22,10 @@ public sealed class AudioSource : Behaviour
     [NonSerialized]
     public MixerGroup? Output;
 
-    /// <summary>True while the main clip sounds or waits paused; one-shots do not count.</summary>
+    /// <summary>True while the clip sounds or waits paused.</summary>
     public bool IsPlaying => m_Voice is { Finished: false } && !m_Voice.Paused;
 
-    /// <summary>Seconds into the main clip.</summary>
+    /// <summary>Seconds into the clip.</summary>
     public float Time
     {
         get => m_Voice?.SecondsPlayed ?? 0f;
@@ -46,15 +45,6 @@ public sealed class AudioSource : Behaviour
         Place(m_Voice);
     }
 
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
-    {
-        if (clip == null)
-            return;
-        var voice = SoundMixer.Play(clip, Output, false, Volume * volumeScale);
-        Place(voice);
-        m_OneShots.Add(voice);
-    }
-
     public void Stop()
     {
         SoundMixer.Stop(m_Voice);
@@ -67,25 +57,13 @@ public sealed class AudioSource : Behaviour
             m_Voice.Paused = true;
     }
 
-    public void UnPause()
-    {
-        if (m_Voice != null)
-            m_Voice.Paused = false;
-    }
-
     protected override void OnEnable()
     {
         if (PlayOnAwake)
             Play();
     }
 
-    protected override void OnDisable()
-    {
-        Stop();
-        foreach (var voice in m_OneShots)
-            SoundMixer.Stop(voice);
-        m_OneShots.Clear();
-    }
+    protected override void OnDisable() => Stop();
 
     protected override void LateUpdate()
     {
@@ -96,25 +74,13 @@ public sealed class AudioSource : Behaviour
             else
                 Place(m_Voice);
         }
-        for (var i = m_OneShots.Count - 1; i >= 0; i--)
-        {
-            if (m_OneShots[i].Finished)
-            {
-                SoundMixer.Stop(m_OneShots[i]);
-                m_OneShots.RemoveAt(i);
-            }
-            else
-            {
-                Place(m_OneShots[i]);
-            }
-        }
     }
 
     private void Place(Voice voice)
     {
-        voice.Volume = voice == m_Voice ? Volume : voice.Volume;
+        voice.Volume = Volume;
         voice.Pitch = Pitch;
-        voice.Loop = voice == m_Voice && Loop;
+        voice.Loop = Loop;
         voice.Spatial = SpatialBlend >= 0.5f;
         voice.Position = Transform.Position;
         voice.MinDistance = MinDistance;

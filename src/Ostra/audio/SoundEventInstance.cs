@@ -116,8 +116,6 @@ public sealed class SoundEventInstance
         return index >= 0 && IsValid;
     }
 
-    public int ParameterCount => m_Values.Length;
-
     public bool GetParameter(int index, out SoundParameter? parameter, out float value)
     {
         var found = index >= 0 && index < m_Values.Length && IsValid;

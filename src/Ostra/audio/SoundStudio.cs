@@ -15,8 +15,6 @@ public static class SoundStudio
 
     public const string MasterBus = "bus:/";
 
-    public static IReadOnlyCollection<SoundBank> Banks => s_Banks.Values;
-
     /// <summary>Reads a bank and makes its events and buses known. A bank of a name already loaded replaces it.</summary>
     /// <exception cref="SoundBankException">The bytes are no bank.</exception>
     public static SoundBank LoadBank(ReadOnlySpan<byte> bytes, string source)

@@ -63,22 +63,6 @@ public sealed class CanvasGroup : Behaviour
 
     protected override void OnDisable() => CanvasGroupChanged();
 
-    /// <summary>The product of the alphas of the enabled groups that reach <paramref name="node"/>.</summary>
-    public static float AlphaOf(Transform node)
-    {
-        var result = 1f;
-        for (var at = node; at is not null; at = at.Parent)
-        {
-            if (at.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
-            {
-                result *= group.alpha;
-                if (group.ignoreParentGroups)
-                    break;
-            }
-        }
-        return result;
-    }
-
     /// <summary>Whether the groups that reach <paramref name="node"/> let it be used.</summary>
     public static bool AllowsInteraction(Transform node)
     {

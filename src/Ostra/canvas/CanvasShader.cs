@@ -9,44 +9,12 @@ internal static class CanvasShader
     public const string Name = "Ostra/CanvasClip";
 
     private const string Source = """
-        #pragma ostra queue 3000
-        #pragma ostra blend 5 10
-        #pragma ostra zwrite off
-        #pragma ostra cull off
-        #pragma ostra default _Color 1 1 1 1
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-        uniform vec4 _ClipRect;
-        uniform float _ClipOn;
-
-        #ifdef VERTEX
-        out vec2 uv;
-        out vec2 uv2;
-        out vec4 tangent;
-        out vec4 colour;
-        out vec2 canvasPosition;
-        void main()
-        {
-            uv = ostra_Uv;
-            uv2 = ostra_Uv2;
-            tangent = ostra_Tangent;
-            colour = ostra_Color * _Color;
-            canvasPosition = ostra_Position.xy;
-            gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-        }
-        #endif
+        #include "Ostra/CanvasGraphic.glsl"
 
         #ifdef FRAGMENT
-        in vec2 uv;
-        in vec2 uv2;
-        in vec4 tangent;
-        in vec4 colour;
-        in vec2 canvasPosition;
         void main()
         {
-            if (_ClipOn > 0.5 && (canvasPosition.x < _ClipRect.x || canvasPosition.y < _ClipRect.y
-                || canvasPosition.x >= _ClipRect.z || canvasPosition.y >= _ClipRect.w))
-                discard;
+            ostra_ClipToCanvasRect();
             ostra_Target = texture(_MainTex, uv) * colour;
         }
         #endif

@@ -235,13 +235,6 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
         ColorFades.Start(this, target, duration, ignoreTimeScale);
     }
 
-    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
-    {
-        var target = color;
-        target.A = alpha;
-        ColorFades.Start(this, target, duration, ignoreTimeScale);
-    }
-
     public virtual void OnRectTransformDimensionsChange() => SetVerticesDirty();
 
     public virtual void OnCanvasHierarchyChanged()

@@ -3,8 +3,6 @@ namespace OstraEngine;
 /// <summary>A graphic that rect masks above it clip; the base of images, raw images and texts.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    public bool Maskable { get; set; } = true;
-
     /// <summary>Outside every enabled rect mask above it, the pointer passes through.</summary>
     public override bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {

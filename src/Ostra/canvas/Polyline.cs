@@ -92,17 +92,6 @@ public class PolygonCollider2D : Behaviour
         return Contains(new Vector2(local.X, local.Y) - Offset);
     }
 
-    /// <summary>Whether the screen point falls inside the polygon, seen through the camera (none: the screen itself).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? camera)
-    {
-        if (Transform is RectTransform rect && RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, camera, out var world))
-        {
-            var local = Transform.InverseTransformPoint(world);
-            return Contains(new Vector2(local.X, local.Y) - Offset);
-        }
-        return camera is null && OverlapPoint(screenPoint);
-    }
-
     private bool Contains(Vector2 p)
     {
         var inside = false;

@@ -181,12 +181,6 @@ public class RectTransform : Transform
         return corners;
     }
 
-    /// <summary>
-    /// Computes the rectangle from the parent's and, when it changed, tells this object's components and places the
-    /// children again. Called by the setters; the canvas also calls it for elements whose parent changed.
-    /// </summary>
-    public void ForceUpdateRectTransforms() => Place(notifyAlways: false);
-
     internal void Place(bool notifyAlways)
     {
         Track();

@@ -78,16 +78,4 @@ public sealed class SpriteAtlas : EngineObject
             return sprite;
         return null;
     }
-
-    public int GetSprites(Sprite[] into)
-    {
-        var i = 0;
-        foreach (var sprite in sprites.Values)
-        {
-            if (i == into.Length)
-                break;
-            into[i++] = sprite;
-        }
-        return i;
-    }
 }

@@ -59,16 +59,6 @@ public sealed class VertexHelper
         indices.Add(c);
     }
 
-    /// <summary>Adds four vertices given from the lower left clockwise, as two triangles.</summary>
-    public void AddUIVertexQuad(ReadOnlySpan<UIVertex> quad)
-    {
-        var start = vertices.Count;
-        for (var i = 0; i < 4; i++)
-            vertices.Add(quad[i]);
-        AddTriangle(start, start + 1, start + 2);
-        AddTriangle(start + 2, start + 3, start);
-    }
-
     public void PopulateUIVertex(ref UIVertex vertex, int index) => vertex = vertices[index];
 
     public void SetUIVertex(UIVertex vertex, int index) => vertices[index] = vertex;
@@ -90,14 +80,6 @@ public sealed class VertexHelper
             vertices.Add(stream[i]);
             indices.Add(i);
         }
-    }
-
-    public void AddUIVertexStream(List<UIVertex> verts, List<int> triangles)
-    {
-        var start = vertices.Count;
-        vertices.AddRange(verts);
-        foreach (var index in triangles)
-            indices.Add(start + index);
     }
 }
 

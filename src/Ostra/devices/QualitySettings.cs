@@ -15,8 +15,6 @@ public static class QualitySettings
     /// <summary>Raised with the new index when the level changes.</summary>
     public static event Action<int>? LevelChanged;
 
-    public static int GetQualityLevel() => level;
-
     /// <summary>Makes <paramref name="index"/> the current level; an index outside the list is an error.</summary>
     public static void SetQualityLevel(int index)
     {

@@ -21,9 +21,6 @@ public static class Input
     /// </summary>
     public static int GetKeyDownCount(KeyCode key) => State.Presses(key);
 
-    /// <summary>Some key or mouse button is held.</summary>
-    public static bool AnyKey => State.AnyKeyHeld;
-
     /// <summary>Some key or mouse button went down this frame.</summary>
     public static bool AnyKeyDown => State.AnyKeyDown;
 
@@ -45,9 +42,6 @@ public static class Input
     /// "Mouse X", "Mouse Y" and "Mouse ScrollWheel" from this frame's pointer and wheel movement, a tenth a pixel or notch.
     /// </summary>
     public static float GetAxis(string axisName) => State.Axis(axisName, raw: false);
-
-    /// <summary>As <see cref="GetAxis"/>, without the smoothing of the key axes.</summary>
-    public static float GetAxisRaw(string axisName) => State.Axis(axisName, raw: true);
 
     /// <summary>Touches this frame, ended ones included for the frame in which they end.</summary>
     public static int TouchCount => State.Touches.Count;

@@ -41,8 +41,6 @@ internal sealed class InputState
 
     public int Presses(KeyCode key) => InRange(key) ? keyPresses[(int)key] : 0;
 
-    public bool AnyKeyHeld => Array.IndexOf(keyHeld, true) >= 0;
-
     /// <summary>The named axis, smoothed for keys; unknown names are an error.</summary>
     public float Axis(string name, bool raw) => name switch
     {

@@ -39,10 +39,6 @@ public sealed class AnimationCurve
         return new AnimationCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
     }
 
-    /// <summary>An ease in and out between two points: flat at both ends.</summary>
-    public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
-        new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
-
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
 
@@ -55,29 +51,6 @@ public sealed class AnimationCurve
     }
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
-
-    /// <summary>Replaces the key at index and returns where it lands once the keys are in time order again.</summary>
-    public int MoveKey(int index, Keyframe key)
-    {
-        keys.RemoveAt(index);
-        return AddKey(key);
-    }
-
-    public void RemoveKey(int index) => keys.RemoveAt(index);
-
-    /// <summary>Sets both tangents of a key to the slope between its neighbours, scaled down as weight grows to 1.</summary>
-    public void SmoothTangents(int index, float weight)
-    {
-        var key = keys[index];
-        var previous = keys[Math.Max(index - 1, 0)];
-        var next = keys[Math.Min(index + 1, keys.Count - 1)];
-        var span = next.Time - previous.Time;
-        var slope = span != 0f ? (next.Value - previous.Value) / span : 0f;
-        slope *= 1f - Mathf.Clamp01(weight);
-        key.InTangent = slope;
-        key.OutTangent = slope;
-        keys[index] = key;
-    }
 
     public float Evaluate(float time)
     {

@@ -81,18 +81,4 @@ public static class ColorUtility
         }
         return result;
     }
-
-    /// <summary>"RRGGBB" in capitals, without the hash.</summary>
-    public static string ToHtmlStringRGB(Color color)
-    {
-        Color32 c = color;
-        return string.Create(CultureInfo.InvariantCulture, $"{c.R:X2}{c.G:X2}{c.B:X2}");
-    }
-
-    /// <summary>"RRGGBBAA" in capitals, without the hash.</summary>
-    public static string ToHtmlStringRGBA(Color color)
-    {
-        Color32 c = color;
-        return string.Create(CultureInfo.InvariantCulture, $"{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}");
-    }
 }

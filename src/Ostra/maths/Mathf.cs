@@ -77,33 +77,8 @@ public static class Mathf
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
-    /// <summary>Interpolates between two angles in degrees along the shorter way round.</summary>
-    public static float LerpAngle(float a, float b, float t)
-    {
-        var delta = Repeat(b - a, 360f);
-        if (delta > 180f)
-            delta -= 360f;
-        return a + delta * Clamp01(t);
-    }
-
     public static float MoveTowards(float current, float target, float maxDelta) =>
         Abs(target - current) <= maxDelta ? target : current + Sign(target - current) * maxDelta;
-
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
-    {
-        var delta = DeltaAngle(current, target);
-        if (-maxDelta < delta && delta < maxDelta)
-            return target;
-        return MoveTowards(current, current + delta, maxDelta);
-    }
-
-    /// <summary>Hermite ease from <paramref name="from"/> to <paramref name="to"/>, t clamped.</summary>
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = -2f * t * t * t + 3f * t * t;
-        return to * t + from * (1f - t);
-    }
 
     public static float Gamma(float value, float absmax, float gamma)
     {
@@ -204,13 +179,6 @@ public static class Mathf
         value |= value >> 8;
         value |= value >> 16;
         return value + 1;
-    }
-
-    public static int ClosestPowerOfTwo(int value)
-    {
-        var next = NextPowerOfTwo(value);
-        var previous = next >> 1;
-        return next - value <= value - previous ? next : previous;
     }
 
     /// <summary>Converts one channel from the sRGB curve to linear light.</summary>

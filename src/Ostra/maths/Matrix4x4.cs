@@ -87,24 +87,6 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     public readonly Vector4 GetRow(int index) =>
         new(this[index, 0], this[index, 1], this[index, 2], this[index, 3]);
 
-    public void SetColumn(int index, Vector4 column)
-    {
-        this[0, index] = column.X;
-        this[1, index] = column.Y;
-        this[2, index] = column.Z;
-        this[3, index] = column.W;
-    }
-
-    public void SetRow(int index, Vector4 row)
-    {
-        this[index, 0] = row.X;
-        this[index, 1] = row.Y;
-        this[index, 2] = row.Z;
-        this[index, 3] = row.W;
-    }
-
-    public readonly bool IsIdentity => Equals(Identity);
-
     public readonly Vector3 GetPosition() => new(M03, M13, M23);
 
     /// <summary>The length of each of the first three columns: the scale of a TRS matrix, without its sign.</summary>
@@ -270,19 +252,6 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     }
 
     static float Reciprocal(float value) => value != 0f && float.IsFinite(1f / value) ? 1f / value : 0f;
-
-    public void SetTRS(Vector3 position, Quaternion rotation, Vector3 scale) => this = TRS(position, rotation, scale);
-
-    /// <summary>True when the matrix is a translation, rotation and scale with no shear or projection.</summary>
-    public readonly bool ValidTRS()
-    {
-        if (MathF.Abs(M30) > 1e-6f || MathF.Abs(M31) > 1e-6f || MathF.Abs(M32) > 1e-6f || MathF.Abs(M33 - 1f) > 1e-6f)
-            return false;
-        Vector3 c0 = GetColumn(0), c1 = GetColumn(1), c2 = GetColumn(2);
-        var tolerance = 1e-4f * MathF.Max(1f, c0.SqrMagnitude + c1.SqrMagnitude + c2.SqrMagnitude);
-        return MathF.Abs(Vector3.Dot(c0, c1)) < tolerance && MathF.Abs(Vector3.Dot(c1, c2)) < tolerance
-            && MathF.Abs(Vector3.Dot(c0, c2)) < tolerance;
-    }
 
     /// <summary>Projection for a camera looking down its -z into clip space of -1..1 depth; fov is the vertical angle in degrees.</summary>
     public static Matrix4x4 Perspective(float fov, float aspect, float zNear, float zFar)

@@ -28,16 +28,8 @@ public struct Plane : IFormattable
 
     public readonly Plane Flipped => new(-Normal, -Distance);
 
-    public void SetNormalAndPosition(Vector3 inNormal, Vector3 inPoint) => this = new Plane(inNormal, inPoint);
-
     /// <summary>Signed distance: positive on the side the normal points to.</summary>
     public readonly float GetDistanceToPoint(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
-
-    public readonly bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0f;
-
-    public readonly bool SameSide(Vector3 a, Vector3 b) => GetSide(a) == GetSide(b);
-
-    public readonly Vector3 ClosestPointOnPlane(Vector3 point) => point - Normal * GetDistanceToPoint(point);
 
     /// <summary>
     /// Where the ray meets the plane. False for a ray parallel to it (distance 0) and for one pointing away

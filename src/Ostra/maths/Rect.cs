@@ -102,12 +102,6 @@ public struct Rect : IEquatable<Rect>, IFormattable
     public readonly bool Overlaps(Rect other) =>
         other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
 
-    public static Vector2 NormalizedToPoint(Rect rect, Vector2 normalized) =>
-        new(Mathf.Lerp(rect.X, rect.XMax, normalized.X), Mathf.Lerp(rect.Y, rect.YMax, normalized.Y));
-
-    public static Vector2 PointToNormalized(Rect rect, Vector2 point) =>
-        new(Mathf.InverseLerp(rect.X, rect.XMax, point.X), Mathf.InverseLerp(rect.Y, rect.YMax, point.Y));
-
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
 

@@ -74,8 +74,6 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
     public static Vector2 Reflect(Vector2 inDirection, Vector2 inNormal) =>
         inDirection - 2f * Dot(inNormal, inDirection) * inNormal;
 
-    public static Vector2 Perpendicular(Vector2 direction) => new(-direction.Y, direction.X);
-
     public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
     {
         var delta = target - current;

@@ -17,8 +17,6 @@ internal sealed partial class NavGraph
     /// <summary>How far from a link's end the mesh is looked for.</summary>
     private const float LinkReach = 1f;
 
-    public int OffMeshCount => offCount;
-
     /// <summary>Takes in the links' current ends, when they moved since the last call; allocates nothing.</summary>
     public void SetLinks(List<OffMeshLink> links)
     {

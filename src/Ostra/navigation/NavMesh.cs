@@ -41,20 +41,6 @@ public static class NavMesh
         return settings[0];
     }
 
-    /// <summary>Replaces the build settings of the agent type that <paramref name="value"/> names.</summary>
-    public static void SetSettings(NavMeshBuildSettings value)
-    {
-        for (var i = 0; i < settings.Length; i++)
-        {
-            if (settings[i].AgentTypeId == value.AgentTypeId)
-            {
-                settings[i] = value;
-                return;
-            }
-        }
-        settings = [.. settings, value];
-    }
-
     public static int GetAreaFromName(string name) => NavMeshAreas.GetAreaFromName(name);
 
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)

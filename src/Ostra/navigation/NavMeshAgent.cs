@@ -79,10 +79,6 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool HasPath => path.CornerCount > 1 && corner < path.CornerCount;
 
-    public bool PathPending => false;
-
-    public bool IsPathStale => meshVersion != NavMesh.Version && hasDestination;
-
     public NavMeshPathStatus PathStatus => path.Status;
 
     public NavMeshPath Path => path;
@@ -90,8 +86,6 @@ public sealed class NavMeshAgent : Behaviour
     public bool IsOnNavMesh { get; private set; }
 
     public Vector3 Velocity { get; private set; }
-
-    public Vector3 NextPosition => Transform.Position;
 
     public Vector3 Destination
     {
@@ -176,9 +170,6 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     public bool Raycast(Vector3 target, out NavMeshHit hit) => NavMesh.Raycast(Transform.Position, target, out hit, EffectiveMask);
-
-    public bool SamplePathPosition(int areaMask, float maxDistance, out NavMeshHit hit) =>
-        NavMesh.SamplePosition(Transform.Position, out hit, maxDistance, areaMask & EffectiveMask);
 
     public bool FindClosestEdge(out NavMeshHit hit) => NavMesh.FindClosestEdge(Transform.Position, out hit, EffectiveMask);
 

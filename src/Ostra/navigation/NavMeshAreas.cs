@@ -26,8 +26,6 @@ public static class NavMeshAreas
 
     public static int GetAreaFromName(string name) => Array.IndexOf(names, name);
 
-    public static string GetAreaName(int area) => area is >= 0 and < 32 ? names[area] : "";
-
     private static string[] MakeNames()
     {
         var list = new string[32];

@@ -32,8 +32,6 @@ public sealed class NavMeshData
     internal Bounds LastBounds;
     internal bool HasBuilt;
 
-    public Bounds SourceBounds => LastBounds;
-
     /// <summary>The number of tiles that the last completed build had to make itself, not counting those a cancelled build left.</summary>
     public int TilesRebuilt { get; private set; }
 

@@ -64,7 +64,6 @@ public sealed class ParticleMain
     public ParticleSpace SimulationSpace;
     public float SimulationSpeed = 1f;
     public int MaxParticles = 1000;
-    public ParticleStopBehavior StopAction;
 }
 
 /// <summary>A number of particles emitted at once, at a time of the cycle, repeated.</summary>

@@ -6,7 +6,6 @@ public struct SoftJointLimit
 {
     public float limit;
     public float bounciness;
-    public float contactDistance;
 }
 
 /// <summary>A spring towards the middle of a limit, with its damper.</summary>
@@ -133,9 +132,6 @@ public sealed class CharacterJoint : Component
 
     /// <summary>The body on the joint's object, which the joint needs.</summary>
     public Rigidbody? Body => SceneObject.GetComponent<Rigidbody>();
-
-    /// <summary>The pull the joint held against in the last step, in newtons.</summary>
-    public float CurrentForce => LastForce;
 
     internal override void OnEngineActivate()
     {

@@ -87,12 +87,6 @@ public static class Physics
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = AllLayers) =>
         Overlap(Shape.Box(center, orientation, Abs(halfExtents)), layerMask, results);
 
-    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
-    {
-        var results = new List<Collider>();
-        return Overlap(Shape.Sphere(position, radius), layerMask, results) > 0;
-    }
-
     internal static bool Accepts(Collider collider, int layerMask) =>
         (layerMask & (1 << collider.SceneObject.Layer)) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
 

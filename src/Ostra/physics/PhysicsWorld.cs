@@ -78,9 +78,6 @@ internal sealed class PhysicsWorld : IEngineSystem
 
     public static void Remove(CharacterJoint joint) => Joints.Remove(joint);
 
-    /// <summary>Marks the colliders' bodies to be found again, after a body or collider came or went.</summary>
-    public static void AttachmentsChanged() => attachmentsDirty = true;
-
     /// <summary>
     /// Reads the transforms again before a query when any transform moved or changed parent since the last read, or a
     /// collider or body came or went, so that a query sees a move made just before it.

@@ -152,9 +152,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The centre of mass in world space, as of the last step.</summary>
-    public Vector3 WorldCenterOfMass => State.Position;
-
     public Vector3 Position => Transform.Position;
 
     public Quaternion Rotation => Transform.Rotation;

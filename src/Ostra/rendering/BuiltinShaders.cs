@@ -2,15 +2,14 @@ namespace OstraEngine;
 
 /// <summary>
 /// The engine's own shaders: "Ostra/Lit" (the main light, ambient or baked light and distance fog over a colour, a
-/// texture and vertex colours), "Ostra/Unlit", "Ostra/Canvas" (blended, for the canvas toolkit) and "Ostra/Fallback", the
-/// glaring magenta drawn for a shader that is missing or failed; and for the renderer itself "Ostra/ShadowCaster" and
-/// "Ostra/Projector", the plain material of a <see cref="OstraEngine.Projector"/>.
+/// texture and vertex colours), "Ostra/Unlit" and "Ostra/Fallback", the glaring magenta drawn for a shader that is
+/// missing or failed; and for the renderer itself "Ostra/ShadowCaster" and "Ostra/Projector", the plain material of a
+/// <see cref="OstraEngine.Projector"/>. The canvas's own is <see cref="CanvasShader"/>.
 /// </summary>
 internal static class BuiltinShaders
 {
     public const string LitName = "Ostra/Lit";
     public const string UnlitName = "Ostra/Unlit";
-    public const string CanvasName = "Ostra/Canvas";
     public const string FallbackName = "Ostra/Fallback";
     public const string ShadowCasterName = "Ostra/ShadowCaster";
     public const string ProjectorName = "Ostra/Projector";
@@ -21,10 +20,7 @@ internal static class BuiltinShaders
         uniform vec4 _Color;
         uniform sampler2D _MainTex;
         uniform vec4 _MainTex_ST;
-        uniform sampler2D _ShadowMap;
-        uniform mat4 _ShadowMatrix;
-        uniform float _ShadowStrength;
-        uniform float _ShadowSoftness;
+        #include "Ostra/MainLightShadow.glsl"
 
         #ifdef VERTEX
         out vec3 worldPosition;
@@ -39,7 +35,7 @@ internal static class BuiltinShaders
             worldNormal = ostra_WorldNormal();
             uv = ostra_Uv * _MainTex_ST.xy + _MainTex_ST.zw;
             colour = ostra_Color;
-        lightmapUv = ostra_LightmapUv();
+            lightmapUv = ostra_LightmapUv();
             gl_Position = ostra_ClipPosition(world);
         }
         #endif
@@ -50,39 +46,12 @@ internal static class BuiltinShaders
         in vec2 uv;
         in vec4 colour;
         in vec2 lightmapUv;
-        bool shadowed(vec2 at, float depth)
-        {
-            return depth > dot(texture(_ShadowMap, at), vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
-        }
-
-        // 1 in the light, less in the main light's shadow. An unset map reads white, the farthest depth.
-        float lightReaching(vec3 normal)
-        {
-            if (_ShadowStrength <= 0.0)
-                return 1.0;
-            vec4 place = _ShadowMatrix * vec4(worldPosition, 1.0);
-            if (any(lessThan(place.xyz, vec3(0.0))) || any(greaterThan(place.xyz, vec3(1.0))))
-                return 1.0;
-            float slope = 1.0 - max(dot(normal, normalize(ostra_LightDirection)), 0.0);
-            float depth = place.z - (0.002 + 0.004 * slope);
-            if (_ShadowSoftness <= 0.0)
-                return shadowed(place.xy, depth) ? 1.0 - _ShadowStrength : 1.0;
-            // Soft: the share of nine samples around the point, _ShadowSoftness texels apart, that lie in shadow.
-            vec2 spacing = _ShadowSoftness / vec2(textureSize(_ShadowMap, 0));
-            float dark = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                    dark += shadowed(place.xy + vec2(x, y) * spacing, depth) ? 1.0 : 0.0;
-            }
-            return 1.0 - _ShadowStrength * dark / 9.0;
-        }
 
         void main()
         {
             vec4 albedo = texture(_MainTex, uv) * _Color * colour;
             vec3 normal = normalize(worldNormal);
-            float diffuse = max(dot(normal, normalize(ostra_LightDirection)), 0.0) * lightReaching(normal);
+            float diffuse = max(dot(normal, normalize(ostra_LightDirection)), 0.0) * ostra_LightReaching(worldPosition, normal);
             vec3 lit = albedo.rgb * (ostra_AmbientLight(lightmapUv) + ostra_LightColor.rgb * diffuse);
             ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), albedo.a);
         }
@@ -113,36 +82,6 @@ internal static class BuiltinShaders
         void main()
         {
             ostra_Target = texture(_MainTex, uv) * _Color * colour;
-        }
-        #endif
-        """;
-
-    private const string Canvas = """
-        #pragma ostra queue 3000
-        #pragma ostra blend 5 10
-        #pragma ostra zwrite off
-        #pragma ostra cull off
-        #pragma ostra default _Color 1 1 1 1
-        uniform vec4 _Color;
-        uniform sampler2D _MainTex;
-
-        #ifdef VERTEX
-        out vec2 uv;
-        out vec4 colour;
-        void main()
-        {
-            uv = ostra_Uv;
-            colour = ostra_Color * _Color;
-            gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-        }
-        #endif
-
-        #ifdef FRAGMENT
-        in vec2 uv;
-        in vec4 colour;
-        void main()
-        {
-            ostra_Target = texture(_MainTex, uv) * colour;
         }
         #endif
         """;
@@ -219,7 +158,6 @@ internal static class BuiltinShaders
         ShadowCasterName => new Shader(name, ShadowCaster),
         LitName => new Shader(name, Lit),
         UnlitName => new Shader(name, Unlit),
-        CanvasName => new Shader(name, Canvas),
         FallbackName => new Shader(name, Fallback),
         _ => null,
     };

@@ -50,8 +50,6 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static int AllCamerasCount => RenderRegistry.Cameras.Count;
-
     public static Camera[] AllCameras => [.. RenderRegistry.Cameras];
 
     /// <summary>The vertical angle of view in degrees.</summary>
@@ -104,8 +102,6 @@ public sealed class Camera : Behaviour
     /// <summary>World to the camera's view space, in which it looks down -z.</summary>
     public Matrix4x4 WorldToCameraMatrix =>
         Matrix4x4.Scale(new Vector3(1f, 1f, -1f)) * Matrix4x4.InverseTRS(Transform.Position, Transform.Rotation, Vector3.One);
-
-    public Matrix4x4 CameraToWorldMatrix => WorldToCameraMatrix.Inverse;
 
     public Matrix4x4 ProjectionMatrix
     {

@@ -14,8 +14,6 @@ public readonly record struct RenderView(
 {
     /// <summary>A view that passes positions through: model space is clip space, for copies between textures.</summary>
     public static RenderView Passthrough => new(Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero, Vector3.Up, Color.Black, Color.White, Color.Clear, 0f, 0f);
-
-    public bool FogOn => FogEnd > FogStart;
 }
 
 /// <summary>

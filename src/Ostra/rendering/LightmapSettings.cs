@@ -10,8 +10,6 @@ public enum LightProbeUsage
 public sealed class LightmapData
 {
     public Texture2D? LightmapColor { get; set; }
-
-    public Texture2D? LightmapDir { get; set; }
 }
 
 /// <summary>

@@ -8,11 +8,8 @@ namespace OstraEngine;
 /// </summary>
 public sealed class Material : EngineObject
 {
-    public const int BackgroundQueue = 1000;
     public const int GeometryQueue = 2000;
-    public const int AlphaTestQueue = 2450;
     public const int TransparentQueue = 3000;
-    public const int OverlayQueue = 4000;
 
     /// <summary>Queues above this one are drawn back to front.</summary>
     public const int LastOpaqueQueue = 2500;
@@ -167,8 +164,6 @@ public sealed class Material : EngineObject
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
-
-    internal IReadOnlyCollection<string> EnabledKeywords => keywords;
 
     /// <summary>True when the shader declares the property or the material holds a value for it.</summary>
     public bool HasProperty(int id) => (shader is not null && shader.HasProperty(id)) || Values.Contains(id);

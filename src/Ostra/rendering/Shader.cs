@@ -10,7 +10,8 @@ namespace OstraEngine;
 /// defaults of the materials made from it:
 /// <c>queue 3000</c>, <c>blend 5 10</c>, <c>zwrite off</c>, <c>cull off|front|back</c>, <c>keywords A B</c> and
 /// <c>default _Color 1 1 1 1</c>; content shaders also say <c>name Projector/ShadowMap</c>, the name they are found by.
-/// The properties are the source's uniforms whose names begin with an underscore.
+/// The properties are the source's uniforms whose names begin with an underscore. Lines <c>#include "Name"</c> put
+/// shared code in place first (see <see cref="ShaderIncludes"/>).
 /// </summary>
 public sealed partial class Shader : EngineObject
 {
@@ -23,17 +24,19 @@ public sealed partial class Shader : EngineObject
     private readonly Dictionary<int, ShaderValue> defaults = [];
     private readonly List<string> keywords = [];
 
-    public Shader(string name, string source)
+    /// <summary>A shader of the source; <paramref name="readInclude"/> gives the text of a file that it includes by name.</summary>
+    public Shader(string name, string source, Func<string, string?>? readInclude = null)
     {
         Name = name;
-        Source = source;
-        Parse(source);
+        Source = ShaderIncludes.Expand(source, name, readInclude);
+        Parse(Source);
         LiveObjects.DeviceResourceMade();
     }
 
     /// <summary>The values that every draw sees unless its material or property block sets its own.</summary>
     public static ShaderValues Globals { get; } = new();
 
+    /// <summary>The source with its includes in place, as the device compiles it.</summary>
     public string Source { get; }
 
     /// <summary>The queue of materials made from it: 2000 opaque, 2450 cut out, 3000 transparent.</summary>
@@ -43,8 +46,6 @@ public sealed partial class Shader : EngineObject
     public bool Failed { get; internal set; }
 
     public bool IsSupported => !Failed;
-
-    public IReadOnlyList<string> DeclaredKeywords => keywords;
 
     internal BlendFactor SourceBlend { get; private set; } = BlendFactor.One;
 
@@ -117,23 +118,7 @@ public sealed partial class Shader : EngineObject
 
     public bool HasProperty(int id) => properties.ContainsKey(id);
 
-    internal bool TryGetKind(int id, out ShaderPropertyKind kind) => properties.TryGetValue(id, out kind);
-
     internal IReadOnlyDictionary<int, ShaderValue> Defaults => defaults;
-
-    public static void SetGlobalFloat(string name, float value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static void SetGlobalColor(string name, Color value) => Globals.Set(PropertyToID(name), new ShaderValue((Vector4)value));
-
-    public static void SetGlobalVector(string name, Vector4 value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static void SetGlobalMatrix(string name, Matrix4x4 value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static void SetGlobalTexture(string name, Texture? value) => Globals.Set(PropertyToID(name), new ShaderValue(value));
-
-    public static float GetGlobalFloat(string name) => Globals.GetFloat(PropertyToID(name));
-
-    public static Vector4 GetGlobalVector(string name) => Globals.GetVector(PropertyToID(name));
 
     /// <summary>Forgets registered shaders, global values and reported names; the property ids stay.</summary>
     internal static void Reset()
@@ -206,28 +191,4 @@ public sealed partial class Shader : EngineObject
 
     [GeneratedRegex(@"^\s*#pragma\s+ostra\s+(.*?)\s*$", RegexOptions.Multiline)]
     private static partial Regex PragmaPattern();
-}
-
-/// <summary>The factors of blending, by the numbers that materials store in "_SrcBlend" and "_DstBlend".</summary>
-public enum BlendFactor
-{
-    Zero = 0,
-    One = 1,
-    DstColor = 2,
-    SrcColor = 3,
-    OneMinusDstColor = 4,
-    SrcAlpha = 5,
-    OneMinusSrcColor = 6,
-    DstAlpha = 7,
-    OneMinusDstAlpha = 8,
-    SrcAlphaSaturate = 9,
-    OneMinusSrcAlpha = 10,
-}
-
-/// <summary>Which faces are not drawn; front faces are clockwise on the screen. Stored in "_Cull".</summary>
-public enum CullMode
-{
-    Off = 0,
-    Front = 1,
-    Back = 2,
 }

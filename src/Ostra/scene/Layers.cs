@@ -20,9 +20,6 @@ public static class Layers
         return Array.IndexOf(names, name);
     }
 
-    /// <summary>The layer's name; the empty string for an unnamed layer or an index out of range.</summary>
-    public static string LayerToName(int layer) => (uint)layer < Count ? names[layer] : "";
-
     /// <summary>Names a layer; the host calls it at boot for each layer of the game's settings.</summary>
     public static void Define(int layer, string name)
     {

@@ -32,8 +32,6 @@ public static class Preferences
 
     public static void DeleteKey(string key) => values.Remove(key);
 
-    public static void DeleteAll() => values.Clear();
-
     /// <summary>Writes every value to the persistent folder.</summary>
     public static void Save()
     {

@@ -12,8 +12,6 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
-    public int RootCount => roots.Count;
-
     public SceneObject[] GetRootObjects() => [.. roots];
 
     /// <summary>Appends the root objects to <paramref name="results"/>, allocating nothing.</summary>

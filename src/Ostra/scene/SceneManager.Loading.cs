@@ -10,9 +10,6 @@ public static partial class SceneManager
     /// <summary>Raised after a scene has been activated and its objects woken, before its load completes.</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
 
-    /// <summary>Adds a place to find scenes in, such as a bundle; it answers null for a scene it does not have.</summary>
-    public static void AddSource(Func<string, SceneFile?> source) => sources.Add(source);
-
     /// <summary>Starts loading the scene of that name; the frames that follow read and activate it.</summary>
     public static SceneLoad LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {

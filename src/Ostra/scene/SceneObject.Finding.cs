@@ -78,17 +78,6 @@ public sealed partial class SceneObject
         return null;
     }
 
-    public static SceneObject[] FindAllWithTag(string tag)
-    {
-        var results = new List<SceneObject>();
-        foreach (var node in ActiveObjects())
-        {
-            if (node.CompareTag(tag))
-                results.Add(node);
-        }
-        return [.. results];
-    }
-
     /// <summary>The first component of the type (or interface) on an active object, disabled components included.</summary>
     public static T? FindComponentOfType<T>() where T : class
     {

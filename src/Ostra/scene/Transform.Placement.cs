@@ -120,8 +120,6 @@ public partial class Transform
 
     public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;
 
-    public Vector3 TransformVector(Vector3 vector) => Rotation * Vector3.Scale(vector, LossyScale);
-
     /// <summary>The world point in this transform's space, undoing each ancestor's placement in turn.</summary>
     public Vector3 InverseTransformPoint(Vector3 point)
     {
@@ -130,8 +128,6 @@ public partial class Transform
     }
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Quaternion.Inverse(Rotation) * direction;
-
-    public Vector3 InverseTransformVector(Vector3 vector) => DivideSafely(Quaternion.Inverse(Rotation) * vector, LossyScale);
 
     /// <summary>Moves by <paramref name="translation"/>, given in world space or, with <paramref name="local"/>, along its own axes.</summary>
     public void Translate(Vector3 translation, bool local = false) =>

@@ -38,9 +38,3 @@ public sealed class WaitUntil(Func<bool> condition) : WaitCondition
 {
     public override bool KeepWaiting => !condition();
 }
-
-/// <summary>Waits as long as the condition holds.</summary>
-public sealed class WaitWhile(Func<bool> condition) : WaitCondition
-{
-    public override bool KeepWaiting => condition();
-}

@@ -10,6 +10,7 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     [InlineData("ImageText.glsl", "UI/ImageText")]
     [InlineData("Stroke.glsl", "UI/Stroke")]
     [InlineData("ScreenGray.glsl", "UI/ScreenGray")]
+    [InlineData("MiniMapRound.glsl", "UI/MiniMapRound")]
     [InlineData("Toon.glsl", "Character/Toon")]
     [InlineData("ToonOutline.glsl", "Character/Toon Outline")]
     public void Every_content_shader_compiles_under_its_declared_name_and_draws(string file, string name)
@@ -140,8 +141,9 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tessel.slnx")))
             folder = folder.Parent;
-        var source = File.ReadAllText(Path.Combine(folder!.FullName, "sample", "content", "bundles", "shaders", file));
-        return new Shader(Shader.DeclaredName(source, file), source);
+        var shaders = Path.Combine(folder!.FullName, "sample", "content", "bundles", "shaders");
+        var source = File.ReadAllText(Path.Combine(shaders, file));
+        return new Shader(Shader.DeclaredName(source, file), source, include => File.ReadAllText(Path.Combine(shaders, include)));
     }
 
     [Theory]

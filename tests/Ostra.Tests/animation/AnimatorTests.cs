@@ -72,7 +72,6 @@ public sealed class AnimatorTests : EngineTest
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("idle"));
         Assert.True(info.IsName("Base Layer.idle"));
-        Assert.True(info.IsTag("idle"));
         Assert.Equal(0.5f, info.NormalizedTime, 2);
         Assert.Equal(1f, model.Transform.LocalPosition.Y, 1);
         Assert.True(animator.HasState(0, Animator.StringToHash("Base Layer.Combat.strike")));

@@ -171,13 +171,12 @@ public sealed class RoutineTests : EngineTest
         var open = false;
         host.StartRoutine(Steps("end", WaitForEndOfFrame.Instance));
         host.StartRoutine(Steps("until", new WaitUntil(() => open)));
-        host.StartRoutine(Steps("while", new WaitWhile(() => !open)));
         Step();
-        Assert.Equal(["end 0 @0", "until 0 @0", "while 0 @0", "end 1 @1"], journal);
+        Assert.Equal(["end 0 @0", "until 0 @0", "end 1 @1"], journal);
 
         open = true;
         Step();
-        Assert.Equal(["end 0 @0", "until 0 @0", "while 0 @0", "end 1 @1", "until 1 @2", "while 1 @2"], journal);
+        Assert.Equal(["end 0 @0", "until 0 @0", "end 1 @1", "until 1 @2"], journal);
     }
 
     [Fact]

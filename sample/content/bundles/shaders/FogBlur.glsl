@@ -5,34 +5,14 @@
 #pragma ostra zwrite off
 #pragma ostra cull off
 #pragma ostra default _Offset 1
+#include "PictureVertex.inc.glsl"
+#include "Filters.inc.glsl"
 uniform sampler2D _MainTex;
 uniform float _Offset;
 
-#ifdef VERTEX
-out vec2 uv;
-void main()
-{
-    uv = ostra_Uv;
-    gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-}
-#endif
-
 #ifdef FRAGMENT
-in vec2 uv;
 void main()
 {
-    vec2 texel = _Offset / vec2(textureSize(_MainTex, 0));
-    vec4 sum = vec4(0.0);
-    float total = 0.0;
-    for (int y = -1; y <= 1; y++)
-    {
-        for (int x = -1; x <= 1; x++)
-        {
-            float weight = float(2 - abs(x)) * float(2 - abs(y));
-            sum += texture(_MainTex, uv + vec2(x, y) * texel) * weight;
-            total += weight;
-        }
-    }
-    ostra_Target = sum / total;
+    ostra_Target = tentBlur(_MainTex, uv, _Offset / vec2(textureSize(_MainTex, 0)), 1);
 }
 #endif

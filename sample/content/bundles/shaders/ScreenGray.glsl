@@ -5,24 +5,15 @@
 #pragma ostra zwrite off
 #pragma ostra cull off
 #pragma ostra default _GrayFactor 0
+#include "PictureVertex.inc.glsl"
+#include "Filters.inc.glsl"
 uniform sampler2D _MainTex;
 uniform float _GrayFactor;
 
-#ifdef VERTEX
-out vec2 uv;
-void main()
-{
-    uv = ostra_Uv;
-    gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-}
-#endif
-
 #ifdef FRAGMENT
-in vec2 uv;
 void main()
 {
     vec4 picture = texture(_MainTex, uv);
-    float grey = dot(picture.rgb, vec3(0.299, 0.587, 0.114));
-    ostra_Target = vec4(mix(picture.rgb, vec3(grey), clamp(_GrayFactor, 0.0, 1.0)), picture.a);
+    ostra_Target = vec4(mix(picture.rgb, vec3(brightness(picture.rgb)), clamp(_GrayFactor, 0.0, 1.0)), picture.a);
 }
 #endif

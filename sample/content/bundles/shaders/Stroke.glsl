@@ -3,56 +3,25 @@
 // is read as usual; around it, the glyph's coverage within the stroke width, sampled on a ring, is drawn in
 // "_StrokeColor" under the glyph. Clipped like every canvas graphic.
 #pragma ostra name UI/Stroke
-#pragma ostra queue 3000
-#pragma ostra blend 5 10
-#pragma ostra zwrite off
-#pragma ostra cull off
-#pragma ostra default _Color 1 1 1 1
 #pragma ostra default _StrokeColor 0 0 0 1
 #pragma ostra default _StrokeWidth 1
-uniform vec4 _Color;
+#include "Ostra/CanvasGraphic.glsl"
 uniform vec4 _StrokeColor;
 uniform float _StrokeWidth;
-uniform sampler2D _MainTex;
-uniform vec4 _ClipRect;
-uniform float _ClipOn;
-
-#ifdef VERTEX
-out vec2 uv;
-out vec4 colour;
-out vec4 glyphRect;
-out vec2 canvasPosition;
-void main()
-{
-    uv = ostra_Uv;
-    colour = ostra_Color * _Color;
-    glyphRect = ostra_Tangent;
-    canvasPosition = ostra_Position.xy;
-    gl_Position = ostra_ClipPosition(ostra_WorldPosition());
-}
-#endif
 
 #ifdef FRAGMENT
-in vec2 uv;
-in vec4 colour;
-in vec4 glyphRect;
-in vec2 canvasPosition;
-
-// The glyph's coverage at a texture point; nothing outside the glyph's own rectangle, where other glyphs lie. A mesh
-// that the stroke effect did not enlarge carries no rectangle and is read everywhere.
+// The glyph's coverage at a point, none outside its own rectangle of the texture (kept in the tangent).
 float coverage(vec2 at)
 {
-    bool bounded = glyphRect.z > glyphRect.x && glyphRect.w > glyphRect.y;
-    if (bounded && (at.x < glyphRect.x || at.y < glyphRect.y || at.x > glyphRect.z || at.y > glyphRect.w))
+    bool bounded = tangent.z > tangent.x && tangent.w > tangent.y;
+    if (bounded && (at.x < tangent.x || at.y < tangent.y || at.x > tangent.z || at.y > tangent.w))
         return 0.0;
     return texture(_MainTex, at).a;
 }
 
 void main()
 {
-    if (_ClipOn > 0.5 && (canvasPosition.x < _ClipRect.x || canvasPosition.y < _ClipRect.y
-        || canvasPosition.x >= _ClipRect.z || canvasPosition.y >= _ClipRect.w))
-        discard;
+    ostra_ClipToCanvasRect();
     // One canvas unit in texture space, from the change of the coordinates across the quad.
     vec2 perUnitX = dFdx(uv) / max(length(dFdx(canvasPosition)), 1e-5);
     vec2 perUnitY = dFdy(uv) / max(length(dFdy(canvasPosition)), 1e-5);

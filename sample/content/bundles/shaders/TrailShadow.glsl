@@ -7,6 +7,7 @@
 #pragma ostra default _Color 0.4 0.7 1 0.6
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
+#include "Filters.inc.glsl"
 
 #ifdef VERTEX
 out vec2 uv;
@@ -30,7 +31,7 @@ void main()
 {
     vec3 toEye = normalize(ostra_CameraPosition - worldPosition);
     float rim = 1.0 - clamp(dot(normalize(normal), toEye), 0.0, 1.0);
-    float shade = dot(texture(_MainTex, uv).rgb, vec3(0.299, 0.587, 0.114));
+    float shade = brightness(texture(_MainTex, uv).rgb);
     vec3 colour = _Color.rgb * (0.6 + 0.4 * shade) + vec3(rim * rim * 0.5);
     ostra_Target = vec4(colour, _Color.a * (0.5 + 0.5 * rim));
 }

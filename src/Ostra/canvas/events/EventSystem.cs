@@ -85,9 +85,6 @@ public class EventSystem : Behaviour
         }
     }
 
-    /// <summary>Whether the pointer (mouse -1 by default) is over a canvas element.</summary>
-    public bool IsPointerOverGameObject(int pointerId = -1) => Module.IsOver(pointerId);
-
     /// <summary>
     /// Runs one pointer event of type <typeparamref name="T"/> on one object; true when an enabled handler took it.
     /// </summary>

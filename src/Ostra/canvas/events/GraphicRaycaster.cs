@@ -15,13 +15,9 @@ public class GraphicRaycaster : Behaviour
     // What the hits under a point depend on: when none of it changed, the last hits stand.
     private readonly record struct HitKey(Vector2 Point, Camera? Camera, int CameraTree, int CanvasTree, int Structure, int Screen);
 
-    public bool IgnoreReversedGraphics { get; set; } = true;
-
     public Canvas? Canvas => canvas ??= GetComponent<Canvas>();
 
     public virtual Camera? EventCamera => Canvas?.EventCamera;
-
-    public int SortOrderPriority => Canvas?.SortingOrder ?? 0;
 
     protected override void OnEnable() => EventSystem.AddRaycaster(this);
 

@@ -97,11 +97,7 @@ public class PointerEventData : BaseEventData
 
     public float ClickTime { get; set; }
 
-    public Camera? EnterEventCamera => PointerCurrentRaycast.Module?.EventCamera;
-
     public Camera? PressEventCamera => PointerPressRaycast.Module?.EventCamera;
 
     public bool IsPointerMoving() => Delta.SqrMagnitude > 0f;
-
-    public bool IsScrolling() => ScrollDelta.SqrMagnitude > 0f;
 }

@@ -70,8 +70,6 @@ public sealed class Font : EngineObject
     /// <summary>Increases each time the atlas is cleared.</summary>
     public int Generation { get; private set; }
 
-    public bool HasCharacter(int codepoint) => probe.ContainsGlyph(codepoint) || FallbackFor(codepoint) is not null;
-
     /// <summary>Ascent (up, positive), descent (down, positive) and the distance between baselines at a pixel size.</summary>
     public (float Ascent, float Descent, float LineHeight) MetricsAt(int pixelSize)
     {
@@ -203,6 +201,4 @@ public sealed class Font : EngineObject
     }
 
     private static Texture2D NewAtlas(int size) => new(size, size) { Name = "Font atlas", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
-
-    internal static void ResetDefault() => defaultFont = null;
 }

@@ -63,5 +63,4 @@ public struct UILineInfo
     public int StartCharIdx;
     public int Height;
     public float TopY;
-    public float LeadingLength;
 }

@@ -27,8 +27,6 @@ public sealed class TextGenerator
 
     public int VertexCount => verts.Count;
 
-    public int CharacterCount => characters.Count;
-
     /// <summary>Characters that were laid out within the rectangle.</summary>
     public int CharacterCountVisible { get; private set; }
 

@@ -31,8 +31,6 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     /// <summary>Where the item's text goes, found below the template's item.</summary>
     public Text? ItemText { get; set; }
 
-    public Image? ItemImage { get; set; }
-
     public UIEvent<int> OnValueChanged { get; } = new();
 
     public bool IsExpanded => list is not null && list;
@@ -60,13 +58,6 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     {
         foreach (var text in texts)
             Options.Add(new OptionData(text));
-        RefreshShownValue();
-    }
-
-    public void ClearOptions()
-    {
-        Options.Clear();
-        value = 0;
         RefreshShownValue();
     }
 

@@ -60,14 +60,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         set => caretPosition = anchorPosition = Math.Clamp(value, 0, text.Length);
     }
 
-    public int SelectionAnchorPosition => anchorPosition;
-
     public string Text
     {
         get => text;
         set => SetText(value, notify: true);
     }
 
+    /// <summary>Sets the text without telling the value-changed listeners.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     private void SetText(string? value, bool notify)

@@ -52,10 +52,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Interactable here and allowed by the canvas groups above.</summary>
     public virtual bool IsInteractable() => interactable && groupsAllowInteraction;
 
-    protected bool IsPointerInside => pointerInside;
-
-    protected bool IsPointerDown => pointerDown;
-
     protected SelectionState CurrentSelectionState
     {
         get

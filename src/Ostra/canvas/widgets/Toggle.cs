@@ -121,30 +121,6 @@ public class ToggleGroup : Behaviour
         }
     }
 
-    public bool AnyTogglesOn()
-    {
-        foreach (var toggle in toggles)
-        {
-            if (toggle.IsOn)
-                return true;
-        }
-        return false;
-    }
-
-    public void SetAllTogglesOff(bool sendCallback = true)
-    {
-        var allow = AllowSwitchOff;
-        AllowSwitchOff = true;
-        foreach (var toggle in toggles.ToArray())
-        {
-            if (sendCallback)
-                toggle.IsOn = false;
-            else
-                toggle.SetIsOnWithoutNotify(false);
-        }
-        AllowSwitchOff = allow;
-    }
-
     internal void RegisterToggle(Toggle toggle)
     {
         if (!toggles.Contains(toggle))

@@ -36,9 +36,6 @@ public sealed partial class Bundle
     /// <summary>What the bundle holds, as its manifest lists it.</summary>
     public BundleManifest Manifest => manifest;
 
-    /// <summary>The name of the asset that an empty asset name loads; "" when the bundle names none.</summary>
-    public string MainAssetName => manifest.Main;
-
     public IReadOnlyList<BundleEntry> Assets => manifest.Assets;
 
     public IReadOnlyList<BundleEntry> Scenes => manifest.Scenes;

@@ -26,9 +26,7 @@ public static class BundleDecoders
     /// </summary>
     public const string AssetKindPrefix = "asset:";
 
-    /// <summary>The kinds a bundle's manifest may name, besides those of settings assets.</summary>
-    public static IEnumerable<string> Kinds => kinds.Keys;
-
+    /// <summary>Whether a bundle's manifest may name the kind.</summary>
     public static bool IsKnown(string kind) => TypeOf(kind) is not null;
 
     /// <summary>The type of object that assets of the kind load as; null for an unknown kind.</summary>
@@ -82,11 +80,12 @@ public static class BundleDecoders
     private static AnimatorController ReadController(Bundle bundle, BundleEntry entry, byte[] bytes, string source) =>
         Named(AnimatorControllerReader.Read(source, new TextAsset(entry.Name, bytes).Text, bundle.FindClip), entry.Name);
 
-    // A shader is found by the name its source declares, so loading it makes it findable.
+    // A shader is found by the name its source declares, so loading it makes it findable. It includes files of its own bundle.
     private static Shader ReadShader(Bundle bundle, BundleEntry entry, byte[] bytes, string source)
     {
         var text = new TextAsset(entry.Name, bytes).Text;
-        var shader = new Shader(Shader.DeclaredName(text, entry.Name), text);
+        var shader = new Shader(Shader.DeclaredName(text, entry.Name), text,
+            file => bundle.ReadFile(file) is { } included ? new TextAsset(file, included).Text : null);
         Shader.Register(shader);
         return shader;
     }

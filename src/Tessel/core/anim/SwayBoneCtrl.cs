@@ -26,26 +26,3 @@ public sealed class SwayBoneData
                 bone.Enabled = enable;
     }
 }
-
-/// <summary>Remembers the collider on its object.</summary>
-public sealed class BentWorldCollider : MonoBehavior
-{
-    public Collider? m_Cld;
-
-    protected override void Start() => m_Cld = SceneObject.GetComponent<Collider>();
-}
-
-/// <summary>An integer held by reference.</summary>
-public sealed class RefInt(int i)
-{
-    public int i = i;
-}
-
-/// <summary>A message record: id, sequence, error number and body.</summary>
-public sealed class MsgPacket
-{
-    public ushort id;
-    public int seq;
-    public ushort errno;
-    public LuaStringBuffer? data;
-}

@@ -47,37 +47,23 @@ public class TickManager : MonoSingleton<TickManager>
     internal void UpdateTicks()
     {
         AddTicks();
-        CollectionTools.RemoveNull(m_UpdateTicks);
-        var scaled = Time.DeltaTime;
-        var unscaled = Time.UnscaledDeltaTime;
-        for (var i = 0; i < m_UpdateTicks.Count; i++)
-        {
-            if (m_UpdateTicks[i] is ITickable tick && EngineObject.IsAlive(tick))
-                Call(tick, tick.ignoreTimeScale ? unscaled : scaled, Dispatch.Update);
-        }
+        RunTicks(m_UpdateTicks, Dispatch.Update);
     }
 
-    internal void LateUpdateTicks()
-    {
-        CollectionTools.RemoveNull(m_LateUpdateTicks);
-        var scaled = Time.DeltaTime;
-        var unscaled = Time.UnscaledDeltaTime;
-        for (var i = 0; i < m_LateUpdateTicks.Count; i++)
-        {
-            if (m_LateUpdateTicks[i] is ILateTick tick && EngineObject.IsAlive(tick))
-                Call(tick, tick.ignoreTimeScale ? unscaled : scaled, Dispatch.Late);
-        }
-    }
+    internal void LateUpdateTicks() => RunTicks(m_LateUpdateTicks, Dispatch.Late);
 
-    internal void FixedUpdateTicks()
+    internal void FixedUpdateTicks() => RunTicks(m_FixedUpdateTicks, Dispatch.Fixed);
+
+    // Each list holds only receivers of its own interface; a slot nulled during the walk is skipped.
+    private static void RunTicks(List<ITickBase?> ticks, Dispatch dispatch)
     {
-        CollectionTools.RemoveNull(m_FixedUpdateTicks);
+        CollectionTools.RemoveNull(ticks);
         var scaled = Time.DeltaTime;
         var unscaled = Time.UnscaledDeltaTime;
-        for (var i = 0; i < m_FixedUpdateTicks.Count; i++)
+        for (var i = 0; i < ticks.Count; i++)
         {
-            if (m_FixedUpdateTicks[i] is IFixedTick tick && EngineObject.IsAlive(tick))
-                Call(tick, tick.ignoreTimeScale ? unscaled : scaled, Dispatch.Fixed);
+            if (ticks[i] is { } tick && EngineObject.IsAlive(tick))
+                Call(tick, tick.ignoreTimeScale ? unscaled : scaled, dispatch);
         }
     }
 

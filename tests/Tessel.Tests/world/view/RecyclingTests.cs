@@ -103,6 +103,7 @@ public class RecyclingTests : ClientTest
         var group = EngineObject.Instantiate(template).GetComponent<BuildingGroupView>()!;
         var tower = group.m_SubBuildings[0]!.Transform;
         var partView = new SceneObject("TowerView");
+        partView.Transform.LocalScale = new Vector3(2, 2, 2);
         tower.SetParent(partView.Transform, true);
         tower.Position = new Vector3(50, 0, 50);
 
@@ -110,6 +111,7 @@ public class RecyclingTests : ClientTest
 
         Assert.Same(group.Transform, tower.Parent);
         Assert.Equal(new Vector3(1, 0, 2), tower.LocalPosition);
+        Assert.Equal(Vector3.One, tower.LocalScale);
     }
 
     [Fact]
@@ -131,8 +133,11 @@ public class RecyclingTests : ClientTest
         Assert.Null(driver.FollowView);
     }
 
-    [Fact]
-    public void A_view_recycled_while_it_fades_stops_writing_to_the_renderers_of_its_model()
+    [Theory]
+    [InlineData(true)]
+    // Unloaded when it leaves the visible grids: the model goes back to its pool while the view stays bound.
+    [InlineData(false)]
+    public void A_view_recycled_while_it_fades_stops_writing_to_the_renderers_of_its_model(bool recycled)
     {
         new SceneObject("stage").AddComponent<StageView>();
         var view = ViewKit.NewView<RoleView>("Fading");
@@ -144,7 +149,10 @@ public class RecyclingTests : ClientTest
         var halfway = MeshTools.GetColor(skin, ShaderIDs.Color).A;
 
         // The model's renderer now serves another unit, at full strength.
-        ((IPoolable)view).OnRecycle();
+        if (recycled)
+            ((IPoolable)view).OnRecycle();
+        else
+            view.UnloadView();
         MeshTools.SetColor(skin, ShaderIDs.Color, Color.White);
         Step(10);
 
