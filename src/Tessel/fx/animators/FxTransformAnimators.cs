@@ -5,6 +5,18 @@ namespace FX;
 /// <summary>Moves its node along its own forward at <see cref="FxAnimate.m_Speed"/> units a second of the effect's clock.</summary>
 public class FxPosition : FxAnimate
 {
+    // The node's place in the template, to which every restart of the effect brings it back.
+    private Vector3 m_Origin;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_Origin = cachedTransform.LocalPosition;
+    }
+
+    /// <summary>A reused effect moves from where its template puts the node, not from where its last use left it.</summary>
+    public override void Reset() => cachedTransform.LocalPosition = m_Origin;
+
     protected override void OnUpdate(float delta) => cachedTransform.Translate(new Vector3(0f, 0f, m_Speed * delta), local: true);
 }
 
@@ -20,11 +32,35 @@ public class FxRotate : FxAnimate
     [NonSerialized]
     public Quaternion m_Prev = Quaternion.Identity;
 
+    // The node's turn in the template, to which every restart of the effect brings it back.
+    private Quaternion m_Origin = Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_Origin = cachedTransform.LocalRotation;
+    }
+
     protected override void Start() => m_Prev = cachedTransform.Rotation;
+
+    // Set by a restart: the next step takes the world rotation anew, once the effect has been placed.
+    private bool m_Restarted;
+
+    /// <summary>A reused effect spins from the template's turn, not from where its last use stopped.</summary>
+    public override void Reset()
+    {
+        cachedTransform.LocalRotation = m_Origin;
+        m_Restarted = true;
+    }
 
     protected override void OnUpdate(float delta)
     {
         var node = cachedTransform;
+        if (m_Restarted)
+        {
+            m_Restarted = false;
+            m_Prev = node.Rotation;
+        }
         if (m_Global)
             node.Rotation = m_Prev;
         node.Rotation = Quaternion.AngleAxis(m_Speed * delta, m_Axis) * node.Rotation;

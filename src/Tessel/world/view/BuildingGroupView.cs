@@ -12,17 +12,20 @@ public class BuildingGroupView : Behaviour, ISkinProperty, IPoolable
     protected readonly List<IRenderView> m_subRenderView = new();
     private Vector3[] m_AuthoredPositions = [];
     private Quaternion[] m_AuthoredRotations = [];
+    private Vector3[] m_AuthoredScales = [];
 
     protected override void Awake()
     {
         m_AuthoredPositions = new Vector3[m_SubBuildings.Length];
         m_AuthoredRotations = new Quaternion[m_SubBuildings.Length];
+        m_AuthoredScales = new Vector3[m_SubBuildings.Length];
         for (var i = 0; i < m_SubBuildings.Length; i++)
         {
             if (m_SubBuildings[i] is { } part && part)
             {
                 m_AuthoredPositions[i] = part.Transform.LocalPosition;
                 m_AuthoredRotations[i] = part.Transform.LocalRotation;
+                m_AuthoredScales[i] = part.Transform.LocalScale;
             }
         }
     }
@@ -108,6 +111,7 @@ public class BuildingGroupView : Behaviour, ISkinProperty, IPoolable
             part.Transform.SetParent(Transform, false);
             part.Transform.LocalPosition = m_AuthoredPositions[i];
             part.Transform.LocalRotation = m_AuthoredRotations[i];
+            part.Transform.LocalScale = m_AuthoredScales[i];
         }
         m_subRenderView.Clear();
     }

@@ -35,7 +35,8 @@ public partial class EntityView
                 Transform = Matrix4x4.TRS(StageView.Local2World(ent.coord), cachedTransform.Rotation, Vector3.One),
                 Size = size,
             };
-            StageView.Instance?.AddNavMeshBuild(this, source);
+            if (StageView.Instance is { } stage && !HasModifier(stage, source))
+                stage.AddNavMeshBuild(this, source);
             return;
         }
         var square = World.Math.IsEqual(fw, fd);
@@ -73,6 +74,18 @@ public partial class EntityView
             return;
         }
         SetObstacleEnabled(false);
+    }
+
+    // Set-up runs again on every model load: the same volume is registered only once.
+    private bool HasModifier(StageView stage, NavMeshBuildSource source)
+    {
+        foreach (var s in stage.navMeshSources)
+        {
+            if (ReferenceEquals(s.Component, this) && s.Shape == source.Shape && s.Area == source.Area &&
+                s.Transform == source.Transform && s.Size == source.Size)
+                return true;
+        }
+        return false;
     }
 
     public void DisableObstacle()

@@ -53,18 +53,26 @@ public class MissileView : ObjView
         var m = m_Missile;
         if (m == null || m.view == null)
             return;
+        RemoveHandlers(m);
+        if (ReferenceEquals(m.view, this))
+            m.view = null;
+    }
+
+    private void RemoveHandlers(Missile m)
+    {
         m.Launch -= m_OnLaunch;
         m.Flying -= m_OnFlying;
         m.Reached -= m_OnReached;
         m.Destrut -= m_OnDestroy;
-        if (ReferenceEquals(m.view, this))
-            m.view = null;
     }
 
     // A bullet effect taken back in flight must leave its missile, or the old missile would steer its next use.
     public override void Recycle()
     {
         Unsubscribe();
+        // A missile that has already let go of its view still holds the handlers: take them off all the same.
+        if (m_Missile is { } m)
+            RemoveHandlers(m);
         m_Missile = null;
         m_Target = null;
         m_ReachedCount = 0;
@@ -72,6 +80,8 @@ public class MissileView : ObjView
 
     private void OnLaunch(Missile m, float t)
     {
+        if (!ReferenceEquals(m, m_Missile))
+            return;
         var launcher = m.launchUnit?.view as IFxHolder;
         Transform? start = null;
         if (launcher != null)
@@ -95,6 +105,8 @@ public class MissileView : ObjView
 
     private void OnFlying(Missile m, float t)
     {
+        if (!ReferenceEquals(m, m_Missile))
+            return;
         var previous = cachedTransform.Position;
         var destination = dstPos;
         var height = m_KeepHeight ? srcPos.Y : destination.Y;
@@ -107,11 +119,15 @@ public class MissileView : ObjView
             cachedTransform.Forward = moved.Normalized;
     }
 
-    private void OnReached(Missile m, float t) => m_ReachedCount++;
+    private void OnReached(Missile m, float t)
+    {
+        if (ReferenceEquals(m, m_Missile))
+            m_ReachedCount++;
+    }
 
     private void OnDestroyed(Missile m, float t)
     {
-        if (m_Missile == null)
+        if (m_Missile == null || !ReferenceEquals(m, m_Missile))
             return;
         Unsubscribe();
         m_Missile = null;

@@ -6,7 +6,15 @@ namespace Tessel.Tests.World.View;
 
 public class EntityViewTests : ClientTest
 {
+    private const int OVER_UI = 9;
     private readonly ViewKit kit = new();
+
+    // A unit can be shown over the UI, on a layer of its own.
+    protected override EngineSettings Settings() => new()
+    {
+        Layers = new Dictionary<int, string> { [OVER_UI] = "OverUI" },
+        ContentAssemblies = [typeof(LogMgr).Assembly, GetType().Assembly],
+    };
 
     /// <summary>A death reaction that counts its calls and remembers the record it was shown with.</summary>
     private sealed class CountingDeath : Behaviour, IDeadAction
@@ -133,5 +141,68 @@ public class EntityViewTests : ClientTest
         Assert.Null(unit.view);
         Assert.Null(view.entity);
         Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(view.SceneObject));
+    }
+
+    [Theory]
+    [InlineData(typeof(EntityView))]
+    [InlineData(typeof(RoleView))]
+    [InlineData(typeof(HumanView))]
+    [InlineData(typeof(PetView))]
+    public void A_model_loaded_for_a_dead_unit_whose_death_recycles_the_view_ends_the_binding_there(Type viewType)
+    {
+        ObjectPoolManager.NewScenePool();
+        var unit = kit.Role(1);
+        unit.Kill();
+        var template = SceneObject.CreateTemplate("Unit");
+        template.AddComponent<NavMeshAgent>();
+        template.AddComponent(viewType);
+        var view = ObjectPoolManager.AddChildScenely(null, template, -1)!.GetComponent<EntityView>()!;
+        view.Subscribe(unit);
+        var driver = ViewKit.NewModel<RoleAnim>(view, out _);
+        ViewKit.Animated(driver.SceneObject);
+        driver.SceneObject.AddComponent<DestroyDead>();
+
+        view.SetAction(driver, null);
+        Step();
+
+        Assert.Null(unit.view);
+        Assert.Null(view.entity);
+        Assert.False(view.IsLoaded());
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(view.SceneObject));
+    }
+
+    [Theory]
+    // logic forward x, z, with an agent -> debug line
+    [InlineData(0f, 1f, false, "(2.000, 3.000)-0")]
+    [InlineData(1f, 0f, false, "(2.000, 3.000)-90")]
+    [InlineData(0f, -1f, false, "(2.000, 3.000)-180")]
+    [InlineData(-1f, 0f, true, "(2.000, 3.000)-270 0.00m/s")]
+    public void The_debug_line_reads_the_grid_coordinate_the_facing_in_whole_degrees_and_the_agent_speed(float x, float z,
+        bool withAgent, string line)
+    {
+        var unit = kit.battle.Unit<Role>(1, 1, new Vector(2, 0, 3));
+        unit.forward = new Vector(x, 0, z);
+        var agent = withAgent ? new SceneObject("Agent").AddComponent<NavMeshAgent>() : null;
+
+        Assert.Equal(line, EntityView.DebugText(unit, agent));
+    }
+
+    [Fact]
+    public void A_unit_shown_over_the_ui_is_taken_off_its_holder_and_stops_following_when_recycled()
+    {
+        var canvas = new SceneObject("Canvas");
+        var holder = new SceneObject("Holder");
+        holder.Transform.SetParent(canvas.Transform, false);
+        var view = ViewKit.NewView<EntityView>();
+        view.SceneObject.Layer = OVER_UI;
+        view.Transform.SetParent(holder.Transform, false);
+        var follow = view.SceneObject.AddComponent<Tessel.UGUI.FollowUITarget>();
+        view.Subscribe(kit.Role(1));
+
+        ((IPoolable)view).OnRecycle();
+
+        Assert.False(follow.Enabled);
+        Assert.Same(canvas.Transform, view.Transform.Parent);
+        Assert.Null(view.entity);
     }
 }

@@ -42,6 +42,25 @@ public class MaterialSetTests : ClientTest
     }
 
     [Fact]
+    public void A_skin_reset_to_a_set_without_a_raw_material_keeps_its_material_and_textures()
+    {
+        var rdr = new SceneObject("Skin").AddComponent<MeshRenderer>();
+        var own = new Material((Shader?)null) { Name = "Own" };
+        var texture = new Texture2D(1, 1);
+        rdr.SharedMaterial = own;
+        var block = MaterialPropertyTool.Begin(rdr);
+        block.SetTexture(ShaderIDs.MainTex, texture);
+        MaterialPropertyTool.Finish();
+
+        ObjViewExt.ResetSkinMat([rdr], new MaterialSet("Missing"), MaterialSet.Blend.Fade, true);
+
+        Assert.Same(own, rdr.SharedMaterial);
+        rdr.GetPropertyBlock(block);
+        Assert.Same(texture, block.GetTexture(ShaderIDs.MainTex));
+        block.Clear();
+    }
+
+    [Fact]
     public void A_renderer_with_a_specular_texture_in_its_block_takes_the_specular_variant()
     {
         var set = new MaterialSet(Raw("X"));

@@ -49,4 +49,39 @@ public class MissileViewTests : ClientTest
         Assert.Null(missile!.view);
         Assert.Null(bullet.obj);
     }
+
+    [Theory]
+    [InlineData(false)]
+    // The missile may have let go of its view already; its handlers must still come off.
+    [InlineData(true)]
+    public void A_bullet_recycled_in_flight_is_neither_steered_nor_stopped_by_its_old_missile(bool missileForgotView)
+    {
+        var archer = kit.battle.Unit<Player>(1, 2, Vector.zero);
+        var target = kit.battle.Unit<Role>(2, 3, new Vector(0, 0, 6));
+        kit.battle.Step();
+        var bullet = new SceneObject("Bullet").AddComponent<MissileView>();
+        Missile? missile = null;
+        kit.battle.stage.onFireMissile += (_, m) =>
+        {
+            missile ??= (Missile)m;
+            if (ReferenceEquals(missile, m))
+                bullet.Subscribe(missile);
+        };
+        Missile.SingleFire(archer, target, default, Sub(30));
+        for (var i = 0; i < 3; i++)
+            kit.battle.Step();
+
+        if (missileForgotView)
+            missile!.view = null;
+        ((IPoolable)bullet).OnRecycle();
+        ((IPoolable)bullet).OnRestart();
+        bullet.Transform.Position = new Vector3(5, 0, 5);
+        for (var i = 0; i < 12; i++)
+            kit.battle.Step();
+
+        Assert.False(bullet.IsNull());
+        Assert.Null(bullet.obj);
+        Assert.Equal(new Vector3(5, 0, 5), bullet.Transform.Position);
+        Assert.Equal(0, bullet.reachedCount);
+    }
 }

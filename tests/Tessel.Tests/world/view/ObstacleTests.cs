@@ -57,4 +57,58 @@ public class ObstacleTests : ClientTest
         Assert.True(none is not { Enabled: true });
         Assert.False(standing.Enabled);
     }
+
+    private LivingEntity Destroyable(int id)
+    {
+        var building = new LivingEntity();
+        building.InitBase(kit.battle.stage, new BaseData { id = id, dat = id, camp = 1, pos = Vector.zero }, ObjData.Empty, true);
+        var attrs = Battle.Attrs(100);
+        building.InitLiving(new CFG_Attr(attrs), new CFG_Attr(attrs));
+        building.InitEntity(new EntityData { size = new Vector(4, 1, 4), forward = Vector.forward, obstacle = true }, -1);
+        kit.battle.stage.Join(building);
+        return building;
+    }
+
+    [Fact]
+    public void A_destroyed_building_does_not_block_again_when_its_model_loads_anew()
+    {
+        var building = Destroyable(1);
+        Assert.True(ObstacleOf(building, ObjAnim.Obstacle.Rect)!.Enabled);
+        building.Kill();
+        ((EntityView)building.view!).OnObjDead();
+        ((IPoolable)building.view!).OnRecycle();
+
+        var reloaded = ObstacleOf(building, ObjAnim.Obstacle.Rect);
+
+        Assert.True(reloaded is not { Enabled: true });
+    }
+
+    [Fact]
+    public void A_modifier_volume_is_registered_once_and_withdrawn_when_the_view_is_recycled_or_its_entity_dies()
+    {
+        var hub = new SceneObject("stage root").AddComponent<StageView>();
+        var replaced = kit.Building(1, new Vector(4, 1, 2));
+        var view = ViewKit.NewView<EntityView>();
+        view.Subscribe(replaced);
+        var driver = ViewKit.NewModel<ObjAnim>(view, out _);
+        driver.m_Obstacle = ObjAnim.Obstacle.DynamicRect;
+        view.SetAction(driver, null);
+        view.SetAction(driver, null);
+        var registered = hub.navMeshSources.Count(s => ReferenceEquals(s.Component, view));
+        var dying = Destroyable(2);
+        var other = ViewKit.NewView<EntityView>();
+        other.Subscribe(dying);
+        var otherDriver = ViewKit.NewModel<ObjAnim>(other, out _);
+        otherDriver.m_Obstacle = ObjAnim.Obstacle.DynamicRect;
+        other.SetAction(otherDriver, null);
+
+        // Replaced by another view: recycled without a death or leave.
+        ((IPoolable)view).OnRecycle();
+        dying.Kill();
+        other.OnObjDead();
+
+        Assert.Equal(1, registered);
+        Assert.True(view.SceneObject.GetComponent<NavMeshObstacle>() is not { Enabled: true });
+        Assert.Empty(hub.navMeshSources);
+    }
 }

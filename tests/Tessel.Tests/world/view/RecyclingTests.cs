@@ -135,6 +135,7 @@ public class RecyclingTests : ClientTest
         var group = EngineObject.Instantiate(template).GetComponent<BuildingGroupView>()!;
         var tower = group.m_SubBuildings[0]!.Transform;
         var partView = new SceneObject("TowerView");
+        partView.Transform.LocalScale = new Vector3(2, 2, 2);
         tower.SetParent(partView.Transform, true);
         tower.Position = new Vector3(50, 0, 50);
 
@@ -142,6 +143,7 @@ public class RecyclingTests : ClientTest
 
         Assert.Same(group.Transform, tower.Parent);
         Assert.Equal(new Vector3(1, 0, 2), tower.LocalPosition);
+        Assert.Equal(Vector3.One, tower.LocalScale);
     }
 
     [Fact]
@@ -182,8 +184,11 @@ public class RecyclingTests : ClientTest
         Assert.False(driver.vehicleStarted);
     }
 
-    [Fact]
-    public void A_view_recycled_while_it_fades_stops_writing_to_the_renderers_of_its_model()
+    [Theory]
+    [InlineData(true)]
+    // Unloaded when it leaves the visible grids: the model goes back to its pool while the view stays bound.
+    [InlineData(false)]
+    public void A_view_recycled_while_it_fades_stops_writing_to_the_renderers_of_its_model(bool recycled)
     {
         new SceneObject("stage").AddComponent<StageView>();
         var view = ViewKit.NewView<RoleView>("Fading");
@@ -195,7 +200,10 @@ public class RecyclingTests : ClientTest
         var halfway = MeshTools.GetColor(skin, ShaderIDs.Color).A;
 
         // The model's renderer now serves another unit, at full strength.
-        ((IPoolable)view).OnRecycle();
+        if (recycled)
+            ((IPoolable)view).OnRecycle();
+        else
+            view.UnloadView();
         MeshTools.SetColor(skin, ShaderIDs.Color, Color.White);
         Step(10);
 

@@ -189,7 +189,9 @@ public class AvatarPhoto : MonoSingleton<AvatarPhoto>
         }
         if (!rdr)
             yield break;
-        rdr.SharedMaterial = AssetCacher.HumanUIMats.Get(MaterialSet.Blend.Norm, MaterialSet.Variant.Toon);
+        // Without the set's raw material the renderer keeps the material it has.
+        if (AssetCacher.HumanUIMats.Get(MaterialSet.Blend.Norm, MaterialSet.Variant.Toon) is { } mat && mat)
+            rdr.SharedMaterial = mat;
         if (texAsset is Texture2D tex && tex)
         {
             var block = MaterialPropertyTool.Begin(rdr);
