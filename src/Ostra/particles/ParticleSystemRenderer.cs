@@ -47,6 +47,14 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         AnimationSystem.Remove(this);
     }
 
+    // The quads' mesh is this renderer's own, so it goes with it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Destroy(m_Mesh);
+        m_Mesh = null;
+    }
+
     /// <summary>Rebuilds the quads after the systems have moved; registered after them, so it sees this frame's particles.</summary>
     void IAnimated.Advance(float deltaTime) => Rebuild(Camera.Main);
 
