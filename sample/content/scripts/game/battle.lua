@@ -168,7 +168,8 @@ local KINDS = { [2] = "pet", [3] = "raider", [4] = "pickup", [5] = "crate" }
 
 -- A unit the server announced: another player, a pet, a raider or a thing to take.
 function battle.unit_joined(id, unit)
-    if state == nil or state.units[id] or id == state.player or id == data.PET_ID + (state.player or 0) then
+    -- Before the own unit the stage takes no other: what the server announces till then joins with the stage.
+    if state == nil or state.player == nil or state.units[id] or id == state.player or id == data.PET_ID + state.player then
         return
     end
     local kind = KINDS[unit.kind] or "human"
