@@ -178,7 +178,8 @@ internal static class ClientBattle
 
     /// <summary>
     /// 50 pairs of a player and a raider, a pace apart, in ten rows in front of the player, joined as the server's
-    /// units join.
+    /// units join. All stand in the player's camp, so that the player's dog, whose bites this client decides itself,
+    /// leaves them to the server's fight, in which nobody falls.
     /// </summary>
     private static List<IObj> Deploy(Action frame)
     {
@@ -189,7 +190,7 @@ internal static class ClientBattle
             var x = at.x - 6 + i % 5 * 3f;
             var z = at.z + 2 + i / 5 * 1.1f;
             chunk.Append(CultureInfo.InvariantCulture, $"battle.unit_joined({FirstId + i * 2}, {{ kind = 1, camp = 1, x = {x}, z = {z}, yaw = 90, hp = 100, name = 'P{i}' }})\n");
-            chunk.Append(CultureInfo.InvariantCulture, $"battle.unit_joined({FirstId + i * 2 + 1}, {{ kind = 3, camp = 2, x = {x + 1.4f}, z = {z}, yaw = 270, hp = 80 }})\n");
+            chunk.Append(CultureInfo.InvariantCulture, $"battle.unit_joined({FirstId + i * 2 + 1}, {{ kind = 3, camp = 1, x = {x + 1.4f}, z = {z}, yaw = 270, hp = 80 }})\n");
         }
         chunk.Append("return true");
         if (!Lua(chunk.ToString()))

@@ -151,6 +151,44 @@ public static class DebugGui
 
     public static bool Toggle(bool value, string text) => Toggle(NextLine(), value, text);
 
+    /// <summary>A horizontal track <paramref name="width"/> wide at the next place; pressing on it sets the value under the pointer.</summary>
+    public static float Slider(float value, float min, float max, float width)
+    {
+        var line = NextLine();
+        var track = new Rect(line.X, line.Y + (LineHeight / 4f), MathF.Min(width, line.Width), LineHeight / 2f);
+        if (!Visible(track))
+            return value;
+        Box(track, new Color(0.3f, 0.3f, 0.3f, 1f));
+        var hit = new Rect(track.X, line.Y, track.Width, LineHeight);
+        if (max > min && track.Width > 0f && Input.GetMouseButton(0) && hit.Contains(MousePosition))
+            value = min + (Math.Clamp((MousePosition.X - track.X) / track.Width, 0f, 1f) * (max - min));
+        var t = max > min ? Math.Clamp((value - min) / (max - min), 0f, 1f) : 0f;
+        Box(new Rect(track.X + (t * track.Width) - 3f, line.Y, 6f, LineHeight), new Color(0.8f, 0.8f, 0.8f, 1f));
+        return value;
+    }
+
+    /// <summary>Buttons in rows of <paramref name="columns"/>, the selected one lit; returns the one clicked, or the selection.</summary>
+    public static int SelectionGrid(int selected, string[] labels, int columns)
+    {
+        columns = Math.Max(1, columns);
+        var width = area.Width / columns;
+        for (var i = 0; i < labels.Length; i++)
+        {
+            if (i % columns == 0)
+                NextLine();
+            var cell = new Rect(area.X + (i % columns * width), cursorY - LineHeight, width - 2f, LineHeight - 2f);
+            if (!Visible(cell))
+                continue;
+            var hover = cell.Contains(MousePosition);
+            var lit = i == selected ? 0.6f : hover ? 0.45f : 0.3f;
+            Box(cell, new Color(lit, lit, lit, 1f));
+            Label(new Rect(cell.X + Margin, cell.Y, cell.Width - Margin, cell.Height), labels[i]);
+            if (hover && Input.GetMouseButtonUp(0))
+                selected = i;
+        }
+        return selected;
+    }
+
     private static Rect NextLine()
     {
         var line = new Rect(area.X, cursorY, area.Width, LineHeight);

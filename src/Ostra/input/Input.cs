@@ -15,6 +15,12 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => State.IsUp(key);
 
+    /// <summary>
+    /// How often the key went down this frame: more than once when a slow frame took in several presses, which
+    /// <see cref="GetKeyDown"/> reports as one. Editing keys count each press.
+    /// </summary>
+    public static int GetKeyDownCount(KeyCode key) => State.Presses(key);
+
     /// <summary>Some key or mouse button went down this frame.</summary>
     public static bool AnyKeyDown => State.AnyKeyDown;
 

@@ -15,6 +15,7 @@ internal sealed class InputState
     private readonly bool[] keyHeld = new bool[KeySlots];
     private readonly bool[] keyDown = new bool[KeySlots];
     private readonly bool[] keyUp = new bool[KeySlots];
+    private readonly byte[] keyPresses = new byte[KeySlots];
     private readonly List<TouchSlot> slots = new(10);
     private readonly List<Touch> touches = new(10);
     private readonly KeyAxis horizontal = new(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
@@ -37,6 +38,8 @@ internal sealed class InputState
     public bool IsDown(KeyCode key) => InRange(key) && keyDown[(int)key];
 
     public bool IsUp(KeyCode key) => InRange(key) && keyUp[(int)key];
+
+    public int Presses(KeyCode key) => InRange(key) ? keyPresses[(int)key] : 0;
 
     /// <summary>The named axis, smoothed for keys; unknown names are an error.</summary>
     public float Axis(string name, bool raw) => name switch
@@ -74,6 +77,7 @@ internal sealed class InputState
         Array.Clear(keyHeld);
         Array.Clear(keyDown);
         Array.Clear(keyUp);
+        Array.Clear(keyPresses);
         slots.Clear();
         touches.Clear();
         horizontal.Reset();
@@ -86,6 +90,7 @@ internal sealed class InputState
     {
         Array.Clear(keyDown);
         Array.Clear(keyUp);
+        Array.Clear(keyPresses);
         AnyKeyDown = false;
         Wheel = Vector2.Zero;
         TypedText = "";
@@ -146,6 +151,8 @@ internal sealed class InputState
             return;
         keyHeld[(int)key] = true;
         keyDown[(int)key] = true;
+        if (keyPresses[(int)key] < byte.MaxValue)
+            keyPresses[(int)key]++;
         AnyKeyDown = true;
     }
 

@@ -47,12 +47,11 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         AnimationSystem.Remove(this);
     }
 
-    /// <summary>The quads' mesh is the renderer's own and goes with it.</summary>
+    // The quads' mesh is this renderer's own, so it goes with it.
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (m_Mesh is not null)
-            Destroy(m_Mesh);
+        Destroy(m_Mesh);
         m_Mesh = null;
     }
 

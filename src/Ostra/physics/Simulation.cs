@@ -634,38 +634,60 @@ internal static class Simulation
         return i;
     }
 
+    // Islands are the indices of their root bodies; each pass below marks islands in one walk over the bodies and then
+    // wakes or sleeps them in another, so that many moving bodies cost no more than a few.
     private static void WakeIslands(List<Rigidbody> bodies)
     {
         FindIslands(bodies);
+        var marked = IslandMarks(bodies.Count, false);
+        var any = false;
         foreach (var body in bodies)
         {
             if (!body.IsKinematic && body.Awake && body.StillSteps == 0)
-                MarkIsland(bodies, body.Island, wake: true);
+                any = marked[body.Island] = true;
         }
+        if (any)
+            MarkIslands(bodies, marked, wake: true);
     }
 
     private static void SleepIslands(List<Rigidbody> bodies)
     {
+        // An island may sleep when an awake body of it has been still long enough and no awake body of it is moving.
+        var moving = IslandMarks(bodies.Count, false);
+        foreach (var other in bodies)
+        {
+            if (!other.IsKinematic && other.Awake && other.StillSteps < StepsBeforeSleep)
+                moving[other.Island] = true;
+        }
+        var sleeping = IslandMarks(bodies.Count, true);
+        var any = false;
         foreach (var body in awake)
         {
-            if (body.StillSteps < StepsBeforeSleep)
-                continue;
-            var allStill = true;
-            foreach (var other in bodies)
-            {
-                if (other.Island == body.Island && !other.IsKinematic && other.Awake && other.StillSteps < StepsBeforeSleep)
-                    allStill = false;
-            }
-            if (allStill)
-                MarkIsland(bodies, body.Island, wake: false);
+            if (body.StillSteps >= StepsBeforeSleep && !moving[body.Island])
+                any = sleeping[body.Island] = true;
         }
+        if (any)
+            MarkIslands(bodies, sleeping, wake: false);
     }
 
-    private static void MarkIsland(List<Rigidbody> bodies, int island, bool wake)
+    private static bool[] secondMarks = [];
+    private static bool[] firstMarks = [];
+
+    // Two sets of marks are in use at once in a sleep pass: which islands move, and which go to sleep.
+    private static bool[] IslandMarks(int count, bool second)
+    {
+        ref var marks = ref second ? ref secondMarks : ref firstMarks;
+        if (marks.Length < count)
+            marks = new bool[Math.Max(count, marks.Length * 2)];
+        Array.Clear(marks, 0, count);
+        return marks;
+    }
+
+    private static void MarkIslands(List<Rigidbody> bodies, bool[] islands, bool wake)
     {
         foreach (var body in bodies)
         {
-            if (body.Island != island || body.IsKinematic)
+            if (!islands[body.Island] || body.IsKinematic)
                 continue;
             if (wake)
             {

@@ -69,7 +69,8 @@ public sealed class FxAnalyzer : MonoSingleton<FxAnalyzer>
             ReadLine(lines[i], i + 1);
     }
 
-    // A line with too few fields, a field that is not a whole number, or a name seen before is skipped with a warning.
+    // A line with too few fields is skipped; one with a field that is not a whole number, or a name seen before, is
+    // skipped with a warning.
     private void ReadLine(string line, int lineNumber)
     {
         var fields = line.Split(',');

@@ -69,6 +69,39 @@ public sealed class CanvasWidgetTests : EngineTest
     }
 
     [Fact]
+    public void Each_press_taken_in_by_one_slow_frame_erases_or_moves_once()
+    {
+        var field = Element<InputField>("Field");
+        field.Text = "reedwater";
+        system.SetSelectedGameObject(field.SceneObject);
+        Engine.InputFeed.KeyDown(KeyCode.End);
+        Engine.InputFeed.KeyUp(KeyCode.End);
+        Step();
+
+        void Presses(KeyCode key, int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                Engine.InputFeed.KeyDown(key);
+                Engine.InputFeed.KeyUp(key);
+            }
+        }
+        Presses(KeyCode.Backspace, 3);
+        Step();
+        Assert.Equal("reedwa", field.Text);
+        Assert.True(Input.GetKeyDown(KeyCode.Backspace));
+        Assert.Equal(3, Input.GetKeyDownCount(KeyCode.Backspace));
+
+        Presses(KeyCode.LeftArrow, 2);
+        Step();
+        Presses(KeyCode.Delete, 2);
+        Step();
+        Assert.Equal("reed", field.Text);
+        Step();
+        Assert.Equal(0, Input.GetKeyDownCount(KeyCode.Backspace));
+    }
+
+    [Fact]
     public void Copy_and_paste_go_through_the_clipboard_and_escape_restores_the_text()
     {
         var field = Element<InputField>("Field");

@@ -7,6 +7,10 @@ local UIManager = Native.Tessel.UIManager
 
 ui = ui or {}
 
+-- Buttons and toggles without a click sound of their own play this one.
+Native.Tessel.UGUI.UIButton.defaultSfx = "event:/UI/Click"
+Native.Tessel.UGUI.UIToggle.defaultSfx = "event:/UI/Click"
+
 -- Each window's script, by package name; a script is a table of on_open, on_close and on_event, all optional.
 local scripts = {}
 

@@ -12,6 +12,7 @@ local items = import("game/items")
 local report = import("game/report")
 local reeds = import("game/reeds")
 local fx = import("game/fx")
+local lang = import("game/lang")
 
 local battle = {}
 
@@ -168,7 +169,8 @@ local KINDS = { [2] = "pet", [3] = "raider", [4] = "pickup", [5] = "crate" }
 
 -- A unit the server announced: another player, a pet, a raider or a thing to take.
 function battle.unit_joined(id, unit)
-    if state == nil or state.units[id] or id == state.player or id == data.PET_ID + (state.player or 0) then
+    -- Before the own unit the stage takes no other: what the server announces till then joins with the stage.
+    if state == nil or state.player == nil or state.units[id] or id == state.player or id == data.PET_ID + state.player then
         return
     end
     local kind = KINDS[unit.kind] or "human"
@@ -195,14 +197,14 @@ function battle.unit_left(id)
 end
 
 -- The player, the other players and the raiders carry a plate; pets, the buggy and the things to pick up do not.
-local PLATES = { player = "You", human = "Player", raider = "Raider" }
+local PLATES = { player = "plate.you", human = "plate.player", raider = "plate.raider" }
 
 function battle.add_plate(id)
     local kind = state.units[id]
     if id == state.player then
-        plates.add(id, ENV.player_name or PLATES.player, false)
+        plates.add(id, ENV.player_name or lang.text(PLATES.player), false)
     elseif PLATES[kind] then
-        plates.add(id, state.names[id] or PLATES[kind], kind == "raider")
+        plates.add(id, state.names[id] or lang.text(PLATES[kind]), kind == "raider")
     end
 end
 
@@ -217,8 +219,7 @@ local function finish(won)
     end
     state.over = true
     local result = import("game/ui/result")
-    result.show(won, won and (state.raiders == 0 and "Every raider is down." or "You reached the gate.")
-        or "You fell in the reeds.")
+    result.show(won, won and (state.raiders == 0 and "result.cleared" or "result.gate") or "result.fell")
 end
 
 -- The kind of a unit by id ("player", "raider", "pickup", ...), nil for one this battle did not make.

@@ -36,10 +36,10 @@ data.actions = {
     [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 15 },
     -- Gathering: a few strokes at a crate, whose one hit point the stroke takes.
     [3] = { id = 3, name = "gather", type = 0, tarSet = -1, cast = 20, damage = 1, maxRange = 1.5, sfxH = "event:/SFX/Hit" },
-    [11] = skill(11, "slash", 2.6, { "attack" }, "event:/SFX/Swing", "Battle/BladeTrail"),
-    [12] = skill(12, "shot", 12, { "attack" }, "event:/SFX/Shot", "Battle/Muzzle"),
-    [13] = skill(13, "bite", 1.8, { "attack" }, "event:/SFX/Bark"),
-    [21] = skill(21, "raider slash", 2.2, { "attack" }, "event:/SFX/Swing"),
+    [11] = skill(11, "slash", 2.6, { "swing" }, "event:/SFX/Swing", "Battle/BladeTrail"),
+    [12] = skill(12, "shot", 12, { "shoot" }, "event:/SFX/Shot", "Battle/Muzzle"),
+    [13] = skill(13, "bite", 1.8, { "bite" }, "event:/SFX/Bark"),
+    [21] = skill(21, "raider slash", 2.2, { "swing" }, "event:/SFX/Swing"),
 }
 
 -- The gun's flare: a shot at the ground ahead, or at the nearest enemy, that sets the reeds within 2.5 m of where it

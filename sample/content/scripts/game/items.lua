@@ -3,6 +3,7 @@
 -- the server does, for every player at once.
 
 local game = require("libgame")
+local lang = import("game/lang")
 
 local items = {}
 
@@ -12,7 +13,7 @@ items.GATHER = 3
 
 -- What E does with each kind of thing.
 local ACTIONS = { pickup = items.PICK, crate = items.GATHER }
-local PROMPTS = { pickup = "E: pick up", crate = "E: break the crate open" }
+local PROMPTS = { pickup = "items.pick_prompt", crate = "items.crate_prompt" }
 
 local count = 0
 local started = nil
@@ -35,18 +36,19 @@ function items.interact(kind_of)
     local id = game.GetFocusUnit()
     local action = id and ACTIONS[kind_of(id)]
     if action == nil then
-        explore().notice("Nothing to pick up here")
+        explore().notice(lang.text("items.nothing"))
         return
     end
     if game.PlayerInteract(0, action, id) == 4 then
-        explore().notice("That cannot be reached")
+        explore().notice(lang.text("items.unreachable"))
     end
 end
 
 -- The battle's events that concern taking things: which thing the player reached for, and that it was taken.
 function items.on_battle_event(event, a, b, c, d, kind_of, player)
     if event == "FOCUS_CHANGED" and a == player then
-        explore().notice(PROMPTS[kind_of(b)] or "")
+        local prompt = PROMPTS[kind_of(b)]
+        explore().notice(prompt and lang.text(prompt) or "")
     elseif event == "ACTION_START" and a == player and (b == items.PICK or b == items.GATHER) then
         started = { action = b, target = d }
     elseif event == "ACTION_SUCCESS" and a == player and started and c == started.action then

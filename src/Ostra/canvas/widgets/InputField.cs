@@ -183,13 +183,14 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
         if (control && Input.GetKeyDown(KeyCode.V))
             Insert(Clipboard.Text);
-        if (Input.GetKeyDown(KeyCode.Backspace))
+        // A slow frame can take in several presses of one key; each of them erases or moves once.
+        for (var n = Input.GetKeyDownCount(KeyCode.Backspace); n > 0; n--)
             Erase(-1);
-        if (Input.GetKeyDown(KeyCode.Delete))
+        for (var n = Input.GetKeyDownCount(KeyCode.Delete); n > 0; n--)
             Erase(1);
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        for (var n = Input.GetKeyDownCount(KeyCode.LeftArrow); n > 0; n--)
             MoveCaret(HasSelection && !shift ? SelectionStart : caretPosition - 1, shift);
-        if (Input.GetKeyDown(KeyCode.RightArrow))
+        for (var n = Input.GetKeyDownCount(KeyCode.RightArrow); n > 0; n--)
             MoveCaret(HasSelection && !shift ? SelectionEnd : caretPosition + 1, shift);
         if (Input.GetKeyDown(KeyCode.Home))
             MoveCaret(0, shift);

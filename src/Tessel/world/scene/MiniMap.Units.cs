@@ -160,7 +160,6 @@ public partial class MiniMap
         if (unit is null)
         {
             unit = m_UnitPool.Get();
-            unit.mark = m_MarkPool?.Get();
             unit.itorSize = m_ItorSize;
             if (c + 1 >= m_Units.Count)
                 m_Units.Add(unit);
@@ -207,8 +206,6 @@ public partial class MiniMap
         if (unit is null || (ignoreItor && unit.itorSprite.Length > 0))
             return;
         m_Units.Remove(unit);
-        if (unit.mark is { } mark)
-            m_MarkPool?.Release(mark);
         m_UnitPool.Release(unit);
     }
 

@@ -64,7 +64,13 @@ public partial class MiniMap : MonoSingleton<MiniMap>
 
     protected override void Awaking()
     {
-        m_UnitPool = new Pool<MapUnit>(null, static u => u.Release());
+        // A record takes its sprite from the mark pool and gives it back when it is released.
+        m_UnitPool = new Pool<MapUnit>(u => u.mark = m_MarkPool?.Get(), u =>
+        {
+            if (u.mark is { } mark)
+                m_MarkPool?.Release(mark);
+            u.Release();
+        });
         if (m_Mark)
         {
             var parent = m_Mark.Transform.Parent;

@@ -71,6 +71,24 @@ public class AutoPlayTests : ControlTest
         Assert.Equal(top, LuaExt.GetTop(Lua));
     }
 
+    [Theory]
+    [InlineData("error('broken')")]
+    [InlineData("return 5")]
+    public void A_failing_wanted_list_reads_as_empty_and_leaves_the_stack_as_it_was(string body)
+    {
+        ctrl.Launch();
+        LuaText("PKG['game/ctrl'].load_alloper = function() " + body + " end");
+        var view = new SceneObject("me").AddComponent<PlayerView>();
+        var top = LuaExt.GetTop(Lua);
+
+        var result = view.SeekInteractObj(out var oper);
+
+        Assert.Equal(PlayerView.AutoRet.NoRes, result);
+        Assert.Equal(OperData.Empty, oper);
+        Assert.Empty(view.operQue);
+        Assert.Equal(top, LuaExt.GetTop(Lua));
+    }
+
     [Fact]
     public void Objects_needing_a_special_tool_are_remembered_first()
     {

@@ -178,4 +178,18 @@ public class FogMapTests : ClientTest
         Assert.True(Seen(map, 1, 15));
         Assert.False(Seen(map, 0, 15));
     }
+
+    [Fact]
+    public void The_gizmo_grid_has_a_line_between_every_two_cells_and_a_cross_over_each_obstacle()
+    {
+        FOWUtils.DrawFogOfWarGizmos(10f, 20f, 2f, 3f, 3, 2, 0.5f, new Cells((1, 1)));
+        var lines = Gizmos.Lines;
+        var grid = lines.Where(l => l.Color != Color.Red).ToList();
+        Assert.Equal(4 + 3, grid.Count);
+        Assert.Contains(grid, l => l.From == new Vector3(16f, 0.5f, 20f) && l.To == new Vector3(16f, 0.5f, 26f));
+        Assert.Contains(grid, l => l.From == new Vector3(10f, 0.5f, 23f) && l.To == new Vector3(16f, 0.5f, 23f));
+        var cross = lines.Where(l => l.Color == Color.Red).ToList();
+        Assert.Equal(2, cross.Count);
+        Assert.Contains(cross, l => l.From == new Vector3(12f, 0.5f, 23f) && l.To == new Vector3(14f, 0.5f, 26f));
+    }
 }

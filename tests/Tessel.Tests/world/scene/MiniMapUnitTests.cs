@@ -1,5 +1,6 @@
 using OstraEngine;
 using Tessel.Tests.World.Control;
+using Tessel.UGUI;
 using World;
 using World.View;
 
@@ -72,6 +73,52 @@ public class MiniMapUnitTests : ControlTest
         Step();
 
         Assert.Empty(map.units);
+    }
+
+    [Fact]
+    public void Clearing_drops_the_queued_units_so_the_next_battle_starts_without_their_marks()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var map = Map();
+        map.Enter(player);
+        Show(enemy, "x/e");
+        map.UpdateUnit(enemy);
+
+        map.Clear();
+        map.Enabled = true;
+        map.Enter(player);
+        Step();
+
+        Assert.Empty(map.units);
+    }
+
+    [Fact]
+    public void Leaving_and_clearing_give_the_mark_sprites_back()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var widget = new SceneObject("minimap");
+        widget.SetActive(false);
+        widget.AddComponent<RectTransform>();
+        var template = new SceneObject("mark").AddComponent<UISprite>();
+        template.Transform.SetParent(widget.Transform, false);
+        var map = widget.AddComponent<MiniMap>();
+        typeof(MiniMap).GetField("m_Mark", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(map, template);
+        widget.SetActive(true);
+        map.Enter(player);
+        Show(enemy, "x/e");
+        var other = Unit<Human>(3, 3, new Vector(13, 0, 10));
+        Show(other, "x/e");
+        map.Enter(enemy);
+        map.Enter(other);
+        int Shown() => widget.GetComponentsInChildren<UISprite>().Count(s => s != template);
+        Assert.Equal(2, Shown());
+
+        map.Exit(enemy, false);
+        Assert.Equal(1, Shown());
+        map.Clear();
+
+        Assert.Equal(0, Shown());
     }
 
     [Fact]

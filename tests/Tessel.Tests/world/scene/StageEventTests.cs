@@ -1,6 +1,7 @@
 using OstraEngine;
 using Tessel.Tests.World.Control;
 using World;
+using World.Control;
 using World.View;
 
 namespace Tessel.Tests.World.Scene;
@@ -96,5 +97,96 @@ public class StageEventTests : ControlTest
         Assert.Null(FogOfWarEffect.Instance);
         Assert.Empty(Lines(LogLevel.Error));
         Assert.Empty(Lines(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_view_that_went_over_to_another_object_outlives_the_leaving_of_the_old_one()
+    {
+        var (_, enemy) = LaunchWithUnits();
+        Hub();
+        var view = new SceneObject("enemy").AddComponent<HumanView>();
+        view.Subscribe(enemy);
+        var twin = Unit<Human>(3, 3, new Vector(14, 0, 10));
+        view.Subscribe(twin);
+        enemy.view = view;
+
+        stage.ObjLeave(enemy);
+        Step(45);
+        Assert.True(EngineObject.IsAlive(view));
+
+        stage.ObjLeave(twin);
+        Step(45);
+        Assert.False(EngineObject.IsAlive(view));
+    }
+
+    [Fact]
+    public void A_reed_object_shows_its_beds_only_once_it_has_joined_the_stage()
+    {
+        var layout = new SceneObject("layout");
+        var edit = layout.AddComponent<StageEdit>();
+        edit.templateId = 1;
+        edit.start = new SceneObject("start").Transform;
+        edit.size = new Vector2(10f, 10f);
+        var bedObj = new SceneObject("reeds");
+        bedObj.Transform.SetParent(layout.Transform, false);
+        var bed = bedObj.AddComponent<ReedEdit>();
+        bed.points = [new Vector3(0f, 0f, 0f), new Vector3(4f, 0f, 0f), new Vector3(4f, 0f, 4f), new Vector3(0f, 0f, 4f)];
+        var (player, _) = LaunchWithUnits(new Vector(30, 0, 30));
+        Hub();
+        Assert.Same(edit, StageView.M);
+        player.shiftingRate = 0.5f;
+
+        // Raised while the object is being created: it has not joined and has no group yet.
+        var reed = new ReedObj();
+        reed.InitBase(stage, new BaseData { id = 40 }, ObjData.Empty, true);
+        stage.StatusChange(reed, 1);
+        Assert.Null(bed.obj);
+
+        reed.InitReedbed(0);
+        ctrl.JoinObj(reed);
+        stage.StatusChange(reed, 1);
+        Assert.Same(reed, bed.obj);
+        player.WarpAt(new Vector(2, 0, 2));
+        Assert.True(stage.InsideReedbed(player));
+    }
+
+    private Human Waiting(int id)
+    {
+        var unit = new Human();
+        unit.InitBase(stage, new BaseData { id = id, dat = id, camp = 3, pos = new Vector(12, 0, 10) }, ObjData.Empty, true);
+        var attrs = new CFG_Attr();
+        attrs[ATTR.Hp] = 100;
+        unit.InitLiving(new CFG_Attr(attrs), new CFG_Attr(attrs));
+        unit.Health.SetCache(100);
+        unit.InitEntity(new EntityData { size = new Vector(1, 2, 1), forward = Vector.forward }, -1);
+        unit.InitActor((int)ObjAction.Stand);
+        unit.InitTurner();
+        unit.InitRole();
+        unit.InitHuman(CVar.MAJOR_POS, CVar.MINOR_POS);
+        return unit;
+    }
+
+    [Fact]
+    public void Delayed_objects_join_one_per_death_of_their_id_and_take_over_the_dead_ones_view()
+    {
+        var (player, enemy) = LaunchWithUnits();
+        var hub = Hub();
+        var view = new SceneObject("enemy").AddComponent<HumanView>();
+        view.Subscribe(enemy);
+        var first = Waiting(2);
+        var second = Waiting(2);
+        hub.DelayedJoin(first);
+        hub.DelayedJoin(second);
+
+        enemy.ChangeHp(new VarChange(-100, null, player, null));
+        ctrl.UpdateLogic();
+        Assert.Same(first, stage.FindById(2, false));
+        Assert.Same(first, view.obj);
+
+        ctrl.UpdateLogic();
+        Assert.Single(stage.ForEachObj(), o => o.id == 2 && o.IsAlive(false));
+        first.ChangeHp(new VarChange(-100, null, player, null));
+        ctrl.UpdateLogic();
+        Assert.Same(second, stage.FindById(2, false));
     }
 }

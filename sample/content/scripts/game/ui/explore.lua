@@ -4,6 +4,7 @@ local libostra = require("libostra")
 local game = require("libgame")
 local data = import("game/data")
 local ctrl = import("game/ctrl")
+local lang = import("game/lang")
 
 local explore = {}
 
@@ -35,13 +36,14 @@ local function weapon_line()
     local dat = ctrl.slots[data.MAJOR_SLOT]
     local weapon = data.weapons[dat]
     if weapon == nil then
-        return "Bare hands", 0
+        return lang.text("explore.bare_hands"), 0
     end
+    local name = lang.text("weapon." .. dat)
     if (weapon.maxAmmo or 0) <= 0 then
-        return weapon.name, 1
+        return name, 1
     end
     local ammo = (ctrl.wear[dat] and ctrl.wear[dat].ammo) or weapon.ammo
-    return string.format("%s  %d / %d", weapon.name, ammo, weapon.maxAmmo), ammo / weapon.maxAmmo
+    return string.format("%s  %d / %d", name, ammo, weapon.maxAmmo), ammo / weapon.maxAmmo
 end
 
 function explore.refresh()
@@ -60,11 +62,11 @@ end
 
 function explore.set_goal(count)
     raiders_left = count
-    label("Goal", string.format("Raiders left: %d   or reach the gate in the north-east", count))
+    label("Goal", lang.text("explore.goal", count))
 end
 
 function explore.set_items(count)
-    label("Items", string.format("Items: %d", count))
+    label("Items", lang.text("explore.items", count))
 end
 
 function explore.notice(text)
@@ -157,7 +159,7 @@ local handlers = {
         import("game/items").interact(import("game/battle").kind_of)
     end,
     leave = function()
-        import("game/ui/result").show(false, "You left the battle.")
+        import("game/ui/result").show(false, "result.left")
     end,
     -- Automatic play: the player seeks and fights what is near until told otherwise.
     auto = function(_, sender)
@@ -186,7 +188,7 @@ local function ride()
         game.RideVehicle(VEHICLE, 1)
         riding = true
     else
-        explore.notice("Walk up to the buggy to ride it")
+        explore.notice(lang.text("explore.ride_hint"))
     end
 end
 

@@ -1,12 +1,15 @@
--- The result of a battle: won or lost, one line why, and the way back to the title.
+-- The result of a battle: won or lost, one line why (a key of the language table), and the way back to the title.
 
 local libostra = require("libostra")
+local libugui = require("libugui")
+local lang = import("game/lang")
 
 local result = {}
 
 local pending = nil
 
-function result.show(won, detail)
+function result.show(won, reason)
+    local detail = lang.text(reason)
     pending = { won = won, detail = detail }
     print(string.format("result: %s. %s", won and "victory" or "defeat", detail))
     ui.show("UI/WNDResult", 50)
@@ -17,14 +20,16 @@ function result.on_open(obj)
     local info = pending or { won = false, detail = "" }
     local title = libostra.Find(obj, "Panel/Title", "UILabel")
     if title ~= nil then
-        title.text = import("game/lang").text(info.won and "result.won" or "result.lost")
+        title.text = lang.text(info.won and "result.won" or "result.lost")
     end
     local detail = libostra.Find(obj, "Panel/Detail", "UILabel")
     if detail ~= nil then
         detail.text = info.detail
     end
-    -- Sparks drift about the panel while the window is up; they go with it.
-    libostra.AddChild(libostra.Find(obj, "Panel"), "FX/Battle/ResultSparkle")
+    -- The panel pops up, and sparks drift about it while the window is up; they go with it.
+    local panel = libostra.Find(obj, "Panel")
+    libugui.DOFade(panel)
+    libostra.AddChild(panel, "FX/Battle/ResultSparkle")
 end
 
 function result.back()

@@ -74,4 +74,42 @@ public static class FOWUtils
         var origin = new Vector3(beginx + x * deltax + deltax * 0.5f, beginy + heightRange, beginy + y * deltay + deltay * 0.5f);
         return Physics.Raycast(origin, Vector3.Down, heightRange);
     }
+
+    /// <summary>
+    /// Draws the cell grid of a fog map as gizmo lines on the plane y = <paramref name="height"/>: the lines
+    /// between the cells in grey, and a red cross over every cell the obstacle data marks.
+    /// </summary>
+    public static void DrawFogOfWarGizmos(float beginx, float beginz, float deltax, float deltaz, int width, int heightCells,
+        float height, IFOWMapData? data)
+    {
+        if (width <= 0 || heightCells <= 0)
+            return;
+        var previous = Gizmos.Color;
+        Gizmos.Color = new Color(0.6f, 0.6f, 0.6f, 1f);
+        var (endx, endz) = (beginx + width * deltax, beginz + heightCells * deltaz);
+        for (var i = 0; i <= width; i++)
+        {
+            var x = beginx + i * deltax;
+            Gizmos.DrawLine(new Vector3(x, height, beginz), new Vector3(x, height, endz));
+        }
+        for (var j = 0; j <= heightCells; j++)
+        {
+            var z = beginz + j * deltaz;
+            Gizmos.DrawLine(new Vector3(beginx, height, z), new Vector3(endx, height, z));
+        }
+        if (data != null)
+        {
+            Gizmos.Color = Color.Red;
+            for (var i = 0; i < width; i++)
+                for (var j = 0; j < heightCells; j++)
+                {
+                    if (data[i, j] == 0)
+                        continue;
+                    var (x0, z0) = (beginx + i * deltax, beginz + j * deltaz);
+                    Gizmos.DrawLine(new Vector3(x0, height, z0), new Vector3(x0 + deltax, height, z0 + deltaz));
+                    Gizmos.DrawLine(new Vector3(x0 + deltax, height, z0), new Vector3(x0, height, z0 + deltaz));
+                }
+        }
+        Gizmos.Color = previous;
+    }
 }
