@@ -13,6 +13,7 @@ local report = import("game/report")
 local reeds = import("game/reeds")
 local fx = import("game/fx")
 local lang = import("game/lang")
+local voice = import("game/voice")
 
 local battle = {}
 
@@ -96,6 +97,7 @@ function battle.start(on_end)
     -- It rains over the skirmish, the drops tiled round the camera.
     game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
+    voice.enter(net.stage_id or 1, import("sdk/publisher").ztid)
 end
 
 function battle.on_level_loaded(name)
@@ -277,6 +279,7 @@ function battle.leave()
     ctrl.unlisten(battle.on_event)
     ctrl.unlisten(fx.on_event)
     fx.stop()
+    voice.leave()
     state = nil
     net.leave()
     libostra.SendMessage(controller(), "Stop")
