@@ -45,6 +45,9 @@ public static class Skills
     public const int Bleeding = 1;
     public const long BleedingMs = 3000;
 
+    /// <summary>The skill whose success names a reed bed that a flare set alight.</summary>
+    public const int BurnReeds = 15;
+
     /// <summary>The interaction that breaks a crate open; picking up has a status of its own.</summary>
     public const int Gather = 3;
 
@@ -183,6 +186,9 @@ public sealed class Battle
                     // Others see every move under the one id that they read moves from.
                     var relay = type == MessageIds.SyncRoleAction ? body.ToArray() : new BodyWriter(MessageIds.SyncRoleAction).Raw(body[start..]).ToBody();
                     Broadcast(relay, except: peer);
+                    // Whether a unit is hidden is the server's to say, to every client, the sender too.
+                    if (type is MessageIds.RoleIntoReed or MessageIds.RoleOutReed)
+                        Broadcast(new BodyWriter(MessageIds.UnitStealth).U64(now()).U32(unit.Id).U32(unit.Hidden ? 1 : 0).ToBody());
                     break;
                 }
             case MessageIds.ObjPickup:
@@ -232,6 +238,11 @@ public sealed class Battle
                     Broadcast(new BodyWriter(result).U64(now()).Raw(body[start..end]).Health(changes, deaths, buffs).ToBody());
                     if (type == MessageIds.AttackObj && record.Status == ActionStatus.CastSuccess && record.Action == Skills.Gather)
                         Take(attacker, record, UnitKind.Crate);
+                    // A burning reed bed burns for everyone, from the cell that caught fire; the clients know which
+                    // objects are reed beds.
+                    if (type == MessageIds.AttackObj && record.Status == ActionStatus.CastSuccess && record.Action == Skills.BurnReeds
+                        && record.Param > 0)
+                        Broadcast(new BodyWriter(MessageIds.ReedsBurnt).U64(now()).U32(record.Param).Vector(record.Next, 0).ToBody());
                     break;
                 }
             case MessageIds.ObjHited:

@@ -14,6 +14,8 @@ public static class MessageIds
     public const int UnitJoined = 12;
     public const int UnitLeft = 13;
     public const int Leave = 14;
+    public const int UnitStealth = 15;
+    public const int ReedsBurnt = 16;
 
     public const int SyncRoleAction = 101;
     public const int RoleIntoReed = 102;
@@ -39,6 +41,8 @@ public static class MessageIds
         ["GAME.SC.UNIT_JOIN"] = UnitJoined,
         ["GAME.SC.UNIT_LEFT"] = UnitLeft,
         ["GAME.CS.LEAVE"] = Leave,
+        ["GAME.SC.UNIT_STEALTH"] = UnitStealth,
+        ["GAME.SC.REEDS_BURNT"] = ReedsBurnt,
         ["BATTLE.CS.SYNC_ROLE_ACTION"] = SyncRoleAction,
         ["BATTLE.CS.ROLE_INTO_REED"] = RoleIntoReed,
         ["BATTLE.CS.ROLE_OUT_REED"] = RoleOutReed,

@@ -138,6 +138,38 @@ public sealed class GeneratedArtTests : IDisposable
         Assert.Equal("Master.strings", SoundBank.Read(Files.Value["FMOD/Master-Strings/Master.strings.bank"], "strings").Name);
     }
 
+    [Theory]
+    [InlineData("slash", "Game/Human.controller.json")]
+    [InlineData("shot", "Game/Human.controller.json")]
+    [InlineData("raider slash", "Units/Raider/Raider.controller.json")]
+    [InlineData("bite", "Units/Dog/Dog.controller.json")]
+    public void The_motion_of_each_skill_of_the_sample_is_a_state_of_the_controller_that_plays_it(string skill, string controller)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Tessel.slnx")))
+            root = root.Parent!;
+        var data = File.ReadAllText(Path.Combine(root.FullName, "sample", "content", "scripts", "game", "data.lua"));
+        var found = System.Text.RegularExpressions.Regex.Match(data, $"skill\\(\\d+, \"{skill}\", [\\d.]+, \\{{ \"(\\w+)\" \\}}");
+        var states = new List<string>();
+        void Collect(System.Text.Json.Nodes.JsonNode? node, bool isState)
+        {
+            if (node is System.Text.Json.Nodes.JsonArray array)
+                foreach (var item in array)
+                    Collect(item, isState);
+            else if (node is System.Text.Json.Nodes.JsonObject obj)
+            {
+                if (isState && obj["name"]?.GetValue<string>() is { } name)
+                    states.Add(name);
+                foreach (var (key, value) in obj)
+                    Collect(value, key == "states");
+            }
+        }
+        Collect(System.Text.Json.Nodes.JsonNode.Parse(Files.Value[controller]), false);
+
+        Assert.True(found.Success, $"no skill \"{skill}\" with one motion in the sample's data");
+        Assert.Contains(found.Groups[1].Value, states);
+    }
+
     [Fact]
     public void The_same_sources_give_the_same_bytes()
     {

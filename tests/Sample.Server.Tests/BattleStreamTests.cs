@@ -28,11 +28,11 @@ public sealed class BattleStreamTests : IAsyncLifetime
         new BodyWriter(type).U64(5000).U32(objId).U32(ActionStatus.Move).Vector(new Point(x, z), 90).U32(ActionStatus.AffixPos)
             .Vector(new Point(x + 1, z), 90).U32(3000).U32(0);
 
-    private static BodyWriter Attack(int type, int objId, int status, int target, Point self, Point at)
+    private static BodyWriter Attack(int type, int objId, int status, int target, Point self, Point at, int action = 11)
     {
         var w = new BodyWriter(type).U64(7000).U32(1).U32(2).U32(1101);
         // A miss names no target (-1), which goes out as 0 and with no vectors after the record.
-        w.U32(objId).U32(status).Vector(self, 0).U32(ActionStatus.AffixTarget).U32(11).Vector(at, 0).U32(Math.Max(target, 0));
+        w.U32(objId).U32(status).Vector(self, 0).U32(ActionStatus.AffixTarget).U32(action).Vector(at, 0).U32(Math.Max(target, 0));
         return target >= 0 ? w.Vector(at, 0).Vector(at, 0) : w;
     }
 
@@ -89,6 +89,18 @@ public sealed class BattleStreamTests : IAsyncLifetime
         reed.U64();
         Assert.Equal(petA, reed.U32());
         Assert.True(server.Inspect(battle => battle.Units[petA].Hidden));
+        // Both clients, the sender too, are told that the unit is hidden, and later that it is out again.
+        foreach (var (peer, hidden) in new[] { (a, 1), (b, 1) })
+        {
+            var stealth = peer.Expect(MessageIds.UnitStealth);
+            stealth.U64();
+            Assert.Equal((petA, hidden), (stealth.U32(), stealth.U32()));
+        }
+        a.Send(Move(MessageIds.RoleOutReed, petA, 12, 9));
+        var shown = b.Expect(MessageIds.UnitStealth);
+        shown.U64();
+        Assert.Equal((petA, 0), (shown.U32(), shown.U32()));
+        Assert.False(server.Inspect(battle => battle.Units[petA].Hidden));
 
         // Acting as someone else's unit, or a raider, goes nowhere.
         a.Send(Move(MessageIds.SyncRoleAction, idB, 30, 30));
@@ -198,5 +210,25 @@ public sealed class BattleStreamTests : IAsyncLifetime
         steady.Send(new BodyWriter(MessageIds.KeepHeart).U32(42));
         var heart = steady.Expect(MessageIds.KeepHeart);
         Assert.Equal(42, heart.U32());
+    }
+
+    [Fact]
+    public void A_reed_bed_set_alight_burns_for_every_client_from_the_cell_that_caught_fire_and_a_mere_start_burns_nothing()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, _) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        b.Enter("Bo");
+
+        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.StartCast, 400, new Point(10, 10), new Point(12, 11), Skills.BurnReeds));
+        Assert.False(b.Gets(MessageIds.ReedsBurnt, 300));
+
+        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.CastSuccess, 400, new Point(10, 10), new Point(12, 11), Skills.BurnReeds));
+        foreach (var peer in new[] { a, b })
+        {
+            var burnt = peer.Expect(MessageIds.ReedsBurnt);
+            burnt.U64();
+            Assert.Equal((400, 12000, 11000), (burnt.U32(), burnt.U32(), burnt.U32()));
+        }
     }
 }

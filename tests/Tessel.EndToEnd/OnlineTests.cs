@@ -165,18 +165,52 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
 
         // From the spawn place at (8, 8): east and a little north to the crate at (14, 12), then north to the pickup at
         // (12, 16).
-        XTool.Hold(display.Name, "d", TimeSpan.FromSeconds(1));
-        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(0.7));
-        XTool.Key(display.Name, "e");
-        Assert.True(game.WaitForOutputLine("took item 1", TimeSpan.FromSeconds(6)), game.Output);
-        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(1));
-        XTool.Key(display.Name, "e");
-        Assert.True(game.WaitForOutputLine("took item 2", TimeSpan.FromSeconds(6)), game.Output);
+        Assert.True(Take(game, 14, 12, "took item 1"), game.Output);
+        Assert.True(Take(game, 12, 16, "took item 2"), game.Output);
         if (online)
             Assert.Equal([201, 203], server.Battle.Inspect(battle => battle.Things.Keys.Order().ToList()));
 
         Finish(game, "taker", online ? "online-crate-and-pickup-taken" : "offline-crate-and-pickup-taken");
         AssertCleanLog(game);
+    }
+
+    [GeneratedRegex(@"^walked to (-?[\d.]+), (-?[\d.]+)$")]
+    private static partial Regex WalkLine();
+
+    /// <summary>
+    /// Steps toward (<paramref name="x"/>, <paramref name="z"/>) in short strides, pressing E after each, until the game
+    /// prints <paramref name="taken"/>. The game reports its position only every 2 m, so the strides steer by that; how
+    /// far a stride goes depends on the frame rate, which a loaded machine lowers.
+    /// </summary>
+    private bool Take(GameProcess game, double x, double z, string taken)
+    {
+        for (var stride = 0; stride < 40; stride++)
+        {
+            var (atX, atZ) = LastWalk(game.Output);
+            double dx = x - atX, dz = z - atZ;
+            var key = Math.Abs(dx) > Math.Abs(dz) ? (dx > 0 ? "d" : "a") : (dz > 0 ? "w" : "s");
+            if (dx * dx + dz * dz > 4)
+                XTool.Hold(display.Name, key, TimeSpan.FromSeconds(0.25));
+            XTool.Key(display.Name, "e");
+            if (game.WaitForOutputLine(taken, TimeSpan.FromSeconds(0.8)))
+                return true;
+        }
+
+        return false;
+    }
+
+    private static (double X, double Z) LastWalk(string output)
+    {
+        var at = (X: 8.0, Z: 8.0);
+        foreach (var line in output.Split('\n'))
+        {
+            var walk = WalkLine().Match(line.Trim());
+            if (walk.Success)
+                at = (double.Parse(walk.Groups[1].Value, CultureInfo.InvariantCulture),
+                    double.Parse(walk.Groups[2].Value, CultureInfo.InvariantCulture));
+        }
+
+        return at;
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

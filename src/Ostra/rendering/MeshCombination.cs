@@ -1,9 +1,9 @@
 namespace OstraEngine;
 
 /// <summary>
-/// Gathers the parts of <see cref="Mesh.CombineMeshes"/>. Consecutive parts of the same mesh (its sub-meshes) share
-/// one copy of its vertices and bind poses; every other part appends its own, so bones and bind poses stay in step
-/// with the order of the parts, duplicates kept.
+/// Gathers the parts of <see cref="Mesh.CombineMeshes"/>. Consecutive parts of the same mesh placed by the same matrix
+/// (its sub-meshes) share one copy of its vertices and bind poses; every other part, also one mesh placed again
+/// elsewhere, appends its own, so bones and bind poses stay in step with the order of the parts, duplicates kept.
 /// </summary>
 internal sealed class MeshCombination
 {
@@ -18,6 +18,7 @@ internal sealed class MeshCombination
     private readonly List<int[]> triangles = [];
     private bool anyNormals, anyTangents, anyColors, anyUv, anyUv2, anyWeights;
     private Mesh? lastMesh;
+    private Matrix4x4 lastTransform;
     private int vertexBase;
 
     public void Add(CombineInstance part, bool useMatrices)
@@ -25,9 +26,11 @@ internal sealed class MeshCombination
         var mesh = part.Mesh;
         if (!mesh)
             return;
-        if (!ReferenceEquals(mesh, lastMesh))
-            AppendVertices(mesh, useMatrices ? part.Transform : Matrix4x4.Identity);
+        var transform = useMatrices ? part.Transform : Matrix4x4.Identity;
+        if (!ReferenceEquals(mesh, lastMesh) || transform != lastTransform)
+            AppendVertices(mesh, transform);
         lastMesh = mesh;
+        lastTransform = transform;
         if ((uint)part.SubMeshIndex >= (uint)mesh.SubMeshCount)
             return;
         var source = mesh.SubMeshSpan(part.SubMeshIndex);

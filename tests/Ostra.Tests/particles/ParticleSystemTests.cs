@@ -227,4 +227,20 @@ public sealed class ParticleSystemTests : EngineTest
         renderer.Rebuild(null);
         Assert.Equal(0, Quads());
     }
+
+    [Fact]
+    public void A_destroyed_renderer_lets_its_mesh_go_with_it()
+    {
+        var before = LiveObjects.DeviceResources;
+        var system = Made(s => s.Emission.Bursts = [new ParticleBurst { Time = 0f, Count = 3 }]);
+        var renderer = system.SceneObject.AddComponent<ParticleSystemRenderer>();
+        Step();
+        renderer.Rebuild(null);
+        Assert.Equal(before + 1, LiveObjects.DeviceResources);
+
+        // The mesh is let go in the frame after the renderer's.
+        EngineObject.Destroy(system.SceneObject);
+        Step(frames: 2);
+        Assert.Equal(before, LiveObjects.DeviceResources);
+    }
 }

@@ -38,4 +38,34 @@ public sealed class StaticBatchingTests : EngineTest
         renderer.SharedMaterial = material;
         return renderer;
     }
+
+    [Fact]
+    public void Parts_that_share_one_mesh_each_keep_their_own_place()
+    {
+        var root = new SceneObject("Reeds");
+        var reed = new Material(Shader.Find("Ostra/Unlit")) { Name = "Reed" };
+        var shared = Meshes.Square();
+        var places = new[] { new Vector3(1f, 0f, 0f), new Vector3(4f, 0f, 2f), new Vector3(-3f, 0f, 5f) };
+        foreach (var place in places)
+        {
+            var part = new SceneObject("Part");
+            part.Transform.SetParent(root.Transform, worldPositionStays: false);
+            part.Transform.LocalPosition = place;
+            part.Transform.LocalRotation = Quaternion.Euler(0f, 90f, 0f);
+            part.AddComponent<MeshFilter>().SharedMesh = shared;
+            part.AddComponent<MeshRenderer>().SharedMaterial = reed;
+        }
+
+        var mesh = Assert.Single(StaticBatching.Combine(root)).SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+
+        Assert.Equal(places.Length * shared.VertexCount, mesh.VertexCount);
+        var triangles = mesh.GetTriangles(0);
+        for (var i = 0; i < places.Length; i++)
+        {
+            // Each part's triangles use its own vertices, which stand round its place.
+            var quad = triangles.Skip(i * 6).Take(6).ToArray();
+            Assert.All(quad, index => Assert.InRange(index, i * 4, i * 4 + 3));
+            Assert.All(quad, index => Assert.True(Vector3.Distance(mesh.Vertices[index], places[i]) < 1f));
+        }
+    }
 }

@@ -52,6 +52,7 @@ import("network/msgdef")
 import("network/net")
 import("framework/settings")
 import("framework/ui")
+import("framework/tween")
 import("game/ctrl")
 
 local app = import("framework/app")

@@ -93,7 +93,8 @@ function battle.start(on_end)
     end
     game.UpdateSettings({ ["battle.focus.preferredHp"] = false, ["battle.focus.lockOnHit"] = true, ["battle.focus.showNearby"] = 3 })
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
-    game.UpdateWeather({ dayVision = 12, nightVision = 8 })
+    -- It rains over the skirmish, the drops tiled round the camera.
+    game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
 end
 
@@ -168,7 +169,8 @@ local KINDS = { [2] = "pet", [3] = "raider", [4] = "pickup", [5] = "crate" }
 
 -- A unit the server announced: another player, a pet, a raider or a thing to take.
 function battle.unit_joined(id, unit)
-    if state == nil or state.units[id] or id == state.player or id == data.PET_ID + (state.player or 0) then
+    -- Before the own unit the stage takes no other: what the server announces till then joins with the stage.
+    if state == nil or state.player == nil or state.units[id] or id == state.player or id == data.PET_ID + state.player then
         return
     end
     local kind = KINDS[unit.kind] or "human"

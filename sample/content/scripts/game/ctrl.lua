@@ -55,8 +55,22 @@ function ctrl.load_hurt(id)
     return hurts[id]
 end
 
-function ctrl.load_tool(id)
-    return nil
+-- What auto play seeks when no enemy is in reach, in this order: things to pick up, then crates to gather from.
+function ctrl.load_alloper()
+    return { { type = 1, level = 0 }, { type = 3, level = 0 } }
+end
+
+-- Every thing on the stage may be taken.
+function ctrl.check_stakable(id)
+    return true
+end
+
+-- The tool for an offer: the hand in use (bag position 0), and the action of the offer's own number.
+function ctrl.load_tool(type, level)
+    if data.actions[type] == nil then
+        return nil
+    end
+    return { pos = 0 }, { id = type }
 end
 
 -- A slot's weapon; an empty slot still gets a table, so that it drops the wear of its last weapon. A negative id
@@ -69,7 +83,7 @@ function ctrl.load_weapon(pos)
     end
     local wear = ctrl.wear[dat] or {}
     return {
-        pos = pos, dat = weapon.dat, model = weapon.model, Skills = weapon.Skills,
+        pos = pos, dat = weapon.dat, model = weapon.model, Skills = weapon.Skills, Passive = weapon.Passive,
         dura = wear.dura or weapon.dura, maxDura = weapon.maxDura,
         ammo = wear.ammo or weapon.ammo or 0, maxAmmo = weapon.maxAmmo or 0,
     }

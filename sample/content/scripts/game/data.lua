@@ -17,7 +17,7 @@ data.CAMP_RAIDERS = 2
 CVar = {
     PACKAGE_CAP_LIMIT = data.CAP,
     UNIT_ID_FOR_PET = data.PET_ID,
-    BATTLE = { BurnGrassSkillID = 0, PetSmellingAlertFrequency = 1000, CastingDistanceProtection = 500 },
+    BATTLE = { BurnGrassSkillID = 15, PetSmellingAlertFrequency = 1000, CastingDistanceProtection = 500 },
 }
 
 -- One enemy, the nearest, as every sample skill aims.
@@ -36,11 +36,20 @@ data.actions = {
     [2] = { id = 2, name = "open", type = 2, tarSet = -1, cast = 15 },
     -- Gathering: a few strokes at a crate, whose one hit point the stroke takes.
     [3] = { id = 3, name = "gather", type = 0, tarSet = -1, cast = 20, damage = 1, maxRange = 1.5, sfxH = "event:/SFX/Hit" },
-    [11] = skill(11, "slash", 2.6, { "attack" }, "event:/SFX/Swing", "Battle/BladeTrail"),
-    [12] = skill(12, "shot", 12, { "attack" }, "event:/SFX/Shot", "Battle/Muzzle"),
-    [13] = skill(13, "bite", 1.8, { "attack" }, "event:/SFX/Bark"),
-    [21] = skill(21, "raider slash", 2.2, { "attack" }, "event:/SFX/Swing"),
+    [11] = skill(11, "slash", 2.6, { "swing" }, "event:/SFX/Swing", "Battle/BladeTrail"),
+    [12] = skill(12, "shot", 12, { "shoot" }, "event:/SFX/Shot", "Battle/Muzzle"),
+    [13] = skill(13, "bite", 1.8, { "bite" }, "event:/SFX/Bark"),
+    [21] = skill(21, "raider slash", 2.2, { "swing" }, "event:/SFX/Swing"),
 }
+
+-- The gun's flare: a shot at the ground ahead, or at the nearest enemy, that sets the reeds within 2.5 m of where it
+-- lands alight. The burning itself is reported as a success of the burn skill (CVar.BATTLE.BurnGrassSkillID), which
+-- only a weapon holding that id among its passives can cause.
+data.FLARE = 14
+data.BURN = CVar.BATTLE.BurnGrassSkillID
+data.actions[data.FLARE] = skill(data.FLARE, "flare", 8, { "attack" }, "event:/SFX/Shot", "Battle/Muzzle")
+data.actions[data.FLARE].tarType = 2
+data.actions[data.FLARE].Target = { rangeType = 2, tarSet = 4, tarLimit = 3, tarFilter = 1, Params = { 2500 } }
 
 -- A hit; the gun's lands heavily (sparks and a shake of the view) at the end of its bullet's flight.
 local function hit(id, fx, missile)
@@ -50,7 +59,8 @@ end
 
 local bullet = { speed = 16, fx = "Battle/Bullet" }
 
-data.subs = { [111] = hit(111), [121] = hit(121, "Battle/HeavyHit", bullet), [131] = hit(131), [211] = hit(211) }
+data.subs = { [111] = hit(111), [121] = hit(121, "Battle/HeavyHit", bullet), [131] = hit(131), [141] = hit(141, "Battle/HeavyHit"),
+              [211] = hit(211) }
 
 -- Buffs by id, as the server puts them on: a blade's cut bleeds for a while, its drops ending with the buff's timer.
 data.buffs = { [1] = { id = 1, fx = "Battle/Bleed" } }
@@ -58,8 +68,8 @@ data.buffs = { [1] = { id = 1, fx = "Battle/Bleed" } }
 -- Weapons by configuration id ("dat"); the gun wears one round a shot.
 data.weapons = {
     [1001] = { dat = 1001, name = "Blade", model = "Blade", type = 1, Skills = { 11 }, dura = 999, maxDura = 999 },
-    [1002] = { dat = 1002, name = "Gun", model = "Gun", type = 2, Skills = { 12 }, dura = 12, maxDura = 12,
-               ammo = 12, maxAmmo = 12 },
+    [1002] = { dat = 1002, name = "Gun", model = "Gun", type = 2, Skills = { 12, data.FLARE }, Passive = { data.BURN },
+               dura = 12, maxDura = 12, ammo = 12, maxAmmo = 12 },
     [2001] = { dat = 2001, name = "Raider blade", model = "Blade", type = 1, Skills = { 21 }, dura = 999, maxDura = 999 },
 }
 
@@ -72,8 +82,10 @@ end
 -- the camp's flag).
 data.units = {
     player = { class = "Player", prefab = "Player", dress = "Hero", hp = 100, move = 4.5, size = 0.8 },
-    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8, mark = "unit_c_" },
-    raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_" },
+    human = { class = "Human", prefab = "Raider", dress = "Hero", hp = 100, move = 4.5, size = 0.8, mark = "unit_c_",
+              offensive = true },
+    raider = { class = "Human", prefab = "Brute", model = "Raider", bodyMat = 1, hp = 80, move = 3.2, size = 0.8, mark = "unit_c_",
+               offensive = true },
     pet = { class = "Pet", prefab = "Dog", model = "Dog", hp = 60, move = 5, size = 0.6, Skills = { 13 }, mark = "unit_c_" },
     vehicle = { class = "Vehicle", prefab = "Buggy", model = "Buggy", hp = 200, move = 8, size = 2, mark = "vehicle" },
     crate = { class = "LivingEntity", prefab = "Crate", model = "Crate", hp = 1, size = 1, opers = { { type = 3 } },
@@ -100,6 +112,8 @@ function data.unit(kind, id, camp, x, z, yaw, extra)
         size = Vector3(unit.size, 2, unit.size), blockLevel = 0, disappear = 0,
         Attr = unit.move and attrs(hp, unit.move) or { Hp = hp }, Opers = unit.opers,
         BelongtoSelf = extra.mine,
+        -- Those who fight back are the ones that auto play takes on.
+        offensive = unit.offensive or false,
     }
     local limits = unit.move and attrs(unit.hp, unit.move) or { Hp = unit.hp }
     return {

@@ -19,4 +19,14 @@ function reeds.create()
     end
 end
 
+-- Whether the id is one of the reed objects.
+function reeds.is_bed(id)
+    for _, bed in ipairs(BEDS) do
+        if bed[2] == id then
+            return true
+        end
+    end
+    return false
+end
+
 return reeds

@@ -8,6 +8,8 @@ local msgdef = {
     ["GAME.SC.UNIT_JOIN"] = 12,
     ["GAME.SC.UNIT_LEFT"] = 13,
     ["GAME.CS.LEAVE"] = 14,
+    ["GAME.SC.UNIT_STEALTH"] = 15,
+    ["GAME.SC.REEDS_BURNT"] = 16,
 
     ["BATTLE.CS.SYNC_ROLE_ACTION"] = 101,
     ["BATTLE.CS.ROLE_INTO_REED"] = 102,

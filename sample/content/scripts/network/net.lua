@@ -72,6 +72,32 @@ handlers[msgdef["GAME.SC.UNIT_LEFT"]] = function(msg)
     end
 end
 
+-- Whether a unit is hidden in the reeds, as the server decided: server time, id and 1 for hidden.
+handlers[msgdef["GAME.SC.UNIT_STEALTH"]] = function(msg)
+    local at = msg:readU64()
+    local id = msg:readU32()
+    local hidden = msg:readU32() == 1
+    local battle = PKG["game/battle"]
+    if battle and battle.is_running() then
+        require("libgame").SetUnitStealth(id, hidden, at)
+        print(string.format("unit %d %s", id, hidden and "hidden in the reeds" or "out of the reeds"))
+    end
+end
+
+-- A reed bed set alight: server time, the reed object's id and the cell that caught fire. The bed burns from there.
+handlers[msgdef["GAME.SC.REEDS_BURNT"]] = function(msg)
+    msg:readU64()
+    local id = msg:readU32()
+    local at = read_place(msg)
+    local battle = PKG["game/battle"]
+    if battle and battle.is_running() and import("game/reeds").is_bed(id) then
+        local game = require("libgame")
+        game.SetUnitCoord(id, Native.OstraEngine.Vector3(at.x, 0, at.z))
+        game.SyncUnitInfo(id, { status = 0 })
+        print(string.format("reeds %d burn from %.1f, %.1f", id, at.x, at.z))
+    end
+end
+
 local libostra = require("libostra")
 
 -- A heartbeat every five seconds while connected; its echo gives the connection's latency.

@@ -17,6 +17,20 @@ public interface IDebugPanel
     int SelectionGrid(int selected, string[] labels, int columns);
 }
 
+/// <summary>The debug panel drawn with the immediate-mode GUI, line by line in the open debug window.</summary>
+public sealed class DebugGuiPanel : IDebugPanel
+{
+    public static readonly DebugGuiPanel Shared = new();
+
+    public bool Toggle(string label, bool value) => DebugGui.Toggle(value, label);
+
+    public float Slider(float value, float min, float max, float width) => DebugGui.Slider(value, min, max, width);
+
+    public void Label(string text) => DebugGui.Label(text);
+
+    public int SelectionGrid(int selected, string[] labels, int columns) => DebugGui.SelectionGrid(selected, labels, columns);
+}
+
 /// <summary>
 /// The battle's debug overlay: the map's cell grid, the visible grid cells, each registered unit's outline, alert
 /// circle and sight sector, temporary shapes, logs stamped with the logic frame, and a panel of switches.
@@ -40,7 +54,7 @@ public partial class Debugger : MonoSingleton<Debugger>
     private int m_Weather = -1;
 
     /// <summary>The panel the overlay draws into while the debug window is open.</summary>
-    public static IDebugPanel? panel { get; set; }
+    public static IDebugPanel? panel { get; set; } = DebugGuiPanel.Shared;
 
     public DebugLine? mapGrid => m_Map;
 

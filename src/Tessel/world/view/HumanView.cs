@@ -181,7 +181,7 @@ public class HumanView : RoleView
         child.SetParent(null, true);
         GoTools.DestroyScenely(child.SceneObject, 0f);
         if (index <= AFFIX_LHAND)
-            m_Fire = null;
+            ObjViewExt.UpdateFirePoint(this);
         return childName;
     }
 

@@ -80,8 +80,6 @@ public class MissileView : ObjView
 
     private void OnLaunch(Missile m, float t)
     {
-        if (!ReferenceEquals(m, m_Missile))
-            return;
         var launcher = m.launchUnit?.view as IFxHolder;
         Transform? start = null;
         if (launcher != null)
@@ -105,8 +103,6 @@ public class MissileView : ObjView
 
     private void OnFlying(Missile m, float t)
     {
-        if (!ReferenceEquals(m, m_Missile))
-            return;
         var previous = cachedTransform.Position;
         var destination = dstPos;
         var height = m_KeepHeight ? srcPos.Y : destination.Y;
@@ -119,15 +115,11 @@ public class MissileView : ObjView
             cachedTransform.Forward = moved.Normalized;
     }
 
-    private void OnReached(Missile m, float t)
-    {
-        if (ReferenceEquals(m, m_Missile))
-            m_ReachedCount++;
-    }
+    private void OnReached(Missile m, float t) => m_ReachedCount++;
 
     private void OnDestroyed(Missile m, float t)
     {
-        if (m_Missile == null || !ReferenceEquals(m, m_Missile))
+        if (m_Missile == null)
             return;
         Unsubscribe();
         m_Missile = null;

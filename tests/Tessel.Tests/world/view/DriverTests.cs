@@ -57,6 +57,8 @@ public class DriverTests : ClientTest
         Assert.Equal(11f, pet.pos.x, 3);
         Assert.Equal(10f, pet.pos.z, 3);
         Assert.Equal(0f, view.followRate);
+        // Off the mesh the agent heads for its parent, not for the scene origin.
+        Assert.Equal(StageView.Local2World(parent.coord), view.autoDest);
     }
 
     [Fact]

@@ -93,6 +93,38 @@ public class RecyclingTests : ClientTest
     }
 
     [Fact]
+    public void A_detached_hand_falls_back_to_the_body_s_muzzle_and_a_recycled_view_keeps_none_of_the_weapon_s()
+    {
+        var template = SceneObject.CreateTemplate("Human");
+        var hand = SceneObject.CreateTemplate("RHand");
+        hand.Transform.SetParent(template.Transform, false);
+        SceneObject.CreateTemplate("FIRE").Transform.SetParent(template.Transform, false);
+        template.AddComponent<NavMeshAgent>();
+        template.AddComponent<HumanView>().m_Props = [hand.Transform];
+        var view = EngineObject.Instantiate(template).GetComponent<HumanView>()!;
+        var body = view.Transform.Find("FIRE");
+        var weapon = SceneObject.CreateTemplate("Gun");
+        weapon.AddComponent<AffixView>();
+        SceneObject.CreateTemplate("WFIRE").Transform.SetParent(weapon.Transform, false);
+        view.Subscribe(kit.Role(1));
+
+        view.LoadObjAffix("Weapon/Gun/Gun", HumanView.AFFIX_RHAND);
+        view.AttachAffix(weapon, HumanView.AFFIX_RHAND, "Weapon/Gun/Gun");
+        var armed = view.firePoint;
+        view.DetachAffix(HumanView.AFFIX_RHAND);
+        var detached = view.firePoint;
+        view.LoadObjAffix("Weapon/Gun/Gun", HumanView.AFFIX_RHAND);
+        view.AttachAffix(weapon, HumanView.AFFIX_RHAND, "Weapon/Gun/Gun");
+        var rearmed = view.firePoint;
+        ((IPoolable)view).OnRecycle();
+
+        Assert.Equal("WFIRE", armed!.SceneObject.Name);
+        Assert.Same(body, detached);
+        Assert.Equal("WFIRE", rearmed!.SceneObject.Name);
+        Assert.NotSame(rearmed, view.firePoint);
+    }
+
+    [Fact]
     public void A_group_model_taken_back_holds_its_parts_where_they_were_authored()
     {
         var template = SceneObject.CreateTemplate("Group");
@@ -131,6 +163,25 @@ public class RecyclingTests : ClientTest
 
         Assert.Same(stage.Transform, rider.Transform.Parent);
         Assert.Null(driver.FollowView);
+    }
+
+    [Fact]
+    public void A_vehicle_recycled_while_driven_has_stopped_its_engine()
+    {
+        new SceneObject("stage").AddComponent<StageView>();
+        var car = kit.battle.Unit<Vehicle>(1, 2, Vector.zero);
+        car.InitVehicle(true);
+        var view = ViewKit.NewView<VehicleView>("Car");
+        view.Subscribe(car);
+        var driver = ViewKit.NewModel<VehicleAnim>(view, out _);
+        view.SetAction(driver, null);
+        driver.OnStateMachineEnter(null!, new AnimatorStateInfo(VehicleAnim.ANIM_STATE_DRIVING, 0, 0, 0f, 1f, 1f, true), 0);
+        var started = driver.vehicleStarted;
+
+        ((IPoolable)view).OnRecycle();
+
+        Assert.True(started);
+        Assert.False(driver.vehicleStarted);
     }
 
     [Theory]

@@ -16,8 +16,10 @@ public class VehicleViewTests : ClientTest
     public void The_engine_revs_by_the_smoothed_speed_and_whether_the_vehicle_drives(bool drivable, float rate, float rpm) =>
         Assert.Equal(rpm, VehicleAnim.SFX.Rpm(drivable, rate), 3);
 
-    [Fact]
-    public void A_ram_confines_a_remote_target_until_its_timer_ends()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ram_confines_a_remote_target_until_its_timer_finishes_or_breaks(bool broken)
     {
         var car = kit.battle.Unit<Vehicle>(1, 2, Vector.zero);
         car.InitVehicle(true);
@@ -27,13 +29,36 @@ public class VehicleViewTests : ClientTest
         view.ImpactObj(car, target, 7);
         var during = target.confineCount;
         var shielded = TimerUtils.HasTimerOn(target, typeof(ImpactParam));
-        for (var i = 0; i < 20; i++)
+        if (broken)
             kit.battle.Step();
+        else
+            for (var i = 0; i < 20; i++)
+                kit.battle.Step();
+        if (broken)
+        {
+            var running = TimerUtils.GetTimersOn(target, typeof(ImpactParam));
+            running[0].Break();
+            TimerManager.ReleasePool(running);
+            kit.battle.Step();
+        }
 
         Assert.Equal(1, during);
         Assert.True(shielded);
         Assert.Equal(0, target.confineCount);
         Assert.False(TimerUtils.HasTimerOn(target, typeof(ImpactParam)));
+    }
+
+    [Fact]
+    public void A_rammed_building_has_no_confine_but_is_shielded_from_a_second_hit()
+    {
+        var car = kit.battle.Unit<Vehicle>(1, 2, Vector.zero);
+        car.InitVehicle(true);
+        var wall = kit.Building(5, new Vector(1, 1, 1));
+        var view = ViewKit.NewView<VehicleView>();
+
+        view.ImpactObj(car, wall, 7);
+
+        Assert.True(TimerUtils.HasTimerOn(wall, typeof(ImpactParam)));
     }
 
     [Fact]

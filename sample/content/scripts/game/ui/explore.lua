@@ -135,6 +135,13 @@ local handlers = {
         attack()
     end,
     switch = switch_weapon,
+    -- The gun's flare, at the automatic target or the ground ahead: it sets reeds alight.
+    flare = function()
+        if data.weapons[ctrl.slots[data.MAJOR_SLOT]].type ~= 2 then
+            switch_weapon()
+        end
+        game.PlayerAttack(data.FLARE)
+    end,
     reload = function()
         local dat = ctrl.slots[data.MAJOR_SLOT]
         local weapon = data.weapons[dat]
@@ -194,6 +201,8 @@ function explore.on_key(key)
         ride()
     elseif key == "E" then
         handlers.pick()
+    elseif key == "B" then
+        handlers.flare()
     elseif key == "Escape" then
         handlers.leave()
     elseif key == "P" and wnd ~= nil then

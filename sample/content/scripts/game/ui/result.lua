@@ -1,6 +1,7 @@
 -- The result of a battle: won or lost, one line why (a key of the language table), and the way back to the title.
 
 local libostra = require("libostra")
+local libugui = require("libugui")
 local lang = import("game/lang")
 
 local result = {}
@@ -25,8 +26,10 @@ function result.on_open(obj)
     if detail ~= nil then
         detail.text = info.detail
     end
-    -- Sparks drift about the panel while the window is up; they go with it.
-    libostra.AddChild(libostra.Find(obj, "Panel"), "FX/Battle/ResultSparkle")
+    -- The panel pops up, and sparks drift about it while the window is up; they go with it.
+    local panel = libostra.Find(obj, "Panel")
+    libugui.DOFade(panel)
+    libostra.AddChild(panel, "FX/Battle/ResultSparkle")
 end
 
 function result.back()
