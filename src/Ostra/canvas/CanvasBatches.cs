@@ -297,13 +297,11 @@ internal sealed class CanvasBatches : IDisposable
             vertexCount += entries[i].VertexCount;
             indexCount += entries[i].IndexCount;
         }
-        var positions = new Vector3[vertexCount];
-        var colors = new Color[vertexCount];
-        var uv = new Vector2[vertexCount];
-        var uv2 = new Vector2[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var tangents = new Vector4[vertexCount];
-        var triangles = new int[indexCount];
+        if (batchCount == batches.Count)
+            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
+        var batch = batches[batchCount];
+        var mesh = batch.Mesh;
+        var (positions, normals, tangents, colors, uv, uv2, triangles) = mesh.WritableChannels(vertexCount, indexCount);
         var v = 0;
         var t = 0;
         for (var i = start; i < end; i++)
@@ -323,20 +321,9 @@ internal sealed class CanvasBatches : IDisposable
                 v++;
             }
         }
-        if (batchCount == batches.Count)
-            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
-        var batch = batches[batchCount];
-        var key = keys[entries[start].Key];
-        var mesh = batch.Mesh;
-        mesh.Clear();
-        mesh.Vertices = positions;
-        mesh.Colors = colors;
-        mesh.Uv = uv;
-        mesh.Uv2 = uv2;
-        mesh.Normals = normals;
-        mesh.Tangents = tangents;
-        mesh.Triangles = triangles;
+        mesh.Changed();
         mesh.RecalculateBounds();
+        var key = keys[entries[start].Key];
         batch.Material = key.Material;
         batch.Block.Clear();
         batch.Block.SetTexture(CanvasShader.MainTexId, key.Texture);

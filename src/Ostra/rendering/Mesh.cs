@@ -290,6 +290,34 @@ public sealed class Mesh : EngineObject, ITriangleSource
 
     internal void Changed() => Version++;
 
+    /// <summary>
+    /// Sizes the position, normal, tangent, colour and both texture channels to <paramref name="vertexCount"/> and one
+    /// sub-mesh to <paramref name="indexCount"/>, keeping each array whose size stays, for a caller that then writes
+    /// them whole and calls <see cref="Changed"/>; a mesh rebuilt every frame at a steady size allocates nothing.
+    /// </summary>
+    internal (Vector3[] Positions, Vector3[] Normals, Vector4[] Tangents, Color[] Colors, Vector2[] Uv, Vector2[] Uv2, int[] Indices)
+        WritableChannels(int vertexCount, int indexCount)
+    {
+        Resize(ref vertices, vertexCount);
+        Resize(ref normals, vertexCount);
+        Resize(ref tangents, vertexCount);
+        Resize(ref colors, vertexCount);
+        Resize(ref uv, vertexCount);
+        Resize(ref uv2, vertexCount);
+        boneWeights = [];
+        bindPoses = [];
+        if (subMeshes.Length != 1)
+            subMeshes = [[]];
+        Resize(ref subMeshes[0], indexCount);
+        return (vertices, normals, tangents, colors, uv, uv2, subMeshes[0]);
+    }
+
+    private static void Resize<T>(ref T[] channel, int count)
+    {
+        if (channel.Length != count)
+            channel = count == 0 ? [] : new T[count];
+    }
+
     internal void SetAll(Vector3[] positions, Vector3[] normalChannel, Vector4[] tangentChannel, Color[] colorChannel, Vector2[] uvChannel,
         Vector2[] uv2Channel, BoneWeight[] weights, Matrix4x4[] poses, int[][] triangles)
     {

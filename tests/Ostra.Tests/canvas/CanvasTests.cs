@@ -229,4 +229,42 @@ public sealed class CanvasTests : EngineTest
         Step();
         Assert.NotEqual(version, mesh.Version);
     }
+
+    [Fact]
+    public void A_canvas_whose_pictures_move_every_frame_rebuilds_its_batches_without_allocating()
+    {
+        // Plates that follow their units move every frame; the batch meshes keep their arrays while the counts stay.
+        var pictures = new List<RectTransform>();
+        for (var i = 0; i < 20; i++)
+        {
+            var picture = Element($"Picture{i}", canvas.Transform);
+            picture.SceneObject.AddComponent<Image>();
+            pictures.Add(picture);
+        }
+        var frame = 0;
+        void Move()
+        {
+            frame++;
+            foreach (var picture in pictures)
+                picture.AnchoredPosition = new Vector2(frame, 0f);
+            Step();
+        }
+        Move();
+        Move();
+        var mesh = canvas.Batches[0].Mesh;
+        var version = mesh.Version;
+
+        var least = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Move();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Equal(20 * 4, mesh.VertexCount);
+        Assert.Equal(frame + 50f, mesh.Bounds.Max.X, 2);
+    }
 }
