@@ -27,7 +27,7 @@ public class LeavingTests : ClientTest
     {
         var walls = new SceneObject("walls");
         for (var i = 0; i < 12; i++)
-            view.AddNavMeshBuild(walls.AddComponent<FakeView>(), new NavMeshBuildSource
+            view.AddNavMeshBuild(walls.AddComponent<InertView>(), new NavMeshBuildSource
             {
                 Shape = NavMeshBuildSourceShape.Box,
                 Size = new Vector3(1f, 3f, 20f),
@@ -76,17 +76,4 @@ public class LeavingTests : ClientTest
         Assert.Empty(Lines(LogLevel.Exception));
     }
 
-    private sealed class FakeView : Component, IObjView
-    {
-        public IObj? obj => null;
-        public bool IsNull() => false;
-        public bool IsLoaded() => true;
-        public bool IsVisible() => true;
-        public void Subscribe(IObj obj) { }
-        public void Unsubscribe() { }
-        public void AsChildOfView(IObjView? view) { }
-        public void AsParentOfView(IObjView? view) { }
-        public void UnloadView() { }
-        public void Destruct(float delay) { }
-    }
 }

@@ -19,12 +19,12 @@ public sealed class RepeatedBattlesTests : ClientTest
     private const float Frame60 = 1f / 60f;
 
     // The packer boots and resets an engine of its own, so it runs before the engine of the first test boots.
-    private static readonly string Packed = PackSample();
+    private static readonly string Packed = SamplePacking.Pack("repeated-battles-");
 
     /// <summary>The packed sample in the streaming folder, and the game's own settings, as the executable boots.</summary>
     protected override EngineSettings Settings()
     {
-        CopyFolder(Packed, streamingFolder);
+        SamplePacking.CopyFolder(Packed, streamingFolder);
         var game = GameSettings.Read(streamingFolder);
         return new EngineSettings
         {
@@ -173,39 +173,5 @@ public sealed class RepeatedBattlesTests : ClientTest
         return new Holding(LiveObjects.SceneObjects, LiveObjects.DeviceResources, references, env.Translator.Count,
             LuaInteger("collectgarbage('collect') return math.floor(collectgarbage('count'))"), clientlib.net.NetMsg.usedCount,
             GC.GetTotalMemory(forceFullCollection: true));
-    }
-
-    private static string PackSample()
-    {
-        var folder = Directory.CreateTempSubdirectory("repeated-battles-").FullName;
-        var content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(Root(), "sample", "content"), content);
-        foreach (var (path, bytes) in Catalog.Files())
-        {
-            var target = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, bytes);
-        }
-        var output = Path.Combine(folder, "out");
-        new ContentPacker(content, output, cipherSetup: 24842).Pack();
-        return output;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
-
-    private static string Root()
-    {
-        var at = new DirectoryInfo(AppContext.BaseDirectory);
-        while (at is not null && !File.Exists(Path.Combine(at.FullName, "Tessel.slnx")))
-            at = at.Parent;
-        return at?.FullName ?? throw new InvalidOperationException("the repository's root is not above the test's folder");
     }
 }

@@ -57,26 +57,13 @@ public class StageViewTests : ClientTest
         Assert.False(view.GetTmpData(obj, false).rewind);
     }
 
-    private sealed class FakeView : Component, IObjView
-    {
-        public IObj? obj => null;
-        public bool IsNull() => false;
-        public bool IsLoaded() => true;
-        public bool IsVisible() => true;
-        public void Subscribe(IObj obj) { }
-        public void Unsubscribe() { }
-        public void AsChildOfView(IObjView? view) { }
-        public void AsParentOfView(IObjView? view) { }
-        public void UnloadView() { }
-        public void Destruct(float delay) { }
-    }
 
     [Fact]
     public void Sources_are_kept_by_view_and_any_change_rebuilds_once_at_the_next_frame()
     {
         var holder = new SceneObject("holder");
-        var v1 = holder.AddComponent<FakeView>();
-        var v2 = new SceneObject("other").AddComponent<FakeView>();
+        var v1 = holder.AddComponent<InertView>();
+        var v2 = new SceneObject("other").AddComponent<InertView>();
         Step();
         Assert.False(view.navMeshDirty);
 

@@ -21,7 +21,7 @@ public sealed class SampleViewTests : ControlTest
     // The packer boots and resets the engine of its own, so it runs before the engine of the first test boots.
     private static readonly string Packed;
 
-    static SampleViewTests() => Packed = PackSample();
+    static SampleViewTests() => Packed = SamplePacking.Pack("sample-views-");
 
     protected override bool WithHub => true;
 
@@ -31,13 +31,13 @@ public sealed class SampleViewTests : ControlTest
     // The sample's own layers and tags, which its templates use.
     protected override EngineSettings Settings()
     {
-        var game = OstraEngine.GameSettings.Read(Path.Combine(Root(), "sample", "content"));
+        var game = OstraEngine.GameSettings.Read(Path.Combine(SamplePacking.Root(), "sample", "content"));
         return new EngineSettings { Layers = game.Layers, Tags = game.Tags, ContentAssemblies = [typeof(LogMgr).Assembly, GetType().Assembly] };
     }
 
     public SampleViewTests()
     {
-        CopyFolder(Path.Combine(Packed, AssetBundleLoader.ASSETBUNDLE_FOLDER), Path.Combine(streamingFolder, AssetBundleLoader.ASSETBUNDLE_FOLDER));
+        SamplePacking.CopyFolder(Path.Combine(Packed, AssetBundleLoader.ASSETBUNDLE_FOLDER), Path.Combine(streamingFolder, AssetBundleLoader.ASSETBUNDLE_FOLDER));
         LogMgr.logLevel = LogMgr.LogLevel.W;
         var holder = new SceneObject("AssetsMgr");
         holder.AddComponent<TickManager>();
@@ -378,40 +378,5 @@ public sealed class SampleViewTests : ControlTest
         foreach (var part in Figures.Parts.Keys)
             count += ModelImporter.Import(Path.Combine(Packed, "..", "content", "bundles", part, figure, $"{figure}_{part}.glb")).Meshes[0].VertexCount;
         return count;
-    }
-
-    // The sample's content with its art, packed once for the whole run.
-    private static string PackSample()
-    {
-        var folder = Directory.CreateTempSubdirectory("sample-views-").FullName;
-        var content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(Root(), "sample", "content"), content);
-        foreach (var (path, bytes) in Catalog.Files())
-        {
-            var target = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, bytes);
-        }
-        var output = Path.Combine(folder, "out");
-        new ContentPacker(content, output, cipherSetup: 24842).Pack();
-        return output;
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
-
-    private static string Root()
-    {
-        var at = new DirectoryInfo(AppContext.BaseDirectory);
-        while (at is not null && !File.Exists(Path.Combine(at.FullName, "Tessel.slnx")))
-            at = at.Parent;
-        return at?.FullName ?? throw new InvalidOperationException("the repository's root is not above the test's folder");
     }
 }
