@@ -46,6 +46,14 @@ public class LayoutTests : ClientTest
         Assert.Equal("""{"source":{"coord":{"x":1000,"y":1000},"param":{"x":2000,"y":0}},"destina":{"coord":{"x":5000,"y":5000},"param":{"x":1000,"y":1000}},"id":3,"nInit":2,"nMin":1}""",
             spawner.ToJSONString());
         Assert.Equal("""{"id":1,"mode":1,"points":[]}""", new StageEdit.PatrolPath { id = 1, mode = PathMode.Inverse, points = [] }.ToJsonObj().ToJSONString());
+        Assert.Equal("""{"id":2,"mode":0,"points":[{"x":1000,"y":2000},{"x":-500,"y":0}]}""",
+            new StageEdit.PatrolPath { id = 2, mode = PathMode.Loopback, points = [new(1f, 2f), new(-0.5f, 0f)] }.ToJsonObj().ToJSONString());
+        Assert.Equal("""{"start":{"x":2000,"y":3000},"end":{"x":6000,"y":3000}}""",
+            new StageEdit.Wall(new Vector2(2f, 3f), new Vector2(6f, 3f), BlockLevel.MAX).ToJsonObj().ToJSONString());
+        var entrance = new StageEdit.Entrance { coord = new Vector2(1f, 2f), param = new Vector2(3f, 0f), angle = 45 };
+        Assert.Equal("""{"coord":{"x":1000,"y":2000},"param":{"x":3000,"y":0},"angle":45}""", entrance.ToJsonObj().ToJSONString());
+        StageEdit.Area area = entrance;
+        Assert.Equal("""{"coord":{"x":1000,"y":2000},"param":{"x":3000,"y":0}}""", area.ToJsonObj().ToJSONString());
     }
 
     [Fact]
