@@ -25,8 +25,8 @@ public class LayoutTests : ClientTest
     public void Records_write_millimetres_without_rounding_and_their_own_keys()
     {
         Assert.Equal("""{"x":12500,"y":3000}""", StageEdit.Vector2Json(new Vector2(12.5f, 3f)).ToJSONString());
-        var tiny = StageEdit.Vector2Json(new Vector2(0.0004f, 1f));
-        Assert.Equal(0.4, ((JsonNumber)tiny["x"]!).doubleValue, 4);
+        Assert.Equal("""{"x":0.4,"y":1000}""", StageEdit.Vector2Json(new Vector2(0.0004f, 1f)).ToJSONString());
+        Assert.Equal("""{"x":1100,"y":-2.5}""", StageEdit.Vector2Json(new Vector2(1.1f, -0.0025f)).ToJSONString());
 
         var npc = new StageEdit.Npc { coord = new Vector2(4f, 6f), angle = 90, id = 7 }.ToJsonObj();
         Assert.Equal("""{"start":{"x":4000,"y":6000},"angle":90,"id":7}""", npc.ToJSONString());
