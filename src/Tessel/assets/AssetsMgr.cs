@@ -53,7 +53,7 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         ChooseScriptSource();
         LogMgr.D("[Lua] {0}", useLuaAssetBundle ? "AssetBundle" : "Source Code");
         LogMgr.D("[Assets] {0}", "AssetBundle");
-        Loader = SceneObject.GetComponent<AssetBundleLoader>() ?? SceneObject.AddComponent<AssetBundleLoader>();
+        Loader = GoTools.NeedComponent<AssetBundleLoader>(SceneObject);
         AssetLoader.CollectGarbage = GC;
         RawResolution = Screen.CurrentResolution;
         resHeight = 0;
