@@ -1,3 +1,4 @@
+using System.Globalization;
 using OstraEngine;
 using Tessel.Asset;
 
@@ -119,7 +120,7 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         var fullScreen = Screen.FullScreen;
         Screen.SetResolution(width, height, fullScreen);
         onResolutionChanged?.Invoke(width, height);
-        Log.Info(string.Format("Screen: {0} x {1}, fullScreen:{2}", width, height, fullScreen));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Screen: {0} x {1}, fullScreen:{2}", width, height, fullScreen));
     }
 
     /// <summary>Gives every material of the object's renderers and projectors the shader found under its shader's name.</summary>
