@@ -84,7 +84,7 @@ public static class Engine
     public static void RequestQuit() => quitRequested = true;
 
     /// <summary>
-    /// Quits in order: the quit callbacks and <see cref="Application.Quitting"/>, then every behaviour is disabled, then
+    /// Quits in order: the quit callbacks, then every behaviour is disabled, then
     /// every object destroyed; preferences set meanwhile are saved last.
     /// </summary>
     public static void Quit()
@@ -95,7 +95,6 @@ public static class Engine
         IsQuitting = true;
         var roots = SceneManager.AllRoots();
         ForEachActiveBehaviour(roots, static behaviour => behaviour.RaiseApplicationQuit());
-        Application.RaiseQuitting();
         foreach (var root in roots)
             root.DeactivateForQuit();
         foreach (var root in roots)
