@@ -16,8 +16,6 @@ public static class Engine
     /// <summary>Where the window hands its input each frame; tests feed it directly.</summary>
     public static InputFeed InputFeed { get; private set; } = new();
 
-    public static bool IsBooted { get; private set; }
-
     /// <summary>True from the start of quitting: the quit callbacks already see it.</summary>
     public static bool IsQuitting { get; private set; }
 
@@ -40,7 +38,6 @@ public static class Engine
         ContentTypes.Register(settings.ContentAssemblies);
         devices.Window.Changed += OnWindowChanged;
         Preferences.Load();
-        IsBooted = true;
         FirstSceneLoad = settings.FirstScene.Length > 0 ? SceneManager.LoadSceneAsync(settings.FirstScene) : null;
     }
 
@@ -150,7 +147,6 @@ public static class Engine
         FirstSceneLoad = null;
         hasQuit = false;
         IsQuitting = false;
-        IsBooted = false;
     }
 
     /// <summary>Every behaviour that is enabled on an active object, in hierarchy order.</summary>
