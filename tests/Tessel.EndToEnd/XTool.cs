@@ -57,7 +57,28 @@ public static class XTool
         Run(display, "keyup", key);
     }
 
+    /// <summary>
+    /// Runs one xdotool command. Its connection to the display is made again when the X server hung up on it at once,
+    /// as it now and then does on a connection made just after another client left (see <see cref="VirtualDisplay.OpenWindow"/>);
+    /// any other failure ends the command.
+    /// </summary>
     private static string Run(string display, params string[] arguments)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (code, output, errors) = RunOnce(display, arguments);
+            if (code == 0)
+                return output;
+            if (attempt < VirtualDisplay.ConnectAttempts && errors.Contains("Can't open display", StringComparison.Ordinal))
+            {
+                Thread.Sleep(VirtualDisplay.ConnectPause);
+                continue;
+            }
+            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        }
+    }
+
+    private static (int Code, string Output, string Errors) RunOnce(string display, string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = display;
@@ -81,9 +102,7 @@ public static class XTool
                 throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.");
             }
 
-            if (process.ExitCode != 0)
-                throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors.Result}");
-            return output.Result;
+            return (process.ExitCode, output.Result, errors.Result);
         }
     }
 }
