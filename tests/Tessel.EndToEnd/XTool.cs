@@ -20,29 +20,24 @@ public static class XTool
     /// <summary>Moves the pointer to a point of a window, in its pixels from the top left, and clicks the left button.</summary>
     public static void ClickAt(string display, string window, int x, int y)
     {
-        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        MoveTo(display, window, x, y);
         Run(display, "click", "1");
     }
 
-    /// <summary>Presses the left button at one point of a window, moves to another in steps, and lets go there.</summary>
-    public static void DragAt(string display, string window, int fromX, int fromY, int toX, int toY, int steps = 8)
-    {
-        Run(display, "mousemove", "--sync", "--window", window, fromX.ToString(CultureInfo.InvariantCulture), fromY.ToString(CultureInfo.InvariantCulture));
-        Run(display, "mousedown", "1");
-        for (var i = 1; i <= steps; i++)
-        {
-            var x = fromX + ((toX - fromX) * i / steps);
-            var y = fromY + ((toY - fromY) * i / steps);
-            Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(30);
-        }
-        Run(display, "mouseup", "1");
-    }
+    /// <summary>Moves the pointer to a point of a window, in its pixels from the top left.</summary>
+    public static void MoveTo(string display, string window, int x, int y) =>
+        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Presses the left button where the pointer is and holds it.</summary>
+    public static void Press(string display) => Run(display, "mousedown", "1");
+
+    /// <summary>Lets the left button go.</summary>
+    public static void Release(string display) => Run(display, "mouseup", "1");
 
     /// <summary>Turns the wheel one notch at a point of a window: down (away from the user's view) or up.</summary>
     public static void WheelAt(string display, string window, int x, int y, bool down)
     {
-        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        MoveTo(display, window, x, y);
         Run(display, "click", down ? "5" : "4");
     }
 
