@@ -65,6 +65,23 @@ public class ReedLoadTests : AssetTest
         }
     }
 
+    [Fact]
+    public void Reeds_that_arrive_after_their_bed_burnt_stay_hidden_until_it_is_shown_again()
+    {
+        var bed = Bed(2f);
+
+        bed.LoadView();
+        bed.UnloadView();
+        StepUntil(() => bed.hasLoaded, what: "the reed template");
+        Step(3);
+
+        Assert.Equal(4, bed.Transform.ChildCount);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(bed.Transform.GetChild(i).SceneObject.ActiveSelf));
+
+        bed.LoadView();
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(bed.Transform.GetChild(i).SceneObject.ActiveSelf));
+    }
+
     /// <summary>A late piece that keeps what it was handed.</summary>
     private sealed class Piece : MonoBehavior, IDynamicAsset
     {
