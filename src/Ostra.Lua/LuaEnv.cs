@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public static Action<string> LogError { get; set; } = message => Console.Error.WriteLine(message);
 
     readonly ConcurrentQueue<int> releasedRefs = new();
-    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, lenRef, concatRef, gcRef;
+    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, lenRef, gcRef;
 
     public IntPtr L { get; private set; }
     public ObjectTranslator Translator { get; }
@@ -42,9 +42,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
             envs = [.. envs, this];
 
         var top = lua_gettop(L);
-        RunChunkOrThrow(BootChunk, "=boot", 9);
+        RunChunkOrThrow(BootChunk, "=boot", 8);
         gcRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        concatRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lenRef = luaL_ref(L, LUA_REGISTRYINDEX);
         tostringRef = luaL_ref(L, LUA_REGISTRYINDEX);
         nextRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -290,15 +289,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             ThrowError(L, oldTop);
     }
 
-    /// <summary>Concatenates the two values on top (metamethods honoured) into one. Throws on a Lua error.</summary>
-    public void Concat2(IntPtr L)
-    {
-        var oldTop = lua_gettop(L) - 2;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, concatRef);
-        lua_insert(L, -3);
-        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
-            ThrowError(L, oldTop);
-    }
 
     /// <summary>The global <c>tostring</c> of a slot, run protected; null when it fails or gives no text.</summary>
     public string? TryToString(IntPtr L, int index)

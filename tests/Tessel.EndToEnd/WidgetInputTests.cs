@@ -100,44 +100,29 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
-    public async Task A_drag_a_wheel_turn_and_typed_text_reach_the_windows_script()
+    public void A_drag_a_wheel_turn_and_typed_text_reach_the_windows_script()
     {
         var streaming = PackedContent();
         var work = Path.Combine(folder, "work");
         Directory.CreateDirectory(work);
+        var patience = TimeSpan.FromSeconds(30);
 
         // At 1280x720 the canvas is at its reference size: the pad is around (340, 360), the field around (940, 360).
-        using var game = new GameProcess(display.Name, work, "--size", "1280x720", "--seconds", "14", "--streaming", streaming);
-        var window = XTool.WaitForWindow(display.Name, "Tessel");
-        XTool.Focus(display.Name, window);
-        // The window shows once its bundle is open; input before that finds nothing, so the test repeats until the end.
-        var input = Task.Run(() =>
-        {
-            for (var i = 0; !game.HasExited; i++)
-            {
-                try
-                {
-                    XTool.DragAt(display.Name, window, 300 + (i % 2), 300, 380, 420);
-                    XTool.WheelAt(display.Name, window, 340 - (i % 2), 360, down: true);
-                    XTool.ClickAt(display.Name, window, 940 - (i % 2), 360);
-                    XTool.Type(display.Name, "ok");
-                }
-                catch (InvalidOperationException)
-                {
-                    // The window went away between two strokes, as the game closes it before its process ends; the
-                    // next round tries again, and what reached the script is checked below.
-                }
-                Thread.Sleep(500);
-            }
-        });
+        using var game = new GameProcess(display.Name, work, GameWindow.TracedInput(),
+            "--size", "1280x720", "--seconds", "300", "--streaming", streaming);
+        var window = new GameWindow(display.Name, game);
+        Assert.True(game.WaitForOutputLine("opened", patience), game.Output + game.Errors);
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
-        await input;
-        var output = game.Output;
-        Assert.Contains("WNDInput: drag on Pad", output, StringComparison.Ordinal);
-        Assert.Contains("WNDInput: wheel on Pad", output, StringComparison.Ordinal);
-        // The field keeps what it got: a stroke lost while the window was still coming leaves "k" before the next "ok".
-        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, @"WNDInput: typed \S*ok"), output + game.Errors);
+        window.Drag(300, 300, 380, 420);
+        Assert.True(game.WaitForOutputLine("WNDInput: drag on Pad", patience), game.Output);
+        window.Wheel(340, 360, down: true);
+        Assert.True(game.WaitForOutputLine("WNDInput: wheel on Pad", patience), game.Output);
+        window.Click(940, 360);
+        window.Type("ok");
+        Assert.True(game.WaitForOutputLine("WNDInput: typed ok", patience), game.Output);
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(patience));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

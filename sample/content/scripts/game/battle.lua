@@ -266,11 +266,19 @@ function battle.on_event(event, a, b, c, d)
                 finish(true)
             end
         end
-    elseif event == "LEAVING_STAGE" and a == true then
+    elseif event == "LEAVING_STAGE" and a == true and battle.at_gate() then
         finish(true)
     end
     local explore = import("game/ui/explore")
     explore.on_battle_event(event, a, b)
+end
+
+-- The gate of the map's layout. Leaving is told at the map's edge too, but only the gate ends the battle.
+local GATE = { x = 54, z = 54, reach = 3.5 }
+
+function battle.at_gate()
+    local at = game.GetUnitCoord(0, true)
+    return at ~= nil and (at.x - GATE.x) ^ 2 + (at.z - GATE.z) ^ 2 <= GATE.reach ^ 2
 end
 
 -- End: the controller stops first, then the scene is left for the title's.

@@ -98,6 +98,7 @@ public class ReedTests : ClientTest
         var doc = edit.ToJsonObj().ToJSONString();
 
         Assert.StartsWith("""{"templateId":1,"size":{"x":10000,"y":10000},"blocks":[{"start":{"x":1000,"y":1000},"size":{"x":2000,"y":2000}}],"walls":[]""", doc);
+        Assert.Contains("\"walls\":[],\"npcs\":[],\"ents\":[],\"spawners\":[],\"patrolPaths\":[],\"exits\":", doc);
         Assert.Contains("\"exits\":[{\"coord\":{\"x\":9000,\"y\":9000},\"param\":{\"x\":1000,\"y\":0}}]", doc);
         Assert.EndsWith("\"reedbeds\":[{\"group\":3,\"type\":1,\"Boxes\":[{\"start\":{\"x\":0,\"y\":0},\"size\":{\"x\":2000,\"y\":2000}}]}]}", doc);
     }
