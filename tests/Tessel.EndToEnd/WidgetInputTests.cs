@@ -1,33 +1,18 @@
-using Tessel.Packer;
-
 namespace Tessel.EndToEnd;
 
 /// <summary>A real drag, wheel turn and typed text on the widgets of a window reach the window's Lua handler.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
 {
-    // The set-up value that the UI root gives the script cipher at start.
-    private const int CipherSetup = 24842;
-
     private readonly string folder = Directory.CreateTempSubdirectory("tessel-widgets-").FullName;
-
-    private void Put(string relative, string text)
-    {
-        var path = Path.Combine(folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
 
     // A UI root with one camera canvas at the reference size, and a window of a pad (drag and wheel bindings) on the left
     // and an input field (a value binding) on the right, whose handler prints what it hears.
     private string PackedContent()
     {
-        Put("content/game.json", """{ "productName": "Scratch", "version": "0.1", "firstScene": "Start", "layers": { "5": "UI" } }""");
-        Put("content/builtin/Start.json", """{ "objects": [ { "name": "Entry", "components": [ { "type": "GameEntry" } ] } ] }""");
-        Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "AssetsMgr" } ] }""");
-        Put("content/builtin/version.txt", "0.1\n");
-        Put("content/bundles/Launch/bundle.json", """{ "main": "UIROOT" }""");
-        Put("content/bundles/Launch/UIROOT.json", """
+        var scratch = new ScratchContent(folder);
+        scratch.PutStart();
+        scratch.Put("content/bundles/Launch/UIROOT.json", """
             { "name": "UIROOT", "layer": "UI",
               "components": [ { "type": "UIManager", "fields": { "m_ResHeight": 720, "m_Canvases": [ { "ref": "Canvas" } ] } } ],
               "children": [
@@ -42,7 +27,7 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                     { "type": "GraphicRaycaster" } ] },
                 { "name": "EventSystem", "components": [ { "type": "EventSystem" }, { "type": "CustomInputModule" } ] } ] }
             """);
-        Put("content/bundles/UI/WNDInput.json", """
+        scratch.Put("content/bundles/UI/WNDInput.json", """
             { "name": "WNDInput", "layer": "UI",
               "components": [
                 { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
@@ -67,7 +52,7 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                         { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
                         { "type": "Text", "fields": { "fontSize": 32, "color": [0, 0, 0, 1], "raycastTarget": false } } ] } ] } ] }
             """);
-        Put("content/scripts/framework/main.lua", """
+        scratch.Put("content/scripts/framework/main.lua", """
             local libostra = require("libostra")
             local libasset = require("libasset")
             ENV = {}
@@ -94,9 +79,7 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                 end,
             }
             """);
-        var streaming = Path.Combine(folder, "streaming");
-        new ContentPacker(Path.Combine(folder, "content"), streaming, CipherSetup).Pack();
-        return streaming;
+        return scratch.Pack();
     }
 
     [Fact]

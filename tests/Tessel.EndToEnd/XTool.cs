@@ -44,6 +44,12 @@ public static class XTool
     /// <summary>Presses and releases a key by its X name, such as "w" or "Return".</summary>
     public static void Key(string display, string key) => Run(display, "key", key);
 
+    /// <summary>Presses a key by its X name and holds it.</summary>
+    public static void KeyDown(string display, string key) => Run(display, "keydown", key);
+
+    /// <summary>Lets a held key go.</summary>
+    public static void KeyUp(string display, string key) => Run(display, "keyup", key);
+
     /// <summary>Holds a key down for a while, then lets it go, as a player walking would.</summary>
     public static void Hold(string display, string key, TimeSpan time)
     {
