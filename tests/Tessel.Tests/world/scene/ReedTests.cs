@@ -130,5 +130,13 @@ public class ReedTests : ClientTest
         bed.LoadView();
         Step(80);
         Assert.All(reeds, r => Assert.True(r.ActiveSelf));
+
+        // A fire ended by the bed's deactivation does not keep the next one from starting.
+        bed.UnloadView();
+        bed.SceneObject.SetActive(false);
+        bed.SceneObject.SetActive(true);
+        bed.UnloadView();
+        Step(40);
+        Assert.False(reeds[0].ActiveSelf);
     }
 }

@@ -42,6 +42,14 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     {
     }
 
+    protected override void OnDisable()
+    {
+        // Deactivation ends the bed's routines; a fire it ended must not block the next one.
+        if (m_Burning is not null)
+            StopRoutine(m_Burning);
+        m_Burning = null;
+    }
+
     protected override void OnDestroy()
     {
         if (GetComponent<MeshFilter>() is { SharedMesh: { } mesh })
