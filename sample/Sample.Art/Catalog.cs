@@ -68,6 +68,7 @@ public static class Catalog
         var ground = Images.GroundTexture();
         yield return ("Models/Env/Ground.png", ground);
         yield return ("Models/Env/Ground.glb", Props.Ground(64, ground).ToGlb());
+        yield return ("Models/Env/Land.glb", Props.Land(64, 40, ground).ToGlb());
         yield return ("Models/Env/Pine.glb", Glb(Props.Pine(1)));
         yield return ("Models/Env/Pine2.glb", Glb(Props.Pine(2)));
         yield return ("Models/Env/Oak.glb", Glb(Props.Oak(3)));

@@ -19,8 +19,14 @@ public static class Props
 
     public static Model Pine(uint seed)
     {
-        var dice = new Dice(seed);
         var m = new MeshBuilder { Variation = 0.08f };
+        PineInto(m, new Dice(seed));
+        return Single("Pine", m);
+    }
+
+    private static void PineInto(MeshBuilder m, Dice dice)
+    {
+        m.Jitter = 0;
         var height = dice.Range(5.5f, 7f);
         m.Prism(Vector3.Zero, height * 0.35f, 0.22f, 0.16f, 6, Palette.Bark, turn: dice.Range(0, 1));
         m.Jitter = 0.08f;
@@ -31,42 +37,59 @@ public static class Props
             var radius = (1.9f - (i * 0.45f)) * dice.Range(0.9f, 1.1f);
             m.Prism(new Vector3(0, y, 0), height * 0.42f, radius, 0, 7, i % 2 == 0 ? Palette.Pine : MeshBuilder.Lighter(Palette.Pine, 1.12f), turn: dice.Range(0, 1));
         }
-        return Single("Pine", m);
     }
 
     public static Model Oak(uint seed)
     {
-        var dice = new Dice(seed);
         var m = new MeshBuilder { Variation = 0.08f };
+        OakInto(m, new Dice(seed));
+        return Single("Oak", m);
+    }
+
+    private static void OakInto(MeshBuilder m, Dice dice)
+    {
+        var place = m.Transform;
+        m.Jitter = 0;
         m.Prism(Vector3.Zero, 2.4f, 0.3f, 0.2f, 6, Palette.Bark);
-        m.Transform = Matrix4x4.CreateRotationZ(0.5f, new Vector3(0, 1.8f, 0));
+        m.Transform = Matrix4x4.CreateRotationZ(0.5f, new Vector3(0, 1.8f, 0)) * place;
         m.Prism(new Vector3(0, 1.8f, 0), 1.2f, 0.12f, 0.08f, 5, Palette.Bark);
-        m.Transform = Matrix4x4.Identity;
+        m.Transform = place;
         m.Jitter = 0.12f;
         foreach (var (x, y, z, r) in (ReadOnlySpan<(float, float, float, float)>)[(0, 3.6f, 0, 1.8f), (0.9f, 3.0f, 0.5f, 1.2f), (-0.8f, 3.2f, -0.4f, 1.3f), (0.2f, 4.6f, -0.3f, 1.1f)])
         {
             var k = dice.Range(0.9f, 1.1f);
             m.Ball(new Vector3(x, y, z), new Vector3(r, r * 0.85f, r) * k, 7, 5, dice.Range(0, 1) > 0.5f ? Palette.Leaf : MeshBuilder.Darker(Palette.Leaf, 0.88f));
         }
-        return Single("Oak", m);
     }
 
     public static Model Bush()
     {
-        var m = new MeshBuilder { Variation = 0.1f, Jitter = 0.06f };
+        var m = new MeshBuilder { Variation = 0.1f };
+        BushInto(m);
+        return Single("Bush", m);
+    }
+
+    private static void BushInto(MeshBuilder m)
+    {
+        m.Jitter = 0.06f;
         m.Ball(new Vector3(0, 0.45f, 0), new Vector3(0.7f, 0.5f, 0.7f), 6, 4, Palette.Leaf);
         m.Ball(new Vector3(0.45f, 0.35f, 0.2f), new Vector3(0.45f, 0.35f, 0.45f), 6, 4, MeshBuilder.Darker(Palette.Leaf, 0.9f));
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(0.3f, 0.55f), (-0.4f, 0.4f), (0.1f, -0.6f)])
             m.Box(new Vector3(x, 0.7f, z), new Vector3(0.09f, 0.09f, 0.09f), Palette.Berry);
-        return Single("Bush", m);
     }
 
     public static Model Rock()
     {
-        var m = new MeshBuilder { Variation = 0.1f, Jitter = 0.12f };
+        var m = new MeshBuilder { Variation = 0.1f };
+        RockInto(m);
+        return Single("Rock", m);
+    }
+
+    private static void RockInto(MeshBuilder m)
+    {
+        m.Jitter = 0.12f;
         m.Ball(new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.6f, 0.7f), 6, 4, Palette.Stone);
         m.Ball(new Vector3(0.7f, 0.2f, 0.3f), new Vector3(0.4f, 0.3f, 0.4f), 5, 3, Palette.StoneDark);
-        return Single("Rock", m);
     }
 
     /// <summary>A house of 6 m by 5 m with a door gap in the front, windows and a gabled roof; the door is its own model.</summary>
@@ -321,20 +344,84 @@ public static class Props
     /// </summary>
     public static Model Ground(float size, byte[] texture)
     {
-        var m = new MeshBuilder { PlanarUv = 4f };
-        const int Cells = 32;
-        var step = size / Cells;
-        Vector4 Tint(float x, float z)
+        var mesh = GroundMesh(0, size, size / GroundCells, (_, _) => true);
+        var model = new Model();
+        model.Images.Add(("Ground", texture));
+        var material = model.AddMaterial(new ModelMaterial("GroundMat", Vector4.One, Image: 0));
+        model.AddNode(new ModelNode("Ground") { Mesh = model.AddMesh("Ground", mesh, material) });
+        return model;
+    }
+
+    private const int GroundCells = 32;
+
+    /// <summary>
+    /// The country around a ground of <paramref name="size"/> metres: the same ground running on for
+    /// <paramref name="border"/> metres past each edge, with a belt of trees, bushes and rocks just outside the edge, so
+    /// that a camera at the map's edge looks at land. It has no collider and stands off the ground layer, so it is
+    /// neither walked on nor built into the navigation.
+    /// </summary>
+    public static Model Land(float size, float border, byte[] texture)
+    {
+        var step = size / GroundCells;
+        bool Outside(float x, float z) => x < 0 || z < 0 || x >= size || z >= size;
+        var ground = GroundMesh(-border, size + border, step, Outside);
+
+        var trees = new MeshBuilder { Variation = 0.08f };
+        var dice = new Dice(41);
+        const float Belt = 16f, Spacing = 3.2f;
+        for (var x = -Belt; x < size + Belt; x += Spacing)
+        {
+            for (var z = -Belt; z < size + Belt; z += Spacing)
+            {
+                var (px, pz) = (x + dice.Range(-1.2f, 1.2f), z + dice.Range(-1.2f, 1.2f));
+                // Nearer the edge the belt is thick; it thins out into open land. A metre past the edge stays clear.
+                var past = MathF.Max(MathF.Max(-px, px - size), MathF.Max(-pz, pz - size));
+                var (kind, turn, scale) = (dice.Range(0, 1), dice.Range(0, MathF.Tau), dice.Range(0.75f, 1.05f));
+                if (past < 1.5f || past > Belt || dice.Range(0, 1) > 1.1f - (past / Belt))
+                    continue;
+                // The camera looks north from above the south side, where tall trees would hide the player.
+                if (pz < 0 && past < 10f)
+                    kind = 0.7f + (kind * 0.3f);
+                trees.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(-px, 0, pz);
+                if (kind < 0.45f)
+                    PineInto(trees, dice);
+                else if (kind < 0.7f)
+                    OakInto(trees, dice);
+                else if (kind < 0.9f)
+                    BushInto(trees);
+                else
+                    RockInto(trees);
+            }
+        }
+
+        var model = new Model();
+        model.Images.Add(("Ground", texture));
+        var groundMat = model.AddMaterial(new ModelMaterial("LandMat", Vector4.One, Image: 0));
+        var treeMat = model.AddMaterial(new ModelMaterial("LandTreesMat", Vector4.One));
+        var root = model.AddNode(new ModelNode("Land") { Mesh = model.AddMesh("Land", ground, groundMat) });
+        model.AddNode(new ModelNode("LandTrees") { Mesh = model.AddMesh("LandTrees", trees.Build(), treeMat) }, root);
+        return model;
+    }
+
+    /// <summary>
+    /// A square grid of ground from <paramref name="from"/> to <paramref name="to"/> metres on x and z, with the cells
+    /// that <paramref name="keep"/> takes by their lower corner; texture and tint follow the place, so that two grids
+    /// meet without a seam. The file's x is mirrored, as for <see cref="Ground"/>.
+    /// </summary>
+    private static MeshData GroundMesh(float from, float to, float step, Func<float, float, bool> keep)
+    {
+        static Vector4 Tint(float x, float z)
         {
             var n = Noise.Smooth(x * 0.08f, z * 0.08f, 3) * 0.6f + (Noise.Smooth(x * 0.25f, z * 0.25f, 9) * 0.4f);
             return Vector4.Lerp(new Vector4(0.86f, 0.92f, 0.8f, 1), new Vector4(1.05f, 1.0f, 0.86f, 1), n);
         }
-        var mesh = m.Build();
-        for (var i = 0; i <= Cells; i++)
+        var mesh = new MeshBuilder().Build();
+        var cells = (int)MathF.Round((to - from) / step);
+        for (var i = 0; i <= cells; i++)
         {
-            for (var j = 0; j <= Cells; j++)
+            for (var j = 0; j <= cells; j++)
             {
-                var (x, z) = (i * step, j * step);
+                var (x, z) = (from + (i * step), from + (j * step));
                 mesh.Positions.Add(new Vector3(-x, 0, z));
                 mesh.Normals.Add(Vector3.UnitY);
                 var tint = Tint(x, z);
@@ -343,21 +430,19 @@ public static class Props
                 mesh.Bones.Add(0);
             }
         }
-        for (var i = 0; i < Cells; i++)
+        for (var i = 0; i < cells; i++)
         {
-            for (var j = 0; j < Cells; j++)
+            for (var j = 0; j < cells; j++)
             {
-                var a = (i * (Cells + 1)) + j;
-                var b = a + Cells + 1;
+                if (!keep(from + (i * step), from + (j * step)))
+                    continue;
+                var a = (i * (cells + 1)) + j;
+                var b = a + cells + 1;
                 // Anticlockwise seen from above (+y), with b toward -x in the file: a, b, b+1, a+1.
                 mesh.Indices.AddRange([a, b, b + 1, a, b + 1, a + 1]);
             }
         }
-        var model = new Model();
-        model.Images.Add(("Ground", texture));
-        var material = model.AddMaterial(new ModelMaterial("GroundMat", Vector4.One, Image: 0));
-        model.AddNode(new ModelNode("Ground") { Mesh = model.AddMesh("Ground", mesh, material) });
-        return model;
+        return mesh;
     }
 }
 

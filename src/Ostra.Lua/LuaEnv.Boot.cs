@@ -47,7 +47,6 @@ public sealed partial class LuaEnv
         local function step(t, k) return next(t, k) end
         local function text(v) return tostring(v) end
         local function len(v) return #v end
-        local function concat(a, b) return a .. b end
         local function gc(what, n) return collect(what, n) end
 
         collectgarbage = function(opt, ...)
@@ -57,6 +56,6 @@ public sealed partial class LuaEnv
             return collect(opt, ...)
         end
 
-        return raiser, handler, index, newindex, step, text, len, concat, gc
+        return raiser, handler, index, newindex, step, text, len, gc
         """;
 }

@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public static Action<string> LogError { get; set; } = message => Console.Error.WriteLine(message);
 
     readonly ConcurrentQueue<int> releasedRefs = new();
-    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, lenRef, concatRef, gcRef;
+    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, lenRef, gcRef;
 
     public IntPtr L { get; private set; }
     public ObjectTranslator Translator { get; }
@@ -42,9 +42,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
             envs = [.. envs, this];
 
         var top = lua_gettop(L);
-        RunChunkOrThrow(BootChunk, "=boot", 9);
+        RunChunkOrThrow(BootChunk, "=boot", 8);
         gcRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        concatRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lenRef = luaL_ref(L, LUA_REGISTRYINDEX);
         tostringRef = luaL_ref(L, LUA_REGISTRYINDEX);
         nextRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -90,8 +89,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
         lock (EnvsGate)
             envs = [.. envs.Where(env => env != this)];
     }
-
-    // ----- Error boundary -----
 
     /// <summary>Called by the trampoline for a failed native function: lets Lua raise the failure once the function has returned.</summary>
     internal static int RaiseAfterReturn(IntPtr L, Exception failure)
@@ -188,8 +185,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>Pushes the error handler that every protected call of the program uses (it adds a traceback to texts).</summary>
     public void PushErrorFunc(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
-
-    // ----- Protected operations -----
 
     /// <summary>t[key] with metamethods: the key on top is replaced by the value. Throws on a Lua error.</summary>
     public void GetTable(IntPtr L, int index)
@@ -290,16 +285,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             ThrowError(L, oldTop);
     }
 
-    /// <summary>Concatenates the two values on top (metamethods honoured) into one. Throws on a Lua error.</summary>
-    public void Concat2(IntPtr L)
-    {
-        var oldTop = lua_gettop(L) - 2;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, concatRef);
-        lua_insert(L, -3);
-        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
-            ThrowError(L, oldTop);
-    }
-
     /// <summary>The global <c>tostring</c> of a slot, run protected; null when it fails or gives no text.</summary>
     public string? TryToString(IntPtr L, int index)
     {
@@ -319,8 +304,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
         if (lua_checkstack(L, slots) == 0)
             throw new LuaException("stack overflow: too many nested values");
     }
-
-    // ----- Chunks and calls -----
 
     /// <summary>Compiles a chunk and pushes the function, or the message; returns the status.</summary>
     public static int LoadBuffer(IntPtr L, ReadOnlySpan<byte> chunk, string name)
@@ -349,8 +332,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException(ToStringOrNull(L, -1));
     }
 
-    // ----- The collector -----
-
     int countAtLastStep;
 
     /// <summary>Runs the collector protected, finalisers included; a failing finaliser is logged. Without a size the
@@ -377,8 +358,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             LogError($"a finaliser failed: {ErrorToException(L, oldTop).Message}");
         lua_settop(L, oldTop);
     }
-
-    // ----- Handles -----
 
     internal void QueueRelease(int reference) => releasedRefs.Enqueue(reference);
 

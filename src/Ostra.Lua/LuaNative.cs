@@ -82,9 +82,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial void luaL_openlibs(IntPtr L);
     [LibraryImport(Library)] public static partial void lua_close(IntPtr L);
     [LibraryImport(Library)] public static partial double* lua_version(IntPtr L);
-    [LibraryImport(Library)] public static partial IntPtr lua_newthread(IntPtr L);
-    [LibraryImport(Library)] public static partial int lua_resume(IntPtr L, IntPtr from, int nargs);
-    [LibraryImport(Library)] public static partial int lua_status(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_gc(IntPtr L, int what, int data);
 
     // Stack
@@ -101,7 +98,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isnumber(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isstring(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isinteger(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_isuserdata(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumberx(IntPtr L, int index, int* isnum);
     [LibraryImport(Library), SuppressGCTransition] public static partial long lua_tointegerx(IntPtr L, int index, int* isnum);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int index);
@@ -109,7 +105,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_touserdata(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_tothread(IntPtr L, int index);
-    [LibraryImport(Library), SuppressGCTransition] public static partial IntPtr lua_topointer(IntPtr L, int index);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
 
     // Pushes
@@ -120,7 +115,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushlightuserdata(IntPtr L, IntPtr p);
     [LibraryImport(Library)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Library)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
-    [LibraryImport(Library)] public static partial int lua_pushthread(IntPtr L);
 
     // Tables
     [LibraryImport(Library)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
@@ -130,18 +124,9 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawgetp(IntPtr L, int index, IntPtr p);
     [LibraryImport(Library)] public static partial void lua_rawset(IntPtr L, int index);
     [LibraryImport(Library)] public static partial void lua_rawseti(IntPtr L, int index, long n);
-    [LibraryImport(Library)] public static partial void lua_rawsetp(IntPtr L, int index, IntPtr p);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int index);
     [LibraryImport(Library)] public static partial int lua_setmetatable(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_getglobal(IntPtr L, byte* name);
-    [LibraryImport(Library)] public static partial void lua_setglobal(IntPtr L, byte* name);
-    [LibraryImport(Library)] public static partial int lua_gettable(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void lua_settable(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial int lua_getfield(IntPtr L, int index, byte* k);
-    [LibraryImport(Library)] public static partial void lua_setfield(IntPtr L, int index, byte* k);
-    [LibraryImport(Library)] public static partial int lua_geti(IntPtr L, int index, long n);
     [LibraryImport(Library)] public static partial int lua_next(IntPtr L, int index);
-    [LibraryImport(Library)] public static partial void lua_len(IntPtr L, int index);
 
     // Calls and chunks
     [LibraryImport(Library)] public static partial void lua_callk(IntPtr L, int nargs, int nresults, IntPtr ctx, IntPtr k);
@@ -150,7 +135,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Library)] public static partial void luaL_unref(IntPtr L, int t, int r);
     [LibraryImport(Library)] public static partial int luaL_newmetatable(IntPtr L, byte* tname);
-    [LibraryImport(Library)] public static partial void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
     [LibraryImport(Library)] public static partial int lua_getstack(IntPtr L, int level, LuaDebug* ar);
     [LibraryImport(Library)] public static partial int lua_getinfo(IntPtr L, byte* what, LuaDebug* ar);
 
@@ -176,8 +160,6 @@ public static unsafe partial class LuaNative
 
     // The header's macros.
     public static int lua_upvalueindex(int i) => LUA_REGISTRYINDEX - i;
-    public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
-    public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
     public static void lua_insert(IntPtr L, int index) => lua_rotate(L, index, 1);
 
     public static void lua_remove(IntPtr L, int index)
@@ -225,23 +207,5 @@ public static unsafe partial class LuaNative
         nuint len;
         var p = lua_tolstring(L, index, &len);
         return p == null ? null : System.Text.Encoding.UTF8.GetString(p, (int)len);
-    }
-
-    /// <summary>Runs <paramref name="action"/> with a NUL-terminated UTF-8 copy of <paramref name="text"/> on the stack.</summary>
-    public static int WithName(IntPtr L, string text, delegate*<IntPtr, byte*, int> action)
-    {
-        var max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (max <= 512)
-        {
-            var buffer = stackalloc byte[max];
-            var count = System.Text.Encoding.UTF8.GetBytes(text, new Span<byte>(buffer, max));
-            buffer[count] = 0;
-            return action(L, buffer);
-        }
-        var bytes = new byte[max];
-        var n = System.Text.Encoding.UTF8.GetBytes(text, bytes);
-        bytes[n] = 0;
-        fixed (byte* p = bytes)
-            return action(L, p);
     }
 }

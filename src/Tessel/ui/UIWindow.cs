@@ -103,4 +103,18 @@ public class UIWindow : MonoBehavior, IPoolable
         }
         return null;
     }
+
+    /// <summary>
+    /// A widget's window, kept in <paramref name="cached"/>: looked up on first use, and again once <paramref name="known"/>
+    /// is cleared (the widget's parent changed) or the kept window was destroyed.
+    /// </summary>
+    public static UIWindow? Of(Component component, ref UIWindow? cached, ref bool known)
+    {
+        if (!known || (cached is not null && !cached))
+        {
+            cached = Of(component);
+            known = true;
+        }
+        return cached;
+    }
 }

@@ -117,4 +117,32 @@ public class MissileTests
         // 10 m at 15 m/s is 20 frames; the flight ends on the update after arrival.
         Assert.Equal(21, left);
     }
+
+    [Fact]
+    public void A_missile_back_from_the_pool_keeps_no_listener_of_its_last_flight()
+    {
+        var archer = battle.Unit<Player>(1, 2, Vector.zero);
+        var enemy = battle.Unit<Role>(2, 3, new Vector(0, 0, 3));
+        battle.Step();
+        var sub = Sub(TARType.Unit, new CFG_Bullet.Form { mode = BulletMode.Normal, speed = 30, Params = Array.Empty<int>() });
+        var heard = new List<string>();
+        var first = Missile.Get(battle.stage);
+        first.Launch += (m, t) => heard.Add("launch");
+        first.Flying += (m, t) => heard.Add("flying");
+        first.Reached += (m, t) => heard.Add("reached");
+        first.Destrut += (m, t) => heard.Add("destrut");
+        first.Init(archer, enemy, default, sub);
+        for (var i = 0; i < 10; i++)
+            battle.Step();
+        Assert.Equal(new[] { "launch", "flying", "reached", "destrut" }, heard.Distinct());
+        heard.Clear();
+
+        var second = Missile.Get(battle.stage);
+        second.Init(archer, enemy, default, sub);
+        for (var i = 0; i < 10; i++)
+            battle.Step();
+
+        Assert.Same(first, second);
+        Assert.Empty(heard);
+    }
 }

@@ -29,18 +29,7 @@ public class UIButton : Button, IEventSender, IStateTransTarget, ITransformParen
     private bool m_WndKnown;
 
     /// <summary>The nearest window on the button or above it, looked up once and forgotten when the parent changes.</summary>
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     public Graphic? targetGraphic => TargetGraphic;
 

@@ -23,18 +23,7 @@ public class UIEventTrigger : UISelectable, IEventSender, IStateTransTarget, ITr
     private ScrollRect? m_Scroll;
     private bool m_Scrolling;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     public Graphic? targetGraphic => m_TragetGraphic;
 

@@ -55,18 +55,7 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
     /// <summary>The pool of item objects, in layout order.</summary>
     public IReadOnlyList<SceneObject> items => m_Items;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     public UIGroup group => m_Group is { } g && g ? g : m_Group = GoTools.NeedComponent<UIGroup>(SceneObject);
 

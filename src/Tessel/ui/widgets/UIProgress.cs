@@ -34,18 +34,7 @@ public class UIProgress : Behaviour, IEventSender, ITweenable, ITweenable<float>
     private UIWindow? __Wnd;
     private bool m_WndKnown;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     public Slider.Direction direction
     {

@@ -19,18 +19,7 @@ public class UISlider : Slider, IStateTransTarget, IEventSender, ITweenable, ITr
     private UIWindow? __Wnd;
     private bool m_WndKnown;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     /// <summary>Stores the mirrored value with <see cref="antiProgress"/>; reading gives what is stored.</summary>
     public override float Value

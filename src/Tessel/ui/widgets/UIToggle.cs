@@ -36,18 +36,7 @@ public class UIToggle : Toggle, IEventSender, IStateTransTarget, ITransformParen
     private bool m_WndKnown;
     private Action<bool>? m_OwnListener;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     public bool value
     {

@@ -11,18 +11,7 @@ public class UIDropdown : Dropdown, IEventSender, ITransformParentHandler
     private UIWindow? __Wnd;
     private bool m_WndKnown;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     protected override void Awake()
     {
@@ -59,18 +48,7 @@ public class UIInput : InputField, IEventSender, ITransformParentHandler
     private UIWindow? __Wnd;
     private bool m_WndKnown;
 
-    public UIWindow? Wnd
-    {
-        get
-        {
-            if (!m_WndKnown || (__Wnd is not null && !__Wnd))
-            {
-                __Wnd = UIWindow.Of(this);
-                m_WndKnown = true;
-            }
-            return __Wnd;
-        }
-    }
+    public UIWindow? Wnd => UIWindow.Of(this, ref __Wnd, ref m_WndKnown);
 
     protected override void Awake()
     {

@@ -72,10 +72,14 @@ public class Missile : IObj, IBehavior, IEventParam, IPosition, IGridBasedObj
     {
     }
 
+    // A missile goes back to the pool without listeners, so that whoever followed its last flight hears nothing of
+    // its next one.
     private static void ClearForPool(Missile missile)
     {
+        missile.Launch = null;
         missile.Flying = null;
         missile.Reached = null;
+        missile.Destrut = null;
         missile.L = null!;
         missile.view = null;
     }

@@ -179,6 +179,83 @@ public class FogMapTests : ClientTest
         Assert.False(Seen(map, 0, 15));
     }
 
+    /// <summary>Obstacle data that fails when asked, as a broken stage description would.</summary>
+    private sealed class Broken : IFOWMapData
+    {
+        public bool isPregeneration => false;
+
+        public byte this[int i, int j] => 0;
+
+        public bool IsObstacle(int i, int j, int centX, int centY) => throw new InvalidOperationException("no data");
+
+        public void GenerateMapData(float beginx, float beginy, float deltax, float deltay, float heightRange)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_failing_computation_is_logged_not_thrown_and_leaves_the_map_idle_for_the_next()
+    {
+        var map = Map(8, FogOfWarEffect.FogMaskType.BasicFOV, new Broken());
+
+        // The thread-pool entry itself: an exception escaping it would end the process.
+        map.CalculateFOV(Source(4, 4, 3f));
+
+        Assert.Contains(Lines(LogLevel.Error), l => l.Contains("no data", StringComparison.Ordinal));
+        Assert.True(map.IsIdle());
+    }
+
+    [Fact]
+    public void The_blurred_mask_goes_to_the_plane_and_the_listeners_and_a_point_filtered_one_only_to_the_listeners()
+    {
+        var shader = Shader.Find("Ostra/Unlit");
+        var plane = new Material(shader);
+        var renderer = new FOWRenderer(plane, shader, Vector3.Zero, 16f, 8f, Color.Red, 1f, 2);
+        var told = new List<(Texture tex, Material? mat)>();
+        renderer.onFogTexUpdated += (t, m) => told.Add((t, m));
+        var mask = new FOWMaskTexture(16, 8).texture!;
+
+        renderer.RenderFogOfWar(null, mask);
+
+        var (blurred, material) = Assert.Single(told);
+        Assert.Same(renderer.blurMaterial, material);
+        Assert.Equal((8, 4), (blurred.Width, blurred.Height));
+        Assert.Same(blurred, plane.GetTexture("_MainTex"));
+        Assert.Equal(Color.Red, plane.GetColor("_FogColor"));
+
+        var rawPlane = new Material(shader);
+        var raw = new FOWRenderer(rawPlane, shader, Vector3.Zero, 16f, 8f, Color.Red, 1f, 2);
+        told.Clear();
+        raw.onFogTexUpdated += (t, m) => told.Add((t, m));
+        mask.FilterMode = FilterMode.Point;
+
+        raw.RenderFogOfWar(null, mask);
+
+        Assert.Equal((mask, (Material?)null), Assert.Single(told));
+        Assert.Null(rawPlane.GetTexture("_MainTex"));
+        renderer.Release();
+        raw.Release();
+    }
+
+    [Fact]
+    public void A_probed_grid_answers_fine_cells_from_the_texel_holding_them()
+    {
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(15.5f, 1f, 10.5f);
+        crate.AddComponent<BoxCollider>();
+        Step();
+        var data = new FOWMapData(20, 20, zoom: 2);
+
+        data.GenerateMapData(0f, 0f, 1f, 1f, 3f);
+
+        Assert.Equal(1, data[15, 10]);
+        Assert.Equal(0, data[14, 10]);
+        Assert.True(data.IsObstacle(30, 20, 0, 0));
+        Assert.True(data.IsObstacle(31, 21, 0, 0));
+        Assert.False(data.IsObstacle(15, 10, 0, 0));
+        Assert.False(data.IsObstacle(-1, 20, 0, 0));
+    }
+
     [Fact]
     public void The_gizmo_grid_has_a_line_between_every_two_cells_and_a_cross_over_each_obstacle()
     {

@@ -25,8 +25,8 @@ public class LayoutTests : ClientTest
     public void Records_write_millimetres_without_rounding_and_their_own_keys()
     {
         Assert.Equal("""{"x":12500,"y":3000}""", StageEdit.Vector2Json(new Vector2(12.5f, 3f)).ToJSONString());
-        var tiny = StageEdit.Vector2Json(new Vector2(0.0004f, 1f));
-        Assert.Equal(0.4, ((JsonNumber)tiny["x"]!).doubleValue, 4);
+        Assert.Equal("""{"x":0.4,"y":1000}""", StageEdit.Vector2Json(new Vector2(0.0004f, 1f)).ToJSONString());
+        Assert.Equal("""{"x":1100,"y":-2.5}""", StageEdit.Vector2Json(new Vector2(1.1f, -0.0025f)).ToJSONString());
 
         var npc = new StageEdit.Npc { coord = new Vector2(4f, 6f), angle = 90, id = 7 }.ToJsonObj();
         Assert.Equal("""{"start":{"x":4000,"y":6000},"angle":90,"id":7}""", npc.ToJSONString());
@@ -46,6 +46,14 @@ public class LayoutTests : ClientTest
         Assert.Equal("""{"source":{"coord":{"x":1000,"y":1000},"param":{"x":2000,"y":0}},"destina":{"coord":{"x":5000,"y":5000},"param":{"x":1000,"y":1000}},"id":3,"nInit":2,"nMin":1}""",
             spawner.ToJSONString());
         Assert.Equal("""{"id":1,"mode":1,"points":[]}""", new StageEdit.PatrolPath { id = 1, mode = PathMode.Inverse, points = [] }.ToJsonObj().ToJSONString());
+        Assert.Equal("""{"id":2,"mode":0,"points":[{"x":1000,"y":2000},{"x":-500,"y":0}]}""",
+            new StageEdit.PatrolPath { id = 2, mode = PathMode.Loopback, points = [new(1f, 2f), new(-0.5f, 0f)] }.ToJsonObj().ToJSONString());
+        Assert.Equal("""{"start":{"x":2000,"y":3000},"end":{"x":6000,"y":3000}}""",
+            new StageEdit.Wall(new Vector2(2f, 3f), new Vector2(6f, 3f), BlockLevel.MAX).ToJsonObj().ToJSONString());
+        var entrance = new StageEdit.Entrance { coord = new Vector2(1f, 2f), param = new Vector2(3f, 0f), angle = 45 };
+        Assert.Equal("""{"coord":{"x":1000,"y":2000},"param":{"x":3000,"y":0},"angle":45}""", entrance.ToJsonObj().ToJSONString());
+        StageEdit.Area area = entrance;
+        Assert.Equal("""{"coord":{"x":1000,"y":2000},"param":{"x":3000,"y":0}}""", area.ToJsonObj().ToJSONString());
     }
 
     [Fact]
@@ -97,6 +105,20 @@ public class LayoutTests : ClientTest
         edit.exits.Add(new StageEdit.Area(new Vector2(10f, 10f), new Vector2(px, py)));
 
         Assert.Equal(inside, edit.IsInExit(new Vector(10f + dx, 0f, 10f + dz)));
+    }
+
+    [Fact]
+    public void A_layout_read_from_content_finds_its_exits()
+    {
+        WriteBuiltin("Layout.json", """
+            { "name": "Layout", "children": [ { "name": "Start" } ],
+              "components": [ { "type": "World.View.StageEdit", "fields": { "m_TemplateId": 1, "m_Start": { "ref": "Start" },
+                "m_Size": [60, 60], "m_Exits": [ { "coord": [54, 54], "param": [3, 0] } ] } } ] }
+            """);
+        var edit = EngineObject.Instantiate(Resources.Load<SceneObject>("Layout")!).GetComponent<StageEdit>()!;
+
+        Assert.True(edit.IsInExit(new Vector(53.2f, 0f, 53.2f)));
+        Assert.False(edit.IsInExit(new Vector(50f, 0f, 50f)));
     }
 
     [Fact]

@@ -98,6 +98,7 @@ public class ReedTests : ClientTest
         var doc = edit.ToJsonObj().ToJSONString();
 
         Assert.StartsWith("""{"templateId":1,"size":{"x":10000,"y":10000},"blocks":[{"start":{"x":1000,"y":1000},"size":{"x":2000,"y":2000}}],"walls":[]""", doc);
+        Assert.Contains("\"walls\":[],\"npcs\":[],\"ents\":[],\"spawners\":[],\"patrolPaths\":[],\"exits\":", doc);
         Assert.Contains("\"exits\":[{\"coord\":{\"x\":9000,\"y\":9000},\"param\":{\"x\":1000,\"y\":0}}]", doc);
         Assert.EndsWith("\"reedbeds\":[{\"group\":3,\"type\":1,\"Boxes\":[{\"start\":{\"x\":0,\"y\":0},\"size\":{\"x\":2000,\"y\":2000}}]}]}", doc);
     }
@@ -118,7 +119,10 @@ public class ReedTests : ClientTest
         bed.Subscribe(obj);
 
         bed.UnloadView();
-        Step(40);
+        Step(10);
+        // Burnt again while the fire runs: still the one fire, which the next showing stops.
+        bed.UnloadView();
+        Step(30);
         Assert.Equal([false, true, true], reeds.Select(r => r.ActiveSelf));
         Step(36);
         Assert.Equal([false, false, true], reeds.Select(r => r.ActiveSelf));
@@ -126,5 +130,13 @@ public class ReedTests : ClientTest
         bed.LoadView();
         Step(80);
         Assert.All(reeds, r => Assert.True(r.ActiveSelf));
+
+        // A fire ended by the bed's deactivation does not keep the next one from starting.
+        bed.UnloadView();
+        bed.SceneObject.SetActive(false);
+        bed.SceneObject.SetActive(true);
+        bed.UnloadView();
+        Step(40);
+        Assert.False(reeds[0].ActiveSelf);
     }
 }

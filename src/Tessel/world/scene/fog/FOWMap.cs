@@ -141,6 +141,9 @@ public class FOWMap
         catch (Exception e)
         {
             LogMgr.E("Fog of war computation failed: {0}", e);
+            // The cells written before the failure are dropped; the last mask stays and the next computation may start.
+            lock (m_Lock)
+                m_MaskTexture?.DiscardUpdate();
         }
         finally
         {

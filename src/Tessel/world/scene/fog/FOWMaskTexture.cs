@@ -86,6 +86,16 @@ public class FOWMaskTexture
         m_UpdateMark = UpdateMark.EndUpdate;
     }
 
+    /// <summary>Pool thread: forgets the cells of a computation that could not finish, leaving the published mask.</summary>
+    public void DiscardUpdate()
+    {
+        if (m_UpdateMark != UpdateMark.Changed)
+            return;
+        if (m_MaskCache is { } cache)
+            Array.Clear(cache);
+        m_UpdateMark = UpdateMark.None;
+    }
+
     /// <summary>Main thread: uploads a published mask; false when none is waiting.</summary>
     public bool RefreshTexture()
     {

@@ -30,9 +30,14 @@ public partial class StageEdit
     /// <summary>A ground point as {"x", "y"} in millimetres, not rounded.</summary>
     public static JsonMap Vector2Json(Vector2 v) => new()
     {
-        { "x", new JsonNumber(v.X * 1000.0) },
-        { "y", new JsonNumber(v.Y * 1000.0) },
+        { "x", new JsonNumber(Millimetres(v.X)) },
+        { "y", new JsonNumber(Millimetres(v.Y)) },
     };
+
+    // The metres as the editor shows them (the float's own decimal digits) times 1000, so 0.0004 gives 0.4 and
+    // not the binary neighbour 0.39999998989...
+    private static double Millimetres(float metres) =>
+        float.IsFinite(metres) && MathF.Abs(metres) < 1e20f ? (double)((decimal)metres * 1000m) : metres * 1000.0;
 
     /// <summary>
     /// The whole layout description: its template and size, then every record list in declared order, reed beds last.
