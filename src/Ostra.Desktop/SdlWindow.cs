@@ -166,6 +166,9 @@ public sealed unsafe class SdlWindow : IWindow
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
                 input.KeyDown(Traced("key down", SdlKeys.From(e.key.scancode)));
                 break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                input.KeyRepeated(SdlKeys.From(e.key.scancode));
+                break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 input.KeyUp(Traced("key up", SdlKeys.From(e.key.scancode)));
                 break;

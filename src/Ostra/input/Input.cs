@@ -59,6 +59,13 @@ public static class Input
     /// <summary>The text typed this frame while text input is on.</summary>
     public static string InputString => State.TypedText;
 
+    /// <summary>
+    /// This frame's editing in the order it came: each key that went down or that the system repeats while it is held,
+    /// and each piece of typed text. Text fields take it, so that a held Backspace erases on and typing then erasing
+    /// within one frame ends as typed.
+    /// </summary>
+    public static IReadOnlyList<InputEdit> Edits => State.Edits;
+
     /// <summary>What the input method is composing, not yet typed; the empty string when nothing is.</summary>
     public static string CompositionString => State.Composition;
 

@@ -13,6 +13,8 @@ public sealed class InputFeed
     {
         KeyDown,
         KeyUp,
+        KeyRepeat,
+        Text,
         MouseMove,
         MouseDown,
         MouseUp,
@@ -39,6 +41,9 @@ public sealed class InputFeed
 
     public void KeyUp(KeyCode key) => Events.Add(new(Kind.KeyUp, (int)key, 0, 0, 0));
 
+    /// <summary>The system's repeat of a held key: an edit for text fields, not a new press.</summary>
+    public void KeyRepeated(KeyCode key) => Events.Add(new(Kind.KeyRepeat, (int)key, 0, 0, 0));
+
     public void MouseMoved(float x, float y) => Events.Add(new(Kind.MouseMove, 0, 0, x, y));
 
     /// <summary>Button 0 is the left, 1 the right, 2 the middle.</summary>
@@ -60,8 +65,14 @@ public sealed class InputFeed
 
     public void TouchCanceled(long finger) => Events.Add(new(Kind.TouchCanceled, 0, finger, 0, 0));
 
-    /// <summary>Committed text typed while text input is on.</summary>
-    public void TextTyped(string text) => Text.Append(text);
+    /// <summary>Committed text typed while text input is on; its place among the keys is kept for editing.</summary>
+    public void TextTyped(string text)
+    {
+        if (text.Length == 0)
+            return;
+        Events.Add(new(Kind.Text, Text.Length, text.Length, 0, 0));
+        Text.Append(text);
+    }
 
     /// <summary>The text the input method is composing; the empty string when it has finished.</summary>
     public void Composition(string text) => PendingComposition = text;

@@ -16,6 +16,7 @@ internal sealed class InputState
     private readonly bool[] keyDown = new bool[KeySlots];
     private readonly bool[] keyUp = new bool[KeySlots];
     private readonly byte[] keyPresses = new byte[KeySlots];
+    private readonly List<InputEdit> edits = new(16);
     private readonly List<TouchSlot> slots = new(10);
     private readonly List<Touch> touches = new(10);
     private readonly KeyAxis horizontal = new(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow);
@@ -32,6 +33,8 @@ internal sealed class InputState
     public bool MouseActsAsTouch = true;
 
     public IReadOnlyList<Touch> Touches => touches;
+
+    public IReadOnlyList<InputEdit> Edits => edits;
 
     public bool IsHeld(KeyCode key) => InRange(key) && keyHeld[(int)key];
 
@@ -57,7 +60,7 @@ internal sealed class InputState
     {
         ForgetLastFrame();
         foreach (var e in feed.Events)
-            Apply(e, deltaTime);
+            Apply(e, feed);
         if (feed.Text.Length > 0)
             TypedText = feed.Text.ToString();
         if (feed.PendingComposition != null)
@@ -78,6 +81,7 @@ internal sealed class InputState
         Array.Clear(keyDown);
         Array.Clear(keyUp);
         Array.Clear(keyPresses);
+        edits.Clear();
         slots.Clear();
         touches.Clear();
         horizontal.Reset();
@@ -91,6 +95,7 @@ internal sealed class InputState
         Array.Clear(keyDown);
         Array.Clear(keyUp);
         Array.Clear(keyPresses);
+        edits.Clear();
         AnyKeyDown = false;
         Wheel = Vector2.Zero;
         TypedText = "";
@@ -99,12 +104,20 @@ internal sealed class InputState
             slots[i].StartFrame();
     }
 
-    private void Apply(InputFeed.Event e, float deltaTime)
+    private void Apply(InputFeed.Event e, InputFeed feed)
     {
         switch (e.Kind)
         {
             case InputFeed.Kind.KeyDown:
-                Press((KeyCode)e.Code);
+                if (Press((KeyCode)e.Code))
+                    edits.Add(new InputEdit((KeyCode)e.Code, ""));
+                break;
+            case InputFeed.Kind.KeyRepeat:
+                if (IsHeld((KeyCode)e.Code))
+                    edits.Add(new InputEdit((KeyCode)e.Code, ""));
+                break;
+            case InputFeed.Kind.Text:
+                edits.Add(new InputEdit(KeyCode.None, feed.Text.ToString(e.Code, (int)e.Finger)));
                 break;
             case InputFeed.Kind.KeyUp:
                 Release((KeyCode)e.Code);
@@ -145,15 +158,16 @@ internal sealed class InputState
         }
     }
 
-    private void Press(KeyCode key)
+    private bool Press(KeyCode key)
     {
         if (!InRange(key) || keyHeld[(int)key])
-            return;
+            return false;
         keyHeld[(int)key] = true;
         keyDown[(int)key] = true;
         if (keyPresses[(int)key] < byte.MaxValue)
             keyPresses[(int)key]++;
         AnyKeyDown = true;
+        return true;
     }
 
     private void Release(KeyCode key)

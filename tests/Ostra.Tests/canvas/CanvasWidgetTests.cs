@@ -102,6 +102,36 @@ public sealed class CanvasWidgetTests : EngineTest
     }
 
     [Fact]
+    public void A_held_key_erases_on_each_repeat_and_typing_and_erasing_in_one_frame_keep_their_order()
+    {
+        var field = Element<InputField>("Field");
+        field.Text = "reedwater";
+        system.SetSelectedGameObject(field.SceneObject);
+        Step();
+
+        Engine.InputFeed.KeyDown(KeyCode.Backspace);
+        Engine.InputFeed.KeyRepeated(KeyCode.Backspace);
+        Step();
+        Assert.Equal("reedwat", field.Text);
+        Assert.Equal(1, Input.GetKeyDownCount(KeyCode.Backspace));
+        Engine.InputFeed.KeyRepeated(KeyCode.Backspace);
+        Engine.InputFeed.KeyRepeated(KeyCode.Backspace);
+        Step();
+        Assert.Equal("reedw", field.Text);
+        Assert.False(Input.GetKeyDown(KeyCode.Backspace));
+
+        // Typed, erased and typed again within one frame; a repeat after the release is the system's late echo.
+        Engine.InputFeed.TextTyped("ok");
+        Engine.InputFeed.KeyRepeated(KeyCode.Backspace);
+        Engine.InputFeed.KeyUp(KeyCode.Backspace);
+        Engine.InputFeed.KeyRepeated(KeyCode.Backspace);
+        Engine.InputFeed.TextTyped("n");
+        Step();
+        Assert.Equal("reedwon", field.Text);
+        Assert.Equal("okn", Input.InputString);
+    }
+
+    [Fact]
     public void Copy_and_paste_go_through_the_clipboard_and_escape_restores_the_text()
     {
         var field = Element<InputField>("Field");

@@ -91,7 +91,39 @@ public sealed class VoiceTests : SdkTest, IDisposable
     }
 
     [Fact]
-    public void The_desktop_engine_records_a_voice_message_and_plays_it_but_has_no_service()
+    public void The_desktop_engine_enters_and_leaves_a_local_room_on_a_later_frame_and_waits_while_paused()
+    {
+        Run("voice.Init('1400', 'k', 'o')");
+        var desktop = Assert.IsType<DesktopVoice>(GVoiceMgr.context);
+        desktop.Pause();
+        Assert.Equal("0", Run("voice.JoinRoom(1234, 1)"));
+        Step(2);
+        Assert.Equal("", Seen());
+        Assert.False(desktop.IsRoomEntered());
+
+        desktop.Resume();
+        Step();
+        Assert.Equal("join 0  1234", Seen());
+        Assert.True(desktop.IsRoomEntered());
+        Assert.Equal("1234", desktop.RoomId);
+        Assert.Equal((true, true, true, false), (desktop.PlayDevice, desktop.CaptureDevice, desktop.Receiving, desktop.Sending));
+
+        Assert.Equal("0", Run("voice.QuitRoom()"));
+        Step();
+        Assert.Equal("join 0  1234;quit 0 nil 1234", Seen());
+        Assert.False(desktop.IsRoomEntered());
+        Assert.Null(desktop.RoomId);
+
+        // An entry still on its way when voice stops never completes.
+        Assert.Equal("0", Run("voice.JoinRoom(7, 1)"));
+        Run("voice.Uninit()");
+        Step();
+        Assert.Equal("join 0  1234;quit 0 nil 1234", Seen());
+        Assert.DoesNotContain(Lines(LogLevel.Error), l => l.StartsWith("Voice failure", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_desktop_engine_records_a_voice_message_and_plays_it_but_has_no_message_store()
     {
         var path = Path.Combine(dataFolder, "voice", "m1.wav");
         Run("voice.Init('1400', 'k', 'o')");
@@ -101,6 +133,5 @@ public sealed class VoiceTests : SdkTest, IDisposable
         Assert.True(File.Exists(path));
         Assert.Equal("0", Run($"voice.PlayRecordedFile('{path}')"));
         Assert.Equal(DesktopVoice.NO_SERVICE.ToString(System.Globalization.CultureInfo.InvariantCulture), Run($"voice.UploadRecordedFile('{path}')"));
-        Assert.Equal(DesktopVoice.NO_SERVICE.ToString(System.Globalization.CultureInfo.InvariantCulture), Run("voice.JoinRoom(1, 1)"));
     }
 }

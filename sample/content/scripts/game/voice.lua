@@ -1,6 +1,6 @@
 -- Voice chat in battle: one room per stage, entered when a battle starts and left when it ends. The app id and key
 -- come from the text "Launch/Voice", so that a build changes them without touching the scripts. Its "rooms" says
--- whether the platform has a voice service: the desktop build has none, so it starts the engine but enters no room.
+-- whether the platform has rooms to enter; a build whose platform has none sets it false and keeps voice messages.
 
 local libvoice = require("libvoice")
 local libtool = require("libtool")
@@ -27,7 +27,7 @@ local function start(open_id, done)
             voice.room_type = config.room_type or 1
             started = libvoice.Init(config.app_id, config.app_key, open_id) == 0 and config.rooms ~= false
             if config.rooms == false then
-                print("voice: no voice service on this build, no room is entered")
+                print("voice: this build has no voice rooms, no room is entered")
             end
         end
         done(started)

@@ -138,9 +138,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             return;
         if (ProcessKeys())
             return;
-        var typed = Input.InputString;
-        if (typed.Length > 0)
-            Insert(typed);
         Show();
     }
 
@@ -168,8 +165,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             EndBySelection();
             return true;
         }
-        if (Input.GetKeyDown(KeyCode.Return) && MultiLine)
-            Insert("\n");
         if (control && Input.GetKeyDown(KeyCode.A))
         {
             anchorPosition = 0;
@@ -183,19 +178,37 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         }
         if (control && Input.GetKeyDown(KeyCode.V))
             Insert(Clipboard.Text);
-        // A slow frame can take in several presses of one key; each of them erases or moves once.
-        for (var n = Input.GetKeyDownCount(KeyCode.Backspace); n > 0; n--)
-            Erase(-1);
-        for (var n = Input.GetKeyDownCount(KeyCode.Delete); n > 0; n--)
-            Erase(1);
-        for (var n = Input.GetKeyDownCount(KeyCode.LeftArrow); n > 0; n--)
-            MoveCaret(HasSelection && !shift ? SelectionStart : caretPosition - 1, shift);
-        for (var n = Input.GetKeyDownCount(KeyCode.RightArrow); n > 0; n--)
-            MoveCaret(HasSelection && !shift ? SelectionEnd : caretPosition + 1, shift);
-        if (Input.GetKeyDown(KeyCode.Home))
-            MoveCaret(0, shift);
-        if (Input.GetKeyDown(KeyCode.End))
-            MoveCaret(text.Length, shift);
+        // Typing and the editing keys in the order they came: every press and every repeat of a held key acts once.
+        foreach (var edit in Input.Edits)
+        {
+            switch (edit.Key)
+            {
+                case KeyCode.None:
+                    Insert(edit.Text);
+                    break;
+                case KeyCode.Return when MultiLine:
+                    Insert("\n");
+                    break;
+                case KeyCode.Backspace:
+                    Erase(-1);
+                    break;
+                case KeyCode.Delete:
+                    Erase(1);
+                    break;
+                case KeyCode.LeftArrow:
+                    MoveCaret(HasSelection && !shift ? SelectionStart : caretPosition - 1, shift);
+                    break;
+                case KeyCode.RightArrow:
+                    MoveCaret(HasSelection && !shift ? SelectionEnd : caretPosition + 1, shift);
+                    break;
+                case KeyCode.Home:
+                    MoveCaret(0, shift);
+                    break;
+                case KeyCode.End:
+                    MoveCaret(text.Length, shift);
+                    break;
+            }
+        }
         return false;
     }
 

@@ -42,33 +42,83 @@ public interface IVoiceEngine
 }
 
 /// <summary>
-/// The desktop voice engine. Voice messages record from the sound input into wave files and play through the
-/// engine's sound; there is no voice service, so rooms, uploads and downloads answer <see cref="NO_SERVICE"/>.
+/// The desktop voice engine. Rooms are local to this machine: entering and leaving complete on the next poll, as a
+/// service's answers would, and a room holds only this player, so what is sent reaches no one and nothing arrives.
+/// Voice messages record from the sound input into wave files and play through the engine's sound; there is no
+/// message store, so uploads and downloads answer <see cref="NO_SERVICE"/>.
 /// </summary>
 public sealed class DesktopVoice : IVoiceEngine
 {
     public const int OK = 0;
+    public const int IN_ROOM = 1003;
     public const int NO_SERVICE = 1004;
     public const int NOT_INITIALISED = 1005;
     public const int NOT_RECORDING = 4103;
     public const int FREQUENCY = 16000;
     public const int LONGEST_MESSAGE_SECONDS = 60;
 
+    private enum RoomState
+    {
+        Out,
+        Entering,
+        In,
+        Leaving,
+    }
+
     private string? m_AppId;
     private string? m_RecordPath;
     private AudioClip? m_Recording;
     private AudioSource? m_Player;
+    private RoomState m_Room;
+    private bool m_Paused;
 
-    // No service, so no room events are ever raised.
-    public event Action<int, string> EnterRoomComplete { add { } remove { } }
+    public event Action<int, string>? EnterRoomComplete;
 
-    public event Action ExitRoomComplete { add { } remove { } }
+    public event Action? ExitRoomComplete;
 
+    // A local room cannot lose its connection.
     public event Action<int, string> RoomDisconnect { add { } remove { } }
 
-    public int Poll() => OK;
-    public int Pause() => OK;
-    public int Resume() => OK;
+    /// <summary>The room entered or being entered; null outside rooms.</summary>
+    public string? RoomId { get; private set; }
+
+    public bool PlayDevice { get; private set; }
+    public bool CaptureDevice { get; private set; }
+    public bool Receiving { get; private set; }
+    public bool Sending { get; private set; }
+
+    /// <summary>Completes the entry or exit asked for since the last poll; a paused engine answers after it resumes.</summary>
+    public int Poll()
+    {
+        if (m_Paused)
+            return OK;
+        switch (m_Room)
+        {
+            case RoomState.Entering:
+                m_Room = RoomState.In;
+                EnterRoomComplete?.Invoke(OK, "");
+                break;
+            case RoomState.Leaving:
+                m_Room = RoomState.Out;
+                RoomId = null;
+                PlayDevice = CaptureDevice = Receiving = Sending = false;
+                ExitRoomComplete?.Invoke();
+                break;
+        }
+        return OK;
+    }
+
+    public int Pause()
+    {
+        m_Paused = true;
+        return OK;
+    }
+
+    public int Resume()
+    {
+        m_Paused = false;
+        return OK;
+    }
 
     public int Init(string appId, string openId)
     {
@@ -79,30 +129,44 @@ public sealed class DesktopVoice : IVoiceEngine
     public int Uninit()
     {
         m_AppId = null;
+        // An entry still on its way is dropped; a room being left still reports its exit.
+        if (m_Room == RoomState.Entering)
+            (m_Room, RoomId) = (RoomState.Out, null);
         StopPlayFile();
         return OK;
     }
 
-    public bool IsRoomEntered() => false;
-    public int EnterRoom(string roomId, int roomType, byte[] authBuffer) => m_AppId == null ? NOT_INITIALISED : NO_SERVICE;
+    public bool IsRoomEntered() => m_Room == RoomState.In;
+
+    /// <summary>Asks for a room; one room at a time, so another is refused until the last one is left.</summary>
+    public int EnterRoom(string roomId, int roomType, byte[] authBuffer)
+    {
+        if (m_AppId == null)
+            return NOT_INITIALISED;
+        if (m_Room != RoomState.Out)
+            return IN_ROOM;
+        RoomId = roomId;
+        m_Room = RoomState.Entering;
+        return OK;
+    }
+
     public int EnterTeamRoom(string roomId, int roomType, byte[] authBuffer, int teamId, int audioMode) => EnterRoom(roomId, roomType, authBuffer);
-    public int ExitRoom() => OK;
 
-    public void EnableAudioPlayDevice(bool enable)
+    /// <summary>Leaves the room entered or being entered; the exit completes on the next poll.</summary>
+    public int ExitRoom()
     {
+        if (m_Room is RoomState.Entering or RoomState.In)
+            m_Room = RoomState.Leaving;
+        return OK;
     }
 
-    public void EnableAudioCaptureDevice(bool enable)
-    {
-    }
+    public void EnableAudioPlayDevice(bool enable) => PlayDevice = enable;
 
-    public void EnableAudioRecv(bool enable)
-    {
-    }
+    public void EnableAudioCaptureDevice(bool enable) => CaptureDevice = enable;
 
-    public void EnableAudioSend(bool enable)
-    {
-    }
+    public void EnableAudioRecv(bool enable) => Receiving = enable;
+
+    public void EnableAudioSend(bool enable) => Sending = enable;
 
     public int StartRecording(string path)
     {

@@ -25,6 +25,7 @@ public partial class StageEdit : MonoBehavior
     private List<Spwaner> m_Spawners = new();
     private List<PatrolPath> m_PatrolPaths = new();
     private List<Area> m_Exits = new();
+    [NonSerialized]
     private Shape2D[]? m_ExitAreaShapeArr;
     private readonly List<ReedEdit> m_Reedbeds = new();
 
@@ -183,9 +184,9 @@ public partial class StageEdit : MonoBehavior
         var mesh = new Mesh("MapEdge") { Vertices = vertices, Colors = colors, Uv = uvs, Triangles = triangles };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
-        var filter = SceneObject.GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        var filter = GoTools.NeedComponent<MeshFilter>(SceneObject);
         filter.SharedMesh = mesh;
-        var renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        var renderer = GoTools.NeedComponent<MeshRenderer>(SceneObject);
         renderer.ShadowCastingMode = ShadowCastingMode.Off;
         renderer.ReceiveShadows = false;
         renderer.SharedMaterial = m_EdgeMat;
