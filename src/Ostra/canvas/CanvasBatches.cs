@@ -7,7 +7,8 @@ namespace OstraEngine;
 /// when that list, a graphic's build or a graphic's placement changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
-/// and after it, and no draw merges across it.
+/// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
+/// empty triangles.
 /// </summary>
 internal sealed class CanvasBatches : IDisposable
 {
@@ -323,8 +324,7 @@ internal sealed class CanvasBatches : IDisposable
             WriteBatch(start, end);
             start = end;
         }
-        for (var i = batchCount; i < batches.Count; i++)
-            batches[i].Mesh.Clear();
+        // Batches past the count are not drawn; they keep their arrays for when the canvas needs them again.
     }
 
     private void WriteBatch(int start, int end)
@@ -348,9 +348,11 @@ internal sealed class CanvasBatches : IDisposable
         }
         if (batchCount == batches.Count)
             batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
+        TakeFittingMesh(vertexCount, indexCount);
         var batch = batches[batchCount];
         var mesh = batch.Mesh;
-        var (positions, normals, tangents, colors, uv, uv2, triangles) = mesh.WritableChannels(vertexCount, indexCount);
+        var (positions, normals, tangents, colors, uv, uv2, triangles) =
+            mesh.WritableChannels(Room(mesh.VertexCount, vertexCount, 1), Room(mesh.GetIndexCount(0), indexCount, 3));
         var v = 0;
         var t = 0;
         for (var i = start; i < end; i++)
@@ -370,6 +372,21 @@ internal sealed class CanvasBatches : IDisposable
                 v++;
             }
         }
+        // The room left over repeats the first vertex, so it adds nothing to the bounds, and its triangles have no area.
+        if (v < positions.Length)
+        {
+            var first = vertices[entries[start].VertexStart];
+            for (; v < positions.Length; v++)
+            {
+                positions[v] = first.Position;
+                colors[v] = default;
+                uv[v] = first.Uv0;
+                uv2[v] = first.Uv1;
+                normals[v] = first.Normal;
+                tangents[v] = first.Tangent;
+            }
+        }
+        triangles.AsSpan(t).Clear();
         mesh.Changed();
         mesh.RecalculateBounds();
         var key = keys[entries[start].Key];
@@ -385,6 +402,37 @@ internal sealed class CanvasBatches : IDisposable
         }
         batches[batchCount] = batch;
         batchCount++;
+    }
+
+    // When the batches shift, as one comes or goes before the others, the mesh in this place may be the wrong size for
+    // it while a place not yet written holds one of the right size: the two swap places.
+    private void TakeFittingMesh(int vertexCount, int indexCount)
+    {
+        if (Fits(batches[batchCount].Mesh, vertexCount, indexCount))
+            return;
+        for (var i = batchCount + 1; i < batches.Count; i++)
+        {
+            if (!Fits(batches[i].Mesh, vertexCount, indexCount))
+                continue;
+            (batches[batchCount], batches[i]) = (batches[i], batches[batchCount]);
+            return;
+        }
+    }
+
+    private static bool Fits(Mesh mesh, int vertexCount, int indexCount) =>
+        Room(mesh.VertexCount, vertexCount, 1) == mesh.VertexCount && Room(mesh.GetIndexCount(0), indexCount, 3) == mesh.GetIndexCount(0);
+
+    /// <summary>
+    /// The size of a batch mesh's arrays for <paramref name="needed"/> entries: the size it has while that fits and
+    /// fills more than a quarter of it, else a power of two times <paramref name="unit"/>. Counts that change from
+    /// frame to frame, as floating numbers come and go, thus keep the same arrays.
+    /// </summary>
+    private static int Room(int current, int needed, int unit)
+    {
+        if (needed <= current && needed * 4 > current)
+            return current;
+        var units = Math.Max(16, (needed + unit - 1) / unit);
+        return (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)units) * unit;
     }
 
     public void Dispose()

@@ -69,9 +69,6 @@ public sealed class SilentGraphics : IGraphicsDevice
     /// <summary>Draws received since the device was made.</summary>
     public int DrawCount { get; private set; }
 
-    /// <summary>The view of the last camera that drew.</summary>
-    public RenderView LastView { get; private set; }
-
     public void SetTarget(RenderTexture? target, int x, int y, int width, int height) => silentTarget = (target, x, y, width, height);
 
     public void ClearTarget(bool clearColor, bool clearDepth, Color color)
@@ -107,7 +104,9 @@ public sealed class SilentGraphics : IGraphicsDevice
         }
     }
 
-    public void SetView(in RenderView view) => LastView = view;
+    public void SetView(in RenderView view)
+    {
+    }
 
     public void Draw(in DrawCall call) => DrawCount++;
 

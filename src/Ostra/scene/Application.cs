@@ -25,15 +25,7 @@ public static class Application
 
     public static bool IsQuitting => Engine.IsQuitting;
 
-    /// <summary>Raised with true when the program goes to the background, false when it comes back.</summary>
-    public static event Action<bool>? Paused;
-
-    public static event Action<bool>? FocusChanged;
-
     public static event Action? LowMemory;
-
-    /// <summary>Raised at quit, after the behaviours' quit callbacks and before anything is disabled.</summary>
-    public static event Action? Quitting;
 
     /// <summary>Asks the engine to quit after the current frame.</summary>
     public static void Quit() => Engine.RequestQuit();
@@ -52,7 +44,6 @@ public static class Application
             return;
         IsPaused = paused;
         Engine.ForEachActiveBehaviour(SceneManager.AllRoots(), behaviour => behaviour.RaiseApplicationPause(paused));
-        Raise(Paused, paused);
     }
 
     internal static void RaiseFocus(bool focused)
@@ -61,7 +52,6 @@ public static class Application
             return;
         IsFocused = focused;
         Engine.ForEachActiveBehaviour(SceneManager.AllRoots(), behaviour => behaviour.RaiseApplicationFocus(focused));
-        Raise(FocusChanged, focused);
     }
 
     internal static void RaiseLowMemory()
@@ -69,30 +59,6 @@ public static class Application
         try
         {
             LowMemory?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    internal static void RaiseQuitting()
-    {
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        try
-        {
-            handlers?.Invoke(value);
         }
         catch (Exception e)
         {
@@ -108,9 +74,6 @@ public static class Application
         RunInBackground = false;
         IsPaused = false;
         IsFocused = true;
-        Paused = null;
-        FocusChanged = null;
         LowMemory = null;
-        Quitting = null;
     }
 }

@@ -16,8 +16,6 @@ public static class Engine
     /// <summary>Where the window hands its input each frame; tests feed it directly.</summary>
     public static InputFeed InputFeed { get; private set; } = new();
 
-    public static bool IsBooted { get; private set; }
-
     /// <summary>True from the start of quitting: the quit callbacks already see it.</summary>
     public static bool IsQuitting { get; private set; }
 
@@ -40,7 +38,6 @@ public static class Engine
         ContentTypes.Register(settings.ContentAssemblies);
         devices.Window.Changed += OnWindowChanged;
         Preferences.Load();
-        IsBooted = true;
         FirstSceneLoad = settings.FirstScene.Length > 0 ? SceneManager.LoadSceneAsync(settings.FirstScene) : null;
     }
 
@@ -84,7 +81,7 @@ public static class Engine
     public static void RequestQuit() => quitRequested = true;
 
     /// <summary>
-    /// Quits in order: the quit callbacks and <see cref="Application.Quitting"/>, then every behaviour is disabled, then
+    /// Quits in order: the quit callbacks, then every behaviour is disabled, then
     /// every object destroyed; preferences set meanwhile are saved last.
     /// </summary>
     public static void Quit()
@@ -95,7 +92,6 @@ public static class Engine
         IsQuitting = true;
         var roots = SceneManager.AllRoots();
         ForEachActiveBehaviour(roots, static behaviour => behaviour.RaiseApplicationQuit());
-        Application.RaiseQuitting();
         foreach (var root in roots)
             root.DeactivateForQuit();
         foreach (var root in roots)
@@ -151,7 +147,6 @@ public static class Engine
         FirstSceneLoad = null;
         hasQuit = false;
         IsQuitting = false;
-        IsBooted = false;
     }
 
     /// <summary>Every behaviour that is enabled on an active object, in hierarchy order.</summary>

@@ -81,9 +81,6 @@ public abstract class Tween
     /// <summary>True once the delay has ended and the start value has been read.</summary>
     public bool HasStarted { get; private set; }
 
-    /// <summary>The loops completed so far.</summary>
-    public int CompletedLoops { get; private set; }
-
     /// <summary>The delay plus the length of all loops; infinity for a tween that loops for ever.</summary>
     public float FullDuration => m_Loops < 0 ? float.PositiveInfinity : m_Delay + Duration * m_Loops;
 
@@ -145,7 +142,6 @@ public abstract class Tween
             return;
         IsBackwards = false;
         IsComplete = false;
-        CompletedLoops = 0;
         m_Elapsed = includeDelay ? 0f : m_Delay;
         if (HasStarted)
             Apply(0f, 0, false);
@@ -228,7 +224,6 @@ public abstract class Tween
 
         var duration = Duration;
         var loop = LoopAt(duration);
-        CompletedLoops = loop;
         var returning = IsReturningLoop(loop);
         var fraction = duration <= 0f ? 1f : PositionIn(loop, duration) / duration;
         // A returning loop plays the forward loop backwards in time.
@@ -253,7 +248,6 @@ public abstract class Tween
     {
         IsComplete = true;
         IsPlaying = false;
-        CompletedLoops = m_Loops;
         if (fireCallbacks)
             Safely(OnComplete);
         if (Parent == null)

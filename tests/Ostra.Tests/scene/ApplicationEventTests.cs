@@ -12,11 +12,10 @@ public sealed class ApplicationEventTests : EngineTest
     }
 
     [Fact]
-    public void Window_changes_become_application_events_for_behaviours_and_listeners()
+    public void Window_changes_become_application_events_for_behaviours_and_the_low_memory_listeners()
     {
         var listener = new SceneObject().AddComponent<Listener>();
         var events = new List<string>();
-        Application.Paused += paused => events.Add($"paused {paused}");
         Application.LowMemory += () => events.Add("low memory");
         var window = (SilentWindow)Devices.Window;
 
@@ -27,7 +26,7 @@ public sealed class ApplicationEventTests : EngineTest
         Step();
 
         Assert.Equal(["pause True", "focus False", "pause False"], listener.Heard);
-        Assert.Equal(["paused True", "low memory", "paused False"], events);
+        Assert.Equal(["low memory"], events);
         Assert.False(Engine.QuitRequested);
 
         window.Raise(WindowChange.CloseRequested);

@@ -20,14 +20,14 @@ local battle = {}
 local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, the scenery that the
--- battle scene is made of, the minimap's marks, the rings drawn under the focus and the targets, and the battle's
--- effects, which scripts also play at once.
-local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "FX/Battle/" }
+-- battle scene is made of, the minimap's marks, the rings drawn under the focus and the targets, the line to a locked
+-- target, and the battle's effects, which scripts also play at once.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "Shared/FX/", "FX/Battle/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
     spawn = { 8, 8, 45 },
-    raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 }, { 24, 21.6 } },
+    raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 }, { 28, 21.6 } },
 }
 local things = {
     { "crate", 200, 14, 12 }, { "crate", 201, 35, 29 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 36, 32 },

@@ -73,9 +73,6 @@ public class PointerEventData : BaseEventData
     /// <summary>The object that took the press, or null.</summary>
     public SceneObject? PointerPress { get; set; }
 
-    /// <summary>The object the press hit, whether or not it took it.</summary>
-    public SceneObject? RawPointerPress { get; set; }
-
     public SceneObject? LastPress { get; set; }
 
     /// <summary>The object that takes the drag. Setting it to null during a drag ends the drag.</summary>

@@ -144,7 +144,6 @@ internal sealed class PointerInputModule
             data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = pressedObject;
-        data.RawPointerPress = over;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
         if (data.PointerDrag is not null)
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDrag);
@@ -172,7 +171,6 @@ internal sealed class PointerInputModule
             ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
             data.EligibleForClick = false;
             data.PointerPress = null;
-            data.RawPointerPress = null;
         }
         ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.DragHandler);
     }
@@ -188,7 +186,6 @@ internal sealed class PointerInputModule
         data.EligibleForClick = false;
         data.LastPress = data.PointerPress;
         data.PointerPress = null;
-        data.RawPointerPress = null;
         if (data.PointerDrag is not null && data.Dragging)
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
         data.Dragging = false;

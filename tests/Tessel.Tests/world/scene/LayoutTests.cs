@@ -108,6 +108,20 @@ public class LayoutTests : ClientTest
     }
 
     [Fact]
+    public void A_layout_read_from_content_finds_its_exits()
+    {
+        WriteBuiltin("Layout.json", """
+            { "name": "Layout", "children": [ { "name": "Start" } ],
+              "components": [ { "type": "World.View.StageEdit", "fields": { "m_TemplateId": 1, "m_Start": { "ref": "Start" },
+                "m_Size": [60, 60], "m_Exits": [ { "coord": [54, 54], "param": [3, 0] } ] } } ] }
+            """);
+        var edit = EngineObject.Instantiate(Resources.Load<SceneObject>("Layout")!).GetComponent<StageEdit>()!;
+
+        Assert.True(edit.IsInExit(new Vector(53.2f, 0f, 53.2f)));
+        Assert.False(edit.IsInExit(new Vector(50f, 0f, 50f)));
+    }
+
+    [Fact]
     public void Exit_shapes_are_built_once()
     {
         var edit = Layout(5, Vector3.Zero);

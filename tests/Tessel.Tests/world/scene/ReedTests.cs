@@ -119,7 +119,10 @@ public class ReedTests : ClientTest
         bed.Subscribe(obj);
 
         bed.UnloadView();
-        Step(40);
+        Step(10);
+        // Burnt again while the fire runs: still the one fire, which the next showing stops.
+        bed.UnloadView();
+        Step(30);
         Assert.Equal([false, true, true], reeds.Select(r => r.ActiveSelf));
         Step(36);
         Assert.Equal([false, false, true], reeds.Select(r => r.ActiveSelf));
@@ -127,5 +130,13 @@ public class ReedTests : ClientTest
         bed.LoadView();
         Step(80);
         Assert.All(reeds, r => Assert.True(r.ActiveSelf));
+
+        // A fire ended by the bed's deactivation does not keep the next one from starting.
+        bed.UnloadView();
+        bed.SceneObject.SetActive(false);
+        bed.SceneObject.SetActive(true);
+        bed.UnloadView();
+        Step(40);
+        Assert.False(reeds[0].ActiveSelf);
     }
 }

@@ -42,6 +42,14 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     {
     }
 
+    protected override void OnDisable()
+    {
+        // Deactivation ends the bed's routines; a fire it ended must not block the next one.
+        if (m_Burning is not null)
+            StopRoutine(m_Burning);
+        m_Burning = null;
+    }
+
     protected override void OnDestroy()
     {
         if (GetComponent<MeshFilter>() is { SharedMesh: { } mesh })
@@ -211,7 +219,8 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     {
         m_Shown = false;
         // A bed that was never shown or is burnt already has no object to burn from.
-        if (m_Obj is not null && cachedTransform.ChildCount > 0)
+        // A fire already running goes on; a second one would outlive the next showing's stop.
+        if (m_Obj is not null && cachedTransform.ChildCount > 0 && m_Burning is null)
             m_Burning = StartRoutine(Burning(StageView.Local2World(m_Obj.coord)));
         StageView.Instance?.RemoveNavMeshBuild(this);
     }

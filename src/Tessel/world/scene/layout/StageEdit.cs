@@ -25,6 +25,7 @@ public partial class StageEdit : MonoBehavior
     private List<Spwaner> m_Spawners = new();
     private List<PatrolPath> m_PatrolPaths = new();
     private List<Area> m_Exits = new();
+    [NonSerialized]
     private Shape2D[]? m_ExitAreaShapeArr;
     private readonly List<ReedEdit> m_Reedbeds = new();
 
