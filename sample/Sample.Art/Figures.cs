@@ -299,10 +299,13 @@ public static class Figures
                 .Turn("Shin_L", 100 * k).Turn("Shin_R", 70 * k).Turn("UpperArm_R", -60 * k).Turn("Foot_L", -25 * k);
         }
         );
-        yield return ("hurt", 0.4f, t =>
+        // A flinch that a player sees from the camera's height: the blow snaps the upper body back at once, the arms fly
+        // up and out, and the body comes back over the rest of the half second.
+        yield return ("hurt", 0.5f, t =>
         {
-            var k = MathF.Sin(MathF.PI * Math.Clamp(t / 0.4f, 0, 1));
-            return Arms(new Pose()).Turn("Chest", -14 * k, 8 * k).Turn("Head", -18 * k).Turn("UpperArm_L", 20 * k, 0, 15 * k).Turn("UpperArm_R", 20 * k, 0, -15 * k);
+            var k = t < 0.1f ? MathF.Sin(MathF.PI / 2 * t / 0.1f) : 0.5f + (0.5f * MathF.Cos(MathF.PI * Math.Clamp((t - 0.1f) / 0.4f, 0, 1)));
+            return Arms(new Pose()).Turn("Spine", -24 * k).Turn("Chest", -18 * k, 10 * k).Turn("Head", -30 * k)
+                .Turn("UpperArm_L", -40 * k, 0, 50 * k).Turn("UpperArm_R", -40 * k, 0, -50 * k).Turn("LowerArm_L", -55 * k).Turn("LowerArm_R", -55 * k);
         }
         );
         yield return ("dead", 1.1f, t => Fall(t, 0.9f, 0));

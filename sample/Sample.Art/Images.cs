@@ -31,13 +31,16 @@ public static class Images
     /// <summary>A small white texture: the skin atlas of figures whose colours lie in their vertices.</summary>
     public static byte[] White() => Draw(8, 8, canvas => canvas.Clear(SKColors.White));
 
-    /// <summary>A soft ring on a clear ground, for the rings that projectors lay on the ground.</summary>
+    /// <summary>
+    /// A ring on a clear ground, for the rings that projectors lay on the ground. A ring is only as wide as its unit, so
+    /// it is drawn bold and out to the edge, where the unit's body covers the least of it.
+    /// </summary>
     public static byte[] Ring() => Draw(128, 128, canvas =>
     {
-        using var outer = Stroke(SKColors.White, 9);
-        canvas.DrawCircle(64, 64, 56, outer);
-        using var inner = Stroke(new SKColor(255, 255, 255, 90), 4);
-        canvas.DrawCircle(64, 64, 44, inner);
+        using var outer = Stroke(SKColors.White, 12);
+        canvas.DrawCircle(64, 64, 57, outer);
+        using var inner = Stroke(new SKColor(255, 255, 255, 120), 5);
+        canvas.DrawCircle(64, 64, 43, inner);
     });
 
     /// <summary>A dashed strip along its length, for the line to a locked target.</summary>

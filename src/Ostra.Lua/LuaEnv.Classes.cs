@@ -228,8 +228,6 @@ public sealed unsafe partial class LuaEnv
         _ => throw new LuaException($"attempt to concatenate a {TypeName(lua_type(L, index))} value"),
     };
 
-    // ----- Class tables and Native -----
-
     /// <summary>Pushes the class table of an allowed type: static members, and a call that constructs.</summary>
     public void PushClassTable(IntPtr L, Type type)
     {

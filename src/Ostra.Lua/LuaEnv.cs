@@ -90,8 +90,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             envs = [.. envs.Where(env => env != this)];
     }
 
-    // ----- Error boundary -----
-
     /// <summary>Called by the trampoline for a failed native function: lets Lua raise the failure once the function has returned.</summary>
     internal static int RaiseAfterReturn(IntPtr L, Exception failure)
     {
@@ -187,8 +185,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
 
     /// <summary>Pushes the error handler that every protected call of the program uses (it adds a traceback to texts).</summary>
     public void PushErrorFunc(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
-
-    // ----- Protected operations -----
 
     /// <summary>t[key] with metamethods: the key on top is replaced by the value. Throws on a Lua error.</summary>
     public void GetTable(IntPtr L, int index)
@@ -289,7 +285,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             ThrowError(L, oldTop);
     }
 
-
     /// <summary>The global <c>tostring</c> of a slot, run protected; null when it fails or gives no text.</summary>
     public string? TryToString(IntPtr L, int index)
     {
@@ -309,8 +304,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
         if (lua_checkstack(L, slots) == 0)
             throw new LuaException("stack overflow: too many nested values");
     }
-
-    // ----- Chunks and calls -----
 
     /// <summary>Compiles a chunk and pushes the function, or the message; returns the status.</summary>
     public static int LoadBuffer(IntPtr L, ReadOnlySpan<byte> chunk, string name)
@@ -339,8 +332,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException(ToStringOrNull(L, -1));
     }
 
-    // ----- The collector -----
-
     int countAtLastStep;
 
     /// <summary>Runs the collector protected, finalisers included; a failing finaliser is logged. Without a size the
@@ -367,8 +358,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             LogError($"a finaliser failed: {ErrorToException(L, oldTop).Message}");
         lua_settop(L, oldTop);
     }
-
-    // ----- Handles -----
 
     internal void QueueRelease(int reference) => releasedRefs.Enqueue(reference);
 

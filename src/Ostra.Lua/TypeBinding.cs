@@ -59,22 +59,33 @@ sealed class TypeBinding
 }
 
 /// <summary>The compiled read and write of one field or property, known to Lua by its number.</summary>
+/// <remarks>Each delegate is compiled on its first use: a class offers many members, and a script touches few.</remarks>
 sealed class Accessor
 {
     static readonly Lock Gate = new();
     static Accessor[] all = new Accessor[256];
     static int count;
 
+    readonly Func<Action<IntPtr, object?>>? compileGet;
+    readonly Func<Action<IntPtr, object?, int>>? compileSet;
+    Action<IntPtr, object?>? get;
+    Action<IntPtr, object?, int>? set;
+
     public string Name { get; }
-    public Action<IntPtr, object?>? Get { get; }
-    public Action<IntPtr, object?, int>? Set { get; }
+
+    /// <summary>Pushes the value; null when the member cannot be read.</summary>
+    public Action<IntPtr, object?>? Get => get ??= compileGet?.Invoke();
+
+    /// <summary>Sets the value from a stack slot; null when the member cannot be written.</summary>
+    public Action<IntPtr, object?, int>? Set => set ??= compileSet?.Invoke();
+
     public int Id { get; }
 
-    Accessor(string name, Action<IntPtr, object?>? get, Action<IntPtr, object?, int>? set)
+    Accessor(string name, Func<Action<IntPtr, object?>>? compileGet, Func<Action<IntPtr, object?, int>>? compileSet)
     {
         Name = name;
-        Get = get;
-        Set = set;
+        this.compileGet = compileGet;
+        this.compileSet = compileSet;
         lock (Gate)
         {
             if (count == all.Length)
@@ -98,23 +109,24 @@ sealed class Accessor
 
     public static Accessor ForProperty(Type type, PropertyInfo property, bool isStatic)
     {
-        Action<IntPtr, object?>? get = null;
-        Action<IntPtr, object?, int>? set = null;
+        Func<Action<IntPtr, object?>>? get = null;
+        Func<Action<IntPtr, object?, int>>? set = null;
         if (property.GetMethod is { IsPublic: true })
-            get = CompileGet(Expression.Property(Instance(type, isStatic), property), property.PropertyType);
+            get = () => CompileGet(Expression.Property(Instance(type, isStatic), property), property.PropertyType);
         if (property.SetMethod is { IsPublic: true } && (isStatic || !type.IsValueType))
-            set = CompileSet(Expression.Property(Instance(type, isStatic), property), property.PropertyType);
+            set = () => CompileSet(Expression.Property(Instance(type, isStatic), property), property.PropertyType);
         return new Accessor(property.Name, get, set);
     }
 
     public static Accessor ForField(Type type, FieldInfo field, bool isStatic)
     {
-        Expression read = field.IsLiteral ? Expression.Constant(field.FieldType.IsEnum ? Enum.ToObject(field.FieldType, field.GetRawConstantValue()!) : field.GetRawConstantValue(), field.FieldType) : Expression.Field(Instance(type, isStatic), field);
-        var get = CompileGet(read, field.FieldType);
         var writable = !field.IsLiteral && !field.IsInitOnly && (isStatic || !type.IsValueType);
-        var set = writable ? CompileSet(Expression.Field(Instance(type, isStatic), field), field.FieldType) : null;
-        return new Accessor(field.Name, get, set);
+        return new Accessor(field.Name, () => CompileGet(Read(type, field, isStatic), field.FieldType),
+            writable ? () => CompileSet(Expression.Field(Instance(type, isStatic), field), field.FieldType) : null);
     }
+
+    static Expression Read(Type type, FieldInfo field, bool isStatic) =>
+        field.IsLiteral ? Expression.Constant(field.FieldType.IsEnum ? Enum.ToObject(field.FieldType, field.GetRawConstantValue()!) : field.GetRawConstantValue(), field.FieldType) : Expression.Field(Instance(type, isStatic), field);
 
     static Action<IntPtr, object?> CompileGet(Expression value, Type valueType)
     {
@@ -132,12 +144,30 @@ sealed class Accessor
 /// <summary>One callable signature: the checks of its parameters and its compiled call.</summary>
 sealed class Overload
 {
-    public required int Required { get; init; }
-    public required Func<IntPtr, int, bool>[] Checks { get; init; }
+    readonly ParameterInfo[] parameters;
+    readonly Func<Expression> call;
+    readonly Type resultType;
+    Func<IntPtr, int, bool>[]? checks;
+    Func<IntPtr, object?, int, int, int>? invoke;
+
+    Overload(ParameterInfo[] parameters, Func<Expression> call, Type resultType)
+    {
+        this.parameters = parameters;
+        this.call = call;
+        this.resultType = resultType;
+        Required = parameters.Count(p => !p.HasDefaultValue);
+        Texts = parameters.Select(p => p.ParameterType == typeof(string)).ToArray();
+    }
+
+    public int Required { get; }
 
     /// <summary>Which parameters are texts: a number fits them, but an overload that takes the number itself is preferred.</summary>
-    public required bool[] Texts { get; init; }
-    public required Func<IntPtr, object?, int, int, int> Invoke { get; init; }
+    public bool[] Texts { get; }
+
+    // The checks and the call are made on the first call of this overload, not when its class is bound.
+    public Func<IntPtr, int, bool>[] Checks => checks ??= parameters.Select(p => (Func<IntPtr, int, bool>)typeof(Conv<>).MakeGenericType(p.ParameterType).GetField(nameof(Conv<int>.Check))!.GetValue(null)!).ToArray();
+
+    public Func<IntPtr, object?, int, int, int> Invoke => invoke ??= Compile();
 
     static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "L");
     static readonly ParameterExpression Target = Expression.Parameter(typeof(object), "target");
@@ -146,19 +176,21 @@ sealed class Overload
 
     public static Overload ForMethod(Type type, MethodInfo method, bool isStatic)
     {
-        Expression? instance = isStatic ? null : type.IsValueType ? Expression.Unbox(Target, type) : Expression.Convert(Target, method.DeclaringType!);
         var parameters = method.GetParameters();
-        var call = Expression.Call(instance, method, Arguments(parameters));
-        return Make(parameters, call, method.ReturnType);
+        return new Overload(parameters, () =>
+        {
+            Expression? instance = isStatic ? null : type.IsValueType ? Expression.Unbox(Target, type) : Expression.Convert(Target, method.DeclaringType!);
+            return Expression.Call(instance, method, Arguments(parameters));
+        }, method.ReturnType);
     }
 
     public static Overload ForConstructor(Type type, ConstructorInfo constructor)
     {
         var parameters = constructor.GetParameters();
-        return Make(parameters, Expression.New(constructor, Arguments(parameters)), type);
+        return new Overload(parameters, () => Expression.New(constructor, Arguments(parameters)), type);
     }
 
-    public static Overload ForDefaultValue(Type type) => Make([], Expression.Default(type), type);
+    public static Overload ForDefaultValue(Type type) => new([], () => Expression.Default(type), type);
 
     static Expression[] Arguments(ParameterInfo[] parameters) => parameters.Select((p, i) =>
     {
@@ -169,25 +201,19 @@ sealed class Overload
         return Expression.Condition(Expression.GreaterThan(Count, Expression.Constant(i)), read, fallback);
     }).ToArray();
 
-    static Overload Make(ParameterInfo[] parameters, Expression call, Type resultType)
+    Func<IntPtr, object?, int, int, int> Compile()
     {
         Expression body;
         if (resultType == typeof(void))
         {
-            body = Expression.Block(call, Expression.Constant(0));
+            body = Expression.Block(call(), Expression.Constant(0));
         }
         else
         {
             var push = Expression.Field(null, typeof(Conv<>).MakeGenericType(resultType).GetField(nameof(Conv<int>.Push))!);
-            body = Expression.Block(Expression.Invoke(push, L, call), Expression.Constant(1));
+            body = Expression.Block(Expression.Invoke(push, L, call()), Expression.Constant(1));
         }
-        return new Overload
-        {
-            Required = parameters.Count(p => !p.HasDefaultValue),
-            Texts = parameters.Select(p => p.ParameterType == typeof(string)).ToArray(),
-            Checks = parameters.Select(p => (Func<IntPtr, int, bool>)typeof(Conv<>).MakeGenericType(p.ParameterType).GetField(nameof(Conv<int>.Check))!.GetValue(null)!).ToArray(),
-            Invoke = Expression.Lambda<Func<IntPtr, object?, int, int, int>>(body, L, Target, First, Count).Compile(),
-        };
+        return Expression.Lambda<Func<IntPtr, object?, int, int, int>>(body, L, Target, First, Count).Compile();
     }
 
     public bool Accepts(IntPtr L, int first, int count, bool exact)

@@ -14,21 +14,7 @@ public sealed class SampleContentTests : IDisposable
     public void The_sample_packs_with_its_art_and_ships_its_start_up_and_scripts()
     {
         var content = Path.Combine(folder, "content");
-        var source = Path.Combine(Root(), "sample", "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (Catalog.Folders.Any(generated => relative.StartsWith(Path.Combine("bundles", generated) + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
-                continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, relative))!);
-            File.Copy(file, Path.Combine(content, relative));
-        }
-        foreach (var (path, bytes) in Catalog.Files())
-        {
-            var target = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, bytes);
-        }
+        SampleContent.Write(Path.Combine(Root(), "sample", "content"), content);
 
         var output = Path.Combine(folder, "out");
         new ContentPacker(content, output, cipherSetup: 24842).Pack();

@@ -4,33 +4,30 @@ namespace Tessel.EndToEnd;
 [Collection(DisplayCollection.Name)]
 public sealed class BattleTests(VirtualDisplay display) : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly string folder = Directory.CreateTempSubdirectory("tessel-battle-").FullName;
 
     [Fact]
     public void Enter_at_the_title_reaches_the_battle_where_a_held_key_walks_the_player()
     {
-        var streaming = SamplePack.Pack(folder);
-        var work = Path.Combine(folder, "work");
-        Directory.CreateDirectory(work);
         var shot = Path.Combine(folder, "battle.png");
-        var data = SamplePack.DataFolder(folder);
-
-        using var game = new GameProcess(display.Name, work, new Dictionary<string, string> { ["TESSEL_SERVER"] = "" },
-            "--size", "960x540", "--seconds", "45", "--streaming", streaming, "--data", data,
-            "--screenshot", shot);
-        var window = XTool.WaitForWindow(display.Name, "Tessel");
-        XTool.Focus(display.Name, window);
+        using var game = SamplePack.Start(display, folder, "--screenshot", shot);
+        var window = new GameWindow(display.Name, game);
         // The title answers Enter once its window is up; the log says when the player's view has come.
-        Assert.True(game.WaitForErrorLine("the title is up", TimeSpan.FromSeconds(30)), game.Errors);
-        XTool.Key(display.Name, "Return");
-        Assert.True(game.WaitForErrorLine("the battle has begun", TimeSpan.FromSeconds(30)), game.Errors);
-        // The player's model comes a moment after the battle begins; until then a key moves nothing.
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(3));
+        Assert.True(game.WaitForErrorLine("the title is up", Patience), game.Errors);
+        window.Key("Return");
+        Assert.True(game.WaitForErrorLine("the battle has begun", Patience), game.Errors);
+        // The player's model comes a moment after the battle begins, and until then a key moves nothing: w is held
+        // until the scripts tell of the walk.
+        XTool.KeyDown(display.Name, "w");
+        var walked = game.WaitForOutputLine("walked to", Patience);
+        XTool.KeyUp(display.Name, "w");
+        Assert.True(walked, game.Output);
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(Patience));
         Assert.Contains("starting the battle", game.Output, StringComparison.Ordinal);
-        Assert.Contains("walked to", game.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[Error]", game.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("[Exception]", game.Errors, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 10_000, "the last frame was not saved");

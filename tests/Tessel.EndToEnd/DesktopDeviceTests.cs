@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using OstraEngine;
 using OstraEngine.Desktop;
 using Silk.NET.OpenGL;
@@ -7,7 +6,7 @@ namespace Tessel.EndToEnd;
 
 /// <summary>The desktop window and drawing device, opened in this process on the private display.</summary>
 [Collection(DisplayCollection.Name)]
-public sealed partial class DesktopDeviceTests : IDisposable
+public sealed class DesktopDeviceTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
@@ -20,10 +19,7 @@ public sealed partial class DesktopDeviceTests : IDisposable
     public DesktopDeviceTests(VirtualDisplay display)
     {
         this.display = display;
-        // SDL reads the process's own environment, which the runtime's copy does not reach.
-        unsetenv("WAYLAND_DISPLAY");
-        setenv("DISPLAY", display.Name, 1);
-        window = new SdlWindow("Device test", 160, 120);
+        window = display.OpenWindow("Device test", 160, 120);
         graphics = new GlGraphics(window) { KeepLastFrame = true };
     }
 
@@ -104,10 +100,4 @@ public sealed partial class DesktopDeviceTests : IDisposable
         graphics.Dispose();
         window.Dispose();
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 }

@@ -82,6 +82,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits until <paramref name="count"/> lines of standard output contain <paramref name="text"/>.</summary>
     public bool WaitForOutputLines(string text, int count, TimeSpan timeout) => WaitForLine(outputLines, text, timeout, count);
 
+    /// <summary>How many lines of standard error so far contain <paramref name="text"/>.</summary>
+    public int ErrorLineCount(string text)
+    {
+        lock (errorLines)
+            return errorLines.Count(line => line.Contains(text, StringComparison.Ordinal));
+    }
+
     private bool WaitForLine(List<string> lines, string text, TimeSpan timeout, int count = 1)
     {
         var waited = Stopwatch.StartNew();

@@ -100,10 +100,13 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         using var bo = EnterBattle(second.Name, "bo", server.HttpAddress, streaming);
         Assert.Contains("online: entered stage 1 as unit 2", bo.Output, StringComparison.Ordinal);
 
-        // Bo walks north; Ada sees it. Then Ada strikes at her automatic target, the nearest foe, which is Bo, walking
+        // Bo walks north until Ada has seen him walk twice (the game tells of every 2 m), far enough that she has to
+        // walk to reach him. Then Ada strikes at her automatic target, the nearest foe, which is Bo, walking
         // up to him, until he falls.
-        XTool.Hold(second.Name, "w", TimeSpan.FromSeconds(1.5));
-        Assert.True(ada.WaitForOutputLine("player 2 walked to", TimeSpan.FromSeconds(10)), ada.Output);
+        XTool.KeyDown(second.Name, "w");
+        var seen = ada.WaitForOutputLines("player 2 walked to", 2, TimeSpan.FromSeconds(30));
+        XTool.KeyUp(second.Name, "w");
+        Assert.True(seen, ada.Output);
         for (var i = 0; i < 20 && !bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(0.8)); i++)
             XTool.Key(display.Name, "k");
         Assert.True(bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(5)), bo.Output);

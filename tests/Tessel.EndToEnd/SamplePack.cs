@@ -22,13 +22,7 @@ public static class SamplePack
     public static string Pack(string folder)
     {
         var content = Path.Combine(folder, "content");
-        CopyTree(Content(), content);
-        foreach (var (path, bytes) in Sample.Art.Catalog.Files())
-        {
-            var full = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, bytes);
-        }
+        Sample.Art.SampleContent.Write(Content(), content);
         var streaming = Path.Combine(folder, "streaming");
         new ContentPacker(content, streaming, CipherSetup).Pack();
         return streaming;
@@ -43,12 +37,16 @@ public static class SamplePack
         return data;
     }
 
-    private static void CopyTree(string from, string to)
+
+    /// <summary>
+    /// Packs the sample below <paramref name="folder"/> and starts it offline in a window of 960x540 on
+    /// <paramref name="display"/>, its information lines let through and its input traced for <see cref="GameWindow"/>.
+    /// </summary>
+    public static GameProcess Start(VirtualDisplay display, string folder, params string[] options)
     {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var sub in Directory.GetDirectories(from))
-            CopyTree(sub, Path.Combine(to, Path.GetFileName(sub)));
+        var streaming = Pack(folder);
+        var work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
+        return new GameProcess(display.Name, work, GameWindow.TracedInput(new Dictionary<string, string> { ["TESSEL_SERVER"] = "" }),
+            ["--size", "960x540", "--seconds", "300", "--streaming", streaming, "--data", DataFolder(folder), .. options]);
     }
 }

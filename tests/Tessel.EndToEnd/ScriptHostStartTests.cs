@@ -1,5 +1,3 @@
-using Tessel.Packer;
-
 namespace Tessel.EndToEnd;
 
 /// <summary>The start-up road up to the scripts: the first scene, the asset manager, the UI root and the script host,
@@ -9,30 +7,17 @@ public sealed class ScriptHostStartTests : IDisposable
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
 
-    // The set-up value that the UI root gives the script cipher at start.
-    private const int CipherSetup = 24842;
-
     private readonly string folder = Directory.CreateTempSubdirectory("tessel-scripts-").FullName;
+    private readonly ScratchContent scratch;
 
-    private void Put(string relative, string text)
-    {
-        var path = Path.Combine(folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    public ScriptHostStartTests() => scratch = new ScratchContent(folder);
 
     private string PackedContent()
     {
-        Put("content/game.json", """{ "productName": "Scratch", "version": "0.1", "firstScene": "Start", "layers": { "5": "UI" } }""");
-        Put("content/builtin/Start.json", """{ "objects": [ { "name": "Entry", "components": [ { "type": "GameEntry" } ] } ] }""");
-        Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "AssetsMgr" } ] }""");
-        Put("content/builtin/version.txt", "0.1\n");
-        Put("content/bundles/Launch/UIROOT.json", """{ "name": "UIROOT", "layer": "UI", "components": [ { "type": "Tessel.UIManager" } ] }""");
-        Put("content/bundles/Launch/bundle.json", """{ "main": "UIROOT" }""");
-        Put("content/scripts/framework/main.lua", MainScript("packages"));
-        var streaming = Path.Combine(folder, "streaming");
-        new ContentPacker(Path.Combine(folder, "content"), streaming, CipherSetup).Pack();
-        return streaming;
+        scratch.PutStart();
+        scratch.Put("content/bundles/Launch/UIROOT.json", """{ "name": "UIROOT", "layer": "UI", "components": [ { "type": "Tessel.UIManager" } ] }""");
+        scratch.Put("content/scripts/framework/main.lua", MainScript("packages"));
+        return scratch.Pack();
     }
 
     private static string MainScript(string source) => $$"""
@@ -54,11 +39,14 @@ public sealed class ScriptHostStartTests : IDisposable
         Directory.CreateDirectory(work);
         if (sourceFolder)
         {
-            Put("source/framework/main.lua", MainScript("the source folder"));
-            Put("work/lua.txt", Path.Combine(folder, "source") + "\n");
+            scratch.Put("source/framework/main.lua", MainScript("the source folder"));
+            scratch.Put("work/lua.txt", Path.Combine(folder, "source") + "\n");
         }
-        using var game = new GameProcess(null, work, "--headless", "--seconds", "1", "--streaming", streaming);
+        using var game = new GameProcess(null, work, "--headless", "--seconds", "300", "--streaming", streaming);
 
+        // The level is the last of the start; the game then runs on until it is asked to quit.
+        Assert.True(game.WaitForOutputLine("level true", ExitTimeout), game.Output + game.Errors);
+        game.Terminate();
         Assert.Equal(0, game.WaitForExit(ExitTimeout));
         Assert.Contains(awake, game.Output);
         Assert.Contains("start UIROOT true", game.Output);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using OstraEngine;
 using OstraEngine.Desktop;
 using Tessel.UGUI;
@@ -11,7 +10,7 @@ namespace Tessel.EndToEnd;
 /// blurred image, an arc and a tiled image side by side, read back pixel by pixel.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed partial class UIEffectPixelTests : IDisposable
+public sealed class UIEffectPixelTests : IDisposable
 {
     private const int Width = 360;
     private const int Height = 60;
@@ -25,9 +24,7 @@ public sealed partial class UIEffectPixelTests : IDisposable
 
     public UIEffectPixelTests(VirtualDisplay display)
     {
-        unsetenv("WAYLAND_DISPLAY");
-        setenv("DISPLAY", display.Name, 1);
-        window = new SdlWindow("Effects", Width, Height);
+        window = display.OpenWindow("Effects", Width, Height);
         graphics = new GlGraphics(window) { KeepLastFrame = true };
         Engine.Boot(new EngineDevices(window, graphics, new SilentSound(clock), clock, new StoragePaths(Path.Combine(folder, "data"), folder)),
             new EngineSettings());
@@ -145,10 +142,4 @@ public sealed partial class UIEffectPixelTests : IDisposable
         window.Dispose();
         Directory.Delete(folder, recursive: true);
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 }

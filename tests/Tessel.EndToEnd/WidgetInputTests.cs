@@ -1,33 +1,18 @@
-using Tessel.Packer;
-
 namespace Tessel.EndToEnd;
 
 /// <summary>A real drag, wheel turn and typed text on the widgets of a window reach the window's Lua handler.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
 {
-    // The set-up value that the UI root gives the script cipher at start.
-    private const int CipherSetup = 24842;
-
     private readonly string folder = Directory.CreateTempSubdirectory("tessel-widgets-").FullName;
-
-    private void Put(string relative, string text)
-    {
-        var path = Path.Combine(folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
 
     // A UI root with one camera canvas at the reference size, and a window of a pad (drag and wheel bindings) on the left
     // and an input field (a value binding) on the right, whose handler prints what it hears.
     private string PackedContent()
     {
-        Put("content/game.json", """{ "productName": "Scratch", "version": "0.1", "firstScene": "Start", "layers": { "5": "UI" } }""");
-        Put("content/builtin/Start.json", """{ "objects": [ { "name": "Entry", "components": [ { "type": "GameEntry" } ] } ] }""");
-        Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "AssetsMgr" } ] }""");
-        Put("content/builtin/version.txt", "0.1\n");
-        Put("content/bundles/Launch/bundle.json", """{ "main": "UIROOT" }""");
-        Put("content/bundles/Launch/UIROOT.json", """
+        var scratch = new ScratchContent(folder);
+        scratch.PutStart();
+        scratch.Put("content/bundles/Launch/UIROOT.json", """
             { "name": "UIROOT", "layer": "UI",
               "components": [ { "type": "UIManager", "fields": { "m_ResHeight": 720, "m_Canvases": [ { "ref": "Canvas" } ] } } ],
               "children": [
@@ -42,7 +27,7 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                     { "type": "GraphicRaycaster" } ] },
                 { "name": "EventSystem", "components": [ { "type": "EventSystem" }, { "type": "CustomInputModule" } ] } ] }
             """);
-        Put("content/bundles/UI/WNDInput.json", """
+        scratch.Put("content/bundles/UI/WNDInput.json", """
             { "name": "WNDInput", "layer": "UI",
               "components": [
                 { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
@@ -67,7 +52,7 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                         { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
                         { "type": "Text", "fields": { "fontSize": 32, "color": [0, 0, 0, 1], "raycastTarget": false } } ] } ] } ] }
             """);
-        Put("content/scripts/framework/main.lua", """
+        scratch.Put("content/scripts/framework/main.lua", """
             local libostra = require("libostra")
             local libasset = require("libasset")
             ENV = {}
@@ -94,50 +79,33 @@ public sealed class WidgetInputTests(VirtualDisplay display) : IDisposable
                 end,
             }
             """);
-        var streaming = Path.Combine(folder, "streaming");
-        new ContentPacker(Path.Combine(folder, "content"), streaming, CipherSetup).Pack();
-        return streaming;
+        return scratch.Pack();
     }
 
     [Fact]
-    public async Task A_drag_a_wheel_turn_and_typed_text_reach_the_windows_script()
+    public void A_drag_a_wheel_turn_and_typed_text_reach_the_windows_script()
     {
         var streaming = PackedContent();
         var work = Path.Combine(folder, "work");
         Directory.CreateDirectory(work);
+        var patience = TimeSpan.FromSeconds(30);
 
         // At 1280x720 the canvas is at its reference size: the pad is around (340, 360), the field around (940, 360).
-        using var game = new GameProcess(display.Name, work, "--size", "1280x720", "--seconds", "14", "--streaming", streaming);
-        var window = XTool.WaitForWindow(display.Name, "Tessel");
-        XTool.Focus(display.Name, window);
-        // The window shows once its bundle is open; input before that finds nothing, so the test repeats until the end.
-        var input = Task.Run(() =>
-        {
-            for (var i = 0; !game.HasExited; i++)
-            {
-                try
-                {
-                    XTool.DragAt(display.Name, window, 300 + (i % 2), 300, 380, 420);
-                    XTool.WheelAt(display.Name, window, 340 - (i % 2), 360, down: true);
-                    XTool.ClickAt(display.Name, window, 940 - (i % 2), 360);
-                    XTool.Type(display.Name, "ok");
-                }
-                catch (InvalidOperationException)
-                {
-                    // The window went away between two strokes, as the game closes it before its process ends; the
-                    // next round tries again, and what reached the script is checked below.
-                }
-                Thread.Sleep(500);
-            }
-        });
+        using var game = new GameProcess(display.Name, work, GameWindow.TracedInput(),
+            "--size", "1280x720", "--seconds", "300", "--streaming", streaming);
+        var window = new GameWindow(display.Name, game);
+        Assert.True(game.WaitForOutputLine("opened", patience), game.Output + game.Errors);
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
-        await input;
-        var output = game.Output;
-        Assert.Contains("WNDInput: drag on Pad", output, StringComparison.Ordinal);
-        Assert.Contains("WNDInput: wheel on Pad", output, StringComparison.Ordinal);
-        // The field keeps what it got: a stroke lost while the window was still coming leaves "k" before the next "ok".
-        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(output, @"WNDInput: typed \S*ok"), output + game.Errors);
+        window.Drag(300, 300, 380, 420);
+        Assert.True(game.WaitForOutputLine("WNDInput: drag on Pad", patience), game.Output);
+        window.Wheel(340, 360, down: true);
+        Assert.True(game.WaitForOutputLine("WNDInput: wheel on Pad", patience), game.Output);
+        window.Click(940, 360);
+        window.Type("ok");
+        Assert.True(game.WaitForOutputLine("WNDInput: typed ok", patience), game.Output);
+
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit(patience));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

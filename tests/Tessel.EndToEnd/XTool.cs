@@ -20,34 +20,35 @@ public static class XTool
     /// <summary>Moves the pointer to a point of a window, in its pixels from the top left, and clicks the left button.</summary>
     public static void ClickAt(string display, string window, int x, int y)
     {
-        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        MoveTo(display, window, x, y);
         Run(display, "click", "1");
     }
 
-    /// <summary>Presses the left button at one point of a window, moves to another in steps, and lets go there.</summary>
-    public static void DragAt(string display, string window, int fromX, int fromY, int toX, int toY, int steps = 8)
-    {
-        Run(display, "mousemove", "--sync", "--window", window, fromX.ToString(CultureInfo.InvariantCulture), fromY.ToString(CultureInfo.InvariantCulture));
-        Run(display, "mousedown", "1");
-        for (var i = 1; i <= steps; i++)
-        {
-            var x = fromX + ((toX - fromX) * i / steps);
-            var y = fromY + ((toY - fromY) * i / steps);
-            Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(30);
-        }
-        Run(display, "mouseup", "1");
-    }
+    /// <summary>Moves the pointer to a point of a window, in its pixels from the top left.</summary>
+    public static void MoveTo(string display, string window, int x, int y) =>
+        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Presses the left button where the pointer is and holds it.</summary>
+    public static void Press(string display) => Run(display, "mousedown", "1");
+
+    /// <summary>Lets the left button go.</summary>
+    public static void Release(string display) => Run(display, "mouseup", "1");
 
     /// <summary>Turns the wheel one notch at a point of a window: down (away from the user's view) or up.</summary>
     public static void WheelAt(string display, string window, int x, int y, bool down)
     {
-        Run(display, "mousemove", "--sync", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        MoveTo(display, window, x, y);
         Run(display, "click", down ? "5" : "4");
     }
 
     /// <summary>Presses and releases a key by its X name, such as "w" or "Return".</summary>
     public static void Key(string display, string key) => Run(display, "key", key);
+
+    /// <summary>Presses a key by its X name and holds it.</summary>
+    public static void KeyDown(string display, string key) => Run(display, "keydown", key);
+
+    /// <summary>Lets a held key go.</summary>
+    public static void KeyUp(string display, string key) => Run(display, "keyup", key);
 
     /// <summary>Holds a key down for a while, then lets it go, as a player walking would.</summary>
     public static void Hold(string display, string key, TimeSpan time)
@@ -57,7 +58,28 @@ public static class XTool
         Run(display, "keyup", key);
     }
 
+    /// <summary>
+    /// Runs one xdotool command. Its connection to the display is made again when the X server hung up on it at once,
+    /// as it now and then does on a connection made just after another client left (see <see cref="VirtualDisplay.OpenWindow"/>);
+    /// any other failure ends the command.
+    /// </summary>
     private static string Run(string display, params string[] arguments)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (code, output, errors) = RunOnce(display, arguments);
+            if (code == 0)
+                return output;
+            if (attempt < VirtualDisplay.ConnectAttempts && errors.Contains("Can't open display", StringComparison.Ordinal))
+            {
+                Thread.Sleep(VirtualDisplay.ConnectPause);
+                continue;
+            }
+            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+        }
+    }
+
+    private static (int Code, string Output, string Errors) RunOnce(string display, string[] arguments)
     {
         var start = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = display;
@@ -81,9 +103,7 @@ public static class XTool
                 throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.");
             }
 
-            if (process.ExitCode != 0)
-                throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors.Result}");
-            return output.Result;
+            return (process.ExitCode, output.Result, errors.Result);
         }
     }
 }

@@ -30,22 +30,8 @@ internal static class SamplePack
     /// <summary>Packs the sample into <paramref name="folder"/>/streaming and returns that folder.</summary>
     public static string Pack(string folder)
     {
-        var source = Path.Combine(Root(), "sample", "content");
         var content = Path.Combine(folder, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (Catalog.Folders.Any(generated => relative.StartsWith(Path.Combine("bundles", generated) + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
-                continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, relative))!);
-            File.Copy(file, Path.Combine(content, relative));
-        }
-        foreach (var (path, bytes) in Catalog.Files())
-        {
-            var target = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, bytes);
-        }
+        SampleContent.Write(Path.Combine(Root(), "sample", "content"), content);
         var streaming = Path.Combine(folder, "streaming");
         new ContentPacker(content, streaming, CipherSetup).Pack();
         return streaming;

@@ -6,13 +6,17 @@ namespace OstraEngine;
 /// The draws of one root canvas. When the canvas's tree changed, it is walked for the graphics to draw, in order; only
 /// when that list, a graphic's build or a graphic's placement changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
-/// does not overlap.
+/// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
+/// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
+/// empty triangles.
 /// </summary>
 internal sealed class CanvasBatches : IDisposable
 {
     private struct Entry
     {
+        // One of the two: a graphic's mesh, or a particle renderer drawn as it stands.
         public Graphic Graphic;
+        public ParticleSystemRenderer? Particles;
         public float Alpha;
         public int Clip;
         public int Key;
@@ -30,9 +34,15 @@ internal sealed class CanvasBatches : IDisposable
         public Mesh Mesh;
         public Material Material;
         public MaterialPropertyBlock Block;
+
+        /// <summary>Set for the draw of a particle renderer, which then stands for the mesh and material.</summary>
+        public ParticleSystemRenderer? Particles;
     }
 
-    private readonly record struct Key(Material Material, Texture Texture, int Clip);
+    private readonly record struct Key(Material? Material, Texture? Texture, int Clip, Renderer? Renderer = null);
+
+    // Particles move every frame: they count as covering the whole canvas.
+    private static readonly Rect everywhere = Rect.MinMaxRect(-1e30f, -1e30f, 1e30f, 1e30f);
 
     private static readonly Comparison<Entry> drawOrder = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
@@ -43,6 +53,7 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
     private readonly List<Component> components = [];
+    private readonly List<ParticleSystemRenderer> particles = [];
     private readonly List<Transform> stack = [];
     private readonly List<float> stackAlpha = [];
     private readonly List<int> stackClip = [];
@@ -82,6 +93,12 @@ internal sealed class CanvasBatches : IDisposable
         {
             var now = entries[i];
             var before = previous[i];
+            if (now.Particles is not null)
+            {
+                if (!ReferenceEquals(now.Particles, before.Particles))
+                    return false;
+                continue;
+            }
             var graphic = now.Graphic;
             if (!ReferenceEquals(graphic, before.Graphic) || now.Alpha != before.Alpha || now.Clip != before.Clip
                 || graphic.Version != graphic.BatchedVersion || !SameMatrix(graphic.Transform.LocalToWorldMatrix, graphic.BatchedMatrix))
@@ -97,6 +114,12 @@ internal sealed class CanvasBatches : IDisposable
     {
         entries.Clear();
         clips.Clear();
+        foreach (var renderer in particles)
+        {
+            if (ReferenceEquals(renderer.DrawingCanvas, canvas))
+                renderer.DrawingCanvas = null;
+        }
+        particles.Clear();
         var root = canvas.Transform;
         var toCanvas = root.WorldToLocalMatrix;
         stack.Add(root);
@@ -122,6 +145,7 @@ internal sealed class CanvasBatches : IDisposable
             CanvasGroup? group = null;
             RectMask? mask = null;
             Graphic? graphic = null;
+            ParticleSystemRenderer? particleRenderer = null;
             owner.GetComponents(components);
             for (var i = 0; i < components.Count; i++)
             {
@@ -139,6 +163,9 @@ internal sealed class CanvasBatches : IDisposable
                     case RectMask m:
                         mask ??= m;
                         break;
+                    case ParticleSystemRenderer p:
+                        particleRenderer ??= p;
+                        break;
                 }
             }
             components.Clear();
@@ -155,6 +182,13 @@ internal sealed class CanvasBatches : IDisposable
                 if (!graphic.Cull && drawnAlpha > 0f)
                     entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip, Order = order });
                 order++;
+            }
+            // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
+            if (particleRenderer is not null)
+            {
+                particleRenderer.DrawingCanvas = canvas;
+                particles.Add(particleRenderer);
+                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Order = order++, Bounds = everywhere });
             }
             for (var i = node.ChildCount - 1; i >= 0; i--)
             {
@@ -191,6 +225,12 @@ internal sealed class CanvasBatches : IDisposable
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
+            if (entry.Particles is { } renderer)
+            {
+                entry.Key = KeyOf(new Key(null, null, -1, renderer));
+                entries[i] = entry;
+                continue;
+            }
             var graphic = entry.Graphic;
             var matrix = graphic.Transform.LocalToWorldMatrix;
             graphic.BatchedMatrix = matrix;
@@ -246,7 +286,7 @@ internal sealed class CanvasBatches : IDisposable
         for (var i = entries.Count - 1; i >= 0; i--)
         {
             var entry = entries[i];
-            if (entry.IndexCount == 0 || (entry.Clip >= 0 && !Overlap(entry.Bounds, clips[entry.Clip])))
+            if (entry.Particles is null && (entry.IndexCount == 0 || (entry.Clip >= 0 && !Overlap(entry.Bounds, clips[entry.Clip]))))
                 entries.RemoveAt(i);
         }
     }
@@ -284,12 +324,21 @@ internal sealed class CanvasBatches : IDisposable
             WriteBatch(start, end);
             start = end;
         }
-        for (var i = batchCount; i < batches.Count; i++)
-            batches[i].Mesh.Clear();
+        // Batches past the count are not drawn; they keep their arrays for when the canvas needs them again.
     }
 
     private void WriteBatch(int start, int end)
     {
+        if (entries[start].Particles is { } renderer)
+        {
+            if (batchCount == batches.Count)
+                batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
+            var drawn = batches[batchCount];
+            drawn.Mesh.Clear();
+            drawn.Particles = renderer;
+            batches[batchCount++] = drawn;
+            return;
+        }
         var vertexCount = 0;
         var indexCount = 0;
         for (var i = start; i < end; i++)
@@ -301,7 +350,8 @@ internal sealed class CanvasBatches : IDisposable
             batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
         var batch = batches[batchCount];
         var mesh = batch.Mesh;
-        var (positions, normals, tangents, colors, uv, uv2, triangles) = mesh.WritableChannels(vertexCount, indexCount);
+        var (positions, normals, tangents, colors, uv, uv2, triangles) =
+            mesh.WritableChannels(Room(mesh.VertexCount, vertexCount, 1), Room(mesh.GetIndexCount(0), indexCount, 3));
         var v = 0;
         var t = 0;
         for (var i = start; i < end; i++)
@@ -321,12 +371,28 @@ internal sealed class CanvasBatches : IDisposable
                 v++;
             }
         }
+        // The room left over repeats the first vertex, so it adds nothing to the bounds, and its triangles have no area.
+        if (v < positions.Length)
+        {
+            var first = vertices[entries[start].VertexStart];
+            for (; v < positions.Length; v++)
+            {
+                positions[v] = first.Position;
+                colors[v] = default;
+                uv[v] = first.Uv0;
+                uv2[v] = first.Uv1;
+                normals[v] = first.Normal;
+                tangents[v] = first.Tangent;
+            }
+        }
+        triangles.AsSpan(t).Clear();
         mesh.Changed();
         mesh.RecalculateBounds();
         var key = keys[entries[start].Key];
-        batch.Material = key.Material;
+        batch.Particles = null;
+        batch.Material = key.Material!;
         batch.Block.Clear();
-        batch.Block.SetTexture(CanvasShader.MainTexId, key.Texture);
+        batch.Block.SetTexture(CanvasShader.MainTexId, key.Texture!);
         if (key.Clip >= 0)
         {
             var clip = clips[key.Clip];
@@ -337,8 +403,27 @@ internal sealed class CanvasBatches : IDisposable
         batchCount++;
     }
 
+    /// <summary>
+    /// The size of a batch mesh's arrays for <paramref name="needed"/> entries: the size it has while that fits and
+    /// fills more than a quarter of it, else a power of two times <paramref name="unit"/>. Counts that change from
+    /// frame to frame, as floating numbers come and go, thus keep the same arrays.
+    /// </summary>
+    private static int Room(int current, int needed, int unit)
+    {
+        if (needed <= current && needed * 4 > current)
+            return current;
+        var units = Math.Max(16, (needed + unit - 1) / unit);
+        return (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)units) * unit;
+    }
+
     public void Dispose()
     {
+        foreach (var renderer in particles)
+        {
+            if (renderer.DrawingCanvas?.Batches == this)
+                renderer.DrawingCanvas = null;
+        }
+        particles.Clear();
         foreach (var batch in batches)
             EngineObject.Destroy(batch.Mesh);
         batches.Clear();

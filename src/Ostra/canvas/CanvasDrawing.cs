@@ -60,11 +60,25 @@ internal static class CanvasDrawing
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!batch.Material)
-                continue;
-            graphics.Draw(new DrawCall(batch.Mesh, 0, batch.Material, batch.Block, model, default));
+            if (batch.Particles is { } particles)
+                DrawParticles(particles, graphics);
+            else if (batch.Material)
+                graphics.Draw(new DrawCall(batch.Mesh, 0, batch.Material, batch.Block, model, default));
         }
         return batches.Count;
+    }
+
+    // The renderer's own quads, already in world space, with its materials and block.
+    private static void DrawParticles(ParticleSystemRenderer renderer, IGraphicsDevice graphics)
+    {
+        if (!renderer.IsActiveAndEnabled || renderer.DrawnMesh is not { IsDestroyed: false, VertexCount: > 0 } mesh)
+            return;
+        var slots = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
+        for (var subMesh = 0; subMesh < slots; subMesh++)
+        {
+            if (renderer.MaterialAt(subMesh) is { IsDestroyed: false } material && mesh.GetIndexCount(subMesh) > 0)
+                graphics.Draw(new DrawCall(mesh, subMesh, material, renderer.Block, renderer.ModelMatrix, default));
+        }
     }
 
     // Camera and world canvases before overlay ones; by sorting order within each, stable.

@@ -55,8 +55,11 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         m_Mesh = null;
     }
 
-    /// <summary>Rebuilds the quads after the systems have moved; registered after them, so it sees this frame's particles.</summary>
-    void IAnimated.Advance(float deltaTime) => Rebuild(Camera.Main);
+    /// <summary>
+    /// Rebuilds the quads after the systems have moved; registered after them, so it sees this frame's particles. In a
+    /// canvas they face the canvas's camera, or lie in the screen's plane on an overlay canvas.
+    /// </summary>
+    void IAnimated.Advance(float deltaTime) => Rebuild(DrawnByCanvas ? DrawingCanvas!.EventCamera : Camera.Main);
 
     /// <summary>Rebuilds the quads to face <paramref name="camera"/>, or the world's -z when there is none.</summary>
     public void Rebuild(Camera? camera)

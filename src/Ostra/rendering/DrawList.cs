@@ -53,7 +53,7 @@ public sealed class DrawList
         {
             var renderer = renderers[i];
             var layer = renderer.SceneObject.Layer;
-            if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly)
+            if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly || renderer.DrawnByCanvas)
                 continue;
             renderer.PrepareFor(camera);
             var mesh = renderer.DrawnMesh;

@@ -17,6 +17,9 @@ public sealed class Mesh : EngineObject, ITriangleSource
     private Matrix4x4[] bindPoses = [];
     private int[][] subMeshes = [[]];
 
+    // The arrays that SetDynamic took from the spare ones; only these go back when their size changes or the mesh is emptied.
+    private object? dynamicVertices, dynamicColors, dynamicUv, dynamicIndices;
+
     public Mesh() => LiveObjects.DeviceResourceMade();
 
     public Mesh(string name)
@@ -155,7 +158,9 @@ public sealed class Mesh : EngineObject, ITriangleSource
 
     /// <summary>
     /// Rewrites a mesh that is rebuilt every frame, such as particles or a trail, from spans: the arrays are kept when the
-    /// counts stay, so steady rebuilding allocates nothing. Channels passed empty are cleared; one sub-mesh remains.
+    /// counts stay, and when they change they are swapped for spare ones of the new length, which meshes rebuilt this
+    /// way give back; so a trail that grows and shrinks through the same sizes allocates nothing. Channels passed
+    /// empty are cleared; one sub-mesh remains.
     /// </summary>
     public void SetDynamic(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Color> vertexColors, ReadOnlySpan<Vector2> uvs,
         ReadOnlySpan<int> indices)
@@ -169,23 +174,35 @@ public sealed class Mesh : EngineObject, ITriangleSource
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Mesh \"{Name}\": index {index} is outside its {positions.Length} vertices.");
         }
-        Refill(ref vertices, positions);
-        Refill(ref colors, vertexColors);
-        Refill(ref uv, uvs);
+        Refill(ref vertices, ref dynamicVertices, positions);
+        Refill(ref colors, ref dynamicColors, vertexColors);
+        Refill(ref uv, ref dynamicUv, uvs);
         normals = normals.Length == vertices.Length ? normals : [];
         tangents = tangents.Length == vertices.Length ? tangents : [];
         uv2 = uv2.Length == vertices.Length ? uv2 : [];
         if (subMeshes.Length != 1)
             subMeshes = [[]];
-        Refill(ref subMeshes[0], indices);
+        Refill(ref subMeshes[0], ref dynamicIndices, indices);
         Changed();
     }
 
-    private static void Refill<T>(ref T[] channel, ReadOnlySpan<T> values)
+    private static void Refill<T>(ref T[] channel, ref object? taken, ReadOnlySpan<T> values)
     {
         if (channel.Length != values.Length)
-            channel = values.Length == 0 ? [] : new T[values.Length];
+        {
+            if (ReferenceEquals(channel, taken))
+                SpareArrays<T>.Give(channel);
+            channel = SpareArrays<T>.Take(values.Length);
+            taken = channel;
+        }
         values.CopyTo(channel);
+    }
+
+    private static void GiveBack<T>(T[] channel, ref object? taken)
+    {
+        if (ReferenceEquals(channel, taken))
+            SpareArrays<T>.Give(channel);
+        taken = null;
     }
 
     /// <summary>The number of indices of sub-mesh <paramref name="subMesh"/>.</summary>
@@ -194,6 +211,10 @@ public sealed class Mesh : EngineObject, ITriangleSource
     /// <summary>Empties every channel and every sub-mesh.</summary>
     public void Clear()
     {
+        GiveBack(vertices, ref dynamicVertices);
+        GiveBack(colors, ref dynamicColors);
+        GiveBack(uv, ref dynamicUv);
+        GiveBack(subMeshes[0], ref dynamicIndices);
         vertices = [];
         DropChannelsAndTriangles();
         bindPoses = [];
@@ -375,9 +396,42 @@ public sealed class Mesh : EngineObject, ITriangleSource
         uv = [];
         uv2 = [];
         boneWeights = [];
-        subMeshes = [[]];
+        if (subMeshes.Length == 1)
+            subMeshes[0] = [];
+        else
+            subMeshes = [[]];
     }
 }
 
 /// <summary>One part of a mesh combination: a mesh, which of its sub-meshes, and where it goes.</summary>
 public record struct CombineInstance(Mesh Mesh, int SubMeshIndex, Matrix4x4 Transform);
+
+/// <summary>
+/// Arrays of one element type by length, given back by meshes that are rebuilt every frame and taken by the next such
+/// mesh that needs that length. A few are kept for each length, of lengths up to a limit.
+/// </summary>
+internal static class SpareArrays<T>
+{
+    private const int MaxLength = 1 << 14;
+    private const int KeptPerLength = 64;
+    private static readonly Dictionary<int, Stack<T[]>> byLength = [];
+
+    static SpareArrays() => Engine.AddResetStep(byLength.Clear);
+
+    public static T[] Take(int length)
+    {
+        if (length == 0)
+            return [];
+        return byLength.TryGetValue(length, out var spare) && spare.Count > 0 ? spare.Pop() : new T[length];
+    }
+
+    public static void Give(T[] array)
+    {
+        if (array.Length == 0 || array.Length > MaxLength)
+            return;
+        if (!byLength.TryGetValue(array.Length, out var spare))
+            byLength[array.Length] = spare = new Stack<T[]>();
+        if (spare.Count < KeptPerLength)
+            spare.Push(array);
+    }
+}

@@ -52,6 +52,15 @@ public abstract class Renderer : Behaviour
     [NonSerialized]
     internal bool SeenThisFrame;
 
+    /// <summary>
+    /// The root canvas that draws this renderer among its own images, when the renderer's object lies in its tree;
+    /// such a renderer is left out of the cameras' passes while that canvas is drawn.
+    /// </summary>
+    [NonSerialized]
+    internal Canvas? DrawingCanvas;
+
+    internal bool DrawnByCanvas => DrawingCanvas is { IsActiveAndEnabled: true };
+
     public Material?[] SharedMaterials
     {
         get => (Material?[])sharedMaterials.Clone();

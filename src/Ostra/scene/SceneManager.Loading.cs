@@ -1,11 +1,10 @@
 namespace OstraEngine;
 
-// Scene loading: requests wait in order; each is read, then activated when allowed. A scene is found by asking the
-// sources in turn, the last added first, then the open bundles; the built-in folder answers last.
+// Scene loading: requests wait in order; each is read, then activated when allowed. A scene is found in the open
+// bundles, else in the built-in folder.
 public static partial class SceneManager
 {
     private static readonly List<SceneLoad> loads = [];
-    private static readonly List<Func<string, SceneFile?>> sources = [];
 
     /// <summary>Raised after a scene has been activated and its objects woken, before its load completes.</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
@@ -84,11 +83,6 @@ public static partial class SceneManager
 
     private static SceneFile? Find(string sceneName)
     {
-        for (var i = sources.Count - 1; i >= 0; i--)
-        {
-            if (sources[i](sceneName) is { } file)
-                return file;
-        }
         if (Bundle.FindScene(sceneName) is { } bundled)
             return bundled;
         var path = Path.Combine(Resources.Folder, sceneName + ".json");
@@ -98,7 +92,6 @@ public static partial class SceneManager
     private static void ResetLoads()
     {
         loads.Clear();
-        sources.Clear();
         SceneLoaded = null;
     }
 }

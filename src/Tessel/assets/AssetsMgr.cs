@@ -1,3 +1,4 @@
+using System.Globalization;
 using OstraEngine;
 using Tessel.Asset;
 
@@ -53,7 +54,7 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         ChooseScriptSource();
         LogMgr.D("[Lua] {0}", useLuaAssetBundle ? "AssetBundle" : "Source Code");
         LogMgr.D("[Assets] {0}", "AssetBundle");
-        Loader = SceneObject.GetComponent<AssetBundleLoader>() ?? SceneObject.AddComponent<AssetBundleLoader>();
+        Loader = GoTools.NeedComponent<AssetBundleLoader>(SceneObject);
         AssetLoader.CollectGarbage = GC;
         RawResolution = Screen.CurrentResolution;
         resHeight = 0;
@@ -119,7 +120,7 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
         var fullScreen = Screen.FullScreen;
         Screen.SetResolution(width, height, fullScreen);
         onResolutionChanged?.Invoke(width, height);
-        Log.Info(string.Format("Screen: {0} x {1}, fullScreen:{2}", width, height, fullScreen));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Screen: {0} x {1}, fullScreen:{2}", width, height, fullScreen));
     }
 
     /// <summary>Gives every material of the object's renderers and projectors the shader found under its shader's name.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OstraEngine;
 
 /// <summary>
@@ -56,7 +57,7 @@ public static class CRC32
                 if (count == 0)
                     return crc;
                 if (count < 0)
-                    throw new IOException(string.Format("Stream read error: {0}", count));
+                    throw new IOException(string.Format(CultureInfo.InvariantCulture, "Stream read error: {0}", count));
                 crc = Update(crc, buffer.AsSpan(0, count));
                 if (finger)
                     stream.Seek(skip, SeekOrigin.Current);

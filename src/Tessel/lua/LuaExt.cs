@@ -14,7 +14,6 @@ public static unsafe partial class LuaExt
 {
     public const string UNKNOWN = "LUA";
 
-    // ----- Stack -----
     public static int GetTop(IntPtr L) => lua_gettop(L);
     public static void SetTop(IntPtr L, int newTop) => lua_settop(L, newTop);
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
@@ -23,7 +22,6 @@ public static unsafe partial class LuaExt
     public static void Remove(IntPtr L, int index) => lua_remove(L, index);
     public static void Replace(IntPtr L, int index) => lua_replace(L, index);
 
-    // ----- Type tests -----
     public static LuaTypes Type(IntPtr L, int index) => (LuaTypes)lua_type(L, index);
 
     public static string TypeName(IntPtr L, LuaTypes type) => TypeName(type);
@@ -98,7 +96,6 @@ public static unsafe partial class LuaExt
         return new ReadOnlySpan<byte>(p, (int)len).SequenceEqual(buffer);
     }
 
-    // ----- Pushes -----
     public static void PushNil(IntPtr L) => lua_pushnil(L);
     public static void PushBoolean(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);
 
@@ -143,7 +140,6 @@ public static unsafe partial class LuaExt
     public static void PushX(IntPtr L, string? value) => PushString(L, value);
     public static void PushX(IntPtr L, bool value) => lua_pushboolean(L, value ? 1 : 0);
 
-    // ----- Reads -----
     public static double ToNumber(IntPtr L, int index) => lua_tonumber(L, index);
 
     /// <summary>The slot as a 32-bit integer: numeric strings are read, fractions truncated, the low 32 bits kept.</summary>

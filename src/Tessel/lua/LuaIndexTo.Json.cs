@@ -110,8 +110,6 @@ public static partial class LuaIndexTo
         }
     }
 
-    // ----- Arrays and argument lists -----
-
     public static T[]? ToArray<T, V>(Func<IntPtr, int, V> reader, IntPtr L, int index)
     {
         index = lua_absindex(L, index);
@@ -182,8 +180,6 @@ public static partial class LuaIndexTo
             result[i] = (T)ToAnyObject(L, index + i)!;
         return result;
     }
-
-    // ----- Formatting -----
 
     /// <summary>Integers of 16 digits and more stay 64-bit integers, so formatting keeps every digit.</summary>
     public static object? ToStringArg(IntPtr L, int index) => lua_type(L, index) switch

@@ -14,7 +14,6 @@ public static unsafe class TableAPI
 
     static TableAPI() => "__name\0"u8.CopyTo(new Span<byte>(MetaClassBytes, 7));
 
-    // ----- Raw setters on the table on top -----
     public static void SetDict(IntPtr L, string key, string? value)
     {
         LuaExt.PushString(L, key);
@@ -49,8 +48,6 @@ public static unsafe class TableAPI
         LuaIndexPush.PushX(L, value);
         lua_rawset(L, -3);
     }
-
-    // ----- Field access -----
 
     /// <summary>Pushes t[key] of the table at index (metamethods honoured) and returns its type.</summary>
     static int PushField(IntPtr L, int index, string key)

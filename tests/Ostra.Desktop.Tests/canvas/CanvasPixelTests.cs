@@ -65,6 +65,45 @@ public sealed class CanvasPixelTests : GlSceneTest
         Assert.Equal(0, BrightPixels(frame, 0, 10));
     }
 
+    [Theory]
+    [InlineData(RenderMode.ScreenSpaceOverlay, 20f)]
+    [InlineData(RenderMode.ScreenSpaceCamera, 5f)]
+    public void Particles_in_a_canvas_draw_over_the_images_before_them_and_under_those_after(RenderMode mode, float size)
+    {
+        // A red panel, sparks at its centre, then a blue strip over the panel's right half: the sparks show green
+        // on the left of the centre and blue where the strip covers them.
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.RenderMode = mode;
+        canvas.WorldCamera = Camera;
+        canvas.PlaneDistance = 10f;
+        Panel(canvas, "Panel", Color.Red, new Vector2(60f, 40f), Vector2.Zero);
+        var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.SetParent(canvas.Transform, false);
+        (sparks.Main.StartSpeed, sparks.Main.StartSize, sparks.Main.StartLifetime, sparks.ShapeModule.Enabled) = (0f, size, 10f, false);
+        sparks.Emission.RateOverTime = 30f;
+        sparks.SceneObject.AddComponent<ParticleSystemRenderer>().SharedMaterial = Unlit(Color.Green);
+        Panel(canvas, "Strip", Color.Blue, new Vector2(20f, 40f), new Vector2(15f, 0f));
+
+        Frame();
+        var frame = Frame();
+        SaveShot(frame, $"canvas-particles-{mode}.png");
+
+        Assert.True(sparks.ParticleCount > 0);
+        var (centreX, centreY) = (GlDisplay.Width / 2, GlDisplay.Height / 2);
+        Assert.Equal((0, 255, 0, 255), frame.PixelAt(centreX - 3, centreY));
+        Assert.Equal((0, 0, 255, 255), frame.PixelAt(centreX + 10, centreY));
+        Assert.Equal((255, 0, 0, 255), frame.PixelAt(centreX - 25, centreY));
+    }
+
+    private static void Panel(Canvas canvas, string name, Color color, Vector2 size, Vector2 at)
+    {
+        var image = new SceneObject(name).AddComponent<Image>();
+        image.Transform.SetParent(canvas.Transform, false);
+        image.Color = color;
+        image.RectTransform.SizeDelta = size;
+        image.RectTransform.AnchoredPosition = at;
+    }
+
     private static int BrightPixels(FrameImage frame, int fromX, int toX)
     {
         var count = 0;

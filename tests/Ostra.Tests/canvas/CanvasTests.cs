@@ -233,7 +233,7 @@ public sealed class CanvasTests : EngineTest
     [Fact]
     public void A_canvas_whose_pictures_move_every_frame_rebuilds_its_batches_without_allocating()
     {
-        // Plates that follow their units move every frame; the batch meshes keep their arrays while the counts stay.
+        // Plates that follow their units move every frame while numbers come and go; the batch meshes keep their arrays.
         var pictures = new List<RectTransform>();
         for (var i = 0; i < 20; i++)
         {
@@ -247,6 +247,8 @@ public sealed class CanvasTests : EngineTest
             frame++;
             foreach (var picture in pictures)
                 picture.AnchoredPosition = new Vector2(frame, 0f);
+            // A floating number comes and goes, so the count drawn changes too.
+            pictures[^1].SceneObject.GetComponent<Image>()!.Cull = frame % 2 == 1;
             Step();
         }
         Move();
@@ -264,7 +266,21 @@ public sealed class CanvasTests : EngineTest
 
         Assert.Equal(0, least);
         Assert.NotEqual(version, mesh.Version);
-        Assert.Equal(20 * 4, mesh.VertexCount);
+        Assert.Equal(frame % 2 == 0 ? 20 * 2 : 19 * 2, TrianglesWithArea(mesh));
         Assert.Equal(frame + 50f, mesh.Bounds.Max.X, 2);
+    }
+
+    private static int TrianglesWithArea(Mesh mesh)
+    {
+        var positions = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var count = 0;
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            var (a, b, c) = (positions[triangles[i]], positions[triangles[i + 1]], positions[triangles[i + 2]]);
+            if (Vector3.Cross(b - a, c - a).Magnitude > 0f)
+                count++;
+        }
+        return count;
     }
 }

@@ -151,10 +151,10 @@ public sealed class EventSystemTests : EngineTest
         button.OnClick.AddListener(() => clicks++);
         var plain = Box("Plain", 500f, 200f);
 
-        Assert.True(EventSystem.ExecutePointerEvent(button.SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler));
-        Assert.False(EventSystem.ExecutePointerEvent(plain.SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler));
+        Assert.True(ExecuteEvents.Execute(button.SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler));
+        Assert.False(ExecuteEvents.Execute(plain.SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler));
         button.Interactable = false;
-        EventSystem.ExecutePointerEvent(button.SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler);
+        ExecuteEvents.Execute(button.SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler);
 
         Assert.Equal(1, clicks);
     }

@@ -22,7 +22,7 @@ public sealed class ToggleTests : EngineTest
             toggle.OnValueChanged.AddListener(on => changes.Add($"{name} {on}"));
             toggles[i] = toggle;
         }
-        void Click(int index) => EventSystem.ExecutePointerEvent(toggles[index].SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler);
+        void Click(int index) => ExecuteEvents.Execute(toggles[index].SceneObject, new PointerEventData(system), ExecuteEvents.PointerClickHandler);
 
         Click(0);
         Click(2);

@@ -9,6 +9,33 @@ public sealed class NavMeshAgentTests : EngineTest
         base.Dispose();
     }
 
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Frames of a tenth of a second each; then, as carving runs on a worker, frames that take no game time until the
+    /// builds those frames started have landed in the mesh.
+    /// </summary>
+    private void Run(NavMeshData mesh, int frames, Action? everyFrame = null)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            everyFrame?.Invoke();
+            Clock.Advance(0.1);
+            Engine.RunFrame();
+        }
+        // Unpaced, a frame leaves the clock where it is.
+        var rate = Application.TargetFrameRate;
+        Application.TargetFrameRate = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (mesh.IsBuilding && waited.Elapsed < Patience)
+        {
+            Thread.Sleep(5);
+            Engine.RunFrame();
+        }
+        Application.TargetFrameRate = rate;
+        Assert.False(mesh.IsBuilding, $"a carving build did not land within {Patience.TotalSeconds} s");
+    }
+
     private static NavMeshAgent Agent(Vector3 at)
     {
         var unit = new SceneObject("unit");
@@ -77,61 +104,41 @@ public sealed class NavMeshAgentTests : EngineTest
     [Fact]
     public void An_obstacle_that_carves_only_when_stationary_leaves_no_hole_while_it_moves_and_carves_where_it_stopped()
     {
-        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
+        var mesh = NavMaps.Build(20f, [NavMaps.Ground(20f)]);
         var block = new SceneObject("cart");
         block.Transform.Position = new Vector3(10f, 0f, 10f);
         var obstacle = block.AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(2f, 1f, 2f);
         (obstacle.CarveOnlyStationary, obstacle.CarvingTimeToStationary, obstacle.Carving) = (true, 0.5f, true);
         bool Blocked() => NavMesh.Raycast(new Vector3(2f, 0f, 10f), new Vector3(18f, 0f, 10f), out _, NavMesh.AllAreas);
-        // Frames of a tenth of a second, each with real time for the worker to land a build.
-        void Run(int frames, Action? everyFrame = null)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                everyFrame?.Invoke();
-                Clock.Advance(0.1);
-                Engine.RunFrame();
-                Thread.Sleep(10);
-            }
-        }
 
-        Run(3);
+        Run(mesh, 3);
         Assert.False(Blocked());
-        Run(20);
+        Run(mesh, 20);
         Assert.True(Blocked());
 
         // Rolling along the line, it opens its old hole at once and makes no new one.
-        Run(20, () => block.Transform.Position += new Vector3(0f, 0f, 0.25f));
+        Run(mesh, 20, () => block.Transform.Position += new Vector3(0f, 0f, 0.25f));
         Assert.False(Blocked());
         Assert.False(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
-        Run(20);
+        Run(mesh, 20);
         Assert.True(NavMesh.Raycast(new Vector3(2f, 0f, 15f), new Vector3(18f, 0f, 15f), out _, NavMesh.AllAreas));
     }
 
     [Fact]
     public void An_obstacle_that_carves_only_when_stationary_waits_its_time_after_it_is_enabled_even_at_the_origin()
     {
-        NavMaps.Build(20f, [NavMaps.Ground(20f)]);
-        void Run(int frames)
-        {
-            for (var i = 0; i < frames; i++)
-            {
-                Clock.Advance(0.1);
-                Engine.RunFrame();
-                Thread.Sleep(10);
-            }
-        }
+        var mesh = NavMaps.Build(20f, [NavMaps.Ground(20f)]);
         bool Open() => NavMesh.SamplePosition(new Vector3(0.6f, 0f, 0.6f), out _, 0.05f, NavMesh.AllAreas);
-        Run(10);
+        Run(mesh, 10);
         Assert.True(Open());
         var obstacle = new SceneObject("crate").AddComponent<NavMeshObstacle>();
         obstacle.Size = new Vector3(2f, 1f, 2f);
         (obstacle.CarveOnlyStationary, obstacle.CarvingTimeToStationary, obstacle.Carving) = (true, 0.5f, true);
 
-        Run(3);
+        Run(mesh, 3);
         Assert.True(Open());
-        Run(20);
+        Run(mesh, 20);
         Assert.False(Open());
     }
 

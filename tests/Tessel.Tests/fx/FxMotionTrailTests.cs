@@ -112,6 +112,26 @@ public class FxMotionTrailTests : ClientTest
     }
 
     [Fact]
+    public void A_ribbon_that_grows_ages_out_and_grows_again_reuses_its_arrays()
+    {
+        // A fighter swings once a second: the ribbon's size changes every few frames.
+        var trail = Trail(t => t.m_time = 0.5f);
+        void Swing()
+        {
+            Move(8);
+            Step(6, Tick);
+        }
+        Swing();
+        Swing();
+
+        Assert.Equal(0, Allocations.Least(Swing));
+
+        Assert.Equal(0, MeshOf(trail).VertexCount);
+        Move(4);
+        Assert.NotEqual(0, MeshOf(trail).VertexCount);
+    }
+
+    [Fact]
     public void While_the_game_time_stands_still_no_section_ages()
     {
         var trail = Trail();

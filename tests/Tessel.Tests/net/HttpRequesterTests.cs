@@ -24,8 +24,11 @@ public sealed class HttpRequesterTests : IDisposable
 
     private TestHttpServer Serve(Action<TestHttpServer.Exchange> handler) => server = new TestHttpServer(handler);
 
+    // The requester is done before its worker calls the response callback, so a test that reads what the callback
+    // heard waits for the worker too.
     private void WaitDone() =>
-        Assert.True(SpinWait.SpinUntil(() => requester.isDone, TestPeer.Patience), "the request never finished");
+        Assert.True(SpinWait.SpinUntil(() => requester.isDone && requester.result is not { IsCompleted: false }, TestPeer.Patience),
+            "the request never finished");
 
     private void Partial(int bytes)
     {

@@ -93,6 +93,45 @@ public class LabelTests : ClientTest
     }
 
     [Fact]
+    public void A_fading_label_is_coloured_anew_without_a_new_layout_or_an_allocation()
+    {
+        // Floating numbers fade and grow every frame while their text stays; they are outlined.
+        var label = Label("<color=#00FF00>12</color>3");
+        label.SceneObject.AddComponent<Outline>();
+        label.m_bNoBreakSpace = true;
+        label.text = "<color=#00FF00>1 2</color>3";
+        Step();
+        var alpha = 1f;
+        void Fade()
+        {
+            alpha -= 0.01f;
+            label.color = new Color(1f, 0f, 0f, alpha);
+            label.rectTransform.LocalScale = new Vector3(alpha, alpha, 1f);
+            Step();
+        }
+        Fade();
+        Fade();
+        var characters = label.CachedTextGenerator.Characters;
+        var first = characters[0];
+
+        Assert.Equal(0, Allocations.Least(Fade));
+
+        Assert.Same(characters, label.CachedTextGenerator.Characters);
+        Assert.Equal(first, characters[0]);
+        var verts = label.CachedTextGenerator.Verts;
+        Color32 red = label.color;
+        // The tag's own colour stays; the character after it takes the label's.
+        Assert.Equal(new Color32(0, 255, 0, 255), verts[15 * 4].Color);
+        Assert.Equal(red, verts[19 * 4].Color);
+        Assert.Equal(red, verts[^1].Color);
+
+        label.text = "456";
+        Step();
+        Assert.Equal(4 * 4, label.CachedTextGenerator.VertexCount);
+        Assert.All(label.CachedTextGenerator.Verts, vertex => Assert.Equal(red, vertex.Color));
+    }
+
+    [Fact]
     public void A_localised_label_shows_its_key_in_the_current_language_and_falls_back_to_the_key()
     {
         UILabel.LOC = new Localization(new TextAsset("loc", System.Text.Encoding.UTF8.GetBytes("KEY,cn,en\nhi,你好,Hello")));

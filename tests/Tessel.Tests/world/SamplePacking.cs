@@ -11,13 +11,7 @@ internal static class SamplePacking
     {
         var folder = Directory.CreateTempSubdirectory(prefix).FullName;
         var content = Path.Combine(folder, "content");
-        CopyFolder(Path.Combine(Root(), "sample", "content"), content);
-        foreach (var (path, bytes) in Catalog.Files())
-        {
-            var target = Path.Combine(content, "bundles", path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, bytes);
-        }
+        SampleContent.Write(Path.Combine(Root(), "sample", "content"), content);
         var output = Path.Combine(folder, "out");
         new ContentPacker(content, output, cipherSetup: 24842).Pack();
         return output;

@@ -27,7 +27,7 @@ local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "Shared/FX/
 -- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
     spawn = { 8, 8, 45 },
-    raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 } },
+    raiders = { { 38, 40 }, { 39, 45 }, { 47, 50 }, { 25, 46 }, { 48, 12 }, { 53, 22 }, { 28, 21.6 } },
 }
 local things = {
     { "crate", 200, 14, 12 }, { "crate", 201, 35, 29 }, { "pickup", 202, 12, 16 }, { "pickup", 203, 36, 32 },
@@ -83,6 +83,7 @@ function battle.start(on_end)
         return
     end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    plates.reset()
     items.reset()
     report.reset()
     ctrl.listen(battle.on_event)
@@ -244,6 +245,8 @@ function battle.on_event(event, a, b, c, d)
         battle.add_plate(a)
     elseif event == "HEALTH_CHANGED" then
         plates.health(a, b.value, b.limit)
+    elseif event == "VISIBLE_CHANGED" then
+        plates.visible(a, b)
     elseif event == "INIT_STAGE" then
         init_stage()
         local at = game.GetUnitCoord(0, true)

@@ -2,9 +2,14 @@
 -- is renamed after its unit, so that the health events find it again.
 
 local libostra = require("libostra")
+local libugui = require("libugui")
 local game = require("libgame")
 
 local plates = {}
+
+-- Units that the fog or the reeds hide from us, by id: their plates stay clear, or they would give them away. A
+-- plate made while its unit is hidden starts clear.
+local hidden = {}
 
 local TEMPLATE = "UI/UnitPlate"
 local Color = Native.OstraEngine.Color
@@ -50,7 +55,21 @@ function plates.add(id, text, foe)
     if bar ~= nil then
         bar.Color = foe and FOE or FRIEND
     end
+    libugui.SetAlpha(plate, hidden[id] and 0 or 1)
     plates.health(id)
+end
+
+-- How much of a unit is seen changed: 0 hides its plate, more shows it.
+function plates.visible(id, alpha)
+    hidden[id] = alpha ~= nil and alpha <= 0 or nil
+    local plate = game.FindUnitHud(name_of(id))
+    if plate ~= nil then
+        libugui.SetAlpha(plate, hidden[id] and 0 or 1)
+    end
+end
+
+function plates.reset()
+    hidden = {}
 end
 
 function plates.remove(id)

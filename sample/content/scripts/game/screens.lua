@@ -47,7 +47,8 @@ local function dress_set()
     for _, piece in ipairs(title_set) do
         local path, x, y, z, yaw = piece[1], piece[2], piece[3], piece[4], piece[5]
         load_asset(ASSET.template, path, 2, function(model)
-            if model ~= nil then
+            -- A piece that comes after the title was left belongs to no set: that scene's set is gone.
+            if model ~= nil and libostra.Find(nil, "Set") == set then
                 local placed = libostra.NewChild(set, model)
                 libostra.SetPos(placed, x, y, z)
                 libostra.SetEuler(placed, 0, yaw, 0)
@@ -73,14 +74,16 @@ local function show_title(done)
     end)
 end
 
+-- The window comes first and the set after it: the loads run in the order asked, and the window is what the player
+-- waits for.
 function screens.open_title(root)
     ui_root = root
     lang.init()
-    dress_set()
     show_title(function()
         libostra.Log(-1, "I", "the title is up")
         -- The sound emitters come from the same bundle as the window, which is open now.
         libostra.PlayAudio("BGM/Title")
+        dress_set()
     end)
 end
 

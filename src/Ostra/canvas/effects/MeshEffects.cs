@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace OstraEngine;
 
 /// <summary>
@@ -63,22 +65,28 @@ public class Shadow : BaseMeshEffect
         stream.Clear();
     }
 
-    /// <summary>Puts a shifted, coloured copy of stream[start..end) before the whole stream.</summary>
+    /// <summary>
+    /// Puts a shifted, coloured copy of stream[start..end) before the whole stream: the stream moves up in place and
+    /// the copies are written in front, so a graphic rebuilt every frame, as a fading number is, allocates nothing.
+    /// </summary>
     protected void ApplyShadow(List<UIVertex> vertices, int start, int end, float x, float y)
     {
-        var copies = new UIVertex[end - start];
+        var count = end - start;
+        var old = vertices.Count;
+        CollectionsMarshal.SetCount(vertices, old + count);
+        var all = CollectionsMarshal.AsSpan(vertices);
+        all[..old].CopyTo(all[count..]);
         Color32 tint = effectColor;
-        for (var i = start; i < end; i++)
+        for (var i = 0; i < count; i++)
         {
-            var vertex = vertices[i];
+            var vertex = all[start + count + i];
             vertex.Position = new Vector3(vertex.Position.X + x, vertex.Position.Y + y, vertex.Position.Z);
             var alpha = tint.A;
             if (UseGraphicAlpha)
                 alpha = (byte)(alpha * vertex.Color.A / 255);
             vertex.Color = new Color32(tint.R, tint.G, tint.B, alpha);
-            copies[i - start] = vertex;
+            all[i] = vertex;
         }
-        vertices.InsertRange(0, copies);
     }
 }
 

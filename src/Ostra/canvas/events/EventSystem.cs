@@ -85,12 +85,6 @@ public class EventSystem : Behaviour
         }
     }
 
-    /// <summary>
-    /// Runs one pointer event of type <typeparamref name="T"/> on one object; true when an enabled handler took it.
-    /// </summary>
-    public static bool ExecutePointerEvent<T>(SceneObject target, PointerEventData eventData, ExecuteEvents.EventFunction<T> function)
-        where T : class, IEventSystemHandler => ExecuteEvents.Execute(target, eventData, function);
-
     protected override void OnEnable()
     {
         systems.Remove(this);

@@ -38,11 +38,20 @@ internal static class RichText
         ["brown"] = new Color32(165, 42, 42, 255),
     };
 
-    public static void Read(string text, bool rich, Color32 baseColor, FontStyle baseStyle, int baseSize, List<Run> runs)
+    /// <summary>The open colour and size tags while reading; a reader keeps one, so reading allocates nothing.</summary>
+    public sealed class Stacks
+    {
+        public readonly List<Color32> Colors = [];
+        public readonly List<int> Sizes = [];
+    }
+
+    public static void Read(string text, bool rich, Color32 baseColor, FontStyle baseStyle, int baseSize, List<Run> runs, Stacks stacks)
     {
         runs.Clear();
-        var colors = new List<Color32>();
-        var sizes = new List<int>();
+        var colors = stacks.Colors;
+        var sizes = stacks.Sizes;
+        colors.Clear();
+        sizes.Clear();
         int bold = 0, italic = 0;
         var i = 0;
         while (i < text.Length)
@@ -157,6 +166,6 @@ internal static class RichText
             color = value.Length == 7 ? Color32.FromRgba((rgba << 8) | 0xFF) : Color32.FromRgba(rgba);
             return true;
         }
-        return names.TryGetValue(value.ToString(), out color);
+        return names.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(value, out color);
     }
 }

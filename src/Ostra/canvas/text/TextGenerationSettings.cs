@@ -27,7 +27,7 @@ public enum VerticalWrapMode
 }
 
 /// <summary>What a <see cref="TextGenerator"/> lays text out with; sizes are in pixels (canvas units times the scale).</summary>
-public struct TextGenerationSettings
+public struct TextGenerationSettings : IEquatable<TextGenerationSettings>
 {
     public Font? Font;
     public Color Color;
@@ -48,6 +48,25 @@ public struct TextGenerationSettings
 
     /// <summary>The rectangle's pivot; the output is placed around it.</summary>
     public Vector2 Pivot;
+
+    /// <summary>Whether both lay text out alike: the same font object and equal values, colour left out.</summary>
+    public readonly bool SameLayout(in TextGenerationSettings other) =>
+        ReferenceEquals(Font, other.Font) && FontSize == other.FontSize && LineSpacing.Equals(other.LineSpacing)
+        && RichText == other.RichText && ScaleFactor.Equals(other.ScaleFactor) && FontStyle == other.FontStyle
+        && TextAnchor == other.TextAnchor && ResizeTextForBestFit == other.ResizeTextForBestFit
+        && ResizeTextMinSize == other.ResizeTextMinSize && ResizeTextMaxSize == other.ResizeTextMaxSize
+        && HorizontalOverflow == other.HorizontalOverflow && VerticalOverflow == other.VerticalOverflow
+        && GenerationExtents.Equals(other.GenerationExtents) && Pivot.Equals(other.Pivot);
+
+    public readonly bool Equals(TextGenerationSettings other) => SameLayout(other) && Color.Equals(other.Color);
+
+    public override readonly bool Equals(object? obj) => obj is TextGenerationSettings other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Font, FontSize, Color, GenerationExtents, Pivot, TextAnchor);
+
+    public static bool operator ==(TextGenerationSettings a, TextGenerationSettings b) => a.Equals(b);
+
+    public static bool operator !=(TextGenerationSettings a, TextGenerationSettings b) => !a.Equals(b);
 }
 
 /// <summary>A character's place after layout: its cursor position (left edge, at the line's top) and its advance.</summary>

@@ -5,7 +5,8 @@ namespace OstraEngine;
 /// space), alignment, vertical truncation and best fit. Every character of the string, spaces, line feeds and tag
 /// characters included, gets four vertices (top left, top right, bottom right, bottom left), invisible ones a quad
 /// of no area at their cursor; one more such quad marks the end of the text, also for empty text. Lines cut off by
-/// truncation give no vertices. The lists are kept between calls.
+/// truncation give no vertices. The lists are kept between calls, and the same text laid out alike again is only
+/// coloured anew when its colour changed.
 /// </summary>
 public sealed class TextGenerator
 {
@@ -15,6 +16,10 @@ public sealed class TextGenerator
     private readonly List<RichText.Run> runs = [];
     private readonly List<float> advances = [];
     private readonly List<int> lineStarts = [];
+    private readonly List<float> lineTops = [];
+    private readonly List<float> lineAscents = [];
+    private readonly List<float> lineHeights = [];
+    private readonly RichText.Stacks markup = new();
     private string? lastText;
     private TextGenerationSettings lastSettings;
     private int lastGeneration = -1;
@@ -48,8 +53,13 @@ public sealed class TextGenerator
             Clear();
             return false;
         }
-        if (ReferenceEquals(text, lastText) && settings.Equals(lastSettings) && lastGeneration == font.Generation)
+        if (ReferenceEquals(text, lastText) && lastGeneration == font.Generation && settings.SameLayout(lastSettings))
+        {
+            if (!settings.Color.Equals(lastSettings.Color))
+                Recolour(text, settings);
+            lastSettings = settings;
             return true;
+        }
         var size = settings.FontSize;
         if (settings.ResizeTextForBestFit)
             size = BestFit(text, settings);
@@ -62,6 +72,28 @@ public sealed class TextGenerator
     }
 
     public void Invalidate() => lastText = null;
+
+    // The runs are read again in the new colour; character k owns vertices 4k to 4k + 3, and the end quad follows the shown ones.
+    private void Recolour(string text, TextGenerationSettings settings)
+    {
+        Color32 baseColor = settings.Color;
+        RichText.Read(text, settings.RichText, baseColor, settings.FontStyle, FontSizeUsedForBestFit, runs, markup);
+        var shown = CharacterCountVisible;
+        for (var k = 0; k < shown; k++)
+            SetQuadColour(k, runs[k].Color);
+        if (verts.Count >= (shown + 1) * 4)
+            SetQuadColour(shown, baseColor);
+    }
+
+    private void SetQuadColour(int quad, Color32 color)
+    {
+        for (var v = quad * 4; v < (quad * 4) + 4; v++)
+        {
+            var vertex = verts[v];
+            vertex.Color = color;
+            verts[v] = vertex;
+        }
+    }
 
     public float GetPreferredWidth(string text, TextGenerationSettings settings)
     {
@@ -142,7 +174,7 @@ public sealed class TextGenerator
         var scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
         FontSizeUsedForBestFit = size;
         Color32 baseColor = settings.Color;
-        RichText.Read(text, settings.RichText, baseColor, settings.FontStyle, size, runs);
+        RichText.Read(text, settings.RichText, baseColor, settings.FontStyle, size, runs, markup);
         advances.Clear();
         for (var i = 0; i < text.Length; i++)
             advances.Add(AdvanceOf(font, text, i, runs[i], scale));
@@ -161,9 +193,9 @@ public sealed class TextGenerator
             characters.Clear();
             verts.Clear();
         }
-        var lineTops = new float[lineStarts.Count];
-        var lineAscents = new float[lineStarts.Count];
-        var lineHeights = new float[lineStarts.Count];
+        lineTops.Clear();
+        lineAscents.Clear();
+        lineHeights.Clear();
         for (var line = 0; line < lineStarts.Count; line++)
         {
             var (start, end) = LineRange(line, text.Length);
@@ -185,9 +217,9 @@ public sealed class TextGenerator
                 shownLines = 0;
                 break;
             }
-            lineTops[line] = total + (lineHeight - height);
-            lineAscents[line] = ascent;
-            lineHeights[line] = height;
+            lineTops.Add(total + (lineHeight - height));
+            lineAscents.Add(ascent);
+            lineHeights.Add(height);
             total += lineHeight;
             widest = MathF.Max(widest, LineWidth(text, start, end));
         }

@@ -133,7 +133,8 @@ public class FxMotionTrail : FX.FxTiming
             return;
         }
         var data = GenerateTrailMesh();
-        _m_mesh!.SetDynamic(data.vertices, data.colors, data.uv, data.triangles);
+        _m_mesh!.SetDynamic(data.vertices.AsSpan(0, data.vertexCount), data.colors.AsSpan(0, data.vertexCount),
+            data.uv.AsSpan(0, data.vertexCount), data.triangles.AsSpan(0, data.indexCount));
         _m_mesh.RecalculateBounds();
     }
 
@@ -256,22 +257,30 @@ public class FxMotionTrail : FX.FxTiming
         }
     }
 
-    /// <summary>The arrays of the trail's mesh: two vertices a section, two triangles a gap.</summary>
+    /// <summary>
+    /// The arrays of the trail's mesh: two vertices a section, two triangles a gap, in their first
+    /// <see cref="vertexCount"/> and <see cref="indexCount"/> entries. They only grow, so a trail that grows and
+    /// shrinks keeps them.
+    /// </summary>
     public class XTrailMesh
     {
         public Vector3[] vertices = [];
         public Color[] colors = [];
         public Vector2[] uv = [];
         public int[] triangles = [];
+        public int vertexCount;
+        public int indexCount;
 
         internal void Resize(int sections)
         {
-            if (vertices.Length == 2 * sections)
+            vertexCount = 2 * sections;
+            indexCount = Math.Max((6 * sections) - 6, 0);
+            if (vertices.Length >= vertexCount)
                 return;
-            vertices = new Vector3[2 * sections];
-            colors = new Color[2 * sections];
-            uv = new Vector2[2 * sections];
-            triangles = new int[Math.Max((6 * sections) - 6, 0)];
+            vertices = new Vector3[vertexCount];
+            colors = new Color[vertexCount];
+            uv = new Vector2[vertexCount];
+            triangles = new int[indexCount];
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OstraEngine;
 using OstraEngine.Lua;
 using static OstraEngine.Lua.LuaNative;
@@ -22,7 +23,7 @@ public static partial class LibOstra
         if (count < 0)
             return 0;
         if (count > MaxMaterials)
-            throw LuaExt.L_ArgError(L, 2, string.Format("at most {0} materials", MaxMaterials));
+            throw LuaExt.L_ArgError(L, 2, string.Format(CultureInfo.InvariantCulture, "at most {0} materials", MaxMaterials));
         var materials = new Material?[count];
         for (var i = 0; i < count; i++)
             materials[i] = LuaExt.ToUserData(L, i + 3) as Material;

@@ -39,8 +39,6 @@ public static partial class LibQVSdk
         return 1;
     }
 
-    // ----- Argument readers -----
-
     /// <summary>The slot's text: a string as it is, a number in decimal; nothing for other types.</summary>
     private static string? Str(IntPtr L, int index) =>
         lua_type(L, index) is LUA_TSTRING or LUA_TNUMBER ? LuaEnv.From(L).TryToString(L, index) : null;
@@ -76,8 +74,6 @@ public static partial class LibQVSdk
         return map;
     }
 
-    // ----- Result writers -----
-
     private static void SetField(IntPtr L, string key, string? value) => TableAPI.SetDict(L, key, value);
 
     private static void SetField(IntPtr L, string key, long value)
@@ -111,8 +107,6 @@ public static partial class LibQVSdk
         SetField(L, "price", product.price);
         SetField(L, "formattedPrice", product.formattedPrice);
     }
-
-    // ----- Calls into Lua -----
 
     /// <summary>
     /// Calls a held callback in protected mode with the pushed arguments. A Lua error is logged and ends the caller's

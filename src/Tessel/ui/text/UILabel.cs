@@ -29,6 +29,8 @@ public partial class UILabel : Text, ITweenable, ILabel
     public string m_RawText = "";
     public string textFormat = "{0}";
     protected string? m_GenText;
+    private string? m_SpacedFrom;
+    private string? m_Spaced;
 
     [GeneratedRegex("<link=(.+?)>(.*?)</link>")]
     private static partial Regex LinkPattern();
@@ -201,7 +203,7 @@ public partial class UILabel : Text, ITweenable, ILabel
         m_Links.Clear();
         var shown = TextValue;
         m_GenText = shown;
-        if (!SupportRichText)
+        if (!SupportRichText || !shown.Contains("<link=", StringComparison.Ordinal))
             return;
         var match = LinkRegex.Match(shown);
         if (!match.Success)
@@ -227,11 +229,21 @@ public partial class UILabel : Text, ITweenable, ILabel
         m_GenText = LinkBuilder.ToString();
     }
 
-    /// <summary>The string the generator lays out: the generated text, with no-break spaces when asked.</summary>
+    /// <summary>
+    /// The string the generator lays out: the generated text, with no-break spaces when asked. The same string comes
+    /// back while the text stays, so the generator sees that nothing changed.
+    /// </summary>
     protected string LaidOutText()
     {
         var laid = m_GenText ?? TextValue;
-        return m_bNoBreakSpace ? laid.Replace(' ', '\u00A0') : laid;
+        if (!m_bNoBreakSpace)
+            return laid;
+        if (!ReferenceEquals(laid, m_SpacedFrom))
+        {
+            m_SpacedFrom = laid;
+            m_Spaced = laid.Replace(' ', '\u00A0');
+        }
+        return m_Spaced!;
     }
 
     protected override void OnPopulateMesh(VertexHelper mesh)

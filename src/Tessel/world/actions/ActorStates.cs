@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessel.HFSM;
 
 namespace World;
@@ -16,7 +17,7 @@ public class HFSM_IdleState : CommonState
     public override void WaitForTargetForward(ITurnable turner, IObj target) =>
         turner.turnForward = ObjectExt.CalcForward(turner, target);
 
-    public override string ToString() => string.Format("[站立: id={0}]", id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[站立: id={0}]", id);
 }
 
 /// <summary>Moving: the common pipeline, until the actor has reached its destination.</summary>
@@ -31,7 +32,7 @@ public class HFSM_MoveState : CommonState
         return mover.destination != mover.coord;
     }
 
-    public override string ToString() => string.Format("[移动: id={0}]", id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[移动: id={0}]", id);
 }
 
 /// <summary>Acting: walks into range, backs off from a target that is too near and turns toward it.</summary>
@@ -62,7 +63,7 @@ public class HFSM_ActionState : CommonState
         return Vector.Forward(from, to);
     }
 
-    public override string ToString() => string.Format("[战斗: id={0}]", id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[战斗: id={0}]", id);
 }
 
 /// <summary>Gathering and picking up: the action state under its own id.</summary>
@@ -70,7 +71,7 @@ public class HFSM_InteractState : HFSM_ActionState
 {
     public override int id => (int)FSM_STATE.INTERACT;
 
-    public override string ToString() => string.Format("[采集: id={0}]", id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[采集: id={0}]", id);
 }
 
 /// <summary>Walks until the target is in range; entered only by a script event.</summary>
@@ -112,7 +113,7 @@ public class HFSM_SeekState : BaseState
         mover.MoveTo(HFSM_ActionState.AwayFrom(mover, target) * (range + h) + target.coord, 1);
     }
 
-    public override string ToString() => string.Format("[寻找: id={0}]", id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[寻找: id={0}]", id);
 }
 
 /// <summary>The state of actors driven by the server; the network layer starts their casts.</summary>
@@ -180,5 +181,5 @@ public class HFSM_RemoteState : BaseState
         actor.L.ActionStart(actor, eventTimer);
     }
 
-    public override string ToString() => string.Format("[远端: id={0}]", id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[远端: id={0}]", id);
 }

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace World;
 
@@ -77,7 +78,7 @@ public abstract class CFG_Effect : IEffectGrp, ITimerParam
 
     public virtual string? GetTimerUnique(IObj who, IObj whom) => null;
 
-    public override string ToString() => string.Format("<color=yellow>[<{0}>#{1}]</color>", func, id);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "<color=yellow>[<{0}>#{1}]</color>", func, id);
 
     /// <summary>The shared record of the effecting event, refilled for every event.</summary>
     public sealed class Effecting : IEventParam

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace World;
 
 /// <summary>The kinds of hit area.</summary>
@@ -97,7 +98,7 @@ public class CFG_Target
             direction = Vector.RotateOffset(direction, r);
     }
 
-    public override string ToString() => string.Format("[DS_Target:{0},{1},{2},{3}]", rangeType, tarSet, tarFilter, tarLimit);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "[DS_Target:{0},{1},{2},{3}]", rangeType, tarSet, tarFilter, tarLimit);
 }
 
 /// <summary>How a missile flies.</summary>

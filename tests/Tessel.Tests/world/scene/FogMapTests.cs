@@ -238,6 +238,25 @@ public class FogMapTests : ClientTest
     }
 
     [Fact]
+    public void A_probed_grid_answers_fine_cells_from_the_texel_holding_them()
+    {
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(15.5f, 1f, 10.5f);
+        crate.AddComponent<BoxCollider>();
+        Step();
+        var data = new FOWMapData(20, 20, zoom: 2);
+
+        data.GenerateMapData(0f, 0f, 1f, 1f, 3f);
+
+        Assert.Equal(1, data[15, 10]);
+        Assert.Equal(0, data[14, 10]);
+        Assert.True(data.IsObstacle(30, 20, 0, 0));
+        Assert.True(data.IsObstacle(31, 21, 0, 0));
+        Assert.False(data.IsObstacle(15, 10, 0, 0));
+        Assert.False(data.IsObstacle(-1, 20, 0, 0));
+    }
+
+    [Fact]
     public void The_gizmo_grid_has_a_line_between_every_two_cells_and_a_cross_over_each_obstacle()
     {
         FOWUtils.DrawFogOfWarGizmos(10f, 20f, 2f, 3f, 3, 2, 0.5f, new Cells((1, 1)));

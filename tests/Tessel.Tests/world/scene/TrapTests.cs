@@ -142,4 +142,35 @@ public class TrapTests : ClientTest
         Assert.Equal(0.2f, end.A, 3);
         Assert.Equal(0.25f, end.G, 3);
     }
+
+    [Fact]
+    public void A_door_entered_again_while_opening_starts_nothing_and_closing_plays_its_fade_back()
+    {
+        Tessel.Tween.TqTween.Init();
+        var leaf = new SceneObject("leaf");
+        var scaling = leaf.AddComponent<Tessel.UGUI.FadeScaling>();
+        scaling.m_Duration = 1f;
+        scaling.SetSource(Vector3.One);
+        scaling.SetDestina(new Vector3(0.1f, 1f, 1f));
+        leaf.Transform.LocalScale = Vector3.One;
+        var door = Trap<TrapSwitcher>(-1, false);
+        door.trap = leaf;
+        var unit = Entrant(1);
+
+        door.OnTriggerEnter(unit);
+        Step(15);
+        var halfway = leaf.Transform.LocalScale.X;
+        door.OnTriggerEnter(unit);
+        Step();
+
+        Assert.InRange(halfway, 0.3f, 0.8f);
+        // The second entry neither finished the opening at once nor started it over.
+        Assert.InRange(leaf.Transform.LocalScale.X, halfway - 0.1f, halfway);
+        Step(20);
+        Assert.Equal(0.1f, leaf.Transform.LocalScale.X, 2);
+
+        door.OnTriggerExit(unit);
+        Step(40);
+        Assert.Equal(1f, leaf.Transform.LocalScale.X, 2);
+    }
 }

@@ -205,7 +205,7 @@ public class FogOfWarEffect : Behaviour
         }
         else
         {
-            m_Map.SetMapData(new FOWMapData(m_TexWidth, m_TexHeight));
+            m_Map.SetMapData(new FOWMapData(m_TexWidth, m_TexHeight, m_Zoom));
             m_Map.GenerateMapData(m_HeightRange);
         }
 

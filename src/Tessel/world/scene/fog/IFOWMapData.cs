@@ -15,25 +15,31 @@ public interface IFOWMapData
     bool IsObstacle(int i, int j, int centX, int centY);
 }
 
-/// <summary>An obstacle grid probed from the scene's colliders, one cell per texel.</summary>
+/// <summary>
+/// An obstacle grid probed from the scene's colliders, one cell per texel. The calculators ask in fine cells, so a
+/// cell is looked up in the texel that holds it.
+/// </summary>
 public class FOWMapData : IFOWMapData
 {
     private readonly byte[,] m_MapData;
     private readonly int m_Width;
     private readonly int m_Height;
+    private readonly int m_Zoom;
 
-    public FOWMapData(int width, int height)
+    public FOWMapData(int width, int height, int zoom = 1)
     {
         m_Width = Math.Max(0, width);
         m_Height = Math.Max(0, height);
+        m_Zoom = Math.Max(1, zoom);
         m_MapData = new byte[m_Width, m_Height];
     }
 
     public bool isPregeneration => false;
 
+    /// <summary>The probe of texel (i, j).</summary>
     public byte this[int i, int j] => i >= 0 && j >= 0 && i < m_Width && j < m_Height ? m_MapData[i, j] : (byte)0;
 
-    public bool IsObstacle(int i, int j, int centX, int centY) => this[i, j] != 0;
+    public bool IsObstacle(int i, int j, int centX, int centY) => i >= 0 && j >= 0 && this[i / m_Zoom, j / m_Zoom] != 0;
 
     public void GenerateMapData(float beginx, float beginy, float deltax, float deltay, float heightRange)
     {

@@ -92,14 +92,14 @@ public class ConvexPolygonBuildTag : MonoBehavior
     protected override void Start()
     {
         GenerateMesh();
-        var tag = GetComponent<NavMeshBuildTag>() ?? SceneObject.AddComponent<NavMeshBuildTag>();
+        var tag = GoTools.NeedComponent<NavMeshBuildTag>(SceneObject);
         tag.area = m_Area;
     }
 
     /// <summary>The object's mesh filter, given a fan of the polygon's points the first time.</summary>
     public MeshFilter GenerateMesh()
     {
-        var filter = GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        var filter = GoTools.NeedComponent<MeshFilter>(SceneObject);
         if (filter.SharedMesh)
             return filter;
         var vertices = new Vector3[m_Points.Length];

@@ -26,6 +26,8 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     private ReedObj? m_Obj;
     private bool m_HasLoaded;
     private bool m_Loading;
+    // Between a showing and the next burning; reeds that arrive after a burning are placed hidden.
+    private bool m_Shown;
     private IReadOnlyList<MeshRenderer> m_Combined = [];
     private Routine? m_Burning;
 
@@ -135,6 +137,7 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     /// <summary>Shows the reeds, placing them the first time, and registers the navigation source.</summary>
     public void LoadView()
     {
+        m_Shown = true;
         // A fire still running would hide the regrown reeds again.
         if (m_Burning is not null)
         {
@@ -181,6 +184,9 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
             reed.Transform.LocalRotation = Quaternion.Euler(0f, OstraEngine.Random.Range(0, 360), 0f);
         });
         m_Combined = StaticBatching.Combine(SceneObject);
+        if (!m_Shown)
+            foreach (var child in cachedTransform)
+                child.SceneObject.SetActive(false);
     }
 
     public bool IsNull() => !EngineObject.IsAlive(this);
@@ -203,6 +209,7 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
 
     public void UnloadView()
     {
+        m_Shown = false;
         // A bed that was never shown or is burnt already has no object to burn from.
         if (m_Obj is not null && cachedTransform.ChildCount > 0)
             m_Burning = StartRoutine(Burning(StageView.Local2World(m_Obj.coord)));

@@ -184,9 +184,9 @@ public partial class StageEdit : MonoBehavior
         var mesh = new Mesh("MapEdge") { Vertices = vertices, Colors = colors, Uv = uvs, Triangles = triangles };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
-        var filter = SceneObject.GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        var filter = GoTools.NeedComponent<MeshFilter>(SceneObject);
         filter.SharedMesh = mesh;
-        var renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        var renderer = GoTools.NeedComponent<MeshRenderer>(SceneObject);
         renderer.ShadowCastingMode = ShadowCastingMode.Off;
         renderer.ReceiveShadows = false;
         renderer.SharedMaterial = m_EdgeMat;
