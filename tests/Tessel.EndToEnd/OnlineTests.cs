@@ -100,14 +100,16 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         using var bo = EnterBattle(second.Name, "bo", server.HttpAddress, streaming);
         Assert.Contains("online: entered stage 1 as unit 2", bo.Output, StringComparison.Ordinal);
 
-        // Bo walks north until Ada has seen him walk twice (the game tells of every 2 m), far enough that she has to
-        // walk to reach him. Then Ada strikes at her automatic target, the nearest foe, which is Bo, walking
-        // up to him, until he falls.
+        // Bo walks north until his game has told of two strides (it tells of every 2 m), far enough that Ada has to
+        // walk to reach him, and Ada sees him walk. Then Ada strikes at her automatic target, the nearest foe, which is
+        // Bo, walking up to him, until he falls.
         XTool.KeyDown(second.Name, "w");
-        var seen = ada.WaitForOutputLines("player 2 walked to", 2, TimeSpan.FromSeconds(30));
+        var walked = bo.WaitForOutputLines("walked to", 2, TimeSpan.FromSeconds(30));
         XTool.KeyUp(second.Name, "w");
-        Assert.True(seen, ada.Output);
-        for (var i = 0; i < 20 && !bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(0.8)); i++)
+        Assert.True(walked, bo.Output);
+        Assert.True(ada.WaitForOutputLines("player 2 walked to", 2, TimeSpan.FromSeconds(30)), ada.Output);
+        var fighting = System.Diagnostics.Stopwatch.StartNew();
+        while (!bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(0.8)) && fighting.Elapsed < TimeSpan.FromSeconds(60))
             XTool.Key(display.Name, "k");
         Assert.True(bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(5)), bo.Output);
         Assert.True(ada.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(5)), ada.Output);

@@ -71,6 +71,9 @@ internal static class ClientBattle
             Engine.RunFrame();
         }
         EnterBattle(Frame);
+        // The fight is the server's, as online: its messages alone set health. Offline the client would decide every
+        // hit itself as well, a quarter of the foe's hit points a blow, and the fighters would fall within seconds.
+        StageCtrl.L!.localMode = false;
         var units = Deploy(Frame);
         // Long enough for every view, dress and plate to load, and for the frame's code to be optimised.
         for (var i = 0; i < 1200; i++)
@@ -101,6 +104,8 @@ internal static class ClientBattle
         StageCtrl.L!.onHealthChanged -= Count;
         if (hits < Pairs * 10)
             throw new InvalidOperationException($"the fighters hit each other only {hits} times in {frames} frames");
+        if (units.Count(unit => unit is ILiving living && living.IsAlive(false)) < Pairs * 2)
+            throw new InvalidOperationException("a fighter fell, so fewer than 100 fought");
 
         Array.Sort(times);
         report.Figure("client.frame.ms", times.Average(), "ms");
@@ -205,7 +210,7 @@ internal static class ClientBattle
     /// <summary>
     /// The server's messages for this frame, as the sample server words them: every fighter starts a swing at the foe
     /// beside it once a second, and a third of a second later the swing lands with the foe's new health, which runs
-    /// down and back up so that nobody falls and the fight goes on.
+    /// down to four tenths of its limit and back up so that nobody falls and the fight goes on.
     /// </summary>
     private static List<byte[]> ServerMessages(List<IObj> units, int frame)
     {
@@ -225,7 +230,11 @@ internal static class ClientBattle
                 .U(unit.id, (int)status).Place(unit.pos, yaw).U((int)AffixType.TarData, raider ? RAIDER_SLASH : BLADE)
                 .Place(foe.pos, -1).U(foe.id);
             if (status == ObjAction.CastSuccess)
-                bytes.U(1, foe.id, 100 - (frame / 60 + i) % 7 * 10).U(0, 0, 0);
+            {
+                // From full health down to four tenths and back to full, of the foe's own limit (a raider has 80).
+                var limit = ((ILiving)foe).Health.GetLimit();
+                bytes.U(1, foe.id, limit - ((frame / 60) + i) % 7 * limit / 10).U(0, 0, 0);
+            }
             else
                 bytes.U(0, 0, 0, 0);
             messages.Add(bytes.ToArray());

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace OstraEngine;
 
 /// <summary>A call that a clip makes when its time passes: a method of the animated object, by name, with a whole number.</summary>
@@ -110,17 +112,26 @@ public sealed class Keys<T> where T : struct
 
     public T Sample(float time)
     {
-        var count = m_Times.Count;
-        if (count == 1 || time <= m_Times[0])
-            return m_Values[0];
-        if (time >= m_Times[count - 1])
-            return m_Values[count - 1];
-        var high = 1;
-        while (m_Times[high] < time)
-            high++;
-        var span = m_Times[high] - m_Times[high - 1];
-        var t = span > 0f ? (time - m_Times[high - 1]) / span : 1f;
-        return Blend(m_Values[high - 1], m_Values[high], t);
+        var times = CollectionsMarshal.AsSpan(m_Times);
+        var values = CollectionsMarshal.AsSpan(m_Values);
+        var count = times.Length;
+        if (count == 1 || time <= times[0])
+            return values[0];
+        if (time >= times[count - 1])
+            return values[count - 1];
+        // The first key at or after the time, by halving: times[low - 1] < time <= times[high].
+        int low = 1, high = count - 1;
+        while (low < high)
+        {
+            var middle = (low + high) >> 1;
+            if (times[middle] < time)
+                low = middle + 1;
+            else
+                high = middle;
+        }
+        var span = times[high] - times[high - 1];
+        var t = span > 0f ? (time - times[high - 1]) / span : 1f;
+        return Blend(values[high - 1], values[high], t);
     }
 
     private static T Blend(T a, T b, float t)

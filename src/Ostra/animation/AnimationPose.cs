@@ -117,15 +117,14 @@ internal sealed class AnimationPose
         }
     }
 
+    /// <summary>Puts the pose on the transforms; one that already stands so is left untouched, and counts no change.</summary>
     public void Write()
     {
         for (var i = 0; i < Targets.Length; i++)
         {
             if (Targets[i] is not { } target || !target)
                 continue;
-            target.LocalPosition = Positions[i];
-            target.LocalRotation = Rotations[i];
-            target.LocalScale = Scales[i];
+            target.SetLocalPlacement(Positions[i], Rotations[i], Scales[i]);
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class Animator : Behaviour, IAnimated
     private AnimationPose? m_LayerPose;
     [NonSerialized]
     private bool[][] m_Masks = [];
+    private bool[] m_WholeMasks = [];
     [NonSerialized]
     private Dictionary<AnimatorState, StateMachineBehaviour[]> m_Behaviours = [];
 
@@ -93,6 +94,7 @@ public sealed partial class Animator : Behaviour, IAnimated
         m_Pose = new AnimationPose(Transform, controller.AnimationClips);
         m_LayerPose = new AnimationPose(Transform, controller.AnimationClips);
         m_Masks = [.. controller.Layers.Select(m_Pose.MaskOf)];
+        m_WholeMasks = [.. m_Masks.Select(mask => Array.TrueForAll(mask, bone => bone))];
         m_Behaviours = [];
         m_Layers = new LayerState[controller.Layers.Count];
         for (var i = 0; i < m_Layers.Length; i++)
@@ -123,6 +125,17 @@ public sealed partial class Animator : Behaviour, IAnimated
             var layer = m_Layers[i];
             if (layer.Weight <= 0f || layer.Current == null)
                 continue;
+            // A layer in an empty state, fading to none, leaves the pose as it is.
+            if (IsEmpty(layer.Current) && (layer.Next == null || IsEmpty(layer.Next)))
+                continue;
+            // A whole layer at full weight replaces the pose, so it is sampled straight into it.
+            if (layer.Weight >= 1f && m_WholeMasks[i])
+            {
+                Sample(pose, layer.Current, layer.CurrentTime, 1f);
+                if (layer.Next != null)
+                    Sample(pose, layer.Next, layer.NextTime, layer.FadeProgress);
+                continue;
+            }
             layerPose.CopyFrom(pose);
             Sample(layerPose, layer.Current, layer.CurrentTime, 1f);
             if (layer.Next != null)
@@ -131,6 +144,8 @@ public sealed partial class Animator : Behaviour, IAnimated
         }
         pose.Write();
     }
+
+    private static bool IsEmpty(AnimatorState state) => state.Motion == null && state.Blend == null;
 
     private void Sample(AnimationPose pose, AnimatorState state, float time, float weight)
     {

@@ -348,6 +348,7 @@ internal sealed class CanvasBatches : IDisposable
         }
         if (batchCount == batches.Count)
             batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
+        TakeFittingMesh(vertexCount, indexCount);
         var batch = batches[batchCount];
         var mesh = batch.Mesh;
         var (positions, normals, tangents, colors, uv, uv2, triangles) =
@@ -402,6 +403,24 @@ internal sealed class CanvasBatches : IDisposable
         batches[batchCount] = batch;
         batchCount++;
     }
+
+    // When the batches shift, as one comes or goes before the others, the mesh in this place may be the wrong size for
+    // it while a place not yet written holds one of the right size: the two swap places.
+    private void TakeFittingMesh(int vertexCount, int indexCount)
+    {
+        if (Fits(batches[batchCount].Mesh, vertexCount, indexCount))
+            return;
+        for (var i = batchCount + 1; i < batches.Count; i++)
+        {
+            if (!Fits(batches[i].Mesh, vertexCount, indexCount))
+                continue;
+            (batches[batchCount], batches[i]) = (batches[i], batches[batchCount]);
+            return;
+        }
+    }
+
+    private static bool Fits(Mesh mesh, int vertexCount, int indexCount) =>
+        Room(mesh.VertexCount, vertexCount, 1) == mesh.VertexCount && Room(mesh.GetIndexCount(0), indexCount, 3) == mesh.GetIndexCount(0);
 
     /// <summary>
     /// The size of a batch mesh's arrays for <paramref name="needed"/> entries: the size it has while that fits and

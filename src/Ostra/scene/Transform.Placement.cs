@@ -116,6 +116,17 @@ public partial class Transform
         MarkWorldDirty();
     }
 
+    /// <summary>Sets the local placement whole, counting one change, and none when it is exactly so already.</summary>
+    internal void SetLocalPlacement(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (localPosition.Equals(position) && localRotation.Equals(rotation) && localScale.Equals(scale))
+            return;
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        MarkWorldDirty();
+    }
+
     public Vector3 TransformPoint(Vector3 point) => LocalToWorldMatrix.MultiplyPoint3x4(point);
 
     public Vector3 TransformDirection(Vector3 direction) => Rotation * direction;

@@ -63,6 +63,22 @@ public sealed class AnimatorTests : EngineTest
         return animator;
     }
 
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.5f, 5f)]
+    [InlineData(1f, 10f)]
+    [InlineData(2f, 20f)]
+    [InlineData(3.5f, 15f)]
+    [InlineData(5f, 0f)]
+    public void Keys_blend_between_the_two_around_the_time_and_hold_outside_them(float time, float value)
+    {
+        var keys = new Keys<Vector3>();
+        foreach (var (at, y) in new[] { (3f, 30f), (0f, 0f), (4f, 0f), (1f, 10f) })
+            keys.Add(at, new Vector3(0f, y, 0f));
+
+        Assert.Equal(value, keys.Sample(time).Y, 4);
+    }
+
     [Fact]
     public void A_controller_starts_in_its_default_state_and_states_answer_to_short_and_full_names()
     {

@@ -256,18 +256,45 @@ public sealed class CanvasTests : EngineTest
         var mesh = canvas.Batches[0].Mesh;
         var version = mesh.Version;
 
+        Assert.Equal(0, Allocations(Move));
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Equal(frame % 2 == 0 ? 20 * 2 : 19 * 2, TrianglesWithArea(mesh));
+        Assert.Equal(frame + 50f, mesh.Bounds.Max.X, 2);
+    }
+
+    [Fact]
+    public void Batches_that_shift_as_one_before_them_comes_and_goes_keep_their_arrays()
+    {
+        // A picture of its own texture behind the others is a draw of its own while it shows.
+        var back = Element("Back", canvas.Transform).SceneObject.AddComponent<Image>();
+        back.RectTransform.SizeDelta = new Vector2(400f, 400f);
+        back.Sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0f, 0f, 4f, 4f), Vector2.Zero);
+        for (var i = 0; i < 30; i++)
+            Element($"Picture{i}", canvas.Transform).SceneObject.AddComponent<Image>();
+        var frame = 0;
+        void Flicker()
+        {
+            back.Cull = ++frame % 2 == 0;
+            Step();
+        }
+        Flicker();
+        Flicker();
+
+        Assert.Equal(0, Allocations(Flicker));
+        Assert.Equal(back.Cull ? 1 : 2, canvas.Batches.Count);
+        Assert.Equal(30 * 2, TrianglesWithArea(canvas.Batches[canvas.Batches.Count - 1].Mesh));
+    }
+
+    private static long Allocations(Action work)
+    {
         var least = long.MaxValue;
         for (var run = 0; run < 3; run++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Move();
+            work();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-
-        Assert.Equal(0, least);
-        Assert.NotEqual(version, mesh.Version);
-        Assert.Equal(frame % 2 == 0 ? 20 * 2 : 19 * 2, TrianglesWithArea(mesh));
-        Assert.Equal(frame + 50f, mesh.Bounds.Max.X, 2);
+        return least;
     }
 
     private static int TrianglesWithArea(Mesh mesh)

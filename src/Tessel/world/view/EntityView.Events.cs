@@ -18,6 +18,8 @@ public partial class EntityView
             return;
         if (c.display != 0 && m_Entity.IsSelectable(c.maker!) && hud is { } widget)
             widget.Add(c.display, c.display < 0 ? HurtColor : HealColor);
+        if (c.change > 0 && m_DeathShown && m_Control && m_Entity.IsAlive(false))
+            Revive();
         if (c.change >= 0)
             return;
 
@@ -198,6 +200,7 @@ public partial class EntityView
         if (ent == null)
             return;
         ObjCtrl.ShowDeadActions(this, m_DisplayDeath);
+        m_DeathShown = true;
         var data = ent.Data;
         if (!m_DisplayDeath.overrideFx && data.GetExtend("deadFx") is { Length: > 0 } deadFx)
             FxTool.PlayFxOnTarget(ent, ent, null, deadFx, null, FXPoint.Head);
@@ -219,6 +222,14 @@ public partial class EntityView
         if (ent.vehicle != null)
             AsChildOfView(null);
         DisableObstacle();
+    }
+
+    // A unit that lives again stands up whole: its model is bound afresh as to a living unit, from its first pose, so
+    // that its ragdoll freezes and a body that came apart is put together.
+    private void Revive()
+    {
+        m_Control!.ResetPose();
+        SetAction(m_Control, null);
     }
 
     public override void OnObjLeave()

@@ -19,6 +19,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
     protected IEntity? m_Entity;
     protected ObjAnim? m_Control;
     protected readonly DisplayValue m_DisplayDeath = new();
+    private bool m_DeathShown;
     protected float m_LoadingTimestamp;
     protected ISkinProperty? m_SkinProp;
     protected SceneObject? m_Root;
@@ -210,6 +211,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         if (m_Entity.IsAlive(false))
         {
             ctrl.Enabled = true;
+            m_DeathShown = false;
             ObjCtrl.InitDeadActions(this);
             m_DisplayDeath.Init(null, 0, 0);
             ObjCtrl.ShowHurtActions(this, new VarChange { maker = m_Entity, source = m_Entity });
@@ -218,6 +220,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         {
             ctrl.Enabled = true;
             ObjCtrl.InitDeadActions(this);
+            m_DeathShown = true;
             var dead = m_Entity as XObject;
             m_DisplayDeath.Reset(dead?.deadType ?? 0, dead?.deadValue ?? 0);
             ObjCtrl.ShowDeadActions(this, m_DisplayDeath);

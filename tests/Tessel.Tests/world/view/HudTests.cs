@@ -39,6 +39,24 @@ public class HudTests : ClientTest
     }
 
     [Fact]
+    public void Numbers_that_come_from_the_pool_and_go_back_allocate_nothing()
+    {
+        new SceneObject("Ticks").AddComponent<TickManager>();
+        var widget = NewWidget();
+        void Burst()
+        {
+            widget.Add(-25, Color.Red);
+            widget.Add(-30, Color.Red);
+            Step(12);
+        }
+        Burst();
+        Burst();
+
+        Assert.Equal(0, Allocations.Least(Burst));
+        Assert.Equal(0, widget.activeCount);
+    }
+
+    [Fact]
     public void An_entry_whose_curves_the_library_lacks_is_warned_of_and_shows_whole()
     {
         LogMgr.logLevel = LogMgr.LogLevel.W;

@@ -262,6 +262,49 @@ public sealed class SampleViewTests : ControlTest
     }
 
     [Fact]
+    public void A_raider_cut_at_the_waist_that_lives_again_stands_whole_and_each_cut_makes_one_lower_half()
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        var raider = Unit<Human>(2, 3, new Vector(12, 0, 10), hp: 80);
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = "Brute" }, raider, null);
+        ((XObject)raider).Data.SetExtend("model", "Raider");
+        Creator.LoadObjView(view, "Raider");
+        StepUntil(() => view.IsLoaded(), "the raider's model");
+        Step();
+        var model = view.root!;
+        var death = model.GetComponent<BodyBroken>()!;
+        var bones = model.GetComponentsInChildren<Rigidbody>(true).Where(b => !b.SceneObject.Name.StartsWith("Piece_", StringComparison.Ordinal)).ToList();
+        var vertices = ((SkinnedMeshRenderer)view.skin!).SharedMesh!.VertexCount;
+        var halves = new List<SceneObject>();
+        for (var life = 0; life < 2; life++)
+        {
+            view.SetDeadDisplay(StageCtrl.P, 2, (int)DeadType.WaistCut);
+            raider.Kill();
+            view.OnObjDead();
+            Step(3);
+            halves.Add(death.lowerPart!);
+            Assert.All(bones.Where(b => death.HasBone(b.Transform)), body => Assert.False(body.IsKinematic));
+
+            // The server heals the fallen raider: halfway through its ragdoll it gets up in one piece.
+            var healing = new VarChange(80, null, null, null);
+            raider.Health.Set(80, -1);
+            view.OnHealthChanged(healing);
+            Step(3);
+
+            Assert.True(raider.IsAlive(false));
+            Assert.All(bones, body => Assert.True(body.IsKinematic));
+            Assert.Empty(model.GetComponentsInChildren<CharacterJoint>(true));
+            Assert.False(death.ragdollRunning);
+            Assert.Null(death.lowerPart);
+            Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(halves[life]));
+            Assert.Equal(vertices, ((SkinnedMeshRenderer)view.skin!).SharedMesh!.VertexCount);
+            Assert.True(view.anim!.Enabled);
+        }
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_number_of_the_sample_s_widget_shows_over_its_unit()
     {
         Preload("UI/");

@@ -51,7 +51,10 @@ public class ObjAnim : MonoBehavior, IPoolable
             m_Anim = SceneObject.GetComponentInChildren<Animator>(true);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ResetPose();
+
+    /// <summary>The animator on, bound afresh, its parameters at their defaults and every layer in its first state.</summary>
+    public void ResetPose()
     {
         if (!m_Anim)
             return;

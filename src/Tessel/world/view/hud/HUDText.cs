@@ -65,10 +65,15 @@ public class HUDText : MonoBehavior, ITickable
 
     bool ITickBase.ignoreTimeScale => true;
 
+    // One list for every label taken from or given back to a pool, so that a number coming or going allocates nothing.
+    private static readonly List<Graphic> _Graphics = [];
+
     private static void SetCulled(SceneObject go, bool culled)
     {
-        foreach (var graphic in go.GetComponentsInChildren<Graphic>(true))
+        go.GetComponentsInChildren(_Graphics, true);
+        foreach (var graphic in _Graphics)
             graphic.Cull = culled;
+        _Graphics.Clear();
     }
 
     /// <summary>The text of a number; those under 1000 in size are made once and shared.</summary>

@@ -219,6 +219,26 @@ public class BodyBroken : SpecialDeath, IInitRender, ISkinProperty
         }
     }
 
+    /// <summary>A body that came apart at a death is made whole again for a unit that lives again.</summary>
+    public override void InitAction(IEntity entity)
+    {
+        base.InitAction(entity);
+        if (!m_LowerPart && m_Bones.Count == 0 && m_Rdrs.Count == 0)
+            return;
+        ReturnLowerPart();
+        m_Bones.Clear();
+        m_Rdrs.Clear();
+        Start();
+        Combined(m_Mats, -1);
+    }
+
+    private void ReturnLowerPart()
+    {
+        if (m_LowerPart)
+            GoTools.DestroyPooledScenely(m_LowerPart, 0f);
+        m_LowerPart = null;
+    }
+
     public override void ShowBroken(IEntity entity, DisplayValue display)
     {
         if (display.value >= 1)
@@ -290,6 +310,8 @@ public class BodyBroken : SpecialDeath, IInitRender, ISkinProperty
 
     private void CutLowerHalf(IEntity entity, DisplayValue display, Material[] materials, Texture? mainTex)
     {
+        // A body cut once more before it was made whole keeps one lower half, not two.
+        ReturnLowerPart();
         var parent = Transform.Parent;
         var lower = ObjectPoolManager.DupChildScenely(parent ? parent!.SceneObject : null, SceneObject, -1);
         if (!lower)
@@ -325,8 +347,6 @@ public class BodyBroken : SpecialDeath, IInitRender, ISkinProperty
         base.OnRecycle();
         m_Bones.Clear();
         m_Rdrs.Clear();
-        if (m_LowerPart)
-            GoTools.DestroyPooledScenely(m_LowerPart, 0f);
-        m_LowerPart = null;
+        ReturnLowerPart();
     }
 }

@@ -106,8 +106,13 @@ public class RagdollSwitch : Behaviour, IDeadAction, IPoolable
 
     public virtual void FinishRagdoll() => DisableRagdoll();
 
+    /// <summary>
+    /// The model is bound to its unit, alive or dead, or its unit lives again: animated, with the bodies frozen, and
+    /// a ragdoll still to come or still running is called off.
+    /// </summary>
     public virtual void InitAction(IEntity entity)
     {
+        StopRagdollRoutine();
         if (SceneObject.GetComponent<Animator>() is { } animator && animator)
             animator.Enabled = true;
         DisableRagdoll();

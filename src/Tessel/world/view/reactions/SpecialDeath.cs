@@ -34,6 +34,21 @@ public class SpecialDeath : RagdollSwitch, ILateTick
         return ConfigEntry<HurtData>.Load(pair.typeId)?.GetFx(bodyMat);
     }
 
+    /// <summary>Also brings back the bones a death hid, for a unit that lives again.</summary>
+    public override void InitAction(IEntity entity)
+    {
+        base.InitAction(entity);
+        if (m_HiddenBones.Count == 0)
+            return;
+        TickManager.Remove(this);
+        foreach (var bone in m_HiddenBones)
+        {
+            if (bone)
+                bone.LocalScale = Vector3.One;
+        }
+        m_HiddenBones.Clear();
+    }
+
     public override void ShowAction(IEntity entity, DisplayValue display)
     {
         if (display.type == 1)
