@@ -6,6 +6,7 @@ namespace World;
 /// <summary>Timers scheduled as one: the group lasts until its last member has ended.</summary>
 public sealed class TimerGroup : ITimer, IEnumerable<Timer>
 {
+    private static readonly Action<Timer> s_ReturnToPool = ReturnToPool;
     private readonly List<Timer> m_Timers = new();
     public IObj? ID { get; set; }
     public int beginning { get; set; }
@@ -58,24 +59,7 @@ public sealed class TimerGroup : ITimer, IEnumerable<Timer>
 
     public void Update(int frameIndex)
     {
-        var i = 0;
-        while (i < m_Timers.Count)
-        {
-            var timer = m_Timers[i];
-            timer.Update(frameIndex);
-            // A handler may have stopped the whole group meanwhile.
-            if (i >= m_Timers.Count || !ReferenceEquals(m_Timers[i], timer))
-                continue;
-            if (timer.expire)
-            {
-                m_Timers.RemoveAt(i);
-                ReturnToPool(timer);
-            }
-            else
-            {
-                i++;
-            }
-        }
+        TimerManager.UpdateList(m_Timers, frameIndex, s_ReturnToPool);
         if (m_Timers.Count == 0)
         {
             onCompleted = null;

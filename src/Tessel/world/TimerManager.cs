@@ -13,10 +13,13 @@ public sealed class TimerManager
     private readonly Pool<TimerGroup> m_GroupPool = new(group => group.Init(), group => group.Reset(), 0);
     private readonly List<ITimer> m_Timers = new();
     private readonly List<ITimer> m_Temp = new();
+    private readonly Action<ITimer> m_Recycle;
 
     public static readonly TimerAction FinishTimer = tm => tm.Finish();
     public static readonly TimerAction BreakTimer = tm => tm.Break();
     public static readonly TimerAction CancelTimer = tm => tm.Cancel();
+
+    public TimerManager() => m_Recycle = Recycle;
 
     /// <summary>A pooled timer with its owner set, not scheduled: for groups.</summary>
     public Timer Get(IObj? ID)
@@ -62,20 +65,27 @@ public sealed class TimerManager
         m_Temp.Clear();
     }
 
-    private void UpdateActive(int frameIndex)
+    private void UpdateActive(int frameIndex) => UpdateList(m_Timers, frameIndex, m_Recycle);
+
+    /// <summary>
+    /// Updates the timers of a list in order and takes each one that expires out to <paramref name="release"/>. A
+    /// handler may empty the list meanwhile (a stopped group, a reset manager): a slot that no longer holds the timer
+    /// just updated is looked at again.
+    /// </summary>
+    internal static void UpdateList<T>(List<T> timers, int frameIndex, Action<T> release)
+        where T : class, ITimer
     {
         var i = 0;
-        while (i < m_Timers.Count)
+        while (i < timers.Count)
         {
-            var timer = m_Timers[i];
+            var timer = timers[i];
             timer.Update(frameIndex);
-            // A handler may have reset the manager meanwhile.
-            if (i >= m_Timers.Count || !ReferenceEquals(m_Timers[i], timer))
+            if (i >= timers.Count || !ReferenceEquals(timers[i], timer))
                 continue;
             if (timer.expire)
             {
-                m_Timers.RemoveAt(i);
-                Recycle(timer);
+                timers.RemoveAt(i);
+                release(timer);
             }
             else
             {

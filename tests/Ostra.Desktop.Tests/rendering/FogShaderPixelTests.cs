@@ -4,16 +4,15 @@ namespace OstraEngine.Desktop.Tests;
 public sealed class FogShaderPixelTests(GlDisplay display) : GlSceneTest(display)
 {
     [Theory]
-    // Mask colour (R seen before, G now, B at the last computation), the blend towards the new mask, and how much fog
-    // shows: 2 the full fog over land never seen, 1 the lighter veil over explored land out of sight, 0 none.
-    [InlineData(0, 0, 0, 1f, 2)]
-    [InlineData(255, 0, 0, 1f, 1)]
-    [InlineData(255, 255, 0, 1f, 0)]
-    [InlineData(255, 255, 0, 0f, 1)]
-    [InlineData(0, 0, 255, 0f, 0)]
-    [InlineData(0, 255, 0, 0f, 1)]
-    public void The_fog_plane_covers_what_the_blended_mask_does_not_see_and_veils_explored_land_lighter(byte r, byte g,
-        byte b, float mix, int fog)
+    // Mask colour (R seen so far, G now, B at the last computation), the blend towards the new mask, and whether the
+    // fog covers the pixel. R plays no part: it starts full in every cell.
+    [InlineData(255, 0, 0, 1f, true)]
+    [InlineData(0, 0, 0, 1f, true)]
+    [InlineData(255, 255, 0, 1f, false)]
+    [InlineData(255, 255, 0, 0f, true)]
+    [InlineData(255, 0, 255, 0f, false)]
+    [InlineData(0, 255, 0, 0f, true)]
+    public void The_fog_plane_covers_what_the_blended_mask_does_not_see(byte r, byte g, byte b, float mix, bool fog)
     {
         var material = new Material(ContentShaderPixelTests.ContentShader("FogOfWar.glsl"))
         {
@@ -26,7 +25,7 @@ public sealed class FogShaderPixelTests(GlDisplay display) : GlSceneTest(display
         var (red, _, _, _) = Centre(Frame());
 
         Assert.DoesNotContain(Logged, message => message.Level == LogLevel.Error);
-        Assert.Equal(fog, red > 200 ? 2 : red > 80 ? 1 : 0);
+        Assert.Equal(fog ? 2 : 0, red > 200 ? 2 : red > 80 ? 1 : 0);
     }
 
     [Theory]

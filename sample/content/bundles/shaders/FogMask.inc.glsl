@@ -1,11 +1,10 @@
-// The fog of war's visibility mask, shared by the fog plane and the minimap: G is what the side sees now, B what it saw
-// before and R what it saw at some earlier time, all blurred.
+// The fog of war's visibility mask, shared by the fog plane and the minimap, blurred: G is what the side sees now and B
+// what it saw at the computation before. R, seen at some time so far, starts full in every cell and so never tells
+// land seen from land not seen; the fog does not read it.
 #ifdef FRAGMENT
-// How thick the fog is where the mask reads "seen": none where the side sees, all where it has never seen, and
-// "exploredFade" of that over land it saw once; soft between.
-float fogCover(vec4 mask, float seen, float exploredFade)
+// How thick the fog is where the mask reads "seen": none where the side sees, all where it does not; soft between.
+float fogCover(float seen)
 {
-    float explored = smoothstep(0.15, 0.85, max(mask.r, max(mask.g, mask.b)));
-    return (1.0 - smoothstep(0.15, 0.85, seen)) * mix(1.0, exploredFade, explored);
+    return 1.0 - smoothstep(0.15, 0.85, seen);
 }
 #endif

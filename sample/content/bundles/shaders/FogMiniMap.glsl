@@ -1,6 +1,6 @@
 // The fog of war on the minimap: the blurred visibility mask in "_MainTex" (see FogMask.inc.glsl) turned into a veil of
-// the vertex colour, clear where the side sees, lighter over explored land and as opaque as the colour's alpha
-// elsewhere; clipped to the ellipse inside its mask's rectangle, the minimap's round frame.
+// the vertex colour, clear where the side sees and as opaque as the colour's alpha elsewhere; clipped to the ellipse
+// inside its mask's rectangle, the minimap's round frame.
 #pragma ostra name Fog/FogMiniMap
 #include "Ostra/CanvasGraphic.glsl"
 #include "RoundClip.inc.glsl"
@@ -10,7 +10,6 @@
 void main()
 {
     clipToEllipse();
-    vec4 mask = texture(_MainTex, uv);
-    ostra_Target = vec4(colour.rgb, colour.a * fogCover(mask, mask.g, 0.55));
+    ostra_Target = vec4(colour.rgb, colour.a * fogCover(texture(_MainTex, uv).g));
 }
 #endif

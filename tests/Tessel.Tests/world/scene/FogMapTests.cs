@@ -107,9 +107,15 @@ public class FogMapTests : ClientTest
     }
 
     [Fact]
-    public void Masks_keep_the_cells_seen_before_in_blue_and_explored_in_red_and_a_computation_that_marks_nothing_publishes_nothing()
+    public void Masks_start_red_keep_the_cells_seen_before_in_blue_and_a_computation_that_marks_nothing_publishes_nothing()
     {
         var map = Map(12, FogOfWarEffect.FogMaskType.Circular, new Cells());
+        // Texture and colour buffer start red in every cell.
+        var red = new Color32(255, 0, 0, 255);
+        Assert.All(map.GetFOWTexture()!.GetPixels32(), pixel => Assert.Equal(red, pixel));
+        Assert.Equal(red, map.mask!.GetColor(0, 0));
+        Assert.Equal(red, map.mask.GetColor(11, 11));
+
         map.CalculateFOV(Source(2, 2, 2f));
         Assert.True(map.RefreshFOWTexture());
         Assert.False(map.RefreshFOWTexture());
@@ -120,10 +126,11 @@ public class FogMapTests : ClientTest
         var before = map.mask!.GetColor(2, 2);
         Assert.Equal((255, 0, 255), (before.R, before.G, before.B));
         var now = map.mask.GetColor(9, 9);
-        Assert.Equal((0, 255, 0), (now.R, now.G, now.B));
-        // Land never seen is not marked as explored.
+        Assert.Equal((255, 255, 0), (now.R, now.G, now.B));
+        // Never seen: R keeps the start colour's 1.
         var never = map.mask.GetColor(6, 2);
-        Assert.Equal((0, 0, 0), (never.R, never.G, never.B));
+        Assert.Equal((255, 0, 0), (never.R, never.G, never.B));
+        Assert.Equal(map.mask.GetColor(2, 2), map.GetFOWTexture()!.GetPixels32()[2 + 2 * map.mask.width]);
 
         // Entirely off the grid: nothing is written, the mask stays as it was and stays idle.
         map.CalculateFOV(Source(100, 100, 2f));

@@ -4,9 +4,9 @@ namespace Vrt.FogOfWar;
 
 /// <summary>
 /// The visibility mask of the fine grid. The calculators write coverage into a byte cache on the pool thread;
-/// publishing folds it into a colour per cell (R seen at an earlier computation, G seen now, B seen before) in a back
+/// publishing folds it into a colour per cell (R seen at some computation so far, G seen now, B seen before) in a back
 /// buffer, which is then swapped in whole, so the main thread's uploads and queries never see a half-written mask.
-/// Every cell starts unseen and unexplored, so that explored land can be told from land never seen.
+/// Every cell starts red: not seen now nor before, and R already full, so R stays 1 throughout.
 /// </summary>
 public class FOWMaskTexture
 {
@@ -17,7 +17,7 @@ public class FOWMaskTexture
         EndUpdate = 2,
     }
 
-    private static readonly Color32 Start = new(0, 0, 0, 255);
+    private static readonly Color32 Start = new(255, 0, 0, 255);
 
     private Texture2D? m_MaskTexture;
     private byte[]? m_MaskCache;
