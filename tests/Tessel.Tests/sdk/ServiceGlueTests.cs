@@ -168,6 +168,41 @@ public sealed class ServiceGlueTests : SdkTest
     }
 
     [Fact]
+    public void The_desktop_social_account_signs_in_with_the_same_id_each_time_and_a_fresh_token()
+    {
+        var vendor = (LocalSocialSdk)QVFacebookHelper.Vendor;
+        var answers = new List<string>();
+        QVFacebookHelper.GetInstance().facebookAuth(answers.Add);
+        Step(2);
+        Assert.Equal(QVFacebookHelper.FACEBOOK_ERROR, (int)JsonNode.Parse(answers.Single())!["errorCode"]!);
+
+        FakeNativeSdk();
+        native["getAssetsJsonConfig"] = _ => """{"packageChannel":"d","facebook":{"facebookAppId":"fb-app"}}""";
+        StartCore();
+        var helper = QVFacebookHelper.GetInstance();
+        helper.initFacebookHelper();
+        helper.facebookAuth(answers.Add);
+        helper.facebookAuth(answers.Add);
+        Step(4);
+        var (first, second) = (JsonNode.Parse(answers[1])!, JsonNode.Parse(answers[2])!);
+        Assert.Equal((0, 0), ((int)first["errorCode"]!, (int)second["errorCode"]!));
+        Assert.Equal(Preferences.GetString(LocalSocialSdk.ID_KEY), (string)first["socialId"]!);
+        Assert.Equal((string)first["socialId"]!, (string)second["socialId"]!);
+        Assert.StartsWith(LocalSocialSdk.TOKEN_MARK, (string)first["socialToken"]!, StringComparison.Ordinal);
+        Assert.NotEqual((string)first["socialToken"]!, (string)second["socialToken"]!);
+        Assert.Equal(Environment.UserName, (string)first["socialName"]!);
+        Assert.DoesNotContain((string)second["socialToken"]!, AllLogText(), StringComparison.Ordinal);
+
+        vendor.LogOut();
+        var profiles = new List<string>();
+        vendor.GraphGet("/me?fields=id", profiles.Add);
+        Step(2);
+        Assert.Equal([""], profiles);
+        helper.facebookTracePaymentEvent("Gems", "gems", 0.99, "USD");
+        Assert.Equal("purchase 0.99 USD", vendor.AppEvents[^1]);
+    }
+
+    [Fact]
     public void A_channel_file_without_the_social_app_id_leaves_the_helper_off_without_failing()
     {
         FakeNativeSdk();
