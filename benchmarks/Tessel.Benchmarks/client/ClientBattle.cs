@@ -13,7 +13,8 @@ namespace Tessel.Benchmarks.Client;
 /// <summary>
 /// The sample game run in this process as the executable runs it, from the title into the battle, on the silent
 /// devices with a clock of its own or in a real window. In the silent battle 50 players and 50 raiders fight in front
-/// of the player, through the battle script's own way of adding units: views, plates, actions, hits and numbers.
+/// of the player, through the battle script's own way of adding units: views, plates, actions, hits and numbers;
+/// the sound is mixed on a thread of its own, as on a desktop.
 /// It runs in a process of its own, so that its resident memory is the game's alone.
 /// </summary>
 internal static class ClientBattle
@@ -64,7 +65,8 @@ internal static class ClientBattle
     private static void Silent(BenchReport report, string streaming, string data)
     {
         var clock = new ManualClock();
-        Engine.Boot(EngineDevices.Silent(new StoragePaths(data, streaming), clock, 1280, 720), Settings(streaming));
+        var devices = new EngineDevices(new SilentWindow(1280, 720), new SilentGraphics(), new AudioThreadSound(clock), clock, new StoragePaths(data, streaming));
+        Engine.Boot(devices, Settings(streaming));
         void Frame()
         {
             clock.Advance(1.0 / 60.0);
@@ -113,6 +115,7 @@ internal static class ClientBattle
         report.Figure("client.frame.bytes", bytes / frames, "B");
         report.Figure("client.peak.mb", PeakResidentMegabytes(), "MB");
         Engine.Quit();
+        devices.Dispose();
     }
 
     /// <summary>Frames a second of the ordinary sample battle in a real window, paced as the game paces them.</summary>

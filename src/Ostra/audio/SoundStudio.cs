@@ -11,7 +11,7 @@ public static class SoundStudio
     private static readonly HashSet<string> s_Buses = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, MixerGroup> s_BusGroups = new(StringComparer.Ordinal);
     private static readonly List<SoundEventInstance> s_Playing = [];
-    private static readonly System.Random s_Random = new(0x50d);
+    private static readonly RandomGenerator s_Random = new(0x50d);
 
     public const string MasterBus = "bus:/";
 
@@ -79,7 +79,7 @@ public static class SoundStudio
         return s_BusGroups[path] = group;
     }
 
-    internal static int Pick(int count) => s_Random.Next(count);
+    internal static int Pick(int count) => s_Random.Range(0, count);
 
     internal static void Started(SoundEventInstance instance)
     {

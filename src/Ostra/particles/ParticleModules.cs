@@ -44,7 +44,7 @@ public struct ParticleRange
 
     public static implicit operator ParticleRange(float constant) => new(constant);
 
-    public readonly float Pick(System.Random random) => Min == Max ? Min : Min + (Max - Min) * (float)random.NextDouble();
+    public readonly float Pick(RandomGenerator random) => Min == Max ? Min : random.Range(Min, Max);
 }
 
 /// <summary>The system's own settings: how long a cycle lasts and what each particle starts with.</summary>

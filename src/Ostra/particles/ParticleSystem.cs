@@ -47,7 +47,7 @@ public sealed class ParticleSystem : Behaviour, IAnimated
     [NonSerialized]
     private bool m_Emitting;
     [NonSerialized]
-    private System.Random? m_Random;
+    private RandomGenerator? m_Random;
 
     bool IAnimated.IgnoresTimeScale => false;
 
@@ -71,7 +71,7 @@ public sealed class ParticleSystem : Behaviour, IAnimated
     /// <summary>The live particles; valid until the system next moves.</summary>
     public ReadOnlySpan<Particle> Particles => m_Particles.AsSpan(0, m_Count);
 
-    private System.Random Random => m_Random ??= new System.Random(RandomSeed);
+    private RandomGenerator Random => m_Random ??= new RandomGenerator(RandomSeed);
 
     // Each of these works on the system alone without allocating, and on its whole family with the children.
     public void Play(bool withChildren = true)
@@ -309,17 +309,17 @@ public sealed class ParticleSystem : Behaviour, IAnimated
         };
     }
 
-    private (Vector3 Position, Vector3 Direction) ShapePoint(System.Random random)
+    private (Vector3 Position, Vector3 Direction) ShapePoint(RandomGenerator random)
     {
         var shape = ShapeModule;
         if (!shape.Enabled)
             return (Vector3.Zero, Vector3.Forward);
-        float Next() => (float)random.NextDouble();
+        float Next() => random.Value;
         switch (shape.Shape)
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-                var onSphere = RandomDirection(random);
+                var onSphere = random.OnUnitSphere;
                 if (shape.Shape == ParticleShape.Hemisphere)
                     onSphere.Z = MathF.Abs(onSphere.Z);
                 return (onSphere * shape.Radius * MathF.Cbrt(Next()), onSphere);
@@ -338,14 +338,6 @@ public sealed class ParticleSystem : Behaviour, IAnimated
                 var heading = new Vector3(MathF.Cos(spin) * MathF.Sin(spread), MathF.Sin(spin) * MathF.Sin(spread), MathF.Cos(spread));
                 return (start, heading);
         }
-    }
-
-    private static Vector3 RandomDirection(System.Random random)
-    {
-        var z = (float)random.NextDouble() * 2f - 1f;
-        var around = (float)random.NextDouble() * 2f * MathF.PI;
-        var ring = MathF.Sqrt(1f - z * z);
-        return new Vector3(ring * MathF.Cos(around), ring * MathF.Sin(around), z);
     }
 
     /// <summary>This system and, when asked, every system below it, inactive ones included.</summary>

@@ -13,7 +13,7 @@ public sealed class ShakeTweener : Tween
     private Vector3 m_Origin;
 
     public ShakeTweener(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato,
-        float randomness, bool fadeOut, System.Random random)
+        float randomness, bool fadeOut, RandomGenerator random)
     {
         m_Getter = getter;
         m_Setter = setter;
@@ -35,17 +35,17 @@ public sealed class ShakeTweener : Tween
     }
 
     private static Vector3[] MakeOffsets(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut,
-        System.Random random)
+        RandomGenerator random)
     {
         var jumps = Math.Max(2, (int)(vibrato * duration));
         var offsets = new Vector3[jumps + 2];
-        var angle = (float)(random.NextDouble() * 360.0);
+        var angle = random.Range(0f, 360f);
         for (var i = 1; i <= jumps; i++)
         {
             var fade = fadeOut ? 1f - (i - 1f) / jumps : 1f;
-            angle += 180f + ((float)random.NextDouble() * 2f - 1f) * randomness;
+            angle += 180f + random.Range(-1f, 1f) * randomness;
             var radians = angle * Mathf.Deg2Rad;
-            var lift = ((float)random.NextDouble() * 2f - 1f) * randomness * Mathf.Deg2Rad;
+            var lift = random.Range(-1f, 1f) * randomness * Mathf.Deg2Rad;
             var direction = new Vector3(MathF.Cos(radians), MathF.Sin(lift), MathF.Sin(radians));
             offsets[i] = new Vector3(direction.X * strength.X, direction.Y * strength.Y, direction.Z * strength.Z) * fade;
         }

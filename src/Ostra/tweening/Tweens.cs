@@ -7,7 +7,7 @@ namespace OstraEngine;
 public static class Tweens
 {
     private static readonly List<Tween>[] s_Lists = [[], [], []];
-    private static readonly System.Random s_ShakeRandom = new(0x5eed);
+    private static readonly RandomGenerator s_ShakeRandom = new(0x5eed);
     private static readonly PartSystem[] s_Systems = [new(UpdateType.Normal), new(UpdateType.Late), new(UpdateType.Fixed)];
     private static int s_Dead;
 

@@ -33,15 +33,15 @@ public sealed class LibQVSdkTests : SdkTest, IDisposable
         Dispose();
     }
 
-    private void Start()
+    private void Start(string supportAppId = "")
     {
         FakeNativeSdk();
         native["getAssetsJsonConfig"] = _ => """{"packageChannel":"desktop","facebook":{"facebookAppId":"fb"},"n":3}""";
         var template = SceneObject.CreateTemplate("QVSdkMgr");
         template.AddComponent<QVSdkMgr>().m_Configs =
         [
-            new QVSdkConfig { configType = QVSdkType.release, pkg_Channel = "desktop", game_id = "rel", account_server_url = "http://acc" },
-            new QVSdkConfig { configType = QVSdkType.dev, pkg_Channel = "desktop", game_id = "dev", account_server_url = "http://acc" },
+            new QVSdkConfig { configType = QVSdkType.release, pkg_Channel = "desktop", game_id = "rel", account_server_url = "http://acc", aihelper_android_appid = supportAppId },
+            new QVSdkConfig { configType = QVSdkType.dev, pkg_Channel = "desktop", game_id = "dev", account_server_url = "http://acc", aihelper_android_appid = supportAppId },
         ];
         EngineObject.Instantiate(template);
         receiver = SceneObject.Find("QVSdk")!.GetComponent<QVInternal>()!;
@@ -174,6 +174,26 @@ public sealed class LibQVSdkTests : SdkTest, IDisposable
         Assert.Equal("", Seen());
         Run("sdk.InitAIHelper() sdk.AIHelperSetUserInfo('n', 's', 'z', 'g', 'ignored', 'v', 1, 'en')");
         Assert.Equal("aihelp inited", Seen());
+    }
+
+    [Fact]
+    public void The_desktop_support_chat_says_it_started_keeps_the_player_and_opens_only_once_started()
+    {
+        var idle = new LocalSupportChat();
+        idle.ShowFAQs();
+        Assert.Contains("[SupportChat] the chat is not started", Lines(OstraEngine.LogLevel.Warning));
+
+        Start("help-app");
+        Run("sdk.InitAIHelper() sdk.AIHelperSetUserInfo('Ada', 's1', 'z', 'g7', 'ignored', 'v2', 1, 'en') sdk.SetUnreadMessageFetchUid('g7')");
+        Assert.Equal("", Seen());
+        Step(2);
+        Assert.Equal("aihelp inited", Seen());
+        var chat = (LocalSupportChat)AIHelpCBMgr.Vendor;
+        Assert.True(chat.Started);
+        Assert.Equal(("Ada", "s1", "g7", "v2", true, "en"), (chat.User!.Value.Name, chat.User.Value.Server, chat.User.Value.Uid, chat.User.Value.Vip, chat.User.Value.Paid, chat.User.Value.Language));
+        Assert.Equal("g7", chat.UnreadFetchUid);
+        Run("sdk.ShowConversation('x', 'g7', 'y', 'z')");
+        Assert.Contains(Lines(OstraEngine.LogLevel.Warning), l => l.Contains("conversation of player g7", StringComparison.Ordinal));
     }
 
     [Fact]

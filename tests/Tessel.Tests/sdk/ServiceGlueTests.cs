@@ -86,6 +86,40 @@ public sealed class ServiceGlueTests : SdkTest
     }
 
     [Fact]
+    public void The_desktop_attribution_journals_each_event_with_the_session_parameters_once_started()
+    {
+        FakeNativeSdk();
+        native["getAssetsJsonConfig"] = _ => """{"packageChannel":"d","adjust":{"appToken":"app","loginEventToken":"login","tutorialCompleteEventToken":"tut"}}""";
+        StartCore();
+        var vendor = (LocalAttribution)QVAdjustHelper.Vendor;
+        vendor.TrackEvent("early", []);
+        Assert.Empty(vendor.ReadJournal());
+
+        var helper = QVAdjustHelper.GetInstance();
+        helper.initAdjustHelper();
+        helper.passportUserLoggedIn("z1", 5);
+        vendor.AddSessionCallbackParameter("ztid", "z2");
+        vendor.AddSessionCallbackParameter("server", "s1");
+        helper.adjustTraceEvent(QVAdjustEventType.TutorialComplete);
+        vendor.TrackEvent("custom", [new("server", "s9")]);
+        helper.setPushDeviceToken("push-secret");
+
+        var journal = vendor.ReadJournal();
+        Assert.Equal(["login", "tut", "custom"], journal.Select(e => (string)e["event"]!));
+        Assert.All(journal, e => Assert.Equal(("app", "sandbox"), ((string)e["app"]!, (string)e["environment"]!)));
+        Assert.Equal("""{"ztid":"z1"}""", journal[0]["parameters"]!.ToJsonString());
+        Assert.Equal("""{"ztid":"z2","server":"s1"}""", journal[1]["parameters"]!.ToJsonString());
+        Assert.Equal("s9", (string)journal[2]["parameters"]!["server"]!);
+        Assert.True(vendor.HasPushToken);
+        Assert.DoesNotContain("push-secret", File.ReadAllText(vendor.JournalPath), StringComparison.Ordinal);
+        Assert.Contains("[Attribution] event early dropped: tracking is not started", Lines(OstraEngine.LogLevel.Warning));
+
+        vendor.journalLimit = 1;
+        vendor.TrackEvent("last", []);
+        Assert.Equal("last", (string)vendor.ReadJournal().Single()["event"]!);
+    }
+
+    [Fact]
     public void Push_keeps_the_latest_token_and_gives_none_on_the_desktop()
     {
         var receiver = StartCore();
@@ -131,6 +165,41 @@ public sealed class ServiceGlueTests : SdkTest
 
         helper.facebookTracePaymentEvent("Gems", "gems", 0.99, "USD");
         Assert.Equal("purchase 0.99 USD fb_content_id=gems,Product Name=Gems", vendor.AppEvents.Single());
+    }
+
+    [Fact]
+    public void The_desktop_social_account_signs_in_with_the_same_id_each_time_and_a_fresh_token()
+    {
+        var vendor = (LocalSocialSdk)QVFacebookHelper.Vendor;
+        var answers = new List<string>();
+        QVFacebookHelper.GetInstance().facebookAuth(answers.Add);
+        Step(2);
+        Assert.Equal(QVFacebookHelper.FACEBOOK_ERROR, (int)JsonNode.Parse(answers.Single())!["errorCode"]!);
+
+        FakeNativeSdk();
+        native["getAssetsJsonConfig"] = _ => """{"packageChannel":"d","facebook":{"facebookAppId":"fb-app"}}""";
+        StartCore();
+        var helper = QVFacebookHelper.GetInstance();
+        helper.initFacebookHelper();
+        helper.facebookAuth(answers.Add);
+        helper.facebookAuth(answers.Add);
+        Step(4);
+        var (first, second) = (JsonNode.Parse(answers[1])!, JsonNode.Parse(answers[2])!);
+        Assert.Equal((0, 0), ((int)first["errorCode"]!, (int)second["errorCode"]!));
+        Assert.Equal(Preferences.GetString(LocalSocialSdk.ID_KEY), (string)first["socialId"]!);
+        Assert.Equal((string)first["socialId"]!, (string)second["socialId"]!);
+        Assert.StartsWith(LocalSocialSdk.TOKEN_MARK, (string)first["socialToken"]!, StringComparison.Ordinal);
+        Assert.NotEqual((string)first["socialToken"]!, (string)second["socialToken"]!);
+        Assert.Equal(Environment.UserName, (string)first["socialName"]!);
+        Assert.DoesNotContain((string)second["socialToken"]!, AllLogText(), StringComparison.Ordinal);
+
+        vendor.LogOut();
+        var profiles = new List<string>();
+        vendor.GraphGet("/me?fields=id", profiles.Add);
+        Step(2);
+        Assert.Equal([""], profiles);
+        helper.facebookTracePaymentEvent("Gems", "gems", 0.99, "USD");
+        Assert.Equal("purchase 0.99 USD", vendor.AppEvents[^1]);
     }
 
     [Fact]

@@ -12,10 +12,10 @@ public sealed class AIHelpCBMgr : MonoSingleton<AIHelpCBMgr>
 {
     private LuaTable? m_Tb;
 
-    static AIHelpCBMgr() => StaticState.Register(typeof(AIHelpCBMgr), static () => Vendor = new LoggedSupportChat());
+    static AIHelpCBMgr() => StaticState.Register(typeof(AIHelpCBMgr), static () => Vendor = new LocalSupportChat());
 
-    /// <summary>The support-chat vendor; the desktop build only logs.</summary>
-    public static ISupportChat Vendor { get; set; } = new LoggedSupportChat();
+    /// <summary>The support-chat vendor; the desktop build has a small one of its own.</summary>
+    public static ISupportChat Vendor { get; set; } = new LocalSupportChat();
 
     protected override void Awaking()
     {

@@ -33,11 +33,11 @@ public sealed class QVAdjustHelper
     static QVAdjustHelper() => StaticState.Register(typeof(QVAdjustHelper), static () =>
     {
         instance = null;
-        Vendor = new LoggedAttribution();
+        Vendor = new LocalAttribution();
     });
 
-    /// <summary>The attribution vendor; the desktop build only logs.</summary>
-    public static IAttribution Vendor { get; set; } = new LoggedAttribution();
+    /// <summary>The attribution vendor; the desktop build keeps a local journal of its events.</summary>
+    public static IAttribution Vendor { get; set; } = new LocalAttribution();
 
     public static QVAdjustHelper GetInstance()
     {

@@ -21,11 +21,11 @@ public sealed class QVFacebookHelper
     static QVFacebookHelper() => StaticState.Register(typeof(QVFacebookHelper), static () =>
     {
         instance = null;
-        Vendor = new UnavailableSocialSdk();
+        Vendor = new LocalSocialSdk();
     });
 
-    /// <summary>The social network's SDK; the desktop build has none that signs in.</summary>
-    public static ISocialSdk Vendor { get; set; } = new UnavailableSocialSdk();
+    /// <summary>The social network's SDK; the desktop build signs in a local account of its own.</summary>
+    public static ISocialSdk Vendor { get; set; } = new LocalSocialSdk();
 
     public static QVFacebookHelper GetInstance()
     {

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using OstraEngine;
+
 namespace com.velmora.sdk;
 
 /// <summary>What the SDK uses of the attribution vendor.</summary>
@@ -14,16 +18,96 @@ public interface IAttribution
     void SetDeviceToken(string pushToken);
 }
 
-/// <summary>The desktop form: every call is a log line, and nothing is sent.</summary>
-public sealed class LoggedAttribution : IAttribution
+/// <summary>
+/// The desktop form: it keeps what tracking was started with and the session's parameters, and writes each tracked
+/// event as one JSON line to the persistent folder's "Attribution/events.jsonl", with the app token, the environment,
+/// the session's parameters and then the event's own (an event's value wins over a session's of the same key). Events
+/// before a start with an app token are dropped with a warning. Once the journal outgrows its limit, the newest events that fill half of it stay.
+/// </summary>
+public sealed class LocalAttribution : IAttribution
 {
-    public void Start(string appToken, bool sandbox, bool allowSuppressLogLevel, string logLevel) =>
-        LogMgr.Log("[Attribution] start (" + (sandbox ? "sandbox" : "production") + ", log level " + logLevel + "): nothing is sent on this build");
+    public const string FOLDER = "Attribution";
+    public const string FILE = "events.jsonl";
 
-    public void AddSessionCallbackParameter(string key, string value) => LogMgr.Log("[Attribution] session parameter " + key);
+    private readonly Dictionary<string, string> m_Session = new(StringComparer.Ordinal);
+    private string? m_AppToken;
+    private bool m_Sandbox;
 
-    public void TrackEvent(string eventToken, IReadOnlyList<KeyValuePair<string, string>> callbackParameters) =>
-        LogMgr.Log("[Attribution] event " + eventToken + " with " + callbackParameters.Count + " parameter(s)");
+    /// <summary>Bytes the journal may hold before its older half goes.</summary>
+    public long journalLimit = 256 * 1024;
 
-    public void SetDeviceToken(string pushToken) => LogMgr.Log("[Attribution] push token set");
+    public string JournalPath => Path.Combine(Application.PersistentDataPath, FOLDER, FILE);
+
+    public bool Started => !string.IsNullOrEmpty(m_AppToken);
+
+    /// <summary>Whether a push token was handed over; the token itself is not written anywhere.</summary>
+    public bool HasPushToken { get; private set; }
+
+    public void Start(string appToken, bool sandbox, bool allowSuppressLogLevel, string logLevel)
+    {
+        m_AppToken = appToken;
+        m_Sandbox = sandbox;
+        if (Started)
+            LogMgr.Log("[Attribution] tracking started (" + (sandbox ? "sandbox" : "production") + "), events go to " + JournalPath);
+        else
+            LogMgr.LogWarning("[Attribution] no app token: tracking is not started");
+    }
+
+    public void AddSessionCallbackParameter(string key, string value) => m_Session[key] = value;
+
+    public void TrackEvent(string eventToken, IReadOnlyList<KeyValuePair<string, string>> callbackParameters)
+    {
+        if (!Started)
+        {
+            LogMgr.LogWarning("[Attribution] event " + eventToken + " dropped: tracking is not started");
+            return;
+        }
+        if (string.IsNullOrEmpty(eventToken))
+        {
+            LogMgr.LogWarning("[Attribution] an event without a token is dropped");
+            return;
+        }
+        var parameters = new JsonObject();
+        foreach (var (key, value) in m_Session)
+            parameters[key] = value;
+        foreach (var (key, value) in callbackParameters)
+            parameters[key] = value;
+        var line = new JsonObject
+        {
+            ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+            ["app"] = m_AppToken,
+            ["environment"] = m_Sandbox ? "sandbox" : "production",
+            ["event"] = eventToken,
+            ["parameters"] = parameters,
+        }.ToJsonString();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(JournalPath)!);
+            File.AppendAllText(JournalPath, line + "\n");
+            Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.LogWarning("[Attribution] event " + eventToken + " cannot be written: " + e.Message);
+        }
+    }
+
+    public void SetDeviceToken(string pushToken) => HasPushToken = !string.IsNullOrEmpty(pushToken);
+
+    /// <summary>The events written so far, oldest first.</summary>
+    public IReadOnlyList<JsonObject> ReadJournal() => File.Exists(JournalPath)
+        ? File.ReadAllLines(JournalPath).Select(l => QVJson.ParseObject(l)).OfType<JsonObject>().ToList()
+        : [];
+
+    private void Trim()
+    {
+        if (new FileInfo(JournalPath).Length <= Math.Max(1, journalLimit))
+            return;
+        // The newest events that fill half the limit stay, and always the newest one.
+        var lines = File.ReadAllLines(JournalPath);
+        var first = lines.Length - 1;
+        for (long kept = lines[first].Length + 1; first > 0 && kept + lines[first - 1].Length + 1 <= journalLimit / 2; first--)
+            kept += lines[first - 1].Length + 1;
+        File.WriteAllLines(JournalPath, lines[first..]);
+    }
 }
