@@ -47,6 +47,8 @@ public sealed partial class GlGraphics : IGraphicsDevice
     /// <summary>Engine textures that hold objects on this device now; destroying one frees them.</summary>
     internal int LiveTextureCount => textures.LiveCount;
 
+    internal GlMeshes Meshes => meshes;
+
     public void BeginFrame(int width, int height)
     {
         (this.width, this.height) = (width, height);

@@ -19,6 +19,10 @@ internal sealed unsafe class GlMeshes(GL gl)
 {
     private const int Channels = 8;
 
+    // Reused by every upload, so that a mesh rebuilt each frame (a canvas batch, a trail) allocates nothing here.
+    private float[] skinScratch = [];
+    private int[] indexScratch = [];
+
     /// <summary>The values of channels a mesh does not have: up normals, white colours, zero weights.</summary>
     public void SetDefaults()
     {
@@ -67,9 +71,11 @@ internal sealed unsafe class GlMeshes(GL gl)
         Channel(device, 3, mesh.ColorSpan, 4);
         Channel(device, 4, mesh.UvSpan, 2);
         Channel(device, 5, mesh.Uv2Span, 2);
+        // The shader reads bone numbers and weights as two channels of four floats each.
         var weights = mesh.BoneWeightSpan;
-        var indices = new float[weights.Length * 4];
-        var amounts = new float[weights.Length * 4];
+        var skin = Scratch(ref skinScratch, weights.Length * 8);
+        var indices = skin[..(weights.Length * 4)];
+        var amounts = skin[(weights.Length * 4)..];
         for (var i = 0; i < weights.Length; i++)
         {
             var w = weights[i];
@@ -79,20 +85,44 @@ internal sealed unsafe class GlMeshes(GL gl)
         Channel(device, 6, (ReadOnlySpan<float>)indices, 4);
         Channel(device, 7, (ReadOnlySpan<float>)amounts, 4);
 
-        var all = new List<int>();
-        device.SubMeshes = new (int, int)[mesh.SubMeshCount];
-        for (var s = 0; s < mesh.SubMeshCount; s++)
+        // One sub-mesh goes up as it stands; several go up one after another from a scratch buffer.
+        var count = mesh.SubMeshCount;
+        if (device.SubMeshes.Length != count)
+            device.SubMeshes = new (int, int)[count];
+        ReadOnlySpan<int> all;
+        if (count == 1)
         {
-            var triangles = mesh.SubMeshSpan(s);
-            device.SubMeshes[s] = (all.Count, triangles.Length);
-            foreach (var index in triangles)
-                all.Add(index);
+            all = mesh.SubMeshSpan(0);
+            device.SubMeshes[0] = (0, all.Length);
+        }
+        else
+        {
+            var total = 0;
+            for (var s = 0; s < count; s++)
+                total += mesh.SubMeshSpan(s).Length;
+            var joined = Scratch(ref indexScratch, total);
+            var at = 0;
+            for (var s = 0; s < count; s++)
+            {
+                var triangles = mesh.SubMeshSpan(s);
+                device.SubMeshes[s] = (at, triangles.Length);
+                triangles.CopyTo(joined[at..]);
+                at += triangles.Length;
+            }
+            all = joined;
         }
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, device.Indices);
-        var indexData = all.ToArray();
-        fixed (int* data = indexData)
-            gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(indexData.Length * sizeof(int)), data, BufferUsageARB.StaticDraw);
+        fixed (int* data = all)
+            gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(all.Length * sizeof(int)), data, BufferUsageARB.StaticDraw);
         device.Version = mesh.Version;
+    }
+
+    /// <summary>The first <paramref name="length"/> entries of a buffer kept for uploads, grown when too short.</summary>
+    private static Span<T> Scratch<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            buffer = new T[Math.Max(length, buffer.Length * 2)];
+        return buffer.AsSpan(0, length);
     }
 
     private void Channel<T>(GlMesh device, uint slot, ReadOnlySpan<T> values, int components) where T : unmanaged

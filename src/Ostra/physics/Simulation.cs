@@ -53,9 +53,10 @@ internal static class Simulation
         var bodies = PhysicsWorld.Bodies;
         foreach (var body in bodies)
         {
-            PrepareBody(body);
-            body.StartPosition = body.State.Position;
-            body.StartRotation = body.State.Rotation;
+            // A kinematic body without a collider touches nothing, so a frozen ragdoll's bones cost nothing here:
+            // its place is read only when a joint holds on to it.
+            if (!Untouchable(body))
+                StartStep(body);
         }
         PrepareJoints();
         FindJoinedPairs();
@@ -79,6 +80,15 @@ internal static class Simulation
             FinishStep(body, dt);
         SleepIslands(bodies);
         WriteBack();
+    }
+
+    private static bool Untouchable(Rigidbody body) => body.IsKinematic && body.Colliders.Count == 0;
+
+    private static void StartStep(Rigidbody body)
+    {
+        PrepareBody(body);
+        body.StartPosition = body.State.Position;
+        body.StartRotation = body.State.Rotation;
     }
 
     /// <summary>Reads the body's place from its transform when it is kinematic, new, or was moved by someone else.</summary>
@@ -712,6 +722,10 @@ internal static class Simulation
                 continue;
             }
             var connection = joint.ConnectedBody is { } b && b && b.InWorld ? b : null;
+            if (Untouchable(body))
+                StartStep(body);
+            if (connection is not null && Untouchable(connection))
+                StartStep(connection);
             if (joint.Prepared && ReferenceEquals(connection, joint.PreparedConnection))
                 continue;
             PrepareJoint(joint, body, connection);

@@ -81,6 +81,31 @@ public sealed class JointTests : PhysicsTest
     }
 
     [Fact]
+    public void A_kinematic_body_without_a_collider_still_holds_its_joint_where_its_transform_moves()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var hook = new SceneObject("Hook");
+        var hookBody = Body(hook);
+        hookBody.IsKinematic = true;
+        var ball = Place<SphereCollider>("Ball", new Vector3(0f, -1f, 0f));
+        var body = Body(ball.SceneObject);
+        var joint = ball.SceneObject.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = hookBody;
+        joint.Anchor = new Vector3(0f, 1f, 0f);
+        joint.Swing1Limit = joint.Swing2Limit = new SoftJointLimit { limit = 177f };
+        Step(2);
+
+        for (var i = 1; i <= 30; i++)
+        {
+            hook.Transform.Position = new Vector3(i * 0.05f, 0f, 0f);
+            Step();
+        }
+
+        Assert.InRange((ball.Transform.TransformPoint(joint.Anchor) - hook.Transform.Position).Magnitude, 0f, 0.05f);
+        Assert.False(body.IsSleeping());
+    }
+
+    [Fact]
     public void A_twist_limit_stops_the_bar_turning_about_its_axis()
     {
         Physics.Gravity = Vector3.Zero;

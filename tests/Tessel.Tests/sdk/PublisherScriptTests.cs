@@ -59,9 +59,9 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
     }
 
     /// <summary>The SDK as the start-up scene brings it, its settings pointing at <paramref name="server"/>.</summary>
-    private void StartSdk(string server)
+    private void StartSdk(string server, string channelFile = ChannelFile)
     {
-        WriteShipped(QVSDK.AndroidLocalChannelConfigJsonFile, ChannelFile);
+        WriteShipped(QVSDK.AndroidLocalChannelConfigJsonFile, channelFile);
         var template = SceneObject.CreateTemplate("QVSdkMgr");
         template.AddComponent<QVSdkMgr>().m_Configs =
         [
@@ -100,6 +100,20 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
     }
 
     private void StepUntilSeen(string part) => StepUntil(() => Seen().Contains(part, StringComparison.Ordinal), () => $"\"{part}\" in \"{Seen()}\"");
+
+    [Fact]
+    public void The_local_social_account_switches_to_one_account_of_its_own_on_the_sample_server()
+    {
+        StartSdk(StartSampleServer(), """{ "packageChannel": "desktop", "facebook": { "facebookAppId": "reedwater" } }""");
+        QVFacebookHelper.GetInstance().initFacebookHelper();
+        Lua("login()");
+        StepUntilSeen("login 1000001 32");
+        Lua("sdk.SwitchAccount(10, function(uid) note('switched', uid) end)");
+        StepUntilSeen("switched 1000002");
+        Lua("sdk.SwitchAccount(10, function(uid) note('switched', uid) end)");
+        StepUntilSeen(";switched 1000002");
+        Assert.DoesNotContain("error", Seen(), StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Scripts_log_in_make_an_account_send_a_signed_event_and_buy_against_the_sample_server_without_a_secret_in_the_log()

@@ -66,6 +66,7 @@ public class Missile : IObj, IBehavior, IEventParam, IPosition, IGridBasedObj
 
     public bool IsNull() => m_Fly < 0;
 
+    // Kept throwing on purpose: nothing may ask a missile which client owns it, so asking is a fault to surface.
     public bool IsLocal() => throw new NotImplementedException("a missile is neither local nor remote");
 
     public void OnStart()

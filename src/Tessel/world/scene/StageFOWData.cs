@@ -182,6 +182,7 @@ public class StageFOWData : Behaviour, IFOWMapData
             || (cz < z && (v & EDGE_U) != 0) || (cz > z && (v & EDGE_D) != 0);
     }
 
+    // Kept throwing on purpose: the stage's fog is built from its blocks, so a call that builds it from the scene is a fault.
     public void GenerateMapData(float beginx, float beginy, float deltax, float deltay, float heightRange) =>
         throw new NotImplementedException("The stage's fog data comes from its blocks, not from the scene.");
 
