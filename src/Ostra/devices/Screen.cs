@@ -13,6 +13,13 @@ public static class Screen
 
     public static float Dpi => Window.Dpi;
 
+    /// <summary>The window's title.</summary>
+    public static string Title
+    {
+        get => Window.Title;
+        set => Window.Title = value;
+    }
+
     public static bool FullScreen
     {
         get => Window.IsFullScreen;

@@ -26,15 +26,15 @@ public sealed class ChunkTests : IDisposable
     void Write(string name, string text) => Write(name, System.Text.Encoding.UTF8.GetBytes(text));
 
     [Theory]
-    [InlineData("a.b.c")]
-    [InlineData("a/b.LUA")]
-    [InlineData("a/b/c.lua")]
-    public void Names_are_normalised_before_loading(string name)
+    [InlineData("a.b.c", "return 1")]
+    [InlineData("a/b.LUA", "return 2")]
+    [InlineData("a/b/c.lua", "return 1")]
+    public void Names_are_normalised_before_loading(string name, string text)
     {
         Write("a/b/c.lua", "return 1");
         Write("a/b.lua", "return 2");
         using var s = new LuaScripts();
-        Assert.NotNull(ChunkAPI.LoadBytes(s.L, name));
+        Assert.Equal(text, System.Text.Encoding.UTF8.GetString(ChunkAPI.LoadBytes(s.L, name)!));
     }
 
     [Fact]

@@ -102,5 +102,10 @@ public class Standalone : IPlatform
 
     public virtual T? Call<T>(string? className, string method, params object?[] args) => default;
 
-    public virtual void SetAppTitle(string title) => LogMgr.D("设置应用标题: {0}", title);
+    /// <summary>Logs the title and shows it on the game's window.</summary>
+    public virtual void SetAppTitle(string title)
+    {
+        LogMgr.D("设置应用标题: {0}", title);
+        Screen.Title = title;
+    }
 }

@@ -43,6 +43,16 @@ public class LibSystemTests
     }
 
     [Fact]
+    public void The_app_title_names_the_product_and_the_asset_version_on_the_window()
+    {
+        using var s = new LuaScripts();
+        s.Run("require('libsystem').SetAppTitle('practice')");
+        var title = OstraEngine.Screen.Title;
+        Assert.StartsWith(OstraEngine.Application.ProductName + " r", title);
+        Assert.EndsWith(" - practice", title);
+    }
+
+    [Fact]
     public void Hashes_of_numbers_and_strings_do_not_depend_on_the_run()
     {
         using var s = new LuaScripts();
