@@ -8,8 +8,11 @@ internal sealed class AnimationPose
 {
     private readonly Dictionary<AnimationClip, int[]> m_TrackBindings = [];
 
+    private readonly Transform m_Root;
+
     public AnimationPose(Transform root, IEnumerable<AnimationClip> clips)
     {
+        m_Root = root;
         var paths = new List<string>();
         foreach (var clip in clips)
         {
@@ -117,14 +120,20 @@ internal sealed class AnimationPose
         }
     }
 
-    /// <summary>Puts the pose on the transforms; one that already stands so is left untouched, and counts no change.</summary>
+    /// <summary>
+    /// Puts the pose on the transforms; one that already stands so is left untouched, and counts no change. The tree
+    /// versions above the root count the whole pose as one change, not one per bone.
+    /// </summary>
     public void Write()
     {
+        var moved = false;
         for (var i = 0; i < Targets.Length; i++)
         {
             if (Targets[i] is not { } target || !target)
                 continue;
-            target.SetLocalPlacement(Positions[i], Rotations[i], Scales[i]);
+            moved |= target.SetLocalPlacementBelow(Positions[i], Rotations[i], Scales[i], m_Root);
         }
+        if (moved)
+            m_Root.MarkTreeChanged();
     }
 }

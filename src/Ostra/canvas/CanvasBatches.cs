@@ -257,28 +257,30 @@ internal sealed class CanvasBatches : IDisposable
     private void AppendMesh(ref Entry entry, Matrix4x4 matrix)
     {
         var mesh = entry.Graphic.BuiltMesh;
+        var source = CollectionsMarshal.AsSpan(mesh.Vertices);
+        var triangles = CollectionsMarshal.AsSpan(mesh.Indices);
         entry.VertexStart = vertices.Count;
-        entry.VertexCount = mesh.CurrentVertCount;
+        entry.VertexCount = source.Length;
         entry.IndexStart = indices.Count;
-        entry.IndexCount = mesh.CurrentIndexCount;
+        entry.IndexCount = triangles.Length;
+        CollectionsMarshal.SetCount(vertices, entry.VertexStart + source.Length);
+        var into = CollectionsMarshal.AsSpan(vertices).Slice(entry.VertexStart);
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        var source = mesh.Vertices;
-        for (var i = 0; i < source.Count; i++)
+        var fade = entry.Alpha < 1f;
+        for (var i = 0; i < source.Length; i++)
         {
-            var vertex = source[i];
+            ref var vertex = ref into[i];
+            vertex = source[i];
             vertex.Position = matrix.MultiplyPoint3x4(vertex.Position);
-            if (entry.Alpha < 1f)
+            if (fade)
                 vertex.Color.A = (byte)MathF.Round(vertex.Color.A * entry.Alpha);
             xMin = MathF.Min(xMin, vertex.Position.X);
             yMin = MathF.Min(yMin, vertex.Position.Y);
             xMax = MathF.Max(xMax, vertex.Position.X);
             yMax = MathF.Max(yMax, vertex.Position.Y);
-            vertices.Add(vertex);
         }
-        var triangles = mesh.Indices;
-        for (var i = 0; i < triangles.Count; i++)
-            indices.Add(triangles[i]);
-        entry.Bounds = source.Count == 0 ? default : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+        indices.AddRange(triangles);
+        entry.Bounds = source.Length == 0 ? default : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
     private void RemoveClippedAway()
@@ -291,22 +293,23 @@ internal sealed class CanvasBatches : IDisposable
         }
     }
 
-    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up.
+    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up. An
+    // earlier element that could not raise the depth found so far is passed over without the overlap test.
     private void AssignDepths()
     {
-        for (var i = 0; i < entries.Count; i++)
+        var all = CollectionsMarshal.AsSpan(entries);
+        for (var i = 0; i < all.Length; i++)
         {
-            var entry = entries[i];
+            ref var entry = ref all[i];
             var depth = 0;
             for (var j = 0; j < i; j++)
             {
-                var earlier = entries[j];
-                if (!Overlap(entry.Bounds, earlier.Bounds))
-                    continue;
-                depth = Math.Max(depth, earlier.Depth + (earlier.Key == entry.Key ? 0 : 1));
+                ref readonly var earlier = ref all[j];
+                var reached = earlier.Depth + (earlier.Key == entry.Key ? 0 : 1);
+                if (reached > depth && Overlap(entry.Bounds, earlier.Bounds))
+                    depth = reached;
             }
             entry.Depth = depth;
-            entries[i] = entry;
         }
     }
 
@@ -355,27 +358,34 @@ internal sealed class CanvasBatches : IDisposable
             mesh.WritableChannels(Room(mesh.VertexCount, vertexCount, 1), Room(mesh.GetIndexCount(0), indexCount, 3));
         var v = 0;
         var t = 0;
+        var all = CollectionsMarshal.AsSpan(entries);
+        var source = CollectionsMarshal.AsSpan(vertices);
+        var sourceIndices = CollectionsMarshal.AsSpan(indices);
+        // The bounds are gathered while the positions are written: a second pass over the mesh would read them again.
+        var min = source[all[start].VertexStart].Position;
+        var max = min;
         for (var i = start; i < end; i++)
         {
-            var entry = entries[i];
-            for (var k = 0; k < entry.IndexCount; k++)
-                triangles[t++] = indices[entry.IndexStart + k] + v;
-            for (var k = 0; k < entry.VertexCount; k++)
+            ref readonly var entry = ref all[i];
+            foreach (var index in sourceIndices.Slice(entry.IndexStart, entry.IndexCount))
+                triangles[t++] = index + v;
+            foreach (ref readonly var vertex in source.Slice(entry.VertexStart, entry.VertexCount))
             {
-                var vertex = vertices[entry.VertexStart + k];
                 positions[v] = vertex.Position;
                 colors[v] = vertex.Color;
                 uv[v] = vertex.Uv0;
                 uv2[v] = vertex.Uv1;
                 normals[v] = vertex.Normal;
                 tangents[v] = vertex.Tangent;
+                min = Vector3.Min(min, vertex.Position);
+                max = Vector3.Max(max, vertex.Position);
                 v++;
             }
         }
         // The room left over repeats the first vertex, so it adds nothing to the bounds, and its triangles have no area.
         if (v < positions.Length)
         {
-            var first = vertices[entries[start].VertexStart];
+            ref readonly var first = ref source[all[start].VertexStart];
             for (; v < positions.Length; v++)
             {
                 positions[v] = first.Position;
@@ -388,7 +398,9 @@ internal sealed class CanvasBatches : IDisposable
         }
         triangles.AsSpan(t).Clear();
         mesh.Changed();
-        mesh.RecalculateBounds();
+        var bounds = default(Bounds);
+        bounds.SetMinMax(min, max);
+        mesh.Bounds = bounds;
         var key = keys[entries[start].Key];
         batch.Particles = null;
         batch.Material = key.Material!;

@@ -90,8 +90,9 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
         var magnitude = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
         if (magnitude < Mathf.Epsilon || double.IsNaN(magnitude) || double.IsInfinity(magnitude))
             return Identity;
-        return new Quaternion((float)(q.X / magnitude), (float)(q.Y / magnitude), (float)(q.Z / magnitude),
-            (float)(q.W / magnitude));
+        // One division, then products: the animation samples normalise every rotation key they blend.
+        var inverse = 1.0 / magnitude;
+        return new Quaternion((float)(q.X * inverse), (float)(q.Y * inverse), (float)(q.Z * inverse), (float)(q.W * inverse));
     }
 
     public static float Dot(Quaternion a, Quaternion b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;

@@ -27,9 +27,10 @@ public struct DrawItem
 /// </summary>
 public sealed class DrawList
 {
-    // A stored delegate: sorting through an IComparer would make a new one on each call.
-    private static readonly Comparison<DrawItem> order = ItemOrder.Compare;
     private DrawItem[] items = new DrawItem[64];
+
+    // The order of each item, read off it once: the sort compares these and moves the items with them.
+    private ItemOrder[] orders = new ItemOrder[64];
     private Matrix4x4[] bones = new Matrix4x4[256];
     private int boneCount;
     private readonly Vector4[] planes = new Vector4[6];
@@ -65,7 +66,19 @@ public sealed class DrawList
             renderer.SeenThisFrame = true;
             Add(renderer, mesh, Vector3.Dot(bounds.Center - cameraPosition, forward));
         }
-        items.AsSpan(0, Count).Sort(order);
+        Sort();
+    }
+
+    private void Sort()
+    {
+        if (orders.Length < Count)
+            orders = new ItemOrder[items.Length];
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var item = ref items[i];
+            orders[i] = new ItemOrder(item.Queue, item.Renderer.SortingOrder, item.Transparent ? -item.Distance : item.Distance, item.Sequence);
+        }
+        orders.AsSpan(0, Count).Sort(items.AsSpan(0, Count));
     }
 
     /// <summary>
@@ -198,18 +211,21 @@ public sealed class DrawList
         return true;
     }
 
-    private static class ItemOrder
+    /// <summary>
+    /// Queue, then sorting order, then distance (front to back, or back to front when transparent: the distance is
+    /// then negated), then the order added.
+    /// </summary>
+    private readonly record struct ItemOrder(int Queue, int Sorting, float Distance, int Sequence) : IComparable<ItemOrder>
     {
-        public static int Compare(DrawItem a, DrawItem b)
+        public int CompareTo(ItemOrder other)
         {
-            if (a.Queue != b.Queue)
-                return a.Queue.CompareTo(b.Queue);
-            var sorting = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            if (sorting != 0)
-                return sorting;
-            if (a.Distance != b.Distance)
-                return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
-            return a.Sequence.CompareTo(b.Sequence);
+            if (Queue != other.Queue)
+                return Queue.CompareTo(other.Queue);
+            if (Sorting != other.Sorting)
+                return Sorting.CompareTo(other.Sorting);
+            if (Distance != other.Distance)
+                return Distance.CompareTo(other.Distance);
+            return Sequence.CompareTo(other.Sequence);
         }
     }
 }

@@ -165,6 +165,23 @@ public partial class Transform
         Rotation = Quaternion.LookRotation(forward, worldUp);
     }
 
+    /// <summary>
+    /// Sets the local placement of a transform below <paramref name="below"/> whole, counting the change in the tree
+    /// versions only up to that ancestor, which the caller counts once for the whole set; false when it stood so already.
+    /// </summary>
+    internal bool SetLocalPlacementBelow(Vector3 position, Quaternion rotation, Vector3 scale, Transform below)
+    {
+        if (localPosition.Equals(position) && localRotation.Equals(rotation) && localScale.Equals(scale))
+            return false;
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        for (var node = this; node is not null && !ReferenceEquals(node, below); node = node.parent)
+            node.treeVersion++;
+        MarkChildrenWorldDirty();
+        return true;
+    }
+
     internal void MarkWorldDirty()
     {
         MarkTreeChanged();

@@ -95,6 +95,29 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_written_pose_counts_as_a_change_of_every_moved_bone_and_its_ancestors_and_moves_their_world_places()
+    {
+        var animator = Animated();
+        var stage = new SceneObject("stage").Transform;
+        model.Transform.SetParent(stage, false);
+        var hand = new SceneObject("Hand").Transform;
+        hand.SetParent(arm, false);
+        Step(frames: 3, seconds: 1.0 / 30.0);
+        var before = (stage.TreeVersion, model.Transform.TreeVersion, arm.TreeVersion, hand.TreeVersion);
+        var handAt = hand.Position;
+
+        Step(frames: 3, seconds: 1.0 / 30.0);
+
+        Assert.True(stage.TreeVersion > before.Item1);
+        Assert.True(model.Transform.TreeVersion > before.Item2);
+        Assert.True(arm.TreeVersion > before.Item3);
+        // Nothing keys the hand: it moves with the arm, and its own version stays.
+        Assert.Equal(before.Item4, hand.TreeVersion);
+        Assert.Equal(model.Transform.LocalPosition.Y + arm.LocalPosition.Y, hand.Position.Y, 4);
+        Assert.True(hand.Position.Y > handAt.Y);
+    }
+
+    [Fact]
     public void A_trigger_starts_a_fixed_cross_fade_and_is_used_up_by_it()
     {
         var animator = Animated();

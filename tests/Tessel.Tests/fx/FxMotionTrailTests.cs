@@ -66,6 +66,10 @@ public class FxMotionTrailTests : ClientTest
         Assert.Equal(new Vector3(0f, 0f, 0.5f), mesh.Vertices[1]);
         Assert.Equal(new Color(1f, 1f, 1f, 1f), mesh.Colors[0]);
         Assert.True(mesh.Colors[52].A < mesh.Colors[2].A);
+        // The bounds are those of the vertices drawn.
+        var bounds = mesh.Bounds;
+        mesh.RecalculateBounds();
+        Assert.Equal(mesh.Bounds, bounds);
     }
 
     [Fact]

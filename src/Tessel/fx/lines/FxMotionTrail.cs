@@ -135,7 +135,7 @@ public class FxMotionTrail : FX.FxTiming
         var data = GenerateTrailMesh();
         _m_mesh!.SetDynamic(data.vertices.AsSpan(0, data.vertexCount), data.colors.AsSpan(0, data.vertexCount),
             data.uv.AsSpan(0, data.vertexCount), data.triangles.AsSpan(0, data.indexCount));
-        _m_mesh.RecalculateBounds();
+        _m_mesh.Bounds = data.bounds;
     }
 
     private void RecordSection(Vector3 s, Vector3 e, float now)
@@ -196,6 +196,8 @@ public class FxMotionTrail : FX.FxTiming
         var toLocal = _m_GO_trans!.WorldToLocalMatrix;
         var now = Now;
         var step = m > 1 ? 1f / (m - 1) : 0f;
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = -min;
         for (var j = 0; j < m; j++)
         {
             var s = list[j];
@@ -209,12 +211,17 @@ public class FxMotionTrail : FX.FxTiming
             list[j] = s;
             data.vertices[2 * j] = toLocal.MultiplyPoint3x4(s.pointS);
             data.vertices[(2 * j) + 1] = toLocal.MultiplyPoint3x4(s.pointE);
+            min = Vector3.Min(min, Vector3.Min(data.vertices[2 * j], data.vertices[(2 * j) + 1]));
+            max = Vector3.Max(max, Vector3.Max(data.vertices[2 * j], data.vertices[(2 * j) + 1]));
             data.uv[2 * j] = new Vector2(u, 0f);
             data.uv[(2 * j) + 1] = new Vector2(u, 1f);
             var c = Color.Lerp(m_startColor, m_endColor, u);
             data.colors[2 * j] = c;
             data.colors[(2 * j) + 1] = c;
         }
+        data.bounds = default;
+        if (m > 0)
+            data.bounds.SetMinMax(min, max);
         for (var q = 0; q + 1 < m; q++)
         {
             var t = q * 6;
@@ -270,6 +277,9 @@ public class FxMotionTrail : FX.FxTiming
         public int[] triangles = [];
         public int vertexCount;
         public int indexCount;
+
+        /// <summary>The box of the first <see cref="vertexCount"/> vertices, gathered while they are written.</summary>
+        public Bounds bounds;
 
         internal void Resize(int sections)
         {
