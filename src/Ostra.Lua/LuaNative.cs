@@ -201,11 +201,53 @@ public static unsafe partial class LuaNative
             lua_pushlstring(L, p == null ? (byte*)&L : p, (nuint)bytes.Length);
     }
 
-    /// <summary>The text of a string or number slot (a number is converted in place); null for other types.</summary>
+    /// <summary>
+    /// The text of a string or number slot (a number is converted in place); null for other types. A short text that
+    /// was read lately comes back as the same managed string, so that names and paths a script passes every frame
+    /// allocate nothing.
+    /// </summary>
     public static string? ToStringOrNull(IntPtr L, int index)
     {
         nuint len;
         var p = lua_tolstring(L, index, &len);
-        return p == null ? null : System.Text.Encoding.UTF8.GetString(p, (int)len);
+        return p == null ? null : ShortStrings.Get(new ReadOnlySpan<byte>(p, (int)len));
+    }
+
+    /// <summary>
+    /// The managed strings of the short texts read last, by their bytes: one entry a slot of a fixed table, the newest
+    /// text of a slot replacing the one before. Entries never change once made, so any thread may read them.
+    /// </summary>
+    internal static class ShortStrings
+    {
+        /// <summary>Longer texts are read each time: they are seldom the same twice.</summary>
+        public const int MaxBytes = 40;
+
+        private const int Slots = 1024;
+        private static readonly Entry?[] s_Entries = new Entry?[Slots];
+
+        public static string Get(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.Length == 0)
+                return "";
+            if (bytes.Length > MaxBytes)
+                return System.Text.Encoding.UTF8.GetString(bytes);
+            // FNV-1a over the bytes.
+            var hash = 2166136261u;
+            foreach (var b in bytes)
+                hash = (hash ^ b) * 16777619u;
+            ref var slot = ref s_Entries[hash & (Slots - 1)];
+            var entry = Volatile.Read(ref slot);
+            if (entry != null && bytes.SequenceEqual(entry.Bytes))
+                return entry.Text;
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            Volatile.Write(ref slot, new Entry(bytes.ToArray(), text));
+            return text;
+        }
+
+        private sealed class Entry(byte[] bytes, string text)
+        {
+            public readonly byte[] Bytes = bytes;
+            public readonly string Text = text;
+        }
     }
 }

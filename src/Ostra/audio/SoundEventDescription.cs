@@ -84,9 +84,10 @@ public sealed class SoundEventDescription
     {
         get
         {
+            // By index: a loop over the interface would make an enumerator each time an emitter is set up.
             var longest = 0f;
-            foreach (var clip in Clips)
-                longest = MathF.Max(longest, clip.Length);
+            for (var i = 0; i < Clips.Count; i++)
+                longest = MathF.Max(longest, Clips[i].Length);
             return (int)(longest * 1000f);
         }
     }

@@ -14,6 +14,12 @@ public static class SoundMixer
     private static readonly List<Voice> s_Voices = [];
     private static readonly List<MixerGroup> s_Groups = [];
     private static Voice[] s_Mixing = new Voice[64];
+
+    // Stopped voices, each with the number of mixing passes begun when it stopped: it is used again once that many
+    // passes have ended, since a pass may still be mixing it from its copy of the list.
+    private static readonly Queue<(Voice Voice, long Begun)> s_Stopped = new();
+    private static long s_PassesBegun;
+    private static long s_PassesEnded;
     private static readonly FrameSystem s_System = new();
     private static bool s_Opened;
     private static bool s_HasOutput;
@@ -62,22 +68,34 @@ public static class SoundMixer
         }
     }
 
+    /// <summary>A voice of the clip, a stopped one used again when the mixing thread can no longer be reading it.</summary>
     internal static Voice Play(AudioClip clip, MixerGroup? group, bool loop, float volume)
     {
         EnsureOpen();
-        var voice = new Voice { Clip = clip, Group = group ?? Master, Loop = loop, Volume = volume };
+        Voice? voice = null;
+        lock (s_Lock)
+        {
+            if (s_Stopped.Count > 0 && s_Stopped.Peek().Begun <= Volatile.Read(ref s_PassesEnded))
+                voice = s_Stopped.Dequeue().Voice;
+        }
+        voice ??= new Voice();
+        voice.Start(clip, group ?? Master, loop, volume);
         voice.Place(Listeners[0].Position, Listeners[0].Rotation * Vector3.Right);
         lock (s_Lock)
             s_Voices.Add(voice);
         return voice;
     }
 
+    /// <summary>Takes the voice out of the mix; its owner lets go of it, as the mixer will use it again.</summary>
     internal static void Stop(Voice? voice)
     {
         if (voice == null)
             return;
         lock (s_Lock)
-            s_Voices.Remove(voice);
+        {
+            if (s_Voices.Remove(voice))
+                s_Stopped.Enqueue((voice, s_PassesBegun));
+        }
     }
 
     /// <summary>
@@ -90,6 +108,7 @@ public static class SoundMixer
         int count;
         lock (s_Lock)
         {
+            s_PassesBegun++;
             count = s_Voices.Count;
             if (s_Mixing.Length < count)
                 s_Mixing = new Voice[count * 2];
@@ -103,6 +122,7 @@ public static class SoundMixer
                 continue;
             voice.MixInto(output, channels, SampleRate, voice.Group.EffectiveGain);
         }
+        Interlocked.Increment(ref s_PassesEnded);
     }
 
     /// <summary>Forgets every voice, group and listener and closes the output; for a fresh start between runs.</summary>
@@ -113,6 +133,7 @@ public static class SoundMixer
         lock (s_Lock)
         {
             s_Voices.Clear();
+            s_Stopped.Clear();
             s_Groups.Clear();
         }
         Master = new MixerGroup("Master", null);

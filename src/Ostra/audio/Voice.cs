@@ -29,6 +29,24 @@ internal sealed class Voice
 
     public float SecondsPlayed => (float)(Cursor / Clip.Frequency);
 
+    /// <summary>Sets the voice up to play the clip from its start, everything else as a new voice has it.</summary>
+    public void Start(AudioClip clip, MixerGroup group, bool loop, float volume)
+    {
+        Clip = clip;
+        Group = group;
+        Cursor = 0;
+        Loop = loop;
+        Volume = volume;
+        Pitch = 1f;
+        Spatial = false;
+        Position = default;
+        MinDistance = 1f;
+        MaxDistance = 500f;
+        GainLeft = GainRight = 1f;
+        Paused = false;
+        Finished = false;
+    }
+
     /// <summary>Works out the stereo gains for a listener at <paramref name="listener"/>, facing with its right along <paramref name="right"/>.</summary>
     public void Place(Vector3 listener, Vector3 right)
     {

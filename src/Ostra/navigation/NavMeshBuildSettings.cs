@@ -8,27 +8,14 @@ public struct NavMeshBuildSettings
     /// <summary>Obstacles and the mesh's borders keep this far from the agent's centre.</summary>
     public float AgentRadius;
 
-    public float AgentHeight;
-
-    public float AgentClimb;
-
-    public float AgentSlope;
-
-    /// <summary>The finest detail in metres; tiles are <see cref="TileSize"/> of these wide.</summary>
+    /// <summary>The unit of <see cref="TileSize"/> in metres: a tile is that many of these wide.</summary>
     public float VoxelSize;
 
     public int TileSize;
 
-    public bool OverrideVoxelSize;
-
-    public bool OverrideTileSize;
-
     public static NavMeshBuildSettings Default => new()
     {
         AgentRadius = 0.5f,
-        AgentHeight = 2f,
-        AgentClimb = 0.4f,
-        AgentSlope = 45f,
         VoxelSize = 0.1f,
         TileSize = 200,
     };

@@ -1,15 +1,13 @@
 namespace OstraEngine;
 
 /// <summary>
-/// Queries against the enabled colliders: rays, all hits along a ray, sphere and box overlaps, rays through a camera's
+/// Queries against the enabled colliders: rays, all hits along a ray, rays through a camera's
 /// viewport. A layer mask picks the colliders by their object's layer; the default leaves out "Ignore Raycast".
 /// </summary>
 public static class Physics
 {
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = -1;
-
-    private static readonly List<Collider> candidates = [];
 
     static Physics() => Engine.AddResetStep(Reset);
 
@@ -66,44 +64,8 @@ public static class Physics
     public static bool ViewportRaycast(Camera camera, Vector2 viewportPoint, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(camera.ViewportPointToRay(new Vector3(viewportPoint.X, viewportPoint.Y, 0f)), out hit, maxDistance, layerMask);
 
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
-    {
-        var results = new List<Collider>();
-        Overlap(Shape.Sphere(position, radius), layerMask, results);
-        return [.. results];
-    }
-
-    /// <summary>The colliders that meet the sphere, into <paramref name="results"/> (cleared first); returns the count.</summary>
-    public static int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers) =>
-        Overlap(Shape.Sphere(position, radius), layerMask, results);
-
-    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers)
-    {
-        var results = new List<Collider>();
-        Overlap(Shape.Box(center, orientation, Abs(halfExtents)), layerMask, results);
-        return [.. results];
-    }
-
-    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = AllLayers) =>
-        Overlap(Shape.Box(center, orientation, Abs(halfExtents)), layerMask, results);
-
     internal static bool Accepts(Collider collider, int layerMask) =>
         (layerMask & (1 << collider.SceneObject.Layer)) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
-
-    private static int Overlap(Shape shape, int layerMask, List<Collider> results)
-    {
-        results.Clear();
-        PhysicsWorld.SyncIfStale();
-        candidates.Clear();
-        PhysicsWorld.Grid.Query(shape.Bounds, candidates);
-        foreach (var collider in candidates)
-        {
-            if (Accepts(collider, layerMask) && collider.Overlaps(shape))
-                results.Add(collider);
-        }
-        candidates.Clear();
-        return results.Count;
-    }
 
     private static bool Prepare(ref Vector3 direction, float maxDistance)
     {
@@ -114,8 +76,6 @@ public static class Physics
         PhysicsWorld.SyncIfStale();
         return true;
     }
-
-    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     private static void Reset()
     {

@@ -193,15 +193,6 @@ public sealed class Rigidbody : Component
         WakeUp();
     }
 
-    /// <summary>Adds the force at a world point, which also turns the body about its centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
-    {
-        if (isKinematic || !IsFinite(force))
-            return;
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - CenterOfMassNow(), force), mode);
-    }
-
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !IsFinite(torque))
@@ -226,33 +217,7 @@ public sealed class Rigidbody : Component
         WakeUp();
     }
 
-    /// <summary>
-    /// A push away from <paramref name="position"/> that fades to nothing at <paramref name="radius"/> (0: no fading);
-    /// <paramref name="upwardsModifier"/> lowers the centre of the blast to lift the body.
-    /// </summary>
-    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
-    {
-        var centre = CenterOfMassNow();
-        var offset = centre - position;
-        var distance = offset.Magnitude;
-        if (radius > 0f && distance > radius)
-            return;
-        var from = position - new Vector3(0f, upwardsModifier, 0f);
-        var direction = (centre - from).Normalized;
-        if (direction.SqrMagnitude < 0.5f)
-            direction = Vector3.Up;
-        var strength = radius > 0f ? force * (1f - (distance / radius)) : force;
-        AddForce(direction * strength, mode);
-    }
-
     internal void NoteCollidersChanged() => ShapeDirty = true;
-
-    internal Vector3 CenterOfMassNow()
-    {
-        PhysicsWorld.SyncIfStale();
-        Simulation.PrepareBody(this);
-        return State.Position;
-    }
 
     internal override void OnEngineActivate()
     {

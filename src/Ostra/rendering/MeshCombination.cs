@@ -7,14 +7,7 @@ namespace OstraEngine;
 /// </summary>
 internal sealed class MeshCombination
 {
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector4> tangents = [];
-    private readonly List<Color> colors = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<Vector2> uv2 = [];
-    private readonly List<BoneWeight> weights = [];
-    private readonly List<Matrix4x4> bindPoses = [];
+    private readonly VertexLists vertices = new();
     private readonly List<int[]> triangles = [];
     private bool anyNormals, anyTangents, anyColors, anyUv, anyUv2, anyWeights;
     private Mesh? lastMesh;
@@ -50,27 +43,27 @@ internal sealed class MeshCombination
     public void WriteTo(Mesh target, bool mergeSubMeshes)
     {
         int[][] subMeshes = mergeSubMeshes || triangles.Count == 0 ? [[.. triangles.SelectMany(t => t)]] : [.. triangles];
-        target.SetAll([.. positions], anyNormals ? [.. normals] : [], anyTangents ? [.. tangents] : [], anyColors ? [.. colors] : [],
-            anyUv ? [.. uv] : [], anyUv2 ? [.. uv2] : [], anyWeights ? [.. weights] : [], [.. bindPoses], subMeshes);
+        vertices.WriteTo(target, subMeshes, normals: anyNormals, tangents: anyTangents, colors: anyColors, uv: anyUv, uv2: anyUv2,
+            weights: anyWeights);
         target.RecalculateBounds();
     }
 
     private void AppendVertices(Mesh mesh, Matrix4x4 transform)
     {
-        vertexBase = positions.Count;
+        vertexBase = vertices.Count;
         var count = mesh.VertexCount;
-        var bonesBefore = bindPoses.Count;
+        var bonesBefore = vertices.BindPoses.Count;
         foreach (var p in mesh.VertexSpan)
-            positions.Add(transform.MultiplyPoint3x4(p));
-        anyNormals |= Append(normals, mesh.NormalSpan, count, Vector3.Up, n => transform.MultiplyVector(n).Normalized);
-        anyTangents |= Append(tangents, mesh.TangentSpan, count, new Vector4(1f, 0f, 0f, 1f),
+            vertices.Positions.Add(transform.MultiplyPoint3x4(p));
+        anyNormals |= Append(vertices.Normals, mesh.NormalSpan, count, Vector3.Up, n => transform.MultiplyVector(n).Normalized);
+        anyTangents |= Append(vertices.Tangents, mesh.TangentSpan, count, new Vector4(1f, 0f, 0f, 1f),
             t => { var v = transform.MultiplyVector(t).Normalized; return new Vector4(v.X, v.Y, v.Z, t.W); });
-        anyColors |= Append(colors, mesh.ColorSpan, count, Color.White, c => c);
-        anyUv |= Append(uv, mesh.UvSpan, count, Vector2.Zero, c => c);
-        anyUv2 |= Append(uv2, mesh.Uv2Span, count, Vector2.Zero, c => c);
-        anyWeights |= Append(weights, mesh.BoneWeightSpan, count, default, w => Shifted(w, bonesBefore));
+        anyColors |= Append(vertices.Colors, mesh.ColorSpan, count, Color.White, c => c);
+        anyUv |= Append(vertices.Uv, mesh.UvSpan, count, Vector2.Zero, c => c);
+        anyUv2 |= Append(vertices.Uv2, mesh.Uv2Span, count, Vector2.Zero, c => c);
+        anyWeights |= Append(vertices.Weights, mesh.BoneWeightSpan, count, default, w => Shifted(w, bonesBefore));
         foreach (var pose in mesh.BindPoseSpan)
-            bindPoses.Add(pose);
+            vertices.BindPoses.Add(pose);
     }
 
     private static bool Append<T>(List<T> into, ReadOnlySpan<T> channel, int count, T fill, Func<T, T> map)

@@ -6,13 +6,7 @@ namespace OstraEngine;
 /// <summary>Gathers the triangle primitives of one file mesh into one engine mesh, a sub-mesh per primitive.</summary>
 internal sealed class MeshReader(string name)
 {
-    private readonly List<Vector3> positions = [];
-    private readonly List<Vector3> normals = [];
-    private readonly List<Vector4> tangents = [];
-    private readonly List<Color> colors = [];
-    private readonly List<Vector2> uv = [];
-    private readonly List<Vector2> uv2 = [];
-    private readonly List<BoneWeight> weights = [];
+    private readonly VertexLists vertices = new();
     private readonly List<int[]> subMeshes = [];
     private bool hasNormals = true, hasTangents = true, hasColors, hasUv = true, hasUv2, hasWeights = true;
 
@@ -25,43 +19,39 @@ internal sealed class MeshReader(string name)
         }
         if (subMeshes.Count == 0)
             subMeshes.Add([]);
+        if (skin is not null)
+            AddBindPoses(skin);
         var mesh = new Mesh(name);
-        var count = positions.Count;
-        mesh.SetAll([.. positions], Channel(normals, hasNormals, count), Channel(tangents, hasTangents, count),
-            Channel(colors, hasColors, count), Channel(uv, hasUv, count), Channel(uv2, hasUv2, count),
-            skin is null ? [] : Channel(weights, hasWeights, count), skin is null ? [] : BindPoses(skin), [.. subMeshes]);
-        if (!hasNormals && count > 0)
+        vertices.WriteTo(mesh, [.. subMeshes], normals: hasNormals, tangents: hasTangents, colors: hasColors, uv: hasUv, uv2: hasUv2,
+            weights: skin is not null && hasWeights);
+        if (!hasNormals && vertices.Count > 0)
             mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
     }
 
-    private static T[] Channel<T>(List<T> values, bool complete, int count) => complete && values.Count == count ? [.. values] : [];
-
-    private static Matrix4x4[] BindPoses(Skin skin)
+    private void AddBindPoses(Skin skin)
     {
-        var poses = new Matrix4x4[skin.JointsCount];
-        for (var i = 0; i < poses.Length; i++)
-            poses[i] = ModelImporter.Mirrored(skin.GetJoint(i).InverseBindMatrix);
-        return poses;
+        for (var i = 0; i < skin.JointsCount; i++)
+            vertices.BindPoses.Add(ModelImporter.Mirrored(skin.GetJoint(i).InverseBindMatrix));
     }
 
     private void AddPrimitive(MeshPrimitive primitive)
     {
-        var first = positions.Count;
+        var first = vertices.Count;
         var points = primitive.GetVertexAccessor("POSITION")?.AsVector3Array()
             ?? throw new ContentException($"Mesh \"{name}\" has a primitive without positions.");
         foreach (var p in points)
-            positions.Add(ModelImporter.Mirrored(p));
+            vertices.Positions.Add(ModelImporter.Mirrored(p));
         var count = points.Count;
 
-        hasNormals &= Append(primitive, "NORMAL", count, a => a.AsVector3Array(), n => ModelImporter.Mirrored(n), normals);
-        hasTangents &= Append(primitive, "TANGENT", count, a => a.AsVector4Array(), t => new Vector4(-t.X, t.Y, t.Z, -t.W), tangents);
-        hasUv &= Append(primitive, "TEXCOORD_0", count, a => a.AsVector2Array(), Flipped, uv);
-        hasUv2 |= Append(primitive, "TEXCOORD_1", count, a => a.AsVector2Array(), Flipped, uv2);
-        var colored = Append(primitive, "COLOR_0", count, a => a.AsColorArray(), c => new Color(c.X, c.Y, c.Z, c.W), colors);
+        hasNormals &= Append(primitive, "NORMAL", count, a => a.AsVector3Array(), n => ModelImporter.Mirrored(n), vertices.Normals);
+        hasTangents &= Append(primitive, "TANGENT", count, a => a.AsVector4Array(), t => new Vector4(-t.X, t.Y, t.Z, -t.W), vertices.Tangents);
+        hasUv &= Append(primitive, "TEXCOORD_0", count, a => a.AsVector2Array(), Flipped, vertices.Uv);
+        hasUv2 |= Append(primitive, "TEXCOORD_1", count, a => a.AsVector2Array(), Flipped, vertices.Uv2);
+        var colored = Append(primitive, "COLOR_0", count, a => a.AsColorArray(), c => new Color(c.X, c.Y, c.Z, c.W), vertices.Colors);
         if (!colored)
-            FillTo(colors, positions.Count, Color.White);
+            FillTo(vertices.Colors, vertices.Count, Color.White);
         hasColors |= colored;
         hasWeights &= AppendWeights(primitive, count);
 
@@ -76,7 +66,7 @@ internal sealed class MeshReader(string name)
     {
         if (primitive.GetVertexAccessor(attribute) is { } accessor && read(accessor) is { Count: var n } values && n == count)
         {
-            FillTo(into, positions.Count - count, default!);
+            FillTo(into, vertices.Count - count, default!);
             foreach (var value in values)
                 into.Add(convert(value));
             return true;
@@ -103,7 +93,7 @@ internal sealed class MeshReader(string name)
             var (j, w) = (indices[i], factors[i]);
             var sum = w.X + w.Y + w.Z + w.W;
             var scale = sum > 0f ? 1f / sum : 0f;
-            weights.Add(new BoneWeight
+            vertices.Weights.Add(new BoneWeight
             {
                 BoneIndex0 = (int)j.X,
                 BoneIndex1 = (int)j.Y,

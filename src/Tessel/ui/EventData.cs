@@ -23,6 +23,15 @@ public class EventData
         this.name = name;
     }
 
+    /// <summary>Points the binding at the event and parameter; no binding (a trigger the widget does not send) is left alone.</summary>
+    public static void Bind(EventData? binding, UIEvent name, string param)
+    {
+        if (binding is null)
+            return;
+        binding.name = name;
+        binding.param = param;
+    }
+
     public bool IsActive() => name == UIEvent.Close || !string.IsNullOrEmpty(param);
 
     /// <summary>Hands the event to the window when the binding is active; nothing without a window.</summary>

@@ -53,6 +53,34 @@ public sealed class SoundTests : EngineTest
     }
 
     [Fact]
+    public void A_stopped_voice_plays_again_as_new_and_replaying_a_sound_allocates_nothing()
+    {
+        var clip = SoundStudio.GetEvent("event:/hit").Clips[0];
+        var first = SoundMixer.Play(clip, null, loop: false, volume: 1f);
+        first.Paused = true;
+        first.Pitch = 2f;
+        first.Spatial = true;
+        first.Skip(0.3f);
+        SoundMixer.Stop(first);
+
+        var again = SoundMixer.Play(clip, null, loop: true, volume: 0.5f);
+
+        Assert.Same(first, again);
+        Assert.Equal((0.0, false, 1f, false, false, true, 0.5f), (again.Cursor, again.Paused, again.Pitch, again.Spatial, again.Finished, again.Loop, again.Volume));
+        Assert.Equal(1, SoundMixer.VoiceCount);
+        var instance = SoundStudio.GetEvent("event:/hit").CreateInstance();
+        var least = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            instance.Start();
+            instance.Stop(false);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void A_looping_event_fades_out_on_a_gentle_stop_and_becomes_invalid_once_released()
     {
         var instance = SoundStudio.GetEvent("event:/engine").CreateInstance();

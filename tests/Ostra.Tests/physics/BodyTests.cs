@@ -106,22 +106,6 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
-    public void An_explosion_pushes_away_from_its_centre_weaker_with_distance_and_not_beyond_its_radius()
-    {
-        Physics.Gravity = Vector3.Zero;
-        var near = Ball(new Vector3(1f, 0f, 0f));
-        var far = Ball(new Vector3(0f, 0f, -3f));
-        var outside = Ball(new Vector3(0f, 0f, 5f));
-
-        foreach (var body in new[] { near, far, outside })
-            body.AddExplosionForce(8f, Vector3.Zero, 4f, 0f, ForceMode.VelocityChange);
-
-        Approx.Equal(new Vector3(6f, 0f, 0f), near.Velocity, 1e-3f);
-        Approx.Equal(new Vector3(0f, 0f, -2f), far.Velocity, 1e-3f);
-        Approx.Equal(Vector3.Zero, outside.Velocity);
-    }
-
-    [Fact]
     public void A_kinematic_bone_stays_with_its_parent_and_falls_once_freed_writing_back_to_its_transform()
     {
         Ground();

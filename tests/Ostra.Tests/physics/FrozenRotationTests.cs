@@ -12,7 +12,9 @@ public sealed class FrozenRotationTests : PhysicsTest
         body.UseGravity = false;
         body.FreezeRotation = frozen;
 
-        body.AddForceAtPosition(new Vector3(0f, 0f, 5f), new Vector3(0.5f, 5.5f, 0f), ForceMode.Impulse);
+        // A push of 5 along z at the corner (0.5, 0.5, 0) from the centre: torque (0.5, 0.5, 0) x (0, 0, 5).
+        body.AddForce(new Vector3(0f, 0f, 5f), ForceMode.Impulse);
+        body.AddTorque(new Vector3(2.5f, -2.5f, 0f), ForceMode.Impulse);
         Step(10);
 
         var turned = Quaternion.Angle(Quaternion.Identity, box.Transform.Rotation);

@@ -141,31 +141,10 @@ public sealed class QueryTests : PhysicsTest
         }
         Assert.False(Physics.Raycast(new Vector3(10.5f, 5f, 0f), Vector3.Down, 20f));
 
-        Assert.Single(Physics.OverlapSphere(new Vector3(3f, 0.3f, 2f), 0.1f));
-        Assert.Empty(Physics.OverlapSphere(new Vector3(3f, 0.6f, 2f), 0.1f));
         // The slope's normal is (-1, 10, 0) / |...|: the nearest point of the surface to a point above it.
         var above = new Vector3(0f, 1f, 0f);
         var normal = new Vector3(-1f, 10f, 0f).Normalized;
         Approx.Equal(above - (normal * Vector3.Dot(above, normal)), ground.ClosestPoint(above), 1e-3f);
-    }
-
-    [Fact]
-    public void Overlaps_find_what_the_sphere_or_box_touches_and_no_more()
-    {
-        var ball = Place<SphereCollider>("Ball", new Vector3(3f, 0f, 0f));
-        var capsule = Place<CapsuleCollider>("Capsule", new Vector3(0f, 0f, 3f), c => c.Direction = 0);
-        var floor = Place<MeshCollider>("Floor", new Vector3(0f, -2.8f, 0f), m => m.SharedMesh = Floor());
-        var far = Place<BoxCollider>("Far", new Vector3(0f, 0f, -6f), layer: 8);
-
-        // A sphere of 2.6 reaches the ball (2.5 away from its surface) and the capsule (2.5), not the floor (2.8) or the box.
-        Assert.Equal([ball, capsule], Physics.OverlapSphere(Vector3.Zero, 2.6f).OrderBy(c => c.Name));
-        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 2.4f));
-        // A box 2.9 m down reaches the floor at -2.8; turned 45 degrees its corner (at 5.9 along z) misses the far box
-        // whose face is at -5.5 only when not turned.
-        Assert.Equal([floor], Physics.OverlapBox(new Vector3(0f, 0f, 0f), new Vector3(1f, 2.9f, 1f), Quaternion.Identity));
-        Assert.Empty(Physics.OverlapBox(new Vector3(0f, 0f, -4f), new Vector3(1f, 0.5f, 1.4f), Quaternion.Identity));
-        Assert.Equal([far], Physics.OverlapBox(new Vector3(0f, 0f, -4f), new Vector3(1f, 0.5f, 1.4f), Quaternion.Euler(0f, 45f, 0f)));
-        Assert.Empty(Physics.OverlapBox(new Vector3(0f, 0f, -4f), new Vector3(1f, 0.5f, 1.4f), Quaternion.Euler(0f, 45f, 0f), LayerMask.GetMask("Default")));
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public sealed class VoiceTests : SdkTest, IDisposable
     }
 
     [Fact]
-    public void The_desktop_engine_records_a_voice_message_and_plays_it_but_has_no_message_store()
+    public void The_desktop_engine_records_a_voice_message_keeps_it_in_the_store_by_its_file_id_and_plays_it_back()
     {
         var path = Path.Combine(dataFolder, "voice", "m1.wav");
         Run("voice.Init('1400', 'k', 'o')");
@@ -132,6 +132,28 @@ public sealed class VoiceTests : SdkTest, IDisposable
         Assert.Equal("0", Run("voice.StopRecording()"));
         Assert.True(File.Exists(path));
         Assert.Equal("0", Run($"voice.PlayRecordedFile('{path}')"));
-        Assert.Equal(DesktopVoice.NO_SERVICE.ToString(System.Globalization.CultureInfo.InvariantCulture), Run($"voice.UploadRecordedFile('{path}')"));
+
+        // The upload keeps the recording under its file name; the download brings it back by that id, byte for byte,
+        // even after the recording itself is gone.
+        Assert.Equal("0", Run($"voice.UploadRecordedFile('{path}')"));
+        var recorded = File.ReadAllBytes(path);
+        File.Delete(path);
+        var fetched = Path.Combine(dataFolder, "inbox", "from-o.wav");
+        Assert.Equal("0", Run($"voice.DownloadRecordedFile('m1.wav', '{fetched}')"));
+        Assert.Equal(recorded, File.ReadAllBytes(fetched));
+        Assert.Equal("0", Run($"voice.PlayRecordedFile('{fetched}')"));
+
+        // An upload of the stored copy itself leaves it whole.
+        var stored = Path.Combine(dataFolder, DesktopVoice.STORE_FOLDER, "m1.wav");
+        Assert.Equal("0", Run($"voice.UploadRecordedFile('{stored}')"));
+        Assert.Equal(recorded, File.ReadAllBytes(stored));
+
+        // Nothing to upload, an id never uploaded, and ids that would reach outside the store.
+        Assert.Equal(GVoiceMgr.ERR_VOICE_RECORD_OPENFILE_ERR.ToString(System.Globalization.CultureInfo.InvariantCulture), Run($"voice.UploadRecordedFile('{path}')"));
+        var unknown = DesktopVoice.UNKNOWN_MESSAGE.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(dataFolder, "secret.txt"), "x");
+        foreach (var id in (string[])["m2.wav", "", "..", "../secret.txt", "sub/m1.wav"])
+            Assert.Equal(unknown, Run($"voice.DownloadRecordedFile('{id}', '{fetched}')"));
+        Assert.Equal(recorded, File.ReadAllBytes(fetched));
     }
 }

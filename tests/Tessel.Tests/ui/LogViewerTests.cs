@@ -70,4 +70,28 @@ public class LogViewerTests : ClientTest
 
         Assert.Equal(shown, panel.ActiveSelf);
     }
+
+    [Fact]
+    public void The_level_list_is_filled_with_the_level_names_and_choosing_one_sets_the_log_level()
+    {
+        new SceneObject("Log").AddComponent<LogMgr>();
+        var console = new SceneObject("Console2");
+        console.SetActive(false);
+        var levels = new SceneObject("Levels").AddComponent<Dropdown>();
+        levels.Transform.SetParent(console.Transform, false);
+        var scroll = new SceneObject("Scroll").AddComponent<ScrollRect>();
+        scroll.Transform.SetParent(console.Transform, false);
+        scroll.Content = new SceneObject("Content").AddComponent<RectTransform>();
+        scroll.Content.SetParent(scroll.Transform, false);
+        new SceneObject("Line").AddComponent<Text>().Transform.SetParent(scroll.Content, false);
+        console.AddComponent<LogViewer>();
+        console.SetActive(true);
+        Step();
+
+        Assert.Equal(Enum.GetNames<LogMgr.LogLevel>(), levels.Options.Select(o => o.Text));
+        Assert.Equal((int)LogMgr.logLevel, levels.Value);
+        var chosen = LogMgr.logLevel == LogMgr.LogLevel.E ? LogMgr.LogLevel.W : LogMgr.LogLevel.E;
+        levels.Value = (int)chosen;
+        Assert.Equal(chosen, LogMgr.logLevel);
+    }
 }

@@ -266,19 +266,28 @@ function battle.on_event(event, a, b, c, d)
                 finish(true)
             end
         end
-    elseif event == "LEAVING_STAGE" and a == true and battle.at_gate() then
-        finish(true)
+    elseif event == "LEAVING_STAGE" then
+        state.leaving = a
+        battle.check_gate()
     end
     local explore = import("game/ui/explore")
     explore.on_battle_event(event, a, b)
 end
 
--- The gate of the map's layout. Leaving is told at the map's edge too, but only the gate ends the battle.
+-- The gate of the map's layout. Leaving is told at the map's edge too, but only the gate ends the battle. The client
+-- tells only the start and the end of leaving: a player who steps from the edge into the gate, or whose frame jumps
+-- across the gap, is leaving all along, so the gate is checked again while the leaving lasts.
 local GATE = { x = 54, z = 54, reach = 3.5 }
 
 function battle.at_gate()
     local at = game.GetUnitCoord(0, true)
     return at ~= nil and (at.x - GATE.x) ^ 2 + (at.z - GATE.z) ^ 2 <= GATE.reach ^ 2
+end
+
+function battle.check_gate()
+    if state.leaving and battle.at_gate() then
+        finish(true)
+    end
 end
 
 -- End: the controller stops first, then the scene is left for the title's.
@@ -304,6 +313,7 @@ function battle.watch()
     if state == nil or state.walked == nil then
         return
     end
+    battle.check_gate()
     local others = {}
     for id, kind in pairs(state.units) do
         if kind == "human" then

@@ -22,6 +22,9 @@ public sealed class TextGenerator
     private readonly RichText.Stacks markup = new();
     private string? lastText;
     private TextGenerationSettings lastSettings;
+
+    // Characters laid out within the rectangle last time: a new colour is given to these only.
+    private int shownCharacters;
     private int lastGeneration = -1;
 
     public IList<UIVertex> Verts => verts;
@@ -32,15 +35,10 @@ public sealed class TextGenerator
 
     public int VertexCount => verts.Count;
 
-    /// <summary>Characters that were laid out within the rectangle.</summary>
-    public int CharacterCountVisible { get; private set; }
-
     public int LineCount => lines.Count;
 
     /// <summary>The font size used in the last layout; with best fit, the size that fitted.</summary>
     public int FontSizeUsedForBestFit { get; private set; }
-
-    public Rect RectExtents { get; private set; }
 
     /// <summary>Lays out unless the text and settings are the same as last time.</summary>
     public bool PopulateWithErrors(string text, TextGenerationSettings settings, SceneObject? context) => Populate(text, settings);
@@ -78,7 +76,7 @@ public sealed class TextGenerator
     {
         Color32 baseColor = settings.Color;
         RichText.Read(text, settings.RichText, baseColor, settings.FontStyle, FontSizeUsedForBestFit, runs, markup);
-        var shown = CharacterCountVisible;
+        var shown = shownCharacters;
         for (var k = 0; k < shown; k++)
             SetQuadColour(k, runs[k].Color);
         if (verts.Count >= (shown + 1) * 4)
@@ -257,13 +255,12 @@ public sealed class TextGenerator
             }
             cursor = new Vector2(x, lineTop);
         }
-        CharacterCountVisible = shown;
+        shownCharacters = shown;
         if (shownLines == lineStarts.Count)
         {
             characters.Add(new UICharInfo { CursorPos = cursor, CharWidth = 0f });
             AddQuad(new Vector3(cursor.X, cursor.Y, 0f), new Vector3(cursor.X, cursor.Y, 0f), default, baseColor, false);
         }
-        RectExtents = new Rect(left, top - extents.Y, extents.X, extents.Y);
         return (widest, total, shown);
     }
 

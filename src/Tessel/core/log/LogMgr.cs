@@ -74,6 +74,80 @@ public partial class LogMgr
             EngineError(Fill(format, args), null);
     }
 
+    // With one to three arguments a call below the level costs nothing: the arguments are boxed only for a line that
+    // is written. A frame's message handling logs every message at info level.
+    public static void I<T0>(string format, T0 arg0)
+    {
+        if (Passes(LogLevel.I))
+            EngineInfo(InfoLine(format, [arg0]), null);
+    }
+
+    public static void I<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (Passes(LogLevel.I))
+            EngineInfo(InfoLine(format, [arg0, arg1]), null);
+    }
+
+    public static void I<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (Passes(LogLevel.I))
+            EngineInfo(InfoLine(format, [arg0, arg1, arg2]), null);
+    }
+
+    public static void D<T0>(string format, T0 arg0)
+    {
+        if (Passes(LogLevel.D))
+            EngineInfo(Fill(format, [arg0]), null);
+    }
+
+    public static void D<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (Passes(LogLevel.D))
+            EngineInfo(Fill(format, [arg0, arg1]), null);
+    }
+
+    public static void D<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (Passes(LogLevel.D))
+            EngineInfo(Fill(format, [arg0, arg1, arg2]), null);
+    }
+
+    public static void W<T0>(string format, T0 arg0)
+    {
+        if (Passes(LogLevel.W))
+            EngineWarning(Fill(format, [arg0]), null);
+    }
+
+    public static void W<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (Passes(LogLevel.W))
+            EngineWarning(Fill(format, [arg0, arg1]), null);
+    }
+
+    public static void W<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (Passes(LogLevel.W))
+            EngineWarning(Fill(format, [arg0, arg1, arg2]), null);
+    }
+
+    public static void E<T0>(string format, T0 arg0)
+    {
+        if (Passes(LogLevel.E))
+            EngineError(Fill(format, [arg0]), null);
+    }
+
+    public static void E<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        if (Passes(LogLevel.E))
+            EngineError(Fill(format, [arg0, arg1]), null);
+    }
+
+    public static void E<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        if (Passes(LogLevel.E))
+            EngineError(Fill(format, [arg0, arg1, arg2]), null);
+    }
+
     public static void Log(LogLevel level, string format, params object?[] args)
     {
         switch (level)

@@ -30,11 +30,21 @@ public class FMODAudioEmitter : FX.FxInst, FX.IFxCfg
 
     private bool IsValid => m_EventInst is { IsValid: true };
 
-    /// <summary>Stops the current instance at once and makes a new one of the event path; an unknown path leaves none.</summary>
+    /// <summary>
+    /// Stops the current instance at once and readies one of the event path; an unknown path leaves none. The last
+    /// instance is played again, its parameters back at their defaults, when it is of the same event: a pooled emitter
+    /// plays the same hit or swing over and over, and a new instance each time would be garbage.
+    /// </summary>
     public FMODAudioEmitter Init(string? eventName)
     {
         time = 0f;
-        StopPlaying(true);
+        // Kept only where cutting it short is what stopping it would do anyway: no fade-out, or already silent.
+        var kept = eventName == m_EventName && m_EventInst is { IsValid: true } last && m_EventDesc is { IsValid: true } same
+            && last.Description == same && (last.State == SoundPlayback.Stopped || same.FadeOut <= 0f) ? last : null;
+        if (kept != null)
+            Halt(kept);
+        else
+            StopPlaying(true);
         if (eventName != m_EventName)
         {
             m_EventDesc = null;
@@ -47,9 +57,12 @@ public class FMODAudioEmitter : FX.FxInst, FX.IFxCfg
                 m_EventDesc = SoundStudio.GetEvent(m_EventName ?? "");
             var description = m_EventDesc;
             m_AutoDespwan = description.IsOneShot ? description.LengthMilliseconds / 1000f + 0.5f : -1f;
-            m_EventInst = description.CreateInstance();
+            if (kept != null)
+                Refresh(kept);
+            else
+                m_EventInst = description.CreateInstance();
             if (description.Is3D)
-                Place(m_EventInst);
+                Place(m_EventInst!);
             if (m_EventName == FMODMgr.SNAPSHOT_indoor)
                 FMODMgr.InDoor = true;
         }
@@ -58,6 +71,26 @@ public class FMODAudioEmitter : FX.FxInst, FX.IFxCfg
             Log.Warning(exception.ToString());
         }
         return this;
+    }
+
+    /// <summary>Stops the instance at once as <see cref="StopPlaying"/> does, but keeps it for the next play.</summary>
+    private void Halt(SoundEventInstance instance)
+    {
+        FMODMgr.DetachInstance(instance);
+        instance.Stop(false);
+        if (FMODMgr.Instance && m_EventName == FMODMgr.SNAPSHOT_indoor)
+            FMODMgr.InDoor = false;
+    }
+
+    /// <summary>A kept instance as a new one would be: parameters at their defaults, the event's volume and distances.</summary>
+    private static void Refresh(SoundEventInstance instance)
+    {
+        var description = instance.Description;
+        for (var i = 0; i < description.Parameters.Count; i++)
+            instance.SetParameter(description.Parameters[i].Name, description.Parameters[i].Default);
+        instance.Volume = 1f;
+        instance.MinDistance = description.MinDistance;
+        instance.MaxDistance = description.MaxDistance;
     }
 
     /// <summary>Starts the instance; a refusal is logged with the event path and the mixer's answer.</summary>

@@ -48,7 +48,8 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
     {
         if (string.IsNullOrEmpty(eventName) || Instance is not { } mgr)
             return null;
-        return mgr.GetEmitter(parent)?.Init(PathOf(fmt, eventName));
+        var path = PathOf(fmt, eventName);
+        return mgr.GetEmitter(parent, path)?.Init(path);
     }
 
     public static FMODAudioEmitter? Play(string? eventName, Transform? parent, bool fadeout)
@@ -61,7 +62,7 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
     /// <summary>Plays a full event path as it is.</summary>
     public static FMODAudioEmitter? PlayEvent(string eventPath, Transform? parent, bool fadeout)
     {
-        var emitter = Instance?.GetEmitter(parent)?.Init(eventPath);
+        var emitter = Instance?.GetEmitter(parent, eventPath)?.Init(eventPath);
         emitter?.Play();
         return emitter;
     }
@@ -148,10 +149,13 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
         m_Listeners[index].m_RotTrans = rot;
     }
 
-    /// <summary>An idle emitter, or a new one from the template, placed under <paramref name="parent"/> at zero.</summary>
-    public FMODAudioEmitter? GetEmitter(Transform? parent)
+    /// <summary>
+    /// An idle emitter, or a new one from the template, placed under <paramref name="parent"/> at zero. An idle emitter
+    /// that last played <paramref name="eventPath"/> comes first, as it plays that event again on the instance it has.
+    /// </summary>
+    public FMODAudioEmitter? GetEmitter(Transform? parent, string? eventPath = null)
     {
-        var emitter = TakeIdleEmitter() ?? NewEmitterObject();
+        var emitter = TakeIdleEmitter(eventPath) ?? NewEmitterObject();
         if (emitter == null)
             return null;
         var transform = emitter.Transform;
@@ -263,8 +267,9 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
         m_Banks.RemoveAll(static name => name == null);
     }
 
-    private FMODAudioEmitter? TakeIdleEmitter()
+    private FMODAudioEmitter? TakeIdleEmitter(string? eventPath)
     {
+        FMODAudioEmitter? idle = null;
         for (var i = 0; i < m_Emitters.Count;)
         {
             var emitter = m_Emitters[i];
@@ -275,12 +280,18 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
             }
             if (!emitter.IsPlaying())
             {
-                emitter.Enabled = true;
-                return emitter;
+                idle ??= emitter;
+                if (eventPath == null || emitter.m_EventName == eventPath)
+                {
+                    idle = emitter;
+                    break;
+                }
             }
             i++;
         }
-        return null;
+        if (idle != null)
+            idle.Enabled = true;
+        return idle;
     }
 
     private FMODAudioEmitter? NewEmitterObject()
@@ -301,8 +312,20 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
         return emitter;
     }
 
-    private static string PathOf(string fmt, string eventName) =>
-        eventName.Contains(":/", StringComparison.Ordinal) ? eventName : string.Format(CultureInfo.InvariantCulture, fmt, eventName);
+    // The full paths of bare event names, made once each: effects name their sounds bare on every play.
+    private static readonly Dictionary<(string Format, string Name), string> s_Paths = [];
+
+    private static string PathOf(string fmt, string eventName)
+    {
+        if (eventName.Contains(":/", StringComparison.Ordinal))
+            return eventName;
+        lock (s_Paths)
+        {
+            if (!s_Paths.TryGetValue((fmt, eventName), out var path))
+                s_Paths[(fmt, eventName)] = path = string.Format(CultureInfo.InvariantCulture, fmt, eventName);
+            return path;
+        }
+    }
 
     private static bool SameParent(Transform? a, Transform? b) => a ? a == b : !b;
 

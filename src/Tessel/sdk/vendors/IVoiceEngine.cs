@@ -44,18 +44,20 @@ public interface IVoiceEngine
 /// <summary>
 /// The desktop voice engine. Rooms are local to this machine: entering and leaving complete on the next poll, as a
 /// service's answers would, and a room holds only this player, so what is sent reaches no one and nothing arrives.
-/// Voice messages record from the sound input into wave files and play through the engine's sound; there is no
-/// message store, so uploads and downloads answer <see cref="NO_SERVICE"/>.
+/// Voice messages record from the sound input into wave files and play through the engine's sound. The message store
+/// is a folder of the data folder, <see cref="STORE_FOLDER"/>: an upload keeps a copy of the recording there under its
+/// file name, which is the message's file id, and a download copies the message of an id back out to the path given.
 /// </summary>
 public sealed class DesktopVoice : IVoiceEngine
 {
     public const int OK = 0;
     public const int IN_ROOM = 1003;
-    public const int NO_SERVICE = 1004;
     public const int NOT_INITIALISED = 1005;
+    public const int UNKNOWN_MESSAGE = 1006;
     public const int NOT_RECORDING = 4103;
     public const int FREQUENCY = 16000;
     public const int LONGEST_MESSAGE_SECONDS = 60;
+    public const string STORE_FOLDER = "VoiceMessages";
 
     private enum RoomState
     {
@@ -201,8 +203,45 @@ public sealed class DesktopVoice : IVoiceEngine
         }
     }
 
-    public int UploadRecordedFile(string path) => NO_SERVICE;
-    public int DownloadRecordedFile(string fileId, string path) => NO_SERVICE;
+    /// <summary>Keeps a copy of the recording in the message store, under its file name as the file id.</summary>
+    public int UploadRecordedFile(string path)
+    {
+        if (!File.Exists(path))
+            return GVoiceMgr.ERR_VOICE_RECORD_OPENFILE_ERR;
+        return Copy(path, StoredPath(Path.GetFileName(path)), "the voice message cannot be stored");
+    }
+
+    /// <summary>Copies the stored message of a file id to path; an id that is not a plain file name is never looked up.</summary>
+    public int DownloadRecordedFile(string fileId, string path)
+    {
+        if (!IsFileId(fileId) || !File.Exists(StoredPath(fileId)))
+            return UNKNOWN_MESSAGE;
+        return Copy(StoredPath(fileId), path, "the voice message cannot be written");
+    }
+
+    private static string StoredPath(string fileId) => Path.Combine(Application.PersistentDataPath, STORE_FOLDER, fileId);
+
+    private static bool IsFileId(string fileId) =>
+        fileId.Length > 0 && fileId is not ("." or "..") && fileId.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && fileId.IndexOfAny(['/', '\\']) < 0;
+
+    private static int Copy(string from, string to, string failure)
+    {
+        try
+        {
+            // A message already in the store, uploaded again, stays as it is.
+            if (Path.GetFullPath(from) == Path.GetFullPath(to))
+                return OK;
+            if (Path.GetDirectoryName(Path.GetFullPath(to)) is { } folder)
+                Directory.CreateDirectory(folder);
+            File.Copy(from, to, overwrite: true);
+            return OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LogMgr.LogWarning("[GVoice] " + failure + ": " + e.Message);
+            return GVoiceMgr.ERR_VOICE_RECORD_OPENFILE_ERR;
+        }
+    }
 
     public int PlayRecordedFile(string path)
     {

@@ -66,8 +66,17 @@ public class LogViewer : MonoSingleton<LogViewer>
 
     protected override void Start()
     {
+        // Templates carry no event wiring: the level list and the F1 button are hooked up here, the list filled with the
+        // level names when the template gives it none.
         if (SceneObject.GetComponentInChildren<Dropdown>(includeInactive: true) is { } levels)
+        {
+            if (levels.Options.Count == 0)
+                levels.AddOptions(Enum.GetNames<LogMgr.LogLevel>());
             levels.SetValueWithoutNotify((int)LogMgr.logLevel);
+            levels.OnValueChanged.AddListener(OnLogLevelChanged);
+        }
+        if (SceneObject.GetComponentInChildren<Button>(includeInactive: true) is { } f1)
+            f1.OnClick.AddListener(OnCmdLineLineClick);
         root?.SetActive(false);
     }
 

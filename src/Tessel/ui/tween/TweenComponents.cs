@@ -6,15 +6,8 @@ namespace Tessel.Tween;
 public class TweenPosition : BaseTweener, ITweenable<Vector3>
 {
     /// <summary>Takes a 3-D or 2-D end (z = 0); a <paramref name="from"/> only fixes the start, so the object jumps there when the tween starts.</summary>
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (TweenValueCast.ToVector3(to) is not { } end)
-            return null;
-        var made = Tween(end, duration);
-        if (TweenValueCast.ToVector3(from) is { } start)
-            made.StartFrom(start);
-        return made;
-    }
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(TweenValueCast.ToVector3(to), TweenValueCast.ToVector3(from), duration, Tween);
 
     public TqTweener Tween(Vector3 to, float duration) =>
         (Transform is RectTransform rect ? TqTween.TweenAnchorPos(rect, to, duration) : TqTween.TweenLocalPosition(Transform, to, duration))
@@ -34,15 +27,8 @@ public class TweenPosition : BaseTweener, ITweenable<Vector3>
 /// <summary>Tweens the world position of its object.</summary>
 public class TweenPositionW : BaseTweener, ITweenable<Vector3>
 {
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (to is not Vector3 end)
-            return null;
-        var made = Tween(end, duration);
-        if (TweenValueCast.ToVector3(from) is { } start)
-            made.StartFrom(start);
-        return made;
-    }
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(to as Vector3?, TweenValueCast.ToVector3(from), duration, Tween);
 
     public TqTweener Tween(Vector3 to, float duration) => TqTween.TweenPosition(Transform, to, duration).SetTag(this);
 
@@ -52,18 +38,8 @@ public class TweenPositionW : BaseTweener, ITweenable<Vector3>
 /// <summary>Tweens the local rotation of its object towards Euler angles, the short way round.</summary>
 public class TweenRotation : BaseTweener, ITweenable<Vector3>
 {
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (to is not Vector3 end)
-            return null;
-        var made = Tween(end, duration);
-        if (from is Vector3 start)
-        {
-            Transform.LocalRotation = Quaternion.Euler(start);
-            made.StartFrom(start);
-        }
-        return made;
-    }
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(to as Vector3?, from as Vector3?, duration, Tween, start => Transform.LocalRotation = Quaternion.Euler(start));
 
     public TqTweener Tween(Vector3 to, float duration) =>
         TqTween.TweenLocalRotation(Transform, to, duration, RotateMode.Fast).SetTag(this);
@@ -75,39 +51,17 @@ public class TweenRotation : BaseTweener, ITweenable<Vector3>
 /// <summary>Tweens the local Euler angles of its object number by number, without a shortest path.</summary>
 public class TweenEulerAngles : BaseTweener, ITweenable<Vector3>
 {
-    private Transform? mTrans;
-
-    private Transform Trans
-    {
-        get
-        {
-            if (!mTrans)
-                mTrans = Transform;
-            return mTrans!;
-        }
-    }
-
     /// <summary>A <paramref name="from"/> is kept as given, so −90 starts at −90.</summary>
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (to is not Vector3 end)
-            return null;
-        var made = Tween(end, duration);
-        if (from is Vector3 start)
-        {
-            Trans.LocalRotation = Quaternion.Euler(start);
-            made.StartFrom(start);
-        }
-        return made;
-    }
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(to as Vector3?, from as Vector3?, duration, Tween, start => Transform.LocalRotation = Quaternion.Euler(start));
 
     public TqTweener Tween(Vector3 to, float duration) =>
-        TqTween.Tween(this, () => Trans.LocalEulerAngles, a => Trans.LocalEulerAngles = a, to, duration).SetTag(this);
+        TqTween.Tween(this, () => Transform.LocalEulerAngles, a => Transform.LocalEulerAngles = a, to, duration).SetTag(this);
 
     /// <summary>Starts from the angles read back from the rotation made of <paramref name="from"/>, which lie in 0 to 360.</summary>
     public TqTweener Tween(Vector3 from, Vector3 to, float duration)
     {
-        Trans.LocalRotation = Quaternion.Euler(from);
+        Transform.LocalRotation = Quaternion.Euler(from);
         return Tween(to, duration);
     }
 }
@@ -115,18 +69,8 @@ public class TweenEulerAngles : BaseTweener, ITweenable<Vector3>
 /// <summary>Tweens the local scale of its object.</summary>
 public class TweenScaling : BaseTweener, ITweenable<Vector3>
 {
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (to is not Vector3 end)
-            return null;
-        var made = Tween(end, duration);
-        if (from is Vector3 start)
-        {
-            Transform.LocalScale = start;
-            made.StartFrom(start);
-        }
-        return made;
-    }
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(to as Vector3?, from as Vector3?, duration, Tween, start => Transform.LocalScale = start);
 
     public TqTweener Tween(Vector3 to, float duration) => TqTween.TweenScaling(Transform, to, duration).SetTag(this);
 
@@ -136,48 +80,37 @@ public class TweenScaling : BaseTweener, ITweenable<Vector3>
 /// <summary>Tweens the size of its rect; gives no tween on a plain transform.</summary>
 public class TweenSize : BaseTweener, ITweenable<Vector2>
 {
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (Transform is not RectTransform rect || to is not Vector2 end)
-            return null;
-        var made = TqTween.TweenSize(rect, end, duration).SetTag(this);
-        if (from is Vector2 start)
-        {
-            rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, start.X);
-            rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, start.Y);
-            made.StartFrom(start);
-        }
-        return made;
-    }
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(to as Vector2?, from as Vector2?, duration, Tween, SetSize);
 
     public TqTweener? Tween(Vector2 to, float duration) =>
         Transform is RectTransform rect ? TqTween.TweenSize(rect, to, duration).SetTag(this) : null;
 
     public TqTweener? Tween(Vector2 from, Vector2 to, float duration) =>
         Transform is RectTransform rect ? TqTween.TweenSize(rect, from, to, duration).SetTag(this) : null;
+
+    private void SetSize(Vector2 size)
+    {
+        var rect = (RectTransform)Transform;
+        rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, size.X);
+        rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, size.Y);
+    }
 }
 
 /// <summary>Tweens the alpha of the canvas group on its object; gives no tween without one.</summary>
 public class TweenAlpha : BaseTweener, ITweenable<float>
 {
-    public override TqTweener? Tween(object? from, object? to, float duration)
-    {
-        if (GetComponent<CanvasGroup>() is not { } group || to is Color || TweenValueCast.ToFloat(to) is not { } end)
-            return null;
-        var made = TqTween.TweenAlpha(group, end, duration).SetTag(this);
-        if (from is not Color && TweenValueCast.ToFloat(from) is { } start)
-        {
-            group.Alpha = start;
-            made.StartFrom(start);
-        }
-        return made;
-    }
+    /// <summary>Takes any number; a colour is not an alpha here.</summary>
+    public override TqTweener? Tween(object? from, object? to, float duration) =>
+        TweenBoxed(AlphaOf(to), AlphaOf(from), duration, Tween, start => GetComponent<CanvasGroup>()!.Alpha = start);
 
     public TqTweener? Tween(float to, float duration) =>
         GetComponent<CanvasGroup>() is { } group ? TqTween.TweenAlpha(group, to, duration).SetTag(this) : null;
 
     public TqTweener? Tween(float from, float to, float duration) =>
         GetComponent<CanvasGroup>() is { } group ? TqTween.TweenAlpha(group, from, to, duration).SetTag(this) : null;
+
+    private static float? AlphaOf(object? value) => value is Color ? null : TweenValueCast.ToFloat(value);
 }
 
 /// <summary>
@@ -186,21 +119,10 @@ public class TweenAlpha : BaseTweener, ITweenable<float>
 /// </summary>
 public class TweenTransform : BaseTweener
 {
-    private Transform? mTrans;
     private Vector3 m_From;
     private Transform? m_To;
     private float m_Time;
     private float m_Dura;
-
-    private Transform Trans
-    {
-        get
-        {
-            if (!mTrans)
-                mTrans = Transform;
-            return mTrans!;
-        }
-    }
 
     /// <summary>Needs a live transform as <paramref name="to"/>; a 3-D <paramref name="from"/> is written first.</summary>
     public override TqTweener? Tween(object? from, object? to, float duration)
@@ -214,11 +136,11 @@ public class TweenTransform : BaseTweener
         if (from is Vector3 start)
         {
             m_From = start;
-            Trans.Position = start;
+            Transform.Position = start;
         }
         else
         {
-            m_From = Trans.Position;
+            m_From = Transform.Position;
         }
         return made.SetTag(this);
     }
@@ -229,6 +151,6 @@ public class TweenTransform : BaseTweener
         m_Time = time;
         if (m_To is null || !m_To)
             return;
-        Trans.Position = m_Dura > 0f ? Vector3.Lerp(m_From, m_To.Position, time / m_Dura) : m_To.Position;
+        Transform.Position = m_Dura > 0f ? Vector3.Lerp(m_From, m_To.Position, time / m_Dura) : m_To.Position;
     }
 }

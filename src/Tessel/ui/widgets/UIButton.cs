@@ -35,13 +35,8 @@ public class UIButton : Button, IEventSender, IStateTransTarget, ITransformParen
 
     public virtual void OnTransformParentChanged() => m_WndKnown = false;
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
-    {
-        if (id != TriggerType.PointerClick)
-            return;
-        m_Event.name = eventName;
-        m_Event.param = param;
-    }
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) =>
+        EventData.Bind(id == TriggerType.PointerClick ? m_Event : null, eventName, param);
 
     /// <summary>Sends the binding to the window with the click's data; keyboard control calls it by message too.</summary>
     public void OnEventTrigger(object? data) => m_Event.Send(this, Wnd, data);

@@ -104,13 +104,8 @@ public class UILoopGrid : GridLayoutGroup, IEventSender, ITransformParentHandler
         UpdateView(m_StartLine);
     }
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
-    {
-        if (id != TriggerType.None)
-            return;
-        m_Event.name = eventName;
-        m_Event.param = param;
-    }
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) =>
+        EventData.Bind(id == TriggerType.None ? m_Event : null, eventName, param);
 
     public IEnumerator<EventData> GetEnumerator()
     {

@@ -88,13 +88,8 @@ public class UIProgress : Behaviour, IEventSender, ITweenable, ITweenable<float>
     public Color GetColorForLayer(int layer) =>
         m_LayerColors.Length == 0 ? Color.White : m_LayerColors[((layer % m_LayerColors.Length) + m_LayerColors.Length) % m_LayerColors.Length];
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
-    {
-        if (id != TriggerType.None)
-            return;
-        m_ValueChanged.name = eventName;
-        m_ValueChanged.param = param;
-    }
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) =>
+        EventData.Bind(id == TriggerType.None ? m_ValueChanged : null, eventName, param);
 
     public IEnumerator<EventData> GetEnumerator()
     {

@@ -99,21 +99,14 @@ public class UIScrollView : ScrollRect, ITweenable, IEventSender, ITransformPare
     private TqTweener Tagged(Vector2 target, float duration) =>
         TqTween.Tween(this, GetNormalizedPosition, SetNormalizedPosition, target, duration).SetTag(this);
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) => EventData.Bind(id switch
     {
-        var binding = id switch
-        {
-            TriggerType.Drag => m_Drag,
-            TriggerType.BeginDrag => m_BeginDrag,
-            TriggerType.EndDrag => m_EndDrag,
-            TriggerType.None => m_Event,
-            _ => null,
-        };
-        if (binding is null)
-            return;
-        binding.name = eventName;
-        binding.param = param;
-    }
+        TriggerType.Drag => m_Drag,
+        TriggerType.BeginDrag => m_BeginDrag,
+        TriggerType.EndDrag => m_EndDrag,
+        TriggerType.None => m_Event,
+        _ => null,
+    }, eventName, param);
 
     public IEnumerator<EventData> GetEnumerator()
     {

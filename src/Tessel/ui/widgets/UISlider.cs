@@ -48,13 +48,8 @@ public class UISlider : Slider, IStateTransTarget, IEventSender, ITweenable, ITr
             UpdateRadialHandle();
     }
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
-    {
-        if (id != TriggerType.None)
-            return;
-        m_ValueChanged.name = eventName;
-        m_ValueChanged.param = param;
-    }
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) =>
+        EventData.Bind(id == TriggerType.None ? m_ValueChanged : null, eventName, param);
 
     public IEnumerator<EventData> GetEnumerator()
     {

@@ -68,13 +68,8 @@ public class UIToggle : Toggle, IEventSender, IStateTransTarget, ITransformParen
 
     public virtual void OnTransformParentChanged() => m_WndKnown = false;
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
-    {
-        if (id != TriggerType.PointerClick)
-            return;
-        m_Event.name = eventName;
-        m_Event.param = param;
-    }
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) =>
+        EventData.Bind(id == TriggerType.PointerClick ? m_Event : null, eventName, param);
 
     /// <summary>Sends the binding with the current on-state in the shared boolean carrier.</summary>
     public void OnEventTrigger() => m_Event.Send(this, Wnd, BoolToLua.Apply(IsOn));

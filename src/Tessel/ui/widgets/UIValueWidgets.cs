@@ -21,13 +21,8 @@ public class UIDropdown : Dropdown, IEventSender, ITransformParentHandler
 
     public virtual void OnTransformParentChanged() => m_WndKnown = false;
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
-    {
-        if (id != TriggerType.PointerClick)
-            return;
-        m_Event.name = eventName;
-        m_Event.param = param;
-    }
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) =>
+        EventData.Bind(id == TriggerType.PointerClick ? m_Event : null, eventName, param);
 
     private void OnChosen(int index) => m_Event.Send(this, Wnd, IntToLua.Apply(index));
 
@@ -59,19 +54,12 @@ public class UIInput : InputField, IEventSender, ITransformParentHandler
 
     public virtual void OnTransformParentChanged() => m_WndKnown = false;
 
-    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param)
+    public virtual void SetEvent(TriggerType id, UIEvent eventName, string param) => EventData.Bind(id switch
     {
-        var binding = id switch
-        {
-            TriggerType.None => m_ValueChanged,
-            TriggerType.Submit => m_Submit,
-            _ => null,
-        };
-        if (binding is null)
-            return;
-        binding.name = eventName;
-        binding.param = param;
-    }
+        TriggerType.None => m_ValueChanged,
+        TriggerType.Submit => m_Submit,
+        _ => null,
+    }, eventName, param);
 
     private void OnChanged(string text) => m_ValueChanged.Send(this, Wnd, text);
 

@@ -68,9 +68,7 @@ public partial class StageView
         NavMeshBuildTag.Collect(m_AllSources);
         m_AllSources.AddRange(m_Sources);
         var settings = NavMesh.GetSettingsByID(0);
-        settings.OverrideVoxelSize = true;
         settings.VoxelSize = 0.1f;
-        settings.OverrideTileSize = true;
         settings.TileSize = 64;
         var bounds = QuantizedBounds();
         LogMgr.D("RebuildNavMesh Tags={0}", m_AllSources.Count);

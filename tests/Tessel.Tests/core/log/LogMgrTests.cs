@@ -53,6 +53,25 @@ public class LogMgrTests : ClientTest
         Assert.All(logged, line => Assert.Same(source, line.Context));
     }
 
+    [Fact]
+    public void A_line_below_the_level_allocates_nothing_and_one_above_it_is_filled_with_every_argument()
+    {
+        var position = new Vector3(1f, 2f, 3f);
+
+        var below = Allocations.Least(() =>
+        {
+            LogMgr.I("{0} <-- {1}({2})", position, 7, 12L);
+            LogMgr.D("{0}:{1}", 7, 1.5f);
+            LogMgr.W("{0}", 7);
+        });
+        LogMgr.logLevel = LogMgr.LogLevel.I;
+        LogMgr.I("{0} <-- {1}({2})", "unit", 7, 12L);
+        LogMgr.D("{0}:{1}", 7, 1.5f);
+
+        Assert.Equal(0, below);
+        Assert.Equal(["Info: I unit <-- 7(12)", "Info: 7:1.5"], Written());
+    }
+
     [Theory]
     [InlineData(LogMgr.LogLevel.W, new[] { "Warning: w1", "Error: e2" })]
     [InlineData((LogMgr.LogLevel)4, new string[0])]

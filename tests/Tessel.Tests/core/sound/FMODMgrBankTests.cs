@@ -75,6 +75,28 @@ public class FMODMgrBankTests : AssetTest
     }
 
     [Fact]
+    public void An_idle_emitter_that_last_played_the_event_is_taken_first_and_a_bare_name_costs_nothing_once_known()
+    {
+        StartSound();
+        var music = FMODMgr.Play("music", null, false)!;
+        var hitting = FMODMgr.Play("hit", null, false)!;
+        var hit = hitting.instance!;
+        music.Stop(true);
+        hit.Stop(false);
+
+        Assert.NotSame(music, hitting);
+        Assert.Same(hitting, FMODMgr.Play("hit", null, false));
+        Assert.Same(hit, hitting.instance);
+        Assert.Equal("event:/hit", hitting.current);
+        var least = Allocations.Least(() =>
+        {
+            FMODMgr.Play("hit", null, false);
+            hit.Stop(false);
+        });
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void An_emitter_that_stopped_is_reused_under_its_new_parent()
     {
         StartSound();

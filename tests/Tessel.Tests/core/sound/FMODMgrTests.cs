@@ -9,7 +9,8 @@ public class FMODMgrTests : ClientTest
     const string BankJson = """
         { "name": "Test", "buses": ["bus:/SFX", "bus:/BGM"],
           "events": [ { "path": "event:/hit", "clips": ["tone.wav"], "bus": "bus:/SFX", "oneShot": true, "spatial": true,
-                        "minDistance": 1, "maxDistance": 40, "fadeOut": 0 },
+                        "minDistance": 1, "maxDistance": 40, "fadeOut": 0,
+                        "parameters": [ { "name": "female", "min": 0, "max": 1, "value": 0 } ] },
                       { "path": "event:/loop", "clips": ["tone.wav"], "bus": "bus:/BGM", "oneShot": false, "loop": true,
                         "parameters": [ { "name": "female", "min": 0, "max": 1, "value": 0 } ] } ],
           "snapshots": [ { "path": "snapshot:/snapshot_indoor", "buses": { "bus:/SFX": 0.5 } } ] }
@@ -185,6 +186,36 @@ public class FMODMgrTests : ClientTest
         Assert.Equal(1f, value);
         Assert.True(emitter.GetState(out var state));
         Assert.Equal(SoundPlayback.Playing, state);
+    }
+
+    [Fact]
+    public void A_pooled_emitter_plays_the_same_event_again_on_its_instance_as_new_and_without_allocating()
+    {
+        var emitter = new SceneObject("emitter").AddComponent<FMODAudioEmitter>();
+        emitter.Init("event:/hit").Play();
+        var first = emitter.instance;
+        emitter.SetParam("female", 1f);
+        first!.Volume = 0.3f;
+
+        emitter.Init("event:/hit").Play();
+
+        Assert.Same(first, emitter.instance);
+        Assert.True(emitter.GetParam("female", out var female));
+        Assert.Equal((0f, 1f, SoundPlayback.Playing), (female, first.Volume, first.State));
+        Assert.Single(SoundStudio.Playing);
+        var least = Allocations.Least(() =>
+        {
+            emitter.Init("event:/hit").Play();
+            emitter.StopPlaying(false);
+        });
+        Assert.Equal(0, least);
+
+        // Another event is a new instance, and the old one is let go; so is one that fades out as it stops.
+        emitter.Init("event:/loop").Play();
+        Assert.False(first.IsValid);
+        var fading = emitter.instance;
+        emitter.Init("event:/loop");
+        Assert.NotSame(fading, emitter.instance);
     }
 
     [Fact]

@@ -1,0 +1,253 @@
+namespace OstraEngine;
+
+// Contacts between the probes of free bodies and what they reach, solved as position corrections, then friction
+// and bounce on the velocities.
+internal static partial class Simulation
+{
+    private struct Contact
+    {
+        public Rigidbody Body;
+        public Rigidbody? Other;
+        public Vector3 OtherLocal;
+        public Vector3 Normal;
+        public Vector3 Local;
+        public Vector3 Point;
+        public float Lambda;
+        public float NormalSpeedBefore;
+        public float Friction;
+        public float Bounciness;
+    }
+
+    private static readonly List<Contact> contacts = [];
+    private static readonly List<int> nearShapes = [];
+    private static BodyState world = new() { Rotation = Quaternion.Identity };
+
+    private static void GatherContacts()
+    {
+        contacts.Clear();
+        foreach (var body in awake)
+        {
+            ref readonly var s = ref body.State;
+            foreach (var probe in body.Probes)
+            {
+                var r = s.Rotation * probe.Local;
+                var p = s.Position + r;
+                var from = s.PreviousPosition + (s.PreviousRotation * probe.Local);
+                foreach (var other in body.Nearby)
+                    Gather(body, probe, r, p, from, other);
+            }
+        }
+    }
+
+    // A collider of a free body stands where its shapes were read at the start of the step; the probe is carried into
+    // that frame, met there, and the result carried back.
+    private static void Gather(Rigidbody body, Probe probe, Vector3 r, Vector3 p, Vector3 from, Collider other)
+    {
+        var moving = other.Body is { IsKinematic: false } b ? b : null;
+        var turn = Quaternion.Identity;
+        var at = p;
+        if (moving is not null)
+        {
+            touching.Add((body, moving));
+            if (!moving.Awake)
+            {
+                moving.WakeUp();
+                moving = null;
+            }
+            else
+            {
+                turn = moving.State.Rotation * Quaternion.Inverse(moving.StartRotation);
+                at = moving.StartPosition + (Quaternion.Inverse(turn) * (p - moving.State.Position));
+                var turnBefore = moving.State.PreviousRotation * Quaternion.Inverse(moving.StartRotation);
+                from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
+            }
+        }
+        var reach = new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f);
+        if (!other.WorldBounds.Intersects(reach))
+            return;
+        ref readonly var s = ref body.State;
+        var count = other.ShapeCount;
+        if (other.Tree is not null)
+        {
+            // Only the triangles near the probe's way through this step.
+            reach.Encapsulate(from);
+            nearShapes.Clear();
+            other.Tree.Query(reach, nearShapes);
+            count = nearShapes.Count;
+        }
+        for (var k = 0; k < count; k++)
+        {
+            var i = other.Tree is null ? k : nearShapes[k];
+            if (!Touch(other.Shapes[i], at, from, probe.Radius, out var normal, out var depth))
+                continue;
+            normal = turn * normal;
+            var point = r - (normal * probe.Radius);
+            var world = s.Position + point;
+            var speed = s.VelocityAt(point);
+            var otherLocal = Vector3.Zero;
+            if (moving is not null)
+            {
+                otherLocal = Quaternion.Inverse(moving.State.Rotation) * (world - moving.State.Position);
+                speed -= moving.State.VelocityAt(world - moving.State.Position);
+            }
+            contacts.Add(new Contact
+            {
+                Body = body,
+                Other = moving,
+                OtherLocal = otherLocal,
+                Normal = normal,
+                Local = Quaternion.Inverse(s.Rotation) * point,
+                Point = world,
+                Lambda = -depth,
+                NormalSpeedBefore = Vector3.Dot(normal, speed),
+                Friction = (probe.Friction + other.Friction) * 0.5f,
+                Bounciness = MathF.Max(probe.Bounciness, other.Bounciness),
+            });
+        }
+    }
+
+    /// <summary>
+    /// Whether a ball at <paramref name="p"/> pierces the shape, the way out and how deep. A point inside a box leaves
+    /// by the face near it that its motion since <paramref name="from"/> (a sub-step ago) runs into most, else by the
+    /// nearest face; so a corner level with a side face still rests on the top.
+    /// </summary>
+    private static bool Touch(in Shape shape, Vector3 p, Vector3 from, float radius, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = 0f;
+        var q = shape.ClosestOnCore(p);
+        var d = p - q;
+        var distance = d.Magnitude;
+        if (shape.Kind == ShapeKind.Box && distance < 1e-6f)
+        {
+            var local = p - shape.A;
+            var motion = p - from;
+            var slack = 0.02f + (2f * motion.Magnitude);
+            var best = float.MaxValue;
+            var against = 0f;
+            Span<Vector3> axes = [shape.AxisX, shape.AxisY, shape.AxisZ];
+            for (var i = 0; i < 3; i++)
+            {
+                var along = Vector3.Dot(local, axes[i]);
+                var inside = shape.HalfExtents[i] - MathF.Abs(along);
+                var face = along >= 0f ? axes[i] : -axes[i];
+                var facing = Vector3.Dot(motion, face);
+                if (inside < slack && facing < against - 1e-9f)
+                {
+                    (against, normal, depth) = (facing, face, inside);
+                }
+                else if (against == 0f && inside < best)
+                {
+                    best = inside;
+                    (normal, depth) = (face, inside);
+                }
+            }
+            depth += radius;
+            return true;
+        }
+        if (shape.Kind == ShapeKind.Triangle)
+        {
+            var face = Vector3.Cross(shape.B - shape.A, shape.C - shape.A).Normalized;
+            var height = Vector3.Dot(p - shape.A, face);
+            if (height < 0f)
+            {
+                var onPlane = p - (face * height);
+                if ((onPlane - q).SqrMagnitude > 1e-8f || height < -(radius + 0.3f))
+                    return false;
+                normal = face;
+                depth = radius - height;
+                return true;
+            }
+        }
+        var reach = radius + shape.Radius;
+        if (distance >= reach)
+            return false;
+        normal = distance > 1e-6f ? d / distance : Vector3.Up;
+        depth = reach - distance;
+        return true;
+    }
+
+    private static void SolveContacts()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+            var r = s.Rotation * c.Local;
+            var ro = o.Rotation * c.OtherLocal;
+            // Earlier corrections of this sub-step may already have moved the points apart.
+            var gap = s.Position + r - (c.Other is null ? c.Point : o.Position + ro);
+            var depth = -c.Lambda - Vector3.Dot(c.Normal, gap);
+            c.Lambda = 0f;
+            if (depth <= 0f)
+                continue;
+            var w = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
+            if (w <= 0f)
+                continue;
+            // Two free bodies probe each other, so each side of the pair mends half of what it finds.
+            var lambda = (c.Other is null ? depth : depth * 0.5f) / w;
+            s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
+            o.ApplyPositionImpulse(c.Normal * lambda, ro, -1f);
+            c.Lambda = lambda;
+            r = s.Rotation * c.Local;
+            ro = o.Rotation * c.OtherLocal;
+            var slide = s.Position + r - (s.PreviousPosition + (s.PreviousRotation * c.Local));
+            if (c.Other is not null)
+                slide -= o.Position + ro - (o.PreviousPosition + (o.PreviousRotation * c.OtherLocal));
+            slide -= c.Normal * Vector3.Dot(slide, c.Normal);
+            var length = slide.Magnitude;
+            if (length < 1e-9f)
+                continue;
+            var tangent = slide / length;
+            var wt = s.GeneralisedInverseMass(r, tangent) + o.GeneralisedInverseMass(ro, tangent);
+            if (wt > 0f && length / wt < c.Friction * lambda)
+            {
+                s.ApplyPositionImpulse(-slide / wt, r, 1f);
+                o.ApplyPositionImpulse(-slide / wt, ro, -1f);
+            }
+        }
+    }
+
+    private static void SolveContactVelocities(float h)
+    {
+        var bounceFloor = 2f * Physics.Gravity.Magnitude * h;
+        foreach (var c in contacts)
+        {
+            if (c.Lambda <= 0f)
+                continue;
+            ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+            var r = s.Rotation * c.Local;
+            var ro = o.Rotation * c.OtherLocal;
+            var v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
+            var vn = Vector3.Dot(c.Normal, v);
+            var vt = v - (c.Normal * vn);
+            var bounce = MathF.Abs(c.NormalSpeedBefore) > bounceFloor ? c.Bounciness : 0f;
+            var target = MathF.Max(-bounce * c.NormalSpeedBefore, 0f);
+            var normalImpulse = c.Lambda / h;
+            var wn = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
+            if (vn < target && wn > 0f)
+            {
+                var push = (target - vn) / wn;
+                s.ApplyVelocityImpulse(c.Normal * push, r, 1f);
+                o.ApplyVelocityImpulse(c.Normal * push, ro, -1f);
+                normalImpulse += push;
+                v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
+                vt = v - (c.Normal * Vector3.Dot(c.Normal, v));
+            }
+            // Friction is an impulse of at most mu times the normal impulse against the sliding.
+            var tangentSpeed = vt.Magnitude;
+            if (tangentSpeed < 1e-6f)
+                continue;
+            var tangent = vt / tangentSpeed;
+            var wt = s.GeneralisedInverseMass(r, tangent) + o.GeneralisedInverseMass(ro, tangent);
+            if (wt <= 0f)
+                continue;
+            var impulse = tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt);
+            s.ApplyVelocityImpulse(impulse, r, 1f);
+            o.ApplyVelocityImpulse(impulse, ro, -1f);
+        }
+    }
+}
