@@ -39,11 +39,7 @@ public sealed class NavMeshData
 
     internal NavMeshBuildOperation Start(NavMeshBuildSettings settings, List<NavMeshBuildSource> sources, Bounds bounds)
     {
-        Cancel();
-        LastSettings = settings;
-        LastSources = [.. sources];
-        LastBounds = bounds;
-        HasBuilt = true;
+        BeginBuild(settings, sources, bounds);
         var operation = new NavMeshBuildOperation(this);
         var plan = Plan(settings, sources, bounds);
         var token = operation.Cancellation.Token;
@@ -54,12 +50,18 @@ public sealed class NavMeshData
 
     internal void BuildNow(NavMeshBuildSettings settings, List<NavMeshBuildSource> sources, Bounds bounds)
     {
+        BeginBuild(settings, sources, bounds);
+        Apply(Execute(Plan(settings, sources, bounds), CancellationToken.None));
+    }
+
+    // A new build replaces any that is running and is what the mesh was last built from.
+    private void BeginBuild(NavMeshBuildSettings settings, List<NavMeshBuildSource> sources, Bounds bounds)
+    {
         Cancel();
         LastSettings = settings;
         LastSources = [.. sources];
         LastBounds = bounds;
         HasBuilt = true;
-        Apply(Execute(Plan(settings, sources, bounds), CancellationToken.None));
     }
 
     internal void Cancel()

@@ -88,97 +88,54 @@ internal sealed class ShapeTree
     /// <summary>The nearest hit of a ray among the shapes, within <paramref name="maxDistance"/>; -1 when none.</summary>
     public int Raycast(Shape[] shapes, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
-        distance = maxDistance;
-        normal = default;
-        var best = -1;
-        var ray = new Ray(origin, direction);
-        Span<int> stack = stackalloc int[MaxDepth];
-        var top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (!node.Box.IntersectRay(ray, out var entry) || entry > distance)
-                continue;
-            if (node.Count == 0)
-            {
-                stack[top++] = node.Left;
-                stack[top++] = node.Left + 1;
-                continue;
-            }
-            for (var i = node.First; i < node.First + node.Count; i++)
-            {
-                if (shapes[order[i]].Raycast(origin, direction, distance, out var d, out var n))
-                    (best, distance, normal) = (order[i], d, n);
-            }
-        }
-        return best;
+        var visitor = new NearestHit(shapes, new Ray(origin, direction), direction, maxDistance);
+        Walk(ref visitor);
+        (distance, normal) = (visitor.Distance, visitor.Normal);
+        return visitor.Best;
     }
 
     /// <summary>Whether any of the shapes touches <paramref name="shape"/>.</summary>
     public bool Overlaps(Shape[] shapes, in Shape shape)
     {
-        var box = shape.Bounds;
-        Span<int> stack = stackalloc int[MaxDepth];
-        var top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (!node.Box.Intersects(box))
-                continue;
-            if (node.Count == 0)
-            {
-                stack[top++] = node.Left;
-                stack[top++] = node.Left + 1;
-                continue;
-            }
-            for (var i = node.First; i < node.First + node.Count; i++)
-            {
-                if (boxes[order[i]].Intersects(box) && Shape.Distance(shapes[order[i]], shape) <= 0f)
-                    return true;
-            }
-        }
-        return false;
+        var visitor = new Touching(shapes, boxes, shape, shape.Bounds);
+        Walk(ref visitor);
+        return visitor.Found;
     }
 
     /// <summary>Adds the indices of the shapes whose boxes meet <paramref name="box"/>.</summary>
     public void Query(in Bounds box, List<int> into)
     {
-        Span<int> stack = stackalloc int[MaxDepth];
-        var top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (!node.Box.Intersects(box))
-                continue;
-            if (node.Count == 0)
-            {
-                stack[top++] = node.Left;
-                stack[top++] = node.Left + 1;
-                continue;
-            }
-            for (var i = node.First; i < node.First + node.Count; i++)
-            {
-                if (boxes[order[i]].Intersects(box))
-                    into.Add(order[i]);
-            }
-        }
+        var visitor = new Meeting(boxes, box, into);
+        Walk(ref visitor);
     }
 
     /// <summary>The point of the shapes nearest to <paramref name="position"/>, skipping boxes farther than the best so far.</summary>
     public Vector3 ClosestPoint(Shape[] shapes, Vector3 position)
     {
-        var best = position;
-        var bestDistance = float.MaxValue;
+        var visitor = new Nearest(shapes, position) { Best = position };
+        Walk(ref visitor);
+        return visitor.Best;
+    }
+
+    // What a walk looks for: which nodes it enters, and what it makes of each shape of a leaf it enters; a visit that
+    // gives true ends the walk.
+    private interface IVisitor
+    {
+        bool Enters(in Bounds box);
+
+        bool Visit(int shape);
+    }
+
+    private void Walk<T>(ref T visitor)
+        where T : struct, IVisitor
+    {
         Span<int> stack = stackalloc int[MaxDepth];
         var top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             ref readonly var node = ref nodes[stack[--top]];
-            if (node.Box.SqrDistance(position) >= bestDistance)
+            if (!visitor.Enters(node.Box))
                 continue;
             if (node.Count == 0)
             {
@@ -188,12 +145,63 @@ internal sealed class ShapeTree
             }
             for (var i = node.First; i < node.First + node.Count; i++)
             {
-                var q = shapes[order[i]].ClosestPoint(position);
-                var d = (q - position).SqrMagnitude;
-                if (d < bestDistance)
-                    (best, bestDistance) = (q, d);
+                if (visitor.Visit(order[i]))
+                    return;
             }
         }
-        return best;
+    }
+
+    private struct NearestHit(Shape[] shapes, Ray ray, Vector3 direction, float maxDistance) : IVisitor
+    {
+        public float Distance = maxDistance;
+        public Vector3 Normal;
+        public int Best = -1;
+
+        public readonly bool Enters(in Bounds box) => box.IntersectRay(ray, out var entry) && entry <= Distance;
+
+        public bool Visit(int shape)
+        {
+            if (shapes[shape].Raycast(ray.Origin, direction, Distance, out var d, out var n))
+                (Best, Distance, Normal) = (shape, d, n);
+            return false;
+        }
+    }
+
+    private struct Touching(Shape[] shapes, Bounds[] boxes, Shape shape, Bounds box) : IVisitor
+    {
+        public bool Found;
+
+        public readonly bool Enters(in Bounds node) => node.Intersects(box);
+
+        public bool Visit(int index) => Found = boxes[index].Intersects(box) && Shape.Distance(shapes[index], shape) <= 0f;
+    }
+
+    private readonly struct Meeting(Bounds[] boxes, Bounds box, List<int> into) : IVisitor
+    {
+        public bool Enters(in Bounds node) => node.Intersects(box);
+
+        public bool Visit(int index)
+        {
+            if (boxes[index].Intersects(box))
+                into.Add(index);
+            return false;
+        }
+    }
+
+    private struct Nearest(Shape[] shapes, Vector3 position) : IVisitor
+    {
+        public Vector3 Best;
+        private float bestDistance = float.MaxValue;
+
+        public readonly bool Enters(in Bounds box) => box.SqrDistance(position) < bestDistance;
+
+        public bool Visit(int index)
+        {
+            var q = shapes[index].ClosestPoint(position);
+            var d = (q - position).SqrMagnitude;
+            if (d < bestDistance)
+                (Best, bestDistance) = (q, d);
+            return false;
+        }
     }
 }

@@ -27,6 +27,8 @@ public abstract class Renderer : Behaviour
 {
     public const string InvisibleLayer = "Invisible";
 
+    private static readonly List<IVisibilityReceiver> s_Receivers = [];
+
     private Material?[] sharedMaterials = [];
     private ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
     private bool receiveShadows = true;
@@ -221,13 +223,23 @@ public abstract class Renderer : Behaviour
 
     internal void RaiseVisibilityChange()
     {
-        var receivers = SceneObject.GetComponents<IVisibilityReceiver>();
-        foreach (var receiver in receivers)
+        // The receivers go into one list shared by all renderers, each call using the part past what it found there,
+        // so that a receiver's own changes may raise more without disturbing this one's.
+        var start = s_Receivers.Count;
+        SceneObject.GetComponents(s_Receivers);
+        try
         {
-            if (IsVisible)
-                receiver.OnBecameVisible();
-            else
-                receiver.OnBecameInvisible();
+            for (var i = start; i < s_Receivers.Count; i++)
+            {
+                if (IsVisible)
+                    s_Receivers[i].OnBecameVisible();
+                else
+                    s_Receivers[i].OnBecameInvisible();
+            }
+        }
+        finally
+        {
+            s_Receivers.RemoveRange(start, s_Receivers.Count - start);
         }
     }
 

@@ -99,6 +99,26 @@ public sealed class DrawListTests : EngineTest
     }
 
     [Fact]
+    public void Telling_the_receivers_of_a_change_allocates_nothing()
+    {
+        var renderer = At("Square", 5f, new Material(Shader.Find("Ostra/Unlit")));
+        var first = renderer.SceneObject.AddComponent<VisibilityCounter>();
+        var second = renderer.SceneObject.AddComponent<VisibilityCounter>();
+        Step();
+
+        var least = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.RaiseVisibilityChange();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal((4, 4), (first.Visible, second.Visible));
+    }
+
+    [Fact]
     public void Skinned_renderers_list_their_bone_matrices_times_the_bind_poses()
     {
         var mesh = Meshes.Square();
@@ -137,6 +157,15 @@ public sealed class DrawListTests : EngineTest
         var list = new DrawList();
         list.Build(camera);
         return [.. Enumerable.Range(0, list.Count).Select(i => list[i].Renderer.Name)];
+    }
+
+    private sealed class VisibilityCounter : Behaviour, IVisibilityReceiver
+    {
+        public int Visible { get; private set; }
+
+        public void OnBecameVisible() => Visible++;
+
+        public void OnBecameInvisible() => Visible--;
     }
 
     private sealed class VisibilityRecorder : Behaviour, IVisibilityReceiver
