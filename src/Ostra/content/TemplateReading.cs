@@ -8,6 +8,7 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
 {
     private readonly Dictionary<string, SceneObject> objectsByPlace = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Fields, string Place)> pendingFields = [];
+    private readonly Dictionary<RectTransform, Vector3> pendingRectPositions = [];
     private SceneObject? templateRoot;
     private string? rootName;
 
@@ -27,6 +28,8 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
         objectsByPlace.TryAdd(place, sceneObject);
         if (parent is not null)
             sceneObject.Transform.SetParent(parent, worldPositionStays: false);
+        if (sceneObject.Transform is RectTransform placed)
+            pendingRectPositions.TryAdd(placed, Vector3.Zero);
         foreach (var property in element.EnumerateObject())
             ReadObjectProperty(sceneObject, property, place);
         return sceneObject;
@@ -55,7 +58,13 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
                 sceneObject.HideFlags = (int)ReadValue(value, typeof(int), "hideFlags", place)!;
                 break;
             case "position":
-                sceneObject.Transform.LocalPosition = (Vector3)ReadValue(value, typeof(Vector3), "position", place)!;
+                var position = (Vector3)ReadValue(value, typeof(Vector3), "position", place)!;
+                // A rect's position is its anchored position, set once every rect of the file has its anchors,
+                // pivot and size, so that neither the order of the file nor its parents' pivots change it.
+                if (sceneObject.Transform is RectTransform rectTransform)
+                    pendingRectPositions[rectTransform] = position;
+                else
+                    sceneObject.Transform.LocalPosition = position;
                 break;
             case "rotation":
                 sceneObject.Transform.LocalEulerAngles = (Vector3)ReadValue(value, typeof(Vector3), "rotation", place)!;
@@ -142,7 +151,10 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
         }
     }
 
-    /// <summary>Sets every component's fields once the whole file's objects exist, then empties unset texts and arrays.</summary>
+    /// <summary>
+    /// Sets every component's fields once the whole file's objects exist, then empties unset texts and arrays, then
+    /// places the rects at their anchored positions.
+    /// </summary>
     public void SetFields()
     {
         foreach (var (component, fields, place) in pendingFields)
@@ -152,6 +164,8 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
             foreach (var component in sceneObject.ComponentList)
                 FillUnset(component);
         }
+        foreach (var (rect, position) in pendingRectPositions)
+            rect.AnchoredPosition3D = position;
     }
 
     public EngineObject ReadAsset(JsonElement element)
