@@ -28,6 +28,8 @@ public sealed class Canvas : Behaviour
     private bool overrideSorting;
     private float referencePixelsPerUnit = 100f;
 
+    // Its place in the canvas registry: bookkeeping of this object alone, never copied to a clone.
+    [NonSerialized]
     internal int RegistrySlot = -1;
     internal readonly CanvasBatches Batches = new();
 

@@ -145,7 +145,8 @@ internal static class CanvasRegistry
     private static void Add<T>(List<T> list, T item, ref int slot)
     {
         Install();
-        if (slot >= 0)
+        // A clone copies the slot number of its source, so a slot counts only when it really holds this item.
+        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], item))
             return;
         slot = list.Count;
         list.Add(item);

@@ -22,6 +22,8 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
     private bool canvasKnown;
     private bool cull;
 
+    // Its place in the canvas registry: bookkeeping of this object alone, never copied to a clone.
+    [NonSerialized]
     internal int RegistrySlot = -1;
 
     /// <summary>Increases each time the mesh or material is built, so the canvas sees what changed.</summary>

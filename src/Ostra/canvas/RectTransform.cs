@@ -20,6 +20,8 @@ public class RectTransform : Transform
     private bool parentNoticePending;
     private bool placed;
 
+    // Its place in the canvas registry: bookkeeping of this object alone, never copied to a clone.
+    [NonSerialized]
     internal int RegistrySlot = -1;
 
     /// <summary>The layout component that sets <see cref="DrivenProperties"/> of this rect, or null.</summary>
