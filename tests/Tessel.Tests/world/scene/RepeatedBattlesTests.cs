@@ -13,29 +13,14 @@ namespace Tessel.Tests.World.Scene;
 /// run holds at the title must not keep growing: scene objects, the device's resources, Lua's references and
 /// memory, the network's pooled messages and managed memory; and nothing may log an error.
 /// </summary>
-public sealed class RepeatedBattlesTests : ClientTest
+public sealed class RepeatedBattlesTests : SampleGameTest
 {
     private const int Battles = 20;
-    private const float Frame60 = 1f / 60f;
 
     // The packer boots and resets an engine of its own, so it runs before the engine of the first test boots.
-    private static readonly string Packed = SamplePacking.Pack("repeated-battles-");
+    private static readonly string PackedSample = SamplePacking.Pack("repeated-battles-");
 
-    /// <summary>The packed sample in the streaming folder, and the game's own settings, as the executable boots.</summary>
-    protected override EngineSettings Settings()
-    {
-        SamplePacking.CopyFolder(Packed, streamingFolder);
-        var game = GameSettings.Read(streamingFolder);
-        return new EngineSettings
-        {
-            ProductName = "Tessel",
-            Version = game.Version,
-            FirstScene = game.FirstScene,
-            Layers = game.Layers,
-            Tags = game.Tags,
-            ContentAssemblies = [typeof(LogMgr).Assembly],
-        };
-    }
+    protected override string Packed => PackedSample;
 
     private readonly record struct Holding(int SceneObjects, int DeviceResources, int LuaReferences, int LuaObjects, int LuaKilobytes, int Messages, long ManagedBytes)
     {
@@ -76,24 +61,6 @@ public sealed class RepeatedBattlesTests : ClientTest
     }
 
     /// <summary>Presses Enter until the title takes it, then runs until the player's view stands in the battle.</summary>
-    private void EnterBattle()
-    {
-        for (var i = 0; !IsTrue("return import('game/battle').is_running()"); i++)
-        {
-            Assert.True(i < 3000, "the title did not start the battle");
-            if (i % 30 == 0)
-                Engine.InputFeed.KeyDown(KeyCode.Return);
-            else if (i % 30 == 1)
-                Engine.InputFeed.KeyUp(KeyCode.Return);
-            Step(1, Frame60);
-        }
-        for (var i = 0; !(StageCtrl.V is { } view && view && view.IsLoaded()); i++)
-        {
-            Assert.True(i < 3000, "the battle did not begin");
-            Step(1, Frame60);
-        }
-    }
-
     /// <summary>A walk, swings of the blade and shots of the gun.</summary>
     private void Play()
     {
@@ -128,17 +95,6 @@ public sealed class RepeatedBattlesTests : ClientTest
         Step(1, Frame60);
         Engine.InputFeed.KeyUp(key);
         Step(1, Frame60);
-    }
-
-    private static bool IsTrue(string chunk)
-    {
-        if (LuaScriptMgr.Instance is not { } host || !host.IsLua)
-            return false;
-        var L = host.L;
-        var top = lua_gettop(L);
-        var yes = LuaExt.L_DoString(L, chunk) == OstraEngine.Lua.LuaThreadStatus.LUA_OK && lua_toboolean(L, -1) != 0;
-        lua_settop(L, top);
-        return yes;
     }
 
     private static int LuaInteger(string chunk)
