@@ -366,9 +366,11 @@ public static class Props
         bool Outside(float x, float z) => x < 0 || z < 0 || x >= size || z >= size;
         var ground = GroundMesh(-border, size + border, step, Outside);
 
-        var trees = new MeshBuilder { Variation = 0.08f };
+        // The belt is cut into tiles of its own, each a node, so that the camera and the shadow pass each draw only
+        // the tiles in their view, not the whole ring round the map.
+        const float Belt = 16f, Spacing = 3.2f, Tile = 16f;
+        var tiles = new SortedDictionary<(int, int), MeshBuilder>();
         var dice = new Dice(41);
-        const float Belt = 16f, Spacing = 3.2f;
         for (var x = -Belt; x < size + Belt; x += Spacing)
         {
             for (var z = -Belt; z < size + Belt; z += Spacing)
@@ -382,6 +384,9 @@ public static class Props
                 // The camera looks north from above the south side, where tall trees would hide the player.
                 if (pz < 0 && past < 10f)
                     kind = 0.7f + (kind * 0.3f);
+                var key = ((int)MathF.Floor((px + Belt) / Tile), (int)MathF.Floor((pz + Belt) / Tile));
+                if (!tiles.TryGetValue(key, out var trees))
+                    tiles.Add(key, trees = new MeshBuilder { Variation = 0.08f });
                 trees.Transform = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(-px, 0, pz);
                 if (kind < 0.45f)
                     PineInto(trees, dice);
@@ -399,7 +404,8 @@ public static class Props
         var groundMat = model.AddMaterial(new ModelMaterial("LandMat", Vector4.One, Image: 0));
         var treeMat = model.AddMaterial(new ModelMaterial("LandTreesMat", Vector4.One));
         var root = model.AddNode(new ModelNode("Land") { Mesh = model.AddMesh("Land", ground, groundMat) });
-        model.AddNode(new ModelNode("LandTrees") { Mesh = model.AddMesh("LandTrees", trees.Build(), treeMat) }, root);
+        foreach (var ((i, j), trees) in tiles)
+            model.AddNode(new ModelNode($"LandTrees{i}_{j}") { Mesh = model.AddMesh($"LandTrees{i}_{j}", trees.Build(), treeMat) }, root);
         return model;
     }
 
