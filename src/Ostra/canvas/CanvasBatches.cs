@@ -24,9 +24,21 @@ internal sealed class CanvasBatches : IDisposable
         public int Order;
         public int VertexStart;
         public int VertexCount;
-        public int IndexStart;
         public int IndexCount;
         public Rect Bounds;
+        public float ZMin;
+        public float ZMax;
+    }
+
+    // What a batch mesh holds of one graphic: when the same graphics with the same counts fill a batch again, only the
+    // vertices of those that moved or were built again are written.
+    private struct Written
+    {
+        public Graphic Graphic;
+        public int Version;
+        public float Alpha;
+        public int VertexCount;
+        public int IndexCount;
     }
 
     public struct Batch
@@ -37,6 +49,11 @@ internal sealed class CanvasBatches : IDisposable
 
         /// <summary>Set for the draw of a particle renderer, which then stands for the mesh and material.</summary>
         public ParticleSystemRenderer? Particles;
+
+        // The graphics the mesh holds: a range of the written list of the build numbered WrittenIn.
+        internal int WrittenStart;
+        internal int WrittenCount;
+        internal int WrittenIn;
     }
 
     private readonly record struct Key(Material? Material, Texture? Texture, int Clip, Renderer? Renderer = null);
@@ -57,13 +74,18 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<Transform> stack = [];
     private readonly List<float> stackAlpha = [];
     private readonly List<int> stackClip = [];
-    private readonly List<UIVertex> vertices = [];
-    private readonly List<int> indices = [];
+    private readonly List<Vector3> positions = [];
+    private List<Written> written = [];
+    private List<Written> writtenBefore = [];
     private int builtStructure = -1;
     private int builtTree = -1;
     private int batchCount;
+    private int builds;
 
     public int Count => batchCount;
+
+    /// <summary>The vertices of the last build whose every channel was written, not their positions alone.</summary>
+    public int WrittenWhole { get; private set; }
 
     public Batch this[int index] => batches[index];
 
@@ -218,8 +240,7 @@ internal sealed class CanvasBatches : IDisposable
 
     private void Build(Canvas canvas)
     {
-        vertices.Clear();
-        indices.Clear();
+        positions.Clear();
         keys.Clear();
         var toCanvas = canvas.Transform.WorldToLocalMatrix;
         for (var i = 0; i < entries.Count; i++)
@@ -236,7 +257,7 @@ internal sealed class CanvasBatches : IDisposable
             graphic.BatchedMatrix = matrix;
             graphic.BatchedVersion = graphic.Version;
             entry.Key = KeyOf(new Key(graphic.MaterialForRendering, graphic.MainTexture, entry.Clip));
-            AppendMesh(ref entry, toCanvas * matrix);
+            PlaceMesh(ref entry, toCanvas * matrix);
             entries[i] = entry;
         }
         RemoveClippedAway();
@@ -254,33 +275,29 @@ internal sealed class CanvasBatches : IDisposable
         return keys.Count - 1;
     }
 
-    private void AppendMesh(ref Entry entry, Matrix4x4 matrix)
+    // Only the positions are placed in the canvas here: the other channels are read from the graphic's own mesh when a
+    // batch is written, and not at all when the batch mesh holds them already.
+    private void PlaceMesh(ref Entry entry, Matrix4x4 matrix)
     {
         var mesh = entry.Graphic.BuiltMesh;
         var source = CollectionsMarshal.AsSpan(mesh.Vertices);
-        var triangles = CollectionsMarshal.AsSpan(mesh.Indices);
-        entry.VertexStart = vertices.Count;
+        entry.VertexStart = positions.Count;
         entry.VertexCount = source.Length;
-        entry.IndexStart = indices.Count;
-        entry.IndexCount = triangles.Length;
-        CollectionsMarshal.SetCount(vertices, entry.VertexStart + source.Length);
-        var into = CollectionsMarshal.AsSpan(vertices).Slice(entry.VertexStart);
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        var fade = entry.Alpha < 1f;
+        entry.IndexCount = mesh.CurrentIndexCount;
+        CollectionsMarshal.SetCount(positions, entry.VertexStart + source.Length);
+        var into = CollectionsMarshal.AsSpan(positions).Slice(entry.VertexStart);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
         for (var i = 0; i < source.Length; i++)
         {
-            ref var vertex = ref into[i];
-            vertex = source[i];
-            vertex.Position = matrix.MultiplyPoint3x4(vertex.Position);
-            if (fade)
-                vertex.Color.A = (byte)MathF.Round(vertex.Color.A * entry.Alpha);
-            xMin = MathF.Min(xMin, vertex.Position.X);
-            yMin = MathF.Min(yMin, vertex.Position.Y);
-            xMax = MathF.Max(xMax, vertex.Position.X);
-            yMax = MathF.Max(yMax, vertex.Position.Y);
+            var position = matrix.MultiplyPoint3x4(source[i].Position);
+            into[i] = position;
+            min = Vector3.Min(min, position);
+            max = Vector3.Max(max, position);
         }
-        indices.AddRange(triangles);
-        entry.Bounds = source.Length == 0 ? default : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+        entry.Bounds = source.Length == 0 ? default : Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+        entry.ZMin = min.Z;
+        entry.ZMax = max.Z;
     }
 
     private void RemoveClippedAway()
@@ -317,6 +334,10 @@ internal sealed class CanvasBatches : IDisposable
 
     private void MakeBatches()
     {
+        builds++;
+        WrittenWhole = 0;
+        (written, writtenBefore) = (writtenBefore, written);
+        written.Clear();
         batchCount = 0;
         var start = 0;
         while (start < entries.Count)
@@ -332,13 +353,15 @@ internal sealed class CanvasBatches : IDisposable
 
     private void WriteBatch(int start, int end)
     {
+        if (batchCount == batches.Count)
+            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
         if (entries[start].Particles is { } renderer)
         {
-            if (batchCount == batches.Count)
-                batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
             var drawn = batches[batchCount];
             drawn.Mesh.Clear();
             drawn.Particles = renderer;
+            drawn.WrittenIn = -1;
+            drawn.WrittenCount = 0;
             batches[batchCount++] = drawn;
             return;
         }
@@ -349,54 +372,57 @@ internal sealed class CanvasBatches : IDisposable
             vertexCount += entries[i].VertexCount;
             indexCount += entries[i].IndexCount;
         }
-        if (batchCount == batches.Count)
-            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
-        TakeFittingMesh(vertexCount, indexCount);
+        TakeFittingMesh(start, end, vertexCount, indexCount);
         var batch = batches[batchCount];
         var mesh = batch.Mesh;
-        var (positions, normals, tangents, colors, uv, uv2, triangles) =
+        // A mesh written in the last build with the same graphics, in the same order and of the same sizes, has the
+        // same arrays: the graphics that only moved get their positions, those built again or faded everything.
+        var held = HoldsSame(batch, start, end) ? batch.WrittenStart : -1;
+        var (meshPositions, normals, tangents, colors, uv, uv2, triangles) =
             mesh.WritableChannels(Room(mesh.VertexCount, vertexCount, 1), Room(mesh.GetIndexCount(0), indexCount, 3));
+        var all = CollectionsMarshal.AsSpan(entries);
+        var placed = CollectionsMarshal.AsSpan(positions);
+        var before = CollectionsMarshal.AsSpan(writtenBefore);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
         var v = 0;
         var t = 0;
-        var all = CollectionsMarshal.AsSpan(entries);
-        var source = CollectionsMarshal.AsSpan(vertices);
-        var sourceIndices = CollectionsMarshal.AsSpan(indices);
-        // The bounds are gathered while the positions are written: a second pass over the mesh would read them again.
-        var min = source[all[start].VertexStart].Position;
-        var max = min;
+        batch.WrittenStart = written.Count;
         for (var i = start; i < end; i++)
         {
             ref readonly var entry = ref all[i];
-            foreach (var index in sourceIndices.Slice(entry.IndexStart, entry.IndexCount))
-                triangles[t++] = index + v;
-            foreach (ref readonly var vertex in source.Slice(entry.VertexStart, entry.VertexCount))
+            var graphic = entry.Graphic;
+            placed.Slice(entry.VertexStart, entry.VertexCount).CopyTo(meshPositions.AsSpan(v));
+            min = Vector3.Min(min, new Vector3(entry.Bounds.XMin, entry.Bounds.YMin, entry.ZMin));
+            max = Vector3.Max(max, new Vector3(entry.Bounds.XMax, entry.Bounds.YMax, entry.ZMax));
+            if (held < 0 || before[held + i - start].Version != graphic.Version || before[held + i - start].Alpha != entry.Alpha)
             {
-                positions[v] = vertex.Position;
-                colors[v] = vertex.Color;
-                uv[v] = vertex.Uv0;
-                uv2[v] = vertex.Uv1;
-                normals[v] = vertex.Normal;
-                tangents[v] = vertex.Tangent;
-                min = Vector3.Min(min, vertex.Position);
-                max = Vector3.Max(max, vertex.Position);
-                v++;
+                WriteChannels(in entry, v, t, normals, tangents, colors, uv, uv2, triangles);
+                WrittenWhole += entry.VertexCount;
             }
+            written.Add(new Written { Graphic = graphic, Version = graphic.Version, Alpha = entry.Alpha, VertexCount = entry.VertexCount, IndexCount = entry.IndexCount });
+            v += entry.VertexCount;
+            t += entry.IndexCount;
         }
-        // The room left over repeats the first vertex, so it adds nothing to the bounds, and its triangles have no area.
-        if (v < positions.Length)
+        // The room left over repeats the first vertex, and its triangles have no area; a mesh that holds the same
+        // graphics has it already.
+        if (held < 0)
         {
-            ref readonly var first = ref source[all[start].VertexStart];
-            for (; v < positions.Length; v++)
+            ref readonly var first = ref CollectionsMarshal.AsSpan(all[start].Graphic.BuiltMesh.Vertices)[0];
+            var firstPosition = meshPositions[0];
+            for (; v < meshPositions.Length; v++)
             {
-                positions[v] = first.Position;
+                meshPositions[v] = firstPosition;
                 colors[v] = default;
                 uv[v] = first.Uv0;
                 uv2[v] = first.Uv1;
                 normals[v] = first.Normal;
                 tangents[v] = first.Tangent;
             }
+            triangles.AsSpan(t).Clear();
         }
-        triangles.AsSpan(t).Clear();
+        batch.WrittenCount = end - start;
+        batch.WrittenIn = builds;
         mesh.Changed();
         var bounds = default(Bounds);
         bounds.SetMinMax(min, max);
@@ -416,10 +442,57 @@ internal sealed class CanvasBatches : IDisposable
         batchCount++;
     }
 
-    // When the batches shift, as one comes or goes before the others, the mesh in this place may be the wrong size for
-    // it while a place not yet written holds one of the right size: the two swap places.
-    private void TakeFittingMesh(int vertexCount, int indexCount)
+    // Every channel of one graphic but its positions, at vertex v and index t of the batch mesh.
+    private static void WriteChannels(in Entry entry, int v, int t, Vector3[] normals, Vector4[] tangents, Color[] colors,
+        Vector2[] uv, Vector2[] uv2, int[] triangles)
     {
+        var mesh = entry.Graphic.BuiltMesh;
+        foreach (var index in CollectionsMarshal.AsSpan(mesh.Indices))
+            triangles[t++] = index + v;
+        var fade = entry.Alpha < 1f;
+        foreach (ref readonly var vertex in CollectionsMarshal.AsSpan(mesh.Vertices))
+        {
+            var color = vertex.Color;
+            if (fade)
+                color.A = (byte)MathF.Round(color.A * entry.Alpha);
+            colors[v] = color;
+            uv[v] = vertex.Uv0;
+            uv2[v] = vertex.Uv1;
+            normals[v] = vertex.Normal;
+            tangents[v] = vertex.Tangent;
+            v++;
+        }
+    }
+
+    private bool HoldsSame(in Batch batch, int start, int end)
+    {
+        if (batch.WrittenIn != builds - 1 || batch.WrittenCount != end - start)
+            return false;
+        var before = CollectionsMarshal.AsSpan(writtenBefore).Slice(batch.WrittenStart, batch.WrittenCount);
+        var all = CollectionsMarshal.AsSpan(entries).Slice(start, end - start);
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var held = ref before[i];
+            if (!ReferenceEquals(held.Graphic, all[i].Graphic) || held.VertexCount != all[i].VertexCount || held.IndexCount != all[i].IndexCount)
+                return false;
+        }
+        return true;
+    }
+
+    // When the batches shift, as one comes or goes before the others, the mesh in this place may hold other graphics,
+    // or be the wrong size, while a place not yet written holds these graphics, or one of the right size: the two
+    // swap places.
+    private void TakeFittingMesh(int start, int end, int vertexCount, int indexCount)
+    {
+        if (HoldsSame(batches[batchCount], start, end))
+            return;
+        for (var i = batchCount + 1; i < batches.Count; i++)
+        {
+            if (!HoldsSame(batches[i], start, end))
+                continue;
+            (batches[batchCount], batches[i]) = (batches[i], batches[batchCount]);
+            return;
+        }
         if (Fits(batches[batchCount].Mesh, vertexCount, indexCount))
             return;
         for (var i = batchCount + 1; i < batches.Count; i++)
