@@ -56,6 +56,17 @@ internal sealed class CanvasBatches : IDisposable
         internal int WrittenIn;
     }
 
+    // A node still to walk, with the alpha and clip it inherits.
+    private readonly record struct Pending(Transform Node, float Alpha, int Clip);
+
+    // What the depth search reads of an entry, packed close together: it looks at every earlier entry of each.
+    private struct DepthItem
+    {
+        public Rect Bounds;
+        public int Key;
+        public int Depth;
+    }
+
     private readonly record struct Key(Material? Material, Texture? Texture, int Clip, Renderer? Renderer = null);
 
     // Particles move every frame: they count as covering the whole canvas.
@@ -69,11 +80,9 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<Rect> clips = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
-    private readonly List<Component> components = [];
     private readonly List<ParticleSystemRenderer> particles = [];
-    private readonly List<Transform> stack = [];
-    private readonly List<float> stackAlpha = [];
-    private readonly List<int> stackClip = [];
+    private readonly List<Pending> stack = [];
+    private readonly List<DepthItem> depthItems = [];
     private readonly List<Vector3> positions = [];
     private List<Written> written = [];
     private List<Written> writtenBefore = [];
@@ -144,19 +153,12 @@ internal sealed class CanvasBatches : IDisposable
         particles.Clear();
         var root = canvas.Transform;
         var toCanvas = root.WorldToLocalMatrix;
-        stack.Add(root);
-        stackAlpha.Add(1f);
-        stackClip.Add(-1);
+        stack.Add(new Pending(root, 1f, -1));
         var order = 0;
         while (stack.Count > 0)
         {
-            var last = stack.Count - 1;
-            var node = stack[last];
-            var alpha = stackAlpha[last];
-            var clip = stackClip[last];
-            stack.RemoveAt(last);
-            stackAlpha.RemoveAt(last);
-            stackClip.RemoveAt(last);
+            var (node, alpha, clip) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
             var owner = node.SceneObject;
             if (!owner.ActiveInHierarchy)
                 continue;
@@ -168,10 +170,9 @@ internal sealed class CanvasBatches : IDisposable
             RectMask? mask = null;
             Graphic? graphic = null;
             ParticleSystemRenderer? particleRenderer = null;
-            owner.GetComponents(components);
-            for (var i = 0; i < components.Count; i++)
+            foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
             {
-                switch (components[i])
+                switch (component)
                 {
                     case Graphic g:
                         graphic ??= g;
@@ -190,7 +191,6 @@ internal sealed class CanvasBatches : IDisposable
                         break;
                 }
             }
-            components.Clear();
             if (!ReferenceEquals(node, root) && nested is { Enabled: false })
                 continue;
             if (group is { IsActiveAndEnabled: true })
@@ -212,12 +212,9 @@ internal sealed class CanvasBatches : IDisposable
                 particles.Add(particleRenderer);
                 entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Order = order++, Bounds = everywhere });
             }
-            for (var i = node.ChildCount - 1; i >= 0; i--)
-            {
-                stack.Add(node.GetChild(i));
-                stackAlpha.Add(alpha);
-                stackClip.Add(clip);
-            }
+            var children = CollectionsMarshal.AsSpan(node.ChildList);
+            for (var i = children.Length - 1; i >= 0; i--)
+                stack.Add(new Pending(children[i], alpha, clip));
         }
     }
 
@@ -315,18 +312,23 @@ internal sealed class CanvasBatches : IDisposable
     private void AssignDepths()
     {
         var all = CollectionsMarshal.AsSpan(entries);
+        CollectionsMarshal.SetCount(depthItems, all.Length);
+        var items = CollectionsMarshal.AsSpan(depthItems);
         for (var i = 0; i < all.Length; i++)
         {
-            ref var entry = ref all[i];
+            ref var item = ref items[i];
+            item.Bounds = all[i].Bounds;
+            item.Key = all[i].Key;
             var depth = 0;
             for (var j = 0; j < i; j++)
             {
-                ref readonly var earlier = ref all[j];
-                var reached = earlier.Depth + (earlier.Key == entry.Key ? 0 : 1);
-                if (reached > depth && Overlap(entry.Bounds, earlier.Bounds))
+                ref readonly var earlier = ref items[j];
+                var reached = earlier.Depth + (earlier.Key == item.Key ? 0 : 1);
+                if (reached > depth && Overlap(item.Bounds, earlier.Bounds))
                     depth = reached;
             }
-            entry.Depth = depth;
+            item.Depth = depth;
+            all[i].Depth = depth;
         }
     }
 
