@@ -56,6 +56,11 @@ internal sealed class CanvasBatches : IDisposable
         internal int WrittenIn;
     }
 
+    private const int GridSize = 16;
+
+    // One element in one cell of the depth search's grid, and the cell's element before it.
+    private readonly record struct CellLink(int Item, int Next);
+
     // A node still to walk, with the alpha and clip it inherits.
     private readonly record struct Pending(Transform Node, float Alpha, int Clip);
 
@@ -83,6 +88,8 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<ParticleSystemRenderer> particles = [];
     private readonly List<Pending> stack = [];
     private readonly List<DepthItem> depthItems = [];
+    private readonly int[] cellFirst = new int[GridSize * GridSize];
+    private readonly List<CellLink> cellLinks = [];
     private readonly List<Vector3> positions = [];
     private List<Written> written = [];
     private List<Written> writtenBefore = [];
@@ -307,30 +314,64 @@ internal sealed class CanvasBatches : IDisposable
         }
     }
 
-    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up. An
-    // earlier element that could not raise the depth found so far is passed over without the overlap test.
+    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up. Only
+    // the earlier elements that share a cell of a grid over the canvas's elements can overlap it, and an earlier one
+    // that could not raise the depth found so far is passed over without the overlap test.
     private void AssignDepths()
     {
         var all = CollectionsMarshal.AsSpan(entries);
+        if (all.Length == 0)
+            return;
         CollectionsMarshal.SetCount(depthItems, all.Length);
         var items = CollectionsMarshal.AsSpan(depthItems);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var bounds = ref all[i].Bounds;
+            if (all[i].Particles is not null)
+                continue;
+            xMin = MathF.Min(xMin, bounds.XMin);
+            yMin = MathF.Min(yMin, bounds.YMin);
+            xMax = MathF.Max(xMax, bounds.XMax);
+            yMax = MathF.Max(yMax, bounds.YMax);
+        }
+        var cellsX = xMax > xMin ? GridSize / (xMax - xMin) : 0f;
+        var cellsY = yMax > yMin ? GridSize / (yMax - yMin) : 0f;
+        Array.Fill(cellFirst, -1);
+        cellLinks.Clear();
         for (var i = 0; i < all.Length; i++)
         {
             ref var item = ref items[i];
             item.Bounds = all[i].Bounds;
             item.Key = all[i].Key;
+            var x0 = Cell(item.Bounds.XMin, xMin, cellsX);
+            var x1 = Cell(item.Bounds.XMax, xMin, cellsX);
+            var y0 = Cell(item.Bounds.YMin, yMin, cellsY);
+            var y1 = Cell(item.Bounds.YMax, yMin, cellsY);
             var depth = 0;
-            for (var j = 0; j < i; j++)
+            for (var y = y0; y <= y1; y++)
             {
-                ref readonly var earlier = ref items[j];
-                var reached = earlier.Depth + (earlier.Key == item.Key ? 0 : 1);
-                if (reached > depth && Overlap(item.Bounds, earlier.Bounds))
-                    depth = reached;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cell = (y * GridSize) + x;
+                    for (var link = cellFirst[cell]; link >= 0; link = cellLinks[link].Next)
+                    {
+                        ref readonly var earlier = ref items[cellLinks[link].Item];
+                        var reached = earlier.Depth + (earlier.Key == item.Key ? 0 : 1);
+                        if (reached > depth && Overlap(item.Bounds, earlier.Bounds))
+                            depth = reached;
+                    }
+                    cellLinks.Add(new CellLink(i, cellFirst[cell]));
+                    cellFirst[cell] = cellLinks.Count - 1;
+                }
             }
             item.Depth = depth;
             all[i].Depth = depth;
         }
     }
+
+    private static int Cell(float at, float origin, float cellsPerUnit) =>
+        Math.Clamp((int)((at - origin) * cellsPerUnit), 0, GridSize - 1);
 
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 

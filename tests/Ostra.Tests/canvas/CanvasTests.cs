@@ -125,6 +125,32 @@ public sealed class CanvasTests : EngineTest
         Assert.Equal(3, CanvasRegistry.LastDrawCount);
     }
 
+    [Theory]
+    [InlineData(-499f, -499.5f)]
+    [InlineData(-500.5f, -501f)]
+    [InlineData(-374.9f, -375.2f)]
+    public void Elements_that_overlap_only_at_the_edge_of_a_far_spread_canvas_still_draw_in_order(float backRight, float frontLeft)
+    {
+        // Two far corners spread the canvas over 2,000 units; the back picture ends just past the front one's start.
+        var other = Sprite.Create(Texture2D.Solid(new Color32(1, 2, 3, 255), "Other"), new Rect(0f, 0f, 1f, 1f), Vector2.Zero);
+        Image Span(string name, float left, float right, float y, Sprite? sprite = null)
+        {
+            var image = Element(name, canvas.Transform).SceneObject.AddComponent<Image>();
+            image.Sprite = sprite;
+            image.RectTransform.SizeDelta = new Vector2(right - left, 10f);
+            image.RectTransform.AnchoredPosition = new Vector2((left + right) / 2f, y);
+            return image;
+        }
+        Span("Low", -1000f, -990f, -1000f);
+        Span("High", 990f, 1000f, 1000f);
+        Span("Back", backRight - 100f, backRight, 0f, other);
+        Span("Front", frontLeft, frontLeft + 100f, 0f);
+        Step();
+
+        // The front picture lies on the back one, so it cannot join the corners' draw.
+        Assert.Equal(3, CanvasRegistry.LastDrawCount);
+    }
+
     [Fact]
     public void A_disabled_nested_canvas_draws_nothing_and_a_disabled_group_fades_nothing()
     {
