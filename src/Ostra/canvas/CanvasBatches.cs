@@ -21,7 +21,6 @@ internal sealed class CanvasBatches : IDisposable
         public int Clip;
         public int Key;
         public int Depth;
-        public int Order;
         public int VertexStart;
         public int VertexCount;
         public int IndexCount;
@@ -77,10 +76,9 @@ internal sealed class CanvasBatches : IDisposable
     // Particles move every frame: they count as covering the whole canvas.
     private static readonly Rect everywhere = Rect.MinMaxRect(-1e30f, -1e30f, 1e30f, 1e30f);
 
-    private static readonly Comparison<Entry> drawOrder = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
-
-    private readonly List<Entry> entries = [];
+    private List<Entry> entries = [];
+    private List<Entry> sorted = [];
+    private readonly List<ulong> drawOrder = [];
     private readonly List<Entry> previous = [];
     private readonly List<Rect> clips = [];
     private readonly List<Key> keys = [];
@@ -209,7 +207,7 @@ internal sealed class CanvasBatches : IDisposable
                 graphic.Depth = order;
                 var drawnAlpha = alpha * graphic.RendererAlpha;
                 if (!graphic.Cull && drawnAlpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip, Order = order });
+                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
                 order++;
             }
             // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
@@ -217,7 +215,8 @@ internal sealed class CanvasBatches : IDisposable
             {
                 particleRenderer.DrawingCanvas = canvas;
                 particles.Add(particleRenderer);
-                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Order = order++, Bounds = everywhere });
+                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
+                order++;
             }
             var children = CollectionsMarshal.AsSpan(node.ChildList);
             for (var i = children.Length - 1; i >= 0; i--)
@@ -266,8 +265,26 @@ internal sealed class CanvasBatches : IDisposable
         }
         RemoveClippedAway();
         AssignDepths();
-        entries.Sort(drawOrder);
+        SortForDrawing();
         MakeBatches();
+    }
+
+    // By depth, then draw key, then walk order, which the entries are in: the three packed into one number each, so
+    // that the sort compares numbers and moves them, not whole entries.
+    private void SortForDrawing()
+    {
+        const int bits = 21;
+        const ulong mask = (1UL << bits) - 1;
+        var all = CollectionsMarshal.AsSpan(entries);
+        CollectionsMarshal.SetCount(drawOrder, all.Length);
+        var order = CollectionsMarshal.AsSpan(drawOrder);
+        for (var i = 0; i < all.Length; i++)
+            order[i] = ((ulong)(uint)all[i].Depth << (2 * bits)) | ((ulong)(uint)all[i].Key << bits) | (uint)i;
+        order.Sort();
+        sorted.Clear();
+        foreach (var packed in order)
+            sorted.Add(all[(int)(packed & mask)]);
+        (entries, sorted) = (sorted, entries);
     }
 
     private int KeyOf(Key key)
