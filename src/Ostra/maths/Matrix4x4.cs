@@ -229,10 +229,38 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     /// <summary>Scales, then rotates, then translates.</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var right = rotation * Vector3.Right * scale.X;
-        var up = rotation * Vector3.Up * scale.Y;
-        var forward = rotation * Vector3.Forward * scale.Z;
-        return new Matrix4x4(right, up, forward, new Vector4(position.X, position.Y, position.Z, 1f));
+        // The columns are the turned axes as rotation * Vector3.Right and the others give them, from the same
+        // products, without the terms that the axes' zeros cancel: every transform that moves builds this again.
+        var x = rotation.X * 2f;
+        var y = rotation.Y * 2f;
+        var z = rotation.Z * 2f;
+        var xx = rotation.X * x;
+        var yy = rotation.Y * y;
+        var zz = rotation.Z * z;
+        var xy = rotation.X * y;
+        var xz = rotation.X * z;
+        var yz = rotation.Y * z;
+        var wx = rotation.W * x;
+        var wy = rotation.W * y;
+        var wz = rotation.W * z;
+        Matrix4x4 m;
+        m.M00 = (1f - (yy + zz)) * scale.X;
+        m.M10 = (xy + wz) * scale.X;
+        m.M20 = (xz - wy) * scale.X;
+        m.M30 = 0f;
+        m.M01 = (xy - wz) * scale.Y;
+        m.M11 = (1f - (xx + zz)) * scale.Y;
+        m.M21 = (yz + wx) * scale.Y;
+        m.M31 = 0f;
+        m.M02 = (xz + wy) * scale.Z;
+        m.M12 = (yz - wx) * scale.Z;
+        m.M22 = (1f - (xx + yy)) * scale.Z;
+        m.M32 = 0f;
+        m.M03 = position.X;
+        m.M13 = position.Y;
+        m.M23 = position.Z;
+        m.M33 = 1f;
+        return m;
     }
 
     /// <summary>

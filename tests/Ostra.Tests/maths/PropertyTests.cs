@@ -60,4 +60,18 @@ public class PropertyTests
             Approx.SameRotation(r, m.Rotation, 1e-3f);
         });
     }
+
+    [Fact]
+    public void A_TRS_matrix_holds_the_turned_and_scaled_axes_exactly()
+    {
+        Gen.Select(Point, AnyQuaternion, Point).Sample((t, r, s) =>
+        {
+            var m = Matrix4x4.TRS(t, r, s);
+            Assert.Equal(r * Vector3.Right * s.X, (Vector3)m.GetColumn(0));
+            Assert.Equal(r * Vector3.Up * s.Y, (Vector3)m.GetColumn(1));
+            Assert.Equal(r * Vector3.Forward * s.Z, (Vector3)m.GetColumn(2));
+            Assert.Equal(new Vector4(t.X, t.Y, t.Z, 1f), m.GetColumn(3));
+            Assert.Equal(new Vector4(0f, 0f, 0f, 1f), m.GetRow(3));
+        });
+    }
 }
