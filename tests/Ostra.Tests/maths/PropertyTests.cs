@@ -74,4 +74,24 @@ public class PropertyTests
             Assert.Equal(new Vector4(0f, 0f, 0f, 1f), m.GetRow(3));
         });
     }
+
+    [Fact]
+    public void A_product_of_matrices_sums_each_entry_row_by_column_in_order()
+    {
+        var entries = Gen.Float[-50f, 50f].Array[16];
+        Gen.Select(entries, entries).Sample((a, b) =>
+        {
+            Matrix4x4 left = default, right = default;
+            for (var i = 0; i < 16; i++)
+                (left[i], right[i]) = (a[i], b[i]);
+            var product = left * right;
+            for (var row = 0; row < 4; row++)
+                for (var column = 0; column < 4; column++)
+                {
+                    var sum = left[row, 0] * right[0, column] + left[row, 1] * right[1, column]
+                        + left[row, 2] * right[2, column] + left[row, 3] * right[3, column];
+                    Assert.Equal(sum, product[row, column]);
+                }
+        });
+    }
 }
