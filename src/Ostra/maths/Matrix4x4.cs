@@ -127,18 +127,6 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         }
     }
 
-    public readonly Matrix4x4 Transpose
-    {
-        get
-        {
-            var result = default(Matrix4x4);
-            for (var r = 0; r < 4; r++)
-                for (var c = 0; c < 4; c++)
-                    result[c, r] = this[r, c];
-            return result;
-        }
-    }
-
     /// <summary>The inverse, or the zero matrix when this one is singular (a zero scale, say).</summary>
     public readonly Matrix4x4 Inverse
     {
