@@ -33,6 +33,15 @@ public sealed class Unit(int id, UnitKind kind, string name, int maxHp, Point at
     public int WeaponDat { get; set; }
     public long? LastBlowAt { get; set; }
     public bool Alive => Hp > 0;
+
+    /// <summary>
+    /// Out of the fight: the battle of its player is decided (the player reached the gate, fell or gave up). Raiders
+    /// leave it be, and no blow on it or by it counts. A player who enters again does so with fresh units.
+    /// </summary>
+    public bool Out { get; set; }
+
+    /// <summary>Whether the unit still takes part in the fight.</summary>
+    public bool Fighting => Alive && !Out;
 }
 
 /// <summary>The damage and reach of each skill of the sample, by the action id that the scripts give it.</summary>
@@ -71,7 +80,8 @@ public static class Skills
 /// <summary>
 /// The shared battle: players who entered, their pets, and the raiders the server moves. Every call comes under the
 /// caller's lock, one at a time. A client may act only as its own player and pet: records naming any other unit are
-/// dropped. A body that does not read is dropped too; the connection stays.
+/// dropped. A body that does not read is dropped too; the connection stays. Once a player's battle is decided, by its
+/// client's word or by its fall, its player and pet are out of the fight while they stay on the stage.
 /// </summary>
 public sealed class Battle
 {
@@ -264,6 +274,9 @@ public sealed class Battle
                     Broadcast(new BodyWriter(MessageIds.ScObjHited).U64(now()).U32(makerId).U32(skill).U32(0).Vector(hitAt, hitYaw).Health(changes).ToBody());
                     break;
                 }
+            case MessageIds.Finish:
+                Decide(player);
+                break;
             default:
                 // Gear triggers and anything else have nothing to act on in this stage.
                 break;
@@ -331,7 +344,7 @@ public sealed class Battle
     /// </summary>
     internal (int Id, int Hp)? Blow(Unit attacker, int victimId, int action, bool checkReach = true)
     {
-        if (!attacker.Alive || victimId == attacker.Id || !units.TryGetValue(victimId, out var victim) || !victim.Alive || victim.Camp == attacker.Camp)
+        if (!attacker.Fighting || victimId == attacker.Id || !units.TryGetValue(victimId, out var victim) || !victim.Fighting || victim.Camp == attacker.Camp)
             return null;
         var (damage, range) = Skills.Of(action);
         if (checkReach && attacker.At.DistanceTo(victim.At) > range + 2.5f)
@@ -341,7 +354,17 @@ public sealed class Battle
             return null;
         attacker.LastBlowAt = at;
         victim.Hp = Math.Max(0, victim.Hp - damage);
+        if (!victim.Alive && victim.Kind == UnitKind.Player)
+            Decide(victim);
         return (victim.Id, victim.Hp);
+    }
+
+    /// <summary>The battle of <paramref name="player"/> is decided: it and its pet leave the fight.</summary>
+    private void Decide(Unit player)
+    {
+        player.Out = true;
+        if (units.TryGetValue(UnitIdForPet + player.Id, out var pet))
+            pet.Out = true;
     }
 
     // Masks of the raider's parts (bit 0 the head, 1 the body, 2 the legs) that a blade knocks off, in turn.
@@ -402,5 +425,5 @@ public sealed class Battle
         }
     }
 
-    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind is UnitKind.Player or UnitKind.Pet && u.Alive);
+    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind is UnitKind.Player or UnitKind.Pet && u.Fighting);
 }

@@ -8,7 +8,7 @@ public static class MessageIds
 {
     public const int KeepHeart = 1;
 
-    // The game's own messages: entering and leaving the stage, and units joining and leaving it.
+    // The game's own messages: entering and leaving the stage, units joining and leaving it, and a battle decided.
     public const int Enter = 10;
     public const int Entered = 11;
     public const int UnitJoined = 12;
@@ -16,6 +16,7 @@ public static class MessageIds
     public const int Leave = 14;
     public const int UnitStealth = 15;
     public const int ReedsBurnt = 16;
+    public const int Finish = 17;
 
     public const int SyncRoleAction = 101;
     public const int RoleIntoReed = 102;
@@ -43,6 +44,7 @@ public static class MessageIds
         ["GAME.CS.LEAVE"] = Leave,
         ["GAME.SC.UNIT_STEALTH"] = UnitStealth,
         ["GAME.SC.REEDS_BURNT"] = ReedsBurnt,
+        ["GAME.CS.FINISH"] = Finish,
         ["BATTLE.CS.SYNC_ROLE_ACTION"] = SyncRoleAction,
         ["BATTLE.CS.ROLE_INTO_REED"] = RoleIntoReed,
         ["BATTLE.CS.ROLE_OUT_REED"] = RoleOutReed,

@@ -58,7 +58,7 @@ public sealed class Raider(Battle battle, Unit unit)
 
     private Unit? Choose()
     {
-        if (target != 0 && battle.Units.TryGetValue(target, out var held) && held.Alive && held.Kind != UnitKind.Raider
+        if (target != 0 && battle.Units.TryGetValue(target, out var held) && held.Fighting && held.Kind != UnitKind.Raider
             && held.At.DistanceTo(home) < Leash && Sees(held, Sight * 1.3f))
         {
             return held;

@@ -46,7 +46,6 @@ public sealed partial class LuaEnv
         local function newindex(t, k, v) t[k] = v end
         local function step(t, k) return next(t, k) end
         local function text(v) return tostring(v) end
-        local function len(v) return #v end
         local function gc(what, n) return collect(what, n) end
 
         collectgarbage = function(opt, ...)
@@ -56,6 +55,6 @@ public sealed partial class LuaEnv
             return collect(opt, ...)
         end
 
-        return raiser, handler, index, newindex, step, text, len, gc
+        return raiser, handler, index, newindex, step, text, gc
         """;
 }

@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public static Action<string> LogError { get; set; } = message => Console.Error.WriteLine(message);
 
     readonly ConcurrentQueue<int> releasedRefs = new();
-    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, lenRef, gcRef;
+    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, gcRef;
 
     public IntPtr L { get; private set; }
     public ObjectTranslator Translator { get; }
@@ -42,9 +42,8 @@ public sealed unsafe partial class LuaEnv : IDisposable
             envs = [.. envs, this];
 
         var top = lua_gettop(L);
-        RunChunkOrThrow(BootChunk, "=boot", 8);
+        RunChunkOrThrow(BootChunk, "=boot", 7);
         gcRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        lenRef = luaL_ref(L, LUA_REGISTRYINDEX);
         tostringRef = luaL_ref(L, LUA_REGISTRYINDEX);
         nextRef = luaL_ref(L, LUA_REGISTRYINDEX);
         newIndexRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -272,17 +271,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
             return false;
         }
         return true;
-    }
-
-    /// <summary>The length operator, metamethods honoured, pushed. Throws on a Lua error.</summary>
-    public void Len(IntPtr L, int index)
-    {
-        index = lua_absindex(L, index);
-        var oldTop = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, lenRef);
-        lua_pushvalue(L, index);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
-            ThrowError(L, oldTop);
     }
 
     /// <summary>The global <c>tostring</c> of a slot, run protected; null when it fails or gives no text.</summary>

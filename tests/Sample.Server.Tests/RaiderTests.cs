@@ -128,6 +128,71 @@ public sealed class RaiderTests
         Assert.Empty(shown[3]);
     }
 
+    /// <summary>The health of the strikes that <paramref name="bodies"/> hold, by victim, in order.</summary>
+    private static List<(int Victim, int Hp)> Strikes(IEnumerable<byte[]> bodies)
+    {
+        var strikes = new List<(int, int)>();
+        foreach (var body in bodies)
+        {
+            var r = new BodyReader(body, body.Length);
+            if (r.U32() != MessageIds.ScAttackObj)
+                continue;
+            r.U64();
+            Enumerable.Range(0, 3).ToList().ForEach(_ => r.U32());
+            ActionRecord.Read(r);
+            for (var n = r.U32(); n > 0; n--)
+                strikes.Add((r.U32(), r.U32()));
+        }
+        return strikes;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_a_players_battle_is_decided_by_its_word_or_its_fall_no_blow_on_it_its_pet_or_by_them_counts(bool toldDone)
+    {
+        // The raider stands nearer the player than the dog, so it strikes the player first.
+        var stage = new Stage { Size = 30, Spawns = [new(6, 15)], Raiders = [new RaiderSpot(4.5f, 15, 80)] };
+        var (battle, peer, id, clock, run) = Setup(stage);
+        var (player, pet) = (battle.Units[id], battle.Units[Battle.UnitIdForPet + id]);
+        var raider = battle.Units.Values.Single(u => u.Kind == UnitKind.Raider);
+        run(toldDone ? 2 : 15);
+        Assert.Contains(Strikes(peer.Bodies), s => s.Victim == id);
+        if (toldDone)
+        {
+            var done = new BodyWriter(MessageIds.Finish).ToBody();
+            Assert.True(battle.Handle(peer, done, done.Length));
+            Assert.True(player.Alive);
+        }
+        else
+        {
+            Assert.False(player.Alive);
+        }
+        var (hp, petHp) = (player.Hp, pet.Hp);
+        peer.Bodies.Clear();
+
+        run(10);
+        // The dog stands within the raider's sight and reach of a step, and still nothing strikes it.
+        Assert.Empty(Strikes(peer.Bodies));
+        Assert.Equal((hp, petHp), (player.Hp, pet.Hp));
+
+        // Nor do the player's own blows count any more; the raider is left whole.
+        var self = player.At;
+        var w = new BodyWriter(MessageIds.AttackObj).U64(clock()).U32(1).U32(2).U32(1101);
+        w.U32(id).U32(ActionStatus.CastSuccess).Vector(self, 0).U32(ActionStatus.AffixTarget).U32(Skills.BladeSlash).Vector(self, 0)
+            .U32(raider.Id).Vector(self, 0).Vector(self, 0);
+        var attack = w.ToBody();
+        battle.Handle(peer, attack, attack.Length);
+        Assert.Equal(raider.MaxHp, raider.Hp);
+
+        // Entering again brings fresh units into the fight.
+        var leave = new BodyWriter(MessageIds.Leave).ToBody();
+        var enter = new BodyWriter(MessageIds.Enter).String("Ada").ToBody();
+        battle.Handle(peer, leave, leave.Length);
+        battle.Handle(peer, enter, enter.Length);
+        Assert.True(battle.Units.Values.Where(u => u.Kind is UnitKind.Player or UnitKind.Pet).All(u => u.Fighting));
+    }
+
     [Fact]
     public void A_player_in_the_reeds_is_not_seen_from_afar_and_a_raider_stays_at_its_camp()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using OstraEngine;
+using Tessel.Json;
 
 namespace Tessel.Asset;
 
@@ -128,21 +129,20 @@ public sealed class AssetBundleLoader : AssetLoader
     /// <exception cref="InvalidDataException">A member has neither "siz" nor "crc"; the members before it stay registered.</exception>
     public void InitBundleList(string? json)
     {
-        using var document = JsonDocument.Parse(json ?? "");
-        if (document.RootElement.ValueKind != JsonValueKind.Object
-            || !document.RootElement.TryGetProperty("Assets", out var assets) || assets.ValueKind != JsonValueKind.Object)
+        if (JsonVariant.Parse(json ?? "") is not JsonMap root || root["Assets"] is not JsonMap assets)
             return;
-        foreach (var member in assets.EnumerateObject())
+        foreach (var (name, entry) in assets)
         {
-            m_TotalBundles.Add(member.Name);
-            if (member.Value.ValueKind == JsonValueKind.Object && member.Value.TryGetProperty("siz", out _))
+            m_TotalBundles.Add(name);
+            var bundle = entry as JsonMap;
+            if (bundle != null && bundle.ContainsKey("siz"))
             {
-                m_ExistBundles.Add(member.Name);
+                m_ExistBundles.Add(name);
                 continue;
             }
-            if (member.Value.ValueKind != JsonValueKind.Object || !member.Value.TryGetProperty("crc", out var crc) || !crc.TryGetUInt32(out var value))
-                throw new InvalidDataException($"{FILE_LIST}: the bundle \"{member.Name}\" has neither \"siz\" nor a \"crc\"");
-            m_RemoteBundles[member.Name] = value;
+            if (bundle?["crc"] is not JsonNumber { kind: JsonNumber.Kind.Int64, longValue: >= 0 and <= uint.MaxValue } crc)
+                throw new InvalidDataException($"{FILE_LIST}: the bundle \"{name}\" has neither \"siz\" nor a \"crc\"");
+            m_RemoteBundles[name] = (uint)crc.longValue;
         }
     }
 
@@ -176,7 +176,7 @@ public sealed class AssetBundleLoader : AssetLoader
         try
         {
             text = File.ReadAllText(path);
-            using var check = JsonDocument.Parse(text);
+            JsonVariant.Parse(text);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

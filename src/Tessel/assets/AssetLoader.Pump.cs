@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using OstraEngine;
+using Tessel.Json;
 
 namespace Tessel.Asset;
 
@@ -48,17 +50,30 @@ public abstract partial class AssetLoader
             return;
         try
         {
-            var table = JsonSerializer.Deserialize<Dictionary<string, long>>(text);
-            if (table == null)
+            var parsed = JsonVariant.Parse(text);
+            if (parsed == null)
                 return;
-            LoadTime = new Dictionary<string, long>(table, StringComparer.Ordinal);
+            if (parsed is not JsonMap stored)
+                throw new JsonException("the text is no JSON object");
+            var table = new Dictionary<string, long>(stored.Count, StringComparer.Ordinal);
+            foreach (var (path, average) in stored)
+                table[path] = average is JsonNumber number
+                    ? number.ToInt64(CultureInfo.InvariantCulture)
+                    : throw new JsonException($"\"{path}\" holds no number");
+            LoadTime = table;
             OstraEngine.Log.Info(string.Format("加载 [{0}] Success. {1}", LOAD_TIME_KEY, text));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or OverflowException)
         {
             LogMgr.W("{0}: {1}", LOAD_TIME_KEY, e.Message);
         }
     }
 
-    protected override void OnDisable() => Preferences.SetString(LOAD_TIME_KEY, JsonSerializer.Serialize(LoadTime));
+    protected override void OnDisable()
+    {
+        var stored = new JsonMap();
+        foreach (var (path, average) in LoadTime)
+            stored[path] = new JsonNumber(average);
+        Preferences.SetString(LOAD_TIME_KEY, stored.ToJSONString());
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OstraEngine;
+using Tessel.Json;
 
 namespace Tessel.Asset;
 
@@ -76,11 +77,11 @@ public static class VersionMgr
         try
         {
             var text = File.ReadAllText(AssetLoader.CombinePath(AssetBundleLoader.bundleRootPath, AssetBundleLoader.FILE_LIST));
-            using var document = JsonDocument.Parse(text);
-            var version = document.RootElement.GetProperty("version").GetString();
-            return new VersionInfo { version = version ?? "unknow" };
+            if ((JsonVariant.Parse(text) as JsonMap)?["version"] is not JsonString version)
+                throw new KeyNotFoundException($"{AssetBundleLoader.FILE_LIST} holds no \"version\" text");
+            return new VersionInfo { version = version.value };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException)
         {
             LogMgr.E("{0}", e.Message);
             return new VersionInfo { version = "unknow" };

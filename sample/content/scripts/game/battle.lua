@@ -216,13 +216,23 @@ function battle.update_goal()
     explore.set_goal(state.raiders)
 end
 
-local function finish(won)
-    if state.over then
+-- The battle is decided: the server takes the player's units out of the fight, and from now on the HUD and the plates
+-- keep the health they show, so that nothing still on its way changes them behind the result.
+function battle.finish(won, reason)
+    if state == nil or state.over then
         return
     end
     state.over = true
-    local result = import("game/ui/result")
-    result.show(won, won and (state.raiders == 0 and "result.cleared" or "result.gate") or "result.fell")
+    net.finish()
+    import("game/ui/result").show(won, reason)
+end
+
+function battle.is_over()
+    return state ~= nil and state.over
+end
+
+local function finish(won)
+    battle.finish(won, won and (state.raiders == 0 and "result.cleared" or "result.gate") or "result.fell")
 end
 
 -- The kind of a unit by id ("player", "raider", "pickup", ...), nil for one this battle did not make.
@@ -243,11 +253,13 @@ function battle.on_event(event, a, b, c, d)
             game.SetFOWStatus(0, 1)
         end
         battle.add_plate(a)
-    elseif event == "HEALTH_CHANGED" then
+    elseif event == "HEALTH_CHANGED" and not state.over then
         plates.health(a, b.value, b.limit)
     elseif event == "VISIBLE_CHANGED" then
         plates.visible(a, b)
     elseif event == "INIT_STAGE" then
+        -- The player sees from its place at once: the fog need not wait for its model.
+        game.SetFOWStatus(0, 1)
         init_stage()
         local at = game.GetUnitCoord(0, true)
         if at ~= nil then

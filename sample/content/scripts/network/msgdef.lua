@@ -2,7 +2,7 @@
 local msgdef = {
     ["COM.CS.KEEP_HEART"] = 1,
 
-    -- The game's own: entering and leaving the stage, and units joining and leaving it.
+    -- The game's own: entering and leaving the stage, units joining and leaving it, and a battle decided.
     ["GAME.CS.ENTER"] = 10,
     ["GAME.SC.ENTER"] = 11,
     ["GAME.SC.UNIT_JOIN"] = 12,
@@ -10,6 +10,7 @@ local msgdef = {
     ["GAME.CS.LEAVE"] = 14,
     ["GAME.SC.UNIT_STEALTH"] = 15,
     ["GAME.SC.REEDS_BURNT"] = 16,
+    ["GAME.CS.FINISH"] = 17,
 
     ["BATTLE.CS.SYNC_ROLE_ACTION"] = 101,
     ["BATTLE.CS.ROLE_INTO_REED"] = 102,

@@ -120,6 +120,14 @@ function net.enter(done)
     net.tcp:Send(enter)
 end
 
+-- The battle is decided for the player (it reached the gate, fell or gave up): the server takes its units out of the
+-- fight, though they stay on the stage until it leaves.
+function net.finish()
+    if net.online and net.tcp.IsConnected then
+        net.tcp:Send(NetMsg.createMsg(msgdef["GAME.CS.FINISH"], 16))
+    end
+end
+
 -- Leaving a battle takes the player's units off the stage; the connection stays for the next battle.
 function net.leave()
     if net.online then

@@ -140,28 +140,37 @@ public class UIProgress : Behaviour, IEventSender, ITweenable, ITweenable<float>
     {
         if (image is null || !image)
             return;
+        FillBar(image, image.RectTransform, axis, reverseValue, visualValue);
+    }
+
+    /// <summary>
+    /// Fills a bar to t (0 to 1): a filled image by its fill amount, with the bar's anchors whole; any other by the
+    /// bar's anchors along the axis, from the far end when reversed.
+    /// </summary>
+    internal static void FillBar(Image? image, RectTransform bar, int axis, bool reverse, float t)
+    {
         var min = Vector2.Zero;
         var max = Vector2.One;
-        if (image.Type == Image.ImageType.Filled)
+        if (image is { Type: Image.ImageType.Filled } filled && filled)
         {
-            image.FillAmount = visualValue;
+            filled.FillAmount = t;
         }
         else if (axis == 0)
         {
-            if (reverseValue)
-                min.X = 1f - visualValue;
+            if (reverse)
+                min.X = 1f - t;
             else
-                max.X = visualValue;
+                max.X = t;
         }
         else
         {
-            if (reverseValue)
-                min.Y = 1f - visualValue;
+            if (reverse)
+                min.Y = 1f - t;
             else
-                max.Y = visualValue;
+                max.Y = t;
         }
-        image.RectTransform.AnchorMin = min;
-        image.RectTransform.AnchorMax = max;
+        bar.AnchorMin = min;
+        bar.AnchorMax = max;
     }
 
     public virtual void UpdateVisuals()

@@ -224,28 +224,7 @@ public class UISliderExt : Slider
         }
         CalcVisualValue(v, out var shown);
         var t = MaxValue == MinValue ? 0f : Mathf.InverseLerp(MinValue, MaxValue, shown);
-        var min = Vector2.Zero;
-        var max = Vector2.One;
-        if (m_FollowImage is { Type: Image.ImageType.Filled } filled && filled)
-        {
-            filled.FillAmount = t;
-        }
-        else if (axis == 0)
-        {
-            if (reverseValue)
-                min.X = 1f - t;
-            else
-                max.X = t;
-        }
-        else
-        {
-            if (reverseValue)
-                min.Y = 1f - t;
-            else
-                max.Y = t;
-        }
-        follow.AnchorMin = min;
-        follow.AnchorMax = max;
+        UIProgress.FillBar(m_FollowImage, follow, axis, reverseValue, t);
     }
 
     protected override void Awake()

@@ -6,8 +6,10 @@ namespace World.View;
 
 /// <summary>
 /// The battle window's map widget: the chosen layout painted at five pixels per unit, its prepared background
-/// picture and the fog mask laid over it, the local player kept at its centre and the map turned so that the
-/// camera's view points up. The map is painted once per battle; each frame only rectangles and turns change.
+/// picture and the fog mask laid over it, and the map turned so that the camera's view points up. Small, it keeps the
+/// local player at its centre at the scene's scale; large, it stands in the middle of its parent and shows the whole
+/// layout, its centre at the widget's, with the player's own mark where the player is. The map is painted once per
+/// battle; each frame only rectangles and turns change.
 /// </summary>
 public partial class MiniMap : MonoSingleton<MiniMap>
 {
@@ -25,6 +27,7 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     private UITexture? m_Map = null;
     private UITexture? m_Mask = null;
     private UISprite? m_Mark = null;
+    private RectTransform? m_Self = null;
     private float m_MapScale = 1f;
     private Color m_EmptyColor = new(232f / 255f, 232f / 255f, 212f / 255f, 0.75f);
     private Color m_BlockColor = Color.Black;
@@ -49,6 +52,9 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     private Color m_Outside;
     private Color m_Block;
     private AAB2 m_Area;
+    private Vector2 m_MapSize;
+    private Vector2 m_MiniPos;
+    private bool m_Large;
 
     public Texture2D? mapTex => m_MapTex;
     public int marginX => m_SW;
@@ -58,6 +64,23 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     public Quaternion unitRot => m_UnitRot;
     public AAB2 area => m_Area;
     public float mapScale { get => m_MapScale; set => m_MapScale = value; }
+    public bool large => m_Large;
+
+    /// <summary>
+    /// UI units per map unit as shown: the small map's scale, or the one at which the whole layout, turned any way, fits
+    /// the large widget.
+    /// </summary>
+    public float viewScale
+    {
+        get
+        {
+            var diagonal = m_MapSize.Magnitude;
+            return m_Large && diagonal > 0f && rect is { } r ? r.Rect.Width / diagonal : m_MapScale;
+        }
+    }
+
+    /// <summary>The logic point shown at the widget's centre: the centre unit on the small map, the layout's centre on the large one.</summary>
+    public Vector viewCenter => m_Large ? m_MapCenter : m_Center?.pos ?? Vector.zero;
     public Vector2 itorSize { get => m_ItorSize; set => m_ItorSize = value; }
 
     private RectTransform? rect => cachedTransform as RectTransform;
@@ -88,7 +111,10 @@ public partial class MiniMap : MonoSingleton<MiniMap>
             m_Mark.SceneObject.SetActive(false);
         }
         if (rect is { } r)
+        {
             m_MiniSize = r.Rect.Width;
+            m_MiniPos = r.AnchoredPosition;
+        }
     }
 
     protected override void OnEnable()
@@ -129,6 +155,7 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         if (m_MapTex is null)
             OnEnable();
         var size = edit.size;
+        m_MapSize = size;
         m_MapCenter = new Vector((size.X - 1f) / 2f, 0f, (size.Y - 1f) / 2f);
         var w = PIXEL_PER_UNIT * (int)size.X;
         var h = PIXEL_PER_UNIT * (int)size.Y;
@@ -249,7 +276,19 @@ public partial class MiniMap : MonoSingleton<MiniMap>
             (width, small) = (m_MiniSize, true);
         else
             (width, small) = (m_FullSize, false);
+        // The widget keeps its shape (its height follows its width) and its pivot: it goes back to its own place, or to
+        // the middle of its parent.
+        var was = r.Rect;
+        var height = was.Width > 0f ? was.Height * width / was.Width : width;
         r.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
+        if (small)
+            r.AnchoredPosition = m_MiniPos;
+        else if (r.Parent is RectTransform parent)
+        {
+            var centre = (Vector2)r.LocalPosition + Vector2.Scale(new Vector2(0.5f, 0.5f) - r.Pivot, new Vector2(width, height));
+            r.AnchoredPosition += parent.Rect.Center - centre;
+        }
+        m_Large = !small;
         if (m_Mask)
             m_Mask.SceneObject.SetActive(small);
         TransTools.SetEnable(SceneObject, typeof(RectMask), small);
@@ -268,18 +307,19 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         if (m_Center is null)
             return;
         UpdateSharedRot();
+        var scale = viewScale;
         if (m_Map)
-            UpdateMapUV(m_Map, m_MapScale / PIXEL_PER_UNIT * MAP_TEX_SIZE, m_MapScale / PIXEL_PER_UNIT * MAP_TEX_SIZE, 0f, 0f);
+            UpdateMapUV(m_Map, scale / PIXEL_PER_UNIT * MAP_TEX_SIZE, scale / PIXEL_PER_UNIT * MAP_TEX_SIZE, 0f, 0f, scale);
         if (m_Lay && StageMapTexture.Instance is { } background)
         {
             var s = background.size;
             var offset = background.offset;
-            UpdateMapUV(m_Lay, s.Z * m_MapScale, s.W * m_MapScale, offset.X, offset.Y);
+            UpdateMapUV(m_Lay, s.Z * scale, s.W * scale, offset.X, offset.Y, scale);
         }
         if (m_Mask && StageView.Instance is { } view)
         {
             var e = 2f * view.fogOfWarExtend;
-            UpdateMapUV(m_Mask, (Map.size.x + e) * m_MapScale, (Map.size.z + e) * m_MapScale, 0f, 0f);
+            UpdateMapUV(m_Mask, (Map.size.x + e) * scale, (Map.size.z + e) * scale, 0f, 0f, scale);
         }
         var angle = new Vector3(0f, 0f, CalcForward(Vector.forward));
         if (m_Map)
@@ -290,6 +330,8 @@ public partial class MiniMap : MonoSingleton<MiniMap>
             m_Mask.Transform.LocalEulerAngles = angle;
         foreach (var unit in m_Units)
             UpdateUnitPos(unit);
+        if (m_Self)
+            m_Self.AnchoredPosition = m_Large ? CalcUnitPos(m_Center.pos) : Vector2.Zero;
     }
 
     private void UpdateSharedRot()
@@ -304,24 +346,24 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         m_UnitRot = Quaternion.FromToRotation(new Vector3(fwd.x, fwd.y, fwd.z), Vector3.Forward);
     }
 
-    private void UpdateMapUV(UITexture image, float mapWidth, float mapHeight, float xOff, float yOff)
+    private void UpdateMapUV(UITexture image, float mapWidth, float mapHeight, float xOff, float yOff, float scale)
     {
         if (m_Center is null || image.Transform is not RectTransform rt)
             return;
         var size = rt.Rect;
-        var d = m_MapCenter - m_Center.pos;
-        var fx = (d.x - xOff) * m_MapScale;
-        var fy = (d.z - yOff) * m_MapScale;
+        var d = m_MapCenter - viewCenter;
+        var fx = (d.x - xOff) * scale;
+        var fy = (d.z - yOff) * scale;
         image.UvRect = new Rect(0.5f - fx / mapWidth - size.Width / mapWidth * 0.5f,
             0.5f - fy / mapHeight - size.Height / mapHeight * 0.5f, size.Width / mapWidth, size.Height / mapHeight);
     }
 
-    /// <summary>A logic position relative to the centre unit, turned and scaled into the widget.</summary>
+    /// <summary>A logic position relative to the point at the widget's centre, turned and scaled into the widget.</summary>
     public Vector2 CalcUnitPos(Vector p)
     {
-        var c = m_Center?.pos ?? Vector.zero;
+        var c = viewCenter;
         var r = m_UnitRot * new Vector3(p.x - c.x, p.y - c.y, p.z - c.z);
-        return new Vector2(r.X, r.Z) * m_MapScale;
+        return new Vector2(r.X, r.Z) * viewScale;
     }
 
     public float CalcForward(Vector v)

@@ -1,13 +1,14 @@
 using System.Text.Json.Nodes;
 using OstraEngine;
 using Tessel.UGUI;
+using World;
 using World.View;
 
 namespace Tessel.Tests.World.Scene;
 
 /// <summary>
-/// The sample battle window's minimap on a screen of the window's reference size: small in the top right corner, large
-/// in the middle of the screen, its layers and marks on the widget in both sizes.
+/// The sample battle window's minimap on a screen of the window's reference size: small in the top right corner round
+/// the player, large in the middle of the screen with the whole map, its layers and marks on the widget in both sizes.
 /// </summary>
 public class SampleMiniMapTests : ClientTest
 {
@@ -67,13 +68,33 @@ public class SampleMiniMapTests : ClientTest
         }
     }
 
-    [Fact]
-    public void The_map_key_grows_the_map_into_the_middle_of_the_screen_and_brings_it_back_to_the_corner()
+    // The share of the map image's width that the painted layout takes.
+    private float LayoutShare()
     {
+        var uv = ((RectTransform)widget.Find("Map")!).SceneObject.GetComponent<UITexture>()!.UvRect;
+        return 60f * MiniMap.PIXEL_PER_UNIT / MiniMap.MAP_TEX_SIZE / uv.Width;
+    }
+
+    [Fact]
+    public void The_map_key_grows_the_map_into_the_middle_of_the_screen_with_the_whole_layout_and_brings_it_back_to_the_corner()
+    {
+        var edit = new SceneObject("layout").AddComponent<StageEdit>();
+        edit.size = new Vector2(60f, 60f);
+        map.InitMap(edit);
+        var player = new Battle().Unit<Player>(100, 1, new Vector(8f, 0f, 8f));
+        map.Enter(player);
+        Step();
+        var self = (RectTransform)widget.Find("Self")!;
+        // The widget grows and shrinks without a pivot outside itself.
+        Assert.InRange(widget.Pivot.X, 0f, 1f);
+        Assert.InRange(widget.Pivot.Y, 0f, 1f);
+
         var small = OnScreen(widget);
         AssertNear(new Rect(1084f, 524f, 180f, 180f), small);
         AssertLayersOnTheWidget();
         Assert.True(widget.Find("Mask")!.SceneObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, self.AnchoredPosition);
+        var smallShare = LayoutShare();
 
         map.ToggleMapScale();
         Step();
@@ -81,8 +102,16 @@ public class SampleMiniMapTests : ClientTest
         var large = OnScreen(widget);
         AssertNear(new Rect(340f, 60f, 600f, 600f), large);
         AssertLayersOnTheWidget();
-        // The whole layout of the sample's 60 by 60 map, seen from any of its corners, lies inside the round frame.
-        Assert.True(60f * MathF.Sqrt(2f) * map.mapScale <= large.Width / 2f);
+        // The whole 60 by 60 layout is shown round its centre, its diagonal across the round frame, so that it fits
+        // however the map is turned; the player's mark stands where the player is, near the south-west corner.
+        Assert.True(map.large);
+        Assert.Equal(600f / (60f * MathF.Sqrt(2f)), map.viewScale, 0.01f);
+        Assert.Equal(1f / MathF.Sqrt(2f), LayoutShare(), 0.01f);
+        // The painted layout reaches half a unit beyond the logic origin: its corners touch the frame.
+        Assert.Equal(300f, map.CalcUnitPos(new Vector(-0.5f, 0f, -0.5f)).Magnitude, 0.5f);
+        Assert.Equal(300f, map.CalcUnitPos(new Vector(59.5f, 0f, 59.5f)).Magnitude, 0.5f);
+        Assert.Equal(map.CalcUnitPos(player.pos), self.AnchoredPosition);
+        Assert.True(self.AnchoredPosition.X < -150f && self.AnchoredPosition.Y < -150f, $"{self.AnchoredPosition}");
 
         map.ToggleMapScale();
         Step();
@@ -90,5 +119,9 @@ public class SampleMiniMapTests : ClientTest
         AssertNear(small, OnScreen(widget));
         AssertLayersOnTheWidget();
         Assert.True(widget.Find("Mask")!.SceneObject.ActiveSelf);
+        Assert.False(map.large);
+        Assert.Equal(Vector2.Zero, self.AnchoredPosition);
+        Assert.Equal(smallShare, LayoutShare(), 0.001f);
+        Assert.Equal(map.mapScale * 60f, LayoutShare() * 180f, 0.5f);
     }
 }

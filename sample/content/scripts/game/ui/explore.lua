@@ -51,7 +51,7 @@ function explore.refresh()
         return
     end
     local hp, limit = game.GetUnitHealth(0)
-    if hp ~= nil then
+    if hp ~= nil and not import("game/battle").is_over() then
         label("Health/Text", string.format("%d / %d", hp, limit))
         fill("Health/Fill", limit > 0 and hp / limit or 0)
     end
@@ -159,7 +159,7 @@ local handlers = {
         import("game/items").interact(import("game/battle").kind_of)
     end,
     leave = function()
-        import("game/ui/result").show(false, "result.left")
+        import("game/battle").finish(false, "result.left")
     end,
     -- Automatic play: the player seeks and fights what is near until told otherwise.
     auto = function(_, sender)
