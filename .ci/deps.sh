@@ -1,5 +1,5 @@
-# Installs the Debian packages that a command needs, where this user may; otherwise says in one
-# line what to install. Sourced by ./play, ./test, ./bench and .ci/run.
+# Installs the Debian packages that a command needs, where this user may; where they are missing and cannot be
+# installed, says in one line what to install and stops the command. Sourced by ./play, ./test, ./bench and .ci/run.
 
 # The window needs the X client libraries that SDL loads when it starts.
 # shellcheck disable=SC2034
@@ -15,21 +15,28 @@ fi
 
 ensure_packages() {
     local wanted_var="TESSEL_PACKAGES_$1" missing=() package
+    # Elsewhere than on Debian the packages have other names; what is missing shows when it is first loaded.
+    if ! command -v dpkg-query >/dev/null || ! command -v apt-get >/dev/null; then
+        return 0
+    fi
     for package in ${!wanted_var}; do
         dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || missing+=("$package")
     done
     [ ${#missing[@]} -eq 0 ] && return 0
-    if ! command -v apt-get >/dev/null; then
-        echo "tessel: please install ${missing[*]} (or your system's equivalents)" >&2
-        return 0
-    fi
     local sudo=""
     [ "$(id -u)" -eq 0 ] || sudo="sudo -n"
-    if $sudo true 2>/dev/null; then
-        echo "tessel: installing ${missing[*]}" >&2
-        { $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}"; } >/dev/null 2>&1 ||
-            echo "tessel: could not install ${missing[*]}; please install them" >&2
-    else
+    if ! $sudo true 2>/dev/null; then
         echo "tessel: please install ${missing[*]}: sudo apt-get install ${missing[*]}" >&2
+        exit 1
     fi
+    echo "tessel: installing ${missing[*]}" >&2
+    local apt_log
+    apt_log="$(mktemp)"
+    if ! { $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}"; } >"$apt_log" 2>&1; then
+        grep -E '^(E|Err):' "$apt_log" >&2 || tail -n 5 "$apt_log" >&2
+        rm -f "$apt_log"
+        echo "tessel: could not install ${missing[*]}; please install them: sudo apt-get install ${missing[*]}" >&2
+        exit 1
+    fi
+    rm -f "$apt_log"
 }

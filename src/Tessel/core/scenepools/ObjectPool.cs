@@ -14,7 +14,9 @@ public class ObjectPool : MonoBehavior
     private Queue<SceneObject> pool = null!;
 
     // How many times each instance has been handed out, so that a late return can tell an old use from a new one.
+    // Destroyed instances are forgotten once the map has doubled since it was last swept.
     private readonly Dictionary<SceneObject, int> m_Uses = new(ReferenceEqualityComparer.Instance);
+    private int m_UsesAtSweep;
 
     public SceneObject Template { get; set; } = null!;
 
@@ -72,7 +74,18 @@ public class ObjectPool : MonoBehavior
         return obj;
     }
 
-    private void CountUse(SceneObject obj) => m_Uses[obj] = UseOf(obj) + 1;
+    private void CountUse(SceneObject obj)
+    {
+        m_Uses[obj] = UseOf(obj) + 1;
+        if (m_Uses.Count < Math.Max(64, 2 * m_UsesAtSweep))
+            return;
+        foreach (var used in m_Uses.Keys)
+        {
+            if (!used)
+                m_Uses.Remove(used);
+        }
+        m_UsesAtSweep = m_Uses.Count;
+    }
 
     /// <summary>
     /// Places an object under the parent (the scene root for none) at a local position and rotation. A sibling index

@@ -14,8 +14,10 @@ public partial class ObjectPoolManager : MonoBehavior
 
     static ObjectPoolManager() => StaticState.Register(typeof(ObjectPoolManager), static () => instance = m_ScenePool = null);
 
-    // Every instance this manager ever handed out; entries stay for the manager's lifetime.
+    // Every instance this manager handed out that is still alive, and some destroyed since: their records are swept
+    // out once the map has doubled since the last sweep.
     private Dictionary<SceneObject, ObjectPool> instance2pool = null!;
+    private int m_RecordsAtSweep;
 
     /// <summary>The global manager, made when none is alive.</summary>
     public static ObjectPoolManager Instance
@@ -94,6 +96,7 @@ public partial class ObjectPoolManager : MonoBehavior
 
     private ObjectPool AdoptPool(SceneObject template)
     {
+        DropPoolsOfUnloadedTemplates();
         var pool = CreatePool(template);
         pool.Transform.SetParent(Transform, true);
         template2pool[template] = pool;
@@ -104,7 +107,47 @@ public partial class ObjectPoolManager : MonoBehavior
     {
         var obj = pool.Instanciate(position, rotation, parent, siblingIndex);
         instance2pool[obj] = pool;
+        if (instance2pool.Count >= Math.Max(64, 2 * m_RecordsAtSweep))
+            SweepDestroyedRecords();
         return obj;
+    }
+
+    /// <summary>
+    /// A template destroyed with the asset that held it is never asked for again: a new load of that asset is a new
+    /// template, with a pool of its own. The old pool goes, with what it has parked, once no live instance of it is
+    /// out in use, so that a manager kept for the run holds one pool per loaded template however often a battle
+    /// loads its assets again.
+    /// </summary>
+    private void DropPoolsOfUnloadedTemplates()
+    {
+        List<(SceneObject Template, ObjectPool Pool)>? unloaded = null;
+        foreach (var (key, pool) in template2pool)
+        {
+            if (!key || !pool)
+                (unloaded ??= []).Add((key, pool));
+        }
+        if (unloaded is null)
+            return;
+        SweepDestroyedRecords();
+        foreach (var (key, pool) in unloaded)
+        {
+            if (pool && instance2pool.Any(record => ReferenceEquals(record.Value, pool) && !pool.Constains(record.Key)))
+                continue;
+            template2pool.Remove(key);
+            if (pool)
+                Destroy(pool.SceneObject);
+        }
+    }
+
+    /// <summary>Forgets the instances destroyed since they were handed out; no question about one of them needs its record.</summary>
+    private void SweepDestroyedRecords()
+    {
+        foreach (var obj in instance2pool.Keys)
+        {
+            if (!obj)
+                instance2pool.Remove(obj);
+        }
+        m_RecordsAtSweep = instance2pool.Count;
     }
 
     /// <summary>Returns an instance to its pool, or destroys an object that this manager did not make.</summary>

@@ -218,4 +218,28 @@ public class ObjectPoolTests : ClientTest
         Assert.True(inUse.IsDestroyed);
         Assert.True(parked.IsDestroyed);
     }
+
+    [Fact]
+    public void A_pool_whose_template_was_unloaded_goes_when_a_new_pool_is_made_unless_an_instance_of_it_is_in_use()
+    {
+        var rain = Template<Marker>("Rain");
+        var snow = Template<Marker>("Snow");
+        var parked = GoTools.AddChild(parent, rain, scenely: false)!;
+        GoTools.Destroy(parked);
+        var inUse = GoTools.AddChild(parent, snow, scenely: false)!;
+        EngineObject.Destroy(rain);
+        EngineObject.Destroy(snow);
+        Step();
+
+        // The same asset loaded again for the next battle: a new template of the same name.
+        var again = GoTools.AddChild(parent, Template<Marker>("Rain"), scenely: false)!;
+        Step();
+
+        Assert.Equal(["Snow Pool", "Rain Pool"], ObjectPoolManager.Instance.Transform.Select(child => child.Name));
+        Assert.True(parked.IsDestroyed);
+        Assert.False(inUse.IsDestroyed);
+        Assert.NotSame(parked, again);
+        GoTools.Destroy(inUse);
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatus(inUse));
+    }
 }

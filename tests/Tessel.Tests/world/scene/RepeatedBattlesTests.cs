@@ -1,31 +1,66 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using OstraEngine;
 using Sample.Art;
+using Sample.Server;
 using Tessel.Packer;
 using World.Control;
+using Xunit.Abstractions;
 using static OstraEngine.Lua.LuaNative;
 
 namespace Tessel.Tests.World.Scene;
 
 /// <summary>
-/// The whole sample game, as the executable runs it on the silent devices, through twenty battles in one process:
-/// Enter at the title, a while of the battle, Escape and Enter back to the title. From the second battle on, what the
-/// run holds at the title must not keep growing: scene objects, the device's resources, Lua's references and
-/// memory, the network's pooled messages and managed memory; and nothing may log an error.
+/// The whole sample game, as the executable runs it on the silent devices against the sample server on loopback,
+/// through twenty battles in one process: Enter at the title, a while of the battle, Escape and Enter back to the
+/// title. From the second battle on, what the run holds at the title must not keep growing: scene objects, the
+/// device's resources (textures, meshes and shaders), Lua's references and memory, the network's pooled messages and
+/// managed memory; and nothing may log an error.
 /// </summary>
-public sealed class RepeatedBattlesTests : SampleGameTest
+public sealed partial class RepeatedBattlesTests(ITestOutputHelper output) : SampleGameTest, IAsyncLifetime
 {
     private const int Battles = 20;
+    private const string ServerVariable = "TESSEL_SERVER";
 
     // The packer boots and resets an engine of its own, so it runs before the engine of the first test boots.
     private static readonly string PackedSample = SamplePacking.Pack("repeated-battles-");
 
+    // Started before the engine boots: the scripts read the server's address from the process's environment at start.
+    private readonly SampleHost server = StartServer();
+
     protected override string Packed => PackedSample;
 
-    private readonly record struct Holding(int SceneObjects, int DeviceResources, int LuaReferences, int LuaObjects, int LuaKilobytes, int Messages, long ManagedBytes)
+    // The scripts read the environment through the C library, which does not see what .NET sets in its own copy.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnvironment(string name);
+
+    private static SampleHost StartServer()
+    {
+        var host = SampleHost.StartAsync(new ServerOptions
+        {
+            Files = PackedSample,
+            StageFile = Path.Combine(SamplePacking.Root(), "sample", "content", "shipped", "stages", "skirmish.json"),
+        }, TextWriter.Null).GetAwaiter().GetResult();
+        Assert.Equal(0, SetEnvironment(ServerVariable, host.HttpAddress, 1));
+        return host;
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        UnsetEnvironment(ServerVariable);
+        await server.DisposeAsync();
+    }
+
+    private readonly record struct Holding(int SceneObjects, int DeviceResources, int LuaReferences, int LuaObjects, int LuaKilobytes,
+        int MessagesInUse, int MessagesMade, long ManagedBytes)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"objects {SceneObjects}, resources {DeviceResources}, Lua refs {LuaReferences}, Lua objects {LuaObjects}, Lua {LuaKilobytes} KB, messages {Messages}, managed {ManagedBytes / 1024} KB");
+            $"objects {SceneObjects}, resources {DeviceResources}, Lua refs {LuaReferences}, Lua objects {LuaObjects}, Lua {LuaKilobytes} KB, messages {MessagesInUse}/{MessagesMade}, managed {ManagedBytes / 1024} KB");
     }
 
     [Fact]
@@ -38,29 +73,63 @@ public sealed class RepeatedBattlesTests : SampleGameTest
             Play();
             LeaveBattle();
             held.Add(Count());
+            NoteSceneObjects(battle + 1);
         }
 
         var report = string.Join("\n", held.Select((h, i) => $"{i + 1}: {h}"));
+        output.WriteLine(report);
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
-        // From the second battle on: the later half holds no more than the earlier, beyond what a pool that fills
-        // to a new peak may add.
-        AssertSteady(held, h => h.SceneObjects, 20, report);
-        AssertSteady(held, h => h.DeviceResources, 4, report);
-        AssertSteady(held, h => h.LuaReferences, 4, report);
-        AssertSteady(held, h => h.LuaObjects, 10, report);
-        AssertSteady(held, h => h.LuaKilobytes, 32, report);
-        AssertSteady(held, h => h.Messages, 0, report);
-        AssertSteady(held, h => h.ManagedBytes, 512L << 10, report);
+        Assert.True(held[^1].MessagesMade > 0, "no message went through the pool: the battles were not online");
+        // From the second battle on, the later half holds no more than the earlier. A pool that fills to a new peak
+        // adds once, a leak adds in every battle: each slack stays below what ten battles of the smallest leak add.
+        AssertSteady("scene objects", held, h => h.SceneObjects, 4, report + "\n" + string.Join("\n", grown));
+        AssertSteady("device resources", held, h => h.DeviceResources, 2, report);
+        AssertSteady("Lua references", held, h => h.LuaReferences, 2, report);
+        AssertSteady("objects held by Lua", held, h => h.LuaObjects, 2, report);
+        AssertSteady("Lua memory", held, h => h.LuaKilobytes, 8, report);
+        AssertSteady("messages in use", held, h => h.MessagesInUse, 0, report);
+        AssertSteady("messages made", held, h => h.MessagesMade, 4, report);
+        // Managed memory wavers with the collector's timing: its halves are compared by their medians.
+        AssertSteady("managed memory", held, h => h.ManagedBytes, 256L << 10, report, byMedian: true);
     }
 
-    private static void AssertSteady(List<Holding> held, Func<Holding, long> of, long slack, string report)
+    // Live scene objects by path, counted after the second battle, and the paths that hold more after the last.
+    private Dictionary<string, int> secondBattle = [];
+    private readonly List<string> grown = [];
+
+    private static void AssertSteady(string what, List<Holding> held, Func<Holding, long> of, long slack, string report, bool byMedian = false)
     {
-        var earlier = held.Skip(1).Take(Battles / 2 - 1).Max(of);
-        var later = held.Skip(Battles / 2).Max(of);
-        Assert.True(later <= earlier + slack, $"grew from {earlier} to {later}:\n{report}");
+        var earlier = held.Skip(1).Take(Battles / 2 - 1).Select(of).Order().ToList();
+        var later = held.Skip(Battles / 2).Select(of).Order().ToList();
+        var (from, to) = byMedian ? (earlier[earlier.Count / 2], later[later.Count / 2]) : (earlier[^1], later[^1]);
+        Assert.True(to <= from + slack, $"{what} grew from {from} to {to}:\n{report}");
     }
 
-    /// <summary>Presses Enter until the title takes it, then runs until the player's view stands in the battle.</summary>
+    /// <summary>Notes, after the second battle, how many live scene objects each path holds; after the last, which paths hold more.</summary>
+    private void NoteSceneObjects(int battle)
+    {
+        if (battle != 2 && battle != Battles)
+            return;
+        var paths = new Dictionary<string, int>();
+        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.KeptScene).Distinct())
+        {
+            foreach (var root in scene.GetRootObjects())
+                CountPaths(root.Transform, scene.Name + ":", paths);
+        }
+        if (battle == 2)
+            secondBattle = paths;
+        else
+            grown.AddRange(paths.Where(p => p.Value > secondBattle.GetValueOrDefault(p.Key)).Select(p => $"{p.Key}: {secondBattle.GetValueOrDefault(p.Key)} -> {p.Value}"));
+    }
+
+    private static void CountPaths(Transform node, string above, Dictionary<string, int> paths)
+    {
+        var path = above + "/" + node.SceneObject.Name;
+        paths[path] = paths.GetValueOrDefault(path) + 1;
+        for (var i = 0; i < node.ChildCount; i++)
+            CountPaths(node.GetChild(i), path, paths);
+    }
+
     /// <summary>A walk, swings of the blade and shots of the gun.</summary>
     private void Play()
     {
@@ -128,6 +197,13 @@ public sealed class RepeatedBattlesTests : SampleGameTest
             """);
         return new Holding(LiveObjects.SceneObjects, LiveObjects.DeviceResources, references, env.Translator.Count,
             LuaInteger("collectgarbage('collect') return math.floor(collectgarbage('count'))"), clientlib.net.NetMsg.usedCount,
-            GC.GetTotalMemory(forceFullCollection: true));
+            MessagesMade(), GC.GetTotalMemory(forceFullCollection: true));
+    }
+
+    /// <summary>The messages the pool has made in all, from its report "Nm Used: in use/made".</summary>
+    private static int MessagesMade()
+    {
+        var info = clientlib.net.NetMsg.GetPoolInfo();
+        return int.Parse(info[(info.IndexOf('/', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture);
     }
 }
