@@ -92,6 +92,22 @@ public sealed class FxBench : IBench
         return bytes / runs;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds. The file list is read and the bundle opened off the main thread, which on
+    /// a busy machine takes longer than any fixed count of frames; so the wait is one of real time.
+    /// </summary>
+    private static void FramesUntil(Func<bool> condition, Action frame, string failure)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > TimeSpan.FromMinutes(1))
+                throw new InvalidOperationException(failure);
+            frame();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>The asset manager with the effect bundle open, the effect root, and one unit with a view.</summary>
     private static Role Battle(string data, Action frame)
     {
@@ -100,13 +116,9 @@ public sealed class FxBench : IBench
         File.WriteAllText(Path.Combine(root, AssetBundleLoader.FILE_LIST), "{\"version\": \"1\", \"Assets\": {\"" + BUNDLE + "\": {\"siz\": 1}}}");
         File.WriteAllBytes(Path.Combine(root, BUNDLE), Bundle(BUNDLE, "Spark", TEMPLATE));
         var assets = new SceneObject("AssetsMgr").AddComponent<AssetsMgr>();
-        for (var i = 0; i < 3000 && !assets.IsStarted; i++)
-            frame();
+        FramesUntil(() => assets.IsStarted, frame, "the asset manager did not start");
         assets.LoadAsync(null, BUNDLE + "/", LoadMethod.Cache, null, null);
-        for (var i = 0; i < 3000 && !assets.Loader.IsLoaded(BUNDLE + "/"); i++)
-            frame();
-        if (!assets.Loader.IsLoaded(BUNDLE + "/"))
-            throw new InvalidOperationException("the effect bundle did not open");
+        FramesUntil(() => assets.Loader.IsLoaded(BUNDLE + "/"), frame, "the effect bundle did not open");
 
         ObjectPoolManager.NewScenePool();
         FxTool.FxRoot = new SceneObject("FXROOT").Transform;

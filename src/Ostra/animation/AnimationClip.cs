@@ -97,6 +97,11 @@ public sealed class Keys<T> where T : struct
     private readonly List<float> m_Times = [];
     private readonly List<T> m_Values = [];
 
+    // For rotations, what a slerp from each key to the next works out from the two keys alone, made on the first
+    // sample after a key is added: a clip's keys are sampled in every frame, and this spares two normalisations, an
+    // arc cosine and a sine of each.
+    private Arc[]? m_Arcs;
+
     public int Count => m_Times.Count;
 
     public float LastTime => m_Times.Count == 0 ? 0f : m_Times[^1];
@@ -108,6 +113,7 @@ public sealed class Keys<T> where T : struct
             index--;
         m_Times.Insert(index, time);
         m_Values.Insert(index, value);
+        m_Arcs = null;
     }
 
     public T Sample(float time)
@@ -131,13 +137,58 @@ public sealed class Keys<T> where T : struct
         }
         var span = times[high] - times[high - 1];
         var t = span > 0f ? (time - times[high - 1]) / span : 1f;
-        return Blend(values[high - 1], values[high], t);
+        if (typeof(T) == typeof(Quaternion))
+            return (T)(object)(m_Arcs ??= Arcs())[high - 1].At(t);
+        return (T)(object)Vector3.LerpUnclamped((Vector3)(object)values[high - 1], (Vector3)(object)values[high], t);
     }
 
-    private static T Blend(T a, T b, float t)
+    private Arc[] Arcs()
     {
-        if (typeof(T) == typeof(Vector3))
-            return (T)(object)Vector3.LerpUnclamped((Vector3)(object)a, (Vector3)(object)b, t);
-        return (T)(object)Quaternion.Slerp((Quaternion)(object)a, (Quaternion)(object)b, t);
+        var values = CollectionsMarshal.AsSpan(m_Values);
+        var arcs = new Arc[values.Length - 1];
+        for (var i = 0; i < arcs.Length; i++)
+            arcs[i] = new Arc((Quaternion)(object)values[i], (Quaternion)(object)values[i + 1]);
+        return arcs;
+    }
+
+    /// <summary>
+    /// <see cref="Quaternion.Slerp"/> from one key to the next with the parts that do not depend on the time worked
+    /// out once, in the same steps, so that it gives the same rotations.
+    /// </summary>
+    private readonly struct Arc
+    {
+        private readonly Quaternion m_From;
+        private readonly Quaternion m_To;
+        private readonly float m_Theta;
+        private readonly float m_Sin;
+        private readonly bool m_Near;
+
+        public Arc(Quaternion from, Quaternion to)
+        {
+            from = Quaternion.Normalize(from);
+            to = Quaternion.Normalize(to);
+            var cos = Quaternion.Dot(from, to);
+            if (cos < 0f)
+            {
+                to = new Quaternion(-to.X, -to.Y, -to.Z, -to.W);
+                cos = -cos;
+            }
+            m_From = from;
+            m_To = to;
+            m_Near = cos > 0.9995f;
+            m_Theta = MathF.Acos(Mathf.Clamp(cos, -1f, 1f));
+            m_Sin = MathF.Sin(m_Theta);
+        }
+
+        public Quaternion At(float t)
+        {
+            t = Mathf.Clamp01(t);
+            if (m_Near)
+                return Quaternion.LerpUnclamped(m_From, m_To, t);
+            var wa = MathF.Sin((1f - t) * m_Theta) / m_Sin;
+            var wb = MathF.Sin(t * m_Theta) / m_Sin;
+            Quaternion a = m_From, b = m_To;
+            return Quaternion.Normalize(new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
+        }
     }
 }

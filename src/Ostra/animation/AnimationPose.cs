@@ -6,24 +6,25 @@ namespace OstraEngine;
 /// </summary>
 internal sealed class AnimationPose
 {
-    private readonly Dictionary<AnimationClip, int[]> m_TrackBindings = [];
+    // Each clip's tracks, with the binding each writes, in one array: blending walks it in every frame.
+    private readonly Dictionary<AnimationClip, TrackBinding[]> m_TrackBindings = [];
 
     public AnimationPose(Transform root, IEnumerable<AnimationClip> clips)
     {
         var paths = new List<string>();
         foreach (var clip in clips)
         {
-            var bindings = new int[clip.Tracks.Count];
+            var bindings = new TrackBinding[clip.Tracks.Count];
             for (var i = 0; i < bindings.Length; i++)
             {
-                var path = clip.Tracks[i].Path;
-                var index = paths.IndexOf(path);
+                var track = clip.Tracks[i];
+                var index = paths.IndexOf(track.Path);
                 if (index < 0)
                 {
                     index = paths.Count;
-                    paths.Add(path);
+                    paths.Add(track.Path);
                 }
-                bindings[i] = index;
+                bindings[i] = new TrackBinding(track.Position, track.Rotation, track.Scale, index);
             }
             m_TrackBindings[clip] = bindings;
         }
@@ -71,13 +72,11 @@ internal sealed class AnimationPose
     {
         if (weight <= 0f || !m_TrackBindings.TryGetValue(clip, out var bindings))
             return;
-        var tracks = clip.Tracks;
         // A full weight replaces, which spares the blend its arithmetic; it is the common case of a state's one clip.
         var replace = weight >= 1f;
-        for (var i = 0; i < tracks.Count; i++)
+        foreach (ref readonly var track in bindings.AsSpan())
         {
-            var track = tracks[i];
-            var b = bindings[i];
+            var b = track.Binding;
             if (track.Position.Count > 0)
                 Positions[b] = replace ? track.Position.Sample(time) : Vector3.LerpUnclamped(Positions[b], track.Position.Sample(time), weight);
             if (track.Rotation.Count > 0)
@@ -128,3 +127,6 @@ internal sealed class AnimationPose
         }
     }
 }
+
+/// <summary>The keys of one track of a clip and the binding of the pose that they move.</summary>
+internal readonly record struct TrackBinding(Keys<Vector3> Position, Keys<Quaternion> Rotation, Keys<Vector3> Scale, int Binding);

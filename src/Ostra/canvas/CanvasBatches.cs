@@ -21,12 +21,23 @@ internal sealed class CanvasBatches : IDisposable
         public int Clip;
         public int Key;
         public int Depth;
-        public int Order;
         public int VertexStart;
         public int VertexCount;
-        public int IndexStart;
         public int IndexCount;
         public Rect Bounds;
+        public float ZMin;
+        public float ZMax;
+    }
+
+    // What a batch mesh holds of one graphic: when the same graphics with the same counts fill a batch again, only the
+    // vertices of those that moved or were built again are written.
+    private struct Written
+    {
+        public Graphic Graphic;
+        public int Version;
+        public float Alpha;
+        public int VertexCount;
+        public int IndexCount;
     }
 
     public struct Batch
@@ -37,6 +48,27 @@ internal sealed class CanvasBatches : IDisposable
 
         /// <summary>Set for the draw of a particle renderer, which then stands for the mesh and material.</summary>
         public ParticleSystemRenderer? Particles;
+
+        // The graphics the mesh holds: a range of the written list of the build numbered WrittenIn.
+        internal int WrittenStart;
+        internal int WrittenCount;
+        internal int WrittenIn;
+    }
+
+    private const int GridSize = 16;
+
+    // One element in one cell of the depth search's grid, and the cell's element before it.
+    private readonly record struct CellLink(int Item, int Next);
+
+    // A node still to walk, with the alpha and clip it inherits.
+    private readonly record struct Pending(Transform Node, float Alpha, int Clip);
+
+    // What the depth search reads of an entry, packed close together: it looks at every earlier entry of each.
+    private struct DepthItem
+    {
+        public Rect Bounds;
+        public int Key;
+        public int Depth;
     }
 
     private readonly record struct Key(Material? Material, Texture? Texture, int Clip, Renderer? Renderer = null);
@@ -44,26 +76,30 @@ internal sealed class CanvasBatches : IDisposable
     // Particles move every frame: they count as covering the whole canvas.
     private static readonly Rect everywhere = Rect.MinMaxRect(-1e30f, -1e30f, 1e30f, 1e30f);
 
-    private static readonly Comparison<Entry> drawOrder = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
-
-    private readonly List<Entry> entries = [];
+    private List<Entry> entries = [];
+    private List<Entry> sorted = [];
+    private readonly List<ulong> drawOrder = [];
     private readonly List<Entry> previous = [];
     private readonly List<Rect> clips = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
-    private readonly List<Component> components = [];
     private readonly List<ParticleSystemRenderer> particles = [];
-    private readonly List<Transform> stack = [];
-    private readonly List<float> stackAlpha = [];
-    private readonly List<int> stackClip = [];
-    private readonly List<UIVertex> vertices = [];
-    private readonly List<int> indices = [];
+    private readonly List<Pending> stack = [];
+    private readonly List<DepthItem> depthItems = [];
+    private readonly int[] cellFirst = new int[GridSize * GridSize];
+    private readonly List<CellLink> cellLinks = [];
+    private readonly List<Vector3> positions = [];
+    private List<Written> written = [];
+    private List<Written> writtenBefore = [];
     private int builtStructure = -1;
     private int builtTree = -1;
     private int batchCount;
+    private int builds;
 
     public int Count => batchCount;
+
+    /// <summary>The vertices of the last build whose every channel was written, not their positions alone.</summary>
+    public int WrittenWhole { get; private set; }
 
     public Batch this[int index] => batches[index];
 
@@ -122,19 +158,12 @@ internal sealed class CanvasBatches : IDisposable
         particles.Clear();
         var root = canvas.Transform;
         var toCanvas = root.WorldToLocalMatrix;
-        stack.Add(root);
-        stackAlpha.Add(1f);
-        stackClip.Add(-1);
+        stack.Add(new Pending(root, 1f, -1));
         var order = 0;
         while (stack.Count > 0)
         {
-            var last = stack.Count - 1;
-            var node = stack[last];
-            var alpha = stackAlpha[last];
-            var clip = stackClip[last];
-            stack.RemoveAt(last);
-            stackAlpha.RemoveAt(last);
-            stackClip.RemoveAt(last);
+            var (node, alpha, clip) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
             var owner = node.SceneObject;
             if (!owner.ActiveInHierarchy)
                 continue;
@@ -146,10 +175,9 @@ internal sealed class CanvasBatches : IDisposable
             RectMask? mask = null;
             Graphic? graphic = null;
             ParticleSystemRenderer? particleRenderer = null;
-            owner.GetComponents(components);
-            for (var i = 0; i < components.Count; i++)
+            foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
             {
-                switch (components[i])
+                switch (component)
                 {
                     case Graphic g:
                         graphic ??= g;
@@ -168,7 +196,6 @@ internal sealed class CanvasBatches : IDisposable
                         break;
                 }
             }
-            components.Clear();
             if (!ReferenceEquals(node, root) && nested is { Enabled: false })
                 continue;
             if (group is { IsActiveAndEnabled: true })
@@ -180,7 +207,7 @@ internal sealed class CanvasBatches : IDisposable
                 graphic.Depth = order;
                 var drawnAlpha = alpha * graphic.RendererAlpha;
                 if (!graphic.Cull && drawnAlpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip, Order = order });
+                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
                 order++;
             }
             // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
@@ -188,14 +215,12 @@ internal sealed class CanvasBatches : IDisposable
             {
                 particleRenderer.DrawingCanvas = canvas;
                 particles.Add(particleRenderer);
-                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Order = order++, Bounds = everywhere });
+                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
+                order++;
             }
-            for (var i = node.ChildCount - 1; i >= 0; i--)
-            {
-                stack.Add(node.GetChild(i));
-                stackAlpha.Add(alpha);
-                stackClip.Add(clip);
-            }
+            var children = CollectionsMarshal.AsSpan(node.ChildList);
+            for (var i = children.Length - 1; i >= 0; i--)
+                stack.Add(new Pending(children[i], alpha, clip));
         }
     }
 
@@ -218,8 +243,7 @@ internal sealed class CanvasBatches : IDisposable
 
     private void Build(Canvas canvas)
     {
-        vertices.Clear();
-        indices.Clear();
+        positions.Clear();
         keys.Clear();
         var toCanvas = canvas.Transform.WorldToLocalMatrix;
         for (var i = 0; i < entries.Count; i++)
@@ -236,13 +260,31 @@ internal sealed class CanvasBatches : IDisposable
             graphic.BatchedMatrix = matrix;
             graphic.BatchedVersion = graphic.Version;
             entry.Key = KeyOf(new Key(graphic.MaterialForRendering, graphic.MainTexture, entry.Clip));
-            AppendMesh(ref entry, toCanvas * matrix);
+            PlaceMesh(ref entry, toCanvas * matrix);
             entries[i] = entry;
         }
         RemoveClippedAway();
         AssignDepths();
-        entries.Sort(drawOrder);
+        SortForDrawing();
         MakeBatches();
+    }
+
+    // By depth, then draw key, then walk order, which the entries are in: the three packed into one number each, so
+    // that the sort compares numbers and moves them, not whole entries.
+    private void SortForDrawing()
+    {
+        const int bits = 21;
+        const ulong mask = (1UL << bits) - 1;
+        var all = CollectionsMarshal.AsSpan(entries);
+        CollectionsMarshal.SetCount(drawOrder, all.Length);
+        var order = CollectionsMarshal.AsSpan(drawOrder);
+        for (var i = 0; i < all.Length; i++)
+            order[i] = ((ulong)(uint)all[i].Depth << (2 * bits)) | ((ulong)(uint)all[i].Key << bits) | (uint)i;
+        order.Sort();
+        sorted.Clear();
+        foreach (var packed in order)
+            sorted.Add(all[(int)(packed & mask)]);
+        (entries, sorted) = (sorted, entries);
     }
 
     private int KeyOf(Key key)
@@ -254,33 +296,29 @@ internal sealed class CanvasBatches : IDisposable
         return keys.Count - 1;
     }
 
-    private void AppendMesh(ref Entry entry, Matrix4x4 matrix)
+    // Only the positions are placed in the canvas here: the other channels are read from the graphic's own mesh when a
+    // batch is written, and not at all when the batch mesh holds them already.
+    private void PlaceMesh(ref Entry entry, Matrix4x4 matrix)
     {
         var mesh = entry.Graphic.BuiltMesh;
         var source = CollectionsMarshal.AsSpan(mesh.Vertices);
-        var triangles = CollectionsMarshal.AsSpan(mesh.Indices);
-        entry.VertexStart = vertices.Count;
+        entry.VertexStart = positions.Count;
         entry.VertexCount = source.Length;
-        entry.IndexStart = indices.Count;
-        entry.IndexCount = triangles.Length;
-        CollectionsMarshal.SetCount(vertices, entry.VertexStart + source.Length);
-        var into = CollectionsMarshal.AsSpan(vertices).Slice(entry.VertexStart);
-        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        var fade = entry.Alpha < 1f;
+        entry.IndexCount = mesh.CurrentIndexCount;
+        CollectionsMarshal.SetCount(positions, entry.VertexStart + source.Length);
+        var into = CollectionsMarshal.AsSpan(positions).Slice(entry.VertexStart);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
         for (var i = 0; i < source.Length; i++)
         {
-            ref var vertex = ref into[i];
-            vertex = source[i];
-            vertex.Position = matrix.MultiplyPoint3x4(vertex.Position);
-            if (fade)
-                vertex.Color.A = (byte)MathF.Round(vertex.Color.A * entry.Alpha);
-            xMin = MathF.Min(xMin, vertex.Position.X);
-            yMin = MathF.Min(yMin, vertex.Position.Y);
-            xMax = MathF.Max(xMax, vertex.Position.X);
-            yMax = MathF.Max(yMax, vertex.Position.Y);
+            var position = matrix.MultiplyPoint3x4(source[i].Position);
+            into[i] = position;
+            min = Vector3.Min(min, position);
+            max = Vector3.Max(max, position);
         }
-        indices.AddRange(triangles);
-        entry.Bounds = source.Length == 0 ? default : Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+        entry.Bounds = source.Length == 0 ? default : Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+        entry.ZMin = min.Z;
+        entry.ZMax = max.Z;
     }
 
     private void RemoveClippedAway()
@@ -293,30 +331,73 @@ internal sealed class CanvasBatches : IDisposable
         }
     }
 
-    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up. An
-    // earlier element that could not raise the depth found so far is passed over without the overlap test.
+    // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up. Only
+    // the earlier elements that share a cell of a grid over the canvas's elements can overlap it, and an earlier one
+    // that could not raise the depth found so far is passed over without the overlap test.
     private void AssignDepths()
     {
         var all = CollectionsMarshal.AsSpan(entries);
+        if (all.Length == 0)
+            return;
+        CollectionsMarshal.SetCount(depthItems, all.Length);
+        var items = CollectionsMarshal.AsSpan(depthItems);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
         for (var i = 0; i < all.Length; i++)
         {
-            ref var entry = ref all[i];
+            ref readonly var bounds = ref all[i].Bounds;
+            if (all[i].Particles is not null)
+                continue;
+            xMin = MathF.Min(xMin, bounds.XMin);
+            yMin = MathF.Min(yMin, bounds.YMin);
+            xMax = MathF.Max(xMax, bounds.XMax);
+            yMax = MathF.Max(yMax, bounds.YMax);
+        }
+        var cellsX = xMax > xMin ? GridSize / (xMax - xMin) : 0f;
+        var cellsY = yMax > yMin ? GridSize / (yMax - yMin) : 0f;
+        Array.Fill(cellFirst, -1);
+        cellLinks.Clear();
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref var item = ref items[i];
+            item.Bounds = all[i].Bounds;
+            item.Key = all[i].Key;
+            var x0 = Cell(item.Bounds.XMin, xMin, cellsX);
+            var x1 = Cell(item.Bounds.XMax, xMin, cellsX);
+            var y0 = Cell(item.Bounds.YMin, yMin, cellsY);
+            var y1 = Cell(item.Bounds.YMax, yMin, cellsY);
             var depth = 0;
-            for (var j = 0; j < i; j++)
+            for (var y = y0; y <= y1; y++)
             {
-                ref readonly var earlier = ref all[j];
-                var reached = earlier.Depth + (earlier.Key == entry.Key ? 0 : 1);
-                if (reached > depth && Overlap(entry.Bounds, earlier.Bounds))
-                    depth = reached;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cell = (y * GridSize) + x;
+                    for (var link = cellFirst[cell]; link >= 0; link = cellLinks[link].Next)
+                    {
+                        ref readonly var earlier = ref items[cellLinks[link].Item];
+                        var reached = earlier.Depth + (earlier.Key == item.Key ? 0 : 1);
+                        if (reached > depth && Overlap(item.Bounds, earlier.Bounds))
+                            depth = reached;
+                    }
+                    cellLinks.Add(new CellLink(i, cellFirst[cell]));
+                    cellFirst[cell] = cellLinks.Count - 1;
+                }
             }
-            entry.Depth = depth;
+            item.Depth = depth;
+            all[i].Depth = depth;
         }
     }
+
+    private static int Cell(float at, float origin, float cellsPerUnit) =>
+        Math.Clamp((int)((at - origin) * cellsPerUnit), 0, GridSize - 1);
 
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     private void MakeBatches()
     {
+        builds++;
+        WrittenWhole = 0;
+        (written, writtenBefore) = (writtenBefore, written);
+        written.Clear();
         batchCount = 0;
         var start = 0;
         while (start < entries.Count)
@@ -332,13 +413,15 @@ internal sealed class CanvasBatches : IDisposable
 
     private void WriteBatch(int start, int end)
     {
+        if (batchCount == batches.Count)
+            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
         if (entries[start].Particles is { } renderer)
         {
-            if (batchCount == batches.Count)
-                batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
             var drawn = batches[batchCount];
             drawn.Mesh.Clear();
             drawn.Particles = renderer;
+            drawn.WrittenIn = -1;
+            drawn.WrittenCount = 0;
             batches[batchCount++] = drawn;
             return;
         }
@@ -349,54 +432,57 @@ internal sealed class CanvasBatches : IDisposable
             vertexCount += entries[i].VertexCount;
             indexCount += entries[i].IndexCount;
         }
-        if (batchCount == batches.Count)
-            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
-        TakeFittingMesh(vertexCount, indexCount);
+        TakeFittingMesh(start, end, vertexCount, indexCount);
         var batch = batches[batchCount];
         var mesh = batch.Mesh;
-        var (positions, normals, tangents, colors, uv, uv2, triangles) =
+        // A mesh written in the last build with the same graphics, in the same order and of the same sizes, has the
+        // same arrays: the graphics that only moved get their positions, those built again or faded everything.
+        var held = HoldsSame(batch, start, end) ? batch.WrittenStart : -1;
+        var (meshPositions, normals, tangents, colors, uv, uv2, triangles) =
             mesh.WritableChannels(Room(mesh.VertexCount, vertexCount, 1), Room(mesh.GetIndexCount(0), indexCount, 3));
+        var all = CollectionsMarshal.AsSpan(entries);
+        var placed = CollectionsMarshal.AsSpan(positions);
+        var before = CollectionsMarshal.AsSpan(writtenBefore);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
         var v = 0;
         var t = 0;
-        var all = CollectionsMarshal.AsSpan(entries);
-        var source = CollectionsMarshal.AsSpan(vertices);
-        var sourceIndices = CollectionsMarshal.AsSpan(indices);
-        // The bounds are gathered while the positions are written: a second pass over the mesh would read them again.
-        var min = source[all[start].VertexStart].Position;
-        var max = min;
+        batch.WrittenStart = written.Count;
         for (var i = start; i < end; i++)
         {
             ref readonly var entry = ref all[i];
-            foreach (var index in sourceIndices.Slice(entry.IndexStart, entry.IndexCount))
-                triangles[t++] = index + v;
-            foreach (ref readonly var vertex in source.Slice(entry.VertexStart, entry.VertexCount))
+            var graphic = entry.Graphic;
+            placed.Slice(entry.VertexStart, entry.VertexCount).CopyTo(meshPositions.AsSpan(v));
+            min = Vector3.Min(min, new Vector3(entry.Bounds.XMin, entry.Bounds.YMin, entry.ZMin));
+            max = Vector3.Max(max, new Vector3(entry.Bounds.XMax, entry.Bounds.YMax, entry.ZMax));
+            if (held < 0 || before[held + i - start].Version != graphic.Version || before[held + i - start].Alpha != entry.Alpha)
             {
-                positions[v] = vertex.Position;
-                colors[v] = vertex.Color;
-                uv[v] = vertex.Uv0;
-                uv2[v] = vertex.Uv1;
-                normals[v] = vertex.Normal;
-                tangents[v] = vertex.Tangent;
-                min = Vector3.Min(min, vertex.Position);
-                max = Vector3.Max(max, vertex.Position);
-                v++;
+                WriteChannels(in entry, v, t, normals, tangents, colors, uv, uv2, triangles);
+                WrittenWhole += entry.VertexCount;
             }
+            written.Add(new Written { Graphic = graphic, Version = graphic.Version, Alpha = entry.Alpha, VertexCount = entry.VertexCount, IndexCount = entry.IndexCount });
+            v += entry.VertexCount;
+            t += entry.IndexCount;
         }
-        // The room left over repeats the first vertex, so it adds nothing to the bounds, and its triangles have no area.
-        if (v < positions.Length)
+        // The room left over repeats the first vertex, and its triangles have no area; a mesh that holds the same
+        // graphics has it already.
+        if (held < 0)
         {
-            ref readonly var first = ref source[all[start].VertexStart];
-            for (; v < positions.Length; v++)
+            ref readonly var first = ref CollectionsMarshal.AsSpan(all[start].Graphic.BuiltMesh.Vertices)[0];
+            var firstPosition = meshPositions[0];
+            for (; v < meshPositions.Length; v++)
             {
-                positions[v] = first.Position;
+                meshPositions[v] = firstPosition;
                 colors[v] = default;
                 uv[v] = first.Uv0;
                 uv2[v] = first.Uv1;
                 normals[v] = first.Normal;
                 tangents[v] = first.Tangent;
             }
+            triangles.AsSpan(t).Clear();
         }
-        triangles.AsSpan(t).Clear();
+        batch.WrittenCount = end - start;
+        batch.WrittenIn = builds;
         mesh.Changed();
         var bounds = default(Bounds);
         bounds.SetMinMax(min, max);
@@ -416,10 +502,57 @@ internal sealed class CanvasBatches : IDisposable
         batchCount++;
     }
 
-    // When the batches shift, as one comes or goes before the others, the mesh in this place may be the wrong size for
-    // it while a place not yet written holds one of the right size: the two swap places.
-    private void TakeFittingMesh(int vertexCount, int indexCount)
+    // Every channel of one graphic but its positions, at vertex v and index t of the batch mesh.
+    private static void WriteChannels(in Entry entry, int v, int t, Vector3[] normals, Vector4[] tangents, Color[] colors,
+        Vector2[] uv, Vector2[] uv2, int[] triangles)
     {
+        var mesh = entry.Graphic.BuiltMesh;
+        foreach (var index in CollectionsMarshal.AsSpan(mesh.Indices))
+            triangles[t++] = index + v;
+        var fade = entry.Alpha < 1f;
+        foreach (ref readonly var vertex in CollectionsMarshal.AsSpan(mesh.Vertices))
+        {
+            var color = vertex.Color;
+            if (fade)
+                color.A = (byte)MathF.Round(color.A * entry.Alpha);
+            colors[v] = color;
+            uv[v] = vertex.Uv0;
+            uv2[v] = vertex.Uv1;
+            normals[v] = vertex.Normal;
+            tangents[v] = vertex.Tangent;
+            v++;
+        }
+    }
+
+    private bool HoldsSame(in Batch batch, int start, int end)
+    {
+        if (batch.WrittenIn != builds - 1 || batch.WrittenCount != end - start)
+            return false;
+        var before = CollectionsMarshal.AsSpan(writtenBefore).Slice(batch.WrittenStart, batch.WrittenCount);
+        var all = CollectionsMarshal.AsSpan(entries).Slice(start, end - start);
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var held = ref before[i];
+            if (!ReferenceEquals(held.Graphic, all[i].Graphic) || held.VertexCount != all[i].VertexCount || held.IndexCount != all[i].IndexCount)
+                return false;
+        }
+        return true;
+    }
+
+    // When the batches shift, as one comes or goes before the others, the mesh in this place may hold other graphics,
+    // or be the wrong size, while a place not yet written holds these graphics, or one of the right size: the two
+    // swap places.
+    private void TakeFittingMesh(int start, int end, int vertexCount, int indexCount)
+    {
+        if (HoldsSame(batches[batchCount], start, end))
+            return;
+        for (var i = batchCount + 1; i < batches.Count; i++)
+        {
+            if (!HoldsSame(batches[i], start, end))
+                continue;
+            (batches[batchCount], batches[i]) = (batches[i], batches[batchCount]);
+            return;
+        }
         if (Fits(batches[batchCount].Mesh, vertexCount, indexCount))
             return;
         for (var i = batchCount + 1; i < batches.Count; i++)

@@ -42,6 +42,20 @@ internal static class CanvasDrawing
         CanvasRegistry.LastDrawCount = draws;
     }
 
+    /// <summary>
+    /// Walks the changed canvases before any camera draws, so that a particle renderer that joined one this frame is
+    /// already left to it by the cameras.
+    /// </summary>
+    public static void RefreshAll()
+    {
+        var canvases = CanvasRegistry.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsRootCanvas)
+                canvases[i].Batches.Refresh(canvases[i]);
+        }
+    }
+
     /// <summary>The view of overlay canvases: world units are screen pixels from the bottom left.</summary>
     public static RenderView OverlayView => new(Matrix4x4.Identity, Matrix4x4.Ortho(0f, Screen.Width, 0f, Screen.Height, -10000f, 10000f),
         Vector3.Zero, Vector3.Up, Color.Black, Color.White, Color.Clear, 0f, 0f);

@@ -197,6 +197,7 @@ internal static class CanvasRegistry
         {
             DebugGui.RunPass();
             UpdateCanvases();
+            CanvasDrawing.RefreshAll();
             // Removing and adding again puts the drawing system after every camera added since.
             Engine.RemoveSystem(EnginePhase.Drawing, drawSystem);
             Engine.AddSystem(EnginePhase.Drawing, drawSystem);

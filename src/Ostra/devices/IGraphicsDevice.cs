@@ -66,4 +66,8 @@ public sealed record FrameImage(int Width, int Height, byte[] Rgba)
         var offset = ((y * Width) + x) * 4;
         return (Rgba[offset], Rgba[offset + 1], Rgba[offset + 2], Rgba[offset + 3]);
     }
+
+    /// <summary>The picture as a PNG file's bytes.</summary>
+    /// <exception cref="InvalidOperationException">The picture is empty.</exception>
+    public byte[] EncodeToPng() => PngEncoding.Encode(Rgba, Width, Height);
 }

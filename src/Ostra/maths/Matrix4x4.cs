@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using NumericVector4 = System.Numerics.Vector4;
 
 namespace OstraEngine;
 
@@ -217,10 +219,38 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     /// <summary>Scales, then rotates, then translates.</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var right = rotation * Vector3.Right * scale.X;
-        var up = rotation * Vector3.Up * scale.Y;
-        var forward = rotation * Vector3.Forward * scale.Z;
-        return new Matrix4x4(right, up, forward, new Vector4(position.X, position.Y, position.Z, 1f));
+        // The columns are the turned axes as rotation * Vector3.Right and the others give them, from the same
+        // products, without the terms that the axes' zeros cancel: every transform that moves builds this again.
+        var x = rotation.X * 2f;
+        var y = rotation.Y * 2f;
+        var z = rotation.Z * 2f;
+        var xx = rotation.X * x;
+        var yy = rotation.Y * y;
+        var zz = rotation.Z * z;
+        var xy = rotation.X * y;
+        var xz = rotation.X * z;
+        var yz = rotation.Y * z;
+        var wx = rotation.W * x;
+        var wy = rotation.W * y;
+        var wz = rotation.W * z;
+        Matrix4x4 m;
+        m.M00 = (1f - (yy + zz)) * scale.X;
+        m.M10 = (xy + wz) * scale.X;
+        m.M20 = (xz - wy) * scale.X;
+        m.M30 = 0f;
+        m.M01 = (xy - wz) * scale.Y;
+        m.M11 = (1f - (xx + zz)) * scale.Y;
+        m.M21 = (yz + wx) * scale.Y;
+        m.M31 = 0f;
+        m.M02 = (xz + wy) * scale.Z;
+        m.M12 = (yz - wx) * scale.Z;
+        m.M22 = (1f - (xx + yy)) * scale.Z;
+        m.M32 = 0f;
+        m.M03 = position.X;
+        m.M13 = position.Y;
+        m.M23 = position.Z;
+        m.M33 = 1f;
+        return m;
     }
 
     /// <summary>
@@ -294,23 +324,17 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
 
     public static Matrix4x4 operator *(Matrix4x4 lhs, Matrix4x4 rhs)
     {
-        Matrix4x4 m;
-        m.M00 = lhs.M00 * rhs.M00 + lhs.M01 * rhs.M10 + lhs.M02 * rhs.M20 + lhs.M03 * rhs.M30;
-        m.M01 = lhs.M00 * rhs.M01 + lhs.M01 * rhs.M11 + lhs.M02 * rhs.M21 + lhs.M03 * rhs.M31;
-        m.M02 = lhs.M00 * rhs.M02 + lhs.M01 * rhs.M12 + lhs.M02 * rhs.M22 + lhs.M03 * rhs.M32;
-        m.M03 = lhs.M00 * rhs.M03 + lhs.M01 * rhs.M13 + lhs.M02 * rhs.M23 + lhs.M03 * rhs.M33;
-        m.M10 = lhs.M10 * rhs.M00 + lhs.M11 * rhs.M10 + lhs.M12 * rhs.M20 + lhs.M13 * rhs.M30;
-        m.M11 = lhs.M10 * rhs.M01 + lhs.M11 * rhs.M11 + lhs.M12 * rhs.M21 + lhs.M13 * rhs.M31;
-        m.M12 = lhs.M10 * rhs.M02 + lhs.M11 * rhs.M12 + lhs.M12 * rhs.M22 + lhs.M13 * rhs.M32;
-        m.M13 = lhs.M10 * rhs.M03 + lhs.M11 * rhs.M13 + lhs.M12 * rhs.M23 + lhs.M13 * rhs.M33;
-        m.M20 = lhs.M20 * rhs.M00 + lhs.M21 * rhs.M10 + lhs.M22 * rhs.M20 + lhs.M23 * rhs.M30;
-        m.M21 = lhs.M20 * rhs.M01 + lhs.M21 * rhs.M11 + lhs.M22 * rhs.M21 + lhs.M23 * rhs.M31;
-        m.M22 = lhs.M20 * rhs.M02 + lhs.M21 * rhs.M12 + lhs.M22 * rhs.M22 + lhs.M23 * rhs.M32;
-        m.M23 = lhs.M20 * rhs.M03 + lhs.M21 * rhs.M13 + lhs.M22 * rhs.M23 + lhs.M23 * rhs.M33;
-        m.M30 = lhs.M30 * rhs.M00 + lhs.M31 * rhs.M10 + lhs.M32 * rhs.M20 + lhs.M33 * rhs.M30;
-        m.M31 = lhs.M30 * rhs.M01 + lhs.M31 * rhs.M11 + lhs.M32 * rhs.M21 + lhs.M33 * rhs.M31;
-        m.M32 = lhs.M30 * rhs.M02 + lhs.M31 * rhs.M12 + lhs.M32 * rhs.M22 + lhs.M33 * rhs.M32;
-        m.M33 = lhs.M30 * rhs.M03 + lhs.M31 * rhs.M13 + lhs.M32 * rhs.M23 + lhs.M33 * rhs.M33;
+        // Stored by columns, column j of the product is the left side's columns weighted by column j of the right
+        // side's entries: four-wide products and sums, added in the order of the entry-by-entry sums, so the same
+        // floats. Every transform's world matrix is its parent's times its own.
+        var left = MemoryMarshal.Cast<Matrix4x4, NumericVector4>(new ReadOnlySpan<Matrix4x4>(in lhs));
+        NumericVector4 c0 = left[0], c1 = left[1], c2 = left[2], c3 = left[3];
+        var m = default(Matrix4x4);
+        var product = MemoryMarshal.Cast<Matrix4x4, NumericVector4>(new Span<Matrix4x4>(ref m));
+        product[0] = c0 * rhs.M00 + c1 * rhs.M10 + c2 * rhs.M20 + c3 * rhs.M30;
+        product[1] = c0 * rhs.M01 + c1 * rhs.M11 + c2 * rhs.M21 + c3 * rhs.M31;
+        product[2] = c0 * rhs.M02 + c1 * rhs.M12 + c2 * rhs.M22 + c3 * rhs.M32;
+        product[3] = c0 * rhs.M03 + c1 * rhs.M13 + c2 * rhs.M23 + c3 * rhs.M33;
         return m;
     }
 

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using NumericMatrix = System.Numerics.Matrix4x4;
+
 namespace OstraEngine;
 
 /// <summary>
@@ -38,12 +41,17 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override void WriteBones(Span<Matrix4x4> into)
     {
-        var poses = sharedMesh!.BindPoseSpan;
+        // The engine's matrices hold their sixteen floats column by column and System.Numerics' row by row, so each
+        // reads as the other's transpose: world * bind here is bind' * world' there, which it multiplies with SIMD.
+        var poses = MemoryMarshal.Cast<Matrix4x4, NumericMatrix>(sharedMesh!.BindPoseSpan);
+        var palette = MemoryMarshal.Cast<Matrix4x4, NumericMatrix>(into);
+        var bones = this.bones;
         var fallback = Transform.LocalToWorldMatrix;
-        for (var i = 0; i < into.Length; i++)
+        for (var i = 0; i < palette.Length; i++)
         {
             var bone = i < bones.Length ? bones[i] : null;
-            into[i] = Multiply(bone ? bone!.LocalToWorldMatrix : fallback, poses[i]);
+            into[i] = bone is not null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : fallback;
+            palette[i] = poses[i] * palette[i];
         }
     }
 
@@ -81,27 +89,6 @@ public sealed class SkinnedMeshRenderer : Renderer
             mesh.Uv2Span.ToArray(), [], [], triangles);
         target.RecalculateBounds();
     }
-
-    // Written out by fields: the palette is worked out for every skinned renderer in every frame.
-    private static Matrix4x4 Multiply(in Matrix4x4 a, in Matrix4x4 b) => new()
-    {
-        M00 = (a.M00 * b.M00) + (a.M01 * b.M10) + (a.M02 * b.M20) + (a.M03 * b.M30),
-        M01 = (a.M00 * b.M01) + (a.M01 * b.M11) + (a.M02 * b.M21) + (a.M03 * b.M31),
-        M02 = (a.M00 * b.M02) + (a.M01 * b.M12) + (a.M02 * b.M22) + (a.M03 * b.M32),
-        M03 = (a.M00 * b.M03) + (a.M01 * b.M13) + (a.M02 * b.M23) + (a.M03 * b.M33),
-        M10 = (a.M10 * b.M00) + (a.M11 * b.M10) + (a.M12 * b.M20) + (a.M13 * b.M30),
-        M11 = (a.M10 * b.M01) + (a.M11 * b.M11) + (a.M12 * b.M21) + (a.M13 * b.M31),
-        M12 = (a.M10 * b.M02) + (a.M11 * b.M12) + (a.M12 * b.M22) + (a.M13 * b.M32),
-        M13 = (a.M10 * b.M03) + (a.M11 * b.M13) + (a.M12 * b.M23) + (a.M13 * b.M33),
-        M20 = (a.M20 * b.M00) + (a.M21 * b.M10) + (a.M22 * b.M20) + (a.M23 * b.M30),
-        M21 = (a.M20 * b.M01) + (a.M21 * b.M11) + (a.M22 * b.M21) + (a.M23 * b.M31),
-        M22 = (a.M20 * b.M02) + (a.M21 * b.M12) + (a.M22 * b.M22) + (a.M23 * b.M32),
-        M23 = (a.M20 * b.M03) + (a.M21 * b.M13) + (a.M22 * b.M23) + (a.M23 * b.M33),
-        M30 = (a.M30 * b.M00) + (a.M31 * b.M10) + (a.M32 * b.M20) + (a.M33 * b.M30),
-        M31 = (a.M30 * b.M01) + (a.M31 * b.M11) + (a.M32 * b.M21) + (a.M33 * b.M31),
-        M32 = (a.M30 * b.M02) + (a.M31 * b.M12) + (a.M32 * b.M22) + (a.M33 * b.M32),
-        M33 = (a.M30 * b.M03) + (a.M31 * b.M13) + (a.M32 * b.M23) + (a.M33 * b.M33),
-    };
 
     private static Matrix4x4 Blend(Matrix4x4[] palette, BoneWeight w)
     {

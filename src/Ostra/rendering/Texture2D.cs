@@ -129,28 +129,18 @@ public sealed partial class Texture2D : Texture
     /// <summary>The image as a PNG file's bytes.</summary>
     public byte[] EncodeToPng()
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        var bytes = bitmap.GetPixelSpan();
-        unsafe
+        var rgba = new byte[Width * Height * 4];
+        for (var row = 0; row < Height; row++)
         {
-            fixed (byte* start = bytes)
+            var target = row * Width * 4;
+            var source = (Height - 1 - row) * Width;
+            for (var x = 0; x < Width; x++)
             {
-                var span = new Span<byte>(start, bytes.Length);
-                for (var row = 0; row < Height; row++)
-                {
-                    var target = span.Slice(row * bitmap.RowBytes, Width * 4);
-                    var source = (Height - 1 - row) * Width;
-                    for (var x = 0; x < Width; x++)
-                    {
-                        var p = pixels[source + x];
-                        (target[x * 4], target[(x * 4) + 1], target[(x * 4) + 2], target[(x * 4) + 3]) = (p.R, p.G, p.B, p.A);
-                    }
-                }
+                var p = pixels[source + x];
+                (rgba[target + (x * 4)], rgba[target + (x * 4) + 1], rgba[target + (x * 4) + 2], rgba[target + (x * 4) + 3]) = (p.R, p.G, p.B, p.A);
             }
         }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var encoded = image.Encode(SKEncodedImageFormat.Png, 100);
-        return encoded.ToArray();
+        return PngEncoding.Encode(rgba, Width, Height);
     }
 
     internal override EngineObject CloneInto(Transform? parent)

@@ -8,7 +8,7 @@ using static OstraEngine.Lua.LuaNative;
 /// <summary>The Lua module "libnetwork": local addresses, host look-up, HTTP requests and downloads, crash-report parameters.</summary>
 public static class LibNetwork
 {
-    public const string LIB_NAME = "libnetwork";
+    public const string LIB_NAME = "libnetwork.cs";
     public const float DEFAULT_TIMEOUT = 10;
 
     private static readonly LuaMethod[] Functions =

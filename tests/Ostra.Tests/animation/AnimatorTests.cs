@@ -80,6 +80,33 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void Rotation_keys_turn_along_the_short_arc_as_a_slerp_does_and_follow_added_keys()
+    {
+        // A wide turn, a turn the other way round (the next key's sign flipped), a key not of unit length and a step
+        // so small that the slerp blends linearly.
+        Quaternion a = Quaternion.Euler(0f, 0f, 0f), b = Quaternion.Euler(0f, 150f, 0f), c = Quaternion.Euler(40f, 100f, 0f);
+        var flipped = new Quaternion(-c.X, -c.Y, -c.Z, -c.W);
+        var longer = new Quaternion(a.X * 2f, a.Y * 2f, a.Z * 2f, a.W * 2f);
+        var near = Quaternion.Euler(0.5f, 0f, 0f);
+        var keys = new Keys<Quaternion>();
+        foreach (var (at, q) in new[] { (0f, a), (1f, b), (2f, flipped), (3f, longer), (4f, near) })
+            keys.Add(at, q);
+        var cases = new (float Time, Quaternion From, Quaternion To, float T)[]
+        {
+            (0.25f, a, b, 0.25f), (1.5f, b, flipped, 0.5f), (2.75f, flipped, longer, 0.75f), (3.375f, longer, near, 0.375f),
+        };
+        foreach (var (time, from, to, t) in cases)
+            Assert.Equal(Bits(Quaternion.Slerp(from, to, t)), Bits(keys.Sample(time)));
+
+        keys.Add(0.5f, c);
+        Assert.Equal(Bits(Quaternion.Slerp(a, c, 0.5f)), Bits(keys.Sample(0.25f)));
+        Assert.Equal(Bits(Quaternion.Slerp(c, b, 0.5f)), Bits(keys.Sample(0.75f)));
+    }
+
+    // Compared by their digits: equality of rotations would let a near miss pass.
+    private static string Bits(Quaternion q) => $"{q.X:R} {q.Y:R} {q.Z:R} {q.W:R}";
+
+    [Fact]
     public void A_controller_starts_in_its_default_state_and_states_answer_to_short_and_full_names()
     {
         var animator = Animated();

@@ -125,6 +125,32 @@ public sealed class CanvasTests : EngineTest
         Assert.Equal(3, CanvasRegistry.LastDrawCount);
     }
 
+    [Theory]
+    [InlineData(-499f, -499.5f)]
+    [InlineData(-500.5f, -501f)]
+    [InlineData(-374.9f, -375.2f)]
+    public void Elements_that_overlap_only_at_the_edge_of_a_far_spread_canvas_still_draw_in_order(float backRight, float frontLeft)
+    {
+        // Two far corners spread the canvas over 2,000 units; the back picture ends just past the front one's start.
+        var other = Sprite.Create(Texture2D.Solid(new Color32(1, 2, 3, 255), "Other"), new Rect(0f, 0f, 1f, 1f), Vector2.Zero);
+        Image Span(string name, float left, float right, float y, Sprite? sprite = null)
+        {
+            var image = Element(name, canvas.Transform).SceneObject.AddComponent<Image>();
+            image.Sprite = sprite;
+            image.RectTransform.SizeDelta = new Vector2(right - left, 10f);
+            image.RectTransform.AnchoredPosition = new Vector2((left + right) / 2f, y);
+            return image;
+        }
+        Span("Low", -1000f, -990f, -1000f);
+        Span("High", 990f, 1000f, 1000f);
+        Span("Back", backRight - 100f, backRight, 0f, other);
+        Span("Front", frontLeft, frontLeft + 100f, 0f);
+        Step();
+
+        // The front picture lies on the back one, so it cannot join the corners' draw.
+        Assert.Equal(3, CanvasRegistry.LastDrawCount);
+    }
+
     [Fact]
     public void A_disabled_nested_canvas_draws_nothing_and_a_disabled_group_fades_nothing()
     {
@@ -283,6 +309,90 @@ public sealed class CanvasTests : EngineTest
         Assert.Equal(0, Allocations(Flicker));
         Assert.Equal(back.Cull ? 1 : 2, canvas.Batches.Count);
         Assert.Equal(30 * 2, TrianglesWithArea(canvas.Batches[canvas.Batches.Count - 1].Mesh));
+    }
+
+    [Fact]
+    public void Moved_plates_write_only_their_positions_and_every_other_change_draws_as_a_fresh_build()
+    {
+        // Plates as over units: a bar with a name on it, each a batch of its own kind, with a number over the first.
+        var plates = new List<RectTransform>();
+        for (var i = 0; i < 6; i++)
+        {
+            var plate = Element($"Plate{i}", canvas.Transform);
+            plate.SizeDelta = new Vector2(80f, 12f);
+            plate.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.8f, 0.2f, 1f);
+            Element("Name", plate).SceneObject.AddComponent<Text>().TextValue = "P" + i;
+            plate.AnchoredPosition = new Vector2(i * 100f, 0f);
+            plates.Add(plate);
+        }
+        var number = Element("Number", plates[0]).SceneObject.AddComponent<Text>();
+        number.TextValue = "12";
+        var group = plates[0].SceneObject.AddComponent<CanvasGroup>();
+        Step();
+        void Check(Action change, int? writtenWhole = null)
+        {
+            change();
+            Step();
+            if (writtenWhole is { } expected)
+                Assert.Equal(expected, canvas.Batches.WrittenWhole);
+            var fresh = EngineObject.Instantiate(canvas.SceneObject).GetComponent<Canvas>()!;
+            Step();
+            Assert.Equal(Drawn(fresh), Drawn(canvas));
+            EngineObject.Destroy(fresh.SceneObject);
+            Step();
+        }
+
+        // The units walk: every plate moves, and its vertices stay as they were but for their place.
+        Check(() =>
+        {
+            foreach (var plate in plates)
+                plate.AnchoredPosition += new Vector2(3f, 2f);
+        }, writtenWhole: 0);
+        // The number fades and the bar is recoloured: those two alone are written whole.
+        Check(() =>
+        {
+            number.Color = new Color(1f, 1f, 1f, 0.5f);
+            plates[2].SceneObject.GetComponent<Image>()!.Color = Color.Red;
+        }, writtenWhole: number.BuiltMesh.CurrentVertCount + 4);
+        // A plate fades as its unit goes into hiding: its graphics are not built again, but written whole.
+        Check(() => group.Alpha = 0.5f, writtenWhole: 4 + plates[0].GetComponentsInChildren<Text>().Sum(static text => text.BuiltMesh.CurrentVertCount));
+        // Plates come, go and change places; the number moves to a plate that now overlaps another.
+        Check(() => Element("Late", plates[3]).SceneObject.AddComponent<Image>());
+        Check(() => plates[1].SceneObject.SetActive(false));
+        Check(() => plates[4].SetAsFirstSibling());
+        Check(() => number.Cull = true);
+        Check(() =>
+        {
+            number.Cull = false;
+            number.Transform.SetParent(plates[5], worldPositionStays: false);
+            plates[5].AnchoredPosition = plates[4].AnchoredPosition + new Vector2(10f, 0f);
+        });
+    }
+
+    // What the canvas's batches draw: each batch's texture and the triangles with area, with their vertices' channels.
+    private static List<string> Drawn(Canvas canvas)
+    {
+        var drawn = new List<string>();
+        for (var b = 0; b < canvas.Batches.Count; b++)
+        {
+            var mesh = canvas.Batches[b].Mesh;
+            var texture = canvas.Batches[b].Block.GetTexture(CanvasShader.MainTexId);
+            var (positions, colors, uv, triangles) = (mesh.Vertices, mesh.Colors, mesh.Uv, mesh.Triangles);
+            var line = new System.Text.StringBuilder($"{texture?.Name}:");
+            for (var i = 0; i < triangles.Length; i += 3)
+            {
+                var (a, c) = (positions[triangles[i]], positions[triangles[i + 2]]);
+                if (Vector3.Cross(positions[triangles[i + 1]] - a, c - a).Magnitude == 0f)
+                    continue;
+                for (var k = 0; k < 3; k++)
+                {
+                    var at = triangles[i + k];
+                    line.Append(System.Globalization.CultureInfo.InvariantCulture, $" {positions[at]}/{colors[at]}/{uv[at]}");
+                }
+            }
+            drawn.Add(line.ToString());
+        }
+        return drawn;
     }
 
     private static long Allocations(Action work)

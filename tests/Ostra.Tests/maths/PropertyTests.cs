@@ -60,4 +60,38 @@ public class PropertyTests
             Approx.SameRotation(r, m.Rotation, 1e-3f);
         });
     }
+
+    [Fact]
+    public void A_TRS_matrix_holds_the_turned_and_scaled_axes_exactly()
+    {
+        Gen.Select(Point, AnyQuaternion, Point).Sample((t, r, s) =>
+        {
+            var m = Matrix4x4.TRS(t, r, s);
+            Assert.Equal(r * Vector3.Right * s.X, (Vector3)m.GetColumn(0));
+            Assert.Equal(r * Vector3.Up * s.Y, (Vector3)m.GetColumn(1));
+            Assert.Equal(r * Vector3.Forward * s.Z, (Vector3)m.GetColumn(2));
+            Assert.Equal(new Vector4(t.X, t.Y, t.Z, 1f), m.GetColumn(3));
+            Assert.Equal(new Vector4(0f, 0f, 0f, 1f), m.GetRow(3));
+        });
+    }
+
+    [Fact]
+    public void A_product_of_matrices_sums_each_entry_row_by_column_in_order()
+    {
+        var entries = Gen.Float[-50f, 50f].Array[16];
+        Gen.Select(entries, entries).Sample((a, b) =>
+        {
+            Matrix4x4 left = default, right = default;
+            for (var i = 0; i < 16; i++)
+                (left[i], right[i]) = (a[i], b[i]);
+            var product = left * right;
+            for (var row = 0; row < 4; row++)
+                for (var column = 0; column < 4; column++)
+                {
+                    var sum = left[row, 0] * right[0, column] + left[row, 1] * right[1, column]
+                        + left[row, 2] * right[2, column] + left[row, 3] * right[3, column];
+                    Assert.Equal(sum, product[row, column]);
+                }
+        });
+    }
 }

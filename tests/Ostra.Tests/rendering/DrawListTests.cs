@@ -123,15 +123,24 @@ public sealed class DrawListTests : EngineTest
     {
         var mesh = Meshes.Square();
         mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), 4)];
-        mesh.BindPoses = [Matrix4x4.Translate(new Vector3(0f, -1f, 0f))];
+        var turnedBind = Matrix4x4.TRS(new Vector3(0.5f, 0f, 0.25f), Quaternion.Euler(30f, 0f, 10f), new Vector3(1f, 2f, 1f));
+        mesh.BindPoses = [Matrix4x4.Translate(new Vector3(0f, -1f, 0f)), turnedBind, turnedBind];
         mesh.RecalculateBounds();
         var skinned = new SceneObject("Body").AddComponent<SkinnedMeshRenderer>();
+        skinned.Transform.Position = new Vector3(0f, 0f, 3f);
         var bone = new SceneObject("Bone").Transform;
         bone.Position = new Vector3(0f, 1f, 5f);
+        var turned = new SceneObject("Turned").Transform;
+        turned.SetParent(bone);
+        turned.LocalPosition = new Vector3(1f, 0f, 0f);
+        turned.LocalRotation = Quaternion.Euler(0f, 90f, 45f);
+        turned.LocalScale = new Vector3(1f, 1f, 3f);
+        var gone = new SceneObject("Gone").Transform;
         skinned.SharedMesh = mesh;
-        skinned.Bones = [bone];
+        skinned.Bones = [bone, turned, gone];
         skinned.RootBone = bone;
         skinned.SharedMaterial = new Material(Shader.Find("Ostra/Unlit"));
+        Lifecycle.DestroyNow(gone.SceneObject);
 
         var list = new DrawList();
         list.Build(camera);
@@ -139,8 +148,18 @@ public sealed class DrawListTests : EngineTest
         skinned.BakeMesh(baked);
 
         Assert.Equal(1, list.Count);
-        Assert.Equal(Matrix4x4.Translate(new Vector3(0f, 0f, 5f)), list.BonesOf(list[0])[0]);
-        Assert.Equal(new Vector3(-0.5f, -0.5f, 5f), baked.Vertices[0]);
+        var palette = list.BonesOf(list[0]);
+        Assert.Equal(Matrix4x4.Translate(new Vector3(0f, 0f, 5f)), palette[0]);
+        // A turned bone: the product's order shows; a destroyed bone stands in as the renderer's own placement.
+        AssertNear(turned.LocalToWorldMatrix * turnedBind, palette[1]);
+        AssertNear(skinned.Transform.LocalToWorldMatrix * turnedBind, palette[2]);
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 2f), baked.Vertices[0]);
+    }
+
+    private static void AssertNear(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (var i = 0; i < 16; i++)
+            Assert.Equal(expected[i], actual[i], 1e-5f);
     }
 
     private MeshRenderer At(string name, float z, Material? material, float x = 0f, float y = 0f)

@@ -23,7 +23,7 @@ public sealed class HttpScriptTests : ClientTest, IDisposable
                 end,
             },
         }
-        net = require("libnetwork")
+        net = require("libnetwork.cs")
         function seen() return table.concat(results, " ") end
         """;
 

@@ -107,8 +107,8 @@ public sealed class ServiceGlueTests : SdkTest
         var journal = vendor.ReadJournal();
         Assert.Equal(["login", "tut", "custom"], journal.Select(e => (string)e["event"]!));
         Assert.All(journal, e => Assert.Equal(("app", "sandbox"), ((string)e["app"]!, (string)e["environment"]!)));
-        Assert.Equal("""{"ztid":"z1"}""", journal[0]["parameters"]!.ToJsonString());
-        Assert.Equal("""{"ztid":"z2","server":"s1"}""", journal[1]["parameters"]!.ToJsonString());
+        Assert.Equal("""{"ztid":"z1"}""", journal[0]["parameters"]!.ToJSONString());
+        Assert.Equal("""{"ztid":"z2","server":"s1"}""", journal[1]["parameters"]!.ToJSONString());
         Assert.Equal("s9", (string)journal[2]["parameters"]!["server"]!);
         Assert.True(vendor.HasPushToken);
         Assert.DoesNotContain("push-secret", File.ReadAllText(vendor.JournalPath), StringComparison.Ordinal);

@@ -258,6 +258,8 @@ function battle.on_event(event, a, b, c, d)
     elseif event == "VISIBLE_CHANGED" then
         plates.visible(a, b)
     elseif event == "INIT_STAGE" then
+        -- The player sees from its place at once: the fog need not wait for its model.
+        game.SetFOWStatus(0, 1)
         init_stage()
         local at = game.GetUnitCoord(0, true)
         if at ~= nil then

@@ -37,9 +37,10 @@ public static class TransTools
         var found = transform.Find(name);
         if (found && (includeInactive || found!.SceneObject.ActiveInHierarchy))
             return found;
-        foreach (var child in transform)
+        // By index: the transform's enumerator is boxed, and a search visits every node of a skeleton for each bone.
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            var deeper = FindByName(child, name, includeInactive);
+            var deeper = FindByName(transform.GetChild(i), name, includeInactive);
             if (deeper)
                 return deeper;
         }

@@ -10,7 +10,7 @@ using static OstraEngine.Lua.LuaNative;
 /// </summary>
 public static partial class LibAsset
 {
-    public const string LIB_NAME = "libasset";
+    public const string LIB_NAME = "libasset.cs";
 
     private static readonly LuaMethod[] Functions =
     [

@@ -5,7 +5,7 @@ using static OstraEngine.Lua.LuaNative;
 /// <summary>The Lua module "libcsharpio": files and folders, every failure an error line and a false or empty result.</summary>
 public static class LibCSharpIO
 {
-    public const string LIB_NAME = "libcsharpio";
+    public const string LIB_NAME = "libcsharpio.cs";
 
     static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 

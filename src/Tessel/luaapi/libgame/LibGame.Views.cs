@@ -172,6 +172,9 @@ public static partial class LibGame
         var role = view.obj as Role;
         if (role != null)
             role.visible = true;
+        // A model still loading has nothing to show yet; binding it gives it its look.
+        if (!view.IsLoaded())
+            return;
         var stealthed = role is { stealth: true };
         var blend = stealthed ? MaterialSet.Blend.Fade : MaterialSet.Blend.Norm;
         var uniform = view.skin is { } skin && skin && Creator.GetMatSet(view, null) is { } set ? set.Uniform(skin, blend) : null;

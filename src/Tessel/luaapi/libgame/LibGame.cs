@@ -11,7 +11,7 @@ using static OstraEngine.Lua.LuaNative;
 /// </summary>
 public static partial class LibGame
 {
-    public const string LIB_NAME = "libgame";
+    public const string LIB_NAME = "libgame.cs";
 
     // Registration order is part of the module's contract.
     static readonly LuaMethod[] Functions =

@@ -6,7 +6,7 @@ using static OstraEngine.Lua.LuaNative;
 /// routines, scenes and the log. It keeps no state: every function works on the objects its arguments name.</summary>
 public static partial class LibOstra
 {
-    public const string LIB_NAME = "libostra";
+    public const string LIB_NAME = "libostra.cs";
 
     static readonly LuaMethod[] Functions =
     [

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using com.velmora.sdk;
 using OstraEngine;
 using static OstraEngine.Lua.LuaNative;
@@ -69,7 +68,7 @@ public static partial class LibQVSdk
     private static int GetLocalChannelConfig(IntPtr L)
     {
         lua_createtable(L, 0, 0);
-        if (QVSDK.Existing?.getLocalChannelConfigJObj() is JsonObject config)
+        if (QVSDK.Existing?.getLocalChannelConfigJObj() is { } config)
         {
             foreach (var (key, value) in config)
                 SetField(L, key, QVJson.Text(value));

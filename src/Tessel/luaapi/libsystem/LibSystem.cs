@@ -9,7 +9,7 @@ using static OstraEngine.Lua.LuaNative;
 /// <summary>The Lua module "libsystem": hashes, epoch seconds, 32-bit bit operations, formatting and platform calls.</summary>
 public static class LibSystem
 {
-    public const string LIB_NAME = "libsystem";
+    public const string LIB_NAME = "libsystem.cs";
     public const string MAC_FALLBACK = "00:00:00:00";
     public const long AVAILABLE_STORAGE = 1073741824;
 

@@ -5,7 +5,7 @@ using static OstraEngine.Lua.LuaNative;
 /// <summary>The Lua module "libtool": JSON text to Lua tables and back.</summary>
 public static class LibTool
 {
-    public const string LIB_NAME = "libtool";
+    public const string LIB_NAME = "libtool.cs";
 
     static readonly LuaMethod[] Functions = [new("JSONToTable", JSONToTable), new("TableToJSON", TableToJSON)];
 

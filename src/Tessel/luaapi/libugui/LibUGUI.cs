@@ -12,7 +12,7 @@ using static OstraEngine.Lua.LuaNative;
 /// </summary>
 public static partial class LibUGUI
 {
-    public const string LIB_NAME = "libugui";
+    public const string LIB_NAME = "libugui.cs";
 
     /// <summary>The axes along which <c>AnchorStretch</c> stretches an element.</summary>
     public enum StretchAxis

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using OstraEngine;
+using Tessel.Json;
 
 namespace com.velmora.sdk;
 
@@ -16,7 +16,7 @@ public sealed class QVSDK
     private static QVSDK? instance;
     private static readonly object syslock = new();
 
-    public JsonObject? localChannelConfigDict;
+    public JsonMap? localChannelConfigDict;
     public QVIHttpApi _http = new QVWWWHttpApi();
     public QVAppData? qvAppData;
     public string? packageChannel;
@@ -38,7 +38,7 @@ public sealed class QVSDK
 
     public QVIHttpApi getHttpAPI() => _http;
 
-    public JsonObject? getLocalChannelConfigJObj() => localChannelConfigDict;
+    public JsonMap? getLocalChannelConfigJObj() => localChannelConfigDict;
 
     public void initCoreModule(QVIHttpApi? httpApi)
     {
@@ -57,9 +57,9 @@ public sealed class QVSDK
                 return;
             QVInternal.initNativeSDK(text);
             localChannelConfigDict = null;
-            localChannelConfigDict = JsonNode.Parse(text) as JsonObject
+            localChannelConfigDict = JsonVariant.Parse(text) as JsonMap
                 ?? throw new FormatException("the channel configuration is not a JSON object");
-            LogMgr.Log("[QVSDK] initCoreModule: this.localChannelConfigJObj = " + localChannelConfigDict.ToJsonString());
+            LogMgr.Log("[QVSDK] initCoreModule: this.localChannelConfigJObj = " + localChannelConfigDict.ToJSONString());
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or Tessel.Platform.JavaException)
         {

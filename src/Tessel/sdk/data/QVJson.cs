@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Tessel.Json;
 
 namespace com.velmora.sdk;
 
@@ -9,13 +9,13 @@ namespace com.velmora.sdk;
 public static class QVJson
 {
     /// <summary>The text parsed as a JSON object, or null for anything else.</summary>
-    public static JsonObject? ParseObject(string? text)
+    public static JsonMap? ParseObject(string? text)
     {
         if (string.IsNullOrEmpty(text))
             return null;
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            return JsonVariant.Parse(text) as JsonMap;
         }
         catch (JsonException)
         {
@@ -24,22 +24,22 @@ public static class QVJson
     }
 
     /// <summary>A member's text: a string as it is, any other value in its JSON form, null when absent or null.</summary>
-    public static string? Text(JsonNode? node) => node switch
+    public static string? Text(JsonVariant? node) => node switch
     {
         null => null,
-        JsonValue value when value.TryGetValue<string>(out var text) => text,
-        _ => node.ToJsonString(),
+        JsonString text => text.value,
+        _ => node.ToJSONString(),
     };
 
     /// <summary>A member's text read as a 32-bit integer; throws as a parse would when it is not one.</summary>
-    public static int Int(JsonNode? node) =>
+    public static int Int(JsonVariant? node) =>
         int.Parse(Text(node) ?? throw new FormatException("the member is missing"), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    public static long Long(JsonNode? node) =>
+    public static long Long(JsonVariant? node) =>
         long.Parse(Text(node) ?? throw new FormatException("the member is missing"), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>Whether the member is a whole number or the text of one.</summary>
-    public static bool IsInt(JsonNode? node) =>
+    public static bool IsInt(JsonVariant? node) =>
         int.TryParse(Text(node), NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
 
     public static string Write(object? value)
@@ -75,8 +75,8 @@ public static class QVJson
             case decimal number:
                 writer.WriteNumberValue(number);
                 break;
-            case JsonNode node:
-                node.WriteTo(writer);
+            case JsonVariant node:
+                writer.WriteRawValue(node.ToJSONString());
                 break;
             case IEnumerable<KeyValuePair<string, object?>> map:
                 writer.WriteStartObject();

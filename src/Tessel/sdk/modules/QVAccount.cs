@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json.Nodes;
+using Tessel.Json;
 using static com.velmora.sdk.QVObjectToDictionaryHelper;
 
 namespace com.velmora.sdk;
@@ -197,7 +197,7 @@ public sealed class QVAccount
     }
 
     private void Authorise(QVAccountType type, Operation op, string url, Action<int, string, QVUser?>? handler,
-        Func<JsonObject, OrderedDictionary<string, object?>, bool> fill)
+        Func<JsonMap, OrderedDictionary<string, object?>, bool> fill)
     {
         void OnAuth(string answer)
         {
@@ -232,7 +232,7 @@ public sealed class QVAccount
             QVInternal.socialAuth(type.lowercaseToString(), OnAuth);
     }
 
-    private static OrderedDictionary<string, object?> BindInfo(JsonObject auth)
+    private static OrderedDictionary<string, object?> BindInfo(JsonMap auth)
     {
         var info = new OrderedDictionary<string, object?>
         {
@@ -309,20 +309,21 @@ public sealed class QVAccount
         QVSDK.ReportToLogHandler(op.ConnectError);
     }
 
-    public QVUser parseQVUserWithResponseJobj(JsonObject reply)
+    public QVUser parseQVUserWithResponseJobj(JsonMap reply)
     {
-        var data = reply["data"] as JsonObject ?? throw new FormatException("\"data\" is not an object");
+        var data = reply["data"] as JsonMap ?? throw new FormatException("\"data\" is not an object");
         var user = new QVUser
         {
             UserId = QVJson.Text(data["ztid"]) ?? throw new FormatException("\"ztid\" is missing"),
             SessionKey = QVJson.Text(data["sessionKey"]) ?? throw new FormatException("\"sessionKey\" is missing"),
             UserIdCreateTs = QVJson.Long(data["createTimeMs"]),
         };
-        var binds = data["bindInfos"] as JsonArray ?? throw new FormatException("\"bindInfos\" is not an array");
+        var binds = data["bindInfos"] as JsonList ?? throw new FormatException("\"bindInfos\" is not an array");
         foreach (var entry in binds)
         {
-            var bindType = QVJson.Int(entry?["bindType"]);
-            var info = entry?["bindInfo"] as JsonObject ?? throw new FormatException("\"bindInfo\" is not an object");
+            var bind = entry as JsonMap ?? throw new FormatException("a \"bindInfos\" entry is not an object");
+            var bindType = QVJson.Int(bind["bindType"]);
+            var info = bind["bindInfo"] as JsonMap ?? throw new FormatException("\"bindInfo\" is not an object");
             var social = new QVUserSocialData(QVJson.Text(info["id"]), QVJson.Text(info["name"]), QVJson.Text(info["email"]));
             switch ((QVAccountType)bindType)
             {

@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using OstraEngine;
+using Tessel.Json;
 
 namespace com.velmora.sdk;
 
@@ -53,9 +53,9 @@ public sealed class QVAdjustHelper
     public void initAdjustHelper()
     {
         // Without an "adjust" object the helper goes on as without a configuration.
-        if (QVSDK.Existing?.getLocalChannelConfigJObj() is { } config && config["adjust"] is JsonObject adjust)
+        if (QVSDK.Existing?.getLocalChannelConfigJObj() is { } config && config["adjust"] is JsonMap adjust)
         {
-            LogMgr.Log("[QVAdjustHelper] onInitWithConfig: adjustChannelConfig = " + adjust.ToJsonString());
+            LogMgr.Log("[QVAdjustHelper] onInitWithConfig: adjustChannelConfig = " + adjust.ToJSONString());
             adjustAppToken = QVJson.Text(adjust["appToken"]);
             adjustLoginEventToken = QVJson.Text(adjust["loginEventToken"]);
             adjustAppFirstLaunchEventToken = QVJson.Text(adjust["appFirstLaunchEventToken"]);

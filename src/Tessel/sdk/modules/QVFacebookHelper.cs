@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Tessel.Json;
 
 namespace com.velmora.sdk;
 
@@ -45,8 +45,8 @@ public sealed class QVFacebookHelper
         if (QVSDK.Existing?.getLocalChannelConfigJObj() is { } config)
         {
             // A configuration without "facebook" or its app id is a missing configuration, not a failed start-up.
-            var facebook = config["facebook"] as JsonObject;
-            LogMgr.Log("[QVFacebookHelper] onInitWithConfig: facebookChannelConfig = " + facebook?.ToJsonString());
+            var facebook = config["facebook"] as JsonMap;
+            LogMgr.Log("[QVFacebookHelper] onInitWithConfig: facebookChannelConfig = " + facebook?.ToJSONString());
             if (QVJson.Text(facebook?["facebookAppId"]) is { } appId)
                 facebookAppId = appId;
         }
@@ -81,11 +81,11 @@ public sealed class QVFacebookHelper
         }
         if (string.IsNullOrEmpty(result.RawResult))
             return;
-        JsonObject answer;
+        OrderedDictionary<string, object?> answer;
         try
         {
-            var raw = JsonNode.Parse(result.RawResult) as JsonObject ?? throw new FormatException("the login result is not a JSON object");
-            answer = new JsonObject
+            var raw = JsonVariant.Parse(result.RawResult) as JsonMap ?? throw new FormatException("the login result is not a JSON object");
+            answer = new OrderedDictionary<string, object?>(StringComparer.Ordinal)
             {
                 ["errorCode"] = 0,
                 ["socialId"] = QVJson.Text(raw["user_id"]),
@@ -113,11 +113,12 @@ public sealed class QVFacebookHelper
             answer["socialName"] = QVJson.Text(profile["name"]);
             if (QVJson.Text(profile["email"]) is { } email)
                 answer["socialEmail"] = email;
-            handler?.Invoke(answer.ToJsonString());
+            handler?.Invoke(QVJson.Write(answer));
         });
     }
 
-    private static string Error(int code, string message) => new JsonObject { ["errorCode"] = code, ["errorMessage"] = message }.ToJsonString();
+    private static string Error(int code, string message) =>
+        QVJson.Write(new OrderedDictionary<string, object?>(StringComparer.Ordinal) { ["errorCode"] = code, ["errorMessage"] = message });
 
     public void facebookTraceCustomEvent(string? eventName)
     {

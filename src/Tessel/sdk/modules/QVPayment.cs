@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json.Nodes;
+using Tessel.Json;
 using static com.velmora.sdk.QVObjectToDictionaryHelper;
 
 namespace com.velmora.sdk;
@@ -29,7 +29,7 @@ public sealed class QVPayment
     private string? gameServerId;
     private string paymentChannel = "googleplay";
     private Dictionary<string, QVIAPProduct> iapProducts = new(StringComparer.Ordinal);
-    private Dictionary<string, JsonObject> payResultJObjects = new(StringComparer.Ordinal);
+    private Dictionary<string, JsonMap> payResultJObjects = new(StringComparer.Ordinal);
     private Action<int, string, Dictionary<string, QVIAPProduct>>? paymentInitProductsHandler;
     private Action<int, string, string?, string?>? paymentPayHandler;
     private bool isPaymentInit;
@@ -130,7 +130,7 @@ public sealed class QVPayment
             QVSDK.ReportToLogHandler("IAP init result error = " + code);
             return;
         }
-        if (result["products"] is not JsonArray products)
+        if (result["products"] is not JsonList products)
         {
             LogMgr.LogError("[QVPayment] paymentInitResponse has no product list");
             return;
@@ -139,9 +139,10 @@ public sealed class QVPayment
         {
             try
             {
-                var product = new QVIAPProduct(QVJson.Text(entry!["productId"]) ?? throw new FormatException("\"productId\" is missing"),
-                    QVJson.Text(entry["title"]), QVJson.Text(entry["description"]), QVJson.Text(entry["price_currency_code"]),
-                    QVJson.Long(entry["price_amount_micros"]), QVJson.Text(entry["price"]));
+                var item = entry as JsonMap ?? throw new FormatException("a product is not an object");
+                var product = new QVIAPProduct(QVJson.Text(item["productId"]) ?? throw new FormatException("\"productId\" is missing"),
+                    QVJson.Text(item["title"]), QVJson.Text(item["description"]), QVJson.Text(item["price_currency_code"]),
+                    QVJson.Long(item["price_amount_micros"]), QVJson.Text(item["price"]));
                 if (iapProducts.ContainsKey(product.productId))
                     LogMgr.Log("[QVPayment] paymentInit: remove cached productId = " + product.productId);
                 iapProducts[product.productId] = product;
@@ -192,7 +193,7 @@ public sealed class QVPayment
             if (productId == null || orderId == null)
                 return;
             if (payResultJObjects.TryAdd(orderId, result))
-                LogMgr.Log("[QVPayment] this.payResultJObject = " + QVLogMask.Mask(result.ToJsonString()));
+                LogMgr.Log("[QVPayment] this.payResultJObject = " + QVLogMask.Mask(result.ToJSONString()));
             sendPaymentRequest(productId, orderId, result);
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
@@ -202,7 +203,7 @@ public sealed class QVPayment
         }
     }
 
-    public void sendPaymentRequest(string productId, string iapOrderId, JsonObject? payResult)
+    public void sendPaymentRequest(string productId, string iapOrderId, JsonMap? payResult)
     {
         LogMgr.Log("sendPaymentRequest productId = " + productId);
         if (!iapProducts.TryGetValue(productId, out var product) || payResult == null)
@@ -269,7 +270,7 @@ public sealed class QVPayment
             return;
         }
         if (payResultJObjects.TryGetValue(orderId, out var purchase))
-            consumePurchase(purchase.ToJsonString());
+            consumePurchase(purchase.ToJSONString());
         LogMgr.Log("[QVPayment] sendPaymentRequest response = " + text);
         paymentPayHandler?.Invoke(QVJson.Int(answer["code"]), QVJson.Text(answer["msg"]) ?? "", productId, payload);
     }

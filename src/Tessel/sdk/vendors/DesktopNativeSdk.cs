@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.Json.Nodes;
 using OstraEngine;
+using Tessel.Json;
 using Tessel.Platform;
 
 namespace com.velmora.sdk;
@@ -26,7 +26,7 @@ public static class DesktopNativeSdk
     public const string SOCIAL_NOT_AVAILABLE = "Social sign-in is not available on this build.";
 
     private static string s_Receiver = "QVSdk";
-    private static JsonArray? s_TestProducts;
+    private static JsonList? s_TestProducts;
     private static readonly Dictionary<string, string> s_Unconsumed = new(StringComparer.Ordinal);
 
     static DesktopNativeSdk() => StaticState.Register(typeof(DesktopNativeSdk), static () =>
@@ -45,10 +45,10 @@ public static class DesktopNativeSdk
         Register("setGameObjectName", a => s_Receiver = Arg(a, 0) ?? s_Receiver);
         Register("initNativeSDK", a => ReadTestStore(Arg(a, 0)));
         Register("setLogEnable", _ => null);
-        Register("socialAuth", _ => Answer("socialAuthCallback", new JsonObject { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = SOCIAL_NOT_AVAILABLE }));
+        Register("socialAuth", _ => Answer("socialAuthCallback", new OrderedDictionary<string, object?> { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = SOCIAL_NOT_AVAILABLE }));
         Register("paymentInit", a => PaymentInit(Arg(a, 0)));
         Register("pay", a => Pay(Arg(a, 0) ?? "", Arg(a, 1) ?? ""));
-        Register("payExt", a => Answer("payFinishCallback", new JsonObject { ["code"] = NOT_AVAILABLE, ["msg"] = STORE_NOT_AVAILABLE }));
+        Register("payExt", a => Answer("payFinishCallback", new OrderedDictionary<string, object?> { ["code"] = NOT_AVAILABLE, ["msg"] = STORE_NOT_AVAILABLE }));
         Register("consumePurchase", a => Consume(Arg(a, 0)));
         Register("setPushNotificationHandler", _ => null);
         Register("setDeepLinkHandler", _ => null);
@@ -76,9 +76,9 @@ public static class DesktopNativeSdk
 
     private static string? Arg(object?[] args, int index) => index < args.Length ? args[index] as string : null;
 
-    private static object? Answer(string method, JsonObject result)
+    private static object? Answer(string method, OrderedDictionary<string, object?> result)
     {
-        VendorMail.Send(s_Receiver, method, result.ToJsonString());
+        VendorMail.Send(s_Receiver, method, QVJson.Write(result));
         return null;
     }
 
@@ -92,7 +92,7 @@ public static class DesktopNativeSdk
 
     private static object? ReadTestStore(string? config)
     {
-        s_TestProducts = QVJson.ParseObject(config)?[TEST_STORE]?["products"] as JsonArray;
+        s_TestProducts = (QVJson.ParseObject(config)?[TEST_STORE] as JsonMap)?["products"] as JsonList;
         return null;
     }
 
@@ -134,7 +134,7 @@ public static class DesktopNativeSdk
     private static object? MessageBox(string title, string message)
     {
         if (SDKManager.Instance is { } sdk)
-            sdk.plat.MessageBox(new JsonObject { ["title"] = title, ["message"] = message }.ToJsonString());
+            sdk.plat.MessageBox(QVJson.Write(new OrderedDictionary<string, object?> { ["title"] = title, ["message"] = message }));
         else
             LogMgr.LogWarning("[DesktopNativeSdk] message box: " + title + ": " + message);
         return null;
@@ -149,32 +149,32 @@ public static class DesktopNativeSdk
     private static object? PaymentInit(string? productIds)
     {
         if (s_TestProducts == null)
-            return Answer("paymentInitFinishCallback", new JsonObject { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = STORE_NOT_AVAILABLE });
-        var asked = (JsonNode.Parse(productIds ?? "[]") as JsonArray ?? []).Select(QVJson.Text).ToHashSet(StringComparer.Ordinal);
-        var products = new JsonArray();
+            return Answer("paymentInitFinishCallback", new OrderedDictionary<string, object?> { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = STORE_NOT_AVAILABLE });
+        var asked = ((JsonVariant.Parse(productIds ?? "[]") as JsonList) ?? []).Select(QVJson.Text).ToHashSet(StringComparer.Ordinal);
+        var products = new List<JsonVariant>();
         foreach (var product in s_TestProducts)
         {
-            if (product is JsonObject entry && asked.Contains(QVJson.Text(entry["productId"]) ?? ""))
-                products.Add(entry.DeepClone());
+            if (product is JsonMap entry && asked.Contains(QVJson.Text(entry["productId"]) ?? ""))
+                products.Add(entry);
         }
-        return Answer("paymentInitFinishCallback", new JsonObject { ["errorCode"] = 0, ["errorMessage"] = "", ["products"] = products });
+        return Answer("paymentInitFinishCallback", new OrderedDictionary<string, object?> { ["errorCode"] = 0, ["errorMessage"] = "", ["products"] = products });
     }
 
     private static object? Pay(string productId, string payload)
     {
-        if (s_TestProducts == null || !s_TestProducts.Any(p => QVJson.Text(p?["productId"]) == productId))
-            return Answer("payFinishCallback", new JsonObject { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = STORE_NOT_AVAILABLE });
+        if (s_TestProducts == null || !s_TestProducts.Any(p => QVJson.Text((p as JsonMap)?["productId"]) == productId))
+            return Answer("payFinishCallback", new OrderedDictionary<string, object?> { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = STORE_NOT_AVAILABLE });
         var order = "TEST." + Guid.NewGuid().ToString("N");
-        var purchase = new JsonObject
+        var purchase = QVJson.Write(new OrderedDictionary<string, object?>
         {
             ["store"] = TEST_STORE_MARK,
             ["orderId"] = order,
             ["productId"] = productId,
             ["purchaseTime"] = QVUtils.getTimeStampNow(),
             ["developerPayload"] = payload,
-        }.ToJsonString();
+        });
         s_Unconsumed[order] = productId;
-        return Answer("payFinishCallback", new JsonObject
+        return Answer("payFinishCallback", new OrderedDictionary<string, object?>
         {
             ["errorCode"] = 0,
             ["errorMessage"] = "",
@@ -194,7 +194,7 @@ public static class DesktopNativeSdk
             LogMgr.LogWarning("[DesktopNativeSdk] consumePurchase: the store knows no such unconsumed purchase");
             return null;
         }
-        return Answer("consumePuchaseFinishCallback", new JsonObject { ["order_id"] = order });
+        return Answer("consumePuchaseFinishCallback", new OrderedDictionary<string, object?> { ["order_id"] = order });
     }
 
     /// <summary>The purchases that the test store has sold and nobody has consumed yet.</summary>

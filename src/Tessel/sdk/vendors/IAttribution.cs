@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using OstraEngine;
+using Tessel.Json;
 
 namespace com.velmora.sdk;
 
@@ -67,19 +67,19 @@ public sealed class LocalAttribution : IAttribution
             LogMgr.LogWarning("[Attribution] an event without a token is dropped");
             return;
         }
-        var parameters = new JsonObject();
+        var parameters = new OrderedDictionary<string, object?>();
         foreach (var (key, value) in m_Session)
             parameters[key] = value;
         foreach (var (key, value) in callbackParameters)
             parameters[key] = value;
-        var line = new JsonObject
+        var line = QVJson.Write(new OrderedDictionary<string, object?>
         {
             ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
             ["app"] = m_AppToken,
             ["environment"] = m_Sandbox ? "sandbox" : "production",
             ["event"] = eventToken,
             ["parameters"] = parameters,
-        }.ToJsonString();
+        });
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(JournalPath)!);
@@ -95,8 +95,8 @@ public sealed class LocalAttribution : IAttribution
     public void SetDeviceToken(string pushToken) => HasPushToken = !string.IsNullOrEmpty(pushToken);
 
     /// <summary>The events written so far, oldest first.</summary>
-    public IReadOnlyList<JsonObject> ReadJournal() => File.Exists(JournalPath)
-        ? File.ReadAllLines(JournalPath).Select(l => QVJson.ParseObject(l)).OfType<JsonObject>().ToList()
+    public IReadOnlyList<JsonMap> ReadJournal() => File.Exists(JournalPath)
+        ? File.ReadAllLines(JournalPath).Select(l => QVJson.ParseObject(l)).OfType<JsonMap>().ToList()
         : [];
 
     private void Trim()

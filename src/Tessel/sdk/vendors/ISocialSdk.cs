@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using OstraEngine;
 
 namespace com.velmora.sdk;
@@ -61,13 +60,13 @@ public sealed class LocalSocialSdk : ISocialSdk
         VendorMail.Post(() =>
         {
             Token = token;
-            var raw = new JsonObject
+            var raw = QVJson.Write(new OrderedDictionary<string, object?>
             {
                 ["user_id"] = AccountId(),
                 ["access_token"] = token,
-                ["permissions"] = new JsonArray(permissions.Select(p => (JsonNode?)p).ToArray()),
-            };
-            onResult(new SocialLoginResult(null, false, raw.ToJsonString()));
+                ["permissions"] = permissions.ToArray(),
+            });
+            onResult(new SocialLoginResult(null, false, raw));
         });
     }
 
@@ -75,7 +74,7 @@ public sealed class LocalSocialSdk : ISocialSdk
     {
         // Only the signed-in player's own profile is known here.
         var profile = Token != null && query.StartsWith("/me", StringComparison.Ordinal)
-            ? new JsonObject { ["id"] = AccountId(), ["name"] = Environment.UserName }.ToJsonString()
+            ? QVJson.Write(new OrderedDictionary<string, object?> { ["id"] = AccountId(), ["name"] = Environment.UserName })
             : "";
         VendorMail.Post(() => onResult(profile));
     }

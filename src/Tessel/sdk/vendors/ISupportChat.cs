@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Tessel.Platform;
 
 namespace com.velmora.sdk;
@@ -75,7 +74,7 @@ public sealed class LocalSupportChat : ISupportChat
             return;
         }
         if (SDKManager.Instance is { } sdk)
-            sdk.plat.MessageBox(new JsonObject { ["title"] = TITLE, ["message"] = message }.ToJsonString());
+            sdk.plat.MessageBox(QVJson.Write(new OrderedDictionary<string, object?> { ["title"] = TITLE, ["message"] = message }));
         else
             LogMgr.LogWarning("[SupportChat] " + message);
     }

@@ -205,6 +205,9 @@ public partial class UIMixedText : UILabel
 
     private readonly List<int> m_ImgIndex = [];
     private readonly List<Image> m_ImgPool = [];
+#pragma warning disable CS0169, IDE0051 // part of the label's state, but nothing reads it
+    private Text? m_SubText;
+#pragma warning restore CS0169, IDE0051
 
     [GeneratedRegex("<quad (.+?)/>")]
     private static partial Regex ImgPattern();

@@ -374,6 +374,8 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
         }
         UnloadHud();
         ObjViewExt.SetViewEnable(this, false);
+        // An explorer that saw while the model loaded stops with the view, which may have been disabled already.
+        SetFOWEnabled<StageFOWExplorer>(false);
         m_Skin = null;
         GoTools.DestroyPooledScenely(m_Root, 0f);
         root = null;

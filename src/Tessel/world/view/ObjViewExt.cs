@@ -292,6 +292,10 @@ public static class ObjViewExt
         if (!c)
             return;
         c!.active = enabled;
-        c.Enabled = enabled && view.Enabled;
+        c.Enabled = enabled && (view.Enabled || SeesWhileLoading(c, view));
     }
+
+    // An explorer sees from its unit's coordinate, not from the model, so it need not wait for the model to load.
+    private static bool SeesWhileLoading(IFOWStatus status, EntityView view) =>
+        status is StageFOWExplorer && view.obj != null && view.loadingTimestamp > 0f && !view.IsLoaded();
 }

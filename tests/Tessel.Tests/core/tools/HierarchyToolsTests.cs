@@ -153,6 +153,8 @@ public class HierarchyToolsTests : ClientTest
         Assert.Null(TransTools.FindByName(root.Transform, "other", false));
         Assert.Same(hiddenFirst, TransTools.FindByName(root.Transform, "other", true)!.SceneObject);
         Assert.Same(deep, TransTools.FindByName(root.Transform, "b/target", false)!.SceneObject);
+        // A skin binds each of its bones by this search, on every combination of a body's parts.
+        Assert.Equal(0, Allocations.Least(() => TransTools.FindByName(root.Transform, "missing", true)));
     }
 
     [Fact]

@@ -43,6 +43,27 @@ public sealed class LibGameViewTests : ControlTest
     }
 
     [Fact]
+    public void An_explorer_sees_while_its_model_loads_and_stops_when_the_view_unloads()
+    {
+        var (_, enemy) = LaunchWithUnits();
+        var view = new SceneObject("enemy").AddComponent<RoleView>();
+        view.Enabled = false;
+        view.Subscribe(enemy);
+        view.loadingTimestamp = 1f;
+
+        Game("g.SetFOWStatus(2, 1)");
+        var explorer = view.SceneObject.GetComponent<StageFOWExplorer>()!;
+        Assert.True(explorer.Enabled);
+
+        view.UnloadView();
+        Assert.False(explorer.Enabled);
+        // A disabled view with no model on the way keeps its explorer off.
+        Game("g.SetFOWStatus(2, 1)");
+        Assert.True(explorer.active);
+        Assert.False(explorer.Enabled);
+    }
+
+    [Fact]
     public void A_looping_effect_on_a_target_blocks_a_second_copy_unless_repeats_are_allowed()
     {
         ObjectPoolManager.NewScenePool();

@@ -45,7 +45,7 @@ public class FogEffectTests : ClientTest
     }
 
     [Fact]
-    public void A_source_is_computed_after_the_blend_and_hides_what_it_does_not_reach()
+    public void A_source_is_computed_and_hides_what_it_does_not_reach()
     {
         Init();
         Assert.True(FogOfWarEffect.IsEffecting());
@@ -56,6 +56,41 @@ public class FogEffectTests : ClientTest
         Assert.True(FogOfWarEffect.IsVisibleInMap(new Vector3(6.5f, 0f, 5.5f)));
         Assert.False(FogOfWarEffect.IsVisibleInMap(new Vector3(15f, 0f, 15f)));
         Assert.Equal(new FOWMapPos(15, 4), FogOfWarEffect.WorldPositionToFOW(new Vector3(15.2f, 0f, 4.9f)));
+    }
+
+    [Fact]
+    public void The_first_computation_starts_on_the_first_frame_that_has_a_source()
+    {
+        Init();
+        Step(2);
+        Assert.True(fog.map!.IsIdle());
+
+        FogOfWarEffect.UpdateFOWFieldData(new FOWFieldData(new Vector3(5.5f, 0f, 5.5f), 3f));
+        Step();
+
+        // Queued or done, the computation holds the mask until the next frame uploads it.
+        Assert.False(fog.map.IsIdle());
+        StepUntil(() => FogOfWarEffect.IsVisibleInMap(new Vector3(5.5f, 0f, 5.5f)));
+        Assert.True(FogOfWarEffect.IsVisibleInMap(new Vector3(5.5f, 0f, 5.5f)));
+    }
+
+    [Fact]
+    public void A_change_of_vision_during_a_blend_is_computed_only_after_the_blend()
+    {
+        Init();
+        var source = new FOWFieldData(new Vector3(5.5f, 0f, 5.5f), 3f);
+        FogOfWarEffect.UpdateFOWFieldData(source);
+        StepUntil(() => FogOfWarEffect.IsVisibleInMap(new Vector3(5.5f, 0f, 5.5f)));
+
+        source.position = new Vector3(14.5f, 0f, 14.5f);
+        FogOfWarEffect.UpdateFOWFieldData(source);
+        Step(3);
+        Assert.True(fog.map!.IsIdle());
+        Assert.False(FogOfWarEffect.IsVisibleInMap(new Vector3(14.5f, 0f, 14.5f)));
+
+        // A blend lasts one second of game time.
+        StepUntil(() => FogOfWarEffect.IsVisibleInMap(new Vector3(14.5f, 0f, 14.5f)));
+        Assert.True(FogOfWarEffect.IsVisibleInMap(new Vector3(14.5f, 0f, 14.5f)));
     }
 
     [Fact]

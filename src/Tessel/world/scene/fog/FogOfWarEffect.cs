@@ -4,7 +4,7 @@ using Vrt.FogOfWar;
 /// <summary>
 /// Darkens what the local side cannot see. Sits on the battle's main camera; owns the fog map and the renderer,
 /// blends the old mask into the new over <see cref="m_MixInterval"/> and starts the next computation when a vision
-/// source changed and the previous result is in.
+/// source changed and the previous result is in. The first computation waits for nothing but a source.
 /// </summary>
 public class FogOfWarEffect : Behaviour
 {
@@ -213,7 +213,8 @@ public class FogOfWarEffect : Behaviour
         m_PlaneRenderer = CreatePlane(material);
         m_Renderer = new FOWRenderer(material, blurShader, m_CenterPosition, m_XSize, m_ZSize, m_FogColor, m_BlurOffset,
             m_BlurInteration);
-        m_MixTime = 0f;
+        // Nothing is being blended yet, so the first computation starts as soon as a source is there.
+        m_MixTime = m_MixInterval;
         m_FogDirty = true;
         return true;
     }
@@ -280,7 +281,8 @@ public class FogOfWarEffect : Behaviour
         else
         {
             m_Renderer.SetFogFade(1f);
-            if (m_FogDirty && m_Map.IsIdle())
+            // Without a source a computation marks nothing; the fog stays dirty for the first source to come.
+            if (m_FogDirty && m_FieldDatas.Count > 0 && m_Map.IsIdle())
             {
                 m_FogDirty = false;
                 m_Map.SetVisible(m_FieldDatas);
