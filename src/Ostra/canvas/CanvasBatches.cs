@@ -8,7 +8,8 @@ namespace OstraEngine;
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
 /// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
-/// empty triangles.
+/// empty triangles. A batch mesh that holds the same graphics as in the last build takes only the positions of those
+/// that merely moved.
 /// </summary>
 internal sealed class CanvasBatches : IDisposable
 {
