@@ -449,7 +449,7 @@ internal sealed class CanvasBatches : IDisposable
         var vertexRoom = Room(mesh.VertexCount, vertexCount, 1);
         var indexRoom = Room(mesh.GetIndexCount(0), indexCount, 3);
         var kept = vertexRoom == mesh.VertexCount && indexRoom == mesh.GetIndexCount(0) ? HeldAtStart(batch, start, end) : 0;
-        var held = batch.WrittenStart;
+        var heldFrom = batch.WrittenStart;
         var same = kept == end - start && batch.WrittenCount == kept;
         var (meshPositions, normals, tangents, colors, uv, uv2, triangles) = mesh.WritableChannels(vertexRoom, indexRoom);
         var all = CollectionsMarshal.AsSpan(entries);
@@ -467,7 +467,7 @@ internal sealed class CanvasBatches : IDisposable
             placed.Slice(entry.VertexStart, entry.VertexCount).CopyTo(meshPositions.AsSpan(v));
             min = Vector3.Min(min, new Vector3(entry.Bounds.XMin, entry.Bounds.YMin, entry.ZMin));
             max = Vector3.Max(max, new Vector3(entry.Bounds.XMax, entry.Bounds.YMax, entry.ZMax));
-            if (i - start >= kept || before[held + i - start].Version != graphic.Version || before[held + i - start].Alpha != entry.Alpha)
+            if (i - start >= kept || before[heldFrom + i - start].Version != graphic.Version || before[heldFrom + i - start].Alpha != entry.Alpha)
             {
                 WriteChannels(in entry, v, t, normals, tangents, colors, uv, uv2, triangles);
                 WrittenWhole += entry.VertexCount;
@@ -477,7 +477,7 @@ internal sealed class CanvasBatches : IDisposable
             t += entry.IndexCount;
         }
         // The room left over repeats the first vertex, and its triangles have no area; a mesh that holds the same
-        // graphics has it already.
+        // graphics keeps its room as it was, as no triangle reaches it.
         if (!same)
         {
             ref readonly var first = ref CollectionsMarshal.AsSpan(all[start].Graphic.BuiltMesh.Vertices)[0];
