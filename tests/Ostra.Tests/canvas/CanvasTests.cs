@@ -335,9 +335,10 @@ public sealed class CanvasTests : EngineTest
             Step();
             if (writtenWhole is not null)
                 Assert.Equal(writtenWhole(), canvas.Batches.WrittenWhole);
+            var drawn = Drawn(canvas);
             var fresh = EngineObject.Instantiate(canvas.SceneObject).GetComponent<Canvas>()!;
             Step();
-            Assert.Equal(Drawn(fresh), Drawn(canvas));
+            Assert.Equal(Drawn(fresh), drawn);
             EngineObject.Destroy(fresh.SceneObject);
             Step();
         }
