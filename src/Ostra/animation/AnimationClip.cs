@@ -102,6 +102,10 @@ public sealed class Keys<T> where T : struct
     // arc cosine and a sine of each.
     private Arc[]? m_Arcs;
 
+    // Whether every key holds one value, found on the first sample after a key is added: most channels of a clip
+    // never move (the bones' scales, the positions of all but the root), and such a channel holds its value.
+    private bool? m_Constant;
+
     public int Count => m_Times.Count;
 
     public float LastTime => m_Times.Count == 0 ? 0f : m_Times[^1];
@@ -114,6 +118,7 @@ public sealed class Keys<T> where T : struct
         m_Times.Insert(index, time);
         m_Values.Insert(index, value);
         m_Arcs = null;
+        m_Constant = null;
     }
 
     public T Sample(float time)
@@ -121,7 +126,7 @@ public sealed class Keys<T> where T : struct
         var times = CollectionsMarshal.AsSpan(m_Times);
         var values = CollectionsMarshal.AsSpan(m_Values);
         var count = times.Length;
-        if (count == 1 || time <= times[0])
+        if (count == 1 || (m_Constant ??= AllSame(values)) || time <= times[0])
             return values[0];
         if (time >= times[count - 1])
             return values[count - 1];
@@ -140,6 +145,14 @@ public sealed class Keys<T> where T : struct
         if (typeof(T) == typeof(Quaternion))
             return (T)(object)(m_Arcs ??= Arcs())[high - 1].At(t);
         return (T)(object)Vector3.LerpUnclamped((Vector3)(object)values[high - 1], (Vector3)(object)values[high], t);
+    }
+
+    private static bool AllSame(ReadOnlySpan<T> values)
+    {
+        foreach (var value in values)
+            if (!EqualityComparer<T>.Default.Equals(value, values[0]))
+                return false;
+        return true;
     }
 
     private Arc[] Arcs()

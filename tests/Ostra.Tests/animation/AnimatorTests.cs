@@ -103,6 +103,27 @@ public sealed class AnimatorTests : EngineTest
         Assert.Equal(Bits(Quaternion.Slerp(c, b, 0.5f)), Bits(keys.Sample(0.75f)));
     }
 
+    [Fact]
+    public void Keys_that_all_hold_one_value_hold_it_until_a_different_key_is_added()
+    {
+        // Not of unit length, which a blend would have normalised.
+        var turn = new Quaternion(0.2f, 0.7f, 0.1f, 0.7f);
+        var rotations = new Keys<Quaternion>();
+        var scales = new Keys<Vector3>();
+        foreach (var at in new[] { 0f, 0.4f, 1f })
+        {
+            rotations.Add(at, turn);
+            scales.Add(at, new Vector3(1f, 2f, 3f));
+        }
+
+        Assert.Equal(Bits(turn), Bits(rotations.Sample(0.3f)));
+        Assert.Equal(new Vector3(1f, 2f, 3f), scales.Sample(0.7f));
+        rotations.Add(2f, Quaternion.Identity);
+        scales.Add(2f, Vector3.One);
+        Assert.Equal(Bits(Quaternion.Slerp(turn, Quaternion.Identity, 0.5f)), Bits(rotations.Sample(1.5f)));
+        Assert.Equal(new Vector3(1f, 1.5f, 2f), scales.Sample(1.5f));
+    }
+
     // Compared by their digits: equality of rotations would let a near miss pass.
     private static string Bits(Quaternion q) => $"{q.X:R} {q.Y:R} {q.Z:R} {q.W:R}";
 
