@@ -19,9 +19,6 @@ public sealed unsafe partial class LuaEnv : IDisposable
     static readonly Lock EnvsGate = new();
     static LuaEnv[] envs = [];
 
-    /// <summary>Where failures go that cannot become a Lua error (a failing finaliser, a failure inside a hook).</summary>
-    public static Action<string> LogError { get; set; } = message => Console.Error.WriteLine(message);
-
     readonly ConcurrentQueue<int> releasedRefs = new();
     readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, gcRef;
 
@@ -99,7 +96,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         }
         catch (Exception)
         {
-            LogError($"a native function failed on an unknown Lua state: {failure}");
+            Log.Error($"a native function failed on an unknown Lua state: {failure}");
             return 0;
         }
         return env.RaiseAfterReturnOn(L, failure);
@@ -118,7 +115,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             lua_rawgeti(L, box, 5);
             lua_callk(L, 0, 0, IntPtr.Zero, IntPtr.Zero);
             lua_settop(L, box - 1);
-            LogError($"a native function failed where Lua cannot raise errors (a hook, a finaliser or an error handler): {Describe(failure)}");
+            Log.Error($"a native function failed where Lua cannot raise errors (a hook, a finaliser or an error handler): {Describe(failure)}");
             return 0;
         }
         PushErrorValue(L, failure);
@@ -343,7 +340,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         PushString(L, what);
         lua_pushinteger(L, data);
         if (lua_pcall(L, 2, 0, 0) != LUA_OK)
-            LogError($"a finaliser failed: {ErrorToException(L, oldTop).Message}");
+            Log.Error($"a finaliser failed: {ErrorToException(L, oldTop).Message}");
         lua_settop(L, oldTop);
     }
 

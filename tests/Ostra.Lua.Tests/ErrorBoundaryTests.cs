@@ -71,7 +71,8 @@ public class ErrorBoundaryTests
     {
         using var s = new Scripted();
         var logged = new List<string>();
-        LuaEnv.LogError = logged.Add;
+        void Keep(LogMessage message) => logged.Add(message.Text);
+        Log.MessageLogged += Keep;
         try
         {
             s.Run("setmetatable({}, {__gc = function() fail() end}) setmetatable({}, {__gc = function() error('script gc') end})");
@@ -83,7 +84,7 @@ public class ErrorBoundaryTests
         }
         finally
         {
-            LuaEnv.LogError = Console.Error.WriteLine;
+            Log.MessageLogged -= Keep;
         }
     }
 
@@ -92,7 +93,8 @@ public class ErrorBoundaryTests
     {
         using var s = new Scripted();
         var logged = new List<string>();
-        LuaEnv.LogError = logged.Add;
+        void Keep(LogMessage message) => logged.Add(message.Text);
+        Log.MessageLogged += Keep;
         try
         {
             Assert.Equal("done", s.Run("""
@@ -107,7 +109,7 @@ public class ErrorBoundaryTests
         }
         finally
         {
-            LuaEnv.LogError = Console.Error.WriteLine;
+            Log.MessageLogged -= Keep;
         }
     }
 
@@ -127,14 +129,15 @@ public class ErrorBoundaryTests
         s.Run("for i = 1, 1000 do setmetatable({}, {__gc = function() error('late') end}) end");
         s.Run("newtables(200000)");
         var logged = new List<string>();
-        LuaEnv.LogError = logged.Add;
+        void Keep(LogMessage message) => logged.Add(message.Text);
+        Log.MessageLogged += Keep;
         try
         {
             s.Env.FullCollect();
         }
         finally
         {
-            LuaEnv.LogError = Console.Error.WriteLine;
+            Log.MessageLogged -= Keep;
         }
         Assert.NotEmpty(logged);
     }

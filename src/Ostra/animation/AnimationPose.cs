@@ -30,14 +30,33 @@ internal sealed class AnimationPose
         }
         Paths = [.. paths];
         Targets = new Transform?[Paths.Length];
-        for (var i = 0; i < Paths.Length; i++)
-            Targets[i] = Paths[i].Length == 0 ? root : root.Find(Paths[i]);
+        Retarget(root);
         Positions = new Vector3[Paths.Length];
         Rotations = new Quaternion[Paths.Length];
         Scales = new Vector3[Paths.Length];
     }
 
     public string[] Paths { get; }
+
+    /// <summary>Whether the pose was built from these clips as they stand, so that only its transforms need finding again.</summary>
+    public bool Binds(IReadOnlyList<AnimationClip> clips)
+    {
+        if (clips.Count != m_TrackBindings.Count)
+            return false;
+        for (var i = 0; i < clips.Count; i++)
+        {
+            if (!m_TrackBindings.TryGetValue(clips[i], out var bindings) || bindings.Length != clips[i].Tracks.Count)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Finds the animated transforms under <paramref name="root"/> again, in the buffers the pose has.</summary>
+    public void Retarget(Transform root)
+    {
+        for (var i = 0; i < Paths.Length; i++)
+            Targets[i] = Paths[i].Length == 0 ? root : root.Find(Paths[i]);
+    }
 
     public Transform?[] Targets { get; }
 

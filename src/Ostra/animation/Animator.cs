@@ -52,6 +52,16 @@ public sealed partial class Animator : Behaviour, IAnimated
     /// <summary>Forgets the bones and the states and starts again from the controller's defaults, parameters kept.</summary>
     public void Rebind()
     {
+        // Bound to the same clips, the poses and masks stay: a pooled model is rebound each time it is handed out.
+        if (m_Bound is { } bound && bound == Controller && m_Pose is { } pose && m_LayerPose is { } layerPose
+            && pose.Binds(bound.AnimationClips))
+        {
+            pose.Retarget(Transform);
+            layerPose.Retarget(Transform);
+            m_Behaviours.Clear();
+            StartLayers(bound);
+            return;
+        }
         var values = m_Bound == Controller ? m_Values : null;
         m_Bound = null;
         Bind();
@@ -96,15 +106,26 @@ public sealed partial class Animator : Behaviour, IAnimated
         m_Masks = [.. controller.Layers.Select(m_Pose.MaskOf)];
         m_WholeMasks = [.. m_Masks.Select(mask => Array.TrueForAll(mask, bone => bone))];
         m_Behaviours = [];
-        m_Layers = new LayerState[controller.Layers.Count];
+        m_Layers = [];
+        StartLayers(controller);
+        return true;
+    }
+
+    // Every layer at its default weight in its default state; the records of a layer started before are reused.
+    private void StartLayers(AnimatorController controller)
+    {
+        var layers = controller.Layers;
+        if (m_Layers.Length != layers.Count)
+            m_Layers = new LayerState[layers.Count];
         for (var i = 0; i < m_Layers.Length; i++)
         {
-            var layer = controller.Layers[i];
-            m_Layers[i] = new LayerState(layer) { Weight = i == 0 ? 1f : layer.DefaultWeight };
+            var layer = layers[i];
+            if (m_Layers[i] is not { } state || state.Layer != layer)
+                m_Layers[i] = state = new LayerState(layer);
+            state.Restart(i == 0 ? 1f : layer.DefaultWeight);
             if (layer.DefaultState is { } start)
                 Enter(i, start, 0f);
         }
-        return true;
     }
 
     private static float Default(AnimatorParameter parameter) => parameter.Type switch
@@ -217,5 +238,12 @@ public sealed partial class Animator : Behaviour, IAnimated
         public float FadeElapsed;
 
         public float FadeProgress => FadeDuration > 0f ? Math.Clamp(FadeElapsed / FadeDuration, 0f, 1f) : 1f;
+
+        public void Restart(float weight)
+        {
+            Weight = weight;
+            Current = Next = null;
+            CurrentTime = NextTime = FadeDuration = FadeElapsed = 0f;
+        }
     }
 }

@@ -246,13 +246,11 @@ internal sealed class CanvasBatches : IDisposable
         positions.Clear();
         keys.Clear();
         var toCanvas = canvas.Transform.WorldToLocalMatrix;
-        for (var i = 0; i < entries.Count; i++)
+        foreach (ref var entry in CollectionsMarshal.AsSpan(entries))
         {
-            var entry = entries[i];
             if (entry.Particles is { } renderer)
             {
                 entry.Key = KeyOf(new Key(null, null, -1, renderer));
-                entries[i] = entry;
                 continue;
             }
             var graphic = entry.Graphic;
@@ -261,7 +259,6 @@ internal sealed class CanvasBatches : IDisposable
             graphic.BatchedVersion = graphic.Version;
             entry.Key = KeyOf(new Key(graphic.MaterialForRendering, graphic.MainTexture, entry.Clip));
             PlaceMesh(ref entry, toCanvas * matrix);
-            entries[i] = entry;
         }
         RemoveClippedAway();
         AssignDepths();
@@ -287,11 +284,17 @@ internal sealed class CanvasBatches : IDisposable
         (entries, sorted) = (sorted, entries);
     }
 
+    // Keys are told apart by the objects themselves: comparing them through their own equality costs a call each.
     private int KeyOf(Key key)
     {
-        var index = keys.IndexOf(key);
-        if (index >= 0)
-            return index;
+        var all = CollectionsMarshal.AsSpan(keys);
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var known = ref all[i];
+            if (ReferenceEquals(known.Material, key.Material) && ReferenceEquals(known.Texture, key.Texture) && known.Clip == key.Clip
+                && ReferenceEquals(known.Renderer, key.Renderer))
+                return i;
+        }
         keys.Add(key);
         return keys.Count - 1;
     }
@@ -323,12 +326,16 @@ internal sealed class CanvasBatches : IDisposable
 
     private void RemoveClippedAway()
     {
-        for (var i = entries.Count - 1; i >= 0; i--)
+        var all = CollectionsMarshal.AsSpan(entries);
+        var kept = 0;
+        for (var i = 0; i < all.Length; i++)
         {
-            var entry = entries[i];
+            ref readonly var entry = ref all[i];
             if (entry.Particles is null && (entry.IndexCount == 0 || (entry.Clip >= 0 && !Overlap(entry.Bounds, clips[entry.Clip]))))
-                entries.RemoveAt(i);
+                continue;
+            all[kept++] = entry;
         }
+        CollectionsMarshal.SetCount(entries, kept);
     }
 
     // An element must draw after every earlier element it overlaps; over one of another draw it goes a level up. Only

@@ -14,23 +14,6 @@ public struct Plane : IFormattable
         Distance = -Vector3.Dot(Normal, inPoint);
     }
 
-    public Plane(Vector3 inNormal, float d)
-    {
-        Normal = inNormal.Normalized;
-        Distance = d;
-    }
-
-    public Plane(Vector3 a, Vector3 b, Vector3 c)
-    {
-        Normal = Vector3.Cross(b - a, c - a).Normalized;
-        Distance = -Vector3.Dot(Normal, a);
-    }
-
-    public readonly Plane Flipped => new(-Normal, -Distance);
-
-    /// <summary>Signed distance: positive on the side the normal points to.</summary>
-    public readonly float GetDistanceToPoint(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
-
     /// <summary>
     /// Where the ray meets the plane. False for a ray parallel to it (distance 0) and for one pointing away
     /// (distance negative, measured backwards).

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Numerics = System.Numerics;
+
 namespace OstraEngine;
 
 /// <summary>
@@ -69,35 +72,15 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         if (m_System is not { } system)
             return;
         var particles = system.Particles;
+        // With no live particle and every quad folded already, the mesh is as it was: nothing to tell the device.
+        if (particles.Length == 0 && m_Drawn == 0 && m_Mesh is not null && !m_Handed)
+            return;
         Reserve(particles.Length);
         var right = camera ? camera!.Transform.Right : Vector3.Right;
         var up = camera ? camera!.Transform.Up : Vector3.Up;
-        var world = system.Main.SimulationSpace == ParticleSpace.Local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-        var over = system.OverLifetime;
-        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = -min;
-        for (var i = 0; i < particles.Length; i++)
-        {
-            ref readonly var particle = ref particles[i];
-            var life = particle.LifeFraction;
-            var size = particle.StartSize * (over.SizeEnabled ? over.Size.Evaluate(life) : 1f) * 0.5f;
-            var color = over.ColorEnabled ? particle.StartColor * over.Color.Evaluate(life) : particle.StartColor;
-            var centre = world.MultiplyPoint3x4(particle.Position);
-            var (sin, cos) = MathF.SinCos(particle.Rotation * Mathf.Deg2Rad);
-            var across = (right * cos + up * sin) * size;
-            var along = (up * cos - right * sin) * size;
-            var v = i * 4;
-            m_Positions[v] = centre - across - along;
-            m_Positions[v + 1] = centre - across + along;
-            m_Positions[v + 2] = centre + across + along;
-            m_Positions[v + 3] = centre + across - along;
-            m_Colors[v] = m_Colors[v + 1] = m_Colors[v + 2] = m_Colors[v + 3] = color;
-            // The corners lie within the centre plus or minus both half-sides, taken per axis.
-            var reach = new Vector3(MathF.Abs(across.X) + MathF.Abs(along.X), MathF.Abs(across.Y) + MathF.Abs(along.Y),
-                MathF.Abs(across.Z) + MathF.Abs(along.Z));
-            min = Vector3.Min(min, centre - reach);
-            max = Vector3.Max(max, centre + reach);
-        }
+        var local = system.Main.SimulationSpace == ParticleSpace.Local;
+        var world = local ? system.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        var bounds = WriteQuads(particles, system.OverLifetime, local, world, ToNumerics(right), ToNumerics(up));
         FoldQuads(particles.Length);
         // The mesh draws straight from the renderer's arrays, which keep the whole capacity: they are handed over once
         // when they are made, and each frame only tells the mesh that they changed, with no copy and no new check.
@@ -111,8 +94,51 @@ public sealed class ParticleSystemRenderer : Renderer, IAnimated
         {
             m_Mesh.Changed();
         }
-        m_Mesh.Bounds = particles.Length > 0 ? new Bounds((min + max) * 0.5f, max - min) : default;
+        m_Mesh.Bounds = bounds;
     }
+
+    // Writes each particle's corners and colour, and returns the box round them; the corners of particle i are
+    // vertices 4i to 4i + 3. Particles in the world's space are placed as they are.
+    private Bounds WriteQuads(ReadOnlySpan<Particle> particles, ParticleOverLifetime over, bool local, Matrix4x4 world,
+        Numerics.Vector3 right, Numerics.Vector3 up)
+    {
+        if (particles.IsEmpty)
+            return default;
+        var corners = MemoryMarshal.Cast<Vector3, Numerics.Vector3>(m_Positions.AsSpan(0, particles.Length * 4));
+        var colors = m_Colors.AsSpan(0, particles.Length * 4);
+        var (sizeEnabled, size) = (over.SizeEnabled, over.Size);
+        var (colorEnabled, gradient) = (over.ColorEnabled, over.Color);
+        var min = new Numerics.Vector3(float.MaxValue);
+        var max = -min;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var particle = ref particles[i];
+            var life = particle.LifeFraction;
+            var half = particle.StartSize * (sizeEnabled ? size.Evaluate(life) : 1f) * 0.5f;
+            var color = colorEnabled ? particle.StartColor * gradient.Evaluate(life) : particle.StartColor;
+            var centre = ToNumerics(local ? world.MultiplyPoint3x4(particle.Position) : particle.Position);
+            // An unturned particle, the most common, needs no sine: these are the values that SinCos(0) gives.
+            var (sin, cos) = particle.Rotation == 0f ? (0f, 1f) : MathF.SinCos(particle.Rotation * Mathf.Deg2Rad);
+            var across = (right * cos + up * sin) * half;
+            var along = (up * cos - right * sin) * half;
+            var quad = corners.Slice(i * 4, 4);
+            quad[0] = centre - across - along;
+            quad[1] = centre - across + along;
+            quad[2] = centre + across + along;
+            quad[3] = centre + across - along;
+            colors.Slice(i * 4, 4).Fill(color);
+            // The corners lie within the centre plus or minus both half-sides, taken per axis.
+            var reach = Numerics.Vector3.Abs(across) + Numerics.Vector3.Abs(along);
+            min = Numerics.Vector3.Min(min, centre - reach);
+            max = Numerics.Vector3.Max(max, centre + reach);
+        }
+        var (low, high) = (FromNumerics(min), FromNumerics(max));
+        return new Bounds((low + high) * 0.5f, high - low);
+    }
+
+    private static Numerics.Vector3 ToNumerics(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private static Vector3 FromNumerics(Numerics.Vector3 v) => new(v.X, v.Y, v.Z);
 
     private void FoldQuads(int live)
     {

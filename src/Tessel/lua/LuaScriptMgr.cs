@@ -39,7 +39,6 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
     {
         var env = new LuaEnv();
         var L = env.L;
-        LuaEnv.LogError = message => Log.Error(message);
         LuaAllowList.Fill();
         env.AddLoader(ChunkAPI.__Loader);
         LuaModules.Register(env);

@@ -78,6 +78,5 @@ public class BoundsTests
         Assert.True(ground.Raycast(new Ray(new Vector3(2f, 5f, 0f), Vector3.Down), out var enter));
         Approx.Equal(4f, enter);
         Assert.False(ground.Raycast(new Ray(new Vector3(2f, 5f, 0f), Vector3.Up), out _));
-        Approx.Equal(-2f, ground.GetDistanceToPoint(new Vector3(7f, -1f, 3f)));
     }
 }

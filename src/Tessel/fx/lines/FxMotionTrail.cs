@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using OstraEngine;
 
 /// <summary>
@@ -45,6 +46,10 @@ public class FxMotionTrail : FX.FxTiming
     // The mesh data, its arrays kept while the number of sections stays.
     [NonSerialized]
     private readonly XTrailMesh m_MeshData = new();
+
+    // The spline's four weights for each step within a gap, the same for every gap.
+    [NonSerialized]
+    private float[] m_Weights = [];
 
     /// <summary>The clock of the sections: the engine's time since start, unscaled when the effect ignores the time scale.</summary>
     public float Now => ignoreTimeScale ? Time.UnscaledTime : Time.ScaledTime;
@@ -129,7 +134,9 @@ public class FxMotionTrail : FX.FxTiming
         DropOldSections(now);
         if (_m_sections.Count < 4)
         {
-            ClearTrail();
+            // An empty mesh stays as it is: a trail that is not drawn costs no new mesh each frame.
+            if (_m_mesh!.VertexCount > 0)
+                ClearTrail();
             return;
         }
         var data = GenerateTrailMesh();
@@ -163,72 +170,80 @@ public class FxMotionTrail : FX.FxTiming
         if (m_MaxSegments < 1)
             m_MaxSegments = 1;
         var k = m_MaxSegments;
-        var n = _m_sections.Count;
-        var wanted = k * Math.Max(n - 1, 0);
-        while (_m_sectionsT.Count > wanted)
-            _m_sectionsT.RemoveAt(0);
+        var recorded = CollectionsMarshal.AsSpan(_m_sections);
+        var n = recorded.Length;
+        // Every entry is written below, so the list only takes its length.
+        CollectionsMarshal.SetCount(_m_sectionsT, k * Math.Max(n - 1, 0));
+        var smoothed = CollectionsMarshal.AsSpan(_m_sectionsT);
+        var weights = Weights(k);
         for (var idx = 0; idx <= n - 2; idx++)
         {
-            var p0 = _m_sections[Math.Max(idx - 1, 0)];
-            var p1 = _m_sections[idx];
-            var p2 = _m_sections[idx + 1];
-            var p3 = _m_sections[Math.Min(idx + 2, n - 1)];
-            for (var i = 0; i < k; i++)
+            ref readonly var p0 = ref recorded[Math.Max(idx - 1, 0)];
+            ref readonly var p1 = ref recorded[idx];
+            ref readonly var p2 = ref recorded[idx + 1];
+            ref readonly var p3 = ref recorded[Math.Min(idx + 2, n - 1)];
+            var gap = smoothed.Slice(idx * k, k);
+            for (var i = 0; i < gap.Length; i++)
             {
-                var section = XTrailSection.Catmull_Rom(p0, p1, p2, p3, (float)i / k);
-                var at = (idx * k) + i;
-                if (at < _m_sectionsT.Count)
-                    _m_sectionsT[at] = section;
-                else
-                    _m_sectionsT.Add(section);
+                var w = weights.Slice(i * 4, 4);
+                gap[i] = XTrailSection.Catmull_Rom(p0, p1, p2, p3, w[0], w[1], w[2], w[3]);
             }
         }
         return _m_sectionsT;
     }
 
+    // The weights at t = i / k for i = 0 to k - 1, four a step.
+    private ReadOnlySpan<float> Weights(int k)
+    {
+        if (m_Weights.Length != 4 * k)
+        {
+            m_Weights = new float[4 * k];
+            for (var i = 0; i < k; i++)
+                XTrailSection.Weights((float)i / k, m_Weights.AsSpan(i * 4, 4));
+        }
+        return m_Weights;
+    }
+
     /// <summary>The mesh data of the current sections, in the trail object's own space.</summary>
     public XTrailMesh GenerateTrailMesh()
     {
-        var list = InterpolateTrailMesh();
-        var m = list.Count;
+        var sections = CollectionsMarshal.AsSpan(InterpolateTrailMesh());
+        var m = sections.Length;
         var data = m_MeshData;
         data.Resize(m);
+        var vertices = data.vertices.AsSpan(0, 2 * m);
+        var colors = data.colors.AsSpan(0, 2 * m);
+        var uv = data.uv.AsSpan(0, 2 * m);
         var toLocal = _m_GO_trans!.WorldToLocalMatrix;
         var now = Now;
         var step = m > 1 ? 1f / (m - 1) : 0f;
         var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
         var max = -min;
-        for (var j = 0; j < m; j++)
+        for (var j = 0; j < sections.Length; j++)
         {
-            var s = list[j];
+            ref var s = ref sections[j];
             var u = j == 0 || m_time <= 0f ? 0f : Math.Clamp((now - s.time) / m_time, 0f, 1f);
             var d = s.pointS - s.pointE;
             var len = d.Magnitude;
-            var dir = d.Normalized;
+            var dir = len > Vector3.kEpsilon ? d / len : Vector3.Zero;
             var k = m_trailScale * (j * step) * 0.5f * len;
             s.pointS -= dir * k;
             s.pointE += dir * k;
-            list[j] = s;
-            data.vertices[2 * j] = toLocal.MultiplyPoint3x4(s.pointS);
-            data.vertices[(2 * j) + 1] = toLocal.MultiplyPoint3x4(s.pointE);
-            min = Vector3.Min(min, Vector3.Min(data.vertices[2 * j], data.vertices[(2 * j) + 1]));
-            max = Vector3.Max(max, Vector3.Max(data.vertices[2 * j], data.vertices[(2 * j) + 1]));
-            data.uv[2 * j] = new Vector2(u, 0f);
-            data.uv[(2 * j) + 1] = new Vector2(u, 1f);
+            var start = toLocal.MultiplyPoint3x4(s.pointS);
+            var end = toLocal.MultiplyPoint3x4(s.pointE);
+            vertices[2 * j] = start;
+            vertices[(2 * j) + 1] = end;
+            min = Vector3.Min(min, Vector3.Min(start, end));
+            max = Vector3.Max(max, Vector3.Max(start, end));
+            uv[2 * j] = new Vector2(u, 0f);
+            uv[(2 * j) + 1] = new Vector2(u, 1f);
             var c = Color.Lerp(m_startColor, m_endColor, u);
-            data.colors[2 * j] = c;
-            data.colors[(2 * j) + 1] = c;
+            colors[2 * j] = c;
+            colors[(2 * j) + 1] = c;
         }
         data.bounds = default;
         if (m > 0)
             data.bounds.SetMinMax(min, max);
-        for (var q = 0; q + 1 < m; q++)
-        {
-            var t = q * 6;
-            var v = q * 2;
-            (data.triangles[t], data.triangles[t + 1], data.triangles[t + 2]) = (v, v + 1, v + 2);
-            (data.triangles[t + 3], data.triangles[t + 4], data.triangles[t + 5]) = (v + 2, v + 1, v + 3);
-        }
         return data;
     }
 
@@ -249,19 +264,29 @@ public class FxMotionTrail : FX.FxTiming
         /// <summary>The uniform Catmull-Rom spline between p1 (t = 0) and p2 (t = 1).</summary>
         public static XTrailSection Catmull_Rom(XTrailSection p0, XTrailSection p1, XTrailSection p2, XTrailSection p3, float t)
         {
+            Span<float> w = stackalloc float[4];
+            Weights(t, w);
+            return Catmull_Rom(p0, p1, p2, p3, w[0], w[1], w[2], w[3]);
+        }
+
+        /// <summary>The four weights of the spline at <paramref name="t"/>.</summary>
+        internal static void Weights(float t, Span<float> weights)
+        {
             var t2 = t * t;
             var t3 = t2 * t;
-            var w0 = -t3 + (2f * t2) - t;
-            var w1 = (3f * t3) - (5f * t2) + 2f;
-            var w2 = (-3f * t3) + (4f * t2) + t;
-            var w3 = t3 - t2;
-            return new XTrailSection
+            weights[0] = -t3 + (2f * t2) - t;
+            weights[1] = (3f * t3) - (5f * t2) + 2f;
+            weights[2] = (-3f * t3) + (4f * t2) + t;
+            weights[3] = t3 - t2;
+        }
+
+        internal static XTrailSection Catmull_Rom(in XTrailSection p0, in XTrailSection p1, in XTrailSection p2, in XTrailSection p3,
+            float w0, float w1, float w2, float w3) => new()
             {
                 pointS = ((p0.pointS * w0) + (p1.pointS * w1) + (p2.pointS * w2) + (p3.pointS * w3)) * 0.5f,
                 pointE = ((p0.pointE * w0) + (p1.pointE * w1) + (p2.pointE * w2) + (p3.pointE * w3)) * 0.5f,
                 time = 0.5f * ((w0 * p0.time) + (w1 * p1.time) + (w2 * p2.time) + (w3 * p3.time)),
             };
-        }
     }
 
     /// <summary>
@@ -291,6 +316,14 @@ public class FxMotionTrail : FX.FxTiming
             colors = new Color[vertexCount];
             uv = new Vector2[vertexCount];
             triangles = new int[indexCount];
+            // Two triangles a gap, the same for any number of sections: written once for the whole array.
+            for (var q = 0; q + 1 < sections; q++)
+            {
+                var t = q * 6;
+                var v = q * 2;
+                (triangles[t], triangles[t + 1], triangles[t + 2]) = (v, v + 1, v + 2);
+                (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v + 2, v + 1, v + 3);
+            }
         }
     }
 }

@@ -70,17 +70,15 @@ public partial class MiniMap : MonoSingleton<MiniMap>
     /// UI units per map unit as shown: the small map's scale, or the one at which the whole layout, turned any way, fits
     /// the large widget.
     /// </summary>
-    public float viewScale
-    {
-        get
-        {
-            var diagonal = m_MapSize.Magnitude;
-            return m_Large && diagonal > 0f && rect is { } r ? r.Rect.Width / diagonal : m_MapScale;
-        }
-    }
+    public float viewScale => wholeLayout && rect is { } r ? r.Rect.Width / m_MapSize.Magnitude : m_MapScale;
 
-    /// <summary>The logic point shown at the widget's centre: the centre unit on the small map, the layout's centre on the large one.</summary>
-    public Vector viewCenter => m_Large ? m_MapCenter : m_Center?.pos ?? Vector.zero;
+    /// <summary>
+    /// The logic point shown at the widget's centre: the centre unit on the small map (and on a large one without a
+    /// layout), the layout's centre on the large one.
+    /// </summary>
+    public Vector viewCenter => wholeLayout ? m_MapCenter : m_Center?.pos ?? Vector.zero;
+
+    private bool wholeLayout => m_Large && m_MapSize.Magnitude > 0f;
     public Vector2 itorSize { get => m_ItorSize; set => m_ItorSize = value; }
 
     private RectTransform? rect => cachedTransform as RectTransform;
@@ -281,12 +279,15 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         var was = r.Rect;
         var height = was.Width > 0f ? was.Height * width / was.Width : width;
         r.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, width);
+        r.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
         if (small)
             r.AnchoredPosition = m_MiniPos;
         else if (r.Parent is RectTransform parent)
         {
+            // Reading the anchored position first places the rect, so that its local position is current.
+            var anchored = r.AnchoredPosition;
             var centre = (Vector2)r.LocalPosition + Vector2.Scale(new Vector2(0.5f, 0.5f) - r.Pivot, new Vector2(width, height));
-            r.AnchoredPosition += parent.Rect.Center - centre;
+            r.AnchoredPosition = anchored + parent.Rect.Center - centre;
         }
         m_Large = !small;
         if (m_Mask)
@@ -331,7 +332,7 @@ public partial class MiniMap : MonoSingleton<MiniMap>
         foreach (var unit in m_Units)
             UpdateUnitPos(unit);
         if (m_Self)
-            m_Self.AnchoredPosition = m_Large ? CalcUnitPos(m_Center.pos) : Vector2.Zero;
+            m_Self.AnchoredPosition = CalcUnitPos(m_Center.pos);
     }
 
     private void UpdateSharedRot()

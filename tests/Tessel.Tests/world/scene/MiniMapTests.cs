@@ -140,3 +140,39 @@ public class MiniMapTests : ClientTest
         Assert.False(map.Enabled);
     }
 }
+
+/// <summary>Where the minimap stands in its two sizes, whatever its anchors, pivot and shape.</summary>
+public class MiniMapPlacementTests : ClientTest
+{
+    [Fact]
+    public void The_large_map_stands_in_the_middle_of_its_parent_in_its_own_shape_and_goes_back_to_its_place()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var parent = new SceneObject("screen").AddComponent<RectTransform>();
+        parent.SetParent(canvas.Transform, worldPositionStays: false);
+        parent.SizeDelta = new Vector2(1000f, 800f);
+        var rect = new SceneObject("corner").AddComponent<RectTransform>();
+        rect.SetParent(parent, worldPositionStays: false);
+        Step();
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot) = (Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        rect.SizeDelta = new Vector2(100f, 50f);
+        rect.AnchoredPosition = new Vector2(20f, 30f);
+        var corner = rect.SceneObject.AddComponent<MiniMap>();
+        Step();
+
+        corner.ToggleMapScale();
+        Step();
+
+        Assert.True(corner.large);
+        Assert.Equal(new Vector2(600f, 300f), rect.Rect.Size);
+        Assert.Equal(parent.Rect.Center, (Vector2)rect.LocalPosition + rect.Rect.Center);
+        Assert.Equal(Vector2.Zero, rect.Pivot);
+
+        corner.ToggleMapScale();
+        Step();
+
+        Assert.False(corner.large);
+        Assert.Equal(new Vector2(100f, 50f), rect.Rect.Size);
+        Assert.Equal(new Vector2(20f, 30f), rect.AnchoredPosition);
+    }
+}
