@@ -82,7 +82,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (firstOfEachBone.Length == count && ReferenceEquals(firstsBones, bones) && ReferenceEquals(firstsMesh, mesh) && firstsVersion == mesh.Version)
             return firstOfEachBone;
         var poses = mesh.BindPoseSpan;
-        var firsts = new int[count];
+        // Kept for the same count, so that a pooled body given new bones allocates nothing.
+        var firsts = firstOfEachBone.Length == count ? firstOfEachBone : new int[count];
         for (var i = 0; i < firsts.Length; i++)
         {
             var bone = i < bones.Length ? bones[i] : null;
