@@ -29,15 +29,17 @@ public sealed class DrawList
 {
     private DrawItem[] items = new DrawItem[64];
 
-    // The order of each item, read off it once: the sort compares these and moves the items with them.
+    // The order of each item, read off it once. The sort compares these and moves only them with the items' indices,
+    // leaving the large items where they were added; reading the list goes through the sorted indices.
     private ItemOrder[] orders = new ItemOrder[64];
+    private int[] sorted = new int[64];
     private Matrix4x4[] bones = new Matrix4x4[256];
     private int boneCount;
     private readonly Vector4[] planes = new Vector4[6];
 
     public int Count { get; private set; }
 
-    public ref readonly DrawItem this[int index] => ref items[index];
+    public ref readonly DrawItem this[int index] => ref items[sorted[index]];
 
     internal ReadOnlySpan<Matrix4x4> BonesOf(in DrawItem item) => bones.AsSpan(item.BoneStart, item.BoneCount);
 
@@ -71,14 +73,23 @@ public sealed class DrawList
 
     private void Sort()
     {
-        if (orders.Length < Count)
-            orders = new ItemOrder[items.Length];
+        EnsureOrder();
         for (var i = 0; i < Count; i++)
         {
             ref readonly var item = ref items[i];
             orders[i] = new ItemOrder(item.Queue, item.Renderer.SortingOrder, item.Transparent ? -item.Distance : item.Distance, item.Sequence);
+            sorted[i] = i;
         }
-        orders.AsSpan(0, Count).Sort(items.AsSpan(0, Count));
+        orders.AsSpan(0, Count).Sort(sorted.AsSpan(0, Count));
+    }
+
+    private void EnsureOrder()
+    {
+        if (orders.Length < items.Length)
+        {
+            orders = new ItemOrder[items.Length];
+            sorted = new int[items.Length];
+        }
     }
 
     /// <summary>
@@ -111,6 +122,9 @@ public sealed class DrawList
         }
         Array.Clear(items, kept, Count - kept);
         Count = kept;
+        EnsureOrder();
+        for (var i = 0; i < Count; i++)
+            sorted[i] = i;
     }
 
     /// <summary>True when <paramref name="bounds"/> reaches inside the clip space of <paramref name="clip"/>.</summary>
