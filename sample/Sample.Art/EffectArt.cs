@@ -39,9 +39,7 @@ public static class EffectArt
                 bitmap.SetPixel(x, y, new SKColor(white, white, white, (byte)(255 * across * along)));
             }
         }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        return Images.Png(bitmap);
     }
 
     /// <summary>A four-pointed sparkle with a soft halo, the particle of the effect inside the result window.</summary>
@@ -63,9 +61,7 @@ public static class EffectArt
                 bitmap.SetPixel(x, y, new SKColor(255, 255, 255, (byte)(255 * a)));
             }
         }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        return Images.Png(bitmap);
     }
 
     /// <summary>

@@ -9,7 +9,8 @@ public static class Images
     private static SKColor C(Vector4 c, float alpha = 1f) =>
         new((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(alpha * 255));
 
-    private static byte[] Draw(int width, int height, Action<SKCanvas> draw)
+    /// <summary>A picture drawn on a clear canvas of that size, as PNG.</summary>
+    internal static byte[] Draw(int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
@@ -18,6 +19,12 @@ public static class Images
             canvas.Clear(SKColors.Transparent);
             draw(canvas);
         }
+        return Png(bitmap);
+    }
+
+    /// <summary>The bitmap as PNG.</summary>
+    internal static byte[] Png(SKBitmap bitmap)
+    {
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
@@ -101,9 +108,7 @@ public static class Images
                 canvas.DrawCircle(x, y, 1.3f, paint);
             }
         }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        return Png(bitmap);
     }
 
     /// <summary>An icon of 64 by 64: a rounded badge in <paramref name="back"/> and a drawing on it.</summary>

@@ -62,11 +62,8 @@ public static class MapMarks
     /// <summary>The atlas picture: the marks side by side in one row of 16-pixel cells.</summary>
     public static byte[] Picture()
     {
-        var info = new SKImageInfo(Cell * Marks.Length, Cell, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        return Images.Draw(Cell * Marks.Length, Cell, canvas =>
         {
-            canvas.Clear(SKColors.Transparent);
             for (var i = 0; i < Marks.Length; i++)
             {
                 canvas.Save();
@@ -74,10 +71,7 @@ public static class MapMarks
                 Marks[i].Draw(canvas);
                 canvas.Restore();
             }
-        }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        });
     }
 
     /// <summary>The atlas description of <see cref="Picture"/>, named "Marks".</summary>

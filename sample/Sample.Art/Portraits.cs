@@ -45,14 +45,6 @@ public static class Portraits
         return Props.Single("HeroHair", m);
     }
 
-    private static byte[] Solid(Vector4 c)
-    {
-        var info = new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
-            canvas.Clear(new SKColor((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255)));
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
-    }
+    private static byte[] Solid(Vector4 c) =>
+        Images.Draw(4, 4, canvas => canvas.Clear(new SKColor((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255))));
 }

@@ -8,7 +8,8 @@ namespace OstraEngine;
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
 /// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
-/// empty triangles.
+/// empty triangles. A batch mesh that holds the graphics beginning its batch as in the last build takes only the
+/// positions of those that merely moved.
 /// </summary>
 internal sealed class CanvasBatches : IDisposable
 {
@@ -442,11 +443,15 @@ internal sealed class CanvasBatches : IDisposable
         TakeFittingMesh(start, end, vertexCount, indexCount);
         var batch = batches[batchCount];
         var mesh = batch.Mesh;
-        // A mesh written in the last build with the same graphics, in the same order and of the same sizes, has the
-        // same arrays: the graphics that only moved get their positions, those built again or faded everything.
-        var held = HoldsSame(batch, start, end) ? batch.WrittenStart : -1;
-        var (meshPositions, normals, tangents, colors, uv, uv2, triangles) =
-            mesh.WritableChannels(Room(mesh.VertexCount, vertexCount, 1), Room(mesh.GetIndexCount(0), indexCount, 3));
+        // A mesh written in the last build that keeps its arrays holds the graphics that begin the batch as they were,
+        // when they are the same graphics of the same sizes in the same order: of those, the ones that only moved get
+        // their positions, the ones built again or faded everything; the rest are written whole.
+        var vertexRoom = Room(mesh.VertexCount, vertexCount, 1);
+        var indexRoom = Room(mesh.GetIndexCount(0), indexCount, 3);
+        var kept = vertexRoom == mesh.VertexCount && indexRoom == mesh.GetIndexCount(0) ? HeldAtStart(batch, start, end) : 0;
+        var heldFrom = batch.WrittenStart;
+        var same = kept == end - start && batch.WrittenCount == kept;
+        var (meshPositions, normals, tangents, colors, uv, uv2, triangles) = mesh.WritableChannels(vertexRoom, indexRoom);
         var all = CollectionsMarshal.AsSpan(entries);
         var placed = CollectionsMarshal.AsSpan(positions);
         var before = CollectionsMarshal.AsSpan(writtenBefore);
@@ -462,7 +467,7 @@ internal sealed class CanvasBatches : IDisposable
             placed.Slice(entry.VertexStart, entry.VertexCount).CopyTo(meshPositions.AsSpan(v));
             min = Vector3.Min(min, new Vector3(entry.Bounds.XMin, entry.Bounds.YMin, entry.ZMin));
             max = Vector3.Max(max, new Vector3(entry.Bounds.XMax, entry.Bounds.YMax, entry.ZMax));
-            if (held < 0 || before[held + i - start].Version != graphic.Version || before[held + i - start].Alpha != entry.Alpha)
+            if (i - start >= kept || before[heldFrom + i - start].Version != graphic.Version || before[heldFrom + i - start].Alpha != entry.Alpha)
             {
                 WriteChannels(in entry, v, t, normals, tangents, colors, uv, uv2, triangles);
                 WrittenWhole += entry.VertexCount;
@@ -472,8 +477,8 @@ internal sealed class CanvasBatches : IDisposable
             t += entry.IndexCount;
         }
         // The room left over repeats the first vertex, and its triangles have no area; a mesh that holds the same
-        // graphics has it already.
-        if (held < 0)
+        // graphics keeps its room as it was, as no triangle reaches it.
+        if (!same)
         {
             ref readonly var first = ref CollectionsMarshal.AsSpan(all[start].Graphic.BuiltMesh.Vertices)[0];
             var firstPosition = meshPositions[0];
@@ -531,19 +536,22 @@ internal sealed class CanvasBatches : IDisposable
         }
     }
 
-    private bool HoldsSame(in Batch batch, int start, int end)
+    private bool HoldsSame(in Batch batch, int start, int end) => batch.WrittenCount == end - start && HeldAtStart(batch, start, end) == end - start;
+
+    // How many of the graphics from start on the batch mesh holds in their places, as written in the last build.
+    private int HeldAtStart(in Batch batch, int start, int end)
     {
-        if (batch.WrittenIn != builds - 1 || batch.WrittenCount != end - start)
-            return false;
+        if (batch.WrittenIn != builds - 1)
+            return 0;
         var before = CollectionsMarshal.AsSpan(writtenBefore).Slice(batch.WrittenStart, batch.WrittenCount);
-        var all = CollectionsMarshal.AsSpan(entries).Slice(start, end - start);
+        var all = CollectionsMarshal.AsSpan(entries).Slice(start, Math.Min(end - start, before.Length));
         for (var i = 0; i < all.Length; i++)
         {
             ref readonly var held = ref before[i];
             if (!ReferenceEquals(held.Graphic, all[i].Graphic) || held.VertexCount != all[i].VertexCount || held.IndexCount != all[i].IndexCount)
-                return false;
+                return i;
         }
-        return true;
+        return all.Length;
     }
 
     // When the batches shift, as one comes or goes before the others, the mesh in this place may hold other graphics,

@@ -1,7 +1,8 @@
 namespace OstraEngine;
 
 // Local and world placement. World values are derived from the parent chain and cached until a local value of the
-// transform or of an ancestor changes. Going from world to local divides by scales; a zero scale gives zero, not NaN.
+// transform or of an ancestor changes; setting a local value to the one it has already changes nothing and counts
+// no change. Going from world to local divides by scales; a zero scale gives zero, not NaN.
 public partial class Transform
 {
     private Vector3 localPosition;
@@ -18,6 +19,8 @@ public partial class Transform
         get => localPosition;
         set
         {
+            if (localPosition.Equals(value))
+                return;
             localPosition = value;
             MarkWorldDirty();
         }
@@ -28,6 +31,8 @@ public partial class Transform
         get => localRotation;
         set
         {
+            if (localRotation.Equals(value))
+                return;
             localRotation = value;
             MarkWorldDirty();
         }
@@ -38,6 +43,8 @@ public partial class Transform
         get => localScale;
         set
         {
+            if (localScale.Equals(value))
+                return;
             localScale = value;
             MarkWorldDirty();
         }
@@ -111,6 +118,8 @@ public partial class Transform
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (localPosition.Equals(position) && localRotation.Equals(rotation))
+            return;
         localPosition = position;
         localRotation = rotation;
         MarkWorldDirty();

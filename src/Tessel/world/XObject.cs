@@ -333,9 +333,3 @@ public class XObject : IObj
 
     public override string ToString() => $"[{camp}|#{id}({dat})<{GetType().Name}>]";
 }
-
-/// <summary>A passive stage object with a body: never selected as a target.</summary>
-public class Entity : XObject, IEntity
-{
-    public override bool IsSelectable(IObj by) => false;
-}

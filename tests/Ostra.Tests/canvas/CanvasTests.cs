@@ -329,15 +329,16 @@ public sealed class CanvasTests : EngineTest
         number.TextValue = "12";
         var group = plates[0].SceneObject.AddComponent<CanvasGroup>();
         Step();
-        void Check(Action change, int? writtenWhole = null)
+        void Check(Action change, Func<int>? writtenWhole = null)
         {
             change();
             Step();
-            if (writtenWhole is { } expected)
-                Assert.Equal(expected, canvas.Batches.WrittenWhole);
+            if (writtenWhole is not null)
+                Assert.Equal(writtenWhole(), canvas.Batches.WrittenWhole);
+            var drawn = Drawn(canvas);
             var fresh = EngineObject.Instantiate(canvas.SceneObject).GetComponent<Canvas>()!;
             Step();
-            Assert.Equal(Drawn(fresh), Drawn(canvas));
+            Assert.Equal(Drawn(fresh), drawn);
             EngineObject.Destroy(fresh.SceneObject);
             Step();
         }
@@ -347,15 +348,26 @@ public sealed class CanvasTests : EngineTest
         {
             foreach (var plate in plates)
                 plate.AnchoredPosition += new Vector2(3f, 2f);
-        }, writtenWhole: 0);
+        }, writtenWhole: () => 0);
         // The number fades and the bar is recoloured: those two alone are written whole.
         Check(() =>
         {
             number.Color = new Color(1f, 1f, 1f, 0.5f);
             plates[2].SceneObject.GetComponent<Image>()!.Color = Color.Red;
-        }, writtenWhole: number.BuiltMesh.CurrentVertCount + 4);
+        }, writtenWhole: () => number.BuiltMesh.CurrentVertCount + 4);
         // A plate fades as its unit goes into hiding: its graphics are not built again, but written whole.
-        Check(() => group.Alpha = 0.5f, writtenWhole: 4 + plates[0].GetComponentsInChildren<Text>().Sum(static text => text.BuiltMesh.CurrentVertCount));
+        Check(() => group.Alpha = 0.5f, writtenWhole: () => 4 + plates[0].GetComponentsInChildren<Text>().Sum(static text => text.BuiltMesh.CurrentVertCount));
+        // A plate joins after the others, apart from them: its bar and name end their batches, and they alone are written.
+        Text? lateName = null;
+        Check(() =>
+        {
+            var plate = Element("Plate6", canvas.Transform);
+            plate.SizeDelta = new Vector2(80f, 12f);
+            plate.SceneObject.AddComponent<Image>();
+            lateName = Element("Name", plate).SceneObject.AddComponent<Text>();
+            lateName.TextValue = "P6";
+            plate.AnchoredPosition = new Vector2(900f, 300f);
+        }, writtenWhole: () => 4 + lateName!.BuiltMesh.CurrentVertCount);
         // Plates come, go and change places; the number moves to a plate that now overlaps another.
         Check(() => Element("Late", plates[3]).SceneObject.AddComponent<Image>());
         Check(() => plates[1].SceneObject.SetActive(false));

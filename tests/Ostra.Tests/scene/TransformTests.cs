@@ -63,6 +63,29 @@ public sealed class TransformTests : EngineTest
     }
 
     [Fact]
+    public void Setting_a_placement_to_the_one_it_has_counts_no_change_and_a_real_change_reaches_the_children()
+    {
+        var root = Make("root");
+        var child = Make("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        AssertNear(new Vector3(1, 2, 4), child.Transform.Position);
+        var (tree, changes) = (root.Transform.TreeVersion, Transform.Changes);
+
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalRotation = Quaternion.Identity;
+        root.Transform.LocalScale = Vector3.One;
+        root.Transform.SetLocalPositionAndRotation(new Vector3(1, 2, 3), Quaternion.Identity);
+        child.Transform.Position = new Vector3(1, 2, 4);
+        Assert.Equal(tree, root.Transform.TreeVersion);
+        Assert.Equal(changes, Transform.Changes);
+
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(tree, root.Transform.TreeVersion);
+        AssertNear(new Vector3(1, 2, 5), child.Transform.Position);
+    }
+
+    [Fact]
     public void A_zero_scale_gives_no_NaN_when_re_parenting_or_placing()
     {
         var parent = Make("parent");

@@ -269,11 +269,3 @@ public class UISprite : Image, ITweenable, ITweenable<float>, ITweenable<Color>
         spriteName = path[(cut + 1)..];
     }
 }
-
-/// <summary>An asset that holds one sprite atlas.</summary>
-public sealed class UIAtlas : EngineObject
-{
-    public SpriteAtlas? m_Atlas;
-
-    public SpriteAtlas? atlas => m_Atlas;
-}

@@ -87,7 +87,9 @@ public sealed partial class RepeatedBattlesTests(ITestOutputHelper output) : Sam
         AssertSteady("Lua references", held, h => h.LuaReferences, 2, report);
         AssertSteady("objects held by Lua", held, h => h.LuaObjects, 2, report);
         AssertSteady("Lua memory", held, h => h.LuaKilobytes, 8, report);
-        AssertSteady("messages in use", held, h => h.MessagesInUse, 0, report);
+        // When the count is taken a message may be out of the pool on its way: one being sent (a heartbeat), or one
+        // received that the next frame reads.
+        AssertSteady("messages in use", held, h => h.MessagesInUse, 2, report);
         AssertSteady("messages made", held, h => h.MessagesMade, 4, report);
         // Managed memory wavers with the collector's timing: its halves are compared by their medians.
         AssertSteady("managed memory", held, h => h.ManagedBytes, 256L << 10, report, byMedian: true);
