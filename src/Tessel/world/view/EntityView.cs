@@ -28,8 +28,6 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
     protected Transform? m_Top;
     protected Renderer? m_Skin;
     protected Routine? m_Coro;
-    private Quaternion m_FacingSet;
-    private Quaternion m_FacingGot;
 
     public IEntity? entity => m_Entity;
 
@@ -332,28 +330,12 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
                 current = new Vector3(current.X, 0f, current.Z).Normalized;
             if (target == Vector3.Zero || target == current)
                 return;
-            Face(Vector3.RotateTowards(current, target, turner.GetAngularSpeed() * deltaTime, 1f));
+            trans.Forward = Vector3.RotateTowards(current, target, turner.GetAngularSpeed() * deltaTime, 1f);
         }
         else if (target != Vector3.Zero)
         {
-            Face(target);
+            trans.Forward = target;
         }
-    }
-
-    /// <summary>
-    /// Turns the view's forward onto <paramref name="forward"/>, as setting the transform's forward does. Facing exactly
-    /// as the last time, while the world rotation is still what that gave, changes nothing and is left out: setting it
-    /// again would mark the whole model below moved.
-    /// </summary>
-    protected void Face(Vector3 forward)
-    {
-        var facing = Quaternion.LookRotation(forward);
-        var trans = cachedTransform;
-        if (facing.Equals(m_FacingSet) && trans.Rotation.Equals(m_FacingGot))
-            return;
-        trans.Rotation = facing;
-        m_FacingSet = facing;
-        m_FacingGot = trans.Rotation;
     }
 
     private void UpdateDebugText()

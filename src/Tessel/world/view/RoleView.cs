@@ -226,7 +226,7 @@ public class RoleView : EntityView
         if (role.IsLocal() && !role.autoMove && role.GetMovingSpeed() > 0f)
         {
             if (forward != Vector3.Zero)
-                Face(Vector3.RotateTowards(cachedTransform.Forward, forward, role.GetAngularSpeed() * deltaTime, 1f));
+                cachedTransform.Forward = Vector3.RotateTowards(cachedTransform.Forward, forward, role.GetAngularSpeed() * deltaTime, 1f);
             return;
         }
         AgentForward(role, deltaTime);
@@ -243,7 +243,7 @@ public class RoleView : EntityView
         var look = a.SteeringTarget - cachedTransform.Position;
         look = new Vector3(look.X, 0f, look.Z).Normalized;
         if (look != Vector3.Zero)
-            Face(Vector3.RotateTowards(cachedTransform.Forward, look, role.GetAngularSpeed() * deltaTime, 1f));
+            cachedTransform.Forward = Vector3.RotateTowards(cachedTransform.Forward, look, role.GetAngularSpeed() * deltaTime, 1f);
         return true;
     }
 
