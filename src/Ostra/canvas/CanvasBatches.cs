@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 namespace OstraEngine;
 
 /// <summary>
-/// The draws of one root canvas. When the canvas's tree changed, it is walked for the graphics to draw, in order; only
-/// when that list, a graphic's build or a graphic's placement changed are the draws made again. Then graphics that
+/// The draws of one root canvas. When what the canvas's tree holds changed (its <see cref="Transform.ShapeVersion"/>),
+/// it is walked for the graphics to draw, in order; while it holds the same, the list of the last walk stands, and a
+/// tree that merely moved only places its masks' clipping again. Only when that list, a graphic's build or a
+/// graphic's placement changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
 /// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
@@ -61,8 +63,23 @@ internal sealed class CanvasBatches : IDisposable
     // One element in one cell of the depth search's grid, and the cell's element before it.
     private readonly record struct CellLink(int Item, int Next);
 
-    // A node still to walk, with the alpha and clip it inherits.
-    private readonly record struct Pending(Transform Node, float Alpha, int Clip);
+    /// <summary>
+    /// What a walk found below one rect: its ranges of the walk's entries and of the graphics in drawing order. While
+    /// the rect's <see cref="Transform.ShapeVersion"/> and the alpha it inherits stay, the next walk takes the ranges
+    /// as they are instead of walking below it. A tree with a mask in it is always walked, for its clipping.
+    /// </summary>
+    internal struct Walked
+    {
+        public CanvasBatches? By;
+        public int In;
+        public int Shape;
+        public float Alpha;
+        public bool Masks;
+        public int EntryStart;
+        public int EntryCount;
+        public int OrderStart;
+        public int OrderCount;
+    }
 
     // What the depth search reads of an entry, packed close together: it looks at every earlier entry of each.
     private struct DepthItem
@@ -82,10 +99,15 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<ulong> drawOrder = [];
     private readonly List<Entry> previous = [];
     private readonly List<Rect> clips = [];
+    private readonly List<(RectMask Mask, int Outer)> clipMasks = [];
+    private List<Entry> gathered = [];
+    private List<Entry> gatheredBefore = [];
+    // The graphics in drawing order, culled ones too; null for a particle renderer, which takes a place in the order.
+    private List<Graphic?> ordered = [];
+    private List<Graphic?> orderedBefore = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
     private readonly List<ParticleSystemRenderer> particles = [];
-    private readonly List<Pending> stack = [];
     private readonly List<DepthItem> depthItems = [];
     private readonly int[] cellFirst = new int[GridSize * GridSize];
     private readonly List<CellLink> cellLinks = [];
@@ -94,6 +116,8 @@ internal sealed class CanvasBatches : IDisposable
     private List<Written> writtenBefore = [];
     private int builtStructure = -1;
     private int builtTree = -1;
+    private int gatheredShape = -1;
+    private int gatheredStructure = -1;
     private int batchCount;
     private int builds;
 
@@ -104,15 +128,22 @@ internal sealed class CanvasBatches : IDisposable
 
     public Batch this[int index] => batches[index];
 
-    /// <summary>Walks the canvas and builds the draws again when anything drawn changed.</summary>
+    /// <summary>The walks of the canvas's tree so far.</summary>
+    public int Walks { get; private set; }
+
+    /// <summary>Walks the canvas when what it holds changed, and builds the draws again when anything drawn changed.</summary>
     public void Refresh(Canvas canvas)
     {
         // A still tree with nothing rebuilt looks as last drawn: no walk at all.
-        var tree = canvas.Transform.TreeVersion;
+        var root = canvas.Transform;
+        var tree = root.TreeVersion;
         if (builtStructure == CanvasRegistry.StructureVersion && builtTree == tree)
             return;
         builtTree = tree;
-        Gather(canvas);
+        if (gatheredShape == root.ShapeVersion && gatheredStructure == CanvasRegistry.StructureVersion)
+            Regather(canvas);
+        else
+            Gather(canvas);
         if (builtStructure == CanvasRegistry.StructureVersion && SameAsBefore())
             return;
         builtStructure = CanvasRegistry.StructureVersion;
@@ -147,10 +178,30 @@ internal sealed class CanvasBatches : IDisposable
     private static bool SameMatrix(Matrix4x4 a, Matrix4x4 b) =>
         MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref a, 1)).SequenceEqual(MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref b, 1)));
 
-    private void Gather(Canvas canvas)
+    // The graphics of the last walk, in its order: only the clipping of its masks may have moved since.
+    private void Regather(Canvas canvas)
     {
         entries.Clear();
+        entries.AddRange(gathered);
+        var toCanvas = canvas.Transform.WorldToLocalMatrix;
+        for (var i = 0; i < clipMasks.Count; i++)
+            clips[i] = ClipOf(clipMasks[i].Mask, toCanvas, clipMasks[i].Outer);
+    }
+
+    // Walks the tree in order. Below the root, a rect whose tree holds what it held in the last walk gives the entries
+    // that walk found there, unless something every canvas depends on changed since.
+    private void Gather(Canvas canvas)
+    {
+        var reuse = gatheredStructure == CanvasRegistry.StructureVersion;
+        Walks++;
+        gatheredShape = canvas.Transform.ShapeVersion;
+        gatheredStructure = CanvasRegistry.StructureVersion;
+        (gathered, gatheredBefore) = (gatheredBefore, gathered);
+        (ordered, orderedBefore) = (orderedBefore, ordered);
+        entries.Clear();
+        ordered.Clear();
         clips.Clear();
+        clipMasks.Clear();
         foreach (var renderer in particles)
         {
             if (ReferenceEquals(renderer.DrawingCanvas, canvas))
@@ -158,74 +209,139 @@ internal sealed class CanvasBatches : IDisposable
         }
         particles.Clear();
         var root = canvas.Transform;
-        var toCanvas = root.WorldToLocalMatrix;
-        stack.Add(new Pending(root, 1f, -1));
-        var order = 0;
-        while (stack.Count > 0)
+        Walk(canvas, root, 1f, -1, root.WorldToLocalMatrix, reuse);
+        gathered.Clear();
+        gathered.AddRange(entries);
+    }
+
+    private void Walk(Canvas canvas, Transform node, float alpha, int clip, in Matrix4x4 toCanvas, bool reuse)
+    {
+        var owner = node.SceneObject;
+        if (!owner.ActiveInHierarchy)
+            return;
+        var rect = node as RectTransform;
+        if (rect is not null)
         {
-            var (node, alpha, clip) = stack[^1];
-            stack.RemoveAt(stack.Count - 1);
-            var owner = node.SceneObject;
-            if (!owner.ActiveInHierarchy)
-                continue;
-            if (node is RectTransform rect)
-                rect.Track();
-            // One pass over the components: a type test per component is cheaper than a search per type.
-            Canvas? nested = null;
-            CanvasGroup? group = null;
-            RectMask? mask = null;
-            Graphic? graphic = null;
-            ParticleSystemRenderer? particleRenderer = null;
-            foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
+            ref readonly var walked = ref rect.Walked;
+            if (reuse && ReferenceEquals(walked.By, this) && walked.In == Walks - 1 && walked.Shape == node.ShapeVersion
+                && walked.Alpha == alpha && !walked.Masks)
             {
-                switch (component)
-                {
-                    case Graphic g:
-                        graphic ??= g;
-                        break;
-                    case Canvas c:
-                        nested ??= c;
-                        break;
-                    case CanvasGroup cg:
-                        group ??= cg;
-                        break;
-                    case RectMask m:
-                        mask ??= m;
-                        break;
-                    case ParticleSystemRenderer p:
-                        particleRenderer ??= p;
-                        break;
-                }
+                TakeWalked(canvas, rect, clip);
+                return;
             }
-            if (!ReferenceEquals(node, root) && nested is { Enabled: false })
-                continue;
-            if (group is { IsActiveAndEnabled: true })
-                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            if (mask is { IsActiveAndEnabled: true })
-                clip = AddClip(mask, toCanvas, clip);
-            if (graphic is { IsActiveAndEnabled: true })
+            rect.Track();
+        }
+        var inherited = alpha;
+        var entryStart = entries.Count;
+        var orderStart = ordered.Count;
+        var clipStart = clips.Count;
+        // One pass over the components: a type test per component is cheaper than a search per type.
+        Canvas? nested = null;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        Graphic? graphic = null;
+        ParticleSystemRenderer? particleRenderer = null;
+        foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
+        {
+            switch (component)
             {
-                graphic.Depth = order;
-                var drawnAlpha = alpha * graphic.RendererAlpha;
-                if (!graphic.Cull && drawnAlpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
-                order++;
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case Canvas c:
+                    nested ??= c;
+                    break;
+                case CanvasGroup cg:
+                    group ??= cg;
+                    break;
+                case RectMask m:
+                    mask ??= m;
+                    break;
+                case ParticleSystemRenderer p:
+                    particleRenderer ??= p;
+                    break;
             }
-            // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
-            if (particleRenderer is not null)
+        }
+        if (!ReferenceEquals(node, canvas.Transform) && nested is { Enabled: false })
+            return;
+        if (group is { IsActiveAndEnabled: true })
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (mask is { IsActiveAndEnabled: true })
+            clip = AddClip(mask, toCanvas, clip);
+        if (graphic is { IsActiveAndEnabled: true })
+        {
+            graphic.Depth = ordered.Count;
+            var drawnAlpha = alpha * graphic.RendererAlpha;
+            if (!graphic.Cull && drawnAlpha > 0f)
+                entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
+            ordered.Add(graphic);
+        }
+        // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
+        if (particleRenderer is not null)
+        {
+            particleRenderer.DrawingCanvas = canvas;
+            particles.Add(particleRenderer);
+            entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
+            ordered.Add(null);
+        }
+        foreach (var child in CollectionsMarshal.AsSpan(node.ChildList))
+            Walk(canvas, child, alpha, clip, toCanvas, reuse);
+        if (rect is not null)
+        {
+            rect.Walked = new Walked
             {
-                particleRenderer.DrawingCanvas = canvas;
-                particles.Add(particleRenderer);
-                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
-                order++;
-            }
-            var children = CollectionsMarshal.AsSpan(node.ChildList);
-            for (var i = children.Length - 1; i >= 0; i--)
-                stack.Add(new Pending(children[i], alpha, clip));
+                By = this,
+                In = Walks,
+                Shape = node.ShapeVersion,
+                Alpha = inherited,
+                Masks = clips.Count != clipStart,
+                EntryStart = entryStart,
+                EntryCount = entries.Count - entryStart,
+                OrderStart = orderStart,
+                OrderCount = ordered.Count - orderStart,
+            };
         }
     }
 
+    // The entries of the last walk below the rect, at their new places: the tree has no mask, so all take the clip around it.
+    private void TakeWalked(Canvas canvas, RectTransform rect, int clip)
+    {
+        ref var walked = ref rect.Walked;
+        var entryStart = entries.Count;
+        foreach (var entry in CollectionsMarshal.AsSpan(gatheredBefore).Slice(walked.EntryStart, walked.EntryCount))
+        {
+            var taken = entry;
+            if (taken.Particles is { } renderer)
+            {
+                renderer.DrawingCanvas = canvas;
+                particles.Add(renderer);
+            }
+            else
+            {
+                taken.Clip = clip;
+            }
+            entries.Add(taken);
+        }
+        var orderStart = ordered.Count;
+        foreach (var graphic in CollectionsMarshal.AsSpan(orderedBefore).Slice(walked.OrderStart, walked.OrderCount))
+        {
+            graphic?.Depth = ordered.Count;
+            ordered.Add(graphic);
+        }
+        walked.In = Walks;
+        walked.EntryStart = entryStart;
+        walked.OrderStart = orderStart;
+    }
+
     private int AddClip(RectMask mask, Matrix4x4 toCanvas, int outer)
+    {
+        clips.Add(ClipOf(mask, toCanvas, outer));
+        clipMasks.Add((mask, outer));
+        return clips.Count - 1;
+    }
+
+    // The mask's rectangle in the canvas, inside the clipping of the mask around it.
+    private Rect ClipOf(RectMask mask, Matrix4x4 toCanvas, int outer)
     {
         var rect = mask.RectTransform.Rect;
         var matrix = toCanvas * mask.Transform.LocalToWorldMatrix;
@@ -238,8 +354,7 @@ internal sealed class CanvasBatches : IDisposable
             clip = Rect.MinMaxRect(MathF.Max(clip.XMin, o.XMin), MathF.Max(clip.YMin, o.YMin),
                 MathF.Min(clip.XMax, o.XMax), MathF.Min(clip.YMax, o.YMax));
         }
-        clips.Add(clip);
-        return clips.Count - 1;
+        return clip;
     }
 
     private void Build(Canvas canvas)
