@@ -17,6 +17,16 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Transform?[] bones = [];
     private Transform? rootBone;
 
+    // Which bone slots share a matrix, for the bones, mesh and mesh version they were found for.
+    [NonSerialized]
+    private int[] firstOfEachBone = [];
+    [NonSerialized]
+    private Transform?[]? firstsBones;
+    [NonSerialized]
+    private Mesh? firstsMesh;
+    [NonSerialized]
+    private int firstsVersion;
+
     public Mesh? SharedMesh { get => sharedMesh; set => sharedMesh = value; }
 
     public Transform?[] Bones
@@ -46,13 +56,49 @@ public sealed class SkinnedMeshRenderer : Renderer
         var poses = MemoryMarshal.Cast<Matrix4x4, NumericMatrix>(sharedMesh!.BindPoseSpan);
         var palette = MemoryMarshal.Cast<Matrix4x4, NumericMatrix>(into);
         var bones = this.bones;
+        var firsts = FirstOfEachBone(into.Length);
         var fallback = Transform.LocalToWorldMatrix;
         for (var i = 0; i < palette.Length; i++)
         {
+            if (firsts[i] < i)
+            {
+                into[i] = into[firsts[i]];
+                continue;
+            }
             var bone = i < bones.Length ? bones[i] : null;
             into[i] = bone is not null && !bone.IsDestroyed ? bone.LocalToWorldMatrix : fallback;
             palette[i] = poses[i] * palette[i];
         }
+    }
+
+    /// <summary>
+    /// For each bone slot, the first slot with the same bone and the same bind pose, whose matrix it shares: a mesh
+    /// put together from parts lists the skeleton's bones once for each part. Worked out again when the bones or the
+    /// mesh change.
+    /// </summary>
+    private int[] FirstOfEachBone(int count)
+    {
+        var mesh = sharedMesh!;
+        if (firstOfEachBone.Length == count && ReferenceEquals(firstsBones, bones) && ReferenceEquals(firstsMesh, mesh) && firstsVersion == mesh.Version)
+            return firstOfEachBone;
+        var poses = mesh.BindPoseSpan;
+        // Kept for the same count, so that a pooled body given new bones allocates nothing.
+        var firsts = firstOfEachBone.Length == count ? firstOfEachBone : new int[count];
+        for (var i = 0; i < firsts.Length; i++)
+        {
+            var bone = i < bones.Length ? bones[i] : null;
+            firsts[i] = i;
+            for (var j = 0; j < i; j++)
+            {
+                if (firsts[j] == j && ReferenceEquals(j < bones.Length ? bones[j] : null, bone) && poses[j].Equals(poses[i]))
+                {
+                    firsts[i] = j;
+                    break;
+                }
+            }
+        }
+        (firstsBones, firstsMesh, firstsVersion) = (bones, mesh, mesh.Version);
+        return firstOfEachBone = firsts;
     }
 
     /// <summary>

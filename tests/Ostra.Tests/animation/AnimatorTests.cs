@@ -217,6 +217,38 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void A_clip_sets_the_channels_it_keys_and_the_bones_keep_the_others_as_they_stand()
+    {
+        // "Whole" keys every channel of both bones; "Turn" only the arm's rotation.
+        var whole = new AnimationClip("Whole") { Length = 1f, Loop = true };
+        foreach (var path in new[] { "", "Arm" })
+        {
+            whole.Track(path).Position.Add(0f, new Vector3(0f, 1f, 0f));
+            whole.Track(path).Rotation.Add(0f, Quaternion.Identity);
+            whole.Track(path).Scale.Add(0f, new Vector3(2f, 2f, 2f));
+        }
+        var turn = new AnimationClip("Turn") { Length = 1f, Loop = true };
+        turn.Track("Arm").Rotation.Add(0f, Quaternion.Euler(0f, 90f, 0f));
+        const string json = """
+            { "parameters": [], "layers": [ { "name": "Base Layer", "default": "whole",
+              "states": [ { "name": "whole", "motion": "Whole", "loop": true }, { "name": "turn", "motion": "Turn", "loop": true } ] } ] }
+            """;
+        var animator = Animated();
+        animator.Controller = AnimatorControllerReader.Read("whole.controller.json", json, name => name == "Whole" ? whole : name == "Turn" ? turn : null);
+        Step(frames: 1);
+        arm.LocalScale = new Vector3(5f, 5f, 5f);
+        Step(frames: 1);
+        Assert.Equal(new Vector3(2f, 2f, 2f), arm.LocalScale);
+
+        animator.Play("turn");
+        arm.LocalScale = new Vector3(3f, 3f, 3f);
+        Step(frames: 1);
+        Assert.Equal(new Vector3(3f, 3f, 3f), arm.LocalScale);
+        Assert.Equal(new Vector3(0f, 1f, 0f), arm.LocalPosition);
+        Assert.True(Quaternion.Euler(0f, 90f, 0f) == arm.LocalRotation);
+    }
+
+    [Fact]
     public void A_disabled_animator_leaves_the_bones_alone_and_unknown_names_do_nothing()
     {
         var animator = Animated();

@@ -123,8 +123,9 @@ public sealed class DrawListTests : EngineTest
     {
         var mesh = Meshes.Square();
         mesh.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), 4)];
+        var lowered = Matrix4x4.Translate(new Vector3(0f, -1f, 0f));
         var turnedBind = Matrix4x4.TRS(new Vector3(0.5f, 0f, 0.25f), Quaternion.Euler(30f, 0f, 10f), new Vector3(1f, 2f, 1f));
-        mesh.BindPoses = [Matrix4x4.Translate(new Vector3(0f, -1f, 0f)), turnedBind, turnedBind];
+        mesh.BindPoses = [lowered, turnedBind, turnedBind, lowered, lowered];
         mesh.RecalculateBounds();
         var skinned = new SceneObject("Body").AddComponent<SkinnedMeshRenderer>();
         skinned.Transform.Position = new Vector3(0f, 0f, 3f);
@@ -137,7 +138,8 @@ public sealed class DrawListTests : EngineTest
         turned.LocalScale = new Vector3(1f, 1f, 3f);
         var gone = new SceneObject("Gone").Transform;
         skinned.SharedMesh = mesh;
-        skinned.Bones = [bone, turned, gone];
+        // A bone listed again with another bind pose, and one listed again with the same, as a mesh of parts has them.
+        skinned.Bones = [bone, turned, gone, turned, bone];
         skinned.RootBone = bone;
         skinned.SharedMaterial = new Material(Shader.Find("Ostra/Unlit"));
         Lifecycle.DestroyNow(gone.SceneObject);
@@ -153,7 +155,17 @@ public sealed class DrawListTests : EngineTest
         // A turned bone: the product's order shows; a destroyed bone stands in as the renderer's own placement.
         AssertNear(turned.LocalToWorldMatrix * turnedBind, palette[1]);
         AssertNear(skinned.Transform.LocalToWorldMatrix * turnedBind, palette[2]);
+        AssertNear(turned.LocalToWorldMatrix * lowered, palette[3]);
+        Assert.Equal(palette[0], palette[4]);
         Assert.Equal(new Vector3(-0.5f, -0.5f, 2f), baked.Vertices[0]);
+
+        // New bones, or new bind poses, are followed in the next list.
+        skinned.Bones = [bone, turned, gone, turned, turned];
+        list.Build(camera);
+        AssertNear(turned.LocalToWorldMatrix * lowered, list.BonesOf(list[0])[4]);
+        mesh.BindPoses = [lowered, turnedBind, turnedBind, lowered, turnedBind];
+        list.Build(camera);
+        AssertNear(turned.LocalToWorldMatrix * turnedBind, list.BonesOf(list[0])[4]);
     }
 
     private static void AssertNear(Matrix4x4 expected, Matrix4x4 actual)

@@ -58,6 +58,31 @@ public class RoleViewTests : ClientTest
         Assert.Equal(2f, driver.realSpeed, 3);
     }
 
+    [Fact]
+    public void A_view_turns_onto_its_unit_s_facing_and_then_leaves_its_model_unmoved()
+    {
+        var unit = kit.Role(1);
+        var view = ViewKit.NewView<RoleView>();
+        view.Subscribe(unit);
+        ViewKit.NewModel<RoleAnim>(view, out _);
+        // A facing as the server sends it need not be of unit length: the view's own forward never equals it.
+        unit.forward = new Vector(3, 0, 4);
+
+        for (var i = 0; i < 60; i++)
+            view.UpdateForward(0.1f);
+        var faced = view.Transform.Forward;
+        var version = view.Transform.TreeVersion;
+        view.UpdateForward(0.1f);
+        var still = view.Transform.TreeVersion;
+        unit.forward = new Vector(0, 0, -2);
+        for (var i = 0; i < 60; i++)
+            view.UpdateForward(0.1f);
+
+        Assert.Equal(0.6f, faced.X, 3);
+        Assert.Equal(version, still);
+        Assert.Equal(-1f, view.Transform.Forward.Z, 3);
+    }
+
     [Theory]
     [InlineData(8, 2, null)]
     [InlineData(16, 1, null)]
