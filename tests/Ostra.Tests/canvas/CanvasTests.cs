@@ -426,7 +426,8 @@ public sealed class CanvasTests : EngineTest
             Step();
             Assert.Equal(Drawn(fresh), drawn);
             EngineObject.Destroy(fresh.SceneObject);
-            Step();
+            // The copy's coming and going is a change every canvas sees: a frame more takes it in.
+            Step(2);
         }
 
         // Frames where only the plates move, the masked one with its mask, reuse the walk and still draw right.
