@@ -20,9 +20,11 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    // How far in front of its camera a camera canvas stands; its scale keeps it the size of the screen at any distance.
+    private const float PlaneDistance = 100f;
+
     private RenderMode renderMode;
     private Camera? worldCamera;
-    private float planeDistance = 100f;
     private float scaleFactor = 1f;
     private int sortingOrder;
     private bool overrideSorting;
@@ -47,12 +49,6 @@ public sealed class Canvas : Behaviour
     {
         get => worldCamera;
         set => worldCamera = value;
-    }
-
-    public float PlaneDistance
-    {
-        get => planeDistance;
-        set => planeDistance = value;
     }
 
     /// <summary>Screen pixels per canvas unit of a screen-space root canvas.</summary>
@@ -172,9 +168,9 @@ public sealed class Canvas : Behaviour
         var pixels = camera.PixelRect;
         rect.SetRootSize(new Vector2(pixels.Width / factor, pixels.Height / factor));
         var cameraTransform = camera.Transform;
-        var worldHeight = camera.Orthographic ? camera.OrthographicSize * 2f : 2f * planeDistance * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var worldHeight = camera.Orthographic ? camera.OrthographicSize * 2f : 2f * PlaneDistance * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
         var unit = pixels.Height > 0 ? worldHeight / pixels.Height * factor : 1f;
-        PlaceIfChanged(rect, cameraTransform.Position + (cameraTransform.Forward * planeDistance), cameraTransform.Rotation, new Vector3(unit, unit, unit));
+        PlaceIfChanged(rect, cameraTransform.Position + (cameraTransform.Forward * PlaneDistance), cameraTransform.Rotation, new Vector3(unit, unit, unit));
     }
 
     private static void PlaceIfChanged(RectTransform rect, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -8,9 +8,9 @@ namespace OstraEngine;
 /// </summary>
 internal static class CanvasRegistry
 {
-    private static readonly List<RectTransform> rects = [];
-    private static readonly List<Graphic> graphics = [];
-    private static readonly List<Canvas> canvases = [];
+    private static readonly SlottedList<RectTransform> rects = new(static r => ref r.RegistrySlot);
+    private static readonly SlottedList<Graphic> graphics = new(static g => ref g.RegistrySlot);
+    private static readonly SlottedList<Canvas> canvases = new(static c => ref c.RegistrySlot);
     private static readonly List<CanvasScaler> scalers = [];
     private static readonly List<Graphic> dirtyGraphics = [];
     private static readonly List<Graphic> rebuilding = [];
@@ -28,33 +28,42 @@ internal static class CanvasRegistry
     /// <summary>Draw calls made for canvases in the last frame.</summary>
     public static int LastDrawCount { get; internal set; }
 
-    public static IReadOnlyList<Canvas> Canvases => canvases;
+    public static IReadOnlyList<Canvas> Canvases => canvases.Items;
 
-    public static IReadOnlyList<Graphic> Graphics => graphics;
+    public static IReadOnlyList<Graphic> Graphics => graphics.Items;
 
     public static void MarkStructureChanged() => StructureVersion++;
 
-    public static void AddRect(RectTransform rect) => Add(rects, rect, ref rect.RegistrySlot);
+    public static void AddRect(RectTransform rect)
+    {
+        Install();
+        rects.Add(rect);
+    }
 
-    public static void RemoveRect(RectTransform rect) => Remove(rects, rect, ref rect.RegistrySlot, static r => ref r.RegistrySlot);
+    public static void RemoveRect(RectTransform rect) => rects.Remove(rect);
 
-    public static void AddGraphic(Graphic graphic) => Add(graphics, graphic, ref graphic.RegistrySlot);
+    public static void AddGraphic(Graphic graphic)
+    {
+        Install();
+        graphics.Add(graphic);
+    }
 
     public static void RemoveGraphic(Graphic graphic)
     {
-        Remove(graphics, graphic, ref graphic.RegistrySlot, static g => ref g.RegistrySlot);
+        graphics.Remove(graphic);
         MarkStructureChanged();
     }
 
     public static void AddCanvas(Canvas canvas)
     {
-        Add(canvases, canvas, ref canvas.RegistrySlot);
+        Install();
+        canvases.Add(canvas);
         MarkStructureChanged();
     }
 
     public static void RemoveCanvas(Canvas canvas)
     {
-        Remove(canvases, canvas, ref canvas.RegistrySlot, static c => ref c.RegistrySlot);
+        canvases.Remove(canvas);
         MarkStructureChanged();
     }
 
@@ -80,8 +89,9 @@ internal static class CanvasRegistry
     {
         for (var i = 0; i < scalers.Count; i++)
             scalers[i].Handle();
-        for (var i = 0; i < canvases.Count; i++)
-            canvases[i].FitScreen();
+        var canvasList = canvases.Items;
+        for (var i = 0; i < canvasList.Count; i++)
+            canvasList[i].FitScreen();
         AdoptParentChanges();
         LayoutRebuilder.RunPending();
         BuildDirtyGraphics();
@@ -92,9 +102,10 @@ internal static class CanvasRegistry
         if (adoptedParentChanges == Transform.ParentChanges)
             return;
         adoptedParentChanges = Transform.ParentChanges;
-        for (var i = 0; i < rects.Count; i++)
+        var rectList = rects.Items;
+        for (var i = 0; i < rectList.Count; i++)
         {
-            var rect = rects[i];
+            var rect = rectList[i];
             if (rect.SyncParent())
                 rect.Place(notifyAlways: true);
             if (rect.TakeParentNotice())
@@ -142,40 +153,8 @@ internal static class CanvasRegistry
         Engine.AddSystem(EnginePhase.Drawing, drawSystem);
     }
 
-    private static void Add<T>(List<T> list, T item, ref int slot)
-    {
-        Install();
-        // A clone copies the slot number of its source, so a slot counts only when it really holds this item.
-        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], item))
-            return;
-        slot = list.Count;
-        list.Add(item);
-    }
-
-    private delegate ref int SlotOf<T>(T item);
-
-    private static void Remove<T>(List<T> list, T item, ref int slot, SlotOf<T> slotOf)
-    {
-        if (slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], item))
-            return;
-        var last = list.Count - 1;
-        if (slot != last)
-        {
-            list[slot] = list[last];
-            slotOf(list[slot]) = slot;
-        }
-        list.RemoveAt(last);
-        slot = -1;
-    }
-
     private static void Reset()
     {
-        foreach (var rect in rects)
-            rect.RegistrySlot = -1;
-        foreach (var graphic in graphics)
-            graphic.RegistrySlot = -1;
-        foreach (var canvas in canvases)
-            canvas.RegistrySlot = -1;
         rects.Clear();
         graphics.Clear();
         canvases.Clear();

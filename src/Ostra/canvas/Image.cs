@@ -2,7 +2,7 @@ namespace OstraEngine;
 
 /// <summary>
 /// Draws a sprite, or plain colour without one: stretched (simple), with its border kept (sliced), repeated (tiled),
-/// or partly, by a fill amount along an axis or around a corner or the centre (filled). It draws its override sprite
+/// or partly, by a fill amount from the left or bottom edge or around a corner or the centre (filled). It draws its override sprite
 /// when one is set, else its own; reading the override gives only what was set.
 /// </summary>
 public class Image : MaskableGraphic, ILayoutElement
@@ -30,9 +30,7 @@ public class Image : MaskableGraphic, ILayoutElement
     private FillMethods fillMethod = FillMethods.Radial360;
     private float fillAmount = 1f;
     private bool fillClockwise = true;
-    private int fillOrigin;
     private bool preserveAspect;
-    private bool fillCenter = true;
 
     public Sprite? Sprite
     {
@@ -86,23 +84,10 @@ public class Image : MaskableGraphic, ILayoutElement
         set => SetAndDirty(ref fillClockwise, value);
     }
 
-    /// <summary>Where the fill starts: 0 left or bottom, 1 right or top (for radial fills, the corner or side in turn).</summary>
-    public int FillOrigin
-    {
-        get => fillOrigin;
-        set => SetAndDirty(ref fillOrigin, value);
-    }
-
     public bool PreserveAspect
     {
         get => preserveAspect;
         set => SetAndDirty(ref preserveAspect, value);
-    }
-
-    public bool FillCenter
-    {
-        get => fillCenter;
-        set => SetAndDirty(ref fillCenter, value);
     }
 
     public override Texture MainTexture => ActiveSprite?.Texture is { IsDestroyed: false } texture ? texture : CanvasShader.WhiteTexture;
@@ -188,8 +173,6 @@ public class Image : MaskableGraphic, ILayoutElement
         {
             for (var y = 0; y < 3; y++)
             {
-                if (!fillCenter && x == 1 && y == 1)
-                    continue;
                 if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y])
                     continue;
                 AddQuad(mesh, new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector4(us[x], vs[y], us[x + 1], vs[y + 1]));
@@ -269,33 +252,13 @@ public class Image : MaskableGraphic, ILayoutElement
         Vector2 min = r.Min, max = r.Max;
         if (fillMethod == FillMethods.Horizontal)
         {
-            var width = r.Width * fillAmount;
-            var uWidth = (uv.Z - uv.X) * fillAmount;
-            if (fillOrigin == 1)
-            {
-                min.X = max.X - width;
-                uv.X = uv.Z - uWidth;
-            }
-            else
-            {
-                max.X = min.X + width;
-                uv.Z = uv.X + uWidth;
-            }
+            max.X = min.X + (r.Width * fillAmount);
+            uv.Z = uv.X + ((uv.Z - uv.X) * fillAmount);
         }
         else
         {
-            var height = r.Height * fillAmount;
-            var vHeight = (uv.W - uv.Y) * fillAmount;
-            if (fillOrigin == 1)
-            {
-                min.Y = max.Y - height;
-                uv.Y = uv.W - vHeight;
-            }
-            else
-            {
-                max.Y = min.Y + height;
-                uv.W = uv.Y + vHeight;
-            }
+            max.Y = min.Y + (r.Height * fillAmount);
+            uv.W = uv.Y + ((uv.W - uv.Y) * fillAmount);
         }
         AddQuad(mesh, min, max, uv);
     }
@@ -320,25 +283,14 @@ public class Image : MaskableGraphic, ILayoutElement
         }
     }
 
-    private (Vector2 Centre, float Start, float Sweep) RadialShape(Rect r)
+    // A quarter turns about the lower left corner, a half about the bottom edge's middle, a whole turn about the
+    // centre from straight down.
+    private (Vector2 Centre, float Start, float Sweep) RadialShape(Rect r) => fillMethod switch
     {
-        var origin = Math.Abs(fillOrigin) % 4;
-        switch (fillMethod)
-        {
-            case FillMethods.Radial90:
-                // Corners from the lower left, clockwise; the fill sweeps the quarter inside the rectangle.
-                Vector2[] corners = [r.Min, new(r.XMin, r.YMax), r.Max, new(r.XMax, r.YMin)];
-                float[] starts = fillClockwise ? [90f, 0f, 270f, 180f] : [0f, 270f, 180f, 90f];
-                return (corners[origin], starts[origin], 90f);
-            case FillMethods.Radial180:
-                Vector2[] edges = [new(r.Center.X, r.YMin), new(r.XMin, r.Center.Y), new(r.Center.X, r.YMax), new(r.XMax, r.Center.Y)];
-                float[] edgeStarts = fillClockwise ? [180f, 90f, 0f, 270f] : [0f, 270f, 180f, 90f];
-                return (edges[origin], edgeStarts[origin], 180f);
-            default:
-                float[] sides = [270f, 180f, 90f, 0f];
-                return (r.Center, sides[origin], 360f);
-        }
-    }
+        FillMethods.Radial90 => (r.Min, fillClockwise ? 90f : 0f, 90f),
+        FillMethods.Radial180 => (new Vector2(r.Center.X, r.YMin), fillClockwise ? 180f : 0f, 180f),
+        _ => (r.Center, 270f, 360f),
+    };
 
     private static Vector2 PointOnRect(Rect r, Vector2 from, Vector2 direction)
     {

@@ -2,13 +2,12 @@ namespace OstraEngine;
 
 /// <summary>
 /// A line through points in the rect's local space, drawn as one quad per segment of the given thickness. Points are
-/// relative to the rect's lower left corner, in units, or in fractions of its size when <see cref="RelativeSize"/> is set.
+/// in units from the rect's lower left corner.
 /// </summary>
 public class Polyline : MaskableGraphic
 {
     private readonly List<Vector2> points = [];
     private float thickness = 2f;
-    private bool relativeSize;
 
     public float Thickness
     {
@@ -16,16 +15,6 @@ public class Polyline : MaskableGraphic
         set
         {
             thickness = MathF.Max(0f, value);
-            SetVerticesDirty();
-        }
-    }
-
-    public bool RelativeSize
-    {
-        get => relativeSize;
-        set
-        {
-            relativeSize = value;
             SetVerticesDirty();
         }
     }
@@ -49,8 +38,8 @@ public class Polyline : MaskableGraphic
         var half = thickness / 2f;
         for (var i = 1; i < points.Count; i++)
         {
-            var a = Place(points[i - 1], rect);
-            var b = Place(points[i], rect);
+            var a = rect.Position + points[i - 1];
+            var b = rect.Position + points[i];
             var along = b - a;
             if (along.SqrMagnitude == 0f)
                 continue;
@@ -64,9 +53,6 @@ public class Polyline : MaskableGraphic
             mesh.AddTriangle(start + 2, start + 3, start);
         }
     }
-
-    private Vector2 Place(Vector2 point, Rect rect) =>
-        relativeSize ? new Vector2(rect.XMin + (point.X * rect.Width), rect.YMin + (point.Y * rect.Height)) : rect.Position + point;
 }
 
 /// <summary>

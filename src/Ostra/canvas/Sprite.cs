@@ -58,8 +58,6 @@ public sealed class SpriteAtlas : EngineObject
 
     public Texture2D Texture { get; }
 
-    public int SpriteCount => sprites.Count;
-
     /// <summary>Adds a sprite cut from the atlas texture, replacing one of the same name.</summary>
     public Sprite Add(string name, Rect rect, Vector4 border = default, Vector2? pivot = null)
     {

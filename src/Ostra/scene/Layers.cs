@@ -52,17 +52,4 @@ public readonly record struct LayerMask(int Value)
     public static implicit operator LayerMask(int value) => new(value);
 
     public bool Contains(int layer) => (uint)layer < Layers.Count && (Value & (1 << layer)) != 0;
-
-    /// <summary>The mask of the named layers; names that are no layer add nothing.</summary>
-    public static LayerMask GetMask(params string[] layerNames)
-    {
-        var value = 0;
-        foreach (var name in layerNames)
-        {
-            var layer = Layers.NameToLayer(name);
-            if (layer >= 0)
-                value |= 1 << layer;
-        }
-        return new LayerMask(value);
-    }
 }

@@ -67,7 +67,7 @@ public sealed class CanvasPixelTests : GlSceneTest
 
     [Theory]
     [InlineData(RenderMode.ScreenSpaceOverlay, 20f)]
-    [InlineData(RenderMode.ScreenSpaceCamera, 5f)]
+    [InlineData(RenderMode.ScreenSpaceCamera, 50f)]
     public void Particles_in_a_canvas_draw_over_the_images_before_them_and_under_those_after(RenderMode mode, float size)
     {
         // A red panel, sparks at its centre, then a blue strip over the panel's right half: the sparks show green
@@ -75,7 +75,7 @@ public sealed class CanvasPixelTests : GlSceneTest
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         canvas.RenderMode = mode;
         canvas.WorldCamera = Camera;
-        canvas.PlaneDistance = 10f;
+        Camera.FarClipPlane = 1000f; // a camera canvas stands 100 units in front of its camera
         Panel(canvas, "Panel", Color.Red, new Vector2(60f, 40f), Vector2.Zero);
         var sparks = new SceneObject("Sparks").AddComponent<ParticleSystem>();
         sparks.Transform.SetParent(canvas.Transform, false);

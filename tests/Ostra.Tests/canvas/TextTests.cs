@@ -39,7 +39,7 @@ public sealed class TextTests : EngineTest
         var lineHeight = Font.Default.MetricsAt(20).LineHeight;
         generator.Populate("one\ntwo\nthree", Layout(1000f, lineHeight * 1.5f));
 
-        Assert.Equal(1, generator.LineCount);
+        Assert.Single(generator.Lines);
         Assert.Equal(4 * "one\n".Length, generator.VertexCount);
     }
 

@@ -61,7 +61,7 @@ public sealed class QueryTests : PhysicsTest
         var off = Place<SphereCollider>("Off", new Vector3(0f, 0f, 6f));
         off.Enabled = false;
 
-        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.Forward), out var hit, 100f, LayerMask.GetMask("Ground")));
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.Forward), out var hit, 100f, 1 << Layers.NameToLayer("Ground")));
         Assert.Same(ground, hit.Collider);
         var all = Physics.RaycastAll(Vector3.Zero, Vector3.Forward, 100f);
         Assert.Equal([near, ground], all.Select(h => h.Collider));
@@ -156,12 +156,12 @@ public sealed class QueryTests : PhysicsTest
         Place<BoxCollider>("Roof", new Vector3(0f, 5f, 0f));
         var ground = Ground();
 
-        Assert.True(Physics.ViewportRaycast(camera, new Vector2(0.5f, 0.5f), out var hit, 100f, LayerMask.GetMask("Ground")));
+        Assert.True(Physics.ViewportRaycast(camera, new Vector2(0.5f, 0.5f), out var hit, 100f, 1 << Layers.NameToLayer("Ground")));
         Assert.Same(ground, hit.Collider);
         Approx.Equal(Vector3.Zero, hit.Point);
         Assert.True(Physics.ViewportRaycast(camera, new Vector2(0.5f, 0.5f), out hit, 100f));
         Assert.Equal("Roof", hit.Collider.Name);
-        Assert.False(Physics.ViewportRaycast(camera, new Vector2(0.5f, 0.5f), out _, 9f, LayerMask.GetMask("Ground")));
+        Assert.False(Physics.ViewportRaycast(camera, new Vector2(0.5f, 0.5f), out _, 9f, 1 << Layers.NameToLayer("Ground")));
     }
 
     [Fact]

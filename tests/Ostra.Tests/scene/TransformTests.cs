@@ -155,7 +155,6 @@ public sealed class TransformTests : EngineTest
         Assert.Equal(8, Layers.NameToLayer("Ground"));
         Assert.Equal(0, Layers.NameToLayer("Default"));
         Assert.Equal(-1, Layers.NameToLayer("Nowhere"));
-        Assert.Equal((1 << 8) | 1, LayerMask.GetMask("Ground", "Default", "Nowhere").Value);
         Assert.Throws<ArgumentException>(() => new SceneObject().Tag = "NoSuchTag");
     }
 }

@@ -9,12 +9,6 @@ public class BaseEventData
 
     public bool Used { get; private set; }
 
-    public SceneObject? SelectedObject
-    {
-        get => EventSystem?.CurrentSelectedObject;
-        set => EventSystem?.SetSelectedGameObject(value, this);
-    }
-
     public void Use() => Used = true;
 
     public void Reset() => Used = false;

@@ -1,19 +1,11 @@
 namespace OstraEngine;
 
 /// <summary>
-/// Places the children in a grid of equal cells, filling rows or columns from a start corner. The number of columns
+/// Places the children in a grid of equal cells, filling rows or columns from the upper left corner. The number of columns
 /// (or rows) is fixed by the constraint, or as many as fit; at least one cell per line always.
 /// </summary>
 public class GridLayoutGroup : LayoutGroup
 {
-    public enum Corner
-    {
-        UpperLeft,
-        UpperRight,
-        LowerLeft,
-        LowerRight,
-    }
-
     public enum Axis
     {
         Horizontal,
@@ -27,14 +19,11 @@ public class GridLayoutGroup : LayoutGroup
         FixedRowCount,
     }
 
-    private Corner startCorner;
     private Axis startAxis;
     private Vector2 cellSize = new(100f, 100f);
     private Vector2 spacing;
     private Constraint constraint;
     private int constraintCount = 2;
-
-    public Corner StartCorner { get => startCorner; set => Set(ref startCorner, value); }
 
     /// <summary>Horizontal fills a row before the next, vertical a column.</summary>
     public Axis StartAxis { get => startAxis; set => Set(ref startAxis, value); }
@@ -127,8 +116,6 @@ public class GridLayoutGroup : LayoutGroup
             columns = CellsThatFit(0);
             rows = CellsThatFit(1);
         }
-        var cornerX = (int)startCorner % 2;
-        var cornerY = (int)startCorner / 2;
         int perLine, lines;
         if (startAxis == Axis.Horizontal)
         {
@@ -157,10 +144,6 @@ public class GridLayoutGroup : LayoutGroup
                 x = i / perLine;
                 y = i % perLine;
             }
-            if (cornerX == 1)
-                x = cellsX - 1 - x;
-            if (cornerY == 1)
-                y = cellsY - 1 - y;
             var position = axis == 0 ? start.X + ((cellSize.X + spacing.X) * x) : start.Y + ((cellSize.Y + spacing.Y) * y);
             SetChildAlongAxis(RectChildren[i], axis, position, cellSize[axis]);
         }

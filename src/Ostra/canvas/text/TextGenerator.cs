@@ -35,8 +35,6 @@ public sealed class TextGenerator
 
     public int VertexCount => verts.Count;
 
-    public int LineCount => lines.Count;
-
     /// <summary>The font size used in the last layout; with best fit, the size that fitted.</summary>
     public int FontSizeUsedForBestFit { get; private set; }
 

@@ -54,12 +54,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
 
     public bool IsFocused => focused;
 
-    public int CaretPosition
-    {
-        get => caretPosition;
-        set => caretPosition = anchorPosition = Math.Clamp(value, 0, text.Length);
-    }
-
     public string Text
     {
         get => text;

@@ -1,23 +1,14 @@
 namespace OstraEngine;
 
 /// <summary>
-/// A bar with a handle: its value (0 to 1) places the handle along the bar and its size is the handle's share of the
-/// bar. Dragging the handle changes the value, which is reported.
+/// A bar with a handle: its value (0 to 1) places the handle along the bar from left to right and its size is the
+/// handle's share of the bar. Dragging the handle changes the value, which is reported.
 /// </summary>
 public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
-    public enum Direction
-    {
-        LeftToRight,
-        RightToLeft,
-        BottomToTop,
-        TopToBottom,
-    }
-
     private float value;
     private float size = 0.2f;
     private RectTransform? handleRect;
-    private Direction direction;
     private Vector2 grabOffset;
 
     public UIEvent<float> OnValueChanged { get; } = new();
@@ -28,16 +19,6 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         set
         {
             handleRect = value;
-            PlaceHandle();
-        }
-    }
-
-    public Direction BarDirection
-    {
-        get => direction;
-        set
-        {
-            direction = value;
             PlaceHandle();
         }
     }
@@ -60,10 +41,6 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
     }
 
-    private int Axis => direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-
-    private bool Reversed => direction is Direction.RightToLeft or Direction.TopToBottom;
-
     private void Set(float input, bool notify)
     {
         var clamped = Mathf.Clamp01(input);
@@ -79,21 +56,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     {
         if (handleRect is null || !handleRect)
             return;
-        var start = (Reversed ? 1f - value : value) * (1f - size);
-        var min = Vector2.Zero;
-        var max = Vector2.One;
-        if (Axis == 0)
-        {
-            min.X = start;
-            max.X = start + size;
-        }
-        else
-        {
-            min.Y = start;
-            max.Y = start + size;
-        }
-        handleRect.AnchorMin = min;
-        handleRect.AnchorMax = max;
+        var start = value * (1f - size);
+        handleRect.AnchorMin = new Vector2(start, 0f);
+        handleRect.AnchorMax = new Vector2(start + size, 1f);
     }
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
@@ -113,11 +78,10 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(bar, eventData.Position, eventData.PressEventCamera, out var local))
             return;
         var rect = bar.Rect;
-        var travel = rect.Size[Axis] * (1f - size);
+        var travel = rect.Width * (1f - size);
         if (travel <= 0f)
             return;
-        var along = (local - grabOffset - rect.Position)[Axis] - (rect.Size[Axis] * size / 2f);
-        var fraction = Mathf.Clamp01(along / travel);
-        Value = Reversed ? 1f - fraction : fraction;
+        var along = (local - grabOffset - rect.Position).X - (rect.Width * size / 2f);
+        Value = Mathf.Clamp01(along / travel);
     }
 }

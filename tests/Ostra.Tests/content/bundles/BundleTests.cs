@@ -150,7 +150,7 @@ public sealed class BundleTests : ContentTest
             ("Icons.atlas.json", BundleFiles.Text("""{ "texture": "icon", "sprites": [ { "name": "red", "rect": [0, 0, 1, 1] }, { "name": "blue", "rect": [1, 0, 1, 1], "border": [0, 0, 0, 0], "pivot": [0, 0] } ] }""")))))!;
 
         var atlas = bundle.LoadAsset<SpriteAtlas>("Icons")!;
-        Assert.Equal(2, atlas.SpriteCount);
+        Assert.Equal(new Rect(0f, 0f, 1f, 1f), atlas.GetSprite("red")!.Rect);
         Assert.Equal((new Rect(1f, 0f, 1f, 1f), Vector2.Zero), (atlas.GetSprite("blue")!.Rect, atlas.GetSprite("blue")!.Pivot));
         var whole = bundle.LoadAsset<Sprite>("icon")!;
         Assert.Equal(new Rect(0f, 0f, 2f, 1f), whole.Rect);
