@@ -5,8 +5,8 @@ namespace OstraEngine;
 /// <summary>
 /// The draws of one root canvas. When what the canvas's tree holds changed (its <see cref="Transform.ShapeVersion"/>),
 /// it is walked for the graphics to draw, in order; while it holds the same, the list of the last walk stands, and a
-/// tree that merely moved only places its masks' clipping again. Only when that list, a graphic's build or a
-/// graphic's placement changed are the draws made again. Then graphics that
+/// tree that merely moved only places its masks' clipping again. Only when that list, a graphic's build, a
+/// graphic's placement or a mask's clipping changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
 /// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
@@ -84,6 +84,7 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<ulong> drawOrder = [];
     private readonly List<Entry> previous = [];
     private readonly List<Rect> clips = [];
+    private readonly List<Rect> builtClips = [];
     private readonly List<(RectMask Mask, int Outer)> clipMasks = [];
     private readonly List<Entry> gathered = [];
     private readonly List<Key> keys = [];
@@ -132,12 +133,15 @@ internal sealed class CanvasBatches : IDisposable
         // Kept in the order walked: building sorts and thins the entries.
         previous.Clear();
         previous.AddRange(entries);
+        builtClips.Clear();
+        builtClips.AddRange(clips);
         Build(canvas);
     }
 
     private bool SameAsBefore()
     {
-        if (entries.Count != previous.Count)
+        // A mask can move while what it clips stands still, as a window sliding over a picture: the clipping counts too.
+        if (entries.Count != previous.Count || !SameBytes(CollectionsMarshal.AsSpan(clips), CollectionsMarshal.AsSpan(builtClips)))
             return false;
         for (var i = 0; i < entries.Count; i++)
         {
@@ -158,7 +162,10 @@ internal sealed class CanvasBatches : IDisposable
     }
 
     private static bool SameMatrix(Matrix4x4 a, Matrix4x4 b) =>
-        MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref a, 1)).SequenceEqual(MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref b, 1)));
+        SameBytes(MemoryMarshal.CreateReadOnlySpan(ref a, 1), MemoryMarshal.CreateReadOnlySpan(ref b, 1));
+
+    private static bool SameBytes<T>(ReadOnlySpan<T> a, ReadOnlySpan<T> b)
+        where T : struct => MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
 
     // The graphics of the last walk, in its order: only the clipping of its masks may have moved since.
     private void Regather(Canvas canvas)
