@@ -5,8 +5,8 @@ using System.Text.Json.Serialization;
 namespace OstraEngine;
 
 /// <summary>
-/// The player's settings as ints, floats and strings by key, kept in the persistent folder. Saving writes a
-/// temporary file and moves it over the old one, so a crash leaves either the old file or the new one.
+/// The player's settings as ints, floats and strings by key, kept in the persistent folder. A save replaces the file
+/// whole, so a crash leaves either the old file or the new one.
 /// </summary>
 public static class Preferences
 {
@@ -51,18 +51,9 @@ public static class Preferences
                     break;
             }
         }
-        var path = FilePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".tmp";
-        // The preferences hold login identifiers: the file is readable and writable by its owner only, from its creation on.
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temporary, options))
-            JsonSerializer.Serialize(stream, file, PreferencesJson.Default.PreferencesFile);
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temporary, path, overwrite: true);
+        // The preferences hold login identifiers: the file is readable and writable by its owner only.
+        WholeFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, file, PreferencesJson.Default.PreferencesFile),
+            UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     /// <summary>Reads the saved values; a missing file gives none, a damaged one is logged and gives none.</summary>
