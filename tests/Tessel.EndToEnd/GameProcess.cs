@@ -82,6 +82,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits until <paramref name="count"/> lines of standard output contain <paramref name="text"/>.</summary>
     public bool WaitForOutputLines(string text, int count, TimeSpan timeout) => WaitForLine(outputLines, text, timeout, count);
 
+    /// <summary>Waits until the game has written a line to standard output that <paramref name="match"/> accepts.</summary>
+    public bool WaitForOutputLine(Func<string, bool> match, TimeSpan timeout) => WaitForLine(outputLines, match, timeout, 1);
+
     /// <summary>How many lines of standard error so far contain <paramref name="text"/>.</summary>
     public int ErrorLineCount(string text)
     {
@@ -89,14 +92,17 @@ public sealed class GameProcess : IDisposable
             return errorLines.Count(line => line.Contains(text, StringComparison.Ordinal));
     }
 
-    private bool WaitForLine(List<string> lines, string text, TimeSpan timeout, int count = 1)
+    private bool WaitForLine(List<string> lines, string text, TimeSpan timeout, int count = 1) =>
+        WaitForLine(lines, line => line.Contains(text, StringComparison.Ordinal), timeout, count);
+
+    private bool WaitForLine(List<string> lines, Func<string, bool> match, TimeSpan timeout, int count)
     {
         var waited = Stopwatch.StartNew();
         while (waited.Elapsed < timeout)
         {
             lock (lines)
             {
-                if (HasLines(lines, text, count))
+                if (HasLines(lines, match, count))
                     return true;
                 Monitor.Wait(lines, TimeSpan.FromMilliseconds(200));
             }
@@ -105,15 +111,15 @@ public sealed class GameProcess : IDisposable
             {
                 process.WaitForExit();
                 lock (lines)
-                    return HasLines(lines, text, count);
+                    return HasLines(lines, match, count);
             }
         }
 
         return false;
     }
 
-    private static bool HasLines(List<string> lines, string text, int count) =>
-        lines.Count(line => line.Contains(text, StringComparison.Ordinal)) >= count;
+    private static bool HasLines(List<string> lines, Func<string, bool> match, int count) =>
+        lines.Count(match) >= count;
 
     public void Dispose()
     {

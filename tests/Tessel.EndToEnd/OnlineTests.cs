@@ -101,13 +101,19 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         Assert.Contains("online: entered stage 1 as unit 2", bo.Output, StringComparison.Ordinal);
 
         // Bo walks north until his game has told of two strides (it tells of every 2 m), far enough that Ada has to
-        // walk to reach him, and Ada sees him walk. Then Ada strikes at her automatic target, the nearest foe, which is
-        // Bo, walking up to him, until he falls.
+        // walk to reach him, and Ada sees him walk to where he stopped. Each game looks at Bo's place every half second
+        // and tells it once it is 2 m from the place it told last, so how many strides Ada tells depends on when she
+        // looks; what holds is that her last told place of Bo ends less than 2 m short of where he stopped, which is
+        // at least as far north as the last place his own game told. Then Ada strikes at her automatic target, the
+        // nearest foe, which is Bo, walking up to him, until he falls.
         XTool.KeyDown(second.Name, "w");
         var walked = bo.WaitForOutputLines("walked to", 2, TimeSpan.FromSeconds(30));
         XTool.KeyUp(second.Name, "w");
         Assert.True(walked, bo.Output);
-        Assert.True(ada.WaitForOutputLines("player 2 walked to", 2, TimeSpan.FromSeconds(30)), ada.Output);
+        var boNorth = LastWalk(bo.Output).Z;
+        Assert.True(ada.WaitForOutputLine(line => OtherWalkLine().Match(line.Trim()) is { Success: true } m
+            && double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > boNorth - 2.1, TimeSpan.FromSeconds(30)),
+            $"Bo told {boNorth:0.0} north\n{ada.Output}");
         var fighting = System.Diagnostics.Stopwatch.StartNew();
         while (!bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(0.8)) && fighting.Elapsed < TimeSpan.FromSeconds(60))
             XTool.Key(display.Name, "k");
@@ -181,6 +187,9 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
 
     [GeneratedRegex(@"^walked to (-?[\d.]+), (-?[\d.]+)$")]
     private static partial Regex WalkLine();
+
+    [GeneratedRegex(@"^player 2 walked to (-?[\d.]+), (-?[\d.]+)$")]
+    private static partial Regex OtherWalkLine();
 
     /// <summary>
     /// Steps toward (<paramref name="x"/>, <paramref name="z"/>) in short strides, pressing E after each, until the game

@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 namespace OstraEngine;
 
 /// <summary>
-/// The draws of one root canvas. When the canvas's tree changed, it is walked for the graphics to draw, in order; only
-/// when that list, a graphic's build or a graphic's placement changed are the draws made again. Then graphics that
+/// The draws of one root canvas. When what the canvas's tree holds changed (its <see cref="Transform.ShapeVersion"/>),
+/// it is walked for the graphics to draw, in order; while it holds the same, the list of the last walk stands, and a
+/// tree that merely moved only places its masks' clipping again. Only when that list, a graphic's build or a
+/// graphic's placement changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
 /// and after it, and no draw merges across it.
@@ -69,6 +71,8 @@ internal sealed partial class CanvasBatches : IDisposable
     private readonly List<ulong> drawOrder = [];
     private readonly List<Entry> previous = [];
     private readonly List<Rect> clips = [];
+    private readonly List<(RectMask Mask, int Outer)> clipMasks = [];
+    private readonly List<Entry> gathered = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
     private readonly List<ParticleSystemRenderer> particles = [];
@@ -79,21 +83,30 @@ internal sealed partial class CanvasBatches : IDisposable
     private readonly List<Vector3> positions = [];
     private int builtStructure = -1;
     private int builtTree = -1;
+    private int gatheredShape = -1;
+    private int gatheredStructure = -1;
     private int batchCount;
 
     public int Count => batchCount;
 
     public Batch this[int index] => batches[index];
 
-    /// <summary>Walks the canvas and builds the draws again when anything drawn changed.</summary>
+    /// <summary>The walks of the canvas's tree so far.</summary>
+    public int Walks { get; private set; }
+
+    /// <summary>Walks the canvas when what it holds changed, and builds the draws again when anything drawn changed.</summary>
     public void Refresh(Canvas canvas)
     {
         // A still tree with nothing rebuilt looks as last drawn: no walk at all.
-        var tree = canvas.Transform.TreeVersion;
+        var root = canvas.Transform;
+        var tree = root.TreeVersion;
         if (builtStructure == CanvasRegistry.StructureVersion && builtTree == tree)
             return;
         builtTree = tree;
-        Gather(canvas);
+        if (gatheredShape == root.ShapeVersion && gatheredStructure == CanvasRegistry.StructureVersion)
+            Regather(canvas);
+        else
+            Gather(canvas);
         if (builtStructure == CanvasRegistry.StructureVersion && SameAsBefore())
             return;
         builtStructure = CanvasRegistry.StructureVersion;
@@ -128,10 +141,24 @@ internal sealed partial class CanvasBatches : IDisposable
     private static bool SameMatrix(Matrix4x4 a, Matrix4x4 b) =>
         MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref a, 1)).SequenceEqual(MemoryMarshal.AsBytes(MemoryMarshal.CreateReadOnlySpan(ref b, 1)));
 
-    private void Gather(Canvas canvas)
+    // The graphics of the last walk, in its order: only the clipping of its masks may have moved since.
+    private void Regather(Canvas canvas)
     {
         entries.Clear();
+        entries.AddRange(gathered);
+        var toCanvas = canvas.Transform.WorldToLocalMatrix;
+        for (var i = 0; i < clipMasks.Count; i++)
+            clips[i] = ClipOf(clipMasks[i].Mask, toCanvas, clipMasks[i].Outer);
+    }
+
+    private void Gather(Canvas canvas)
+    {
+        Walks++;
+        gatheredShape = canvas.Transform.ShapeVersion;
+        gatheredStructure = CanvasRegistry.StructureVersion;
+        entries.Clear();
         clips.Clear();
+        clipMasks.Clear();
         foreach (var renderer in particles)
         {
             if (ReferenceEquals(renderer.DrawingCanvas, canvas))
@@ -204,9 +231,19 @@ internal sealed partial class CanvasBatches : IDisposable
             for (var i = children.Length - 1; i >= 0; i--)
                 stack.Add(new Pending(children[i], alpha, clip));
         }
+        gathered.Clear();
+        gathered.AddRange(entries);
     }
 
     private int AddClip(RectMask mask, Matrix4x4 toCanvas, int outer)
+    {
+        clips.Add(ClipOf(mask, toCanvas, outer));
+        clipMasks.Add((mask, outer));
+        return clips.Count - 1;
+    }
+
+    // The mask's rectangle in the canvas, inside the clipping of the mask around it.
+    private Rect ClipOf(RectMask mask, Matrix4x4 toCanvas, int outer)
     {
         var rect = mask.RectTransform.Rect;
         var matrix = toCanvas * mask.Transform.LocalToWorldMatrix;
@@ -219,8 +256,7 @@ internal sealed partial class CanvasBatches : IDisposable
             clip = Rect.MinMaxRect(MathF.Max(clip.XMin, o.XMin), MathF.Max(clip.YMin, o.YMin),
                 MathF.Min(clip.XMax, o.XMax), MathF.Min(clip.YMax, o.YMax));
         }
-        clips.Add(clip);
-        return clips.Count - 1;
+        return clip;
     }
 
     private void Build(Canvas canvas)

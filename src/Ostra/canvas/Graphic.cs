@@ -112,7 +112,7 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
                 return;
             cull = value;
             if (HasOwner)
-                Transform.MarkTreeChanged();
+                Transform.MarkShapeChanged();
         }
     }
 
@@ -223,6 +223,8 @@ public abstract class Graphic : Behaviour, IRectTransformHandler, ICanvasHierarc
         if (RendererAlpha == alpha)
             return;
         RendererAlpha = alpha;
+        if (HasOwner)
+            Transform.MarkShapeChanged();
         SetVerticesDirty();
     }
 

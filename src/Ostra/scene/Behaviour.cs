@@ -21,6 +21,8 @@ public abstract partial class Behaviour : Component
             if (enabled == value)
                 return;
             enabled = value;
+            if (HasOwner)
+                Transform.MarkShapeChanged();
             if (!IsAwake || IsDestroyed || !SceneObject.ActiveInHierarchy)
                 return;
             if (value)
@@ -168,6 +170,7 @@ public abstract partial class Behaviour : Component
         if (IsEnabledNow)
             return;
         IsEnabledNow = true;
+        Transform.MarkShapeChanged();
         if (HasStarted)
             Lifecycle.Updates.Add(this);
         else
@@ -187,6 +190,7 @@ public abstract partial class Behaviour : Component
         if (!IsEnabledNow)
             return;
         IsEnabledNow = false;
+        Transform.MarkShapeChanged();
         Lifecycle.Updates.Remove(this);
         try
         {

@@ -116,6 +116,7 @@ public sealed partial class SceneObject : EngineObject
         var component = CreateComponent(type);
         component.Attach(this);
         components.Add(component);
+        Transform.MarkShapeChanged();
         if (ActiveInHierarchy)
         {
             component.Wake();
@@ -148,7 +149,11 @@ public sealed partial class SceneObject : EngineObject
         return replacement;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component))
+            Transform.MarkShapeChanged();
+    }
 
     internal void RefreshActiveInHierarchy()
     {

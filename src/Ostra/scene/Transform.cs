@@ -10,6 +10,7 @@ public partial class Transform : Component, IEnumerable<Transform>
     private readonly List<Transform> children = [];
     private Transform? parent;
     private int treeVersion;
+    private int shapeVersion;
 
     /// <summary>
     /// Increases whenever this transform or one below it moves, turns, scales, changes parent or sibling order, or is
@@ -24,12 +25,31 @@ public partial class Transform : Component, IEnumerable<Transform>
     /// <summary>Increases whenever any transform's <see cref="TreeVersion"/> does: while it stays, nothing anywhere moved.</summary>
     public static int Changes { get; private set; }
 
+    /// <summary>
+    /// Increases whenever what the tree below holds changes, not where it stands: a child added, removed or put in
+    /// another place among its siblings, an object switched on or off, a component added, removed, enabled or
+    /// disabled, or a drawn component shown or hidden. Each such change counts in <see cref="TreeVersion"/> too.
+    /// While it stays, a canvas draws the same graphics in the same order as before.
+    /// </summary>
+    public int ShapeVersion => shapeVersion;
+
     /// <summary>Counts a change of this transform in its own and every ancestor's <see cref="TreeVersion"/>.</summary>
     public void MarkTreeChanged()
     {
         Changes++;
         for (var node = this; node is not null; node = node.parent)
             node.treeVersion++;
+    }
+
+    /// <summary>Counts a change of what this tree holds in its own and every ancestor's <see cref="ShapeVersion"/> and <see cref="TreeVersion"/>.</summary>
+    public void MarkShapeChanged()
+    {
+        Changes++;
+        for (var node = this; node is not null; node = node.parent)
+        {
+            node.treeVersion++;
+            node.shapeVersion++;
+        }
     }
 
     public Transform? Parent
@@ -115,7 +135,7 @@ public partial class Transform : Component, IEnumerable<Transform>
         }
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        MarkTreeChanged();
+        MarkShapeChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -139,7 +159,7 @@ public partial class Transform : Component, IEnumerable<Transform>
             throw new InvalidOperationException($"\"{Name}\" and \"{newParent.Name}\" cannot share a tree: only one of them is a template.");
 
         var keptPlace = worldPositionStays ? CaptureWorldPlace() : default;
-        parent?.MarkTreeChanged();
+        parent?.MarkShapeChanged();
         ParentChanges++;
         Unlink();
         parent = newParent;
@@ -159,7 +179,7 @@ public partial class Transform : Component, IEnumerable<Transform>
             RestoreWorldPlace(keptPlace);
         else
             MarkWorldDirty();
-        MarkTreeChanged();
+        MarkShapeChanged();
         owner.RefreshActiveInHierarchy();
     }
 
@@ -174,7 +194,7 @@ public partial class Transform : Component, IEnumerable<Transform>
 
     internal void DetachForDestroy()
     {
-        parent?.MarkTreeChanged();
+        parent?.MarkShapeChanged();
         ParentChanges++;
         Unlink();
     }
@@ -182,13 +202,13 @@ public partial class Transform : Component, IEnumerable<Transform>
     internal override void OnEngineActivate()
     {
         base.OnEngineActivate();
-        MarkTreeChanged();
+        MarkShapeChanged();
     }
 
     internal override void OnEngineDeactivate()
     {
         base.OnEngineDeactivate();
-        MarkTreeChanged();
+        MarkShapeChanged();
     }
 
     /// <summary>Takes the place of the plain transform that this one replaces.</summary>
@@ -206,5 +226,9 @@ public partial class Transform : Component, IEnumerable<Transform>
         old.parent = null;
         ParentChanges++;
         CopyLocalPlace(old);
+        // Counted on from the old numbers, so that a reader that knew them sees the change.
+        treeVersion = old.treeVersion;
+        shapeVersion = old.shapeVersion;
+        MarkShapeChanged();
     }
 }

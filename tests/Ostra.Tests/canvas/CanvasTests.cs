@@ -381,6 +381,89 @@ public sealed class CanvasTests : EngineTest
         });
     }
 
+    [Theory]
+    [InlineData("child added")]
+    [InlineData("child destroyed")]
+    [InlineData("child put first")]
+    [InlineData("child moved to another parent")]
+    [InlineData("object switched off")]
+    [InlineData("object switched on")]
+    [InlineData("component added")]
+    [InlineData("component destroyed")]
+    [InlineData("component disabled")]
+    [InlineData("component enabled")]
+    [InlineData("mask disabled")]
+    [InlineData("graphic culled")]
+    [InlineData("graphic's own alpha")]
+    public void A_canvas_walks_its_tree_again_on_each_change_of_what_it_holds_and_not_for_moves(string change)
+    {
+        // Plates with a bar and a name; the last one under a mask; one switched off and one picture disabled to begin with.
+        var plates = new List<RectTransform>();
+        for (var i = 0; i < 4; i++)
+        {
+            var plate = Element($"Plate{i}", canvas.Transform);
+            plate.SizeDelta = new Vector2(80f, 12f);
+            plate.SceneObject.AddComponent<Image>().Color = new Color(0.2f, 0.8f, 0.2f, 1f);
+            Element("Name", plate).SceneObject.AddComponent<Text>().TextValue = "P" + i;
+            plate.AnchoredPosition = new Vector2(i * 60f, 0f);
+            plates.Add(plate);
+        }
+        var mask = plates[3].SceneObject.AddComponent<RectMask>();
+        plates[3].SizeDelta = new Vector2(20f, 12f);
+        plates[2].SceneObject.SetActive(false);
+        var hidden = plates[1].SceneObject.GetComponent<Image>()!;
+        hidden.Enabled = false;
+        Step();
+        void Moves()
+        {
+            foreach (var plate in plates)
+                plate.AnchoredPosition += new Vector2(3f, 1f);
+        }
+        void DrawsAsFresh()
+        {
+            var drawn = Drawn(canvas);
+            var fresh = EngineObject.Instantiate(canvas.SceneObject).GetComponent<Canvas>()!;
+            Step();
+            Assert.Equal(Drawn(fresh), drawn);
+            EngineObject.Destroy(fresh.SceneObject);
+            // The copy's coming and going is a change every canvas sees: a frame more takes it in.
+            Step(2);
+        }
+
+        // Frames where only the plates move, the masked one with its mask, reuse the walk and still draw right.
+        var walks = canvas.Batches.Walks;
+        Moves();
+        Step();
+        Moves();
+        Step();
+        Assert.Equal(walks, canvas.Batches.Walks);
+        DrawsAsFresh();
+
+        walks = canvas.Batches.Walks;
+        Action act = change switch
+        {
+            "child added" => () => Element("Late", plates[0]).SceneObject.AddComponent<Image>(),
+            "child destroyed" => () => Lifecycle.DestroyNow(plates[0].GetChild(0).SceneObject),
+            "child put first" => () => plates[3].SetAsFirstSibling(),
+            "child moved to another parent" => () => plates[0].GetChild(0).SetParent(plates[3], worldPositionStays: false),
+            "object switched off" => () => plates[0].SceneObject.SetActive(false),
+            "object switched on" => () => plates[2].SceneObject.SetActive(true),
+            "component added" => () => plates[0].GetChild(0).SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f,
+            "component destroyed" => () => Lifecycle.DestroyNow(plates[0].SceneObject.GetComponent<Image>()!),
+            "component disabled" => () => plates[0].SceneObject.GetComponent<Image>()!.Enabled = false,
+            "component enabled" => () => hidden.Enabled = true,
+            "mask disabled" => () => mask.Enabled = false,
+            "graphic culled" => () => plates[0].SceneObject.GetComponent<Image>()!.Cull = true,
+            "graphic's own alpha" => () => plates[0].SceneObject.GetComponent<Image>()!.CanvasRendererAlpha(0f),
+            _ => throw new ArgumentException(change),
+        };
+        act();
+        Moves();
+        Step();
+        Assert.True(canvas.Batches.Walks > walks, change);
+        DrawsAsFresh();
+    }
+
     // What the canvas's batches draw: each batch's texture and the triangles with area, with their vertices' channels.
     private static List<string> Drawn(Canvas canvas)
     {

@@ -107,14 +107,14 @@ public class PoolTests
         var list = ListPool<int>.Get();
         ListPool<int>.Release(list);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            pool.Release(pool.Get());
-            ListPool<int>.Release(ListPool<int>.Get());
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                pool.Release(pool.Get());
+                ListPool<int>.Release(ListPool<int>.Get());
+            }
+        }));
     }
 
     [Fact]
