@@ -50,8 +50,23 @@ internal sealed partial class CanvasBatches : IDisposable
     // One element in one cell of the depth search's grid, and the cell's element before it.
     private readonly record struct CellLink(int Item, int Next);
 
-    // A node still to walk, with the alpha and clip it inherits.
-    private readonly record struct Pending(Transform Node, float Alpha, int Clip);
+    /// <summary>
+    /// What a walk found below one rect: its ranges of the walk's entries and of the graphics in drawing order. While
+    /// the rect's <see cref="Transform.ShapeVersion"/> and the alpha it inherits stay, the next walk takes the ranges
+    /// as they are instead of walking below it. A tree with a mask in it is always walked, for its clipping.
+    /// </summary>
+    internal struct Walked
+    {
+        public CanvasBatches? By;
+        public int In;
+        public int Shape;
+        public float Alpha;
+        public bool Masks;
+        public int EntryStart;
+        public int EntryCount;
+        public int OrderStart;
+        public int OrderCount;
+    }
 
     // What the depth search reads of an entry, packed close together: it looks at every earlier entry of each.
     private struct DepthItem
@@ -72,11 +87,14 @@ internal sealed partial class CanvasBatches : IDisposable
     private readonly List<Entry> previous = [];
     private readonly List<Rect> clips = [];
     private readonly List<(RectMask Mask, int Outer)> clipMasks = [];
-    private readonly List<Entry> gathered = [];
+    private List<Entry> gathered = [];
+    private List<Entry> gatheredBefore = [];
+    // The graphics in drawing order, culled ones too; null for a particle renderer, which takes a place in the order.
+    private List<Graphic?> ordered = [];
+    private List<Graphic?> orderedBefore = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
     private readonly List<ParticleSystemRenderer> particles = [];
-    private readonly List<Pending> stack = [];
     private readonly List<DepthItem> depthItems = [];
     private readonly int[] cellFirst = new int[GridSize * GridSize];
     private readonly List<CellLink> cellLinks = [];
@@ -151,12 +169,18 @@ internal sealed partial class CanvasBatches : IDisposable
             clips[i] = ClipOf(clipMasks[i].Mask, toCanvas, clipMasks[i].Outer);
     }
 
+    // Walks the tree in order. Below the root, a rect whose tree holds what it held in the last walk gives the entries
+    // that walk found there, unless something every canvas depends on changed since.
     private void Gather(Canvas canvas)
     {
+        var reuse = gatheredStructure == CanvasRegistry.StructureVersion;
         Walks++;
         gatheredShape = canvas.Transform.ShapeVersion;
         gatheredStructure = CanvasRegistry.StructureVersion;
+        (gathered, gatheredBefore) = (gatheredBefore, gathered);
+        (ordered, orderedBefore) = (orderedBefore, ordered);
         entries.Clear();
+        ordered.Clear();
         clips.Clear();
         clipMasks.Clear();
         foreach (var renderer in particles)
@@ -166,73 +190,128 @@ internal sealed partial class CanvasBatches : IDisposable
         }
         particles.Clear();
         var root = canvas.Transform;
-        var toCanvas = root.WorldToLocalMatrix;
-        stack.Add(new Pending(root, 1f, -1));
-        var order = 0;
-        while (stack.Count > 0)
-        {
-            var (node, alpha, clip) = stack[^1];
-            stack.RemoveAt(stack.Count - 1);
-            var owner = node.SceneObject;
-            if (!owner.ActiveInHierarchy)
-                continue;
-            if (node is RectTransform rect)
-                rect.Track();
-            // One pass over the components: a type test per component is cheaper than a search per type.
-            Canvas? nested = null;
-            CanvasGroup? group = null;
-            RectMask? mask = null;
-            Graphic? graphic = null;
-            ParticleSystemRenderer? particleRenderer = null;
-            foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
-            {
-                switch (component)
-                {
-                    case Graphic g:
-                        graphic ??= g;
-                        break;
-                    case Canvas c:
-                        nested ??= c;
-                        break;
-                    case CanvasGroup cg:
-                        group ??= cg;
-                        break;
-                    case RectMask m:
-                        mask ??= m;
-                        break;
-                    case ParticleSystemRenderer p:
-                        particleRenderer ??= p;
-                        break;
-                }
-            }
-            if (!ReferenceEquals(node, root) && nested is { Enabled: false })
-                continue;
-            if (group is { IsActiveAndEnabled: true })
-                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            if (mask is { IsActiveAndEnabled: true })
-                clip = AddClip(mask, toCanvas, clip);
-            if (graphic is { IsActiveAndEnabled: true })
-            {
-                graphic.Depth = order;
-                var drawnAlpha = alpha * graphic.RendererAlpha;
-                if (!graphic.Cull && drawnAlpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
-                order++;
-            }
-            // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
-            if (particleRenderer is not null)
-            {
-                particleRenderer.DrawingCanvas = canvas;
-                particles.Add(particleRenderer);
-                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
-                order++;
-            }
-            var children = CollectionsMarshal.AsSpan(node.ChildList);
-            for (var i = children.Length - 1; i >= 0; i--)
-                stack.Add(new Pending(children[i], alpha, clip));
-        }
+        Walk(canvas, root, 1f, -1, root.WorldToLocalMatrix, reuse);
         gathered.Clear();
         gathered.AddRange(entries);
+    }
+
+    private void Walk(Canvas canvas, Transform node, float alpha, int clip, in Matrix4x4 toCanvas, bool reuse)
+    {
+        var owner = node.SceneObject;
+        if (!owner.ActiveInHierarchy)
+            return;
+        var rect = node as RectTransform;
+        if (rect is not null)
+        {
+            ref readonly var walked = ref rect.Walked;
+            if (reuse && ReferenceEquals(walked.By, this) && walked.In == Walks - 1 && walked.Shape == node.ShapeVersion
+                && walked.Alpha == alpha && !walked.Masks)
+            {
+                TakeWalked(canvas, rect, clip);
+                return;
+            }
+            rect.Track();
+        }
+        var inherited = alpha;
+        var entryStart = entries.Count;
+        var orderStart = ordered.Count;
+        var clipStart = clips.Count;
+        // One pass over the components: a type test per component is cheaper than a search per type.
+        Canvas? nested = null;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        Graphic? graphic = null;
+        ParticleSystemRenderer? particleRenderer = null;
+        foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
+        {
+            switch (component)
+            {
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case Canvas c:
+                    nested ??= c;
+                    break;
+                case CanvasGroup cg:
+                    group ??= cg;
+                    break;
+                case RectMask m:
+                    mask ??= m;
+                    break;
+                case ParticleSystemRenderer p:
+                    particleRenderer ??= p;
+                    break;
+            }
+        }
+        if (!ReferenceEquals(node, canvas.Transform) && nested is { Enabled: false })
+            return;
+        if (group is { IsActiveAndEnabled: true })
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (mask is { IsActiveAndEnabled: true })
+            clip = AddClip(mask, toCanvas, clip);
+        if (graphic is { IsActiveAndEnabled: true })
+        {
+            graphic.Depth = ordered.Count;
+            var drawnAlpha = alpha * graphic.RendererAlpha;
+            if (!graphic.Cull && drawnAlpha > 0f)
+                entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
+            ordered.Add(graphic);
+        }
+        // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
+        if (particleRenderer is not null)
+        {
+            particleRenderer.DrawingCanvas = canvas;
+            particles.Add(particleRenderer);
+            entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
+            ordered.Add(null);
+        }
+        foreach (var child in CollectionsMarshal.AsSpan(node.ChildList))
+            Walk(canvas, child, alpha, clip, toCanvas, reuse);
+        if (rect is not null)
+        {
+            rect.Walked = new Walked
+            {
+                By = this,
+                In = Walks,
+                Shape = node.ShapeVersion,
+                Alpha = inherited,
+                Masks = clips.Count != clipStart,
+                EntryStart = entryStart,
+                EntryCount = entries.Count - entryStart,
+                OrderStart = orderStart,
+                OrderCount = ordered.Count - orderStart,
+            };
+        }
+    }
+
+    // The entries of the last walk below the rect, at their new places: the tree has no mask, so all take the clip around it.
+    private void TakeWalked(Canvas canvas, RectTransform rect, int clip)
+    {
+        ref var walked = ref rect.Walked;
+        var entryStart = entries.Count;
+        foreach (var entry in CollectionsMarshal.AsSpan(gatheredBefore).Slice(walked.EntryStart, walked.EntryCount))
+        {
+            var taken = entry;
+            if (taken.Particles is { } renderer)
+            {
+                renderer.DrawingCanvas = canvas;
+                particles.Add(renderer);
+            }
+            else
+            {
+                taken.Clip = clip;
+            }
+            entries.Add(taken);
+        }
+        var orderStart = ordered.Count;
+        foreach (var graphic in CollectionsMarshal.AsSpan(orderedBefore).Slice(walked.OrderStart, walked.OrderCount))
+        {
+            graphic?.Depth = ordered.Count;
+            ordered.Add(graphic);
+        }
+        walked.In = Walks;
+        walked.EntryStart = entryStart;
+        walked.OrderStart = orderStart;
     }
 
     private int AddClip(RectMask mask, Matrix4x4 toCanvas, int outer)
