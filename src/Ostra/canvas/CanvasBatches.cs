@@ -9,11 +9,9 @@ namespace OstraEngine;
 /// graphic's placement or a mask's clipping changed are the draws made again. Then graphics that
 /// share material, texture and clipping merge into one draw, moving an element earlier only past elements that it
 /// does not overlap. A particle renderer in the tree draws at its place among the graphics, between the draws before
-/// and after it, and no draw merges across it. A batch mesh may hold more room than its graphics use: the rest is
-/// empty triangles. A batch mesh that holds the graphics beginning its batch as in the last build takes only the
-/// positions of those that merely moved.
+/// and after it, and no draw merges across it.
 /// </summary>
-internal sealed class CanvasBatches : IDisposable
+internal sealed partial class CanvasBatches : IDisposable
 {
     private struct Entry
     {
@@ -30,17 +28,6 @@ internal sealed class CanvasBatches : IDisposable
         public Rect Bounds;
         public float ZMin;
         public float ZMax;
-    }
-
-    // What a batch mesh holds of one graphic: when the same graphics with the same counts fill a batch again, only the
-    // vertices of those that moved or were built again are written.
-    private struct Written
-    {
-        public Graphic Graphic;
-        public int Version;
-        public float Alpha;
-        public int VertexCount;
-        public int IndexCount;
     }
 
     public struct Batch
@@ -63,8 +50,23 @@ internal sealed class CanvasBatches : IDisposable
     // One element in one cell of the depth search's grid, and the cell's element before it.
     private readonly record struct CellLink(int Item, int Next);
 
-    // A node still to walk, with the alpha and clip it inherits.
-    private readonly record struct Pending(Transform Node, float Alpha, int Clip);
+    /// <summary>
+    /// What a walk found below one rect: its ranges of the walk's entries and of the graphics in drawing order. While
+    /// the rect's <see cref="Transform.ShapeVersion"/> and the alpha it inherits stay, the next walk takes the ranges
+    /// as they are instead of walking below it. A tree with a mask in it is always walked, for its clipping.
+    /// </summary>
+    internal struct Walked
+    {
+        public CanvasBatches? By;
+        public int In;
+        public int Shape;
+        public float Alpha;
+        public bool Masks;
+        public int EntryStart;
+        public int EntryCount;
+        public int OrderStart;
+        public int OrderCount;
+    }
 
     // What the depth search reads of an entry, packed close together: it looks at every earlier entry of each.
     private struct DepthItem
@@ -86,28 +88,25 @@ internal sealed class CanvasBatches : IDisposable
     private readonly List<Rect> clips = [];
     private readonly List<Rect> builtClips = [];
     private readonly List<(RectMask Mask, int Outer)> clipMasks = [];
-    private readonly List<Entry> gathered = [];
+    private List<Entry> gathered = [];
+    private List<Entry> gatheredBefore = [];
+    // The graphics in drawing order, culled ones too; null for a particle renderer, which takes a place in the order.
+    private List<Graphic?> ordered = [];
+    private List<Graphic?> orderedBefore = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
     private readonly List<ParticleSystemRenderer> particles = [];
-    private readonly List<Pending> stack = [];
     private readonly List<DepthItem> depthItems = [];
     private readonly int[] cellFirst = new int[GridSize * GridSize];
     private readonly List<CellLink> cellLinks = [];
     private readonly List<Vector3> positions = [];
-    private List<Written> written = [];
-    private List<Written> writtenBefore = [];
     private int builtStructure = -1;
     private int builtTree = -1;
     private int gatheredShape = -1;
     private int gatheredStructure = -1;
     private int batchCount;
-    private int builds;
 
     public int Count => batchCount;
-
-    /// <summary>The vertices of the last build whose every channel was written, not their positions alone.</summary>
-    public int WrittenWhole { get; private set; }
 
     public Batch this[int index] => batches[index];
 
@@ -177,12 +176,18 @@ internal sealed class CanvasBatches : IDisposable
             clips[i] = ClipOf(clipMasks[i].Mask, toCanvas, clipMasks[i].Outer);
     }
 
+    // Walks the tree in order. Below the root, a rect whose tree holds what it held in the last walk gives the entries
+    // that walk found there, unless something every canvas depends on changed since.
     private void Gather(Canvas canvas)
     {
+        var reuse = gatheredStructure == CanvasRegistry.StructureVersion;
         Walks++;
         gatheredShape = canvas.Transform.ShapeVersion;
         gatheredStructure = CanvasRegistry.StructureVersion;
+        (gathered, gatheredBefore) = (gatheredBefore, gathered);
+        (ordered, orderedBefore) = (orderedBefore, ordered);
         entries.Clear();
+        ordered.Clear();
         clips.Clear();
         clipMasks.Clear();
         foreach (var renderer in particles)
@@ -192,73 +197,128 @@ internal sealed class CanvasBatches : IDisposable
         }
         particles.Clear();
         var root = canvas.Transform;
-        var toCanvas = root.WorldToLocalMatrix;
-        stack.Add(new Pending(root, 1f, -1));
-        var order = 0;
-        while (stack.Count > 0)
-        {
-            var (node, alpha, clip) = stack[^1];
-            stack.RemoveAt(stack.Count - 1);
-            var owner = node.SceneObject;
-            if (!owner.ActiveInHierarchy)
-                continue;
-            if (node is RectTransform rect)
-                rect.Track();
-            // One pass over the components: a type test per component is cheaper than a search per type.
-            Canvas? nested = null;
-            CanvasGroup? group = null;
-            RectMask? mask = null;
-            Graphic? graphic = null;
-            ParticleSystemRenderer? particleRenderer = null;
-            foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
-            {
-                switch (component)
-                {
-                    case Graphic g:
-                        graphic ??= g;
-                        break;
-                    case Canvas c:
-                        nested ??= c;
-                        break;
-                    case CanvasGroup cg:
-                        group ??= cg;
-                        break;
-                    case RectMask m:
-                        mask ??= m;
-                        break;
-                    case ParticleSystemRenderer p:
-                        particleRenderer ??= p;
-                        break;
-                }
-            }
-            if (!ReferenceEquals(node, root) && nested is { Enabled: false })
-                continue;
-            if (group is { IsActiveAndEnabled: true })
-                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            if (mask is { IsActiveAndEnabled: true })
-                clip = AddClip(mask, toCanvas, clip);
-            if (graphic is { IsActiveAndEnabled: true })
-            {
-                graphic.Depth = order;
-                var drawnAlpha = alpha * graphic.RendererAlpha;
-                if (!graphic.Cull && drawnAlpha > 0f)
-                    entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
-                order++;
-            }
-            // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
-            if (particleRenderer is not null)
-            {
-                particleRenderer.DrawingCanvas = canvas;
-                particles.Add(particleRenderer);
-                entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
-                order++;
-            }
-            var children = CollectionsMarshal.AsSpan(node.ChildList);
-            for (var i = children.Length - 1; i >= 0; i--)
-                stack.Add(new Pending(children[i], alpha, clip));
-        }
+        Walk(canvas, root, 1f, -1, root.WorldToLocalMatrix, reuse);
         gathered.Clear();
         gathered.AddRange(entries);
+    }
+
+    private void Walk(Canvas canvas, Transform node, float alpha, int clip, in Matrix4x4 toCanvas, bool reuse)
+    {
+        var owner = node.SceneObject;
+        if (!owner.ActiveInHierarchy)
+            return;
+        var rect = node as RectTransform;
+        if (rect is not null)
+        {
+            ref readonly var walked = ref rect.Walked;
+            if (reuse && ReferenceEquals(walked.By, this) && walked.In == Walks - 1 && walked.Shape == node.ShapeVersion
+                && walked.Alpha == alpha && !walked.Masks)
+            {
+                TakeWalked(canvas, rect, clip);
+                return;
+            }
+            rect.Track();
+        }
+        var inherited = alpha;
+        var entryStart = entries.Count;
+        var orderStart = ordered.Count;
+        var clipStart = clips.Count;
+        // One pass over the components: a type test per component is cheaper than a search per type.
+        Canvas? nested = null;
+        CanvasGroup? group = null;
+        RectMask? mask = null;
+        Graphic? graphic = null;
+        ParticleSystemRenderer? particleRenderer = null;
+        foreach (var component in CollectionsMarshal.AsSpan(owner.ComponentList))
+        {
+            switch (component)
+            {
+                case Graphic g:
+                    graphic ??= g;
+                    break;
+                case Canvas c:
+                    nested ??= c;
+                    break;
+                case CanvasGroup cg:
+                    group ??= cg;
+                    break;
+                case RectMask m:
+                    mask ??= m;
+                    break;
+                case ParticleSystemRenderer p:
+                    particleRenderer ??= p;
+                    break;
+            }
+        }
+        if (!ReferenceEquals(node, canvas.Transform) && nested is { Enabled: false })
+            return;
+        if (group is { IsActiveAndEnabled: true })
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (mask is { IsActiveAndEnabled: true })
+            clip = AddClip(mask, toCanvas, clip);
+        if (graphic is { IsActiveAndEnabled: true })
+        {
+            graphic.Depth = ordered.Count;
+            var drawnAlpha = alpha * graphic.RendererAlpha;
+            if (!graphic.Cull && drawnAlpha > 0f)
+                entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
+            ordered.Add(graphic);
+        }
+        // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
+        if (particleRenderer is not null)
+        {
+            particleRenderer.DrawingCanvas = canvas;
+            particles.Add(particleRenderer);
+            entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
+            ordered.Add(null);
+        }
+        foreach (var child in CollectionsMarshal.AsSpan(node.ChildList))
+            Walk(canvas, child, alpha, clip, toCanvas, reuse);
+        if (rect is not null)
+        {
+            rect.Walked = new Walked
+            {
+                By = this,
+                In = Walks,
+                Shape = node.ShapeVersion,
+                Alpha = inherited,
+                Masks = clips.Count != clipStart,
+                EntryStart = entryStart,
+                EntryCount = entries.Count - entryStart,
+                OrderStart = orderStart,
+                OrderCount = ordered.Count - orderStart,
+            };
+        }
+    }
+
+    // The entries of the last walk below the rect, at their new places: the tree has no mask, so all take the clip around it.
+    private void TakeWalked(Canvas canvas, RectTransform rect, int clip)
+    {
+        ref var walked = ref rect.Walked;
+        var entryStart = entries.Count;
+        foreach (var entry in CollectionsMarshal.AsSpan(gatheredBefore).Slice(walked.EntryStart, walked.EntryCount))
+        {
+            var taken = entry;
+            if (taken.Particles is { } renderer)
+            {
+                renderer.DrawingCanvas = canvas;
+                particles.Add(renderer);
+            }
+            else
+            {
+                taken.Clip = clip;
+            }
+            entries.Add(taken);
+        }
+        var orderStart = ordered.Count;
+        foreach (var graphic in CollectionsMarshal.AsSpan(orderedBefore).Slice(walked.OrderStart, walked.OrderCount))
+        {
+            graphic?.Depth = ordered.Count;
+            ordered.Add(graphic);
+        }
+        walked.In = Walks;
+        walked.EntryStart = entryStart;
+        walked.OrderStart = orderStart;
     }
 
     private int AddClip(RectMask mask, Matrix4x4 toCanvas, int outer)
@@ -442,201 +502,6 @@ internal sealed class CanvasBatches : IDisposable
         Math.Clamp((int)((at - origin) * cellsPerUnit), 0, GridSize - 1);
 
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
-
-    private void MakeBatches()
-    {
-        builds++;
-        WrittenWhole = 0;
-        (written, writtenBefore) = (writtenBefore, written);
-        written.Clear();
-        batchCount = 0;
-        var start = 0;
-        while (start < entries.Count)
-        {
-            var end = start + 1;
-            while (end < entries.Count && entries[end].Key == entries[start].Key)
-                end++;
-            WriteBatch(start, end);
-            start = end;
-        }
-        // Batches past the count are not drawn; they keep their arrays for when the canvas needs them again.
-    }
-
-    private void WriteBatch(int start, int end)
-    {
-        if (batchCount == batches.Count)
-            batches.Add(new Batch { Mesh = new Mesh("Canvas batch"), Block = new MaterialPropertyBlock() });
-        if (entries[start].Particles is { } renderer)
-        {
-            var drawn = batches[batchCount];
-            drawn.Mesh.Clear();
-            drawn.Particles = renderer;
-            drawn.WrittenIn = -1;
-            drawn.WrittenCount = 0;
-            batches[batchCount++] = drawn;
-            return;
-        }
-        var vertexCount = 0;
-        var indexCount = 0;
-        for (var i = start; i < end; i++)
-        {
-            vertexCount += entries[i].VertexCount;
-            indexCount += entries[i].IndexCount;
-        }
-        TakeFittingMesh(start, end, vertexCount, indexCount);
-        var batch = batches[batchCount];
-        var mesh = batch.Mesh;
-        // A mesh written in the last build that keeps its arrays holds the graphics that begin the batch as they were,
-        // when they are the same graphics of the same sizes in the same order: of those, the ones that only moved get
-        // their positions, the ones built again or faded everything; the rest are written whole.
-        var vertexRoom = Room(mesh.VertexCount, vertexCount, 1);
-        var indexRoom = Room(mesh.GetIndexCount(0), indexCount, 3);
-        var kept = vertexRoom == mesh.VertexCount && indexRoom == mesh.GetIndexCount(0) ? HeldAtStart(batch, start, end) : 0;
-        var heldFrom = batch.WrittenStart;
-        var same = kept == end - start && batch.WrittenCount == kept;
-        var (meshPositions, normals, tangents, colors, uv, uv2, triangles) = mesh.WritableChannels(vertexRoom, indexRoom);
-        var all = CollectionsMarshal.AsSpan(entries);
-        var placed = CollectionsMarshal.AsSpan(positions);
-        var before = CollectionsMarshal.AsSpan(writtenBefore);
-        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
-        var v = 0;
-        var t = 0;
-        batch.WrittenStart = written.Count;
-        for (var i = start; i < end; i++)
-        {
-            ref readonly var entry = ref all[i];
-            var graphic = entry.Graphic;
-            placed.Slice(entry.VertexStart, entry.VertexCount).CopyTo(meshPositions.AsSpan(v));
-            min = Vector3.Min(min, new Vector3(entry.Bounds.XMin, entry.Bounds.YMin, entry.ZMin));
-            max = Vector3.Max(max, new Vector3(entry.Bounds.XMax, entry.Bounds.YMax, entry.ZMax));
-            if (i - start >= kept || before[heldFrom + i - start].Version != graphic.Version || before[heldFrom + i - start].Alpha != entry.Alpha)
-            {
-                WriteChannels(in entry, v, t, normals, tangents, colors, uv, uv2, triangles);
-                WrittenWhole += entry.VertexCount;
-            }
-            written.Add(new Written { Graphic = graphic, Version = graphic.Version, Alpha = entry.Alpha, VertexCount = entry.VertexCount, IndexCount = entry.IndexCount });
-            v += entry.VertexCount;
-            t += entry.IndexCount;
-        }
-        // The room left over repeats the first vertex, and its triangles have no area; a mesh that holds the same
-        // graphics keeps its room as it was, as no triangle reaches it.
-        if (!same)
-        {
-            ref readonly var first = ref CollectionsMarshal.AsSpan(all[start].Graphic.BuiltMesh.Vertices)[0];
-            var firstPosition = meshPositions[0];
-            for (; v < meshPositions.Length; v++)
-            {
-                meshPositions[v] = firstPosition;
-                colors[v] = default;
-                uv[v] = first.Uv0;
-                uv2[v] = first.Uv1;
-                normals[v] = first.Normal;
-                tangents[v] = first.Tangent;
-            }
-            triangles.AsSpan(t).Clear();
-        }
-        batch.WrittenCount = end - start;
-        batch.WrittenIn = builds;
-        mesh.Changed();
-        var bounds = default(Bounds);
-        bounds.SetMinMax(min, max);
-        mesh.Bounds = bounds;
-        var key = keys[entries[start].Key];
-        batch.Particles = null;
-        batch.Material = key.Material!;
-        batch.Block.Clear();
-        batch.Block.SetTexture(CanvasShader.MainTexId, key.Texture!);
-        if (key.Clip >= 0)
-        {
-            var clip = clips[key.Clip];
-            batch.Block.SetVector(CanvasShader.ClipRectId, new Vector4(clip.XMin, clip.YMin, clip.XMax, clip.YMax));
-            batch.Block.SetFloat(CanvasShader.ClipOnId, 1f);
-        }
-        batches[batchCount] = batch;
-        batchCount++;
-    }
-
-    // Every channel of one graphic but its positions, at vertex v and index t of the batch mesh.
-    private static void WriteChannels(in Entry entry, int v, int t, Vector3[] normals, Vector4[] tangents, Color[] colors,
-        Vector2[] uv, Vector2[] uv2, int[] triangles)
-    {
-        var mesh = entry.Graphic.BuiltMesh;
-        foreach (var index in CollectionsMarshal.AsSpan(mesh.Indices))
-            triangles[t++] = index + v;
-        var fade = entry.Alpha < 1f;
-        foreach (ref readonly var vertex in CollectionsMarshal.AsSpan(mesh.Vertices))
-        {
-            var color = vertex.Color;
-            if (fade)
-                color.A = (byte)MathF.Round(color.A * entry.Alpha);
-            colors[v] = color;
-            uv[v] = vertex.Uv0;
-            uv2[v] = vertex.Uv1;
-            normals[v] = vertex.Normal;
-            tangents[v] = vertex.Tangent;
-            v++;
-        }
-    }
-
-    private bool HoldsSame(in Batch batch, int start, int end) => batch.WrittenCount == end - start && HeldAtStart(batch, start, end) == end - start;
-
-    // How many of the graphics from start on the batch mesh holds in their places, as written in the last build.
-    private int HeldAtStart(in Batch batch, int start, int end)
-    {
-        if (batch.WrittenIn != builds - 1)
-            return 0;
-        var before = CollectionsMarshal.AsSpan(writtenBefore).Slice(batch.WrittenStart, batch.WrittenCount);
-        var all = CollectionsMarshal.AsSpan(entries).Slice(start, Math.Min(end - start, before.Length));
-        for (var i = 0; i < all.Length; i++)
-        {
-            ref readonly var held = ref before[i];
-            if (!ReferenceEquals(held.Graphic, all[i].Graphic) || held.VertexCount != all[i].VertexCount || held.IndexCount != all[i].IndexCount)
-                return i;
-        }
-        return all.Length;
-    }
-
-    // When the batches shift, as one comes or goes before the others, the mesh in this place may hold other graphics,
-    // or be the wrong size, while a place not yet written holds these graphics, or one of the right size: the two
-    // swap places.
-    private void TakeFittingMesh(int start, int end, int vertexCount, int indexCount)
-    {
-        if (HoldsSame(batches[batchCount], start, end))
-            return;
-        for (var i = batchCount + 1; i < batches.Count; i++)
-        {
-            if (!HoldsSame(batches[i], start, end))
-                continue;
-            (batches[batchCount], batches[i]) = (batches[i], batches[batchCount]);
-            return;
-        }
-        if (Fits(batches[batchCount].Mesh, vertexCount, indexCount))
-            return;
-        for (var i = batchCount + 1; i < batches.Count; i++)
-        {
-            if (!Fits(batches[i].Mesh, vertexCount, indexCount))
-                continue;
-            (batches[batchCount], batches[i]) = (batches[i], batches[batchCount]);
-            return;
-        }
-    }
-
-    private static bool Fits(Mesh mesh, int vertexCount, int indexCount) =>
-        Room(mesh.VertexCount, vertexCount, 1) == mesh.VertexCount && Room(mesh.GetIndexCount(0), indexCount, 3) == mesh.GetIndexCount(0);
-
-    /// <summary>
-    /// The size of a batch mesh's arrays for <paramref name="needed"/> entries: the size it has while that fits and
-    /// fills more than a quarter of it, else a power of two times <paramref name="unit"/>. Counts that change from
-    /// frame to frame, as floating numbers come and go, thus keep the same arrays.
-    /// </summary>
-    private static int Room(int current, int needed, int unit)
-    {
-        if (needed <= current && needed * 4 > current)
-            return current;
-        var units = Math.Max(16, (needed + unit - 1) / unit);
-        return (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)units) * unit;
-    }
 
     public void Dispose()
     {

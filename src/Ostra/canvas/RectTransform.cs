@@ -24,6 +24,10 @@ public class RectTransform : Transform
     [NonSerialized]
     internal int RegistrySlot = -1;
 
+    // What the last walk of its canvas found below it: bookkeeping of this object alone, never copied to a clone.
+    [NonSerialized]
+    internal CanvasBatches.Walked Walked;
+
     /// <summary>The layout component that sets <see cref="DrivenProperties"/> of this rect, or null.</summary>
     public Component? DrivenBy { get; internal set; }
 
