@@ -8,11 +8,6 @@ public static class PngFile
     {
         if (image.Width == 0 || image.Height == 0)
             throw new InvalidOperationException("There is no frame to save yet.");
-        var data = image.EncodeToPng();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var partial = path + ".tmp";
-        File.WriteAllBytes(partial, data);
-        File.Move(partial, path, overwrite: true);
+        WholeFile.WriteAllBytes(path, image.EncodeToPng());
     }
 }

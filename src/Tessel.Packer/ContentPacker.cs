@@ -189,10 +189,7 @@ public sealed class ContentPacker
             unchanged.Add(relative);
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
+        WholeFile.WriteAllBytes(path, bytes);
         written.Add(relative);
     }
 

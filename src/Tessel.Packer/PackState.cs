@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using OstraEngine;
 
 namespace Tessel.Packer;
 
@@ -65,9 +66,9 @@ internal sealed class PackState
 
     public void Write(string path)
     {
-        using (var stream = File.Create(path + ".tmp"))
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        WholeFile.Write(path, stream =>
         {
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
             json.WriteString("format", Format);
             json.WriteStartObject("digests");
@@ -79,7 +80,6 @@ internal sealed class PackState
                 json.WriteStringValue(output);
             json.WriteEndArray();
             json.WriteEndObject();
-        }
-        File.Move(path + ".tmp", path, overwrite: true);
+        });
     }
 }

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace OstraEngine;
 
 /// <summary>
-/// The player's settings as ints, floats and strings by key, kept in the persistent folder. Saving writes a
-/// temporary file and moves it over the old one, so a crash leaves either the old file or the new one.
+/// The player's settings as ints, floats and strings by key, kept in the persistent folder. A save replaces the file
+/// whole, so a crash leaves either the old file or the new one.
 /// </summary>
 public static class Preferences
 {
@@ -35,37 +35,25 @@ public static class Preferences
     /// <summary>Writes every value to the persistent folder.</summary>
     public static void Save()
     {
-        var ints = new JsonObject();
-        var floats = new JsonObject();
-        var strings = new JsonObject();
+        var file = new PreferencesFile();
         foreach (var (key, value) in values)
         {
             switch (value)
             {
                 case int number:
-                    ints[key] = number;
+                    file.Ints[key] = number;
                     break;
                 case float number:
-                    floats[key] = number.ToString("R", CultureInfo.InvariantCulture);
+                    file.Floats[key] = number.ToString("R", CultureInfo.InvariantCulture);
                     break;
                 case string text:
-                    strings[key] = text;
+                    file.Strings[key] = text;
                     break;
             }
         }
-        var document = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        var path = FilePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".tmp";
-        // The preferences hold login identifiers: the file is readable and writable by its owner only, from its creation on.
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var writer = new StreamWriter(temporary, new System.Text.UTF8Encoding(false), options))
-            writer.Write(document.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temporary, path, overwrite: true);
+        // The preferences hold login identifiers: the file is readable and writable by its owner only.
+        WholeFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, file, PreferencesJson.Default.PreferencesFile),
+            UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     /// <summary>Reads the saved values; a missing file gives none, a damaged one is logged and gives none.</summary>
@@ -77,15 +65,19 @@ public static class Preferences
             return;
         try
         {
-            var document = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-            foreach (var (key, node) in document["ints"]!.AsObject())
-                values[key] = node!.GetValue<int>();
-            foreach (var (key, node) in document["floats"]!.AsObject())
-                values[key] = float.Parse(node!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture);
-            foreach (var (key, node) in document["strings"]!.AsObject())
-                values[key] = node!.GetValue<string>();
+            PreferencesFile? file;
+            using (var stream = File.OpenRead(path))
+                file = JsonSerializer.Deserialize(stream, PreferencesJson.Default.PreferencesFile);
+            if (file is null)
+                throw new JsonException("the file holds null");
+            foreach (var (key, number) in file.Ints ?? [])
+                values[key] = number;
+            foreach (var (key, number) in file.Floats ?? [])
+                values[key] = float.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+            foreach (var (key, text) in file.Strings ?? [])
+                values[key] = text ?? "";
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentNullException)
         {
             values.Clear();
             Log.Warning($"{path}: the preferences cannot be read and start empty ({e.Message}).");
@@ -94,3 +86,20 @@ public static class Preferences
 
     internal static void Reset() => values.Clear();
 }
+
+/// <summary>
+/// The stored form: <c>{"ints": {"volume": 7}, "floats": {"sensitivity": "0.1"}, "strings": {"name": "..."}}</c>,
+/// floats as invariant text so that they read back exactly.
+/// </summary>
+internal sealed class PreferencesFile
+{
+    public Dictionary<string, int> Ints { get; init; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, string> Floats { get; init; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, string> Strings { get; init; } = new(StringComparer.Ordinal);
+}
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSerializable(typeof(PreferencesFile))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

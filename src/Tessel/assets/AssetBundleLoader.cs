@@ -164,10 +164,8 @@ public sealed class AssetBundleLoader : AssetLoader
             yield break;
         }
         InitBundleList(text);
-        SystemTools.NeedDirectory(bundleRootPath);
-        // Through a temporary file: a copy cut short would otherwise break every later start.
-        File.WriteAllText(target + ".tmp", text);
-        File.Move(target + ".tmp", target, overwrite: true);
+        // Replaced whole: a copy cut short would otherwise break every later start.
+        WholeFile.WriteAllText(target, text);
     }
 
     private bool ReadWorkingList(string path)

@@ -464,6 +464,26 @@ public sealed class CanvasTests : EngineTest
         DrawsAsFresh();
     }
 
+    [Fact]
+    public void A_mask_that_slides_over_a_still_picture_clips_it_where_the_mask_now_stands()
+    {
+        // A window over a long picture that is held in place as the window moves along it.
+        var window = Element("Window", canvas.Transform);
+        window.SizeDelta = new Vector2(40f, 20f);
+        window.SceneObject.AddComponent<RectMask>();
+        var picture = Element("Picture", window);
+        picture.SizeDelta = new Vector2(200f, 20f);
+        picture.SceneObject.AddComponent<Image>();
+        Step();
+        Assert.Equal(new Vector4(-20f, -10f, 20f, 10f), canvas.Batches[0].Block.GetVector(CanvasShader.ClipRectId));
+
+        window.AnchoredPosition = new Vector2(30f, 0f);
+        picture.AnchoredPosition = new Vector2(-30f, 0f);
+        Step();
+
+        Assert.Equal(new Vector4(10f, -10f, 50f, 10f), canvas.Batches[0].Block.GetVector(CanvasShader.ClipRectId));
+    }
+
     // What the canvas's batches draw: each batch's texture and the triangles with area, with their vertices' channels.
     private static List<string> Drawn(Canvas canvas)
     {

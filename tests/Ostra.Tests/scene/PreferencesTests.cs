@@ -21,6 +21,22 @@ public sealed class PreferencesTests : EngineTest
     }
 
     [Fact]
+    public void A_file_of_the_stored_layout_is_read_and_written_back_in_it()
+    {
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        File.WriteAllText(Preferences.FilePath, """{ "ints": { "volume": 7 }, "floats": { "sensitivity": "0.25" }, "strings": { "name": "x" } }""");
+
+        Engine.Boot(Devices);
+        Preferences.Save();
+
+        Assert.Equal((7, 0.25f, "x"), (Preferences.GetInt("volume"), Preferences.GetFloat("sensitivity"), Preferences.GetString("name")));
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Preferences.FilePath));
+        var root = saved.RootElement;
+        Assert.Equal((7, "0.25", "x"), (root.GetProperty("ints").GetProperty("volume").GetInt32(),
+            root.GetProperty("floats").GetProperty("sensitivity").GetString(), root.GetProperty("strings").GetProperty("name").GetString()));
+    }
+
+    [Fact]
     public void A_damaged_file_starts_empty_and_is_replaced_at_the_next_save()
     {
         Directory.CreateDirectory(Application.PersistentDataPath);
