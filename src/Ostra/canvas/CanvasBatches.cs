@@ -512,6 +512,13 @@ internal sealed partial class CanvasBatches : IDisposable
                 renderer.DrawingCanvas = null;
         }
         particles.Clear();
+        // Rects keep a note of the walk that found them: what it held goes now, not with the last of those rects.
+        gathered.Clear();
+        gatheredBefore.Clear();
+        ordered.Clear();
+        orderedBefore.Clear();
+        entries.Clear();
+        previous.Clear();
         foreach (var batch in batches)
             EngineObject.Destroy(batch.Mesh);
         batches.Clear();
