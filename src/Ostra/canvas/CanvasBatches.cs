@@ -90,9 +90,12 @@ internal sealed partial class CanvasBatches : IDisposable
     private readonly List<(RectMask Mask, int Outer)> clipMasks = [];
     private List<Entry> gathered = [];
     private List<Entry> gatheredBefore = [];
-    // The graphics in drawing order, culled ones too; null for a particle renderer, which takes a place in the order.
-    private List<Graphic?> ordered = [];
-    private List<Graphic?> orderedBefore = [];
+    // The graphics in drawing order, culled ones too; none for a particle renderer, which takes a place in the order.
+    // Held in a struct, so that adding one is a plain store, with no check of the array's element type.
+    private readonly record struct Ordered(Graphic? Graphic);
+
+    private List<Ordered> ordered = [];
+    private List<Ordered> orderedBefore = [];
     private readonly List<Key> keys = [];
     private readonly List<Batch> batches = [];
     private readonly List<ParticleSystemRenderer> particles = [];
@@ -262,7 +265,7 @@ internal sealed partial class CanvasBatches : IDisposable
             var drawnAlpha = alpha * graphic.RendererAlpha;
             if (!graphic.Cull && drawnAlpha > 0f)
                 entries.Add(new Entry { Graphic = graphic, Alpha = drawnAlpha, Clip = clip });
-            ordered.Add(graphic);
+            ordered.Add(new Ordered(graphic));
         }
         // Kept whether enabled or not, as enabling a renderer changes nothing that makes the canvas walk again.
         if (particleRenderer is not null)
@@ -270,7 +273,7 @@ internal sealed partial class CanvasBatches : IDisposable
             particleRenderer.DrawingCanvas = canvas;
             particles.Add(particleRenderer);
             entries.Add(new Entry { Particles = particleRenderer, Clip = -1, Bounds = everywhere });
-            ordered.Add(null);
+            ordered.Add(default);
         }
         foreach (var child in CollectionsMarshal.AsSpan(node.ChildList))
             Walk(canvas, child, alpha, clip, toCanvas, reuse);
@@ -296,26 +299,24 @@ internal sealed partial class CanvasBatches : IDisposable
     {
         ref var walked = ref rect.Walked;
         var entryStart = entries.Count;
-        foreach (var entry in CollectionsMarshal.AsSpan(gatheredBefore).Slice(walked.EntryStart, walked.EntryCount))
+        entries.AddRange(CollectionsMarshal.AsSpan(gatheredBefore).Slice(walked.EntryStart, walked.EntryCount));
+        foreach (ref var entry in CollectionsMarshal.AsSpan(entries).Slice(entryStart))
         {
-            var taken = entry;
-            if (taken.Particles is { } renderer)
+            if (entry.Particles is { } renderer)
             {
                 renderer.DrawingCanvas = canvas;
                 particles.Add(renderer);
             }
             else
             {
-                taken.Clip = clip;
+                entry.Clip = clip;
             }
-            entries.Add(taken);
         }
         var orderStart = ordered.Count;
-        foreach (var graphic in CollectionsMarshal.AsSpan(orderedBefore).Slice(walked.OrderStart, walked.OrderCount))
-        {
-            graphic?.Depth = ordered.Count;
-            ordered.Add(graphic);
-        }
+        ordered.AddRange(CollectionsMarshal.AsSpan(orderedBefore).Slice(walked.OrderStart, walked.OrderCount));
+        var all = CollectionsMarshal.AsSpan(ordered);
+        for (var i = orderStart; i < all.Length; i++)
+            all[i].Graphic?.Depth = i;
         walked.In = Walks;
         walked.EntryStart = entryStart;
         walked.OrderStart = orderStart;
