@@ -19,7 +19,25 @@ if (unknown.Count > 0)
     return 2;
 }
 
-var report = new BenchReport();
-foreach (var bench in benches.Where(bench => args.Length == 0 || args.Contains(bench.Name)))
-    bench.Run(report);
-return 0;
+var chosen = benches.Where(bench => args.Length == 0 || args.Contains(bench.Name)).ToList();
+if (chosen.Count == 1)
+{
+    chosen[0].Run(new BenchReport());
+    return 0;
+}
+
+// Several groups run one after another, each in a process of its own: a group boots the engine and the client in
+// folders of its own, and what their static state keeps of them must not reach the next group.
+var self = typeof(IBench).Assembly.Location;
+var failed = 0;
+foreach (var bench in chosen)
+{
+    using var group = System.Diagnostics.Process.Start("dotnet", [self, bench.Name]);
+    group.WaitForExit();
+    if (group.ExitCode != 0)
+    {
+        Console.Error.WriteLine($"bench: the group {bench.Name} failed with code {group.ExitCode}");
+        failed++;
+    }
+}
+return failed == 0 ? 0 : 1;
