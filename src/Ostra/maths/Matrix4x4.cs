@@ -219,32 +219,20 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     /// <summary>Scales, then rotates, then translates.</summary>
     public static Matrix4x4 TRS(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        // The columns are the turned axes as rotation * Vector3.Right and the others give them, from the same
-        // products, without the terms that the axes' zeros cancel: every transform that moves builds this again.
-        var x = rotation.X * 2f;
-        var y = rotation.Y * 2f;
-        var z = rotation.Z * 2f;
-        var xx = rotation.X * x;
-        var yy = rotation.Y * y;
-        var zz = rotation.Z * z;
-        var xy = rotation.X * y;
-        var xz = rotation.X * z;
-        var yz = rotation.Y * z;
-        var wx = rotation.W * x;
-        var wy = rotation.W * y;
-        var wz = rotation.W * z;
+        // The columns are the turned axes, scaled: every transform that moves builds this again.
+        var r = new Quaternion.MatrixEntries(rotation);
         Matrix4x4 m;
-        m.M00 = (1f - (yy + zz)) * scale.X;
-        m.M10 = (xy + wz) * scale.X;
-        m.M20 = (xz - wy) * scale.X;
+        m.M00 = r.M00 * scale.X;
+        m.M10 = r.M10 * scale.X;
+        m.M20 = r.M20 * scale.X;
         m.M30 = 0f;
-        m.M01 = (xy - wz) * scale.Y;
-        m.M11 = (1f - (xx + zz)) * scale.Y;
-        m.M21 = (yz + wx) * scale.Y;
+        m.M01 = r.M01 * scale.Y;
+        m.M11 = r.M11 * scale.Y;
+        m.M21 = r.M21 * scale.Y;
         m.M31 = 0f;
-        m.M02 = (xz + wy) * scale.Z;
-        m.M12 = (yz - wx) * scale.Z;
-        m.M22 = (1f - (xx + yy)) * scale.Z;
+        m.M02 = r.M02 * scale.Z;
+        m.M12 = r.M12 * scale.Z;
+        m.M22 = r.M22 * scale.Z;
         m.M32 = 0f;
         m.M03 = position.X;
         m.M13 = position.Y;

@@ -284,22 +284,45 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
 
     public static Vector3 operator *(Quaternion rotation, Vector3 point)
     {
-        var x = rotation.X * 2f;
-        var y = rotation.Y * 2f;
-        var z = rotation.Z * 2f;
-        var xx = rotation.X * x;
-        var yy = rotation.Y * y;
-        var zz = rotation.Z * z;
-        var xy = rotation.X * y;
-        var xz = rotation.X * z;
-        var yz = rotation.Y * z;
-        var wx = rotation.W * x;
-        var wy = rotation.W * y;
-        var wz = rotation.W * z;
+        var r = new MatrixEntries(rotation);
         return new Vector3(
-            (1f - (yy + zz)) * point.X + (xy - wz) * point.Y + (xz + wy) * point.Z,
-            (xy + wz) * point.X + (1f - (xx + zz)) * point.Y + (yz - wx) * point.Z,
-            (xz - wy) * point.X + (yz + wx) * point.Y + (1f - (xx + yy)) * point.Z);
+            r.M00 * point.X + r.M01 * point.Y + r.M02 * point.Z,
+            r.M10 * point.X + r.M11 * point.Y + r.M12 * point.Z,
+            r.M20 * point.X + r.M21 * point.Y + r.M22 * point.Z);
+    }
+
+    /// <summary>
+    /// The entries of the rotation's 3x3 matrix, from the quaternion's products taken once: turning a point and
+    /// building a placement's matrix both start from them.
+    /// </summary>
+    internal readonly struct MatrixEntries
+    {
+        public readonly float M00, M10, M20, M01, M11, M21, M02, M12, M22;
+
+        public MatrixEntries(Quaternion rotation)
+        {
+            var x = rotation.X * 2f;
+            var y = rotation.Y * 2f;
+            var z = rotation.Z * 2f;
+            var xx = rotation.X * x;
+            var yy = rotation.Y * y;
+            var zz = rotation.Z * z;
+            var xy = rotation.X * y;
+            var xz = rotation.X * z;
+            var yz = rotation.Y * z;
+            var wx = rotation.W * x;
+            var wy = rotation.W * y;
+            var wz = rotation.W * z;
+            M00 = 1f - (yy + zz);
+            M10 = xy + wz;
+            M20 = xz - wy;
+            M01 = xy - wz;
+            M11 = 1f - (xx + zz);
+            M21 = yz + wx;
+            M02 = xz + wy;
+            M12 = yz - wx;
+            M22 = 1f - (xx + yy);
+        }
     }
 
     /// <summary>Equal when the two describe the same orientation, within a small tolerance.</summary>
