@@ -150,6 +150,41 @@ public sealed class SampleViewTests : ControlTest
             Assert.NotNull(view.anim!.Controller);
     }
 
+    // A unit shown by a plain role view gets no idle chosen for it, so its controller's resting state must walk.
+    [Theory]
+    [InlineData("Brute", "Raider", "Hips/Thigh_L")]
+    [InlineData("Dog", "Dog", "Body/BackLeg_L")]
+    public void A_unit_of_a_role_view_stands_still_and_swings_its_legs_as_it_moves(string template, string model, string leg)
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        Role unit = template == "Dog" ? Unit<Pet>(5, 2, new Vector(11, 0, 10)) : Unit<Human>(2, 3, new Vector(14, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = template }, unit, null);
+        Creator.LoadObjView(view, model);
+        StepUntil(() => view.IsLoaded(), $"the model of {template}");
+        Assert.IsAssignableFrom<RoleAnim>(view.control);
+        var thigh = view.root!.Transform.Find(leg)!;
+
+        // A local unit's driver reads the ordered speed, a remote one's what the model was seen to move.
+        float Swing(float metresPerSecond)
+        {
+            var poses = new List<Quaternion>();
+            for (var frame = 0; frame < 45; frame++)
+            {
+                view.Transform.Position += new Vector3(0, 0, metresPerSecond * Frame);
+                Step();
+                poses.Add(thigh.LocalRotation);
+            }
+            return poses.Max(pose => Quaternion.Angle(pose, poses[0]));
+        }
+
+        Assert.True(Swing(0f) < 5, "the legs swung while it stood");
+        unit.MoveTo(unit.coord + new Vector(0, 0, 40), 1f);
+        var walking = Swing(3f);
+        Assert.True(walking > 20, $"the legs swung only {walking} degrees while it walked at 3 m/s");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void Of_two_model_requests_only_the_later_installs_even_when_the_earlier_arrives_last()
     {
