@@ -415,6 +415,57 @@ public sealed class SampleViewTests : ControlTest
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
+    [Fact]
+    public void A_reed_bed_of_the_sample_burns_ring_by_ring_with_fire_while_its_other_reeds_still_show()
+    {
+        Preload("Models/Env/", "FX/Burn/");
+        // The battle scene's hub holds the root of free-standing effects.
+        FX.FxTool.FxRoot = new SceneObject("FXROOT").Transform;
+        var layout = new SceneObject("layout");
+        layout.SetActive(false);
+        var edit = layout.AddComponent<StageEdit>();
+        edit.start = new SceneObject("start").Transform;
+        edit.size = new Vector2(10f, 10f);
+        var bed = new SceneObject("reeds").AddComponent<ReedEdit>();
+        bed.Transform.SetParent(layout.Transform, false);
+        bed.points = [new(0f, 0f, 0f), new(6f, 0f, 0f), new(6f, 0f, 6f), new(0f, 0f, 6f)];
+        bed.assetPath = "Models/Env/Reeds";
+        layout.SetActive(true);
+        bed.LoadView();
+        StepUntil(() => bed.hasLoaded, "the reeds");
+        var reed = new ReedObj();
+        reed.InitBase(stage, new BaseData { id = 90, pos = StageView.World2Local(Vector3.Zero) }, ObjData.Empty, true);
+        bed.Subscribe(reed);
+        var camera = new SceneObject("look").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(3f, 12f, -6f);
+        camera.Transform.LookAt(new Vector3(3f, 0f, 3f));
+        int Drawn()
+        {
+            var list = new DrawList();
+            list.Build(camera);
+            var indices = 0;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].Renderer.Transform.IsChildOf(bed.Transform))
+                    indices += list[i].Mesh.GetIndexCount(list[i].SubMesh);
+            return indices;
+        }
+        var whole = Drawn();
+        Assert.True(whole > 0);
+
+        bed.UnloadView();
+        Step(15);
+        var flames = FX.FxTool.FxRoot!.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name == "burn_reed_dead").ToList();
+        Assert.NotEmpty(flames);
+        Assert.All(flames, flame => Assert.True(flame.IsPlaying));
+        // The first ring, within a metre of the corner, is hidden after its second of fire; the rest still stands.
+        Step(25);
+        var left = Drawn();
+        Assert.InRange(left, 1, whole - 1);
+        Step(30 * 12);
+        Assert.Equal(0, Drawn());
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
     private Entity Thing(int id)
     {
         var thing = new Entity();
