@@ -3,7 +3,7 @@ using OstraEngine.Lua;
 
 namespace Tessel;
 
-/// <summary>The classes that scripts reach through <c>Native</c>: the engine's components, scene and value types, text assets, the
+/// <summary>The classes that scripts reach through <c>Native</c>: the engine's components, scene and value types, the assets that loose files give (texts, pictures, sounds), the
 /// pointer data that widgets hand to their windows with drags and drops, the client's components, its UI framework with its
 /// widgets and tweens, and the client's services that the scripts use.</summary>
 static class LuaAllowList
@@ -12,6 +12,7 @@ static class LuaAllowList
     [
         typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
         typeof(Time), typeof(Application), typeof(SceneManager), typeof(Scene), typeof(TextAsset),
+        typeof(Texture2D), typeof(AudioClip),
         typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Bounds),
         typeof(BaseEventData), typeof(PointerEventData),
         typeof(LogMgr), typeof(GTime), typeof(LuaScriptMgr), typeof(Asset.GameSettings), typeof(Platform.NotifyMgr),
