@@ -323,9 +323,17 @@ public static partial class LibAsset
         var savePath = LuaIndexOpt.OptString(L, 2, "") ?? "";
         if (AssetDownload.Instance is not { } downloader)
             return 0;
+        try
+        {
+            SystemTools.NeedDirectory(savePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The downloader stays as it was, and so refuses downloads until a folder can be made.
+            throw new LuaException($"InitDownloader: cannot make the save folder \"{savePath}\": {e.Message}");
+        }
         downloader.baseUrl = baseUrl;
         downloader.savePath = savePath;
-        SystemTools.NeedDirectory(savePath);
         return 0;
     }
 

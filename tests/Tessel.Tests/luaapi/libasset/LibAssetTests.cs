@@ -91,6 +91,25 @@ public sealed class LibAssetTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void InitDownloader_that_cannot_make_its_folder_raises_an_error_naming_the_folder_and_why()
+    {
+        StartUp();
+        var downloader = new SceneObject("downloader").AddComponent<AssetDownload>();
+        File.WriteAllText(Path.Combine(dataFolder, "taken"), "a file, not a folder");
+        var folder = Path.Combine(dataFolder, "taken", "dl").Replace('\\', '/') + "/";
+
+        var result = Run($"""
+            local ok, err = pcall(asset.InitDownloader, "http://127.0.0.1:1/", "{folder}")
+            return tostring(ok) .. "|" .. type(err) .. "|" .. tostring(err)
+            """)!.Split('|');
+
+        Assert.Equal(["false", "string"], result[..2]);
+        // The folder, then the reason: here, the file that stands where a folder must go.
+        Assert.Matches($"\"{System.Text.RegularExpressions.Regex.Escape(folder)}\": .*taken.* exists", result[2]);
+        Assert.Equal("", downloader.savePath);
+    }
+
+    [Fact]
     public void A_batch_of_open_bundles_calls_back_at_once_with_what_follows_the_callback()
     {
         WriteBundle(StreamingRoot, "ui/a", "x");
