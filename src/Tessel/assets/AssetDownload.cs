@@ -24,6 +24,9 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
     /// <summary>The tasks waiting for a free requester.</summary>
     public int QueuedCount => m_Tasks.Count;
 
+    /// <summary>Whether <c>libasset.InitDownloader</c> gave a base address and a save folder; until then every download is refused.</summary>
+    public bool isSetUp => baseUrl.Length > 0 && savePath.Length > 0;
+
     protected override void Awaking()
     {
         m_Downloaders = new HttpRequester[MAX_DOWNLOADS];
@@ -173,6 +176,14 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
                 continue;
             m_Tasks.RemoveAt(i);
             // The scan starts over after a failure: its cancel callbacks may have changed the queue.
+            if (!isSetUp)
+            {
+                // Without a save folder the file would land in the process's working folder.
+                LogMgr.E("asset download refused, the downloader has no address or save folder yet (libasset.InitDownloader): {0}", task);
+                Fail(task, baseUrl + task.bundleName, "the downloader is not set up");
+                i = -1;
+                continue;
+            }
             if (!IsSafeName(task.bundleName))
             {
                 Fail(task, baseUrl + task.bundleName, "the bundle name leaves the save folder");

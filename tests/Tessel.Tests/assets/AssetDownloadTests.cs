@@ -265,6 +265,30 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void A_download_before_the_downloader_is_set_up_is_refused_with_an_error_and_writes_nothing()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+        (downloader.baseUrl, downloader.savePath) = ("", "");
+        var cancelled = 0;
+        var working = Directory.GetCurrentDirectory();
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        Step(3);
+
+        Assert.Equal(1, cancelled);
+        Assert.Empty(server!.Requests);
+        Assert.False(Directory.Exists(Path.Combine(working, "units")));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("units/hero", StringComparison.Ordinal) && line.Contains("InitDownloader", StringComparison.Ordinal));
+
+        // Once set up, the same bundle downloads.
+        (downloader.baseUrl, downloader.savePath) = (server.Url + "/", DownloadRoot + "/");
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null);
+        StepWhile(() => calls.Count == 0);
+        Assert.Equal(new string('h', 5000), calls.Single().Text);
+    }
+
+    [Fact]
     public void A_request_that_cannot_start_or_a_file_that_cannot_move_into_place_fails_and_the_bundle_stays_remote()
     {
         Serve(hero);
