@@ -121,4 +121,25 @@ public class FxPooledPartsTests : ClientTest
         Assert.False(made);
         Assert.Null(clone.m_Clone);
     }
+
+    [Fact]
+    public void A_blade_trail_is_drawn_while_its_swing_lasts_and_not_after_its_effect_is_done()
+    {
+        var unit = battle.Unit<Role>(1, 1, new Vector(1, 0, 0));
+        unit.view = new BodyView(unit);
+        // As a swing's effect: it ends by its own time, without a fade-out.
+        var fx = Spawn(unit, Vector3.Zero);
+        (fx.m_AutoDespwan, fx.m_Fading) = (0.8f, false);
+        var trail = fx.GetComponentInChildren<FxMotionTrail>(true)!;
+        var ribbon = trail._m_GO!.GetComponent<MeshRenderer>()!;
+
+        Swing(fx, 5);
+        Assert.True(ribbon.Enabled && TrailMesh(fx).VertexCount > 0);
+        Swing(fx, 2);
+
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(fx.SceneObject));
+        Step(1, Tick);
+        Assert.False(ribbon.Enabled && ribbon.SceneObject.ActiveInHierarchy && TrailMesh(fx).VertexCount > 0,
+            "the ribbon of the last swing is still drawn");
+    }
 }
