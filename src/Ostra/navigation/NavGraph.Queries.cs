@@ -138,7 +138,9 @@ internal sealed partial class NavGraph
     /// </summary>
     private static Vector3 TowardGoal(Vector3 here, Vector3 goal, Vector3 left, Vector3 right)
     {
-        if (NavGeometry.Intersect(here, goal, left, right, out _, out var t))
+        // The lines meet anywhere unless they run parallel: only a crossing of the portal itself, ahead, counts. A line
+        // nearly along the portal meets it far beyond one end, and clamped there the estimate would jump to that end.
+        if (NavGeometry.Intersect(here, goal, left, right, out var s, out var t) && s >= 0f && t >= 0f && t <= 1f)
             return Vector3.LerpUnclamped(left, right, Math.Clamp(t, 0.02f, 0.98f));
         var toLeft = NavGeometry.FlatDistance(here, left) + NavGeometry.FlatDistance(left, goal);
         var toRight = NavGeometry.FlatDistance(here, right) + NavGeometry.FlatDistance(right, goal);
@@ -171,6 +173,10 @@ internal sealed partial class NavGraph
             var link = s.Chain[i];
             if (link >= 0)
             {
+                // A portal that the start or the end lies on (a unit standing on a tile's border) bends nothing, and
+                // the funnel, meeting its ends in line with its apex, would turn at one of them.
+                if (OnSegment(linkLeft[link], linkRight[link], start) || OnSegment(linkLeft[link], linkRight[link], end))
+                    continue;
                 s.PortalLeft.Add(linkLeft[link]);
                 s.PortalRight.Add(linkRight[link]);
                 continue;
@@ -247,6 +253,9 @@ internal sealed partial class NavGraph
         else
             corners.Add(point);
     }
+
+    private static bool OnSegment(Vector3 a, Vector3 b, Vector3 point) =>
+        NavGeometry.FlatDistance(NavGeometry.ClosestOnSegment(a, b, point), point) < 1e-4f;
 
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
