@@ -89,6 +89,9 @@ public sealed class Battle
     public const int PlayerHp = 100;
     public const int PetHp = 60;
     public const int RaiderCamp = 2;
+
+    /// <summary>Every player and its dog: players who share the battle fight the raiders together.</summary>
+    public const int PlayerCamp = 1;
     public const int RaiderWeaponDat = 2001;
 
     /// <summary>The least time between two blows of one unit that count, in milliseconds.</summary>
@@ -292,7 +295,7 @@ public sealed class Battle
             id++;
         name = name.Trim() is { Length: > 0 } given ? given[..Math.Min(given.Length, 24)] : $"Player {id}";
         var spawn = Stage.Spawns[(id - 1) % Stage.Spawns.Count];
-        var player = new Unit(id, UnitKind.Player, name, PlayerHp, spawn) { Camp = 10 + id };
+        var player = new Unit(id, UnitKind.Player, name, PlayerHp, spawn) { Camp = PlayerCamp };
         var pet = new Unit(UnitIdForPet + id, UnitKind.Pet, $"{name}'s dog", PetHp, new Point(spawn.X + 1, spawn.Z)) { Camp = player.Camp, Owner = id };
 
         peer.Send(new BodyWriter(MessageIds.Entered).U32(id).U32(Stage.Id).U64(now()).U32(player.Hp).U32(player.MaxHp)

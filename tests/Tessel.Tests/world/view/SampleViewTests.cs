@@ -197,6 +197,63 @@ public sealed class SampleViewTests : ControlTest
         Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("跳过换装", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.01f)]
+    [InlineData(0.5f)]
+    public void A_unit_that_leaves_while_its_parts_load_goes_without_error_and_its_view_serves_the_next(float after)
+    {
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(player, "Player", "Hero");
+        // The hub passes the stage's events on to the views from its start on.
+        hub!.Launch();
+        Step();
+        var raider = Unit<Human>(2, 3, new Vector(14, 0, 10));
+        var view = Dressing<HumanView>(raider, "Raider", "Raider");
+        var parts = 0;
+        foreach (var part in Parts("Raider"))
+            AssetsMgr.A!.LoadAsync(typeof(SceneObject), part, LoadMethod.Cache, (_, _, _) => parts++, null);
+
+        ctrl.DeleteObj(raider.id, after);
+        ctrl.UpdateLogic();
+        StepUntil(() => parts == 3, "the raider's parts");
+        Step(60);
+
+        Assert.Empty(Lines(LogLevel.Exception));
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.Null(view.obj);
+        // The next raider takes a view from the pool and is dressed as itself.
+        var next = Unit<Human>(3, 3, new Vector(16, 0, 10));
+        var again = Dressed<HumanView>(next, "Raider", "Raider");
+        Assert.Same(next, again.obj);
+        Assert.Equal(PartVertices("Raider"), ((SkinnedMeshRenderer)again.skin!).SharedMesh!.VertexCount);
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_unit_that_leaves_while_its_model_loads_leaves_its_pooled_view_without_a_model()
+    {
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(player, "Player", "Hero");
+        hub!.Launch();
+        Step();
+        var dog = Unit<Pet>(5, 2, new Vector(11, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub.SceneObject, -1, new L_OBJView { template = "Dog" }, dog, null);
+        Assert.True(Creator.LoadObjView(view, "Dog"));
+        var loaded = false;
+        AssetsMgr.A!.LoadAsync(typeof(SceneObject), Creator.Model2PrefabPath("Dog"), LoadMethod.Cache, (_, _, _) => loaded = true, null);
+
+        ctrl.DeleteObj(dog.id, 0f);
+        ctrl.UpdateLogic();
+        StepUntil(() => loaded, "the dog's model");
+        Step(3);
+
+        Assert.Null(view.obj);
+        Assert.False(view.root);
+        Assert.False(view.Enabled);
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+
     private static List<string> Parts(string figure) =>
         [$"Head/{figure}/{figure}_Head", $"Body/{figure}/{figure}_Body", $"Legs/{figure}/{figure}_Legs"];
 
@@ -393,6 +450,15 @@ public sealed class SampleViewTests : ControlTest
     private T Dressed<T>(IObj obj, string template, string figure)
         where T : EntityView
     {
+        var view = Dressing<T>(obj, template, figure);
+        StepUntil(() => view.IsLoaded(), $"the dresses of {template}");
+        return view;
+    }
+
+    // The same view as soon as it is made, with the loads of its parts under way.
+    private T Dressing<T>(IObj obj, string template, string figure)
+        where T : EntityView
+    {
         var L = Lua;
         var top = LuaExt.GetTop(L);
         LuaScriptMgr.Instance!.Env.DoString($$"""
@@ -402,9 +468,7 @@ public sealed class SampleViewTests : ControlTest
         var data = new L_OBJView();
         data.InitFromLua(L, -1);
         LuaExt.SetTop(L, top);
-        var view = Assert.IsType<T>(Creator.CreateView(hub!.SceneObject, -1, data, obj, null));
-        StepUntil(() => view.IsLoaded(), $"the dresses of {template}");
-        return view;
+        return Assert.IsType<T>(Creator.CreateView(hub!.SceneObject, -1, data, obj, null));
     }
 
     private static string PathBelow(Transform root, Transform node)
