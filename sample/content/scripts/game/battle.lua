@@ -21,8 +21,8 @@ local LEVEL = "Scenes/Common/Skirmish"
 
 -- Bundles that stay open for the run, loaded before the first battle: the view templates, the scenery that the
 -- battle scene is made of, the minimap's marks, the rings drawn under the focus and the targets, the line to a locked
--- target, and the battle's effects, which scripts also play at once.
-local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "Shared/FX/", "FX/Battle/" }
+-- target, and the battle's effects, which scripts also play at once, with the fire of burning reeds.
+local KEEP = { "Game/", "Models/Env/", "Atlas/Marks/", "FX/Common/", "Shared/FX/", "FX/Battle/", "FX/Burn/" }
 
 -- The offline roster: where the raiders stand, and the things to gather and pick up. Online the server tells both.
 local offline = {
