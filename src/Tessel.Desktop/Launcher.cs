@@ -90,6 +90,8 @@ internal static class Launcher
 
     private static void RunFrames(EngineDevices devices, LaunchOptions options)
     {
+        // The developer's log level holds from the first line, the boot's included.
+        LogMgr.ReadConfig(devices.Storage.PersistentData);
         Engine.Boot(devices, Settings(options.Streaming));
         if (quitAsked)
             Engine.RequestQuit();
