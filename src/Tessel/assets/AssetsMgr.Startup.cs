@@ -36,7 +36,9 @@ public sealed partial class AssetsMgr
         if (Tessel.UIManager.Instance)
             yield break;
         QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loadshader);
-        yield return Loader.LoadingAsset(null, "Shaders/", null, LoadMethod.Always);
+        // A game may draw with the engine's own shaders alone.
+        if (Loader.Exists(SHADERS))
+            yield return Loader.LoadingAsset(null, SHADERS, null, LoadMethod.Always);
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loadshader);
         QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
         var uiRoot = new LoadedBundle();
