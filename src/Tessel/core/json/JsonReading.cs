@@ -23,7 +23,7 @@ internal static class JsonReading
     {
         JsonTokenType.StartObject => ReadObject(ref reader),
         JsonTokenType.StartArray => ReadArray(ref reader),
-        JsonTokenType.String => new JsonString(reader.GetString()!),
+        JsonTokenType.String => new JsonString(ReadString(ref reader)),
         JsonTokenType.Number => ReadNumber(ref reader),
         JsonTokenType.True => new JsonBool(true),
         JsonTokenType.False => new JsonBool(false),
@@ -37,7 +37,22 @@ internal static class JsonReading
             return new JsonNumber(signed);
         if (reader.TryGetUInt64(out var unsigned))
             return new JsonNumber(unsigned);
-        return new JsonNumber(reader.GetDouble());
+        if (reader.TryGetDouble(out var real))
+            return new JsonNumber(real);
+        throw new JsonException($"JSON: the number at byte {reader.TokenStartIndex} is out of range");
+    }
+
+    /// <summary>A string or a member name; an escape that makes no UTF-16 text (a lone surrogate) is malformed text.</summary>
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException failure)
+        {
+            throw new JsonException($"JSON: the string at byte {reader.TokenStartIndex} holds no text: {failure.Message}", failure);
+        }
     }
 
     private static JsonMap ReadObject(ref Utf8JsonReader reader)
@@ -45,7 +60,7 @@ internal static class JsonReading
         var map = new JsonMap();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = reader.GetString()!;
+            var key = ReadString(ref reader);
             reader.Read();
             map[key] = ReadValue(ref reader);
         }
