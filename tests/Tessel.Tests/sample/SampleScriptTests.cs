@@ -30,7 +30,7 @@ public sealed class SampleScriptTests : ClientTest, IDisposable
             close = function(name) shown[#shown + 1] = "close " .. name end,
         }
         DY_DATA = { AlertCBF = { ["1"] = function(ok) answered = (answered or 0) + 1 end } }
-        return {}
+        return { start = function(root) end }
         """;
 
     public SampleScriptTests()
