@@ -193,7 +193,7 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
     private static ByteArrayContent FormBody(string? param)
     {
         var content = new ByteArrayContent(param == null ? [] : Encoding.UTF8.GetBytes(param));
-        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(HttpHandler.FORM_TYPE);
         return content;
     }
 

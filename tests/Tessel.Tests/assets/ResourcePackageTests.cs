@@ -176,7 +176,8 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", CMD5.MD5String("abc"));
         Assert.Equal("a9993e364706816aba3e25717850c26c9cd0d89d", CMD5.ByteArrayToHexString(CMD5.HashData("abc"u8.ToArray(), "SHA1")));
         Assert.Equal("", CMD5.MD5File(Path.Combine(sandbox, "missing")));
-        Assert.Equal("algName 只能使用 sha1 或 md5" + " (Parameter 'algName')", Assert.Throws<ArgumentException>(() => CMD5.getAlgorithm("sha256")).Message);
+        Assert.Equal("algName 只能使用 sha1 或 md5", Assert.Throws<ArgumentException>(() => CMD5.getAlgorithm("sha256")).Message);
+        Assert.Equal("algName 不能为 null", Assert.Throws<ArgumentNullException>(() => CMD5.getAlgorithm(null)).Message);
         Assert.Equal(Convert.ToBase64String(HMACSHA256.HashData("key"u8, "message"u8)), CMD5.Token("message", "key"));
     }
 

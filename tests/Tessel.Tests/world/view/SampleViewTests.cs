@@ -150,6 +150,41 @@ public sealed class SampleViewTests : ControlTest
             Assert.NotNull(view.anim!.Controller);
     }
 
+    // A unit shown by a plain role view gets no idle chosen for it, so its controller's resting state must walk.
+    [Theory]
+    [InlineData("Brute", "Raider", "Hips/Thigh_L")]
+    [InlineData("Dog", "Dog", "Body/BackLeg_L")]
+    public void A_unit_of_a_role_view_stands_still_and_swings_its_legs_as_it_moves(string template, string model, string leg)
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        Role unit = template == "Dog" ? Unit<Pet>(5, 2, new Vector(11, 0, 10)) : Unit<Human>(2, 3, new Vector(14, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = template }, unit, null);
+        Creator.LoadObjView(view, model);
+        StepUntil(() => view.IsLoaded(), $"the model of {template}");
+        Assert.IsAssignableFrom<RoleAnim>(view.control);
+        var thigh = view.root!.Transform.Find(leg)!;
+
+        // A local unit's driver reads the ordered speed, a remote one's what the model was seen to move.
+        float Swing(float metresPerSecond)
+        {
+            var poses = new List<Quaternion>();
+            for (var frame = 0; frame < 45; frame++)
+            {
+                view.Transform.Position += new Vector3(0, 0, metresPerSecond * Frame);
+                Step();
+                poses.Add(thigh.LocalRotation);
+            }
+            return poses.Max(pose => Quaternion.Angle(pose, poses[0]));
+        }
+
+        Assert.True(Swing(0f) < 5, "the legs swung while it stood");
+        unit.MoveTo(unit.coord + new Vector(0, 0, 40), 1f);
+        var walking = Swing(3f);
+        Assert.True(walking > 20, $"the legs swung only {walking} degrees while it walked at 3 m/s");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void Of_two_model_requests_only_the_later_installs_even_when_the_earlier_arrives_last()
     {
@@ -375,7 +410,7 @@ public sealed class SampleViewTests : ControlTest
     }
 
     [Fact]
-    public void A_missing_model_or_motion_is_warned_of_and_the_unit_goes_on()
+    public void A_missing_model_is_an_error_a_missing_motion_a_warning_and_the_unit_goes_on()
     {
         Unit<Player>(1, 2, new Vector(10, 0, 10));
         Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
@@ -385,7 +420,7 @@ public sealed class SampleViewTests : ControlTest
         Creator.LoadObjView(view, "Nobody");
         Step(5);
         Assert.False(view.IsLoaded());
-        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
 
         // The unit is still there to be given a model and to act; an action whose motion its controller lacks plays none.
         Creator.LoadObjView(view, "Dog");
@@ -401,7 +436,7 @@ public sealed class SampleViewTests : ControlTest
 
         Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("dance", StringComparison.Ordinal));
         Assert.Equal(state, view.anim.GetCurrentAnimatorStateInfo(0).FullPathHash);
-        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error && !m.Text.Contains("nobody", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -434,6 +469,57 @@ public sealed class SampleViewTests : ControlTest
 
         var day = GoTools.AddChild(hub!.SceneObject, "Game/DayNight", false)!.GetComponent<DayNightView>()!;
         day.SetFixTime(0);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_reed_bed_of_the_sample_burns_ring_by_ring_with_fire_while_its_other_reeds_still_show()
+    {
+        Preload("Models/Env/", "FX/Burn/");
+        // The battle scene's hub holds the root of free-standing effects.
+        FX.FxTool.FxRoot = new SceneObject("FXROOT").Transform;
+        var layout = new SceneObject("layout");
+        layout.SetActive(false);
+        var edit = layout.AddComponent<StageEdit>();
+        edit.start = new SceneObject("start").Transform;
+        edit.size = new Vector2(10f, 10f);
+        var bed = new SceneObject("reeds").AddComponent<ReedEdit>();
+        bed.Transform.SetParent(layout.Transform, false);
+        bed.points = [new(0f, 0f, 0f), new(6f, 0f, 0f), new(6f, 0f, 6f), new(0f, 0f, 6f)];
+        bed.assetPath = "Models/Env/Reeds";
+        layout.SetActive(true);
+        bed.LoadView();
+        StepUntil(() => bed.hasLoaded, "the reeds");
+        var reed = new ReedObj();
+        reed.InitBase(stage, new BaseData { id = 90, pos = StageView.World2Local(Vector3.Zero) }, ObjData.Empty, true);
+        bed.Subscribe(reed);
+        var camera = new SceneObject("look").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(3f, 12f, -6f);
+        camera.Transform.LookAt(new Vector3(3f, 0f, 3f));
+        int Drawn()
+        {
+            var list = new DrawList();
+            list.Build(camera);
+            var indices = 0;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].Renderer.Transform.IsChildOf(bed.Transform))
+                    indices += list[i].Mesh.GetIndexCount(list[i].SubMesh);
+            return indices;
+        }
+        var whole = Drawn();
+        Assert.True(whole > 0);
+
+        bed.UnloadView();
+        Step(15);
+        var flames = FX.FxTool.FxRoot!.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name == "burn_reed_dead").ToList();
+        Assert.NotEmpty(flames);
+        Assert.All(flames, flame => Assert.True(flame.IsPlaying));
+        // The first ring, within a metre of the corner, is hidden after its second of fire; the rest still stands.
+        Step(25);
+        var left = Drawn();
+        Assert.InRange(left, 1, whole - 1);
+        Step(30 * 12);
+        Assert.Equal(0, Drawn());
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
