@@ -15,6 +15,9 @@ public sealed class StaticResetTests : ClientTest
     {
         ["clientlib.net.NetMsg.m_CountAll"] = "the message pool's count of messages made: the pool itself lives as long as the process",
         ["clientlib.net.NetMsg.m_CountIdle"] = "the message pool's count of idle messages, kept with the pool",
+        ["clientlib.net.NetMsg.m_PeakUsed"] = "the message pool's trimming window, kept with the pool",
+        ["clientlib.net.NetMsg.m_LastPeakUsed"] = "the message pool's trimming window, kept with the pool",
+        ["clientlib.net.NetMsg.m_WindowStart"] = "the message pool's trimming window, kept with the pool",
         ["clientlib.net.NetMsg.sendNum"] = "the frame counter of sends, which starts anywhere and which receivers ignore",
         ["LibUGUI.s_TweenKinds"] = "the tween kinds by name, built once from the client's own types: the same in every run",
         ["LuaIndexTo.jsonDepth"] = "the depth of a conversion in progress, back to 0 when it ends",
