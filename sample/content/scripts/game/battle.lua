@@ -61,6 +61,15 @@ function battle.is_running()
     return state ~= nil
 end
 
+-- The kept bundles as the loading window's preload list: the window opens them under its bar before the level.
+local function preload_kept()
+    local list = {}
+    for i, path in ipairs(KEEP) do
+        list[i] = { path = path, method = 2 }
+    end
+    libasset.PrepareAssets(list)
+end
+
 -- Opens the kept bundles, then calls back.
 function battle.prepare(done)
     local left = #KEEP
@@ -83,6 +92,7 @@ function battle.start(on_end)
         return
     end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    import("game/ui/explore").reset()
     plates.reset()
     items.reset()
     report.reset()
@@ -97,6 +107,9 @@ function battle.start(on_end)
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
     -- It rains over the skirmish, the drops tiled round the camera.
     game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
+    preload_kept()
+    -- The window stays over the battle until the player's model is in the village.
+    import("game/ui/loading").hold()
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
     voice.enter(net.stage_id or 1, import("sdk/publisher").ztid)
 end
@@ -109,6 +122,12 @@ function battle.on_level_loaded(name)
     end
     ui.show("UI/FRMExplore", 1)
     libostra.PlayAudio("BGM/Battle")
+    -- Should the player's model never come, the village shows all the same.
+    libostra.Invoke(nil, 10, function()
+        if state ~= nil then
+            import("game/ui/loading").release()
+        end
+    end)
     -- One frame for the window to wake before the stage starts.
     libostra.Invoke(nil, 0, function()
         game.SetDayNightFixTime(0)
@@ -251,6 +270,7 @@ function battle.on_event(event, a, b, c, d)
     elseif event == "VIEW_LOAD" then
         if a == state.player then
             game.SetFOWStatus(0, 1)
+            import("game/ui/loading").release()
         end
         battle.add_plate(a)
     elseif event == "HEALTH_CHANGED" and not state.over then
@@ -308,6 +328,8 @@ function battle.leave()
         return
     end
     local on_end = state.on_end
+    -- A battle left before the player came in lets its loading window go, so that the next switch can show it.
+    import("game/ui/loading").release()
     ctrl.unlisten(battle.on_event)
     ctrl.unlisten(fx.on_event)
     fx.stop()

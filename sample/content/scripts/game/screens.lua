@@ -133,10 +133,9 @@ function screens.enter()
     libostra.Destroy(title)
     title = nil
     libostra.StopAudio("BGM/Title")
+    -- The loading window comes up as soon as its own bundle is in; the battle's bundles load under its bar.
     libasset.LoadAsync(nil, "UI/WNDLoading", 2, function()
-        battle.prepare(function()
-            battle.start(screens.back_to_title)
-        end)
+        battle.start(screens.back_to_title)
     end)
 end
 

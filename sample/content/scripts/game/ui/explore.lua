@@ -9,7 +9,8 @@ local lang = import("game/lang")
 local explore = {}
 
 local wnd = nil
-local raiders_left = 0
+-- Unknown till the battle's units are in; the goal line stays empty until then.
+local raiders_left = nil
 local riding = false
 
 local function label(path, text)
@@ -62,7 +63,12 @@ end
 
 function explore.set_goal(count)
     raiders_left = count
-    label("Goal", lang.text("explore.goal", count))
+    label("Goal", count and lang.text("explore.goal", count) or "")
+end
+
+-- A new battle: what the last one left counts for nothing.
+function explore.reset()
+    raiders_left = nil
 end
 
 function explore.set_items(count)
