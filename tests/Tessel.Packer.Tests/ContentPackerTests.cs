@@ -213,6 +213,15 @@ public sealed class ContentPackerTests : ContentFolderFixture
     [InlineData("shipped/AssetBundles/launch", "fake", "shipped/AssetBundles/launch: \"AssetBundles\" is the packer's own")]
     [InlineData("game.json", "{ \"layers\": { \"x\": \"UI\" } }", "game.json: ")]
     [InlineData("bundles/Launch/Lit.glsl", "#include \"Missing.inc.glsl\"", "bundles/Launch/Lit.glsl: line 1 includes \"Missing.inc.glsl\", which is not there")]
+    [InlineData("scripts/game/broken.lua", "local x = 1\nlocal = 2\n", "scripts/game/broken.lua:2: <name> expected near '='")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "children": [ { "name": "Hero", "components": [ { "type": "Animator", "fields": { "Controller": { "asset": "Units/Hero/Walking" } } } ] } ] }""",
+        "bundles/Launch/UIROOT.json: Animator.Controller refers to the asset \"Units/Hero/Walking\", which is missing (at Hero)")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "children": [ { "name": "Hero", "model": "Units/Hero/HeroModel" } ] }""",
+        "bundles/Launch/UIROOT.json: the model \"Units/Hero/HeroModel\" is missing (at Hero)")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "children": [ { "name": "Flag", "position": [1, 2] } ] }""",
+        "bundles/Launch/UIROOT.json: position has 3 parts, not 2 (at Flag)")]
+    [InlineData("bundles/Units/Hero/Hero.controller.json", """{ "layers": [ { "name": "Base", "default": "idle", "states": [ { "name": "idle", "motion": "Idle" } ] } ] }""",
+        "bundles/Units/Hero/Hero.controller.json: no clip named \"Idle\"")]
     public void A_bad_input_fails_the_pack_with_its_file_and_place(string file, string text, string message)
     {
         Put(file, text);

@@ -47,7 +47,7 @@ public sealed class AssetLoaderTests : AssetTest
     }
 
     [Fact]
-    public void A_missing_bundle_gives_no_callback_and_an_open_bundle_without_the_asset_gives_null()
+    public void A_missing_bundle_gives_no_callback_and_an_open_bundle_without_the_asset_gives_null_both_logged_as_errors()
     {
         WriteBundle(StreamingRoot, "ui/icons", "sword");
         var loader = NewLoader("ui/icons");
@@ -58,8 +58,9 @@ public sealed class AssetLoaderTests : AssetTest
         Step(5);
 
         Assert.Equal([("UI/Icons/axe", null, null)], calls);
-        Assert.Contains("Bundle [nowhere] NOT exist", Lines(LogLevel.Warning));
-        Assert.Contains("[ui/icons]中不存在axe", Lines(LogLevel.Warning));
+        // A game that asks for what is not there stands still: it is said at the level shown by default.
+        Assert.Contains("Bundle [nowhere] NOT exist", Lines(LogLevel.Error));
+        Assert.Contains("[ui/icons]中不存在axe", Lines(LogLevel.Error));
     }
 
     [Fact]
