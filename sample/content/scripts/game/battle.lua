@@ -92,6 +92,8 @@ function battle.start(on_end)
         return
     end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    -- Every battle starts with a loaded gun.
+    ctrl.wear = {}
     import("game/ui/explore").reset()
     plates.reset()
     items.reset()

@@ -96,6 +96,10 @@ function explore.on_close(obj)
 end
 
 function explore.on_battle_event(event, a, b)
+    -- The player's weapon as it wears: the ammunition it has left is kept with its slot's wear.
+    if event == "DURA_CHANGED" and a == import("game/battle").player_id() and type(b) == "table" and b.dat then
+        ctrl.wear[b.dat] = { ammo = b.ammo, dura = b.dura }
+    end
     if event == "HEALTH_CHANGED" or event == "DURA_CHANGED" or event == "SWAP_WEAPON" then
         explore.refresh()
     elseif event == "LEAVING_STAGE" and a == false then
