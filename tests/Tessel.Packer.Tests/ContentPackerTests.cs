@@ -195,6 +195,8 @@ public sealed class ContentPackerTests : ContentFolderFixture
     [Theory]
     [InlineData("bundles/Launch/UIROOT.json", """{ "components": [ { "type": "Camera", "fields": { "txet": 1 } } ] }""", "bundles/Launch/UIROOT.json: Camera has no field \"txet\"")]
     [InlineData("bundles/Launch/UIROOT.json", """{ "name": """, "bundles/Launch/UIROOT.json: not valid JSON")]
+    [InlineData("bundles/Launch/UIROOT.json", "{\n  \"name\": x }", "bundles/Launch/UIROOT.json: not valid JSON (line 2, column 11: ")]
+    [InlineData("bundles/Launch/bundle.json", "{\n \"main\" \"x\" }", "bundles/Launch/bundle.json: not valid JSON (line 2, column 9: ")]
     [InlineData("bundles/Launch/UIROOT.json", """{ "layer": "Water" }""", "bundles/Launch/UIROOT.json: no layer is called \"Water\"")]
     [InlineData("bundles/Scenes/Town.scene.json", """{ "roots": [] }""", "bundles/Scenes/Town.scene.json: a scene is an object with an array \"objects\"")]
     [InlineData("bundles/Scenes/logo.png", "not a picture", "bundles/Scenes: a bundle holds scenes or assets, not both")]

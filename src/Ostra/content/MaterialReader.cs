@@ -19,7 +19,7 @@ public static class MaterialReader
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{fileName}: not valid JSON ({e.Message})", e);
+            throw new ContentException($"{fileName}: not valid JSON ({JsonPlace.Describe(e, json.Span)})", e);
         }
         using (document)
         {

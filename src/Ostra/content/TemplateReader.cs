@@ -77,7 +77,7 @@ public static class TemplateReader
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{fileName}: not valid JSON ({e.Message})", e);
+            throw new ContentException($"{fileName}: not valid JSON ({JsonPlace.Describe(e, json.Span)})", e);
         }
     }
 }
