@@ -105,7 +105,8 @@ public abstract partial class AssetLoader
         }
         var type = task.assetType;
         object? asset = null;
-        if (type != null && typeof(Texture2D).IsAssignableFrom(type))
+        // A picture serves a request for any texture that a picture is, the base type included.
+        if (type != null && typeof(Texture).IsAssignableFrom(type) && type.IsAssignableFrom(typeof(Texture2D)))
             asset = request.Texture;
         else if (type == typeof(AudioClip))
             asset = request.AudioClip;

@@ -25,12 +25,16 @@ public sealed partial class AssetsMgr
             if (!TryChooseScriptPackage(bundleLoader.md5))
                 yield break;
             yield return bundleLoader.LoadFileList();
+            if (!FileListRead(bundleLoader))
+                yield break;
             yield return Loader.LoadingAsset(null, LUA_SCRIPT, null, LoadMethod.Forever);
             yield return Loader.LoadingAsset(null, LUA_CONFIG, null, LoadMethod.Forever);
         }
         else
         {
             yield return bundleLoader.LoadFileList();
+            if (!FileListRead(bundleLoader))
+                yield break;
         }
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_compasset);
         if (Tessel.UIManager.Instance)
@@ -52,6 +56,15 @@ public sealed partial class AssetsMgr
         }
         GoTools.AddForever(template);
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
+    }
+
+    /// <summary>A damaged shipped file list leaves no bundle known: the start ends with the line that names its place.</summary>
+    private static bool FileListRead(AssetBundleLoader bundleLoader)
+    {
+        if (bundleLoader.fileListDamage is not { } damage)
+            return true;
+        Application.Fail(damage);
+        return false;
     }
 
     /// <summary>

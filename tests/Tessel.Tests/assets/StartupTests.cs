@@ -80,6 +80,20 @@ public sealed class StartupTests : AssetTest
     }
 
     [Fact]
+    public void A_damaged_shipped_file_list_ends_the_start_with_one_line_naming_the_file_and_the_place()
+    {
+        Ship();
+        WriteShippedList("\0");
+
+        var manager = StartUp();
+
+        Assert.Equal($"{Path.Combine(StreamingRoot, AssetBundleLoader.FILE_LIST)}:1:1: '0x00' is an invalid start of a value.", Application.Failure);
+        Assert.False(manager.Loader.IsLoaded(AssetsMgr.LUA_SCRIPT));
+        Assert.Null(SceneObject.Find("UIROOT"));
+        Assert.DoesNotContain(logged, line => line.Level == LogLevel.Exception);
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_take_the_script_keys_ends_the_start_with_one_line_naming_the_file()
     {
         Ship();

@@ -237,21 +237,44 @@ end
 
 -- The battle is decided: the server takes the player's units out of the fight, and from now on the HUD and the plates
 -- keep the health they show, so that nothing still on its way changes them behind the result.
-function battle.finish(won, reason)
+function battle.finish(won, reason, delay)
     if state == nil or state.over then
         return
     end
     state.over = true
     net.finish()
-    import("game/ui/result").show(won, reason)
+    import("game/ui/explore").ask_leave(false)
+    import("game/ui/result").show(won, reason, delay)
 end
 
 function battle.is_over()
     return state ~= nil and state.over
 end
 
+-- How the player fell, told by the last blow that hurt it: who dealt it, and whether the player stood in the reeds.
+local function fall_reason()
+    local maker = state.last_blow
+    local kind = battle.kind_of(maker)
+    if maker == state.player then
+        return "result.fell_fire"
+    elseif maker ~= nil and reeds.is_bed(maker) then
+        return "result.fell_burning"
+    elseif kind == "raider" or kind == "dead" then
+        local at = game.GetUnitCoord(0, true)
+        return (at ~= nil and reeds.near(at.x, at.z)) and "result.fell_raider_reeds" or "result.fell_raider"
+    elseif kind == "human" or kind == "pet" then
+        return "result.fell_player"
+    end
+    return "result.fell"
+end
+
 local function finish(won)
-    battle.finish(won, won and (state.raiders == 0 and "result.cleared" or "result.gate") or "result.fell")
+    local result = import("game/ui/result")
+    if won then
+        battle.finish(true, state.raiders == 0 and "result.cleared" or "result.gate")
+    else
+        battle.finish(false, fall_reason(), result.FALL_SECONDS)
+    end
 end
 
 -- The kind of a unit by id ("player", "raider", "pickup", ...), nil for one this battle did not make.
@@ -275,6 +298,9 @@ function battle.on_event(event, a, b, c, d)
         battle.add_plate(a)
     elseif event == "HEALTH_CHANGED" and not state.over then
         plates.health(a, b.value, b.limit)
+        if a == state.player and b.change < 0 and b.maker ~= 0 then
+            state.last_blow = b.maker
+        end
     elseif event == "VISIBLE_CHANGED" then
         plates.visible(a, b)
     elseif event == "INIT_STAGE" then
@@ -328,8 +354,10 @@ function battle.leave()
         return
     end
     local on_end = state.on_end
-    -- A battle left before the player came in lets its loading window go, so that the next switch can show it.
+    -- A battle left before the player came in lets its loading window go, so that the next switch can show it; one
+    -- left before its result came drops the result.
     import("game/ui/loading").release()
+    import("game/ui/result").cancel()
     ctrl.unlisten(battle.on_event)
     ctrl.unlisten(fx.on_event)
     fx.stop()

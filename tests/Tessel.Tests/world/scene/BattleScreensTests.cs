@@ -1,12 +1,13 @@
 using OstraEngine;
 using Tessel.UGUI;
+using World;
 using World.Control;
 
 namespace Tessel.Tests.World.Scene;
 
 /// <summary>
 /// What the sample shows around a battle, played in local mode on the silent devices: the loading window from Enter
-/// until the player stands in the village, and a battle window that shows only what this battle counts.
+/// until the player stands in the village, a battle window that shows only what this battle counts, and the ending.
 /// </summary>
 public sealed class BattleScreensTests : SampleGameTest
 {
@@ -56,5 +57,92 @@ public sealed class BattleScreensTests : SampleGameTest
         // The debug overlay is for who opens it; its switch does not sit over the battle.
         Assert.Empty(UIManager.Instance!.debugDrawers);
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    private static bool Asking() => IsTrue("return import('game/ui/explore').is_asking()");
+
+    private static bool ResultOpen() => IsTrue("return import('game/ui/result').is_open()");
+
+    private void Press(KeyCode key)
+    {
+        Engine.InputFeed.KeyDown(key);
+        Step(1, Frame60);
+        Engine.InputFeed.KeyUp(key);
+        Step(1, Frame60);
+    }
+
+    [Fact]
+    public void Escape_asks_before_the_battle_is_given_up_and_a_second_Escape_stays()
+    {
+        EnterBattle();
+
+        Press(KeyCode.Escape);
+        Assert.True(Asking());
+        Assert.True(UIWindow.FindByName("FRMExplore")!.Transform.Find("Ask")!.SceneObject.ActiveInHierarchy);
+        Step(30, Frame60);
+        Assert.False(ResultOpen());
+        Assert.False(IsTrue("return import('game/battle').is_over()"));
+
+        Press(KeyCode.Escape);
+        Assert.False(Asking());
+        Assert.False(UIWindow.FindByName("FRMExplore")!.Transform.Find("Ask")!.SceneObject.ActiveInHierarchy);
+        Step(30, Frame60);
+        Assert.False(IsTrue("return import('game/battle').is_over()"));
+
+        Press(KeyCode.Escape);
+        Assert.True(Asking());
+        Press(KeyCode.Return);
+        Assert.False(Asking());
+        Step(30, Frame60);
+        Assert.True(ResultOpen());
+        Assert.Equal("You left the battle.", ResultLine("Detail"));
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    private static string ResultLine(string name) =>
+        UIWindow.FindByName("WNDResult")!.Transform.Find("Panel/" + name)!.GetComponent<UILabel>()!.text;
+
+    [Theory]
+    [InlineData(101, 10f, 10f, "A raider cut you down.")]
+    [InlineData(104, 20f, 40f, "A raider cut you down in the reeds.")]
+    [InlineData(1, 10f, 10f, "Your own fire burnt you.")]
+    public void A_fall_is_seen_before_the_defeat_which_says_how_the_player_fell_and_sparkles_only_for_a_victory(
+        int maker, float x, float z, string told)
+    {
+        EnterBattle();
+        var player = StageCtrl.P!;
+        player.WarpAt(new Vector(x, 0f, z));
+        Step(5, Frame60);
+        var by = StageCtrl.L!.FindById(maker, true)!;
+
+        player.ChangeHp(new VarChange(-30, null, by, null));
+        Step(2, Frame60);
+        player.ChangeHp(new VarChange(-500, null, by, null));
+        Step(30, Frame60);
+        Assert.False(player.IsAlive(false));
+        Assert.False(ResultOpen(), "the defeat covered the fall at once");
+
+        for (var i = 0; i < 240 && !ResultOpen(); i++)
+            Step(1, Frame60);
+        Assert.True(ResultOpen());
+        Assert.Equal("Defeat", ResultLine("Title"));
+        Assert.Equal(told, ResultLine("Detail"));
+        Step(30, Frame60);
+        Assert.Empty(UIWindow.FindByName("WNDResult")!.SceneObject.GetComponentsInChildren<ParticleSystem>());
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_victory_sparkles()
+    {
+        EnterBattle();
+        // Standing in the gate wins.
+        StageCtrl.P!.WarpAt(new Vector(54f, 0f, 54f));
+        for (var i = 0; i < 240 && !ResultOpen(); i++)
+            Step(1, Frame60);
+
+        Assert.True(ResultOpen());
+        Assert.Equal("Victory", ResultLine("Title"));
+        Assert.NotEmpty(UIWindow.FindByName("WNDResult")!.SceneObject.GetComponentsInChildren<ParticleSystem>());
     }
 }

@@ -82,6 +82,7 @@ end
 function explore.on_open(obj)
     wnd = obj
     riding = false
+    explore.ask_leave(false)
     explore.set_goal(raiders_left)
     explore.set_items(import("game/items").count())
     explore.notice("")
@@ -164,8 +165,16 @@ local handlers = {
     pick = function()
         import("game/items").interact(import("game/battle").kind_of)
     end,
+    -- Leave asks first; the question's own buttons give the battle up or go on with it.
     leave = function()
+        explore.ask_leave(true)
+    end,
+    leave_yes = function()
+        explore.ask_leave(false)
         import("game/battle").finish(false, "result.left")
+    end,
+    leave_no = function()
+        explore.ask_leave(false)
     end,
     -- Automatic play: the player seeks and fights what is near until told otherwise.
     auto = function(_, sender)
@@ -178,6 +187,23 @@ function explore.on_event(obj, param, sender, data_)
     if handler then
         handler(obj, sender, data_)
     end
+end
+
+local asking = false
+
+-- Puts the question whether to give the battle up, or takes it away; a battle already decided asks nothing.
+function explore.ask_leave(on)
+    if on and (wnd == nil or import("game/battle").is_over()) then
+        return
+    end
+    asking = on
+    if wnd ~= nil then
+        libostra.SetActive(wnd, on, 0, "Ask")
+    end
+end
+
+function explore.is_asking()
+    return asking
 end
 
 -- Boards the buggy when it stands within reach, or gets off it.
@@ -203,6 +229,14 @@ handlers.get_down = ride
 
 -- Keys that the keyboard input of the battle does not press for us.
 function explore.on_key(key)
+    if asking then
+        if key == "Return" then
+            handlers.leave_yes()
+        elseif key == "Escape" then
+            handlers.leave_no()
+        end
+        return
+    end
     if key == "F" then
         ride()
     elseif key == "E" then
