@@ -46,9 +46,13 @@ public sealed class Stage
         {
             return Read(bytes, path);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: not a stage ({OstraEngine.JsonPlace.Describe(e, bytes)})", e);
+            throw new InvalidDataException($"{OstraEngine.JsonPlace.Where(path, e, bytes)}: not a stage ({OstraEngine.JsonPlace.Reason(e)})", e);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        {
+            throw new InvalidDataException($"{path}: not a stage ({e.Message})", e);
         }
     }
 

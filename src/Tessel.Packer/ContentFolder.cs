@@ -146,7 +146,7 @@ public sealed record BundleSource(string Name, string Folder, string Main, bool 
         }
         catch (JsonException e)
         {
-            throw new PackException($"{relative}: not valid JSON ({OstraEngine.JsonPlace.Describe(e, bytes)})", e);
+            throw new PackException($"{OstraEngine.JsonPlace.Where(relative, e, bytes)}: not valid JSON ({OstraEngine.JsonPlace.Reason(e)})", e);
         }
     }
 }

@@ -32,7 +32,7 @@ public static class GameSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            throw new ContentException($"{FileName}: {JsonPlace.Describe(e, bytes)}", e);
+            throw new ContentException(JsonPlace.Describe(FileName, e, bytes), e);
         }
     }
 
