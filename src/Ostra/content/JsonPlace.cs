@@ -32,11 +32,12 @@ public static class JsonPlace
     /// <summary>The failure's text without the runtime's own count of the place.</summary>
     public static string Reason(JsonException failure)
     {
+        // The runtime ends its text with " Path: $.a | LineNumber: 0 | BytePositionInLine: 5.", or with the place alone.
         var text = failure.Message;
-        var cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var cut = text.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut < 0)
-            cut = text.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut < 0 ? text : text[..cut]).TrimEnd(' ', '|');
+            cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut < 0 ? text : text[..cut]).TrimEnd();
     }
 
     /// <summary>The line of a byte offset and the offset within that line, both from 0.</summary>
