@@ -62,6 +62,7 @@ public static class Catalog
         yield return ("Shared/FX/Dashes.png", Images.Dashes());
         yield return ("FX/Battle/Spot.png", Images.Spot());
         yield return ("FX/Weather/Spot.png", Images.Spot());
+        yield return ("FX/Burn/Spot.png", Images.Spot());
         foreach (var file in EffectArt.Files())
             yield return file;
 

@@ -26,19 +26,22 @@ public static class Controllers
     };
 
     /// <summary>
-    /// The controller of a person. The base layer rests in "init", and for each weapon type has the group of its idles:
+    /// The controller of a person. The base layer starts in "init", which stands, walks and runs on "smoothSpeed" as the
+    /// idles do, since a unit whose view chooses no idle stays there; for each weapon type it has the group of its idles:
     /// "normal" and "sneak" blend from resting into walking and running on "smoothSpeed" (no walk state is ever asked
-    /// for), "stealth" as "sneak", and "attackidle" holding the weapon ready. Each action motion is a state that leaves on
-    /// "post", "break" or "release", or when it has played. "hurt" plays on the hurt layer over the upper body, and the
-    /// falls "dead1" to "dead3" on a fourth layer; resting states carry the tag "idle".
+    /// for), "stealth" as "sneak", and "attackidle" holding the weapon ready. "ride" sits in a vehicle's seat until the
+    /// scripts play another state. Each action motion is a state that leaves on "post", "break" or "release", or when it
+    /// has played. "hurt" plays on the hurt layer over the upper body, and the falls "dead1" to "dead3" on a fourth
+    /// layer; resting states carry the tag "idle".
     /// </summary>
     public static byte[] Human(IReadOnlyList<string> upperBody)
     {
         var baseStates = new JsonArray
         {
-            State("init", "idle", tag: "idle"),
+            State("init", null, tag: "idle", blend: Gaits("idle")),
             State("empty", "idle", tag: "idle"),
             State("dead", "dead", loop: false),
+            State("ride", "ride", tag: "idle"),
         };
         foreach (var action in Actions)
         {
@@ -55,7 +58,7 @@ public static class Controllers
         {
             var ready = type == "Gun" ? "aim" : "idle";
             // A blend plays the events of the lower clip of the pair it is between, so the gaits start soon after rest.
-            var normal = State("normal", null, tag: "idle", blend: Blend("smoothSpeed", (ready, 0), ("walk", 0.5f), ("walk", 1.6f), ("run", 4.5f)));
+            var normal = State("normal", null, tag: "idle", blend: Gaits(ready));
             normal["transitions"] = new JsonArray { Transition($"{type}.sneak", 0.2f, Condition("sneak", "If")) };
             var sneak = State("sneak", null, tag: "idle", blend: Blend("smoothSpeed", ("idle", 0), ("sneak", 0.3f), ("sneak", 1.2f)));
             sneak["transitions"] = new JsonArray { Transition($"{type}.normal", 0.2f, Condition("sneak", "IfNot")) };
@@ -83,7 +86,10 @@ public static class Controllers
         return Write(layers, hasSneak: true);
     }
 
-    /// <summary>The dog's controller: the same vocabulary, with its one gait for every weapon type and its bite as the action.</summary>
+    /// <summary>
+    /// The dog's controller: the same vocabulary, with its one gait for every weapon type and its bite as the action. Its
+    /// view chooses no idle, so "init" moves on the same gait.
+    /// </summary>
     public static byte[] Dog()
     {
         var bite = State("bite", "bite", loop: false);
@@ -97,14 +103,14 @@ public static class Controllers
         {
             var states = new JsonArray();
             foreach (var idle in (string[])["normal", "sneak", "stealth", "attackidle"])
-                states.Add(State(idle, null, tag: "idle", blend: Blend("smoothSpeed", ("idle", 0), ("walk", 1.5f), ("run", 5f))));
+                states.Add(State(idle, null, tag: "idle", blend: DogGait()));
             groups.Add(new JsonObject { ["name"] = type, ["states"] = states });
         }
         var hurt = State("hurt", "hurt", loop: false);
         hurt["transitions"] = new JsonArray { new JsonObject { ["to"] = "empty", ["hasExitTime"] = true, ["exitTime"] = 1f, ["duration"] = 0.1f } };
         var layers = new JsonArray
         {
-            Layer("Base Layer", "init", [State("init", "idle", tag: "idle"), State("empty", "idle", tag: "idle"), State("dead", "dead", loop: false), bite], groups),
+            Layer("Base Layer", "init", [State("init", null, tag: "idle", blend: DogGait()), State("empty", "idle", tag: "idle"), State("dead", "dead", loop: false), bite], groups),
             Layer("Upper Layer", "empty", [State("empty", null, tag: "idle")]),
             Layer("Hurt Layer", "empty", [State("empty", null, tag: "idle"), hurt], mask: ["Body/Chest/Head"]),
             Layer("Dead Layer", "empty", [State("empty", null), State("dead1", "dead", loop: false), State("dead2", "dead", loop: false), State("dead3", "dead", loop: false)]),
@@ -188,6 +194,11 @@ public static class Controllers
             state["loop"] = l;
         return state;
     }
+
+    // A person at rest in the given pose, walking from half a metre a second and running at 4.5.
+    private static JsonObject Gaits(string rest) => Blend("smoothSpeed", (rest, 0), ("walk", 0.5f), ("walk", 1.6f), ("run", 4.5f));
+
+    private static JsonObject DogGait() => Blend("smoothSpeed", ("idle", 0), ("walk", 1.5f), ("run", 5f));
 
     private static JsonObject Blend(string parameter, params (string Motion, float Threshold)[] motions)
     {

@@ -30,6 +30,22 @@ public sealed class SampleContentTests : IDisposable
         Assert.DoesNotContain('\r', version);
     }
 
+    [Theory]
+    [InlineData("builtin/Launch.json")]
+    [InlineData("bundles/Scenes/Title/Title.scene.json")]
+    [InlineData("bundles/Scenes/Skirmish/Skirmish.scene.json")]
+    public void The_main_light_of_each_scene_casts_shadows(string file)
+    {
+        using var scene = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Root(), "sample", "content", file)));
+
+        var sun = scene.RootElement.GetProperty("objects").EnumerateArray()
+            .Single(o => o.TryGetProperty("tag", out var tag) && tag.GetString() == "MainLight");
+        var light = sun.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "Light");
+
+        Assert.True(light.GetProperty("fields").TryGetProperty("shadows", out var shadows), $"the main light of {file} casts no shadows");
+        Assert.Contains(shadows.GetString(), (string[])["Hard", "Soft"]);
+    }
+
     private static string Root()
     {
         var at = new DirectoryInfo(AppContext.BaseDirectory);

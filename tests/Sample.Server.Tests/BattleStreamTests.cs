@@ -8,13 +8,17 @@ public sealed class BattleStreamTests : IAsyncLifetime
     private BattleServer server = null!;
     private long clock;
 
-    // A raider far away, so that it does not take part unless a test brings a player to it.
+    // A raider far away, so that it does not take part unless a test brings a player to it, and one within a blade's
+    // reach of the spawns that cannot see into the reeds they stand in, so that it stays put.
     private static readonly Stage Stage = new()
     {
         Size = 60,
         Spawns = [new(10, 10), new(11, 10)],
-        Raiders = [new RaiderSpot(55, 55, 80)],
+        Reeds = [[new(5, 5), new(13, 5), new(13, 15), new(5, 15)]],
+        Raiders = [new RaiderSpot(55, 55, 80), new RaiderSpot(14.5f, 10, 80)],
     };
+
+    private const int NearRaider = Battle.UnitIdForPet - 2;
 
     public Task InitializeAsync()
     {
@@ -50,12 +54,17 @@ public sealed class BattleStreamTests : IAsyncLifetime
         Assert.Equal(2, idB);
 
         var joined = new Dictionary<int, (int Kind, int Camp, string Name, int Hp)>();
-        while (joined.Count < 3)
+        while (joined.Count < 4)
         {
             var j = b.Expect(MessageIds.UnitJoined);
             joined[j.U32()] = (j.U32(), j.U32(), j.String(), j.U32());
         }
-        Assert.Equal(((int)UnitKind.Player, 11, "Ada", Battle.PlayerHp), joined[idA]);
+        Assert.Equal(((int)UnitKind.Player, Battle.PlayerCamp, "Ada", Battle.PlayerHp), joined[idA]);
+        // Players fight on one side: the newcomer, the one already there and its dog share the players' camp.
+        entered.U32();
+        entered.U64();
+        var (_, _, _, _, _, _, campB) = (entered.U32(), entered.U32(), entered.U32(), entered.U32(), entered.U32(), entered.U32(), entered.U32());
+        Assert.Equal([Battle.PlayerCamp, Battle.PlayerCamp], new[] { campB, joined[petA].Camp });
         Assert.Equal((int)UnitKind.Pet, joined[petA].Kind);
         Assert.Contains(joined.Values, u => u.Kind == (int)UnitKind.Raider && u.Camp == Battle.RaiderCamp);
 
@@ -116,17 +125,17 @@ public sealed class BattleStreamTests : IAsyncLifetime
         using var a = TestPeer.Connect(server.EndPoint);
         var (idA, _) = a.Enter("Ada");
         using var b = TestPeer.Connect(server.EndPoint);
-        var (idB, _) = b.Enter("Bo");
-        var (atA, atB) = (new Point(10, 10), new Point(11, 10));
+        b.Enter("Bo");
+        var (atA, atRaider) = (new Point(10, 10), new Point(14.5f, 10));
 
-        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.CastSuccess, idB, atA, atB));
+        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.CastSuccess, NearRaider, atA, atRaider));
         foreach (var peer in new[] { a, b })
         {
             var result = peer.Expect(MessageIds.ScAttackObj);
             var stamp = result.U64();
-            Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 11000, 10000, 0, idB],
+            Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 14500, 10000, 0, NearRaider],
                 Enumerable.Range(0, 14).Select(_ => result.U32()));
-            Assert.Equal([1, idB, Battle.PlayerHp - Skills.Of(11).Damage, 0, 1, idB, Skills.Bleeding], Enumerable.Range(0, 7).Select(_ => result.U32()));
+            Assert.Equal([1, NearRaider, 80 - Skills.Of(11).Damage, 0, 1, NearRaider, Skills.Bleeding], Enumerable.Range(0, 7).Select(_ => result.U32()));
             // The cut bleeds for a while from the server's time of the result.
             var until = result.U64();
             Assert.InRange(until - stamp, Skills.BleedingMs - 1000, Skills.BleedingMs + 1000);
@@ -135,7 +144,7 @@ public sealed class BattleStreamTests : IAsyncLifetime
         }
 
         // Out of the blade's reach, a cast start counts nothing, and neither does a miss.
-        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.StartCast, idB, new Point(40, 40), atB));
+        a.Send(Attack(MessageIds.AttackObj, idA, ActionStatus.StartCast, NearRaider, new Point(40, 40), atRaider));
         a.Send(Attack(MessageIds.RoleSkillFire, idA, ActionStatus.CastSuccess, -1, atA, atA));
         var far = b.Expect(MessageIds.ScAttackObj);
         far.Position = far.Length - 4;
@@ -145,7 +154,35 @@ public sealed class BattleStreamTests : IAsyncLifetime
         Assert.Equal([1, 2, 1101, idA, ActionStatus.CastSuccess, 10000, 10000, 0, ActionStatus.AffixTarget, 11, 10000, 10000, 0, 0, 0, 0, 0, 0],
             Enumerable.Range(0, 18).Select(_ => miss.U32()));
         Assert.True(miss.AtEnd);
-        Assert.Equal(Battle.PlayerHp - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[idB].Hp));
+        Assert.Equal(80 - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[NearRaider].Hp));
+    }
+
+    [Fact]
+    public void Players_who_share_the_battle_cannot_hurt_one_another_or_their_dogs_by_a_blow_or_a_reported_hit()
+    {
+        using var a = TestPeer.Connect(server.EndPoint);
+        var (idA, petA) = a.Enter("Ada");
+        using var b = TestPeer.Connect(server.EndPoint);
+        var (idB, petB) = b.Enter("Bo");
+        var (atA, atB) = (new Point(10, 10), new Point(11, 10));
+
+        foreach (var (victim, type) in new[] { (idB, MessageIds.AttackObj), (petB, MessageIds.AttackObj), (idB, MessageIds.RoleSkillFire) })
+        {
+            a.Send(Attack(type, idA, ActionStatus.CastSuccess, victim, atA, atB));
+            var result = b.Expect(type == MessageIds.AttackObj ? MessageIds.ScAttackObj : MessageIds.ScRoleSkillFire);
+            result.Position = result.Length - 4;
+            Assert.Equal(0, result.U32());
+        }
+        // B's client says that A's blade hit it: a friend's hit counts nothing either.
+        b.Send(new BodyWriter(MessageIds.ObjHited).U64(7000).U32(idA).U32(0).U32(0).U32(0).U32(111).Vector(atB, 0));
+        a.Expect(MessageIds.ScObjHited);
+        // While the raider's hit on A counts.
+        a.Send(new BodyWriter(MessageIds.ObjHited).U64(7000).U32(NearRaider).U32(0).U32(0).U32(0).U32(211).Vector(atA, 0));
+        b.Expect(MessageIds.ScObjHited);
+        b.Expect(MessageIds.ScObjHited);
+
+        Assert.Equal([Battle.PlayerHp, Battle.PetHp, Battle.PlayerHp - Skills.Of(Skills.RaiderSlash).Damage, Battle.PetHp],
+            server.Inspect(battle => new[] { battle.Units[idB].Hp, battle.Units[petB].Hp, battle.Units[idA].Hp, battle.Units[petA].Hp }));
     }
 
     [Fact]
@@ -155,9 +192,9 @@ public sealed class BattleStreamTests : IAsyncLifetime
         var (idA, petA) = a.Enter("Ada");
         using var b = TestPeer.Connect(server.EndPoint);
         var (idB, _) = b.Enter("Bo");
-        b.Send(Attack(MessageIds.AttackObj, idB, ActionStatus.CastSuccess, idA, new Point(11, 10), new Point(10, 10)));
-        a.Expect(MessageIds.ScAttackObj);
-        Assert.Equal(Battle.PlayerHp - Skills.Of(11).Damage, server.Inspect(battle => battle.Units[idA].Hp));
+        a.Send(new BodyWriter(MessageIds.ObjHited).U64(7000).U32(NearRaider).U32(0).U32(0).U32(0).U32(211).Vector(new Point(10, 10), 0));
+        a.Expect(MessageIds.ScObjHited);
+        Assert.Equal(Battle.PlayerHp - Skills.Of(Skills.RaiderSlash).Damage, server.Inspect(battle => battle.Units[idA].Hp));
 
         a.Send(new BodyWriter(MessageIds.Leave));
         Assert.Equal([idA, petA], new[] { b.Expect(MessageIds.UnitLeft).U32(), b.Expect(MessageIds.UnitLeft).U32() });

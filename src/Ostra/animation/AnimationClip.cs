@@ -91,11 +91,19 @@ public sealed class TransformTrack(string path)
     }
 }
 
-/// <summary>Values at times, blended linearly between keys (rotations along the short arc) and held before and after.</summary>
+/// <summary>
+/// Values at times, held before the first key and after the last. Between keys they blend linearly (rotations along the
+/// short arc), or, once a key comes with tangents, along the cubic Hermite curve through the keys whose slopes are the
+/// tangents (per second; rotations blended component by component and normalised).
+/// </summary>
 public sealed class Keys<T> where T : struct
 {
     private readonly List<float> m_Times = [];
     private readonly List<T> m_Values = [];
+
+    // The slopes into and out of each key, for cubic keys; null for linear ones.
+    private List<T>? m_In;
+    private List<T>? m_Out;
 
     // For rotations, what a slerp from each key to the next works out from the two keys alone, made on the first
     // sample after a key is added: a clip's keys are sampled in every frame, and this spares two normalisations, an
@@ -112,6 +120,26 @@ public sealed class Keys<T> where T : struct
 
     public void Add(float time, T value)
     {
+        var index = Insert(time, value);
+        m_In?.Insert(index, default);
+        m_Out?.Insert(index, default);
+    }
+
+    /// <summary>Adds a key of a cubic curve with its slopes, per second, into and out of it; the keys then blend as a curve.</summary>
+    public void AddCubic(float time, T inTangent, T value, T outTangent)
+    {
+        if (m_Out is null)
+        {
+            m_In = [.. Enumerable.Repeat(default(T), m_Times.Count)];
+            m_Out = [.. Enumerable.Repeat(default(T), m_Times.Count)];
+        }
+        var index = Insert(time, value);
+        m_In!.Insert(index, inTangent);
+        m_Out.Insert(index, outTangent);
+    }
+
+    private int Insert(float time, T value)
+    {
         var index = m_Times.Count;
         while (index > 0 && m_Times[index - 1] > time)
             index--;
@@ -119,6 +147,7 @@ public sealed class Keys<T> where T : struct
         m_Values.Insert(index, value);
         m_Arcs = null;
         m_Constant = null;
+        return index;
     }
 
     public T Sample(float time)
@@ -126,7 +155,7 @@ public sealed class Keys<T> where T : struct
         var times = CollectionsMarshal.AsSpan(m_Times);
         var values = CollectionsMarshal.AsSpan(m_Values);
         var count = times.Length;
-        if (count == 1 || (m_Constant ??= AllSame(values)) || time <= times[0])
+        if (count == 1 || (m_Constant ??= AllSame(values) && (m_Out is null || (AllZero(m_In!) && AllZero(m_Out)))) || time <= times[0])
             return values[0];
         if (time >= times[count - 1])
             return values[count - 1];
@@ -142,9 +171,47 @@ public sealed class Keys<T> where T : struct
         }
         var span = times[high] - times[high - 1];
         var t = span > 0f ? (time - times[high - 1]) / span : 1f;
+        if (m_Out is not null)
+            return Hermite(high - 1, t, span);
         if (typeof(T) == typeof(Quaternion))
             return (T)(object)(m_Arcs ??= Arcs())[high - 1].At(t);
         return (T)(object)Vector3.LerpUnclamped((Vector3)(object)values[high - 1], (Vector3)(object)values[high], t);
+    }
+
+    // p(t) = (2t^3 - 3t^2 + 1) p0 + (t^3 - 2t^2 + t) d b0 + (-2t^3 + 3t^2) p1 + (t^3 - t^2) d a1, for t from 0 to 1 across
+    // an interval of d seconds from key 0 with its out slope b0 to key 1 with its in slope a1.
+    private T Hermite(int first, float t, float span)
+    {
+        var t2 = t * t;
+        var t3 = t2 * t;
+        var w0 = (2f * t3) - (3f * t2) + 1f;
+        var w1 = (t3 - (2f * t2) + t) * span;
+        var w2 = (-2f * t3) + (3f * t2);
+        var w3 = (t3 - t2) * span;
+        var p0 = m_Values[first];
+        var b0 = m_Out![first];
+        var p1 = m_Values[first + 1];
+        var a1 = m_In![first + 1];
+        if (typeof(T) == typeof(Quaternion))
+        {
+            Quaternion q0 = (Quaternion)(object)p0, s0 = (Quaternion)(object)b0, q1 = (Quaternion)(object)p1, s1 = (Quaternion)(object)a1;
+            var q = new Quaternion(
+                (w0 * q0.X) + (w1 * s0.X) + (w2 * q1.X) + (w3 * s1.X),
+                (w0 * q0.Y) + (w1 * s0.Y) + (w2 * q1.Y) + (w3 * s1.Y),
+                (w0 * q0.Z) + (w1 * s0.Z) + (w2 * q1.Z) + (w3 * s1.Z),
+                (w0 * q0.W) + (w1 * s0.W) + (w2 * q1.W) + (w3 * s1.W));
+            return (T)(object)Quaternion.Normalize(q);
+        }
+        Vector3 v0 = (Vector3)(object)p0, u0 = (Vector3)(object)b0, v1 = (Vector3)(object)p1, u1 = (Vector3)(object)a1;
+        return (T)(object)((v0 * w0) + (u0 * w1) + (v1 * w2) + (u1 * w3));
+    }
+
+    private static bool AllZero(List<T> tangents)
+    {
+        foreach (var tangent in tangents)
+            if (!EqualityComparer<T>.Default.Equals(tangent, default))
+                return false;
+        return true;
     }
 
     private static bool AllSame(ReadOnlySpan<T> values)

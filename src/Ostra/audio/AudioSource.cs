@@ -41,8 +41,9 @@ public sealed class AudioSource : Behaviour
         Stop();
         if (Clip == null)
             return;
-        m_Voice = SoundMixer.Play(Clip, Output, Loop, Volume);
+        m_Voice = SoundMixer.Take(Clip, Output, Loop, Volume);
         Place(m_Voice);
+        SoundMixer.Start(m_Voice);
     }
 
     public void Stop()

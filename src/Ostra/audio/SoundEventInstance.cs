@@ -74,8 +74,9 @@ public sealed class SoundEventInstance
         if (clips.Count > 0)
         {
             var clip = clips[clips.Count == 1 ? 0 : SoundStudio.Pick(clips.Count)];
-            m_Voice = SoundMixer.Play(clip, SoundStudio.BusFor(Description.Bus), Description.Loops, 0f);
+            m_Voice = SoundMixer.Take(clip, SoundStudio.BusFor(Description.Bus), Description.Loops, 0f);
             Refresh();
+            SoundMixer.Start(m_Voice);
         }
         SoundStudio.Started(this);
         return SoundResult.Ok;

@@ -68,8 +68,19 @@ public static class SoundMixer
         }
     }
 
-    /// <summary>A voice of the clip, a stopped one used again when the mixing thread can no longer be reading it.</summary>
+    /// <summary>A voice of the clip that sounds at once, as set up here, heard as it is.</summary>
     internal static Voice Play(AudioClip clip, MixerGroup? group, bool loop, float volume)
+    {
+        var voice = Take(clip, group, loop, volume);
+        Start(voice);
+        return voice;
+    }
+
+    /// <summary>
+    /// A voice of the clip set up but not yet in the mix, a stopped one used again when the mixing thread can no longer
+    /// be reading it. Its owner sets its place and distances, then <see cref="Start"/>s it.
+    /// </summary>
+    internal static Voice Take(AudioClip clip, MixerGroup? group, bool loop, float volume)
     {
         EnsureOpen();
         Voice? voice = null;
@@ -80,10 +91,15 @@ public static class SoundMixer
         }
         voice ??= new Voice();
         voice.Start(clip, group ?? Master, loop, volume);
+        return voice;
+    }
+
+    /// <summary>Places a taken voice for listener 0 and puts it in the mix, so its first sample is heard where it is.</summary>
+    internal static void Start(Voice voice)
+    {
         voice.Place(Listeners[0].Position, Listeners[0].Rotation * Vector3.Right);
         lock (s_Lock)
             s_Voices.Add(voice);
-        return voice;
     }
 
     /// <summary>Takes the voice out of the mix; its owner lets go of it, as the mixer will use it again.</summary>

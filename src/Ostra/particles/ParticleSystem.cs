@@ -32,10 +32,13 @@ public sealed class ParticleSystem : Behaviour, IAnimated
     private Particle[] m_Particles = [];
     [NonSerialized]
     private int m_Count;
+    // Kept in doubles: float sums of a frame's time fall short of the whole particles and seconds they add up to.
     [NonSerialized]
-    private float m_Time;
+    private double m_Time;
     [NonSerialized]
-    private float m_EmitDebt;
+    private double m_EmitDebt;
+    [NonSerialized]
+    private float m_StartDelay;
     [NonSerialized]
     private int m_Cycle;
     [NonSerialized]
@@ -64,7 +67,7 @@ public sealed class ParticleSystem : Behaviour, IAnimated
     /// <summary>Seconds into the current cycle, the start delay included.</summary>
     public float Time
     {
-        get => m_Time;
+        get => (float)m_Time;
         set => m_Time = MathF.Max(0f, value);
     }
 
@@ -159,6 +162,7 @@ public sealed class ParticleSystem : Behaviour, IAnimated
             m_Cycle = 0;
             m_EmitDebt = 0f;
             m_FreshCycle = true;
+            m_StartDelay = Main.StartDelay.Pick(Random);
         }
         if (!m_Playing || restart)
             (m_Playing, m_Emitting) = (true, true);
@@ -167,9 +171,14 @@ public sealed class ParticleSystem : Behaviour, IAnimated
         m_Paused = m_Playing;
     }
 
-    /// <summary>Emits <paramref name="count"/> particles at once, whatever the state.</summary>
+    /// <summary>
+    /// Emits <paramref name="count"/> particles at once, whatever the state. A stopped system starts moving them without
+    /// emitting by itself, and stops again once they have died.
+    /// </summary>
     public void Emit(int count)
     {
+        if (count > 0 && IsStopped)
+            m_Playing = true;
         for (var i = 0; i < count; i++)
             Spawn();
     }
@@ -204,6 +213,7 @@ public sealed class ParticleSystem : Behaviour, IAnimated
         m_Time = 0f;
         m_Cycle = 0;
         m_EmitDebt = 0f;
+        m_StartDelay = Main.StartDelay.Pick(Random);
     }
 
     private void Step(float deltaTime)
@@ -220,7 +230,10 @@ public sealed class ParticleSystem : Behaviour, IAnimated
 
     private void Age(float deltaTime)
     {
+        // Gravity pulls down in the world: in the object's space that is the world's down turned and scaled into it.
         var gravity = new Vector3(0f, -9.81f * Main.GravityModifier * deltaTime, 0f);
+        if (Main.SimulationSpace == ParticleSpace.Local && Main.GravityModifier != 0f)
+            gravity = Transform.WorldToLocalMatrix.MultiplyVector(gravity);
         for (var i = 0; i < m_Count; i++)
         {
             ref var particle = ref m_Particles[i];
@@ -237,40 +250,55 @@ public sealed class ParticleSystem : Behaviour, IAnimated
 
     private void EmitOver(float deltaTime)
     {
-        var delay = Main.StartDelay.Min;
         var before = m_Time;
         m_Time += deltaTime;
-        if (m_Time < delay)
+        if (m_Time < m_StartDelay)
             return;
-        var from = MathF.Max(0f, before - delay);
-        var to = m_Time - delay;
-        if (Emission.Enabled)
+        var from = Math.Max(0.0, before - m_StartDelay);
+        var to = m_Time - m_StartDelay;
+        var duration = Main.Duration;
+        // A step may cover several cycles: each gets its own rate and bursts.
+        while (true)
         {
-            m_EmitDebt += Emission.RateOverTime * (to - from);
-            while (m_EmitDebt >= 1f)
+            EmitWithin(from, Math.Min(to, duration));
+            if (to < duration)
+                return;
+            if (!Main.Looping)
             {
-                Spawn();
-                m_EmitDebt -= 1f;
+                m_Emitting = false;
+                return;
             }
-            // A burst at the cycle's very start fires in the first step that reaches it.
-            FireBursts(m_FreshCycle ? -1f : from, to);
-            m_FreshCycle = false;
-        }
-        if (to < Main.Duration)
-            return;
-        if (Main.Looping)
-        {
-            m_Time -= Main.Duration;
+            m_Time -= duration;
+            to -= duration;
             m_Cycle++;
-            FireBursts(-1f, m_Time - delay);
-        }
-        else
-        {
-            m_Emitting = false;
+            m_FreshCycle = true;
+            from = 0.0;
+            if (duration <= 0f)
+            {
+                EmitWithin(0.0, 0.0);
+                return;
+            }
         }
     }
 
-    private void FireBursts(float from, float to)
+    private void EmitWithin(double from, double to)
+    {
+        if (!Emission.Enabled)
+            return;
+        // A frame's time is a float a hair short of the fraction it stands for, so the debt may stop just under the whole
+        // number it adds up to: a thousandth of a particle is forgiven and carried as a small negative debt.
+        m_EmitDebt += Emission.RateOverTime * Math.Max(0.0, to - from);
+        while (m_EmitDebt >= 0.999)
+        {
+            Spawn();
+            m_EmitDebt -= 1f;
+        }
+        // A burst at the cycle's very start fires in the first step that reaches it.
+        FireBursts(m_FreshCycle ? -1.0 : from, to);
+        m_FreshCycle = false;
+    }
+
+    private void FireBursts(double from, double to)
     {
         foreach (var burst in Emission.Bursts)
         {

@@ -12,6 +12,7 @@ internal static partial class Simulation
         public Vector3 Normal;
         public Vector3 Local;
         public Vector3 Point;
+        public float Depth;
         public float Lambda;
         public float NormalSpeedBefore;
         public float Friction;
@@ -46,6 +47,7 @@ internal static partial class Simulation
         var moving = other.Body is { IsKinematic: false } b ? b : null;
         var turn = Quaternion.Identity;
         var at = p;
+        var centre = body.State.Position;
         if (moving is not null)
         {
             touching.Add((body, moving));
@@ -58,6 +60,7 @@ internal static partial class Simulation
             {
                 turn = moving.State.Rotation * Quaternion.Inverse(moving.StartRotation);
                 at = moving.StartPosition + (Quaternion.Inverse(turn) * (p - moving.State.Position));
+                centre = moving.StartPosition + (Quaternion.Inverse(turn) * (centre - moving.State.Position));
                 var turnBefore = moving.State.PreviousRotation * Quaternion.Inverse(moving.StartRotation);
                 from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
             }
@@ -78,7 +81,7 @@ internal static partial class Simulation
         for (var k = 0; k < count; k++)
         {
             var i = other.Tree is null ? k : nearShapes[k];
-            if (!Touch(other.Shapes[i], at, from, probe.Radius, out var normal, out var depth))
+            if (!Touch(other.Shapes[i], at, from, centre, probe.Radius, out var normal, out var depth))
                 continue;
             normal = turn * normal;
             var point = r - (normal * probe.Radius);
@@ -98,7 +101,7 @@ internal static partial class Simulation
                 Normal = normal,
                 Local = Quaternion.Inverse(s.Rotation) * point,
                 Point = world,
-                Lambda = -depth,
+                Depth = depth,
                 NormalSpeedBefore = Vector3.Dot(normal, speed),
                 Friction = (probe.Friction + other.Friction) * 0.5f,
                 Bounciness = MathF.Max(probe.Bounciness, other.Bounciness),
@@ -108,10 +111,12 @@ internal static partial class Simulation
 
     /// <summary>
     /// Whether a ball at <paramref name="p"/> pierces the shape, the way out and how deep. A point inside a box leaves
-    /// by the face near it that its motion since <paramref name="from"/> (a sub-step ago) runs into most, else by the
-    /// nearest face; so a corner level with a side face still rests on the top.
+    /// by a face near it (within the way it moved since <paramref name="from"/>, a sub-step ago): the one on whose side
+    /// the probing body's <paramref name="centre"/> lies most, else the nearest face. A corner or edge of a box that
+    /// stands on another lies level with the lower box's side faces as much as with its top; it rests on the top, and
+    /// every such point of the pair pushes the same way.
     /// </summary>
-    private static bool Touch(in Shape shape, Vector3 p, Vector3 from, float radius, out Vector3 normal, out float depth)
+    private static bool Touch(in Shape shape, Vector3 p, Vector3 from, Vector3 centre, float radius, out Vector3 normal, out float depth)
     {
         normal = default;
         depth = 0f;
@@ -121,22 +126,23 @@ internal static partial class Simulation
         if (shape.Kind == ShapeKind.Box && distance < 1e-6f)
         {
             var local = p - shape.A;
-            var motion = p - from;
-            var slack = 0.02f + (2f * motion.Magnitude);
+            var away = centre - shape.A;
+            var slack = 0.02f + (2f * (p - from).Magnitude);
             var best = float.MaxValue;
-            var against = 0f;
+            var side = float.MinValue;
             Span<Vector3> axes = [shape.AxisX, shape.AxisY, shape.AxisZ];
             for (var i = 0; i < 3; i++)
             {
                 var along = Vector3.Dot(local, axes[i]);
-                var inside = shape.HalfExtents[i] - MathF.Abs(along);
+                var half = shape.HalfExtents[i];
+                var inside = half - MathF.Abs(along);
                 var face = along >= 0f ? axes[i] : -axes[i];
-                var facing = Vector3.Dot(motion, face);
-                if (inside < slack && facing < against - 1e-9f)
+                var beyond = Vector3.Dot(away, face) / MathF.Max(half, 1e-4f);
+                if (inside < slack && beyond > side)
                 {
-                    (against, normal, depth) = (facing, face, inside);
+                    (side, normal, depth) = (beyond, face, inside);
                 }
-                else if (against == 0f && inside < best)
+                else if (side == float.MinValue && inside < best)
                 {
                     best = inside;
                     (normal, depth) = (face, inside);
@@ -170,29 +176,42 @@ internal static partial class Simulation
     private static void SolveContacts()
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        for (var pass = 0; pass < ContactPasses; pass++)
+        {
+            for (var i = 0; i < span.Length; i++)
+            {
+                ref var c = ref span[i];
+                ref var s = ref c.Body.State;
+                ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+                var r = s.Rotation * c.Local;
+                var ro = o.Rotation * c.OtherLocal;
+                // Earlier corrections of this sub-step may already have moved the points apart.
+                var gap = s.Position + r - (c.Other is null ? c.Point : o.Position + ro);
+                var depth = c.Depth - Vector3.Dot(c.Normal, gap);
+                if (depth <= 0f)
+                    continue;
+                var w = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
+                if (w <= 0f)
+                    continue;
+                // Two free bodies probe each other, so each side of the pair mends half of what it finds.
+                var lambda = (c.Other is null ? depth : depth * 0.5f) / w;
+                s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
+                o.ApplyPositionImpulse(c.Normal * lambda, ro, -1f);
+                c.Lambda += lambda;
+            }
+        }
+        // Friction once every contact has been pushed apart: the pushes at one corner and another turn the body back
+        // and forth, and friction met halfway through them would hold a slide that is not there, walking the body.
         for (var i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
+            if (c.Lambda <= 0f)
+                continue;
             ref var s = ref c.Body.State;
             ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+            var lambda = c.Lambda;
             var r = s.Rotation * c.Local;
             var ro = o.Rotation * c.OtherLocal;
-            // Earlier corrections of this sub-step may already have moved the points apart.
-            var gap = s.Position + r - (c.Other is null ? c.Point : o.Position + ro);
-            var depth = -c.Lambda - Vector3.Dot(c.Normal, gap);
-            c.Lambda = 0f;
-            if (depth <= 0f)
-                continue;
-            var w = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
-            if (w <= 0f)
-                continue;
-            // Two free bodies probe each other, so each side of the pair mends half of what it finds.
-            var lambda = (c.Other is null ? depth : depth * 0.5f) / w;
-            s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
-            o.ApplyPositionImpulse(c.Normal * lambda, ro, -1f);
-            c.Lambda = lambda;
-            r = s.Rotation * c.Local;
-            ro = o.Rotation * c.OtherLocal;
             var slide = s.Position + r - (s.PreviousPosition + (s.PreviousRotation * c.Local));
             if (c.Other is not null)
                 slide -= o.Position + ro - (o.PreviousPosition + (o.PreviousRotation * c.OtherLocal));
@@ -248,6 +267,34 @@ internal static partial class Simulation
             var impulse = tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt);
             s.ApplyVelocityImpulse(impulse, r, 1f);
             o.ApplyVelocityImpulse(impulse, ro, -1f);
+        }
+        TakeBackCorrectionSpeed(h);
+    }
+
+    /// <summary>
+    /// Takes back the speed apart that pushing resting bodies out of each other gave them, and no more: left in, a stack
+    /// bounces on its own corrections, leans and walks. It comes after friction and leaves out points that slide: taken
+    /// there, it weakens the friction of one side of a sliding box and turns it.
+    /// </summary>
+    private static void TakeBackCorrectionSpeed(float h)
+    {
+        var bounceFloor = 2f * Physics.Gravity.Magnitude * h;
+        foreach (var c in contacts)
+        {
+            if (c.Lambda <= 0f || (MathF.Abs(c.NormalSpeedBefore) > bounceFloor && c.Bounciness > 0f))
+                continue;
+            ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+            var r = s.Rotation * c.Local;
+            var ro = o.Rotation * c.OtherLocal;
+            var v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
+            var vn = Vector3.Dot(c.Normal, v);
+            var wn = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
+            if (vn <= 0f || wn <= 0f || (v - (c.Normal * vn)).SqrMagnitude > bounceFloor * bounceFloor)
+                continue;
+            var pull = MathF.Min(vn / wn, c.Lambda / h);
+            s.ApplyVelocityImpulse(c.Normal * -pull, r, 1f);
+            o.ApplyVelocityImpulse(c.Normal * -pull, ro, -1f);
         }
     }
 }

@@ -9,6 +9,8 @@ namespace OstraEngine;
 internal static partial class Simulation
 {
     private const int Substeps = 10;
+    // Passes over the contacts in each sub-step: one leaves a tall stack sinking into itself and leaning.
+    private const int ContactPasses = 3;
     // Kinetic energy per kilogram below which a body counts as still: about 6 cm/s.
     private const float SleepEnergy = 0.002f;
     private const int StepsBeforeSleep = 15;

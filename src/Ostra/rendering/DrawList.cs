@@ -37,6 +37,9 @@ public sealed class DrawList
     private int boneCount;
     private readonly Vector4[] planes = new Vector4[6];
 
+    // Numbers the passes of every list, so that a combined mesh is drawn once in each, by the first of its parts met.
+    private static int s_Passes;
+
     public int Count { get; private set; }
 
     public ref readonly DrawItem this[int index] => ref items[sorted[index]];
@@ -46,6 +49,7 @@ public sealed class DrawList
     public void Build(Camera camera)
     {
         Clear();
+        var pass = ++s_Passes;
         SetFrustum(camera.CullingMatrix);
         var cameraPosition = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -59,16 +63,37 @@ public sealed class DrawList
             if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly || renderer.DrawnByCanvas)
                 continue;
             renderer.PrepareFor(camera);
-            var mesh = renderer.DrawnMesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
+            if (!Drawn(renderer, pass, out var mesh, out var model, out var bounds))
                 continue;
-            var bounds = renderer.Bounds;
             if (!InFrustum(bounds))
                 continue;
             renderer.SeenThisFrame = true;
-            Add(renderer, mesh, Vector3.Dot(bounds.Center - cameraPosition, forward));
+            Add(renderer, mesh, model, Vector3.Dot(bounds.Center - cameraPosition, forward));
         }
         Sort();
+    }
+
+    // What a renderer draws in a pass: its own mesh, or once for all its parts the combined mesh it belongs to.
+    private static bool Drawn(Renderer renderer, int pass, out Mesh mesh, out Matrix4x4 model, out Bounds bounds)
+    {
+        mesh = null!;
+        model = default;
+        bounds = default;
+        if (renderer.Batch is { } batch)
+        {
+            if (!batch.TakeFor(pass))
+                return false;
+            mesh = batch.Mesh;
+            model = batch.Model;
+            bounds = batch.Bounds;
+            return mesh.GetIndexCount(0) > 0;
+        }
+        if (renderer.DrawnMesh is not { IsDestroyed: false, VertexCount: > 0 } own)
+            return false;
+        mesh = own;
+        model = renderer.ModelMatrix;
+        bounds = renderer.Bounds;
+        return true;
     }
 
     private void Sort()
@@ -99,6 +124,7 @@ public sealed class DrawList
     public void BuildShadowCasters(Matrix4x4 lightCulling, int mask)
     {
         Clear();
+        var pass = ++s_Passes;
         SetFrustum(lightCulling);
         var invisible = Layers.NameToLayer(Renderer.InvisibleLayer);
         var renderers = RenderRegistry.Renderers;
@@ -108,10 +134,9 @@ public sealed class DrawList
             var layer = renderer.SceneObject.Layer;
             if ((mask & (1 << layer)) == 0 || layer == invisible || renderer.ShadowCastingMode == ShadowCastingMode.Off)
                 continue;
-            var mesh = renderer.DrawnMesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !InFrustum(renderer.Bounds))
+            if (!Drawn(renderer, pass, out var mesh, out var model, out var bounds) || !InFrustum(bounds))
                 continue;
-            Add(renderer, mesh, 0f);
+            Add(renderer, mesh, model, 0f);
         }
         var kept = 0;
         for (var i = 0; i < Count; i++)
@@ -158,7 +183,7 @@ public sealed class DrawList
         boneCount = 0;
     }
 
-    private void Add(Renderer renderer, Mesh mesh, float distance)
+    private void Add(Renderer renderer, Mesh mesh, Matrix4x4 model, float distance)
     {
         var boneStart = boneCount;
         var bonesUsed = renderer.BoneCount;
@@ -168,7 +193,6 @@ public sealed class DrawList
             renderer.WriteBones(bones.AsSpan(boneStart, bonesUsed));
             boneCount += bonesUsed;
         }
-        var model = renderer.ModelMatrix;
         var slots = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
         for (var subMesh = 0; subMesh < slots; subMesh++)
         {

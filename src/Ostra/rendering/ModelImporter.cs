@@ -19,7 +19,7 @@ public sealed record ImportedModel(
 /// texture, and one <see cref="AnimationClip"/> per animation, keyed by node paths below the root.
 /// <para>
 /// The file is right-handed and the engine left-handed: x is mirrored, and each triangle's order is turned round, as the
-/// file's front faces are anticlockwise and the engine's clockwise. Cubic keys are read as linear through their values.
+/// file's front faces are anticlockwise and the engine's clockwise. Cubic keys keep their tangents and play as curves.
 /// Morph targets are not imported: meshes keep their base shape and the clips' weight channels are dropped.
 /// </para>
 /// </summary>
@@ -120,6 +120,7 @@ public static class ModelImporter
         private readonly Dictionary<int, Material> materials = [];
         private readonly Dictionary<int, Texture2D> textures = [];
         private readonly List<(Node Node, SceneObject Object)> drawn = [];
+        private readonly HashSet<(string Clip, string Path)> warnedPaths = [];
         private SceneObject root = null!;
 
         public ImportedModel Run()
@@ -158,7 +159,15 @@ public static class ModelImporter
         // After the whole tree exists, so that skins find their joints.
         private void AddRenderer(Node node, SceneObject sceneObject)
         {
-            var mesh = MeshOf(node.Mesh, node.Skin);
+            var skin = node.Skin;
+            if (skin is { JointsCount: 0 })
+            {
+                // An early layout of the format named a skin's joints in "jointNames" instead of listing their nodes.
+                var skinName = skin.Name is { Length: > 0 } n ? n : $"Skin{skin.LogicalIndex}";
+                Log.Warning($"{name}: skin \"{skinName}\" of node \"{PathBelowRoot(sceneObject.Transform)}\" lists no joints (an early layout that names them in \"jointNames\"); its mesh is drawn unskinned");
+                skin = null;
+            }
+            var mesh = MeshOf(node.Mesh, skin);
             var slots = new Material?[node.Mesh.Primitives.Count];
             var slot = 0;
             foreach (var primitive in node.Mesh.Primitives)
@@ -167,7 +176,7 @@ public static class ModelImporter
                     slots[slot++] = MaterialOf(primitive.Material);
             }
             Array.Resize(ref slots, Math.Max(slot, 1));
-            if (node.Skin is { } skin && mesh.BoneWeightSpan.Length > 0)
+            if (skin is not null && mesh.BoneWeightSpan.Length > 0)
             {
                 var renderer = sceneObject.AddComponent<SkinnedMeshRenderer>();
                 renderer.SharedMesh = mesh;
@@ -250,17 +259,19 @@ public static class ModelImporter
             {
                 if (channel.TargetNode is not { } node || !objects.TryGetValue(node.LogicalIndex, out var target))
                     continue;
-                var track = clip.Track(PathBelowRoot(target.Transform));
+                var path = PathBelowRoot(target.Transform);
+                WarnWhenAnotherNodeTakesThePath(clip, path, target.Transform);
+                var track = clip.Track(path);
                 switch (channel.TargetNodePath)
                 {
                     case PropertyPath.translation:
-                        AddKeys(channel.GetTranslationSampler(), track.Position, Mirrored);
+                        AddKeys(channel.GetTranslationSampler(), track.Position, Mirrored, Mirrored);
                         break;
                     case PropertyPath.rotation:
-                        AddKeys(channel.GetRotationSampler(), track.Rotation, q => Mirrored(Numerics.Quaternion.Normalize(q)));
+                        AddKeys(channel.GetRotationSampler(), track.Rotation, q => Mirrored(Numerics.Quaternion.Normalize(q)), Mirrored);
                         break;
                     case PropertyPath.scale:
-                        AddKeys(channel.GetScaleSampler(), track.Scale, s => new Vector3(s.X, s.Y, s.Z));
+                        AddKeys(channel.GetScaleSampler(), track.Scale, s => new Vector3(s.X, s.Y, s.Z), s => new Vector3(s.X, s.Y, s.Z));
                         break;
                     default:
                         // Morph target weights: the engine's meshes have no morph targets, so these channels are dropped
@@ -272,7 +283,8 @@ public static class ModelImporter
             return clip;
         }
 
-        private static void AddKeys<TSource, TKey>(IAnimationSampler<TSource> sampler, Keys<TKey> keys, Func<TSource, TKey> convert)
+        /// <summary>Adds a sampler's keys; <paramref name="slope"/> turns a cubic key's tangents, which are not normalised.</summary>
+        private static void AddKeys<TSource, TKey>(IAnimationSampler<TSource> sampler, Keys<TKey> keys, Func<TSource, TKey> convert, Func<TSource, TKey> slope)
             where TKey : struct
         {
             switch (sampler.InterpolationMode)
@@ -289,14 +301,22 @@ public static class ModelImporter
                     }
                     break;
                 case AnimationInterpolationMode.CUBICSPLINE:
-                    foreach (var (time, (_, value, _)) in sampler.GetCubicKeys())
-                        keys.Add(time, convert(value));
+                    foreach (var (time, (tangentIn, value, tangentOut)) in sampler.GetCubicKeys())
+                        keys.AddCubic(time, slope(tangentIn), convert(value), slope(tangentOut));
                     break;
                 default:
                     foreach (var (time, value) in sampler.GetLinearKeys())
                         keys.Add(time, convert(value));
                     break;
             }
+        }
+
+        // A clip finds its nodes by the path of their names: of two nodes of one name under one parent, the first takes
+        // the keys of both.
+        private void WarnWhenAnotherNodeTakesThePath(AnimationClip clip, string path, Transform target)
+        {
+            if (root.Transform.Find(path) is { } found && found != target && warnedPaths.Add((clip.Name, path)))
+                Log.Warning($"{name}: node \"{path}\" shares its name with a node before it under the same parent; clip \"{clip.Name}\" finds nodes by name, so its keys for this node move the first one");
         }
 
         private string PathBelowRoot(Transform target)

@@ -54,6 +54,10 @@ public abstract class Renderer : Behaviour
     [NonSerialized]
     internal bool SeenThisFrame;
 
+    /// <summary>The combined mesh that draws this renderer's mesh with others', or null while it draws its own.</summary>
+    [NonSerialized]
+    internal StaticBatch? Batch;
+
     /// <summary>
     /// The root canvas that draws this renderer among its own images, when the renderer's object lies in its tree;
     /// such a renderer is left out of the cameras' passes while that canvas is drawn.

@@ -2,13 +2,16 @@ namespace OstraEngine;
 
 /// <summary>
 /// Tweens placed on one timeline: appended ones play one after another, joined ones together with the last appended,
-/// inserted ones at a given time. The sequence owns its members; they leave the tween manager when added.
+/// inserted ones at a given time. The sequence owns its members; they leave the tween manager when added. Its own
+/// timeline runs linearly unless the caller eases it, so that every member plays at its own ease and pace.
 /// </summary>
 public sealed class Sequence : Tween
 {
     private readonly List<Member> m_Members = [];
     private float m_Length;
     private float m_LastAppendedAt;
+
+    public Sequence() => Ease = Ease.Linear;
 
     public override float Duration => m_Length;
 

@@ -24,6 +24,9 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
     /// <summary>The tasks waiting for a free requester.</summary>
     public int QueuedCount => m_Tasks.Count;
 
+    /// <summary>Whether <c>libasset.InitDownloader</c> gave a base address and a save folder; until then every download is refused.</summary>
+    public bool isSetUp => baseUrl.Length > 0 && savePath.Length > 0;
+
     protected override void Awaking()
     {
         m_Downloaders = new HttpRequester[MAX_DOWNLOADS];
@@ -85,7 +88,8 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
             dl.Reset();
             busy |= DownloadNextAsset(dl);
         }
-        if (!busy)
+        // A task queued by a callback during this frame, after its requester was passed, is started in the next.
+        if (!busy && m_Tasks.Count == 0)
             Enabled = false;
     }
 
@@ -152,7 +156,11 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
         m_Tasks.Insert(0, task);
     }
 
-    /// <summary>Starts the next queued download on an idle requester; tasks of bundles now present go straight back.</summary>
+    /// <summary>
+    /// Starts the next queued download on an idle requester; tasks of bundles now present go straight back. A task
+    /// that fails to start is reported and the scan goes on, so the requester is not left idle while tasks wait:
+    /// a frame in which every requester met a failure would otherwise turn the downloader off with tasks queued.
+    /// </summary>
     public bool DownloadNextAsset(HttpRequester dl)
     {
         for (var i = 0; i < m_Tasks.Count; i++)
@@ -167,10 +175,20 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
             if (IsDownloading(task.bundleName))
                 continue;
             m_Tasks.RemoveAt(i);
+            // The scan starts over after a failure: its cancel callbacks may have changed the queue.
+            if (!isSetUp)
+            {
+                // Without a save folder the file would land in the process's working folder.
+                LogMgr.E("asset download refused, the downloader has no address or save folder yet (libasset.InitDownloader): {0}", task);
+                Fail(task, baseUrl + task.bundleName, "the downloader is not set up");
+                i = -1;
+                continue;
+            }
             if (!IsSafeName(task.bundleName))
             {
                 Fail(task, baseUrl + task.bundleName, "the bundle name leaves the save folder");
-                return false;
+                i = -1;
+                continue;
             }
             try
             {
@@ -181,7 +199,8 @@ public sealed class AssetDownload : MonoSingleton<AssetDownload>
                 // Whatever the start of a request throws (a bad address, a file that cannot be made) is its error.
                 dl.Reset();
                 Fail(task, baseUrl + task.bundleName, e.Message);
-                return false;
+                i = -1;
+                continue;
             }
             LogMgr.D("asset download start: {0}", task);
             return true;

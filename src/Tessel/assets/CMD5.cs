@@ -36,14 +36,16 @@ public static class CMD5
 
     public static string ByteArrayToHexString(byte[] bytes) => Convert.ToHexStringLower(bytes);
 
+    /// <summary>SHA-1 or MD5 by name, in any case. The failures carry these texts alone: scripts show them as they are.</summary>
     public static HashAlgorithm getAlgorithm(string? algName)
     {
-        ArgumentNullException.ThrowIfNull(algName, "algName 不能为 null");
+        if (algName == null)
+            throw new ArgumentNullException(null, "algName 不能为 null");
         if (string.Equals(algName, "sha1", StringComparison.OrdinalIgnoreCase))
             return SHA1.Create();
         if (string.Equals(algName, "md5", StringComparison.OrdinalIgnoreCase))
             return MD5.Create();
-        throw new ArgumentException("algName 只能使用 sha1 或 md5", nameof(algName));
+        throw new ArgumentException("algName 只能使用 sha1 或 md5");
     }
 
     /// <summary>Base64 of the HMAC-SHA256 of the message's UTF-8 bytes, keyed with the secret's (null counts as "").</summary>

@@ -42,6 +42,7 @@ public static partial class Bundle
         private volatile Exception? m_Exception;
         private readonly Queue<FileInf> m_HashQueue = new();
         private string m_Output = "";
+        private string m_Package = "";
         private volatile FileStream? m_Stream;
         private volatile FileStream? m_Out;
 
@@ -82,6 +83,7 @@ public static partial class Bundle
             lock (m_HashQueue)
                 m_HashQueue.Clear();
             m_Output = outputPath;
+            m_Package = bundlePath;
             m_TmpSize = 0;
             m_Remain = 0;
             var stream = new FileStream(bundlePath, FileMode.Open, FileAccess.Read, FileShare.Read, 20480, FileOptions.Asynchronous);
@@ -144,6 +146,9 @@ public static partial class Bundle
             try
             {
                 var started = Stopwatch.StartNew();
+                // The package must hold exactly what its header announces: no fewer entries, and nothing after them.
+                if (m_Total < 0)
+                    throw new InvalidDataException($"the header announces {Files(m_Total)}");
                 var decoder = new Decoder();
                 var done = 0;
                 while (!isQuiting && done < m_Total)
@@ -151,14 +156,16 @@ public static partial class Bundle
                     ReadEntry(stream, decoder);
                     done++;
                 }
-                if (!isQuiting && done < m_Total)
-                    throw new IOException($"the package ends after {done} of {m_Total} files");
+                if (done < m_Total)
+                    throw new IOException($"unpacking stopped at quit after {done} of {Files(m_Total)}");
+                if (stream.Position < stream.Length)
+                    throw new InvalidDataException($"the header announces {Files(m_Total)}, but {stream.Length - stream.Position} more bytes follow");
                 m_Progress = 1;
                 LogMgr.D("解压完成，耗时：{0:N3}秒", started.Elapsed.TotalSeconds);
             }
             catch (Exception e)
             {
-                m_Exception = e;
+                m_Exception = Failure($"{m_Package}: ", e);
                 m_Progress = -1;
             }
             finally
@@ -175,15 +182,49 @@ public static partial class Bundle
                 throw new InvalidDataException($"entry {m_Index + 1}: a name of {nameLength} bytes; at most {TMP_SIZE} are allowed");
             Need(stream, m_NameBuffer.AsSpan(0, nameLength), "name");
             var name = Encoding.UTF8.GetString(m_NameBuffer, 0, nameLength);
+            var number = m_Index + 1;
+            try
+            {
+                ReadEntry(stream, decoder, name);
+            }
+            catch (Exception e)
+            {
+                throw Failure($"entry {number} \"{name}\": ", e);
+            }
+        }
+
+        private void ReadEntry(FileStream stream, Decoder decoder, string name)
+        {
             Need(stream, m_Buffer.AsSpan(0, MD5_LEN), "MD5");
             var md5 = Encoding.UTF8.GetString(m_Buffer, 0, MD5_LEN);
             var dataLength = ReadInt(stream, "data length");
             if (dataLength < 13)
-                throw new InvalidDataException($"{name}: {dataLength} bytes of data are too few");
+                throw new InvalidDataException($"{dataLength} bytes of data are too few");
             m_Index++;
             var target = Target(name);
             SystemTools.NeedDirectory(Path.GetDirectoryName(target) ?? "");
             var temporary = target + ".tmp";
+            long size;
+            try
+            {
+                size = Decode(stream, decoder, dataLength, temporary);
+                File.Move(temporary, target, overwrite: true);
+            }
+            catch
+            {
+                // Nothing half-written stays behind.
+                TryDelete(temporary);
+                throw;
+            }
+            // Each large entry leaves its decoder's window behind; collecting in the background keeps memory flat.
+            if (size >= LargeEntry)
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            lock (m_HashQueue)
+                m_HashQueue.Enqueue(new FileInf { name = name, md5 = md5, siz = (int)size });
+        }
+
+        private long Decode(FileStream stream, Decoder decoder, int dataLength, string temporary)
+        {
             var start = stream.Position;
             long size;
             var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
@@ -192,6 +233,11 @@ public static partial class Bundle
             {
                 size = CLZMA.Decompress(stream, dataLength, output, this, decoder);
             }
+            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException or ObjectDisposedException or InvalidDataException))
+            {
+                // The decoder's own failures (its bare "Data Error" among them) mean bytes that no encoder wrote.
+                throw new InvalidDataException($"the compressed data is damaged ({e.Message})", e);
+            }
             finally
             {
                 m_Out = null;
@@ -199,12 +245,26 @@ public static partial class Bundle
             }
             // The decoder was confined to the entry's bytes; the next entry starts right after them.
             stream.Seek(start + dataLength, SeekOrigin.Begin);
-            File.Move(temporary, target, overwrite: true);
-            // Each large entry leaves its decoder's window behind; collecting in the background keeps memory flat.
-            if (size >= LargeEntry)
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-            lock (m_HashQueue)
-                m_HashQueue.Enqueue(new FileInf { name = name, md5 = md5, siz = (int)size });
+            return size;
+        }
+
+        /// <summary>The failure with a prefix saying where: input and output errors stay I/O errors, the rest are damage.</summary>
+        private static Exception Failure(string where, Exception e) => e is IOException or UnauthorizedAccessException
+            ? new IOException(where + e.Message, e)
+            : new InvalidDataException(where + e.Message, e);
+
+        private static string Files(int count) => count == 1 ? "1 file" : $"{count} files";
+
+        private static void TryDelete(string path)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogMgr.W("{0}: {1}", path, e.Message);
+            }
         }
 
         // An entry may only name a file below the output folder.

@@ -354,6 +354,13 @@ public partial class FxCtrl : FxInst, IFxCfg
         }
     }
 
+    protected override void RecycleParts()
+    {
+        for (var i = 0; i < timings.Count; i++)
+            if (timings[i])
+                timings[i].OnRecycle();
+    }
+
     protected override void OnDisable()
     {
         for (var i = 0; i < ostraTrails.Count; i++)

@@ -284,13 +284,27 @@ public abstract class FxInst : FxObj, IFxCtrl, IPoolable
         ListPool<IFxEvent>.Release(events);
     }
 
-    /// <summary>The pool takes the object back: the instance forgets its clock, holder and caster.</summary>
+    /// <summary>
+    /// The pool takes the object back: its timed parts give back what they changed outside the effect, and the
+    /// instance forgets its clock, holder and caster.
+    /// </summary>
     public virtual void OnRecycle()
     {
+        RecycleParts();
         time = 0f;
         holder = null;
         caster = null;
         SetVisible(true);
+    }
+
+    /// <summary>Runs the recycle step of every timed part of the effect.</summary>
+    protected virtual void RecycleParts()
+    {
+        var parts = ListPool<FxTiming>.Get();
+        GoTools.GetComponentsInChildren(SceneObject, parts, true);
+        for (var i = 0; i < parts.Count; i++)
+            parts[i].OnRecycle();
+        ListPool<FxTiming>.Release(parts);
     }
 
     void IPoolable.OnRestart()

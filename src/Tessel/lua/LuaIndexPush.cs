@@ -25,7 +25,8 @@ public static class LuaIndexPush
         }
     }
 
-    /// <summary>A JSON tree as nested tables: objects by member name, arrays from 1, 64-bit integers as integers.</summary>
+    /// <summary>A JSON tree as nested tables: objects by member name, arrays from 1, 64-bit integers as integers.
+    /// An array that ends in nulls has its length noted, since the table cannot hold it.</summary>
     public static void PushX(IntPtr L, JsonVariant? value)
     {
         switch (value)
@@ -44,6 +45,8 @@ public static class LuaIndexPush
                 lua_createtable(L, list.Count, 0);
                 for (var i = 0; i < list.Count; i++)
                     TableAPI.SetValue(I2V.PushJson, L, -1, i + 1, list[i]);
+                if (list.Count > 0 && list[^1] == null)
+                    JsonArrayLengths.Remember(L, -1, list.Count);
                 return;
             case JsonNumber number:
                 if (number.kind == JsonNumber.Kind.Double)

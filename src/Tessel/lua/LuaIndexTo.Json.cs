@@ -26,8 +26,11 @@ public static partial class LuaIndexTo
         }
     }
 
-    /// <summary>The table on top as a JSON tree: an object when the first key walked is a string, else an array of
-    /// the values in walk order; an empty table is an empty array.</summary>
+    /// <summary>
+    /// The table on top as a JSON tree: an object when the first key walked is a string, else an array; an empty
+    /// table is an empty array. An array runs up to its largest index, with null in its holes, and at least as far as
+    /// the array it was read from (<see cref="JsonArrayLengths"/>), so nulls keep their places when read and written.
+    /// </summary>
     public static JsonVariant ToJsonObj(IntPtr L)
     {
         if (++jsonDepth > MaxJsonDepth)
@@ -41,23 +44,44 @@ public static partial class LuaIndexTo
             var table = lua_gettop(L);
             lua_pushnil(L);
             if (!LuaExt.Next(L, table))
-                return new JsonList();
+                return ReadArray(L, table, []);
             if (lua_type(L, -2) == LUA_TSTRING)
                 return ReadObject(L, table);
-            var list = new JsonList();
+            var items = new List<(long index, JsonVariant? value)>();
             do
             {
-                list.Add(ToJsonValue(L));
+                if (lua_isinteger(L, -2) != 0 && lua_tointeger(L, -2) >= 1)
+                    items.Add((lua_tointeger(L, -2), ToJsonValue(L)));
+                else
+                    LogMgr.W("ToJsonObj: the key {0} of an array is no index from 1 and is skipped", ToLuaString(L, -2));
                 lua_settop(L, -2);
             }
             while (LuaExt.Next(L, table));
-            return list;
+            return ReadArray(L, table, items);
         }
         finally
         {
             if (jsonDepth > 0)
                 jsonDepth--;
         }
+    }
+
+    /// <summary>More holes than this in one array is no array but a table with far-apart keys.</summary>
+    public const int MaxJsonArrayHoles = 1 << 20;
+
+    static JsonList ReadArray(IntPtr L, int table, List<(long index, JsonVariant? value)> items)
+    {
+        long length = JsonArrayLengths.Of(L, table);
+        foreach (var (index, _) in items)
+            length = Math.Max(length, index);
+        if (length - items.Count > MaxJsonArrayHoles)
+            throw new LuaException($"a table with {items.Count} values at indices up to {length} is too sparse to become a JSON array");
+        var list = new JsonList((int)length);
+        for (var i = 0; i < length; i++)
+            list.Add(null);
+        foreach (var (index, value) in items)
+            list[(int)(index - 1)] = value;
+        return list;
     }
 
     static JsonMap ReadObject(IntPtr L, int table)

@@ -20,8 +20,26 @@ public class HttpHandler : MonoBehavior
 
     public void StartGet(string tag, string url, string? param, float timeout) => StartRoutine(GetRoutine(tag, url, param, timeout));
 
+    /// <summary>A POST body goes as a form unless the headers name another content type.</summary>
     public void StartPost(string tag, string url, byte[] body, IReadOnlyDictionary<string, string>? headers, float timeout) =>
-        StartRoutine(PostRoutine(tag, url, body, headers, timeout));
+        StartRoutine(PostRoutine(tag, url, body, WithFormType(headers), timeout));
+
+    public const string FORM_TYPE = "application/x-www-form-urlencoded";
+
+    private static IReadOnlyDictionary<string, string> WithFormType(IReadOnlyDictionary<string, string>? headers)
+    {
+        if (headers != null)
+        {
+            foreach (var name in headers.Keys)
+            {
+                if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
+                    return headers;
+            }
+        }
+        var withType = headers == null ? new Dictionary<string, string>() : new Dictionary<string, string>(headers);
+        withType["Content-Type"] = FORM_TYPE;
+        return withType;
+    }
 
     public void StartDownload(string url, string savePath, float timeout) => StartRoutine(DownloadRoutine(url, savePath, timeout));
 

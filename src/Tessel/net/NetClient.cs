@@ -47,6 +47,9 @@ public class NetClient : INetClient
 
     public bool connecting => current?.connecting == true;
 
+    /// <summary>The current session got its handshake answer, whether or not it is still connected.</summary>
+    public bool handshaken => current?.isHands == true;
+
     public int latency => current?.latency ?? 0;
 
     /// <summary>The last error text; setting it trims it, keeps it and hands it to the logger.</summary>
@@ -131,6 +134,13 @@ public class NetClient : INetClient
                 NetMsg.Release(message);
             }
         }
+    }
+
+    /// <summary>Gives every queued message back to the pool unread.</summary>
+    public void DropQueued()
+    {
+        lock (_receiveQueue)
+            DropQueuedLocked();
     }
 
     public override string ToString() => $"{typeof(NetClient).FullName}|{(Connected ? "Connected" : "Unconnected")}";

@@ -34,6 +34,10 @@ public class TcpClientHandler : MonoBehavior
     // Set by Disconnect, so that a routine still looking up or connecting ends too.
     private bool m_Disconnecting;
 
+    // From a connect until its onConnected: the new connection's messages wait in the queue, since the drain
+    // runs before the routine in a frame and would hand them over ahead of the announcement.
+    private bool m_Unannounced;
+
     public bool IsConnected => m_NC.Connected;
 
     public string? Error => m_NC.error;
@@ -70,6 +74,7 @@ public class TcpClientHandler : MonoBehavior
         if (m_Coro != null)
             StopRoutine(m_Coro);
         m_Disconnecting = false;
+        m_Unannounced = true;
         m_Coro = StartRoutine(ConnectRoutine(host, port, timeout));
     }
 
@@ -104,6 +109,8 @@ public class TcpClientHandler : MonoBehavior
     /// <summary>Drains the queue now, with the given callback or else <see cref="doRecieving"/>.</summary>
     public void RecieveAll(TcpClientMsgEvent? callback = null)
     {
+        if (m_Unannounced)
+            return;
         m_Callback = callback ?? doRecieving;
         m_NC.UnpackMsgs(UnapckNetMsgs);
     }
@@ -180,15 +187,21 @@ public class TcpClientHandler : MonoBehavior
             {
                 if (deadline < Time.RealtimeSinceStartup || m_NC.error != null || m_Disconnecting)
                 {
+                    // A server that answered and closed within one frame did connect: its messages are its
+                    // scripts' to read, after the announcement and before the disconnection.
+                    if (!m_Disconnecting && m_NC.handshaken)
+                    {
+                        Announce();
+                        RecieveAll(doRecieving);
+                    }
                     m_NC.Close();
                     break;
                 }
                 if (m_NC.Connected)
                 {
                     // Messages of an earlier session were dropped when this one began; the new server's first
-                    // messages, already queued, stay.
-                    NetworkMgr.Log("Connected");
-                    onConnected?.Invoke(this);
+                    // messages, already queued, stay and are drained after the announcement.
+                    Announce();
                     while (m_NC.Connected)
                         yield return null;
                     break;
@@ -197,7 +210,20 @@ public class TcpClientHandler : MonoBehavior
             }
         }
         m_Coro = null;
+        if (m_Unannounced)
+        {
+            // Nothing of a connection that was never announced reaches the scripts.
+            m_NC.DropQueued();
+            m_Unannounced = false;
+        }
         onDisconnected?.Invoke(this);
+    }
+
+    private void Announce()
+    {
+        NetworkMgr.Log("Connected");
+        m_Unannounced = false;
+        onConnected?.Invoke(this);
     }
 
     /// <summary>The known host's IPv6 address with its last 4 bytes replaced by the IPv4 address's first 4.</summary>

@@ -15,7 +15,6 @@ public static class L_Weapon
         if (LuaExt.IsTable(L, -1))
             LoadFromLua(Weapon, L, -1);
         LuaExt.Pop(L, 1);
-        View.ObjViewExt.LoadFx(Weapon);
     }
 
     public static void LoadFromLua(CFG_Weapon Weapon, IntPtr L, int index)

@@ -238,6 +238,10 @@ public static class ObjectExt
         return new NullTarget(hitPos, who.L);
     }
 
+    /// <summary>
+    /// The units of the sub-skill's hit area: a group for area kinds, which the caller disposes once its hit is done,
+    /// else the first unit or null.
+    /// </summary>
     public static IObj? GetTargetGroup(IObj self, IObj? target, CFG_SubSk subSk)
     {
         var list = TargetAlg.GetHittingTargets(self, target, subSk.Target, true);

@@ -130,6 +130,14 @@ public sealed class SoundTests : EngineTest
     }
 
     [Fact]
+    public void A_bank_whose_manifest_is_no_JSON_is_refused_with_the_bank_and_the_place_an_editor_shows()
+    {
+        var failure = Assert.Throws<SoundBankException>(() => SoundStudio.LoadBank(Bank("{\n \"events\": [ x ] }"), "fx.bank"));
+
+        Assert.StartsWith("fx.bank: bank.json:2:14: ", failure.Message);
+    }
+
+    [Fact]
     public void Recording_on_the_silent_device_fills_the_clip_as_time_passes()
     {
         var clip = Microphone.Start(null, loop: false, lengthSec: 1, frequency: 8000);
@@ -169,6 +177,47 @@ public sealed class SoundTests : EngineTest
         Assert.True(mixer.GetFloat("MusicVolume", out var decibels));
         Assert.Equal(-6.02f, decibels, 2);
         Assert.False(mixer.SetFloat("Missing", 0f));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 500f, 0f, 0.42426f)]
+    [InlineData(-1f, 0f, 500f, 0.42426f, 0f)]
+    [InlineData(0f, 1f, 500f, 0.3f, 0.3f)]
+    [InlineData(100f, 0f, 10f, 0f, 0f)]
+    [InlineData(5.5f, 0f, 10f, 0f, 0.21213f)]
+    public void A_spatial_source_is_placed_from_its_first_sample(float x, float z, float maxDistance, float left, float right)
+    {
+        // A steady clip at 1, volume 0.3, heard from the origin facing +z: equal-power panning gives 0.3 * sqrt 2 on the
+        // side it lies, 0.3 on both ahead; the gain falls linearly from 1 m to the far distance (5.5 m of 1..10 is half).
+        var clip = new AudioClip("steady", 4800, 1, 48000);
+        clip.SetData(Enumerable.Repeat(1f, 4800).ToArray(), 0);
+        var source = new SceneObject("speaker").AddComponent<AudioSource>();
+        (source.Clip, source.Volume, source.SpatialBlend, source.MaxDistance) = (clip, 0.3f, 1f, maxDistance);
+        source.Transform.Position = new Vector3(x, 0f, z);
+
+        source.Play();
+        var block = new float[256];
+        SoundMixer.Mix(block, 2);
+
+        Assert.Equal(left, block[0], 4);
+        Assert.Equal(right, block[1], 4);
+    }
+
+    [Fact]
+    public void A_spatial_event_is_placed_from_its_first_sample()
+    {
+        var instance = SoundStudio.GetEvent("event:/hit").CreateInstance();
+        instance.Position = new Vector3(-2f, 0f, 0f);
+
+        instance.Start();
+        var block = new float[2048];
+        SoundMixer.Mix(block, 2);
+
+        // The tone peaks at 0.5, all of it on the left: 0.5 * sqrt 2.
+        var leftPeak = block.Where((_, i) => i % 2 == 0).Max(MathF.Abs);
+        var rightPeak = block.Where((_, i) => i % 2 == 1).Max(MathF.Abs);
+        Assert.Equal(0.7071f, leftPeak, 2);
+        Assert.Equal(0f, rightPeak, 4);
     }
 
     private static SoundEventInstance Placed(Vector3 position)

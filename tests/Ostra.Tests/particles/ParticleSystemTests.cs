@@ -243,4 +243,104 @@ public sealed class ParticleSystemTests : EngineTest
         Step(frames: 2);
         Assert.Equal(before, LiveObjects.DeviceResources);
     }
+
+    private ParticleSystem OneBurst(Action<ParticleSystem>? more = null) => Made(s =>
+    {
+        s.Main.StartSpeed = 0f;
+        s.Main.StartLifetime = 10f;
+        s.ShapeModule.Enabled = false;
+        s.Emission.RateOverTime = 0f;
+        s.Emission.Bursts = [new ParticleBurst { Time = 0f, Count = 1 }];
+        more?.Invoke(s);
+    });
+
+    [Theory]
+    [InlineData(90f, 1f)]
+    [InlineData(180f, 1f)]
+    [InlineData(90f, 2f)]
+    public void Gravity_pulls_local_particles_down_in_the_world_however_the_object_is_turned_and_scaled(float roll, float scale)
+    {
+        var system = OneBurst(s => s.Main.GravityModifier = 1f);
+        system.Transform.Rotation = Quaternion.Euler(0f, 0f, roll);
+        system.Transform.LocalScale = new Vector3(scale, scale, scale);
+
+        Step(frames: 30);
+
+        // Thirty steps of a thirtieth, speed taken before place: g dt^2 (1 + 2 + ... + 30) = 9.81 * 465 / 900.
+        var moved = system.Transform.TransformPoint(system.Particles[0].Position) - system.Transform.Position;
+        Assert.Equal(-9.81f * 465f / 900f, moved.Y, 2);
+        Assert.Equal(0f, moved.X, 3);
+        Assert.Equal(0f, moved.Z, 3);
+    }
+
+    [Fact]
+    public void Particles_emitted_by_hand_into_a_stopped_system_age_and_die()
+    {
+        var system = OneBurst(s => (s.Main.PlayOnAwake, s.Main.StartLifetime) = (false, 0.5f));
+
+        system.Emit(3);
+        Step(frames: 5);
+        Assert.Equal(3, system.ParticleCount);
+        Assert.InRange(system.Particles[0].Age, 0.16f, 0.17f);
+        Step(frames: 15);
+
+        Assert.Equal(0, system.ParticleCount);
+        Assert.True(system.IsStopped);
+    }
+
+    [Fact]
+    public void A_rate_emits_its_whole_number_on_the_frame_that_reaches_it()
+    {
+        var system = Made(s =>
+        {
+            s.Main.StartLifetime = 100f;
+            s.Main.Duration = 100f;
+            s.ShapeModule.Enabled = false;
+            s.Emission.RateOverTime = 10f;
+        });
+
+        Step(frames: 15);
+        Assert.Equal(5, system.ParticleCount);
+        Step(frames: 15);
+        Assert.Equal(10, system.ParticleCount);
+        Step(frames: 30 * 59);
+        Assert.Equal(600, system.ParticleCount);
+
+        system.Simulate(1f);
+        Assert.Equal(10, system.ParticleCount);
+    }
+
+    [Fact]
+    public void A_start_delay_range_delays_each_play_by_a_time_picked_within_it()
+    {
+        var delays = new List<int>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            var system = OneBurst(s => (s.RandomSeed, s.Main.StartDelay) = (seed, new ParticleRange(0.5f, 1.5f)));
+            var frames = 0;
+            while (system.ParticleCount == 0 && frames < 60)
+            {
+                Step();
+                frames++;
+            }
+            delays.Add(frames);
+            EngineObject.Destroy(system.SceneObject);
+        }
+
+        // The first frame that reaches a delay emits; 0.5 s to 1.5 s is frame 15 to 45.
+        Assert.All(delays, frames => Assert.InRange(frames, 15, 46));
+        Assert.True(delays.Distinct().Count() > 4, string.Join(", ", delays));
+    }
+
+    [Fact]
+    public void A_frame_longer_than_several_cycles_fires_the_burst_of_each_cycle_it_covers()
+    {
+        var system = OneBurst(s => s.Main.Duration = 0.1f);
+
+        // Cycles begin at 0, 0.1 and 0.2 s in the first frame and at 0.3 and 0.4 s in the second.
+        Step(seconds: 0.23);
+        Assert.Equal(3, system.ParticleCount);
+        Step(seconds: 0.23);
+        Assert.Equal(5, system.ParticleCount);
+    }
 }

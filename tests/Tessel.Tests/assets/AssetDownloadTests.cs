@@ -236,6 +236,58 @@ public sealed class AssetDownloadTests : AssetTest, IDisposable
         Assert.False(File.Exists(Path.Combine(dataFolder, "outside.tmp")));
     }
 
+    // Refused names, and requests that cannot start because a folder stands where their partial file goes.
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("units/blocked")]
+    public void Five_downloads_failing_in_one_frame_leave_the_next_queued_one_to_start(string prefix)
+    {
+        Serve(hero);
+        var bad = Enumerable.Range(1, AssetDownload.MAX_DOWNLOADS).Select(i => $"{prefix}{i}").ToArray();
+        foreach (var name in bad.Where(name => !name.StartsWith("..", StringComparison.Ordinal)))
+            Directory.CreateDirectory(Path.Combine(DownloadRoot, name + ".tmp"));
+        loader = NewLoader();
+        var listed = bad.ToDictionary(name => name, object (_) => new { crc = 5 });
+        listed["units/hero"] = new { crc = Fingerprint(hero) };
+        loader.InitBundleList(JsonSerializer.Serialize(new { Assets = listed }));
+        downloader = new SceneObject("downloader").AddComponent<AssetDownload>();
+        (downloader.baseUrl, downloader.savePath) = (server!.Url + "/", DownloadRoot + "/");
+        var cancelled = 0;
+
+        foreach (var name in bad)
+            loader.LoadAsync(typeof(TextAsset), name + "/x", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), "hero");
+        StepWhile(() => calls.Count == 0);
+
+        Assert.Equal(bad.Length, cancelled);
+        Assert.Equal(new string('h', 5000), calls.Single().Text);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
+    public void A_download_before_the_downloader_is_set_up_is_refused_with_an_error_and_writes_nothing()
+    {
+        Serve(hero);
+        Start("units/hero", Fingerprint(hero));
+        (downloader.baseUrl, downloader.savePath) = ("", "");
+        var cancelled = 0;
+        var working = Directory.GetCurrentDirectory();
+
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null)!.loadingCanceled += _ => cancelled++;
+        Step(3);
+
+        Assert.Equal(1, cancelled);
+        Assert.Empty(server!.Requests);
+        Assert.False(Directory.Exists(Path.Combine(working, "units")));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("units/hero", StringComparison.Ordinal) && line.Contains("InitDownloader", StringComparison.Ordinal));
+
+        // Once set up, the same bundle downloads.
+        (downloader.baseUrl, downloader.savePath) = (server.Url + "/", DownloadRoot + "/");
+        loader.LoadAsync(typeof(TextAsset), "Units/Hero/hero", LoadMethod.Default, Into(calls), null);
+        StepWhile(() => calls.Count == 0);
+        Assert.Equal(new string('h', 5000), calls.Single().Text);
+    }
+
     [Fact]
     public void A_request_that_cannot_start_or_a_file_that_cannot_move_into_place_fails_and_the_bundle_stays_remote()
     {

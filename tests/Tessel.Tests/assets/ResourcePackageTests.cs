@@ -132,6 +132,7 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.True(packer.Join(TimeSpan.FromSeconds(30)));
         Assert.Equal(-1, packer.progress);
         Assert.Contains("256", packer.exception!.Message);
+        Assert.False(File.Exists(PackagePath));
     }
 
     [Fact]
@@ -151,6 +152,46 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.IsAssignableFrom<Exception>(cut.exception);
         Assert.Equal(["a.bin", "b.bin"], Finished(cut).Select(entry => entry.Name));
         Assert.Equal(new byte[5000], File.ReadAllBytes(Path.Combine(Output, "a.bin")));
+    }
+
+    // Packages that do not read to their end as their header says. The entry named is the one that failed, or none
+    // when the header and the entries disagree; the files before the fault stay, and nothing half-written does.
+    [Theory]
+    [InlineData("a count of -1", null, new string[0])]
+    [InlineData("a count of 0 before entries", null, new string[0])]
+    [InlineData("a count smaller than the entries", null, new[] { "a.bin" })]
+    [InlineData("damaged compressed data", "b.bin", new[] { "a.bin" })]
+    [InlineData("data cut inside an entry", "b.bin", new[] { "a.bin" })]
+    [InlineData("a reader stopped at quit", null, new string[0])]
+    public void A_package_that_does_not_match_its_header_fails_naming_the_package_and_entry(string fault, string? entry, string[] kept)
+    {
+        var data = CLZMA.Compress(Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 2000).Select(i => $"line {i * 7919 % 1000} ;"))), null, null)!;
+        var damaged = (byte[])data.Clone();
+        for (var i = 40; i < 60; i++)
+            damaged[i] ^= 0x5A;
+        Assert.NotEqual(0, Xz(["--decompress", "--format=lzma", "--stdout"], damaged, expectSuccess: false).ExitCode);
+        switch (fault)
+        {
+            case "a count of -1": WritePackage(-1, ("a.bin", data)); break;
+            case "a count of 0 before entries": WritePackage(0, ("a.bin", data)); break;
+            case "a count smaller than the entries": WritePackage(1, ("a.bin", data), ("b.bin", data)); break;
+            case "damaged compressed data": WritePackage(2, ("a.bin", data), ("b.bin", damaged)); break;
+            case "a reader stopped at quit":
+                WritePackage(2, ("a.bin", data), ("b.bin", data));
+                Tessel.Bundle.Unpacker.isQuiting = true;
+                break;
+            default: WritePackage(2, ("a.bin", data), ("b.bin", data[..(data.Length / 2)])); break;
+        }
+
+        var unpacker = Unpack();
+
+        Assert.Equal(-1, unpacker.progress);
+        var message = unpacker.exception!.Message;
+        Assert.Contains(PackagePath, message);
+        if (entry != null)
+            Assert.Contains($"\"{entry}\"", message);
+        Assert.Equal(kept, Finished(unpacker).Select(file => file.Name));
+        Assert.Equal(kept, Directory.Exists(Output) ? Directory.EnumerateFiles(Output).Select(file => Path.GetFileName(file)).Order() : []);
     }
 
     [Fact]
@@ -176,11 +217,14 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", CMD5.MD5String("abc"));
         Assert.Equal("a9993e364706816aba3e25717850c26c9cd0d89d", CMD5.ByteArrayToHexString(CMD5.HashData("abc"u8.ToArray(), "SHA1")));
         Assert.Equal("", CMD5.MD5File(Path.Combine(sandbox, "missing")));
-        Assert.Equal("algName 只能使用 sha1 或 md5" + " (Parameter 'algName')", Assert.Throws<ArgumentException>(() => CMD5.getAlgorithm("sha256")).Message);
+        Assert.Equal("algName 只能使用 sha1 或 md5", Assert.Throws<ArgumentException>(() => CMD5.getAlgorithm("sha256")).Message);
+        Assert.Equal("algName 不能为 null", Assert.Throws<ArgumentNullException>(() => CMD5.getAlgorithm(null)).Message);
         Assert.Equal(Convert.ToBase64String(HMACSHA256.HashData("key"u8, "message"u8)), CMD5.Token("message", "key"));
     }
 
-    private static byte[] Xz(string[] arguments, byte[] input)
+    private static byte[] Xz(string[] arguments, byte[] input) => Xz(arguments, input, expectSuccess: true).Output;
+
+    private static (int ExitCode, byte[] Output) Xz(string[] arguments, byte[] input, bool expectSuccess)
     {
         var start = new ProcessStartInfo("xz") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in arguments)
@@ -192,7 +236,8 @@ public sealed class ResourcePackageTests : AssetTest
         process.StandardInput.Close();
         reading.Wait(TimeSpan.FromSeconds(30));
         Assert.True(process.WaitForExit(30_000));
-        Assert.Equal(0, process.ExitCode);
-        return output.ToArray();
+        if (expectSuccess)
+            Assert.Equal(0, process.ExitCode);
+        return (process.ExitCode, output.ToArray());
     }
 }

@@ -62,7 +62,8 @@ public class FxBodyTests : ClientTest
         Assert.Equal(0.25f, alphaAt[1.875f], 4);
         Assert.Same(view.normal, view.skin.SharedMaterial);
         Assert.False(fade.Enabled);
-        Assert.Null(fade.view);
+        // The view is held until the effect returns to its pool.
+        Assert.Same(view, fade.view);
     }
 
     [Fact]
@@ -105,12 +106,18 @@ public class FxBodyTests : ClientTest
         Step(4, Tick);
         Assert.True(view.Hidden);
 
+        // Switched off, as for the effect's fade-out or a pause, the body stays as the fade left it.
         fade.Enabled = false;
+        Assert.True(view.Hidden);
+        var effect = fade.GetComponentInParent<FxInst>()!;
+        ((IPoolable)effect).OnRecycle();
 
         Assert.False(view.Hidden);
         Assert.Same(view.normal, view.skin.SharedMaterial);
         Assert.Null(fade.view);
 
+        ((IPoolable)effect).OnRestart();
+        effect.holder = unit;
         fade.Enabled = true;
         Step(1, Tick);
         Assert.Same(view, fade.view);
@@ -132,7 +139,7 @@ public class FxBodyTests : ClientTest
     }
 
     [Fact]
-    public void A_clone_of_the_holder_plays_its_clip_fades_in_shows_and_fades_out_then_is_destroyed_with_the_effect()
+    public void A_clone_of_the_holder_plays_its_clip_fades_in_shows_and_fades_out_then_is_destroyed_when_the_effect_is_recycled()
     {
         var (unit, view) = Unit(1);
         var player = view.model.AddComponent<ClipPlayer>();
@@ -169,6 +176,9 @@ public class FxBodyTests : ClientTest
         Assert.False(copy.ActiveSelf);
         Step(1, Tick);
         Assert.False(clone.Enabled);
+        Step(1);
+        Assert.True(copy);
+        ((IPoolable)clone.GetComponentInParent<FxInst>()!).OnRecycle();
         Step(1);
         Assert.False(copy);
         Assert.Empty(clone.m_Rdrs);

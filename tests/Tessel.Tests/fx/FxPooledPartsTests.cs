@@ -92,4 +92,54 @@ public class FxPooledPartsTests : ClientTest
         Step(1, Tick);
         Assert.Equal(Rest + Vector3.Up, camera.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_clone_stays_through_its_effect_s_fade_out_and_goes_when_the_effect_returns_to_its_pool()
+    {
+        var unit = battle.Unit<Role>(1, 1, new Vector(1, 0, 0));
+        var view = new BodyView(unit);
+        unit.view = view;
+        var copy = Part<FxAnimClone>("Clone");
+        (copy.m_CloneTarget, copy.duration, copy.fadeOut, copy.fadeIn) = (true, 5f, 0.25f, 0.25f);
+        // A looping system of 1 s makes the effect fade for that long before it goes back to its pool.
+        var sparks = Part<ParticleSystem>("Sparks");
+        (sparks.Main.Looping, sparks.Main.Duration) = (true, 1f);
+        var fx = Spawn(unit, Vector3.Zero);
+        Step(4, Tick);
+        var clone = fx.GetComponentInChildren<FxAnimClone>(true)!;
+        var made = clone.m_Clone!;
+        Assert.True(made.ActiveSelf);
+
+        Assert.Equal(1f, fx.Stop(false));
+        Step(4, Tick);
+        Assert.Equal(PoolStatus.Pooled, ObjectPoolManager.GetPoolStatusScenely(fx.SceneObject));
+        Assert.True(made);
+        Step(6, Tick);
+
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(fx.SceneObject));
+        Step(1);
+        Assert.False(made);
+        Assert.Null(clone.m_Clone);
+    }
+
+    [Fact]
+    public void A_blade_trail_is_drawn_while_its_swing_lasts_and_not_after_its_effect_is_done()
+    {
+        var unit = battle.Unit<Role>(1, 1, new Vector(1, 0, 0));
+        unit.view = new BodyView(unit);
+        // As a swing's effect: it ends by its own time, without a fade-out.
+        var fx = Spawn(unit, Vector3.Zero);
+        (fx.m_AutoDespwan, fx.m_Fading) = (0.8f, false);
+        var trail = fx.GetComponentInChildren<FxMotionTrail>(true)!;
+        var ribbon = trail._m_GO!.GetComponent<MeshRenderer>()!;
+
+        Swing(fx, 5);
+        Assert.True(ribbon.Enabled && TrailMesh(fx).VertexCount > 0);
+        Swing(fx, 2);
+
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(fx.SceneObject));
+        Step(1, Tick);
+        Assert.False(ribbon.Enabled && ribbon.SceneObject.ActiveInHierarchy && TrailMesh(fx).VertexCount > 0,
+            "the ribbon of the last swing is still drawn");
+    }
 }

@@ -97,6 +97,30 @@ public class FxUICtrlTests : ClientTest
         Assert.True(ctrl.particles[0].IsPlaying);
     }
 
+    [Fact]
+    public void While_the_time_scale_is_0_a_child_system_moves_on_once_a_frame_like_its_parent()
+    {
+        ParticleSystem? child = null;
+        var (ctrl, root) = Effect(c =>
+        {
+            c.ignoreTimeScale = true;
+            var spark = new SceneObject("Spark");
+            spark.Transform.SetParent(c.Transform.GetChild(0), false);
+            child = spark.AddComponent<ParticleSystem>();
+        });
+        Assert.Equal([ctrl.particles[0], child!], ctrl.particles);
+        Step(1, Tick);
+        Time.TimeScale = 0f;
+        var (parentBefore, childBefore) = (ctrl.particles[0].Time, child!.Time);
+
+        Step(2, Tick);
+
+        // The list already holds the child: it is stepped on its own, not also as a member of its parent's family.
+        Assert.Equal(2 * Tick, ctrl.particles[0].Time - parentBefore, 3);
+        Assert.Equal(2 * Tick, child!.Time - childBefore, 3);
+        Assert.True(root);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 0f, false)]
     [InlineData(0f, 0f, 0f, false)]

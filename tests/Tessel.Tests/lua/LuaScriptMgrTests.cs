@@ -136,6 +136,18 @@ public sealed class LuaScriptMgrTests : ClientTest, IDisposable
     }
 
     [Fact]
+    public void Scripts_reach_the_digests_and_a_wrong_algorithm_fails_with_the_digests_own_text()
+    {
+        WriteMain("ENV = {} return {}");
+        var host = StartHost();
+
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Global(host, "Native.CMD5.MD5String('abc')"));
+        Assert.Equal("a9993e364706816aba3e25717850c26c9cd0d89d", Global(host, "Native.CMD5.ByteArrayToHexString(Native.CMD5.HashData('abc', 'sha1'))"));
+        Assert.EndsWith("algName 不能为 null", Global(host, "tostring(select(2, pcall(Native.CMD5.getAlgorithm, nil)))"));
+        Assert.EndsWith("algName 只能使用 sha1 或 md5", Global(host, "tostring(select(2, pcall(Native.CMD5.getAlgorithm, 'sha256')))"));
+    }
+
+    [Fact]
     public void Script_functions_assigned_to_callback_fields_become_callbacks()
     {
         WriteMain("ENV = {} return {}");

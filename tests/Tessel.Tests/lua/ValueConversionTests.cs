@@ -46,7 +46,8 @@ public class ValueConversionTests
     [InlineData("{}", "[]")]
     [InlineData("{x = 1}", """{"x":1}""")]
     [InlineData("{1, 2, 3}", "[1,2,3]")]
-    [InlineData("{10, 20, nil, 40}", "[10,20,40]")]
+    [InlineData("{10, 20, nil, 40}", "[10,20,null,40]")]
+    [InlineData("{[3] = 3, [1] = 1, [1.5] = 0}", "[1,null,3]")]
     [InlineData("{[1] = 'a'}", """["a"]""")]
     [InlineData("{x = {y = {true, 0.5}}}", """{"x":{"y":[true,0.5]}}""")]
     public void Tables_become_JSON_by_their_first_key(string table, string json)

@@ -141,6 +141,21 @@ public sealed class HttpScriptTests : ClientTest, IDisposable
     }
 
     [Theory]
+    [InlineData("{ k = 'v' }", "nil", "application/x-www-form-urlencoded")]
+    [InlineData("'k=v'", "'X-A: b'", "application/x-www-form-urlencoded")]
+    [InlineData("'{}'", "'content-type: application/json'", "application/json")]
+    [InlineData("'{}'", "{ ['Content-Type'] = 'text/plain' }", "text/plain")]
+    public void A_post_goes_as_a_form_unless_its_headers_name_another_type(string body, string headers, string type)
+    {
+        server = new TestHttpServer(exchange => exchange.Answer(200, Encoding.UTF8.GetBytes("ok")));
+
+        Run($"net.HttpPost('post', '{Url}/p', {body}, {headers})");
+        StepUntil(seen => seen.EndsWith("post|ok|true|nil", StringComparison.Ordinal));
+
+        Assert.Equal(type, server.Requests.Single().Headers["Content-Type"]);
+    }
+
+    [Theory]
     [InlineData("net.HttpPost('t', 'u', true)", "table or a string")]
     [InlineData("net.HttpPost('t', 'u', '', 'A: 1\\nA: 2')", "given twice")]
     [InlineData("net.HttpGet(nil, 'u')", "string expected")]

@@ -91,6 +91,44 @@ public sealed class TcpClientHandlerTests : ClientTest, IDisposable
         Assert.Equal(usedBefore, NetMsg.usedCount);
     }
 
+    /// <summary>Waits, without stepping frames, until the socket threads have taken this many messages from the pool.</summary>
+    private void WaitForQueued(int count) =>
+        Assert.True(SpinWait.SpinUntil(() => NetMsg.usedCount - usedBefore >= count, TestPeer.Patience), $"timed out waiting for {count} messages");
+
+    [Fact]
+    public void The_connection_is_announced_before_the_messages_that_came_with_the_handshake_answer()
+    {
+        tcp.onConnected = _ => events.Add("connected");
+        tcp.doRecieving = (_, msg, _) => events.Add($"message {msg.type}");
+        tcp.Connect("127.0.0.1", peer.Port, 1000);
+        peer.AcceptHandshake();
+        peer.Send([0xEE, 0xEE, 0x5A, 0xEE, .. TestPeer.Frame(11), .. TestPeer.Frame(12)]);
+        WaitForQueued(2);
+
+        StepUntil(() => events.Count == 3, "the connection and both messages");
+        peer.Send(TestPeer.Frame(13));
+        StepUntil(() => events.Count == 4, "the third message");
+
+        Assert.Equal(["connected", "message 11", "message 12", "message 13"], events);
+    }
+
+    [Fact]
+    public void A_connection_that_ends_in_its_first_frame_is_announced_before_its_messages_and_its_end()
+    {
+        tcp.doRecieving = (_, msg, _) => events.Add($"message {msg.type}");
+        tcp.Connect("127.0.0.1", peer.Port, 1000);
+        peer.AcceptHandshake();
+        peer.Send([0xEE, 0xEE, 0x5A, 0xEE, .. TestPeer.Frame(11)]);
+        WaitForQueued(1);
+        peer.Socket!.Close();
+        Assert.True(SpinWait.SpinUntil(() => tcp.Error != null, TestPeer.Patience), "timed out waiting for the close");
+
+        Step(3);
+
+        Assert.Equal(["connected", "message 11", "disconnected"], events);
+        Assert.Equal(usedBefore, NetMsg.usedCount);
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_the_rest_of_the_drain_goes_on()
     {

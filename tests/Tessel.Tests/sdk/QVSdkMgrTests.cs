@@ -91,4 +91,21 @@ public sealed class QVSdkMgrTests : SdkTest
         Assert.Equal("from-file", QVSdkMgr.Instance!.game_id);
         Assert.True(SceneObject.Find("AssetsMgr"));
     }
+
+    [Fact]
+    public void The_level_of_the_developer_file_holds_for_the_sdks_start_up_before_the_log_manager_wakes()
+    {
+        FakeNativeSdk();
+        native["getAssetsJsonConfig"] = _ => """{"packageChannel":"desktop"}""";
+        // The level a process starts with, which only the file changes.
+        LogMgr.logLevel = LogMgr.LogLevel.E;
+        File.WriteAllText(Path.Combine(dataFolder, "debug.cfg"), """{ "logLevel": 0 }""");
+        WriteBuiltin("QVSdkMgr.json", """{ "name": "QVSdkMgr", "components": [ { "type": "QVSdkMgr" } ] }""");
+        WriteBuiltin("AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "LogMgr" } ] }""");
+
+        GameEntry.InitEntry();
+
+        Assert.Contains(Lines(LogLevel.Info), line => line.StartsWith("[QVSDK] initCoreModule", StringComparison.Ordinal));
+        Assert.Equal(LogMgr.LogLevel.I, LogMgr.logLevel);
+    }
 }

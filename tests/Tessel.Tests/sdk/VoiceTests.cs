@@ -50,6 +50,25 @@ public sealed class VoiceTests : SdkTest, IDisposable
         Assert.DoesNotContain(voice.Calls, c => c.StartsWith("EnterRoom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Uninit")]
+    [InlineData("JoinRoom")]
+    [InlineData("QuitRoom")]
+    [InlineData("EnableRecv")]
+    [InlineData("EnableSend")]
+    [InlineData("StartRecording")]
+    [InlineData("StopRecording")]
+    [InlineData("UploadRecordedFile")]
+    [InlineData("DownloadRecordedFile")]
+    [InlineData("PlayRecordedFile")]
+    [InlineData("StopPlayFile")]
+    public void Without_the_voice_manager_a_function_does_nothing_and_returns_nothing_whatever_its_arguments(string name)
+    {
+        Assert.Equal("0", Run($"select('#', voice.{name}())"));
+        Assert.Equal("0", Run($"select('#', voice.{name}({{}}, {{}}, {{}}))"));
+        Assert.False(GVoiceMgr.Instance);
+    }
+
     [Fact]
     public void Joining_a_room_or_a_team_room_and_its_events_reach_the_script_package()
     {

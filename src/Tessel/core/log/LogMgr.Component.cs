@@ -3,23 +3,38 @@ using Tessel.Json;
 
 /// <summary>
 /// As a component, the log manager's only work is to read the developer's override of the level, the file
-/// "debug.cfg" in the persistent data folder, once it wakes.
+/// "debug.cfg" in the persistent data folder, once it wakes. The start-up reads it before anything else runs (see
+/// <see cref="ReadConfig()"/>), so that the level holds from the process's first line; waking then finds it read.
 /// </summary>
 public partial class LogMgr : MonoSingleton<LogMgr>
 {
-    protected override void Awaking()
+    // The data folder whose file has been read; each folder's file is read once.
+    private static string? s_ConfigFolder;
+
+    protected override void Awaking() => ReadConfig();
+
+    /// <summary>Sets the level from "debug.cfg" in the persistent data folder, unless that folder's file has been read.</summary>
+    public static void ReadConfig() => ReadConfig(Application.PersistentDataPath);
+
+    /// <summary>Sets the level from "debug.cfg" in the folder, unless it has been read; without the file nothing changes.</summary>
+    public static void ReadConfig(string folder)
     {
-        var path = Application.PersistentDataPath + "/debug.cfg";
+        if (s_ConfigFolder == folder)
+            return;
+        s_ConfigFolder = folder;
+        var path = folder + "/debug.cfg";
         if (File.Exists(path))
-            ReadConfig(path);
+            ReadConfigFile(path);
     }
 
     // A file without a readable integer "logLevel" is reported and leaves the level as it was.
-    private static void ReadConfig(string path)
+    private static void ReadConfigFile(string path)
     {
+        var text = "";
         try
         {
-            var config = JsonVariant.Parse(File.ReadAllText(path));
+            text = File.ReadAllText(path);
+            var config = JsonVariant.Parse(text);
             if (config is JsonMap { } map && map["logLevel"] is JsonNumber { kind: JsonNumber.Kind.Int64 } level
                 && level.longValue is >= int.MinValue and <= int.MaxValue)
             {
@@ -30,7 +45,7 @@ public partial class LogMgr : MonoSingleton<LogMgr>
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            E("{0}: {1}", path, failure.Message);
+            E("{0}", JsonPlace.Describe(path, failure, System.Text.Encoding.UTF8.GetBytes(text)));
         }
     }
 

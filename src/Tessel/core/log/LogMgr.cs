@@ -29,7 +29,11 @@ public partial class LogMgr
 
     private static volatile int m_Level = (int)LogLevel.E;
 
-    static LogMgr() => StaticState.Register(typeof(LogMgr), static () => m_Level = (int)LogLevel.E);
+    static LogMgr() => StaticState.Register(typeof(LogMgr), static () =>
+    {
+        m_Level = (int)LogLevel.E;
+        s_ConfigFolder = null;
+    });
 
     /// <summary>The level last written by <see cref="SetLevel"/>; kept for the log viewer, read by nothing else.</summary>
     public LogLevel setLevel = LogLevel.D;

@@ -22,6 +22,8 @@ public class GameEntry : MonoBehavior
     /// </summary>
     public static void InitEntry()
     {
+        // The log manager sits on the asset manager's template, which comes after the SDK; its level must hold before.
+        LogMgr.ReadConfig();
         // The SDK starts first: the asset manager's start-up reports its loading steps to it.
         if (!MonoSingleton<QVSdkMgr>.Instance && Resources.Load(SdkMgrTemplate) is SceneObject sdk)
             GoTools.AddForever(sdk);

@@ -120,13 +120,10 @@ public class FxFadingBody : FxTiming
 
     private static float Fraction(float part, float whole) => whole > 0f ? Math.Clamp(part / whole, 0f, 1f) : 1f;
 
-    // Going back to the pool, or being switched off by the effect, gives the body back as it was.
-    protected override void OnDisable() => OnRecycle();
-
     protected override void OnDestroy() => OnRecycle();
 
-    /// <summary>Undoes the component's changes.</summary>
-    public virtual void OnRecycle()
+    /// <summary>Gives the body back as it was, when the effect returns to its pool or the component is destroyed.</summary>
+    public override void OnRecycle()
     {
         if (view is not null && !view.IsNull())
         {

@@ -71,6 +71,22 @@ public class FxMotionTrail : FX.FxTiming
             UpdateMat(m_material);
     }
 
+    // The ribbon's renderer is made after the effect gathered its parts, so the effect's own hiding never reaches it:
+    // the trail shows its ribbon only while it runs, and ends it when its effect switches it off or takes it back.
+    protected override void OnEnable() => ShowRibbon(true);
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ShowRibbon(false);
+    }
+
+    private void ShowRibbon(bool shown)
+    {
+        if (_m_GO && _m_GO!.GetComponent<MeshRenderer>() is { } rdr)
+            rdr.Enabled = shown;
+    }
+
     protected override void Start()
     {
         var main = Camera.Main;

@@ -37,6 +37,14 @@ public abstract class FxTiming : MonoBehavior
     {
     }
 
+    /// <summary>
+    /// Gives back what the component changed outside its effect; the effect calls it when it returns to its pool, not
+    /// when it merely switches its parts off to fade out or for a pause.
+    /// </summary>
+    public virtual void OnRecycle()
+    {
+    }
+
     /// <summary>Crossing rule of the timers: an on-time b is crossed when prev &lt;= b &lt; now.</summary>
     protected static bool BornCrossed(float prev, float now, float born) => prev <= born && born < now;
 

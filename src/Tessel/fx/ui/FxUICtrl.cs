@@ -85,8 +85,8 @@ public class FxUICtrl : MonoBehavior, IViewable
         {
             if (!system)
                 continue;
-            system.Clear();
-            system.Play();
+            system.Clear(false);
+            system.Play(false);
             system.Time = 0f;
         }
         foreach (var trail in ostraTrails)
@@ -133,17 +133,18 @@ public class FxUICtrl : MonoBehavior, IViewable
         foreach (var system in particles)
         {
             if (system && system.IsPaused)
-                system.Play();
+                system.Play(false);
         }
     }
 
-    // While the game's time stands still, the parts that run on unscaled time are moved on by hand.
+    // While the game's time stands still, the parts that run on unscaled time are moved on by hand. The list holds
+    // every system of the tree, children included, so each is moved on alone.
     private void StepByHand(float d)
     {
         foreach (var system in particles)
         {
             if (system)
-                system.Simulate(d, true, false);
+                system.Simulate(d, false, false);
         }
         foreach (var animation in animations)
         {

@@ -137,7 +137,7 @@ public static partial class LibAsset
         {
             try
             {
-                function.InvokeVoid([path, asset as EngineObject, param]);
+                function.InvokeVoid([path, ScriptAsset(path, asset), param]);
             }
             catch (Exception e)
             {
@@ -150,6 +150,17 @@ public static partial class LibAsset
             }
         };
     }
+
+    /// <summary>
+    /// What the scripts get for a loaded asset: an engine object as it is, and the text that a loose file gives as a
+    /// text asset of that text, as a bundle's text would be; nil only when the load gave nothing.
+    /// </summary>
+    private static EngineObject? ScriptAsset(string path, object? asset) => asset switch
+    {
+        EngineObject engineObject => engineObject,
+        string text => new TextAsset(path, System.Text.Encoding.UTF8.GetBytes(text)),
+        _ => null,
+    };
 
     /// <summary>
     /// Calls the function at <paramref name="function"/> with copies of <paramref name="count"/> values from
@@ -261,7 +272,10 @@ public static partial class LibAsset
         return 0;
     }
 
+    // A function of one Lua state: a reset forgets it with the state.
     private static LuaFunction? s_ViewLoading;
+
+    static LibAsset() => StaticState.Register(typeof(LibAsset), static () => s_ViewLoading = null);
 
     private static int ViewLoading(IntPtr L)
     {
@@ -312,9 +326,17 @@ public static partial class LibAsset
         var savePath = LuaIndexOpt.OptString(L, 2, "") ?? "";
         if (AssetDownload.Instance is not { } downloader)
             return 0;
+        try
+        {
+            SystemTools.NeedDirectory(savePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The downloader stays as it was, and so refuses downloads until a folder can be made.
+            throw new LuaException($"InitDownloader: cannot make the save folder \"{savePath}\": {e.Message}");
+        }
         downloader.baseUrl = baseUrl;
         downloader.savePath = savePath;
-        SystemTools.NeedDirectory(savePath);
         return 0;
     }
 

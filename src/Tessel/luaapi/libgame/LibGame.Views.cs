@@ -181,7 +181,10 @@ public static partial class LibGame
         ObjViewExt.SetViewAlpha(view, stealthed ? 0.5f : 1f, uniform);
     }
 
-    /// <summary>The plate root's direct child of that name; null without the stage view.</summary>
+    /// <summary>
+    /// The plate root's direct child of that name in use; null without the stage view. A plate back in its pool
+    /// keeps its last name under the root, and must not be found (and recycled again) by it.
+    /// </summary>
     static Transform? FindPlate(IntPtr L, int index, out bool hasRoot)
     {
         var root = StageView.Instance is { } hub && hub ? hub.PlateRoot : null;
@@ -192,7 +195,7 @@ public static partial class LibGame
         for (var i = 0; i < root!.ChildCount; i++)
         {
             var child = root.GetChild(i);
-            if (child.SceneObject.Name == name)
+            if (child.SceneObject.Name == name && ObjectPoolManager.GetPoolStatusScenely(child.SceneObject) != PoolStatus.Recycled)
                 return child;
         }
         return null;

@@ -88,8 +88,8 @@ public static partial class LibUGUI
         line.textureScale = TableAPI.GetNumber(L, options, "textureScale", 0f);
 
         LuaExt.GetField(L, options, "camera");
-        if (lua_type(L, -1) > LUA_TNIL && LuaIndexTo.ToSceneObject(L, -1) is { } cam)
-            line.camera = cam;
+        if (lua_type(L, -1) > LUA_TNIL && LuaIndexTo.ToSceneObject(L, -1) is { } cam && cam.GetComponent<Camera>() is { } camera)
+            DrawnLines.camera3D = camera;
         LuaExt.Pop(L, 1);
 
         if (NonEmpty(L, options, "matLib") is { } matLib && NonEmpty(L, options, "matName") is { } matName

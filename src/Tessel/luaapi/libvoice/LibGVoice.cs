@@ -51,61 +51,64 @@ public static class LibGVoice
         return host;
     }
 
-    private static int WithManager(IntPtr L, Func<GVoiceMgr, int> operation) =>
-        GVoiceMgr.Instance is { } manager ? Result(L, operation(manager)) : 0;
+    /// <summary>The voice manager, or null: without it functions 2 to 12 read nothing, do nothing and return nothing.</summary>
+    private static GVoiceMgr? Manager => GVoiceMgr.Instance is { } manager && manager ? manager : null;
 
-    private static int Uninit(IntPtr L) => WithManager(L, m => m.Uninit());
+    private static int Uninit(IntPtr L) => Manager is { } m ? Result(L, m.Uninit()) : 0;
 
-    private static int JoinRoom(IntPtr L)
-    {
-        var (room, type, team) = (LuaIndexChk.ChkInteger(L, 1), LuaIndexChk.ChkInteger(L, 2), LuaIndexOpt.OptInteger(L, 3, 0));
-        return WithManager(L, m => m.JoinRoom(room, type, team));
-    }
+    private static int JoinRoom(IntPtr L) => Manager is { } m
+        ? Result(L, m.JoinRoom(LuaIndexChk.ChkInteger(L, 1), LuaIndexChk.ChkInteger(L, 2), LuaIndexOpt.OptInteger(L, 3, 0)))
+        : 0;
 
-    private static int QuitRoom(IntPtr L) => WithManager(L, m => m.QuitRoom());
+    private static int QuitRoom(IntPtr L) => Manager is { } m ? Result(L, m.QuitRoom()) : 0;
 
     private static int EnableRecv(IntPtr L)
     {
-        GVoiceMgr.Instance?.EnableVoiceRecv(LuaIndexChk.ChkBoolean(L, 1));
+        Manager?.EnableVoiceRecv(LuaIndexChk.ChkBoolean(L, 1));
         return 0;
     }
 
     private static int EnableSend(IntPtr L)
     {
-        GVoiceMgr.Instance?.EnableVoiceSend(LuaIndexChk.ChkBoolean(L, 1));
+        Manager?.EnableVoiceSend(LuaIndexChk.ChkBoolean(L, 1));
         return 0;
     }
 
     private static int StartRecording(IntPtr L)
     {
+        if (Manager is not { } m)
+            return 0;
         var path = Text(L, 1);
-        return WithManager(L, m => GVoiceMgr.VerifyRet(m.StartRecording(path), path));
+        return Result(L, GVoiceMgr.VerifyRet(m.StartRecording(path), path));
     }
 
-    private static int StopRecording(IntPtr L) => WithManager(L, m => GVoiceMgr.VerifyRet(m.StopRecording(), null));
+    private static int StopRecording(IntPtr L) => Manager is { } m ? Result(L, GVoiceMgr.VerifyRet(m.StopRecording(), null)) : 0;
 
     private static int UploadRecordedFile(IntPtr L)
     {
+        if (Manager is not { } m)
+            return 0;
         var path = Text(L, 1);
-        return WithManager(L, m => GVoiceMgr.VerifyRet(m.UploadRecordedFile(path, GVoiceMgr.MS_TIMEOUT), path));
+        return Result(L, GVoiceMgr.VerifyRet(m.UploadRecordedFile(path, GVoiceMgr.MS_TIMEOUT), path));
     }
 
     private static int DownloadRecordedFile(IntPtr L)
     {
+        if (Manager is not { } m)
+            return 0;
         var (fileId, path) = (Text(L, 1), Text(L, 2));
-        return WithManager(L, m => GVoiceMgr.VerifyRet(m.DownloadRecordedFile(fileId, path, GVoiceMgr.MS_TIMEOUT), path));
+        return Result(L, GVoiceMgr.VerifyRet(m.DownloadRecordedFile(fileId, path, GVoiceMgr.MS_TIMEOUT), path));
     }
 
     private static int PlayRecordedFile(IntPtr L)
     {
+        if (Manager is not { } m)
+            return 0;
         var path = Text(L, 1);
         var verify = LuaIndexOpt.OptBoolean(L, 2, true);
-        return WithManager(L, m =>
-        {
-            var result = m.PlayRecordedFile(path);
-            return verify ? GVoiceMgr.VerifyRet(result, path) : result;
-        });
+        var result = m.PlayRecordedFile(path);
+        return Result(L, verify ? GVoiceMgr.VerifyRet(result, path) : result);
     }
 
-    private static int StopPlayFile(IntPtr L) => WithManager(L, m => GVoiceMgr.VerifyRet(m.StopPlayFile(), null));
+    private static int StopPlayFile(IntPtr L) => Manager is { } m ? Result(L, GVoiceMgr.VerifyRet(m.StopPlayFile(), null)) : 0;
 }

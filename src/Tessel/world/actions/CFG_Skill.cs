@@ -296,12 +296,21 @@ public class CFG_Skill : CFG_Action, IAction
         if (target == null)
             return;
         CFG_Effect.ExecEffect(who, target, sub.Effs, true, false);
-        if (sub.tarType != TARType.None || target.id == 0)
+        if (sub.tarType == TARType.None && target.id != 0)
         {
-            target = ObjectExt.GetTargetGroup(who, target, sub);
-            if (target == null)
-                return;
+            HitUnits(who, target, tool, sub);
+            return;
         }
+        var units = ObjectExt.GetTargetGroup(who, target, sub);
+        if (units == null)
+            return;
+        // The group made here for this hit goes back to the pool when its walk is done, and not before.
+        using var made = units as TargetGroup;
+        HitUnits(who, units, tool, sub);
+    }
+
+    private static void HitUnits(IObj who, IObj target, WeaponData tool, CFG_SubSk sub)
+    {
         who.L.HitTarget(who, HitEvent.Apply(who, target, tool, sub, HitResult.Hit));
         if (target is TargetGroup group)
         {

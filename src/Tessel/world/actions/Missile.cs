@@ -236,9 +236,15 @@ public class Missile : IObj, IBehavior, IEventParam, IPosition, IGridBasedObj
     private void OnSubskHitTarget(IObj? tar)
     {
         var sub = Sub!;
-        if (sub.tarType == TARType.None && tar != null)
-            tar = ObjectExt.GetTargetGroup(Who!, tar, sub);
-        CFG_Skill.HittingTarget(Who!, tar, tool, sub);
+        if (sub.tarType != TARType.None || tar == null)
+        {
+            CFG_Skill.HittingTarget(Who!, tar, tool, sub);
+            return;
+        }
+        var units = ObjectExt.GetTargetGroup(Who!, tar, sub);
+        // A group made here stands only for this hit: back to the pool once the hit is done.
+        using var made = units as TargetGroup;
+        CFG_Skill.HittingTarget(Who!, units, tool, sub);
     }
 
     private void OnReachTarget()

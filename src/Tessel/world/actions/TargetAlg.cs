@@ -381,7 +381,8 @@ public static class TargetAlg
 
     /// <summary>
     /// What a skill finally acts on: a point for a unit skill aimed at one, the single unit of a unit skill that hits
-    /// exactly one, otherwise a group that owns the list, even an empty one.
+    /// exactly one, otherwise a group of the units, even an empty one. The cast keeps that group for all its sub-skills
+    /// and their later hits, so it is a kept group: its units are copied and the pooled list goes back at once.
     /// </summary>
     public static IObj? GetUnitTargets(IObj Who, IObj? Whom, CFG_Skill Skill)
     {
@@ -394,7 +395,7 @@ public static class TargetAlg
             ReleasePool(list);
             return unit;
         }
-        return Whom != null ? new TargetGroup(list, Whom.coord, Whom.L) : new TargetGroup(list, Who.coord, Who.L);
+        return Whom != null ? TargetGroup.Kept(list, Whom.coord, Whom.L) : TargetGroup.Kept(list, Who.coord, Who.L);
     }
 
     /// <summary>Appends a reed hit for every reed bed that the hit area touches.</summary>

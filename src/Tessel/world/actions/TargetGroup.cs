@@ -4,51 +4,61 @@ using Tessel;
 namespace World;
 
 /// <summary>
-/// A target that stands for several units at once, at a point. It owns a list from the shared list pool and hands
-/// it back when disposed; after that it must not be enumerated.
+/// A target that stands for several units at once, at a point. A group made for one hit owns a list from the shared
+/// list pool, and whoever made it disposes it when the hit is done; after that it must not be walked. A group that a
+/// cast keeps for its later hits is shared by its timers and its action slot, none of which knows when the others are
+/// done, so it holds a list of its own (<see cref="Kept"/>) that nothing hands back. The collector never returns a
+/// list: a finaliser would do it on its own thread while the main thread may still walk it.
 /// </summary>
 public class TargetGroup : LocateObj, IEnumerable<IObj>, IDisposable
 {
-    protected readonly List<IObj> m_Objs;
-    private bool disposedValue;
+    private List<IObj>? m_Objs;
+    private readonly bool m_Pooled;
 
+    /// <summary>A group over a list from the shared list pool; the group owns it and hands it back when disposed.</summary>
     public TargetGroup(List<IObj> objs, Vector coord, Stage L)
+        : this(objs, coord, L, true)
+    {
+    }
+
+    protected TargetGroup(List<IObj> objs, Vector coord, Stage L, bool pooled)
         : base(coord, L)
     {
         m_Objs = objs;
+        m_Pooled = pooled;
     }
 
-    ~TargetGroup()
+    /// <summary>A group that outlives the call that made it: it copies the units and hands the pooled list back.</summary>
+    public static TargetGroup Kept(List<IObj> pooled, Vector coord, Stage L)
     {
-        Dispose(false);
+        var group = new TargetGroup(new List<IObj>(pooled), coord, L, false);
+        ListPool<IObj>.Release(pooled);
+        return group;
     }
 
-    public int Count => m_Objs.Count;
+    public int Count => Objs.Count;
 
-    public IObj this[int index] => m_Objs[index];
+    public IObj this[int index] => Objs[index];
+
+    private List<IObj> Objs => m_Objs ?? throw new ObjectDisposedException(nameof(TargetGroup), "A target group is walked after its hit was done.");
 
     /// <summary>Walks the units by index, in list order; resetting a walk is not supported.</summary>
-    public Enumerator GetEnumerator() => new(m_Objs);
+    public Enumerator GetEnumerator() => new(Objs);
 
     IEnumerator<IObj> IEnumerable<IObj>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Hands a pooled list back, once; a kept group's list stays with the group.</summary>
     public void Dispose()
     {
-        Dispose(true);
-        GC.SuppressFinalize(this);
-    }
-
-    protected virtual void Dispose(bool disposing)
-    {
-        if (disposedValue)
+        if (!m_Pooled || m_Objs == null)
             return;
-        disposedValue = true;
         ListPool<IObj>.Release(m_Objs);
+        m_Objs = null;
     }
 
-    public override string ToString() => $"[POS:{pos}, OBJS:{m_Objs.Count}]";
+    public override string ToString() => $"[POS:{pos}, OBJS:{m_Objs?.Count ?? 0}]";
 
     public struct Enumerator : IEnumerator<IObj>
     {

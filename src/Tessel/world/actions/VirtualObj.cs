@@ -135,11 +135,14 @@ public class ReedHit : LocateObj
     public List<Vector> hitGrids { get; set; }
 }
 
-/// <summary>The per-sub-skill targets of a cast that the server chose: sub-skill i takes entry i.</summary>
+/// <summary>
+/// The per-sub-skill targets of a cast that the server chose: sub-skill i takes entry i. The cast's timers share it,
+/// so it keeps the list it is given, which must not come from a pool.
+/// </summary>
 public class PresetTargetList : TargetGroup
 {
     public PresetTargetList(List<IObj> objs, Vector coord, Stage L)
-        : base(objs, coord, L)
+        : base(objs, coord, L, false)
     {
     }
 }

@@ -134,7 +134,7 @@ public static class NWMsgExt
     public static void ReadN<T>(List<T> list, INetMsg msg)
         where T : struct, IMsgObj
     {
-        var n = msg.readU32();
+        var n = ReadCount(msg);
         for (var i = 0; i < n; i++)
         {
             var record = default(T);
@@ -148,13 +148,28 @@ public static class NWMsgExt
     public static IEnumerable<T> ReadN<T>(T record, INetMsg msg)
         where T : struct, IMsgObj
     {
-        var n = msg.readU32();
+        var n = ReadCount(msg);
         for (var i = 0; i < n; i++)
         {
             record.Read(msg);
             CheckRead(msg);
             yield return record;
         }
+    }
+
+    /// <summary>
+    /// Reads the count of a list. A count read past the body's end, below 0, or above the bytes left (every entry
+    /// takes at least one) fails: a message cut just before a list would otherwise read as one with empty lists.
+    /// </summary>
+    public static int ReadCount(INetMsg msg)
+    {
+        var n = msg.readU32();
+        CheckRead(msg);
+        if (n < 0)
+            throw new BattleMsgException($"battle message {msg.type} holds a list of {n} entries");
+        if (msg is NetMsg received && n > received.readSize - received.posession)
+            throw new BattleMsgException($"battle message {received.type} is cut short: a list of {n} entries in {received.readSize - received.posession} bytes left");
+        return n;
     }
 
     /// <summary>

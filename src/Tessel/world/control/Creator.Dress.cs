@@ -149,6 +149,8 @@ public static partial class Creator
             if (!StageView.Enabled || !MayApply(combiner))
                 return;
             var view = combiner.view!;
+            if (view.obj is not { } owner)
+                return;
             view.loadingTimestamp = 0;
             var image = combiner.objImage;
             if (string.IsNullOrEmpty(image.skin) || view.skin is not SkinnedMeshRenderer skin || !skin)
@@ -216,7 +218,7 @@ public static partial class Creator
                 var driver = skin.SceneObject.GetComponent<ObjAnim>();
                 if (driver)
                 {
-                    var action = UnitAction(view.obj!.id);
+                    var action = UnitAction(owner.id);
                     unit.SetAction(driver!, action);
                     if (ObjViewExt.IsPlayerView(view))
                         StageCtrl.V?.SetAction(driver!, action);

@@ -31,6 +31,16 @@ public static partial class Creator
 
     private static readonly ConditionalWeakTable<EntityView, UnitLoad> s_Latest = new();
 
+    /// <summary>
+    /// Drops the view's pending model and dress requests when it goes back to its pool: a load that finishes after its
+    /// unit has left must not build a model, or dress one, for a view that no longer serves it.
+    /// </summary>
+    public static void ForgetLoads(EntityView view)
+    {
+        s_Latest.Remove(view);
+        s_Dressing.Remove(view);
+    }
+
     /// <summary>Installs a loaded unit model (and the placeholder) for the request it is given.</summary>
     public static readonly DelegateObjectLoaded OnUnitLoaded = (path, loaded, param) => InstallUnit(loaded, param, final: true);
 

@@ -211,7 +211,7 @@ public partial class NWObjAction
                 return new LocateObj(vNext.pos, stage);
             return GetTarget();
         }
-        var objs = TargetAlg.GetPool();
+        var objs = new List<IObj>(m_Targets.Count);
         for (var i = 0; i < m_Targets.Count; i++)
         {
             var entry = m_Targets[i];

@@ -68,7 +68,7 @@ public class NWObjStat : IFullMsg
     /// <summary>Reads the four lists of the block and applies each entry as soon as it has been read whole.</summary>
     public static void ReadDataChange(clientlib.net.INetMsg msg, IObj? maker, IAction? config)
     {
-        var n = msg.readU32();
+        var n = NWMsgExt.ReadCount(msg);
         for (var i = 0; i < n; i++)
         {
             var hp = default(NWHpChange);
@@ -76,10 +76,10 @@ public class NWObjStat : IFullMsg
             NWMsgExt.CheckRead(msg);
             SyncHpChange(maker, config, hp);
         }
-        n = msg.readU32();
+        n = NWMsgExt.ReadCount(msg);
         for (var i = 0; i < n; i++)
             ReadItemChange(msg, maker, config);
-        n = msg.readU32();
+        n = NWMsgExt.ReadCount(msg);
         for (var i = 0; i < n; i++)
         {
             var buff = default(NWBuffChange);
@@ -87,7 +87,7 @@ public class NWObjStat : IFullMsg
             NWMsgExt.CheckRead(msg);
             SyncBuffChange(buff);
         }
-        n = msg.readU32();
+        n = NWMsgExt.ReadCount(msg);
         for (var i = 0; i < n; i++)
         {
             var dead = default(NWDeadDisplay);
@@ -137,8 +137,7 @@ public class NWObjStat : IFullMsg
         var pos = msg.readU32();
         var dat = msg.readU32();
         var amount = msg.readU32();
-        var m = msg.readU32();
-        NWMsgExt.CheckRead(msg);
+        var m = NWMsgExt.ReadCount(msg);
         s_Pairs.Clear();
         int dura = 0, ammo = 0;
         for (var j = 0; j < m; j++)

@@ -217,7 +217,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         ConfigEntry<SimpleBuff>.InitLib(100, L_Buff.Creator, null);
         ConfigEntry<IAction>.InitLib(100, L_Action.CreateAction, null);
         ConfigEntry<HurtData>.InitLib(100, L_Action.CreateHurt, null);
-        CFG_Weapon.Loader ??= L_Weapon.Loader;
+        CFG_Weapon.Loader ??= LoadWeapon;
         CFG_SubSk.Creator ??= L_SubSk.Creator;
         m_Sync = GetComponent<StageSync>();
         SortedObjs = new List<IObj>();
@@ -227,6 +227,13 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         m_ObjLeave = obj => Objs.Remove(obj);
         L_OBJInit.Timestamp2Frame = Timestamp2Frame;
         BindController();
+    }
+
+    /// <summary>Fills a weapon from the scripts, then has the views preload its effect bundles.</summary>
+    private static void LoadWeapon(CFG_Weapon weapon)
+    {
+        L_Weapon.Loader(weapon);
+        ObjViewExt.LoadFx(weapon);
     }
 
     protected override void Destroying()
@@ -273,6 +280,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         roofFinding?.Uninit();
         roofFinding = null;
         m_CurrEnv.fx = null;
+        DayNightView.ResetTimes();
     }
 
     protected override void FixedUpdate() => UpdateLogic();

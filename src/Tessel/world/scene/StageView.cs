@@ -236,6 +236,7 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
         ChooseLayout();
         if (m_Edit)
             PlaceOnLayout(stage, m_Edit);
+        Tessel.Lines.DrawnLines.camera3D = m_MainCam;
 
         m_NavMeshDirty = false;
         var build = RebuildNavMesh(true);
@@ -429,6 +430,8 @@ public partial class StageView : MonoSingleton<StageView>, FX.IFxEnv
             FX.FxTool.ENV = null;
             FX.FxTool.FxRoot = null;
         }
+        if (m_MainCam is not null && ReferenceEquals(Tessel.Lines.DrawnLines.camera3D, m_MainCam))
+            Tessel.Lines.DrawnLines.camera3D = null;
         if (m_NavMesh is not null)
             NavMeshBuilder.Cancel(m_NavMesh);
         NavMesh.RemoveNavMeshData(m_NavMeshInst);

@@ -387,6 +387,7 @@ public partial class EntityView : ObjView, IUnitView, IRenderView, IFxHolder, IL
 
     public override void Recycle()
     {
+        Creator.ForgetLoads(this);
         ObjViewExt.SetFOWStatus<StageFOWStalker>(this, false);
         ObjViewExt.SetFOWStatus<StageFOWExplorer>(this, false);
         DestroyCombinedSkin();

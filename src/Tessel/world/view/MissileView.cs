@@ -106,9 +106,11 @@ public class MissileView : ObjView
         var previous = cachedTransform.Position;
         var destination = dstPos;
         var height = m_KeepHeight ? srcPos.Y : destination.Y;
+        // The missile's last step comes one frame after it reached its point (t above 1): the flight ends there.
+        t = System.Math.Clamp(t, 0f, 1f);
         var position = m_Curve != null && EngineObject.IsAlive(m_Curve)
             ? m_Curve.Evaluate(t)
-            : Vector3.LerpUnclamped(srcPos, new Vector3(destination.X, height, destination.Z), t);
+            : Vector3.Lerp(srcPos, new Vector3(destination.X, height, destination.Z), t);
         cachedTransform.Position = position;
         var moved = position - previous;
         if (moved != Vector3.Zero)

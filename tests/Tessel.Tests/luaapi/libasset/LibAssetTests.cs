@@ -63,6 +63,52 @@ public sealed class LibAssetTests : AssetTest, IDisposable
             """));
     }
 
+    // What a loose file gives for each type asked: a picture, a sound, a text.
+    [Theory]
+    [InlineData("Texture2D", "picture.png", "(Texture2D)")]
+    [InlineData("AudioClip", "sound.wav", "(AudioClip)")]
+    [InlineData("TextAsset", "note.txt", "hello")]
+    public void LoadAsync_of_a_file_hands_the_callback_what_the_file_gave(string type, string file, string expected)
+    {
+        StartUp();
+        var path = Path.Combine(dataFolder, file);
+        File.WriteAllBytes(path, file switch
+        {
+            "picture.png" => Texture2D.Solid(new Color32(1, 2, 3, 255), "picture").EncodeToPng(),
+            "sound.wav" => WavFile.Write(new AudioClip("sound", 100, 1, 8000)),
+            _ => "hello"u8.ToArray(),
+        });
+        var url = "file://" + path.Replace('\\', '/');
+
+        Run($$"""
+            got = nil
+            asset.LoadAsync(typeof(Native.OstraEngine.{{type}}), '{{url}}', nil, function(p, obj) got = type(obj) .. " " .. tostring(obj) end)
+            """);
+        StepUntil(() => Run("return got ~= nil") == "true", what: "the callback");
+
+        Assert.Equal("userdata", Run("return got")!.Split(' ')[0]);
+        Assert.Contains(expected, Run("return got"));
+    }
+
+    [Fact]
+    public void InitDownloader_that_cannot_make_its_folder_raises_an_error_naming_the_folder_and_why()
+    {
+        StartUp();
+        var downloader = new SceneObject("downloader").AddComponent<AssetDownload>();
+        File.WriteAllText(Path.Combine(dataFolder, "taken"), "a file, not a folder");
+        var folder = Path.Combine(dataFolder, "taken", "dl").Replace('\\', '/') + "/";
+
+        var result = Run($"""
+            local ok, err = pcall(asset.InitDownloader, "http://127.0.0.1:1/", "{folder}")
+            return tostring(ok) .. "|" .. type(err) .. "|" .. tostring(err)
+            """)!.Split('|');
+
+        Assert.Equal(["false", "string"], result[..2]);
+        // The folder, then the reason: here, the file that stands where a folder must go.
+        Assert.Matches($"\"{System.Text.RegularExpressions.Regex.Escape(folder)}\": .*taken.* exists", result[2]);
+        Assert.Equal("", downloader.savePath);
+    }
+
     [Fact]
     public void A_batch_of_open_bundles_calls_back_at_once_with_what_follows_the_callback()
     {

@@ -64,6 +64,32 @@ public sealed class LibGameViewTests : ControlTest
     }
 
     [Fact]
+    public void A_plate_back_in_its_pool_is_neither_found_nor_recycled_again_by_its_old_name()
+    {
+        LaunchWithUnits();
+        LogMgr.logLevel = LogMgr.LogLevel.I;
+        var root = new SceneObject("plates");
+        typeof(StageView).GetField("m_PlateRoot", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(hub, root.Transform);
+        var template = new SceneObject("UnitPlate");
+        template.AddComponent<UnitPlateHud>();
+        template.SetActive(false);
+        var gone = ObjectPoolManager.AddChildScenely(root, template, -1)!;
+        gone.Name = "Plate2";
+        var other = ObjectPoolManager.AddChildScenely(root, template, -1)!;
+        other.Name = "Plate3";
+
+        // The unit's view unloads, then it dies: both tell the scripts, and each removes the plate.
+        Game("g.DelUnitHud('Plate2') g.DelUnitHud('Plate2')");
+        Step();
+
+        Assert.Equal(PoolStatus.Recycled, ObjectPoolManager.GetPoolStatusScenely(gone));
+        Assert.Equal("0", Game("return select('#', g.FindUnitHud('Plate2'))"));
+        Assert.DoesNotContain(Lines(LogLevel.Info), line => line.Contains("已经被回收", StringComparison.Ordinal));
+        Assert.Equal(PoolStatus.Pooled, ObjectPoolManager.GetPoolStatusScenely(other));
+    }
+
+    [Fact]
     public void A_looping_effect_on_a_target_blocks_a_second_copy_unless_repeats_are_allowed()
     {
         ObjectPoolManager.NewScenePool();

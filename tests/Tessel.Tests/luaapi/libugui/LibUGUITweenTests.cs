@@ -81,7 +81,7 @@ public sealed class LibUGUITweenTests : ClientTest, IDisposable
         Run("local ta = u.Glidex('Scale', a, V3(0, 0, 0), V3(2, 2, 2), { duration = 0.5 }) " +
             "local tb = u.Glidex('Scale', b, V3(0, 0, 0), V3(4, 4, 4), { duration = 0.5 }) " +
             "u.MakeSequence({ loops = 2, loopType = 'yoyo' }, ta, tb)");
-        // The sequence keeps the default ease over its whole length; b waits for a.
+        // b waits for a.
         Step(5, 0.05f);
         Assert.InRange(a.Transform.LocalScale.X, 0.1f, 1.99f);
         Assert.Equal(0f, b.Transform.LocalScale.X, 3);
@@ -95,6 +95,17 @@ public sealed class LibUGUITweenTests : ClientTest, IDisposable
         Step(16, 0.05f);
         Assert.Equal(0f, a.Transform.LocalScale.X, 3);
         Assert.Equal(0f, b.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_sequence_made_by_a_script_keeps_the_pace_of_its_linear_tween()
+    {
+        var a = Give("a", new SceneObject("a"));
+        Run("local ta = u.Glidex('Scale', a, V3(0, 0, 0), V3(2, 2, 2), { duration = 2 }) u.MakeSequence({}, ta)");
+
+        Step(10, 0.1f);
+
+        Assert.Equal(1f, a.Transform.LocalScale.X, 3);
     }
 
     [Fact]

@@ -105,6 +105,21 @@ public class TweenFacadeTests : ClientTest
         Assert.IsType<Sequence>(TqTween.MakeSequence([]).tween);
     }
 
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    // OutQuad at half time: 1 - (1 - 0.5)^2.
+    [InlineData(Ease.OutQuad, 0.75f)]
+    public void A_sequence_runs_its_timeline_linearly_and_its_members_keep_their_own_eases(Ease memberEase, float atHalf)
+    {
+        var t = Plain();
+        var member = TqTween.TweenLocalPosition(t, new Vector3(10f, 0f, 0f), 2f).EaseBy(memberEase);
+        TqTween.MakeSequence([member]);
+
+        Step(10, 0.1f);
+
+        Assert.Equal(10f * atHalf, t.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void Sequence_operations_on_a_single_tween_warn_and_return_the_same_handle()
     {

@@ -171,4 +171,64 @@ public sealed class BattleSyncTests : ControlTest
         Assert.False(sync.objAction.IsDirty);
         ctrl.UpdateLogic();
     }
+
+    [Fact]
+    public void A_battle_message_cut_anywhere_is_logged_and_whole_it_is_not()
+    {
+        LaunchWithUnits();
+        // Ids 50 and up name nothing on the stage, so every entry is read and none changes the battle.
+        var id = Gen.Int[50, 60];
+        var small = Gen.Int[0, 200];
+        var vector = Gen.Select(Gen.Int[-20000, 20000], Gen.Int[-20000, 20000], Gen.Int[-1, 359], (x, z, yaw) => U(x, z, yaw));
+        var target = Gen.Select(vector, id, (v, param) => (byte[])[.. v, .. U(param)]);
+        var action = Gen.Select(id, Gen.Int[0, 25], vector, Gen.Int[0, 3], target.Array[0, 3], Gen.Select(vector, small))
+            .Select((obj, status, self, affix, targets, next) =>
+            {
+                var bytes = new List<byte>();
+                bytes.AddRange(U(obj, status));
+                bytes.AddRange(self);
+                bytes.AddRange(U(affix));
+                if (status is >= 10 and <= 19)
+                    bytes.AddRange(U(0));
+                if (affix == 3)
+                    bytes.AddRange(Counted(targets));
+                else if (affix > 0)
+                    bytes.AddRange([.. next.Item1, .. U(next.Item2)]);
+                return bytes.ToArray();
+            });
+        var pairs = Gen.Select(Gen.Int[1, 3], small, (key, value) => U(key, value)).Array[0, 3];
+        var item = Gen.Select(id, Gen.Int[0, 3], Gen.Int[0, 9], small, small, pairs,
+            (owner, bag, pos, dat, amount, kv) => (byte[])[.. U(owner, bag, pos, dat, amount), .. Counted(kv)]);
+        var block = Gen.Select(
+            Gen.Select(id, small, (who, hp) => U(who, hp)).Array[0, 3],
+            item.Array[0, 3],
+            Gen.Select(id, Gen.Int[4001, 4002], (who, buff) => (byte[])[.. U(who, buff), .. U64(0)]).Array[0, 3],
+            Gen.Select(id, small, small, (who, type, value) => U(who, type, value)).Array[0, 3],
+            (hps, items, buffs, deaths) => (byte[])[.. Counted(hps), .. Counted(items), .. Counted(buffs), .. Counted(deaths)]);
+        var message = Gen.OneOf(
+            Gen.Select(action, a => (byte[])[CS_SYNC_ROLE_ACTION, .. U64(0), .. a, .. U(0)]),
+            Gen.Select(action, a => (byte[])[SC_SYNC_OBJ_ACTION, .. U64(0), .. a]),
+            Gen.Select(action, a => (byte[])[SUB_CS_OBJ_PICKUP, .. U64(0), .. a]),
+            Gen.Select(Gen.Bool.Select(fire => fire ? SC_ROLE_SKILL_FIRE : SC_ATTACK_OBJ), action, block,
+                (type, a, b) => (byte[])[(byte)type, .. U64(0), .. U(0, 0, 0), .. a, .. b]),
+            Gen.Select(id, vector, block, (maker, at, b) => (byte[])[SC_OBJ_HITED, .. U64(0), .. U(maker, 0, 0), .. at, .. b]),
+            Gen.Select(id, block, (maker, b) => (byte[])[SC_SYNC_OBJ_HITED, .. U64(0), .. U64(0), .. U(maker, 0), .. b]));
+
+        message.Sample(bytes =>
+        {
+            logged.Clear();
+            Deliver(bytes);
+            Assert.Empty(Lines(LogLevel.Error));
+            // Every cut after the type: at the edge of a field or of a list, or inside a field.
+            for (var end = 1; end < bytes.Length; end++)
+            {
+                logged.Clear();
+                Deliver(bytes[..end]);
+                Assert.True(Lines(LogLevel.Error).Count == 1, $"a cut after {end} of {bytes.Length} bytes went unnoticed: {Convert.ToHexString(bytes)}");
+            }
+        }, iter: 200, threads: 1);
+    }
+
+    /// <summary>A list as the stream counts it: its length, then its entries.</summary>
+    private static byte[] Counted(byte[][] entries) => [.. U(entries.Length), .. entries.SelectMany(e => e)];
 }

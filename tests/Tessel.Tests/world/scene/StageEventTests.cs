@@ -33,6 +33,23 @@ public class StageEventTests : ControlTest
     }
 
     [Fact]
+    public void Lines_drawn_during_the_battle_are_placed_for_the_main_camera()
+    {
+        // The main camera sits on a layer of its own, so a line placed for another camera shows on another layer.
+        const int cameraLayer = 17;
+        var main = new SceneObject("Main Camera") { Tag = Tags.MainCamera, Layer = cameraLayer };
+        main.AddComponent<Camera>();
+        LaunchWithUnits();
+        Hub();
+
+        var line = new Tessel.Lines.DrawnLine("route", [Vector3.Zero, new Vector3(3f, 0f, 3f)], 2f);
+        line.Draw3D();
+
+        Assert.Equal(cameraLayer, line.holder!.Layer);
+        Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void Health_changes_of_every_object_reach_the_scripts_and_deaths_only_with_an_id()
     {
         var (player, enemy) = LaunchWithUnits();

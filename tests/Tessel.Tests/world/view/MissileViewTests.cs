@@ -50,6 +50,38 @@ public class MissileViewTests : ClientTest
         Assert.Null(bullet.obj);
     }
 
+    [Fact]
+    public void A_straight_flight_ends_at_its_target_and_never_beyond()
+    {
+        var archer = kit.battle.Unit<Player>(1, 2, Vector.zero);
+        var target = kit.battle.Unit<Role>(2, 3, new Vector(0, 0, 10));
+        kit.battle.Step();
+        var bullet = new SceneObject("Bullet").AddComponent<MissileView>();
+        bullet.m_ToPoint = FXPoint.Foot;
+        Missile? missile = null;
+        kit.battle.stage.onFireMissile += (_, m) =>
+        {
+            missile = (Missile)m;
+            bullet.Subscribe(missile);
+        };
+
+        // 10 m at 15 m/s: 20 frames, and one more step at which the missile arrives and its view is placed last.
+        Missile.SingleFire(archer, target, default, Sub(15));
+        var farthest = float.MinValue;
+        var last = 0f;
+        missile!.Flying += (_, _) =>
+        {
+            last = bullet.Transform.Position.Z;
+            farthest = System.Math.Max(farthest, last);
+        };
+        for (var i = 0; i < 25; i++)
+            kit.battle.Step();
+
+        Assert.Null(bullet.obj);
+        Assert.Equal(10f, last, 4);
+        Assert.True(farthest <= 10f + 1e-4f, $"the bullet flew on to z = {farthest}");
+    }
+
     [Theory]
     [InlineData(false)]
     // The missile may have let go of its view already; its handlers must still come off.

@@ -126,13 +126,15 @@ public class ReactionTests : ClientTest
     }
 
     [Fact]
-    public void A_head_shot_keeps_the_head_collapsed_until_the_model_is_recycled()
+    public void A_head_shot_keeps_the_head_collapsed_until_the_model_is_recycled_with_its_head_as_made()
     {
         new SceneObject("Ticks").AddComponent<TickManager>();
         var (unit, view, driver) = BoundUnit();
         var death = driver.SceneObject.AddComponent<SpecialDeath>();
         var head = new SceneObject("Head").Transform;
         head.SetParent(driver.Transform, false);
+        var made = new Vector3(0.9f, 0.9f, 0.9f);
+        head.LocalScale = made;
         death.m_Head = head;
         view.SetAction(driver, null);
         view.SetDeadDisplay(kit.Role(2, camp: 2), 2, (int)DeadType.HeadShot);
@@ -142,11 +144,10 @@ public class ReactionTests : ClientTest
         Step(2);
         var collapsed = head.LocalScale;
         ((IPoolable)death).OnRecycle();
-        head.LocalScale = Vector3.One;
         Step(2);
 
         Assert.Equal(Vector3.Zero, collapsed);
-        Assert.Equal(Vector3.One, head.LocalScale);
+        Assert.Equal(made, head.LocalScale);
         Assert.Empty(death.hiddenBones);
     }
 }

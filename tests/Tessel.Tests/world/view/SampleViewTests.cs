@@ -150,6 +150,41 @@ public sealed class SampleViewTests : ControlTest
             Assert.NotNull(view.anim!.Controller);
     }
 
+    // A unit shown by a plain role view gets no idle chosen for it, so its controller's resting state must walk.
+    [Theory]
+    [InlineData("Brute", "Raider", "Hips/Thigh_L")]
+    [InlineData("Dog", "Dog", "Body/BackLeg_L")]
+    public void A_unit_of_a_role_view_stands_still_and_swings_its_legs_as_it_moves(string template, string model, string leg)
+    {
+        Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
+        Role unit = template == "Dog" ? Unit<Pet>(5, 2, new Vector(11, 0, 10)) : Unit<Human>(2, 3, new Vector(14, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub!.SceneObject, -1, new L_OBJView { template = template }, unit, null);
+        Creator.LoadObjView(view, model);
+        StepUntil(() => view.IsLoaded(), $"the model of {template}");
+        Assert.IsAssignableFrom<RoleAnim>(view.control);
+        var thigh = view.root!.Transform.Find(leg)!;
+
+        // A local unit's driver reads the ordered speed, a remote one's what the model was seen to move.
+        float Swing(float metresPerSecond)
+        {
+            var poses = new List<Quaternion>();
+            for (var frame = 0; frame < 45; frame++)
+            {
+                view.Transform.Position += new Vector3(0, 0, metresPerSecond * Frame);
+                Step();
+                poses.Add(thigh.LocalRotation);
+            }
+            return poses.Max(pose => Quaternion.Angle(pose, poses[0]));
+        }
+
+        Assert.True(Swing(0f) < 5, "the legs swung while it stood");
+        unit.MoveTo(unit.coord + new Vector(0, 0, 40), 1f);
+        var walking = Swing(3f);
+        Assert.True(walking > 20, $"the legs swung only {walking} degrees while it walked at 3 m/s");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void Of_two_model_requests_only_the_later_installs_even_when_the_earlier_arrives_last()
     {
@@ -195,6 +230,63 @@ public sealed class SampleViewTests : ControlTest
         Step(3);
         Assert.Equal(PartVertices("Hero"), skin.SharedMesh!.VertexCount);
         Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("跳过换装", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.01f)]
+    [InlineData(0.5f)]
+    public void A_unit_that_leaves_while_its_parts_load_goes_without_error_and_its_view_serves_the_next(float after)
+    {
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(player, "Player", "Hero");
+        // The hub passes the stage's events on to the views from its start on.
+        hub!.Launch();
+        Step();
+        var raider = Unit<Human>(2, 3, new Vector(14, 0, 10));
+        var view = Dressing<HumanView>(raider, "Raider", "Raider");
+        var parts = 0;
+        foreach (var part in Parts("Raider"))
+            AssetsMgr.A!.LoadAsync(typeof(SceneObject), part, LoadMethod.Cache, (_, _, _) => parts++, null);
+
+        ctrl.DeleteObj(raider.id, after);
+        ctrl.UpdateLogic();
+        StepUntil(() => parts == 3, "the raider's parts");
+        Step(60);
+
+        Assert.Empty(Lines(LogLevel.Exception));
+        Assert.Empty(Lines(LogLevel.Error));
+        Assert.Null(view.obj);
+        // The next raider takes a view from the pool and is dressed as itself.
+        var next = Unit<Human>(3, 3, new Vector(16, 0, 10));
+        var again = Dressed<HumanView>(next, "Raider", "Raider");
+        Assert.Same(next, again.obj);
+        Assert.Equal(PartVertices("Raider"), ((SkinnedMeshRenderer)again.skin!).SharedMesh!.VertexCount);
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_unit_that_leaves_while_its_model_loads_leaves_its_pooled_view_without_a_model()
+    {
+        var player = Unit<Player>(1, 2, new Vector(10, 0, 10));
+        Dressed<HumanView>(player, "Player", "Hero");
+        hub!.Launch();
+        Step();
+        var dog = Unit<Pet>(5, 2, new Vector(11, 0, 10));
+        var view = (EntityView)Creator.CreateView(hub.SceneObject, -1, new L_OBJView { template = "Dog" }, dog, null);
+        Assert.True(Creator.LoadObjView(view, "Dog"));
+        var loaded = false;
+        AssetsMgr.A!.LoadAsync(typeof(SceneObject), Creator.Model2PrefabPath("Dog"), LoadMethod.Cache, (_, _, _) => loaded = true, null);
+
+        ctrl.DeleteObj(dog.id, 0f);
+        ctrl.UpdateLogic();
+        StepUntil(() => loaded, "the dog's model");
+        Step(3);
+
+        Assert.Null(view.obj);
+        Assert.False(view.root);
+        Assert.False(view.Enabled);
+        Assert.Empty(Lines(LogLevel.Exception));
     }
 
     private static List<string> Parts(string figure) =>
@@ -318,7 +410,7 @@ public sealed class SampleViewTests : ControlTest
     }
 
     [Fact]
-    public void A_missing_model_or_motion_is_warned_of_and_the_unit_goes_on()
+    public void A_missing_model_is_an_error_a_missing_motion_a_warning_and_the_unit_goes_on()
     {
         Unit<Player>(1, 2, new Vector(10, 0, 10));
         Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
@@ -328,7 +420,7 @@ public sealed class SampleViewTests : ControlTest
         Creator.LoadObjView(view, "Nobody");
         Step(5);
         Assert.False(view.IsLoaded());
-        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
 
         // The unit is still there to be given a model and to act; an action whose motion its controller lacks plays none.
         Creator.LoadObjView(view, "Dog");
@@ -344,7 +436,7 @@ public sealed class SampleViewTests : ControlTest
 
         Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("dance", StringComparison.Ordinal));
         Assert.Equal(state, view.anim.GetCurrentAnimatorStateInfo(0).FullPathHash);
-        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error && !m.Text.Contains("nobody", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -380,6 +472,57 @@ public sealed class SampleViewTests : ControlTest
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 
+    [Fact]
+    public void A_reed_bed_of_the_sample_burns_ring_by_ring_with_fire_while_its_other_reeds_still_show()
+    {
+        Preload("Models/Env/", "FX/Burn/");
+        // The battle scene's hub holds the root of free-standing effects.
+        FX.FxTool.FxRoot = new SceneObject("FXROOT").Transform;
+        var layout = new SceneObject("layout");
+        layout.SetActive(false);
+        var edit = layout.AddComponent<StageEdit>();
+        edit.start = new SceneObject("start").Transform;
+        edit.size = new Vector2(10f, 10f);
+        var bed = new SceneObject("reeds").AddComponent<ReedEdit>();
+        bed.Transform.SetParent(layout.Transform, false);
+        bed.points = [new(0f, 0f, 0f), new(6f, 0f, 0f), new(6f, 0f, 6f), new(0f, 0f, 6f)];
+        bed.assetPath = "Models/Env/Reeds";
+        layout.SetActive(true);
+        bed.LoadView();
+        StepUntil(() => bed.hasLoaded, "the reeds");
+        var reed = new ReedObj();
+        reed.InitBase(stage, new BaseData { id = 90, pos = StageView.World2Local(Vector3.Zero) }, ObjData.Empty, true);
+        bed.Subscribe(reed);
+        var camera = new SceneObject("look").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(3f, 12f, -6f);
+        camera.Transform.LookAt(new Vector3(3f, 0f, 3f));
+        int Drawn()
+        {
+            var list = new DrawList();
+            list.Build(camera);
+            var indices = 0;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].Renderer.Transform.IsChildOf(bed.Transform))
+                    indices += list[i].Mesh.GetIndexCount(list[i].SubMesh);
+            return indices;
+        }
+        var whole = Drawn();
+        Assert.True(whole > 0);
+
+        bed.UnloadView();
+        Step(15);
+        var flames = FX.FxTool.FxRoot!.GetComponentsInChildren<ParticleSystem>().Where(p => p.SceneObject.Name == "burn_reed_dead").ToList();
+        Assert.NotEmpty(flames);
+        Assert.All(flames, flame => Assert.True(flame.IsPlaying));
+        // The first ring, within a metre of the corner, is hidden after its second of fire; the rest still stands.
+        Step(25);
+        var left = Drawn();
+        Assert.InRange(left, 1, whole - 1);
+        Step(30 * 12);
+        Assert.Equal(0, Drawn());
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
     private Entity Thing(int id)
     {
         var thing = new Entity();
@@ -393,6 +536,15 @@ public sealed class SampleViewTests : ControlTest
     private T Dressed<T>(IObj obj, string template, string figure)
         where T : EntityView
     {
+        var view = Dressing<T>(obj, template, figure);
+        StepUntil(() => view.IsLoaded(), $"the dresses of {template}");
+        return view;
+    }
+
+    // The same view as soon as it is made, with the loads of its parts under way.
+    private T Dressing<T>(IObj obj, string template, string figure)
+        where T : EntityView
+    {
         var L = Lua;
         var top = LuaExt.GetTop(L);
         LuaScriptMgr.Instance!.Env.DoString($$"""
@@ -402,9 +554,7 @@ public sealed class SampleViewTests : ControlTest
         var data = new L_OBJView();
         data.InitFromLua(L, -1);
         LuaExt.SetTop(L, top);
-        var view = Assert.IsType<T>(Creator.CreateView(hub!.SceneObject, -1, data, obj, null));
-        StepUntil(() => view.IsLoaded(), $"the dresses of {template}");
-        return view;
+        return Assert.IsType<T>(Creator.CreateView(hub!.SceneObject, -1, data, obj, null));
     }
 
     private static string PathBelow(Transform root, Transform node)

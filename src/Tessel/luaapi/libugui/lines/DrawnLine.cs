@@ -68,9 +68,6 @@ public sealed class DrawnLine
 
     public Texture? texture { get; set; }
 
-    /// <summary>The object whose camera sees the line; the line's object takes its layer.</summary>
-    public SceneObject? camera { get; set; }
-
     public bool isDestroyed { get; private set; }
 
     /// <summary>Segments the line's points make: one fewer than the points when continuous, one per pair when discrete.</summary>
@@ -134,7 +131,7 @@ public sealed class DrawnLine
         if (holder is { } existing)
             return existing;
         m_Holder = new SceneObject(name);
-        m_Holder.Layer = camera is { } cam && cam ? cam.Layer : DrawnLines.layer;
+        m_Holder.Layer = DrawnLines.LineLayer;
         return m_Holder;
     }
 

@@ -14,10 +14,18 @@ public static class DrawnLines
             line.Destroy();
         s_ByName.Clear();
         layer = 0;
+        camera3D = null;
     });
 
-    /// <summary>The layer of a line's object when no camera names one.</summary>
+    /// <summary>The layer of a line's object when the package has no 3-D camera.</summary>
     public static int layer { get; set; }
+
+    /// <summary>The camera that 3-D lines are placed for: a line's object takes the layer of the camera's object
+    /// when the line is first drawn. The battle gives its main camera; a script may name another.</summary>
+    public static Camera? camera3D { get; set; }
+
+    /// <summary>The layer of a new line's object: the 3-D camera's, else <see cref="layer"/>.</summary>
+    internal static int LineLayer => camera3D is { } cam && cam ? cam.SceneObject.Layer : layer;
 
     public static DrawnLine? Find(string name) => s_ByName.TryGetValue(name, out var line) ? line : null;
 

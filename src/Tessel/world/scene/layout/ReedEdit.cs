@@ -28,7 +28,7 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
     private bool m_Loading;
     // Between a showing and the next burning; reeds that arrive after a burning are placed hidden.
     private bool m_Shown;
-    private IReadOnlyList<MeshRenderer> m_Combined = [];
+    private IReadOnlyList<Mesh> m_Combined = [];
     private Routine? m_Burning;
 
     public int group { get => m_GroupId; set => m_GroupId = value; }
@@ -56,8 +56,8 @@ public class ReedEdit : ConvexPolygonBuildTag, IObjView
             Destroy(mesh);
         // The reeds' combined meshes belong to the bed alone.
         foreach (var combined in m_Combined)
-            if (combined && combined.SceneObject.GetComponent<MeshFilter>() is { SharedMesh: { } reeds })
-                Destroy(reeds);
+            if (combined)
+                Destroy(combined);
         m_Combined = [];
     }
 

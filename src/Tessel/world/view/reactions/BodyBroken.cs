@@ -186,7 +186,7 @@ public class BodyBroken : SpecialDeath, IInitRender, ISkinProperty
         for (var i = BROKEN_NUM; i < m_BrokenJoints.Count; i++)
         {
             if (m_BrokenJoints[i] is { } joint && joint)
-                m_HiddenBones.Add(joint.Transform);
+                HideBone(joint.Transform);
         }
     }
 
@@ -264,7 +264,7 @@ public class BodyBroken : SpecialDeath, IInitRender, ISkinProperty
                 if (!piece || (display.value & (1 << (i % 32))) == 0)
                     continue;
                 if (i < m_BrokenJoints.Count && m_BrokenJoints[i] is { } joint && joint)
-                    m_HiddenBones.Add(joint.Transform);
+                    HideBone(joint.Transform);
                 if (source == null)
                     continue;
                 FreePiece(piece!, i == 0 ? first : other);

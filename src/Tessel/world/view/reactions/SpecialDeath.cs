@@ -14,7 +14,9 @@ public class SpecialDeath : RagdollSwitch, ILateTick
     private static StringIntegerPair? _Pairs;
 
     public Transform? m_Head;
-    protected readonly List<Transform> m_HiddenBones = new();
+    private readonly List<Transform> m_HiddenBones = new();
+    // The scale each hidden bone had when it was hidden, by the same index.
+    private readonly List<Vector3> m_HiddenScales = new();
 
     static SpecialDeath() => StaticState.Register(typeof(SpecialDeath), static () => _Pairs = null);
 
@@ -41,12 +43,28 @@ public class SpecialDeath : RagdollSwitch, ILateTick
         if (m_HiddenBones.Count == 0)
             return;
         TickManager.Remove(this);
-        foreach (var bone in m_HiddenBones)
+        ShowHiddenBones();
+    }
+
+    /// <summary>Keeps a bone collapsed from the next after-frame tick until the unit lives again or the model is recycled.</summary>
+    protected void HideBone(Transform bone)
+    {
+        if (m_HiddenBones.Contains(bone))
+            return;
+        m_HiddenBones.Add(bone);
+        m_HiddenScales.Add(bone.LocalScale);
+    }
+
+    // Gives every hidden bone back the scale it had, so that the model's next use shows nothing of this death.
+    private void ShowHiddenBones()
+    {
+        for (var i = 0; i < m_HiddenBones.Count; i++)
         {
-            if (bone)
-                bone.LocalScale = Vector3.One;
+            if (m_HiddenBones[i] is { } bone && bone)
+                bone.LocalScale = m_HiddenScales[i];
         }
         m_HiddenBones.Clear();
+        m_HiddenScales.Clear();
     }
 
     public override void ShowAction(IEntity entity, DisplayValue display)
@@ -78,7 +96,7 @@ public class SpecialDeath : RagdollSwitch, ILateTick
                 break;
             case DeadType.HeadShot:
                 if (m_Head)
-                    m_HiddenBones.Add(m_Head!);
+                    HideBone(m_Head!);
                 fx = GetHurtFx(nameof(DeadType.HeadShot), bodyMat);
                 break;
             default:
@@ -102,7 +120,7 @@ public class SpecialDeath : RagdollSwitch, ILateTick
     {
         base.OnRecycle();
         TickManager.Remove(this);
-        m_HiddenBones.Clear();
+        ShowHiddenBones();
     }
 
     protected override void OnDestroy() => TickManager.Remove(this);
