@@ -323,15 +323,19 @@ public static class Props
         }
         body.Box(new Vector3(0, 1.62f, -0.7f), new Vector3(1.18f, 0.08f, 0.08f), Palette.Charcoal);
         body.Prism(new Vector3(0.45f, 0.4f, -1.3f), 0.2f, 0.06f, 0.06f, 6, Palette.Steel);
-        // Each wheel turns about its own z axis, which its node points along the axle.
+        // A wheel's mesh lies along its own z axis. The driver spins a wheel by setting its node's whole rotation about
+        // that axis, so each wheel hangs unturned under an axle node that points z along the axle.
         var wheel = new MeshBuilder { Variation = 0.05f, Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) };
         wheel.Prism(new Vector3(0, -0.14f, 0), 0.28f, 0.38f, 0.38f, 10, Palette.Tyre, Palette.Steel);
         var model = new Model();
         var material = model.AddMaterial(new ModelMaterial("BuggyMat", Vector4.One));
         var root = model.AddNode(new ModelNode("Buggy") { Mesh = model.AddMesh("BuggyBody", body.Build(), material) });
         var wheelMesh = model.AddMesh("BuggyWheel", wheel.Build(), material);
-        foreach (var (name, x, z) in (ReadOnlySpan<(string, float, float)>)[("Wheel_FL", 0.72f, 0.95f), ("Wheel_FR", -0.72f, 0.95f), ("Wheel_BL", 0.72f, -0.95f), ("Wheel_BR", -0.72f, -0.95f)])
-            model.AddNode(new ModelNode(name) { Translation = new Vector3(x, 0.38f, z), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), Mesh = wheelMesh }, root);
+        foreach (var (name, x, z) in (ReadOnlySpan<(string, float, float)>)[("FL", 0.72f, 0.95f), ("FR", -0.72f, 0.95f), ("BL", 0.72f, -0.95f), ("BR", -0.72f, -0.95f)])
+        {
+            var axle = model.AddNode(new ModelNode($"Axle_{name}") { Translation = new Vector3(x, 0.38f, z), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) }, root);
+            model.AddNode(new ModelNode($"Wheel_{name}") { Mesh = wheelMesh }, axle);
+        }
         model.AddNode(new ModelNode("Seat") { Translation = new Vector3(0, 0.9f, -0.3f) }, root);
         model.AddNode(new ModelNode("FirePoint") { Translation = new Vector3(0, 1.7f, -0.7f) }, root);
         model.AddNode(new ModelNode("Exhaust") { Translation = new Vector3(0.45f, 0.5f, -1.35f) }, root);

@@ -45,6 +45,8 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
 
     private static Action s_gccallback = GC;
 
+    static AssetLoader() => StaticState.Register(typeof(AssetLoader), static () => s_gccallback = GC);
+
     /// <summary>What <see cref="UnloadAll"/> runs at its end; setting null is ignored.</summary>
     public static Action CollectGarbage
     {

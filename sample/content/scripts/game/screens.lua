@@ -159,6 +159,9 @@ function screens.on_ui_click(widget)
 end
 
 function screens.on_key(key)
+    if import("game/ui/message").on_key(key) then
+        return
+    end
     if result.is_open() then
         if key == "Return" or key == "Escape" then
             result.back()

@@ -12,6 +12,12 @@ public class Standalone : IPlatform
 
     static bool handlerAttached;
 
+    static Standalone() => StaticState.Register(typeof(Standalone), static () =>
+    {
+        Log.MessageLogged -= WriteToFile;
+        handlerAttached = false;
+    });
+
     /// <summary>Attaches the handler that appends every log line to "output_log.txt".</summary>
     public virtual void OnAppLaunch()
     {
@@ -19,11 +25,6 @@ public class Standalone : IPlatform
             return;
         handlerAttached = true;
         Log.MessageLogged += WriteToFile;
-        StaticState.Register(typeof(Standalone), static () =>
-        {
-            Log.MessageLogged -= WriteToFile;
-            handlerAttached = false;
-        });
     }
 
     static void WriteToFile(LogMessage message)

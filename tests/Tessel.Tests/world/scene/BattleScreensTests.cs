@@ -2,6 +2,7 @@ using OstraEngine;
 using Tessel.UGUI;
 using World;
 using World.Control;
+using World.View;
 
 namespace Tessel.Tests.World.Scene;
 
@@ -144,5 +145,34 @@ public sealed class BattleScreensTests : SampleGameTest
         Assert.True(ResultOpen());
         Assert.Equal("Victory", ResultLine("Title"));
         Assert.NotEmpty(UIWindow.FindByName("WNDResult")!.SceneObject.GetComponentsInChildren<ParticleSystem>());
+    }
+    private static float[] PlayerAlphas()
+    {
+        var skins = new List<Component>();
+        StageCtrl.V!.refView!.GetSkins(skins);
+        return skins.OfType<Renderer>().Where(r => r.Enabled).Select(r => MeshTools.GetColor(r, ShaderIDs.Color).A).ToArray();
+    }
+
+    [Fact]
+    public void A_player_who_sneaks_into_the_reeds_fades_and_shows_again_on_standing_up()
+    {
+        EnterBattle();
+        Assert.All(PlayerAlphas(), a => Assert.Equal(1f, a));
+
+        // The middle of the bed by the west wall; sneaking there hides the player from the raiders.
+        StageCtrl.P!.WarpAt(new Vector(19.5f, 0f, 39.5f));
+        Step(5, Frame60);
+        Assert.True(IsTrue("require('libgame').UnitSneak(0, true) return true"));
+        Step(60, Frame60);
+        Assert.True(StageCtrl.P!.stealth);
+        var faded = PlayerAlphas();
+        Assert.NotEmpty(faded);
+        Assert.All(faded, a => Assert.Equal(EntityView.STEALTH_ALPHA, a, 0.01f));
+
+        Assert.True(IsTrue("require('libgame').UnitSneak(0, false) return true"));
+        Step(60, Frame60);
+        Assert.False(StageCtrl.P!.stealth);
+        Assert.All(PlayerAlphas(), a => Assert.Equal(1f, a));
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 }
