@@ -65,9 +65,9 @@ function battle.on_event(event, a, b)
         return
     end
     if event == "INIT_SELF" then
-        game.CreateObj(unit("Player", "Player", "Hero", PLAYER, 1, 5, 8, 90, 100))
+        game.CreateObj(unit("Player", "Player", "Hero", PLAYER, 1, 4, 8, 90, 100))
     elseif event == "INIT_STAGE" then
-        game.CreateObj(unit("Role", "Foe", "Foe", FOE, 2, 7, 8, 270, 80))
+        game.CreateObj(unit("Role", "Foe", "Foe", FOE, 2, 10, 8, 270, 80))
         print("the battle has begun")
     elseif event == "HEALTH_CHANGED" and not state.over then
         print(string.format("health of %d: %d / %d", a, b.value, b.limit))
