@@ -92,7 +92,10 @@ public static class Props
         m.Ball(new Vector3(0.7f, 0.2f, 0.3f), new Vector3(0.4f, 0.3f, 0.4f), 5, 3, Palette.StoneDark);
     }
 
-    /// <summary>A house of 6 m by 5 m with a door gap in the front, windows and a gabled roof; the door is its own model.</summary>
+    /// <summary>
+    /// A house of 6 m by 5 m with a door gap in the front, windows and a gabled roof under its own node "Roof"; the door
+    /// is its own model.
+    /// </summary>
     public static Model House()
     {
         var m = new MeshBuilder { Variation = 0.03f };
@@ -125,7 +128,9 @@ public static class Props
             m.Box(new Vector3(x + (facing * 0.03f), 1.55f, 0), new Vector3(0.04f, 0.8f, 0.9f), Palette.Timber);
             m.Box(new Vector3(x + (facing * 0.055f), 1.55f, 0), new Vector3(0.04f, 0.62f, 0.72f), MeshBuilder.Darker(Palette.Water, 0.55f));
         }
-        // Roof: two slopes meeting at the ridge, gables of plaster, a chimney.
+        // Roof: two slopes meeting at the ridge, gables of plaster, a chimney; a node of its own, which the game takes
+        // away while the player is inside.
+        var roof = new MeshBuilder { Variation = 0.03f };
         const float Over = 0.4f, Ridge = 4.6f;
         var l = new Vector3((-W / 2) - Over, H - 0.15f, (-D / 2) - Over);
         var r = new Vector3((W / 2) + Over, H - 0.15f, (-D / 2) - Over);
@@ -134,27 +139,29 @@ public static class Props
         var rl = new Vector3(0, Ridge, (-D / 2) - Over);
         var rr = new Vector3(0, Ridge, (D / 2) + Over);
         var thick = new Vector3(0, 0.14f, 0);
-        m.Quad(l + thick, lf + thick, rr + thick, rl + thick, Palette.Roof);
-        m.Quad(r + thick, rl + thick, rr + thick, rf + thick, MeshBuilder.Darker(Palette.Roof, 0.92f));
-        m.Quad(l, rl, rr, lf, MeshBuilder.Darker(Palette.Roof, 0.6f));
-        m.Quad(r, rf, rr, rl, MeshBuilder.Darker(Palette.Roof, 0.6f));
-        m.Quad(l, l + thick, rl + thick, rl, MeshBuilder.Darker(Palette.Roof, 0.7f));
-        m.Quad(rl, rl + thick, r + thick, r, MeshBuilder.Darker(Palette.Roof, 0.7f));
-        m.Quad(lf, rr, rr + thick, lf + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
-        m.Quad(rr, rf, rf + thick, rr + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(l + thick, lf + thick, rr + thick, rl + thick, Palette.Roof);
+        roof.Quad(r + thick, rl + thick, rr + thick, rf + thick, MeshBuilder.Darker(Palette.Roof, 0.92f));
+        roof.Quad(l, rl, rr, lf, MeshBuilder.Darker(Palette.Roof, 0.6f));
+        roof.Quad(r, rf, rr, rl, MeshBuilder.Darker(Palette.Roof, 0.6f));
+        roof.Quad(l, l + thick, rl + thick, rl, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(rl, rl + thick, r + thick, r, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(lf, rr, rr + thick, lf + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(rr, rf, rf + thick, rr + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
         foreach (var z in (ReadOnlySpan<float>)[(D / 2) - 0.05f, (-D / 2) + 0.05f])
         {
             var (a, b, c) = (new Vector3(-W / 2, H, z), new Vector3(W / 2, H, z), new Vector3(0, Ridge - 0.1f, z));
             if (z > 0)
-                m.Triangle(a, b, c, Palette.Plaster);
+                roof.Triangle(a, b, c, Palette.Plaster);
             else
-                m.Triangle(b, a, c, Palette.Plaster);
+                roof.Triangle(b, a, c, Palette.Plaster);
         }
-        m.Box(new Vector3(1.6f, 4.2f, -1.0f), new Vector3(0.5f, 1.6f, 0.5f), Palette.StoneDark);
-        m.Box(new Vector3(1.6f, 5.05f, -1.0f), new Vector3(0.6f, 0.1f, 0.6f), Palette.Stone);
+        roof.Box(new Vector3(1.6f, 4.2f, -1.0f), new Vector3(0.5f, 1.6f, 0.5f), Palette.StoneDark);
+        roof.Box(new Vector3(1.6f, 5.05f, -1.0f), new Vector3(0.6f, 0.1f, 0.6f), Palette.Stone);
         // A floor inside.
         m.Box(new Vector3(0, 0.31f, 0), new Vector3(W - 0.4f, 0.02f, D - 0.4f), Palette.Timber);
-        return Single("House", m);
+        var model = Single("House", m);
+        model.AddNode(new ModelNode("Roof") { Mesh = model.AddMesh("HouseRoof", roof.Build(), 0) }, 0);
+        return model;
     }
 
     /// <summary>The house's door, 1.6 m wide: planks with a handle, hinged at x 0 and reaching along +x.</summary>

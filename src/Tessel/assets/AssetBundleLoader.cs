@@ -236,8 +236,21 @@ public sealed class AssetBundleLoader : AssetLoader
         if (fileListDamage != null)
             yield break;
         InitBundleList(text);
-        // Replaced whole: a copy cut short would otherwise break every later start.
-        WholeFile.WriteAllText(target, text);
+        SaveWorkingList(target, text);
+    }
+
+    // Replaced whole: a copy cut short would otherwise break every later start. A data folder that cannot take it
+    // (full or read only) costs only the copy: this start goes on with the shipped list, and so does the next.
+    private static void SaveWorkingList(string target, string text)
+    {
+        try
+        {
+            WholeFile.WriteAllText(target, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.W("{0}; the shipped list is used", e.Message);
+        }
     }
 
     /// <summary>Reads the working list; a damaged one registers nothing and is replaced by the shipped list.</summary>

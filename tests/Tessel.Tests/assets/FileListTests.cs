@@ -38,6 +38,21 @@ public sealed class FileListTests : AssetTest
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_take_the_working_copy_leaves_the_shipped_list_in_use_with_one_warning()
+    {
+        WriteShippedList(Shipped);
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(WorkingList + ".tmp");
+
+        var loader = LoadList();
+
+        Assert.True(loader.HasBundle("launch"));
+        Assert.False(File.Exists(WorkingList));
+        Assert.Single(Lines(LogLevel.Warning), line => line.StartsWith(WorkingList + " cannot be written: ", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+
+    [Fact]
     public void A_working_list_is_read_in_place_of_the_shipped_one()
     {
         WriteShippedList(Shipped);

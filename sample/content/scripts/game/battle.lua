@@ -152,6 +152,7 @@ function battle.dress_scene()
                     local placed = libostra.NewChild(set, model)
                     libostra.SetPos(placed, x, y, z)
                     libostra.SetEuler(placed, 0, yaw, 0)
+                    import("game/house").placed(path, placed, x, z)
                 end
             end)
         end

@@ -175,4 +175,37 @@ public sealed class BattleScreensTests : SampleGameTest
         Assert.All(PlayerAlphas(), a => Assert.Equal(1f, a));
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
+    private static Transform? Scenery(string name) =>
+        SceneObject.Find("Set") is { } set ? set.Transform.FirstOrDefault(t => t.SceneObject.Name.StartsWith(name, StringComparison.Ordinal)) : null;
+
+    // Puts the player and its view at a point of the scene, as the scripts do.
+    private static void PlacePlayer(float x, float z)
+    {
+        var at = StageView.World2Local(new Vector3(x, 0f, z));
+        Assert.True(IsTrue(FormattableString.Invariant(
+            $"require('libgame').SetUnitCoord(0, Native.OstraEngine.Vector3({at.x}, 0, {at.z})) return true")));
+    }
+
+    private static bool RoofShown() => Scenery("House")!.Find("House/Roof")!.SceneObject.ActiveInHierarchy;
+
+    [Fact]
+    public void The_roof_goes_while_the_player_is_inside_the_house_where_the_door_is_seen_opening()
+    {
+        EnterBattle();
+        Step(60, Frame60);
+        Assert.True(RoofShown());
+        var door = Scenery("DoorTrap")!.Find("Door")!;
+        var shut = door.LocalRotation;
+
+        // Just inside the doorway, where the door swings open.
+        PlacePlayer(30.5f, 30.8f);
+        Step(60, Frame60);
+        Assert.False(RoofShown());
+        Assert.True(Quaternion.Angle(shut, door.LocalRotation) > 60f, $"the door stands at {door.LocalRotation}");
+
+        PlacePlayer(30.5f, 40f);
+        Step(30, Frame60);
+        Assert.True(RoofShown());
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
 }
