@@ -27,14 +27,25 @@ internal static class Launcher
             Console.Error.WriteLine($"tessel: {error.Message}; run with --headless to start without a display");
             return 1;
         }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tessel: the data folder {options.Data} cannot be made: {error.Message}");
+            return 1;
+        }
 
         try
         {
             RunFrames(devices, options);
             SaveScreenshot(devices, options);
+            // What the game could not survive, in the one line it gave, once the engine has quit.
+            if (Application.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"tessel: {failure}");
+                return 1;
+            }
             return 0;
         }
-        catch (ContentException error)
+        catch (Exception error) when (error is ContentException or IOException)
         {
             Console.Error.WriteLine($"tessel: {error.Message}");
             return 1;

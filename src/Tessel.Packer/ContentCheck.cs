@@ -1,4 +1,6 @@
 using OstraEngine;
+using OstraEngine.Lua;
+using static OstraEngine.Lua.LuaNative;
 
 namespace Tessel.Packer;
 
@@ -31,44 +33,68 @@ internal sealed class ContentCheck : IDisposable
             Tags = settings.Tags,
             ContentAssemblies = [typeof(CLZF2).Assembly],
         });
-        // Other bundles are not open here; a reference to their assets is the game's to resolve. Models placed in
-        // templates are read from the content folder, so that the nodes a template names are checked too.
-        var bundles = content.Bundles();
-        TemplateReader.ResolveAsset = (path, type) => type.IsAssignableFrom(typeof(SceneObject)) ? FindModel(bundles, path) : null;
+        // A reference to an asset of any bundle of the content finds it as the game would, in that bundle opened
+        // as it stands, unchecked; what is in no bundle of the content is missing, and the reader says so.
+        bundles = content.Bundles().ToDictionary(bundle => bundle.Name, StringComparer.Ordinal);
+        TemplateReader.ResolveAsset = (path, type) => Resources.Load(path, type) ?? OpenedFor(path)?.LoadAsset(path[(path.LastIndexOf('/') + 1)..], type);
+        // The game loads every shader before anything else, and materials find theirs by name.
+        OpenedFor("shaders/")?.LoadAllAssets(typeof(Shader));
+        Log.MessageLogged += Note;
         Settings = settings;
     }
 
-    private readonly Dictionary<string, SceneObject?> models = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BundleSource> bundles;
+    private readonly Dictionary<string, OstraEngine.Bundle?> opened = new(StringComparer.Ordinal);
+    private readonly List<string> warnings = [];
+    private Dictionary<string, AnimationClip>? clips;
 
-    private SceneObject? FindModel(IReadOnlyList<BundleSource> bundles, string path)
+    private OstraEngine.Bundle? OpenedFor(string path)
     {
-        if (models.TryGetValue(path, out var known))
-            return known;
         var slash = path.LastIndexOf('/');
-        SceneObject? found = null;
-        if (slash > 0)
+        if (slash <= 0)
+            return null;
+        var name = path[..slash].ToLowerInvariant();
+        if (!opened.TryGetValue(name, out var bundle))
         {
-            var bundleName = path[..slash].ToLowerInvariant();
-            var assetName = path[(slash + 1)..];
-            foreach (var bundle in bundles)
+            bundle = bundles.TryGetValue(name, out var source) ? OstraEngine.Bundle.Open(ContentPacker.BundleBytes(source, check: null), source.Folder) : null;
+            opened[name] = bundle;
+        }
+        return bundle;
+    }
+
+    // What the engine warns of while it reads an input is a fault of the content: a missing asset, a model that a
+    // box stands in for.
+    private void Note(LogMessage message)
+    {
+        if (message.Level >= LogLevel.Warning)
+            warnings.Add(message.Text);
+    }
+
+    // Every clip of every model of the content, by name: a controller's motion must be one of them.
+    private AnimationClip? FindClip(string name)
+    {
+        if (clips is null)
+        {
+            clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
+            foreach (var bundle in bundles.Values)
             {
-                if (bundle.Name != bundleName)
-                    continue;
                 foreach (var asset in bundle.Assets)
                 {
-                    if (asset.Kind == "model" && asset.Name == assetName)
-                        found = ModelImporter.Import(asset.Path).Root;
+                    if (asset.Kind != "model")
+                        continue;
+                    foreach (var clip in ModelImporter.Import(asset.Path).Clips)
+                        clips.TryAdd(clip.Name, clip);
                 }
             }
         }
-        models[path] = found;
-        return found;
+        return clips.GetValueOrDefault(name);
     }
 
     public EngineSettings Settings { get; }
 
     public void Check(AssetSource asset, byte[] bytes)
     {
+        warnings.Clear();
         try
         {
             switch (asset.Kind)
@@ -80,7 +106,7 @@ internal sealed class ContentCheck : IDisposable
                     TemplateReader.ReadTemplate(bytes, asset.Relative);
                     break;
                 case "controller":
-                    AnimatorControllerReader.Read(asset.Relative, new TextAsset(asset.Name, bytes).Text, static name => new AnimationClip(name));
+                    AnimatorControllerReader.Read(asset.Relative, new TextAsset(asset.Name, bytes).Text, FindClip);
                     break;
                 case "texture":
                     if (!IsImage(bytes))
@@ -111,6 +137,23 @@ internal sealed class ContentCheck : IDisposable
         {
             throw new PackException(e.Message.StartsWith(asset.Relative, StringComparison.Ordinal) ? e.Message : $"{asset.Relative}: {e.Message}", e);
         }
+        if (warnings.Count > 0)
+            throw new PackException(warnings[0].StartsWith(asset.Relative, StringComparison.Ordinal) ? warnings[0] : $"{asset.Relative}: {warnings[0]}");
+    }
+
+    /// <summary>Compiles a script without running it, so that a syntax error fails the pack with its file and line.</summary>
+    public static void CheckScript(byte[] source, string relative)
+    {
+        var L = luaL_newstate();
+        try
+        {
+            if (LuaEnv.LoadBuffer(L, source, "@" + relative) != LUA_OK)
+                throw new PackException(ToStringOrNull(L, -1) ?? $"{relative}: does not compile");
+        }
+        finally
+        {
+            lua_close(L);
+        }
     }
 
     // A file of the asset's own folder, as the bundle's zip will hold it beside the asset.
@@ -134,6 +177,7 @@ internal sealed class ContentCheck : IDisposable
 
     public void Dispose()
     {
+        Log.MessageLogged -= Note;
         Engine.Reset();
         Log.WritesToStandardError = writesLog;
     }

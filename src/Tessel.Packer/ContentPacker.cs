@@ -56,8 +56,9 @@ public sealed class ContentPacker
         CopyPlainFiles(version);
         var members = new List<FileList.Member>();
         var bundles = content.Bundles();
+        var catalogue = Catalogue(bundles);
         for (var i = 0; i < bundles.Count; i++)
-            members.Add(PackBundle(bundles[i], check, $"({i + 1}/{bundles.Count})"));
+            members.Add(PackBundle(bundles[i], check, catalogue, $"({i + 1}/{bundles.Count})"));
         var scriptBytes = PackScripts(members);
         Emit($"{BundleFolder}/{FileList.FileName}", FileList.Write(version, members));
         Emit($"{BundleFolder}/{Md5File}", Encoding.ASCII.GetBytes(Convert.ToHexStringLower(MD5.HashData(scriptBytes))));
@@ -95,29 +96,56 @@ public sealed class ContentPacker
         return Encoding.UTF8.GetBytes(string.Join("\n", version, created.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), Creator) + "\n");
     }
 
-    private FileList.Member PackBundle(BundleSource bundle, ContentCheck check, string count)
+    /// <summary>
+    /// What the checks of one bundle read of the others: every bundle's assets by name and kind, and the models, whose
+    /// clips the controllers play. A bundle is checked again when these change, though its own files did not.
+    /// </summary>
+    private static (string Names, IReadOnlyList<string> Models) Catalogue(IReadOnlyList<BundleSource> bundles)
+    {
+        var names = new StringBuilder();
+        var models = new List<string>();
+        // A bundle of scenes holds nothing that a path refers to.
+        foreach (var bundle in bundles.Where(static bundle => bundle.Assets.Count > 0))
+        {
+            names.Append(bundle.Name).Append(':');
+            foreach (var asset in bundle.Assets)
+            {
+                names.Append(' ').Append(asset.Name).Append('/').Append(asset.Kind);
+                if (asset.Kind == "model")
+                    models.Add(asset.Path);
+            }
+            names.Append('\n');
+        }
+        return (names.ToString(), models);
+    }
+
+    private FileList.Member PackBundle(BundleSource bundle, ContentCheck check, (string Names, IReadOnlyList<string> Models) catalogue, string count)
     {
         var target = $"{(bundle.Remote ? RemoteFolder : BundleFolder)}/{bundle.Name}";
         // The game's layers and tags decide whether templates read, so its settings count as an input.
-        var digest = InputDigest("bundle", bundle.Main, bundle.Remote.ToString(), [Path.Combine(content.Root, GameSettings.FileName), .. bundle.Inputs]);
+        IReadOnlyList<string> inputs = [Path.Combine(content.Root, GameSettings.FileName), .. bundle.Inputs];
+        if (bundle.Assets.Any(static asset => asset.Kind == "controller"))
+            inputs = [.. inputs, .. catalogue.Models.Except(bundle.Inputs)];
+        var digest = InputDigest("bundle", bundle.Main, bundle.Remote + "\n" + catalogue.Names, inputs);
         var bytes = previous.Current(target, digest, output);
         if (bytes is null)
         {
             progress($"packing {bundle.Folder} {count}");
-            bytes = BuildBundle(bundle, check);
+            bytes = BundleBytes(bundle, check);
         }
         Emit(target, bytes);
         next.Record(target, digest, bytes);
         return new FileList.Member(bundle.Name, bytes.Length, FileList.Fingerprint(bytes), Shipped: !bundle.Remote);
     }
 
-    private static byte[] BuildBundle(BundleSource bundle, ContentCheck check)
+    /// <summary>A bundle's zip from its folder, each input checked first unless <paramref name="check"/> is null.</summary>
+    internal static byte[] BundleBytes(BundleSource bundle, ContentCheck? check)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var asset in bundle.Assets.Concat(bundle.Scenes))
         {
             var bytes = File.ReadAllBytes(asset.Path);
-            check.Check(asset, bytes);
+            check?.Check(asset, bytes);
             files[Path.GetFileName(asset.Path)] = bytes;
         }
         var manifest = new BundleManifest
@@ -149,7 +177,9 @@ public sealed class ContentPacker
                 foreach (var file in files)
                 {
                     var chunk = ScriptPackages.ChunkName(Path.GetRelativePath(scriptsRoot, file));
-                    if (!chunks.TryAdd(chunk, File.ReadAllBytes(file)))
+                    var source = File.ReadAllBytes(file);
+                    ContentCheck.CheckScript(source, content.Relative(file));
+                    if (!chunks.TryAdd(chunk, source))
                         throw new PackException($"{content.Relative(file)}: the script \"{chunk}\" is there twice");
                 }
                 bytes = ScriptPackages.Build(package, chunks, cipherSetup);

@@ -33,6 +33,9 @@ public sealed class DecidedBattleTests(VirtualDisplay display) : IDisposable
         XTool.Hold(display.Name, "d", TimeSpan.FromSeconds(1.5));
         Assert.True(game.WaitForOutputLine("health of 1:", TimeSpan.FromSeconds(30)), game.Output);
         XTool.Key(display.Name, "Escape");
+        // The question comes in the next frame; a key of the same frame would go unseen.
+        Thread.Sleep(TimeSpan.FromSeconds(0.3));
+        XTool.Key(display.Name, "Return");
         Assert.True(game.WaitForOutputLine("result: defeat. You left the battle.", TimeSpan.FromSeconds(10)), game.Output);
         // A blow already on its way when the player gave up may still land; after that none does, though the raider
         // stands beside the player and would strike every 1.6 s.

@@ -32,9 +32,12 @@ public sealed class TwentyBattlesTests(VirtualDisplay display) : IDisposable
             XTool.Key(display.Name, "Return");
             Assert.True(game.WaitForOutputLines("online: entered stage 1", i, wait), $"battle {i}: not entered\n{game.Output}");
             Assert.True(game.WaitForErrorLines("the battle has begun", i, wait), $"battle {i}: no battle\n{game.Errors}");
-            // A few steps, then the way out: Escape gives the result, Enter goes back to the title.
+            // A few steps, then the way out: Escape asks, Enter gives the result, and Enter again goes back to the title.
             XTool.Hold(display.Name, i % 2 == 0 ? "w" : "d", TimeSpan.FromSeconds(0.6));
             XTool.Key(display.Name, "Escape");
+            // The question comes in the next frame; a key of the same frame would go unseen.
+            Thread.Sleep(TimeSpan.FromSeconds(0.3));
+            XTool.Key(display.Name, "Return");
             Assert.True(game.WaitForOutputLines("result: defeat. You left the battle.", i, wait), $"battle {i}: no result\n{game.Output}");
             XTool.Key(display.Name, "Return");
         }

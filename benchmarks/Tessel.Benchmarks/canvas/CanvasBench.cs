@@ -6,7 +6,8 @@ namespace Tessel.Benchmarks;
 /// <summary>
 /// A still window of 500 widgets, each a sliced image of one atlas with a label of one font, under an event system
 /// with the mouse resting on it: the time and bytes of an idle frame, and the draw calls it makes. Then the time of a
-/// frame that scrolls a loop grid of 100,000 items by one line, against one of 100.
+/// frame that scrolls a loop grid of 100,000 items by one line, against one of 100; and the time to give a small label
+/// that omits its overflow a text of 2,600 characters.
 /// </summary>
 public sealed class CanvasBench : IBench
 {
@@ -51,6 +52,26 @@ public sealed class CanvasBench : IBench
         var many = ScrollingMilliseconds(100_000);
         var few = ScrollingMilliseconds(100);
         report.Figure("ui.list.ratio", many / few, "x");
+        report.Figure("ui.omit.ms", OmittingMilliseconds(), "ms");
+    }
+
+    // A label 120 wide that omits its overflow is given, in turn, one of two texts of 2,600 characters.
+    private static double OmittingMilliseconds()
+    {
+        var clock = new ManualClock();
+        Engine.Boot(EngineDevices.Silent(new StoragePaths(Path.Combine(Path.GetTempPath(), "tessel-bench"), AppContext.BaseDirectory), clock));
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var label = new SceneObject("Label").AddComponent<UILabel>();
+        label.Transform.SetParent(canvas.Transform, false);
+        label.RectTransform.SizeDelta = new Vector2(120f, 24f);
+        label.FontSize = 16;
+        label.omit = true;
+        string[] texts = [.. new[] { "The quick brown fox jumps over the lazy dog. ", "敏捷的棕色狐狸跳过了懒狗。" }
+            .Select(static line => string.Concat(Enumerable.Repeat(line, 2_600 / line.Length + 1))[..2_600])];
+        var turn = 0;
+        var ms = BenchReport.MedianMilliseconds(() => label.text = texts[turn++ % 2], runs: 31);
+        Engine.Reset();
+        return ms;
     }
 
     // A vertical scroll view five lines high over a two-column loop grid whose items are an image and a label; every

@@ -18,7 +18,7 @@ internal sealed partial class TemplateReading
         var path = value.GetString() ?? "";
         if (TemplateReader.ResolveAsset(path, typeof(SceneObject)) is not SceneObject model)
         {
-            Log.Warning($"{fileName}: the model \"{path}\" is missing; a glaring box stands in for it (at {ShowPlace(place)})");
+            Log.Warning($"{fileName}: the model \"{path}\" is missing (at {ShowPlace(place)}); a glaring box stands in for it");
             missingModels.Add(place);
             return MissingModel(name, path);
         }

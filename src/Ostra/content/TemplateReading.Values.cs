@@ -180,7 +180,7 @@ internal sealed partial class TemplateReading
         var fields = ContentFields.Of(type);
         if (value.ValueKind == JsonValueKind.Array)
         {
-            if (value.GetArrayLength() > fields.Count)
+            if (value.GetArrayLength() != fields.Count)
                 throw Error($"{what} has {fields.Count} parts, not {value.GetArrayLength()}", place);
             var index = 0;
             foreach (var item in value.EnumerateArray())

@@ -30,6 +30,19 @@ public static class Application
     /// <summary>Asks the engine to quit after the current frame.</summary>
     public static void Quit() => Engine.RequestQuit();
 
+    /// <summary>Why the game cannot go on, in one line that names what failed; null while nothing has failed.</summary>
+    public static string? Failure { get; private set; }
+
+    /// <summary>
+    /// Ends the game for something it cannot survive, such as a start that cannot finish: the engine quits after the
+    /// current frame and the host reports the reason and exits non-zero. The first reason is the one kept.
+    /// </summary>
+    public static void Fail(string reason)
+    {
+        Failure ??= reason;
+        Engine.RequestQuit();
+    }
+
     internal static void Configure(EngineSettings settings)
     {
         ProductName = settings.ProductName;
@@ -75,5 +88,6 @@ public static class Application
         IsPaused = false;
         IsFocused = true;
         LowMemory = null;
+        Failure = null;
     }
 }

@@ -46,6 +46,10 @@ public abstract partial class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
     internal int LateUpdateSlot = -1;
+    // The dispatch of each list that last called this behaviour (see UpdateLists).
+    internal int UpdatePass;
+    internal int FixedUpdatePass;
+    internal int LateUpdatePass;
 
     protected virtual void Awake() { }
 

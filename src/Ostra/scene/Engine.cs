@@ -96,7 +96,14 @@ public static class Engine
             root.DeactivateForQuit();
         foreach (var root in roots)
             Lifecycle.DestroyNow(root);
-        Preferences.Save();
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            Application.Fail(e.Message);
+        }
     }
 
     /// <summary>

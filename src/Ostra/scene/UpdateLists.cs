@@ -3,7 +3,8 @@ namespace OstraEngine;
 /// <summary>
 /// The behaviours that receive Update, FixedUpdate and LateUpdate, each list in the order in which they started or
 /// were enabled again. Removal nulls a slot, so a dispatch in progress never sees positions move; the holes are
-/// closed after the dispatch.
+/// closed after the dispatch. A behaviour listed during a dispatch is called by it too, unless that dispatch has called
+/// it already (it was disabled and enabled again after its turn): none is called twice in one dispatch.
 /// </summary>
 internal sealed class UpdateLists
 {
@@ -50,6 +51,8 @@ internal sealed class UpdateLists
         private int count;
         private int holes;
         private int dispatching;
+        // Counts the dispatches; a behaviour notes the one that last called it.
+        private int pass;
 
         public int LiveCount => count - holes;
 
@@ -77,7 +80,8 @@ internal sealed class UpdateLists
 
         public void Dispatch()
         {
-            dispatching++;
+            if (dispatching++ == 0)
+                pass++;
             var index = 0;
             while (index < count)
             {
@@ -109,23 +113,41 @@ internal sealed class UpdateLists
             holes = 0;
         }
 
-        // One loop per hook, so that the hot loop holds nothing but the call.
+        // One loop per hook, so that the hot loop holds nothing but the call. The array and the count are read again
+        // for every call: a behaviour enabled by the one before may have grown the list into a new array.
         private void Run(ref int index)
         {
-            var list = items;
             switch (kind)
             {
                 case BehaviourHooks.Kind.Update:
                     for (; index < count; index++)
-                        list[index]?.RunUpdate();
+                    {
+                        if (items[index] is { } behaviour && behaviour.UpdatePass != pass)
+                        {
+                            behaviour.UpdatePass = pass;
+                            behaviour.RunUpdate();
+                        }
+                    }
                     break;
                 case BehaviourHooks.Kind.FixedUpdate:
                     for (; index < count; index++)
-                        list[index]?.RunFixedUpdate();
+                    {
+                        if (items[index] is { } behaviour && behaviour.FixedUpdatePass != pass)
+                        {
+                            behaviour.FixedUpdatePass = pass;
+                            behaviour.RunFixedUpdate();
+                        }
+                    }
                     break;
                 default:
                     for (; index < count; index++)
-                        list[index]?.RunLateUpdate();
+                    {
+                        if (items[index] is { } behaviour && behaviour.LateUpdatePass != pass)
+                        {
+                            behaviour.LateUpdatePass = pass;
+                            behaviour.RunLateUpdate();
+                        }
+                    }
                     break;
             }
         }

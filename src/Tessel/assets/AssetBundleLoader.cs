@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using System.Text.Json;
 using OstraEngine;
 using Tessel.Json;
@@ -53,6 +54,9 @@ public sealed class AssetBundleLoader : AssetLoader
 
     /// <summary>The text of the shipped "md5" once read: the id of the shipped script package.</summary>
     public string? md5 { get; set; }
+
+    /// <summary>Set when the shipped "filelist" is damaged: one line naming the file and the place. A start cannot go on.</summary>
+    public string? fileListDamage { get; private set; }
 
     /// <summary>The file of a bundle: in the bundle root, else the download root, else (and when forced) the streaming root.</summary>
     public static string GetAssetBundlePath(string bundleName, bool forcedStreaming)
@@ -134,16 +138,80 @@ public sealed class AssetBundleLoader : AssetLoader
         foreach (var (name, entry) in assets)
         {
             m_TotalBundles.Add(name);
-            var bundle = entry as JsonMap;
-            if (bundle != null && bundle.ContainsKey("siz"))
-            {
+            if (!ReadEntry(entry, out var shipped, out var crc))
+                throw new InvalidDataException($"{FILE_LIST}: {NoSizeNorCrc(name)}");
+            if (shipped)
                 m_ExistBundles.Add(name);
-                continue;
-            }
-            if (bundle?["crc"] is not JsonNumber { kind: JsonNumber.Kind.Int64, longValue: >= 0 and <= uint.MaxValue } crc)
-                throw new InvalidDataException($"{FILE_LIST}: the bundle \"{name}\" has neither \"siz\" nor a \"crc\"");
-            m_RemoteBundles[name] = (uint)crc.longValue;
+            else
+                m_RemoteBundles[name] = crc;
         }
+    }
+
+    /// <summary>A member with "siz" ships with the game; one without must have a "crc" of 32 bits.</summary>
+    private static bool ReadEntry(JsonVariant? entry, out bool shipped, out uint crc)
+    {
+        var bundle = entry as JsonMap;
+        shipped = bundle != null && bundle.ContainsKey("siz");
+        crc = 0;
+        if (shipped)
+            return true;
+        if (bundle?["crc"] is not JsonNumber { kind: JsonNumber.Kind.Int64, longValue: >= 0 and <= uint.MaxValue } listed)
+            return false;
+        crc = (uint)listed.longValue;
+        return true;
+    }
+
+    private static string NoSizeNorCrc(string name) => $"the bundle \"{name}\" has neither \"siz\" nor a \"crc\"";
+
+    /// <summary>
+    /// Reads a file list whole without registering anything: null when <see cref="InitBundleList"/> would read all of
+    /// it, else one line that names the file and the place of the first fault, lines and columns counted from 1.
+    /// </summary>
+    public static string? FindDamage(string fileName, string text)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text);
+        JsonVariant? root;
+        try
+        {
+            root = JsonVariant.Parse(utf8);
+        }
+        catch (JsonException e)
+        {
+            return JsonPlace.Describe(fileName, e, utf8);
+        }
+        if (root is not JsonMap map || map["Assets"] is not JsonMap assets)
+            return null;
+        foreach (var (name, entry) in assets)
+        {
+            if (!ReadEntry(entry, out _, out _))
+                return JsonPlace.Describe(fileName, utf8, MemberOffset(utf8, name), NoSizeNorCrc(name));
+        }
+        return null;
+    }
+
+    // Where the member of "Assets" of that name starts; the text has been read once already, so it is well formed.
+    private static long MemberOffset(ReadOnlySpan<byte> utf8, string name)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonWriting.MaxDepth });
+        var inAssets = false;
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName)
+                continue;
+            if (reader.CurrentDepth == 1)
+            {
+                inAssets = reader.ValueTextEquals("Assets");
+                if (!inAssets)
+                    reader.Skip();
+            }
+            else if (inAssets && reader.CurrentDepth == 2)
+            {
+                if (reader.GetString() == name)
+                    return reader.TokenStartIndex;
+                reader.Skip();
+            }
+        }
+        return 0;
     }
 
     /// <summary>
@@ -163,22 +231,44 @@ public sealed class AssetBundleLoader : AssetLoader
             LogMgr.E("The shipped {0} cannot be read; no bundle is known", FILE_LIST);
             yield break;
         }
+        // Nothing is registered or copied from a damaged list; the start-up ends on it.
+        fileListDamage = FindDamage(GetStreamingPath(FILE_LIST), text);
+        if (fileListDamage != null)
+            yield break;
         InitBundleList(text);
-        // Replaced whole: a copy cut short would otherwise break every later start.
-        WholeFile.WriteAllText(target, text);
+        SaveWorkingList(target, text);
     }
 
+    // Replaced whole: a copy cut short would otherwise break every later start. A data folder that cannot take it
+    // (full or read only) costs only the copy: this start goes on with the shipped list, and so does the next.
+    private static void SaveWorkingList(string target, string text)
+    {
+        try
+        {
+            WholeFile.WriteAllText(target, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.W("{0}; the shipped list is used", e.Message);
+        }
+    }
+
+    /// <summary>Reads the working list; a damaged one registers nothing and is replaced by the shipped list.</summary>
     private bool ReadWorkingList(string path)
     {
         string text;
         try
         {
             text = File.ReadAllText(path);
-            JsonVariant.Parse(text);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogMgr.E("The working {0} is damaged ({1}); the shipped list is used", path, e.Message);
+            LogMgr.E("The working {0} cannot be read ({1}); the shipped list replaces it", path, e.Message);
+            return false;
+        }
+        if (FindDamage(path, text) is { } damage)
+        {
+            LogMgr.E("The working list is damaged and the shipped list replaces it: {0}", damage);
             return false;
         }
         InitBundleList(text);

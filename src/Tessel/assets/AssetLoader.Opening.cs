@@ -51,7 +51,7 @@ public abstract partial class AssetLoader
             {
                 if (task.bundle is not { } abr)
                 {
-                    LogMgr.W("[{0}]未加载。<{1}>", task.bundleName, task.assetPath);
+                    LogMgr.E("[{0}]未加载。<{1}>", task.bundleName, task.assetPath);
                 }
                 else if (abr.hasAsset)
                 {
@@ -60,7 +60,7 @@ public abstract partial class AssetLoader
                     {
                         yield return abr.LoadAsync(task);
                         if (task.asset is null)
-                            LogMgr.W("[{0}]中不存在{1}", task.bundleName, task.assetName);
+                            LogMgr.E("[{0}]中不存在{1}", task.bundleName, task.assetName);
                     }
                 }
             }
@@ -105,7 +105,8 @@ public abstract partial class AssetLoader
         }
         var type = task.assetType;
         object? asset = null;
-        if (type != null && typeof(Texture2D).IsAssignableFrom(type))
+        // A picture serves a request for any texture that a picture is, the base type included.
+        if (type != null && typeof(Texture).IsAssignableFrom(type) && type.IsAssignableFrom(typeof(Texture2D)))
             asset = request.Texture;
         else if (type == typeof(AudioClip))
             asset = request.AudioClip;
@@ -139,11 +140,11 @@ public abstract partial class AssetLoader
             case BundleStat.Remote when AssetDownload.Instance is { } downloader:
                 return DownloadThenLoad(task, loaded, downloader);
             case BundleStat.Remote:
-                LogMgr.W("Bundle [{0}] CANNOT download)", task.bundleName);
+                LogMgr.E("Bundle [{0}] CANNOT download)", task.bundleName);
                 AsyncLoadingTask.Release(task);
                 return Nothing();
             default:
-                LogMgr.W("Bundle [{0}] NOT exist)", task.bundleName);
+                LogMgr.E("Bundle [{0}] NOT exist)", task.bundleName);
                 AsyncLoadingTask.Release(task);
                 return Nothing();
         }

@@ -45,6 +45,8 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
 
     private static Action s_gccallback = GC;
 
+    static AssetLoader() => StaticState.Register(typeof(AssetLoader), static () => s_gccallback = GC);
+
     /// <summary>What <see cref="UnloadAll"/> runs at its end; setting null is ignored.</summary>
     public static Action CollectGarbage
     {
@@ -88,11 +90,11 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
             if (asset)
                 return asset;
             if (warnIfMissing)
-                LogMgr.W("{0}<{1}>不存在。[{2} {3}]", path, type, bundleName, assetName);
+                LogMgr.E("{0}<{1}>不存在。[{2} {3}]", path, type, bundleName, assetName);
             return null;
         }
         if (warnIfMissing)
-            LogMgr.W("[{0}]未加载。[{1}]", bundleName, assetName);
+            LogMgr.E("[{0}]未加载。[{1}]", bundleName, assetName);
         return null;
     }
 
@@ -106,6 +108,15 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
         }
         asset = Load(type, path, false);
         return asset is not null;
+    }
+
+    /// <summary>Whether the path's bundle is in the game, here or to download.</summary>
+    public bool Exists(string path)
+    {
+        var task = NewTask(path, LoadMethod.Default);
+        var stat = GetBundleStat(task);
+        AsyncLoadingTask.Release(task);
+        return stat != BundleStat.NotExist;
     }
 
     public bool IsLoaded(string path)
@@ -175,7 +186,7 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
             case BundleStat.Remote:
                 if (AssetDownload.Instance is not { } downloader)
                 {
-                    LogMgr.W("Bundle [{0}] CANNOT download", task.bundleName);
+                    LogMgr.E("Bundle [{0}] CANNOT download", task.bundleName);
                     AsyncLoadingTask.Release(task);
                     return null;
                 }
@@ -183,7 +194,7 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
                 downloader.Download(task);
                 break;
             case BundleStat.NotExist:
-                LogMgr.W("Bundle [{0}] NOT exist", task.bundleName);
+                LogMgr.E("Bundle [{0}] NOT exist", task.bundleName);
                 AsyncLoadingTask.Release(task);
                 return null;
             default:
@@ -206,7 +217,7 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
                 downloader.Download(task);
                 return true;
             }
-            LogMgr.W("Bundle [{0}] CANNOT download", task.bundleName);
+            LogMgr.E("Bundle [{0}] CANNOT download", task.bundleName);
         }
         AsyncLoadingTask.Release(task);
         return false;
@@ -256,7 +267,7 @@ public abstract partial class AssetLoader : MonoSingleton<AssetLoader>
     {
         yield return abr.LoadAsync(task);
         if (task.asset is null)
-            LogMgr.W("[{0}]中不存在{1}", task.bundleName, task.assetName);
+            LogMgr.E("[{0}]中不存在{1}", task.bundleName, task.assetName);
         task.OnAssetLoaded();
         task.OnBundleLoaded();
         AsyncLoadingTask.Release(task);

@@ -6,6 +6,8 @@ using Tessel.Asset;
 // The start-up: the script package's bookkeeping, the file list, the script and shader bundles and the UI root.
 public sealed partial class AssetsMgr
 {
+    private const string UI_ROOT = "Launch/UIROOT";
+
     private Routine? m_Startup;
 
     /// <summary>True once the start-up has run to its end.</summary>
@@ -20,26 +22,67 @@ public sealed partial class AssetsMgr
         if (useLuaAssetBundle)
         {
             yield return bundleLoader.LoadMD5();
-            ChooseScriptPackage(bundleLoader.md5);
+            if (!TryChooseScriptPackage(bundleLoader.md5))
+                yield break;
             yield return bundleLoader.LoadFileList();
+            if (!FileListRead(bundleLoader))
+                yield break;
             yield return Loader.LoadingAsset(null, LUA_SCRIPT, null, LoadMethod.Forever);
             yield return Loader.LoadingAsset(null, LUA_CONFIG, null, LoadMethod.Forever);
         }
         else
         {
             yield return bundleLoader.LoadFileList();
+            if (!FileListRead(bundleLoader))
+                yield break;
         }
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_compasset);
         if (Tessel.UIManager.Instance)
             yield break;
         QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loadshader);
-        yield return Loader.LoadingAsset(null, "Shaders/", null, LoadMethod.Always);
+        // A game may draw with the engine's own shaders alone.
+        if (Loader.Exists(SHADERS))
+            yield return Loader.LoadingAsset(null, SHADERS, null, LoadMethod.Always);
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loadshader);
         QVSdkMgr.BeginLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
         var uiRoot = new LoadedBundle();
-        yield return Loader.LoadingAsset(typeof(SceneObject), "Launch/UIROOT", uiRoot, LoadMethod.Forever);
-        GoTools.AddForever(uiRoot.asset as SceneObject);
+        yield return Loader.LoadingAsset(typeof(SceneObject), UI_ROOT, uiRoot, LoadMethod.Forever);
+        // A game without its UI root shows nothing and can do nothing; the loader has logged why.
+        if (uiRoot.asset is not SceneObject template)
+        {
+            AssetLoader.GetAssetpath(UI_ROOT, out var bundle, out _);
+            Application.Fail($"the UI root \"{UI_ROOT}\" cannot be loaded from {AssetBundleLoader.GetAssetBundlePath(bundle ?? "", false)}");
+            yield break;
+        }
+        GoTools.AddForever(template);
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
+    }
+
+    /// <summary>A damaged shipped file list leaves no bundle known: the start ends with the line that names its place.</summary>
+    private static bool FileListRead(AssetBundleLoader bundleLoader)
+    {
+        if (bundleLoader.fileListDamage is not { } damage)
+            return true;
+        Application.Fail(damage);
+        return false;
+    }
+
+    /// <summary>
+    /// The bookkeeping of the script package; a data folder that cannot take it (full or read only) ends the start
+    /// with one line that names the file.
+    /// </summary>
+    private bool TryChooseScriptPackage(string? shipped)
+    {
+        try
+        {
+            ChooseScriptPackage(shipped);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Application.Fail(e.Message);
+            return false;
+        }
     }
 
     /// <summary>

@@ -14,6 +14,10 @@ public sealed partial class AssetsMgr : MonoSingleton<AssetsMgr>
 
     public const string LUA_SCRIPT = "lua/script/";
     public const string LUA_CONFIG = "lua/config/";
+
+    /// <summary>The bundle of the shaders that content finds by name, loaded whole before the UI root.</summary>
+    public const string SHADERS = "Shaders/";
+
     public const string KEY_MD5_STREAMING_LUA = "Streaming-Lua";
     public const string KEY_DATE_STREAMING_LUA = "Streaming-Lua-Date";
     public const string KEY_MD5_USING_LUA = "Using-Lua";

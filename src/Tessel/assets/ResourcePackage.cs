@@ -106,7 +106,21 @@ public static partial class Bundle
             {
                 exception = e;
                 LogMgr.E("{0}: {1}", m_SavePath, e.Message);
+                // A package cut short would read as damaged; none is better.
+                DeletePartial();
                 m_Progress = -1;
+            }
+        }
+
+        private void DeletePartial()
+        {
+            try
+            {
+                File.Delete(m_SavePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                LogMgr.W("{0}: {1}", m_SavePath, e.Message);
             }
         }
 

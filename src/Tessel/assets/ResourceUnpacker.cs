@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text;
 using SharpCompress.Compressors.LZMA;
 using Decoder = SharpCompress.Compressors.LZMA.Decoder;
@@ -24,6 +25,9 @@ public static partial class Bundle
 
         private const long LargeEntry = 1 << 20;
 
+        // A name that is not UTF-8 is damage, not a file to write under a name of replacement characters.
+        private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
         /// <summary>One finished entry: its name, the MD5 text stored with it and the bytes decoded.</summary>
         public struct FileInf
         {
@@ -42,6 +46,7 @@ public static partial class Bundle
         private volatile Exception? m_Exception;
         private readonly Queue<FileInf> m_HashQueue = new();
         private string m_Output = "";
+        private string m_Package = "";
         private volatile FileStream? m_Stream;
         private volatile FileStream? m_Out;
 
@@ -82,6 +87,7 @@ public static partial class Bundle
             lock (m_HashQueue)
                 m_HashQueue.Clear();
             m_Output = outputPath;
+            m_Package = bundlePath;
             m_TmpSize = 0;
             m_Remain = 0;
             var stream = new FileStream(bundlePath, FileMode.Open, FileAccess.Read, FileShare.Read, 20480, FileOptions.Asynchronous);
@@ -144,6 +150,9 @@ public static partial class Bundle
             try
             {
                 var started = Stopwatch.StartNew();
+                // The package must hold exactly what its header announces: no fewer entries, and nothing after them.
+                if (m_Total < 0)
+                    throw new InvalidDataException($"the header announces {Files(m_Total)}");
                 var decoder = new Decoder();
                 var done = 0;
                 while (!isQuiting && done < m_Total)
@@ -151,14 +160,16 @@ public static partial class Bundle
                     ReadEntry(stream, decoder);
                     done++;
                 }
-                if (!isQuiting && done < m_Total)
-                    throw new IOException($"the package ends after {done} of {m_Total} files");
+                if (done < m_Total)
+                    throw new IOException($"unpacking stopped at quit after {done} of {Files(m_Total)}");
+                if (stream.Position < stream.Length)
+                    throw new InvalidDataException($"the header announces {Files(m_Total)}, but {stream.Length - stream.Position} more bytes follow");
                 m_Progress = 1;
                 LogMgr.D("解压完成，耗时：{0:N3}秒", started.Elapsed.TotalSeconds);
             }
             catch (Exception e)
             {
-                m_Exception = e;
+                m_Exception = Failure($"{m_Package}: ", e);
                 m_Progress = -1;
             }
             finally
@@ -174,23 +185,72 @@ public static partial class Bundle
             if (nameLength < 0 || nameLength > TMP_SIZE)
                 throw new InvalidDataException($"entry {m_Index + 1}: a name of {nameLength} bytes; at most {TMP_SIZE} are allowed");
             Need(stream, m_NameBuffer.AsSpan(0, nameLength), "name");
-            var name = Encoding.UTF8.GetString(m_NameBuffer, 0, nameLength);
+            var number = m_Index + 1;
+            string name;
+            try
+            {
+                name = StrictUtf8.GetString(m_NameBuffer, 0, nameLength);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new InvalidDataException($"entry {number}: the name is not UTF-8 text");
+            }
+            try
+            {
+                ReadEntry(stream, decoder, name);
+            }
+            catch (Exception e)
+            {
+                throw Failure($"entry {number} \"{name}\": ", e);
+            }
+        }
+
+        private void ReadEntry(FileStream stream, Decoder decoder, string name)
+        {
             Need(stream, m_Buffer.AsSpan(0, MD5_LEN), "MD5");
             var md5 = Encoding.UTF8.GetString(m_Buffer, 0, MD5_LEN);
             var dataLength = ReadInt(stream, "data length");
             if (dataLength < 13)
-                throw new InvalidDataException($"{name}: {dataLength} bytes of data are too few");
+                throw new InvalidDataException($"{dataLength} bytes of data are too few");
+            if (dataLength > stream.Length - stream.Position)
+                throw new IOException($"the package is cut: {dataLength} bytes of data are announced, {stream.Length - stream.Position} follow");
             m_Index++;
             var target = Target(name);
             SystemTools.NeedDirectory(Path.GetDirectoryName(target) ?? "");
             var temporary = target + ".tmp";
+            long size;
+            try
+            {
+                using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                size = Decode(stream, decoder, dataLength, temporary, digest);
+                // The decoder has no check of its own; a changed byte can decode to other content without a fault.
+                var decoded = Convert.ToHexStringLower(digest.GetHashAndReset());
+                if (!string.Equals(decoded, md5, StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException($"the content's MD5 is {decoded}, the package gives {md5}");
+                File.Move(temporary, target, overwrite: true);
+            }
+            catch
+            {
+                // Nothing half-written stays behind.
+                TryDelete(temporary);
+                throw;
+            }
+            // Each large entry leaves its decoder's window behind; collecting in the background keeps memory flat.
+            if (size >= LargeEntry)
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            lock (m_HashQueue)
+                m_HashQueue.Enqueue(new FileInf { name = name, md5 = md5, siz = (int)size });
+        }
+
+        private long Decode(FileStream stream, Decoder decoder, int dataLength, string temporary, IncrementalHash digest)
+        {
             var start = stream.Position;
             long size;
             var output = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
             m_Out = output;
             try
             {
-                size = CLZMA.Decompress(stream, dataLength, output, this, decoder);
+                size = CLZMA.Decompress(stream, dataLength, output, this, decoder, digest);
             }
             finally
             {
@@ -199,12 +259,26 @@ public static partial class Bundle
             }
             // The decoder was confined to the entry's bytes; the next entry starts right after them.
             stream.Seek(start + dataLength, SeekOrigin.Begin);
-            File.Move(temporary, target, overwrite: true);
-            // Each large entry leaves its decoder's window behind; collecting in the background keeps memory flat.
-            if (size >= LargeEntry)
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-            lock (m_HashQueue)
-                m_HashQueue.Enqueue(new FileInf { name = name, md5 = md5, siz = (int)size });
+            return size;
+        }
+
+        /// <summary>The failure with a prefix saying where: input and output errors stay I/O errors, the rest are damage.</summary>
+        private static Exception Failure(string where, Exception e) => e is IOException or UnauthorizedAccessException
+            ? new IOException(where + e.Message, e)
+            : new InvalidDataException(where + e.Message, e);
+
+        private static string Files(int count) => count == 1 ? "1 file" : $"{count} files";
+
+        private static void TryDelete(string path)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogMgr.W("{0}: {1}", path, e.Message);
+            }
         }
 
         // An entry may only name a file below the output folder.
@@ -213,7 +287,9 @@ public static partial class Bundle
             var output = Path.GetFullPath(m_Output);
             var target = Path.GetFullPath(Path.Combine(output, name));
             var relative = Path.GetRelativePath(output, target);
-            if (name.Length == 0 || Path.IsPathRooted(name) || relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            if (name.Length == 0)
+                throw new InvalidDataException("the entry has no name");
+            if (Path.IsPathRooted(name) || relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal)
                 || Path.IsPathRooted(relative) || name.Split('/', '\\').Contains(".."))
                 throw new InvalidDataException($"the entry \"{name}\" would be written outside the output folder");
             return target;

@@ -30,6 +30,25 @@ public static class CallAPI
 
     public static void Func(IntPtr L, int nResult) => ExecPCall(L, 0, nResult, BeginPCall(L));
 
+    private static readonly HashSet<string> reportedMissing = [];
+
+    static CallAPI() => StaticState.Register(typeof(CallAPI), static () => reportedMissing.Clear());
+
+    /// <summary>
+    /// With the value on top that the client is about to call back: true when it is a function. Otherwise pops it and
+    /// logs as an error, once for each name, that the scripts lack it and what the client calls it for, since a game
+    /// that misses one of these stands still with nothing said.
+    /// </summary>
+    public static bool IsFunctionOnTop(IntPtr L, string name, string purpose)
+    {
+        if (lua_type(L, -1) == LUA_TFUNCTION)
+            return true;
+        lua_settop(L, -2);
+        if (reportedMissing.Add(name))
+            LogMgr.E("the global function {0} is missing: the client calls it {1}", name, purpose);
+        return false;
+    }
+
     public static void Func<T>(IntPtr L, int nResult, T a)
     {
         var handler = BeginPCall(L);

@@ -6,8 +6,12 @@ using static OstraEngine.Lua.LuaNative;
 /// <summary>Finds, reads and runs Lua source: packaged text assets (enciphered, then compressed) or a source folder.</summary>
 public static class ChunkAPI
 {
+    private static readonly string DefaultRoot = string.Format("{0}/Essets/LuaRoot", DataFolderParent());
+
     /// <summary>The root of the source folder; "lua.txt" in the working folder replaces it at start-up.</summary>
-    public static string LuaROOT = string.Format("{0}/Essets/LuaRoot", DataFolderParent());
+    public static string LuaROOT = DefaultRoot;
+
+    static ChunkAPI() => StaticState.Register(typeof(ChunkAPI), static () => LuaROOT = DefaultRoot);
 
     static string DataFolderParent()
     {

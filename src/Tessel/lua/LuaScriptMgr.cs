@@ -105,6 +105,11 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
             return;
         }
         SetEnvironmentKeys();
+        var L = m_Tb.PushField("start");
+        var startable = lua_type(L, -1) == LUA_TFUNCTION;
+        lua_settop(L, -2);
+        if (!startable)
+            LogMgr.E("{0}: the main table has no function \"start\"; it is what starts the game, with the UI root", SCRIPT_FILE);
         m_Tb.CallFunc(0, "start", SceneObject);
         UIButton.onButtonClick = OnUIClick;
         UIToggle.onToggleClick = OnUIClick;
@@ -115,7 +120,8 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         AssetsMgr.A?.Loader.ExecutePreload(OnAssetBundleLoaded, null);
     }
 
-    protected override void Update() => Env.StepCollector();
+    // The collector runs by itself; what handles let go of on other threads is released here.
+    protected override void Update() => Env.DrainReleasedRefs();
 
     void SetEnvironmentKeys()
     {
@@ -151,6 +157,8 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
             return;
         var L = Instance.L;
         LuaIndexPush.GetGlobal(L, "SCENE", F_ON_ASSET_DOWNLOADED);
+        if (!CallAPI.IsFunctionOnTop(L, "SCENE." + F_ON_ASSET_DOWNLOADED, "for every downloaded bundle"))
+            return;
         var handler = CallAPI.BeginPCall(L);
         LuaExt.PushString(L, name);
         LuaExt.PushLong(L, size);
@@ -164,6 +172,8 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
             return;
         var L = Instance.L;
         LuaIndexPush.GetGlobal(L, "SCENE", F_ON_LEVEL_LOADED);
+        if (!CallAPI.IsFunctionOnTop(L, "SCENE." + F_ON_LEVEL_LOADED, "once the first scene's bundles are loaded, and the game goes on from there"))
+            return;
         var handler = CallAPI.BeginPCall(L);
         LuaExt.PushString(L, SceneManager.ActiveScene?.Name);
         LuaExt.PushBoolean(L, true);

@@ -14,7 +14,10 @@ public delegate void RespDelegate(HttpRequester requester, string? response, Exc
 /// </summary>
 public sealed partial class HttpRequester : Poolable<HttpRequester>
 {
-    public static int BYTE_LEN = 1024;
+    public const int DEFAULT_BYTE_LEN = 1024;
+    public static int BYTE_LEN = DEFAULT_BYTE_LEN;
+
+    static HttpRequester() => StaticState.Register(typeof(HttpRequester), static () => (BYTE_LEN, RealTime) = (DEFAULT_BYTE_LEN, SystemTime));
 
     /// <summary>The storage limit that every start sets; compared with the announced length in millions of bytes.</summary>
     public const long STORAGE_LIMIT = 104_857_600;
@@ -72,7 +75,8 @@ public sealed partial class HttpRequester : Poolable<HttpRequester>
     public Task? result => m_Result;
 
     /// <summary>The time source of <see cref="IsTimeout"/>, in seconds of real time; tests may set another.</summary>
-    internal static Func<float> RealTime = () => (float)(Environment.TickCount64 / 1000.0);
+    private static readonly Func<float> SystemTime = () => (float)(Environment.TickCount64 / 1000.0);
+    internal static Func<float> RealTime = SystemTime;
 
     public void Download(string url, string savePath, object? param, ProcessDelegate? onProcess, RespDelegate? onResponse)
     {

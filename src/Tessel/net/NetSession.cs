@@ -16,6 +16,8 @@ public sealed partial class NetSession
     /// <summary>The heartbeat's message type, whose round trip gives <see cref="latency"/>.</summary>
     public static int HEART_BEAT_MSG;
 
+    static NetSession() => StaticState.Register(typeof(NetSession), static () => (HEART_BEAT_MSG, Clock) = (0, SystemClock));
+
     public const int READ_CON = 0;
     public const int READ_HANDS = 1;
     public const int READ_WAIT = 2;
@@ -33,7 +35,8 @@ public sealed partial class NetSession
     public const string ERR_LENGTH = "error msg len!";
 
     /// <summary>The local clock in 100-ns ticks; tests may set another.</summary>
-    internal static Func<long> Clock = () => (long)(Stopwatch.GetTimestamp() * (10_000_000.0 / Stopwatch.Frequency));
+    private static readonly Func<long> SystemClock = () => (long)(Stopwatch.GetTimestamp() * (10_000_000.0 / Stopwatch.Frequency));
+    internal static Func<long> Clock = SystemClock;
 
     private byte ver;
     public byte sign;

@@ -24,6 +24,12 @@ public static class CVar
 
     private static int bagCap;
 
+    static CVar() => StaticState.Register(typeof(CVar), static () =>
+    {
+        bagCap = 0;
+        MAJOR_POS = MINOR_POS = GEN_UNIT_ID = 0;
+    });
+
     /// <summary>
     /// Slots per bag, from the scripts' CVar.PACKAGE_CAP_LIMIT at launch; setting it also places the minor and major
     /// weapon slots after the first bag.

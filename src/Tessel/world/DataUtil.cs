@@ -15,6 +15,9 @@ public static class DataUtil
     private static IntPtr s_L;
     private static int s_Ctrl = -1;
 
+    // A reference into one Lua state: a new state needs its controller table set again.
+    static DataUtil() => StaticState.Register(typeof(DataUtil), static () => (s_L, s_Ctrl) = (IntPtr.Zero, -1));
+
     /// <summary>
     /// Names the Lua table whose loader functions hand out the battle's configuration, by a registry reference.
     /// </summary>

@@ -65,6 +65,8 @@ public class L_OBJInit : IDataFromLua
     // The stage controller installs its conversion when it wakes; until then the value stays as given.
     public static Func<long, int>? Timestamp2Frame;
 
+    static L_OBJInit() => StaticState.Register(typeof(L_OBJInit), static () => Timestamp2Frame = null);
+
     public int id;
     public int dat;
     public int camp;

@@ -8,13 +8,28 @@ public sealed class WholeFileTests : EngineTest
         var path = Path.Combine(Folder, "saves", "state.json");
         WholeFile.WriteAllText(path, "old");
 
-        Assert.Throws<IOException>(() => WholeFile.Write(path, stream =>
+        var failure = Assert.Throws<IOException>(() => WholeFile.Write(path, stream =>
         {
             stream.Write("new, cut short"u8);
             throw new IOException("disk full");
         }));
 
         Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal(["state.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        Assert.Equal($"{path} cannot be written: disk full", failure.Message);
+    }
+
+    [Fact]
+    public void A_file_in_a_folder_that_cannot_be_made_fails_with_one_line_naming_the_file()
+    {
+        // A path under a regular file fails for every user, root included.
+        File.WriteAllText(Path.Combine(Folder, "plain"), "");
+        var path = Path.Combine(Folder, "plain", "state.json");
+
+        var failure = Assert.ThrowsAny<IOException>(() => WholeFile.WriteAllText(path, "new"));
+
+        Assert.StartsWith(path + " cannot be written: ", failure.Message);
+        Assert.DoesNotContain('\n', failure.Message);
     }
 
     [Fact]

@@ -50,4 +50,19 @@ public sealed class PreferencesTests : EngineTest
         Preferences.Save();
         Assert.Contains("\"volume\"", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_quit_that_cannot_save_keeps_the_old_file_and_ends_the_game_with_one_line_naming_it()
+    {
+        Preferences.SetInt("volume", 7);
+        Preferences.Save();
+        Preferences.SetInt("volume", 8);
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(Preferences.FilePath + ".tmp");
+
+        Engine.Quit();
+
+        Assert.Contains("\"volume\": 7", File.ReadAllText(Preferences.FilePath));
+        Assert.StartsWith(Preferences.FilePath + " cannot be written: ", Application.Failure);
+    }
 }

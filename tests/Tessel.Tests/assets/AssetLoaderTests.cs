@@ -25,8 +25,29 @@ public sealed class AssetLoaderTests : AssetTest
         Assert.Equal(1, OstraEngine.Bundle.Loaded.Count(bundle => bundle.Name == "ui/icons"));
     }
 
+    // A picture asked as any texture, as the UI's texture widget asks, is the picture; as a sound it is nothing.
+    [Theory]
+    [InlineData(typeof(Texture), true)]
+    [InlineData(typeof(Texture2D), true)]
+    [InlineData(typeof(AudioClip), false)]
+    public void A_loose_picture_loads_as_the_texture_asked_for(Type type, bool picture)
+    {
+        var loader = NewLoader();
+        var path = Path.Combine(dataFolder, "picture.png");
+        File.WriteAllBytes(path, Texture2D.Solid(new Color32(9, 8, 7, 255), "picture").EncodeToPng());
+        var loaded = new List<object?>();
+
+        loader.LoadAsync(type, "file://" + path, LoadMethod.Default, (_, asset, _) => loaded.Add(asset), null);
+        StepUntil(() => loaded.Count == 1);
+
+        var texture = Assert.Single(loaded) as Texture2D;
+        Assert.Equal(picture, texture != null);
+        if (picture)
+            Assert.Equal(new Color(9 / 255f, 8 / 255f, 7 / 255f, 1), texture!.GetPixel(0, 0));
+    }
+
     [Fact]
-    public void A_missing_bundle_gives_no_callback_and_an_open_bundle_without_the_asset_gives_null()
+    public void A_missing_bundle_gives_no_callback_and_an_open_bundle_without_the_asset_gives_null_both_logged_as_errors()
     {
         WriteBundle(StreamingRoot, "ui/icons", "sword");
         var loader = NewLoader("ui/icons");
@@ -37,8 +58,9 @@ public sealed class AssetLoaderTests : AssetTest
         Step(5);
 
         Assert.Equal([("UI/Icons/axe", null, null)], calls);
-        Assert.Contains("Bundle [nowhere] NOT exist", Lines(LogLevel.Warning));
-        Assert.Contains("[ui/icons]中不存在axe", Lines(LogLevel.Warning));
+        // A game that asks for what is not there stands still: it is said at the level shown by default.
+        Assert.Contains("Bundle [nowhere] NOT exist", Lines(LogLevel.Error));
+        Assert.Contains("[ui/icons]中不存在axe", Lines(LogLevel.Error));
     }
 
     [Fact]

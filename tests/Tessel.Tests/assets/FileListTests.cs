@@ -38,22 +38,65 @@ public sealed class FileListTests : AssetTest
     }
 
     [Fact]
-    public void A_working_list_is_read_in_place_of_the_shipped_one_unless_it_is_damaged()
+    public void A_data_folder_that_cannot_take_the_working_copy_leaves_the_shipped_list_in_use_with_one_warning()
+    {
+        WriteShippedList(Shipped);
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(WorkingList + ".tmp");
+
+        var loader = LoadList();
+
+        Assert.True(loader.HasBundle("launch"));
+        Assert.False(File.Exists(WorkingList));
+        Assert.Single(Lines(LogLevel.Warning), line => line.StartsWith(WorkingList + " cannot be written: ", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_working_list_is_read_in_place_of_the_shipped_one()
     {
         WriteShippedList(Shipped);
         Directory.CreateDirectory(BundleRoot);
         File.WriteAllText(WorkingList, """{"Assets": {"extra": {"siz": 1}}}""");
-        Assert.True(LoadList().HasBundle("extra"));
 
-        Engine.Reset();
-        StaticState.ResetAll();
-        Engine.Boot(EngineDevices.Silent(new StoragePaths(dataFolder, streamingFolder), clock), Settings());
-        File.WriteAllText(WorkingList, """{"Assets": {"ext""");
+        Assert.True(LoadList().HasBundle("extra"));
+    }
+
+    // A cut list, and lists that parse but name a bundle with neither size nor fingerprint, before or after good ones.
+    [Theory]
+    [InlineData("{\"Assets\": {\"ext", "1:17")]
+    [InlineData("{\"Assets\": {\"extra\": {\"siz\": 1}, \"bad\": {}}}", "1:34")]
+    [InlineData("{\"Assets\": {\n  \"bad\": {\"crc\": -1},\n  \"extra\": {\"siz\": 1}}}", "2:3")]
+    public void A_damaged_working_list_registers_nothing_and_the_shipped_one_replaces_it(string working, string place)
+    {
+        WriteShippedList(Shipped);
+        Directory.CreateDirectory(BundleRoot);
+        File.WriteAllText(WorkingList, working);
+
         var loader = LoadList();
 
         Assert.False(loader.HasBundle("extra"));
+        Assert.False(loader.IsListed("bad"));
         Assert.True(loader.HasBundle("launch"));
+        Assert.Null(loader.fileListDamage);
         Assert.Equal(Shipped, File.ReadAllText(WorkingList));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains($"{WorkingList}:{place}: ", StringComparison.Ordinal));
+    }
+
+    // The place as an editor shows it: lines and columns from 1, columns in characters (the "é" is two bytes).
+    [Theory]
+    [InlineData("\0{}", "1:1", "'0x00' is an invalid start of a value.")]
+    [InlineData("{\"version\": \"1\",\n\"Assets\": {\"é\": x}}", "2:17", "'x' is an invalid start of a value.")]
+    [InlineData("{\"Assets\": {\n  \"a\": {\"siz\": 1},\n  \"b\": {}\n}}", "3:3", "the bundle \"b\" has neither \"siz\" nor a \"crc\"")]
+    public void A_damaged_shipped_list_is_named_with_its_place_and_nothing_is_registered_or_copied(string shipped, string place, string reason)
+    {
+        WriteShippedList(shipped);
+
+        var loader = LoadList();
+
+        Assert.Equal($"{Path.Combine(StreamingRoot, AssetBundleLoader.FILE_LIST)}:{place}: {reason}", loader.fileListDamage);
+        Assert.False(loader.IsListed("a"));
+        Assert.False(File.Exists(WorkingList));
     }
 
     [Fact]

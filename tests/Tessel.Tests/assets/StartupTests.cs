@@ -67,6 +67,46 @@ public sealed class StartupTests : AssetTest
         Assert.Same(manager, AssetsMgr.A);
     }
 
+    [Fact]
+    public void A_start_without_its_UI_bundle_ends_the_game_with_one_line_naming_the_bundle()
+    {
+        Ship();
+        File.Delete(Path.Combine(StreamingRoot, "launch"));
+
+        StartUp();
+
+        Assert.Null(SceneObject.Find("UIROOT"));
+        Assert.Equal($"the UI root \"Launch/UIROOT\" cannot be loaded from {StreamingRoot.Replace('\\', '/')}/launch", Application.Failure);
+    }
+
+    [Fact]
+    public void A_damaged_shipped_file_list_ends_the_start_with_one_line_naming_the_file_and_the_place()
+    {
+        Ship();
+        WriteShippedList("\0");
+
+        var manager = StartUp();
+
+        Assert.Equal($"{Path.Combine(StreamingRoot, AssetBundleLoader.FILE_LIST)}:1:1: '0x00' is an invalid start of a value.", Application.Failure);
+        Assert.False(manager.Loader.IsLoaded(AssetsMgr.LUA_SCRIPT));
+        Assert.Null(SceneObject.Find("UIROOT"));
+        Assert.DoesNotContain(logged, line => line.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_take_the_script_keys_ends_the_start_with_one_line_naming_the_file()
+    {
+        Ship();
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(Preferences.FilePath + ".tmp");
+
+        StartUp();
+
+        Assert.StartsWith(Preferences.FilePath + " cannot be written: ", Application.Failure);
+        Assert.Null(SceneObject.Find("UIROOT"));
+        Assert.DoesNotContain(logged, line => line.Level == LogLevel.Exception);
+    }
+
     [Theory]
     [InlineData(Shipped, "2020-01-01 00:00:00", "Using origin lua of", false)]
     [InlineData("downloaded", "2999-01-01 00:00:00", "Use bundle lua of", false)]

@@ -1,3 +1,4 @@
+using CsCheck;
 using OstraEngine;
 using Tessel.UGUI;
 
@@ -66,6 +67,64 @@ public class LabelTests : ClientTest
             label.GetGenerationSettings(Vector2.Zero)) > 60f);
         // The laid-out text shows the cut made for this text, not the one before it.
         Assert.Equal(label.text, label.genText);
+    }
+
+    // What the cut is by its definition: the longest prefix, tried from one character short of the whole text down,
+    // that fits beside the dots.
+    private static string CutByTrying(UILabel label, string text)
+    {
+        var flat = label.GetGenerationSettings(Vector2.Zero);
+        var generator = label.CachedTextGeneratorForLayout;
+        var scale = label.PixelsPerUnit;
+        if (generator.GetPreferredWidth(text, flat) / scale <= label.RectTransform.Rect.Width)
+            return text;
+        var available = label.RectTransform.Rect.Width - (generator.GetPreferredWidth(UILabel.OMIT_STR, flat) / scale);
+        for (var n = text.Length - 1; n >= 1; n--)
+        {
+            if (generator.GetPreferredWidth(text[..n], flat) / scale <= available)
+                return text[..n] + UILabel.OMIT_STR;
+        }
+        return UILabel.OMIT_STR;
+    }
+
+    [Fact]
+    public void A_cut_found_by_halving_is_the_one_that_trying_every_length_finds_markup_and_all()
+    {
+        var label = Label("", width: 120f, height: 400f);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.omit = true;
+        // Markup cut anywhere, a '<' that opens nothing, wide and narrow characters, line feeds.
+        string[] pieces = ["a", "W", " ", "中文", "<b>", "</b>", "<color=red>", "</color>", "<size=40>", "</size>",
+            "<", ">", "<quad size=30 width=2>", "\n", "iiii"];
+        Gen.Select(Gen.Int[0, pieces.Length - 1].Array[0, 24], Gen.Int[10, 200], Gen.Bool)
+            .Sample((picked, width, rich) =>
+            {
+                var text = string.Concat(picked.Select(i => pieces[i]));
+                label.SupportRichText = rich;
+                label.RectTransform.SizeDelta = new Vector2(width, 400f);
+                label.text = "";
+                label.text = text;
+                Assert.Equal(CutByTrying(label, text), label.text);
+            }, iter: 400, threads: 1);
+    }
+
+    [Fact]
+    public void Cutting_a_long_text_measures_a_few_prefixes_not_one_for_each_character_removed()
+    {
+        var label = Label("", width: 60f);
+        label.omit = true;
+        var text = string.Concat(Enumerable.Repeat("The quick brown fox jumps over the lazy dog. ", 58));
+        Assert.True(text.Length > 2_600);
+        // A text as long first, so that the layout's own buffers have grown before the count.
+        label.text = new string('x', text.Length);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.text = text;
+        var copied = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(CutByTrying(label, text), label.text);
+        // Each measured prefix is a copy of up to the whole text; forty copies are far more than halving needs.
+        Assert.True(copied < 40 * 2 * text.Length, $"{copied} bytes allocated");
     }
 
     [Fact]

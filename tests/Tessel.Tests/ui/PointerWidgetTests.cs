@@ -72,6 +72,30 @@ public class PointerWidgetTests : ClientTest
     }
 
     [Fact]
+    public void The_last_dragged_widget_is_forgotten_when_its_window_goes()
+    {
+        var dragged = Box<UIDragged>("Item", canvas.Transform);
+        UIDragged? seen = null;
+        dragged.onEndDrag = () => seen = UIDragged.current;
+        Step();
+        Engine.InputFeed.MouseMoved(200f, 200f);
+        Step();
+        Engine.InputFeed.MouseButton(0, true);
+        Step();
+        Engine.InputFeed.MouseMoved(260f, 200f);
+        Step();
+        Engine.InputFeed.MouseButton(0, false);
+        Step();
+        Assert.Same(dragged, seen);
+
+        EngineObject.Destroy(dragged.SceneObject);
+        Step();
+
+        Assert.Null(UIDragged.current);
+        Assert.Null(UIDragged.eventData);
+    }
+
+    [Fact]
     public void A_dragged_clone_goes_at_the_end_even_when_the_widget_was_switched_off_midway()
     {
         var dragged = Box<UIDragged>("Item", canvas.Transform);

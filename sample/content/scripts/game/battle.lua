@@ -61,6 +61,15 @@ function battle.is_running()
     return state ~= nil
 end
 
+-- The kept bundles as the loading window's preload list: the window opens them under its bar before the level.
+local function preload_kept()
+    local list = {}
+    for i, path in ipairs(KEEP) do
+        list[i] = { path = path, method = 2 }
+    end
+    libasset.PrepareAssets(list)
+end
+
 -- Opens the kept bundles, then calls back.
 function battle.prepare(done)
     local left = #KEEP
@@ -83,6 +92,9 @@ function battle.start(on_end)
         return
     end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    -- Every battle starts with a loaded gun.
+    ctrl.wear = {}
+    import("game/ui/explore").reset()
     plates.reset()
     items.reset()
     report.reset()
@@ -97,6 +109,9 @@ function battle.start(on_end)
     -- How far the player sees, in metres, by day and by night: the fog clears and automatic targets are found that far.
     -- It rains over the skirmish, the drops tiled round the camera.
     game.UpdateWeather({ dayVision = 12, nightVision = 8, fx = "Rain" })
+    preload_kept()
+    -- The window stays over the battle until the player's model is in the village.
+    import("game/ui/loading").hold()
     libostra.LoadLevel(LEVEL, nil, battle.on_level_loaded)
     voice.enter(net.stage_id or 1, import("sdk/publisher").ztid)
 end
@@ -109,6 +124,12 @@ function battle.on_level_loaded(name)
     end
     ui.show("UI/FRMExplore", 1)
     libostra.PlayAudio("BGM/Battle")
+    -- Should the player's model never come, the village shows all the same.
+    libostra.Invoke(nil, 10, function()
+        if state ~= nil then
+            import("game/ui/loading").release()
+        end
+    end)
     -- One frame for the window to wake before the stage starts.
     libostra.Invoke(nil, 0, function()
         game.SetDayNightFixTime(0)
@@ -131,6 +152,7 @@ function battle.dress_scene()
                     local placed = libostra.NewChild(set, model)
                     libostra.SetPos(placed, x, y, z)
                     libostra.SetEuler(placed, 0, yaw, 0)
+                    import("game/house").placed(path, placed, x, z)
                 end
             end)
         end
@@ -218,21 +240,45 @@ end
 
 -- The battle is decided: the server takes the player's units out of the fight, and from now on the HUD and the plates
 -- keep the health they show, so that nothing still on its way changes them behind the result.
-function battle.finish(won, reason)
+function battle.finish(won, reason, delay)
     if state == nil or state.over then
         return
     end
     state.over = true
     net.finish()
-    import("game/ui/result").show(won, reason)
+    import("game/ui/explore").ask_leave(false)
+    import("game/ui/explore").halt()
+    import("game/ui/result").show(won, reason, delay)
 end
 
 function battle.is_over()
     return state ~= nil and state.over
 end
 
+-- How the player fell, told by the last blow that hurt it: who dealt it, and whether the player stood in the reeds.
+local function fall_reason()
+    local maker = state.last_blow
+    local kind = battle.kind_of(maker)
+    if maker == state.player then
+        return "result.fell_fire"
+    elseif maker ~= nil and reeds.is_bed(maker) then
+        return "result.fell_burning"
+    elseif kind == "raider" or kind == "dead" then
+        local at = game.GetUnitCoord(0, true)
+        return (at ~= nil and reeds.near(at.x, at.z)) and "result.fell_raider_reeds" or "result.fell_raider"
+    elseif kind == "human" or kind == "pet" then
+        return "result.fell_player"
+    end
+    return "result.fell"
+end
+
 local function finish(won)
-    battle.finish(won, won and (state.raiders == 0 and "result.cleared" or "result.gate") or "result.fell")
+    local result = import("game/ui/result")
+    if won then
+        battle.finish(true, state.raiders == 0 and "result.cleared" or "result.gate")
+    else
+        battle.finish(false, fall_reason(), result.FALL_SECONDS)
+    end
 end
 
 -- The kind of a unit by id ("player", "raider", "pickup", ...), nil for one this battle did not make.
@@ -251,12 +297,19 @@ function battle.on_event(event, a, b, c, d)
     elseif event == "VIEW_LOAD" then
         if a == state.player then
             game.SetFOWStatus(0, 1)
+            import("game/ui/loading").release()
         end
         battle.add_plate(a)
     elseif event == "HEALTH_CHANGED" and not state.over then
         plates.health(a, b.value, b.limit)
+        if a == state.player and b.change < 0 and b.maker ~= 0 then
+            state.last_blow = b.maker
+        end
     elseif event == "VISIBLE_CHANGED" then
         plates.visible(a, b)
+    elseif event == "VEHICLE_CHANGED" then
+        -- A rider sits in its seat, and stands again once it gets off.
+        game.UnitAnimate(a, c ~= 0 and "ride" or "init", 0.2)
     elseif event == "INIT_STAGE" then
         -- The player sees from its place at once: the fog need not wait for its model.
         game.SetFOWStatus(0, 1)
@@ -308,6 +361,10 @@ function battle.leave()
         return
     end
     local on_end = state.on_end
+    -- A battle left before the player came in lets its loading window go, so that the next switch can show it; one
+    -- left before its result came drops the result.
+    import("game/ui/loading").release()
+    import("game/ui/result").cancel()
     ctrl.unlisten(battle.on_event)
     ctrl.unlisten(fx.on_event)
     fx.stop()

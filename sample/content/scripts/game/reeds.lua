@@ -19,6 +19,18 @@ function reeds.create()
     end
 end
 
+-- Whether a point of the stage lies within a bed, which reaches about 3 m from its middle.
+local REACH = 3
+
+function reeds.near(x, z)
+    for _, bed in ipairs(BEDS) do
+        if (x - bed[3]) ^ 2 + (z - bed[4]) ^ 2 <= REACH * REACH then
+            return true
+        end
+    end
+    return false
+end
+
 -- Whether the id is one of the reed objects.
 function reeds.is_bed(id)
     for _, bed in ipairs(BEDS) do

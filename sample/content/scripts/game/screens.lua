@@ -133,10 +133,9 @@ function screens.enter()
     libostra.Destroy(title)
     title = nil
     libostra.StopAudio("BGM/Title")
+    -- The loading window comes up as soon as its own bundle is in; the battle's bundles load under its bar.
     libasset.LoadAsync(nil, "UI/WNDLoading", 2, function()
-        battle.prepare(function()
-            battle.start(screens.back_to_title)
-        end)
+        battle.start(screens.back_to_title)
     end)
 end
 
@@ -160,6 +159,9 @@ function screens.on_ui_click(widget)
 end
 
 function screens.on_key(key)
+    if import("game/ui/message").on_key(key) then
+        return
+    end
     if result.is_open() then
         if key == "Return" or key == "Escape" then
             result.back()

@@ -9,6 +9,8 @@ internal static class ScriptCipher
 {
     private static volatile int s_Setup;
 
+    static ScriptCipher() => StaticState.Register(typeof(ScriptCipher), static () => s_Setup = 0);
+
     public static void SetUp(int value) => s_Setup = value;
 
     public static void Transform(Span<byte> bytes)

@@ -7,17 +7,18 @@ public class Android : IPlatform
 {
     static bool handlerAttached;
 
+    static Android() => StaticState.Register(typeof(Android), static () =>
+    {
+        Log.MessageLogged -= EchoStackOfErrors;
+        handlerAttached = false;
+    });
+
     public virtual void OnAppLaunch()
     {
         if (handlerAttached)
             return;
         handlerAttached = true;
         Log.MessageLogged += EchoStackOfErrors;
-        StaticState.Register(typeof(Android), static () =>
-        {
-            Log.MessageLogged -= EchoStackOfErrors;
-            handlerAttached = false;
-        });
     }
 
     static void EchoStackOfErrors(LogMessage message)

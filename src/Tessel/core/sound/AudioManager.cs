@@ -13,6 +13,8 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     public static AudioClip? s_RecordingClip;
 
+    static AudioManager() => StaticState.Register(typeof(AudioManager), static () => s_RecordingClip = null);
+
     public int m_MaxRecordingLength = 10;
     public AudioMixer? m_Mixer;
 
@@ -90,7 +92,6 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         {
             Microphone.End(null);
             s_RecordingClip = Microphone.Start(null, false, m_MaxRecordingLength, s_RecordingSampleRate);
-            StaticState.Register(typeof(AudioManager), static () => s_RecordingClip = null);
             return null;
         }
         var seconds = Microphone.IsRecording(null) ? Microphone.GetPosition(null) / s_RecordingSampleRate : m_MaxRecordingLength;

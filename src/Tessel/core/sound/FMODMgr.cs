@@ -22,6 +22,8 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
     /// <summary>True while an emitter of the indoor snapshot exists and has not been stopped.</summary>
     public static bool InDoor;
 
+    static FMODMgr() => StaticState.Register(typeof(FMODMgr), static () => InDoor = false);
+
     /// <summary>The name of the master bank: its strings bank and its bundle load first.</summary>
     public string m_MasterBank = "Master";
 
@@ -204,7 +206,6 @@ public sealed partial class FMODMgr : MonoSingleton<FMODMgr>
 
     protected override void Awaking()
     {
-        StaticState.Register(typeof(FMODMgr), static () => InDoor = false);
         SceneManager.SceneLoaded += OnSceneLoaded;
         LoadStartupBanks();
     }

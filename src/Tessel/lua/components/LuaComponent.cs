@@ -164,6 +164,8 @@ public class LuaComponent : UIWindow
         if (L == IntPtr.Zero)
             return;
         LuaIndexPush.Get(L, UI, function);
+        if (!CallAPI.IsFunctionOnTop(L, $"{UI}.{function}", function == "close" ? "to close a window" : $"to show the window \"{name}\""))
+            return;
         var handler = CallAPI.BeginPCall(L);
         LuaExt.PushString(L, name);
         if (depth is { } d)

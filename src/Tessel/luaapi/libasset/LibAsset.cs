@@ -272,7 +272,10 @@ public static partial class LibAsset
         return 0;
     }
 
+    // A function of one Lua state: a reset forgets it with the state.
     private static LuaFunction? s_ViewLoading;
+
+    static LibAsset() => StaticState.Register(typeof(LibAsset), static () => s_ViewLoading = null);
 
     private static int ViewLoading(IntPtr L)
     {

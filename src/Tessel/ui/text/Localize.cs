@@ -5,7 +5,10 @@ namespace Tessel.UGUI;
 /// <summary>Shows, in the label on its own object, the "enUS" text of the key that another label holds.</summary>
 public class Localize : MonoBehavior
 {
-    public static string DEF_LANG = "enUS";
+    public const string DEFAULT_LANG = "enUS";
+    public static string DEF_LANG = DEFAULT_LANG;
+
+    static Localize() => StaticState.Register(typeof(Localize), static () => DEF_LANG = DEFAULT_LANG);
 
     public Graphic? m_Target;
     private int m_LangIdx = -1;

@@ -175,13 +175,8 @@ public partial class UILabel : Text, ITweenable, ILabel
         if (generator.GetPreferredWidth(stored, flat) / scale > rect.Width)
         {
             var available = rect.Width - (generator.GetPreferredWidth(OMIT_STR, flat) / scale);
-            for (var n = stored.Length - 1; n >= 1; n--)
-            {
-                var prefix = stored[..n];
-                if (generator.GetPreferredWidth(prefix, flat) / scale <= available)
-                    return prefix + OMIT_STR;
-            }
-            return OMIT_STR;
+            var n = LongestFittingPrefix(stored, flat.RichText, prefix => generator.GetPreferredWidth(prefix, flat) / scale <= available);
+            return n > 0 ? stored[..n] + OMIT_STR : OMIT_STR;
         }
         var wrapped = GetGenerationSettings(new Vector2(GetPixelAdjustedRect().Width, 0f));
         if (generator.GetPreferredHeight(stored, wrapped) / scale <= rect.Height)
@@ -195,6 +190,60 @@ public partial class UILabel : Text, ITweenable, ILabel
             candidate = candidate[..feed];
         }
         return candidate;
+    }
+
+    /// <summary>
+    /// The length of the longest prefix, from 1 to one short of the whole text, that fits; 0 when none does. The answer
+    /// is the one that trying every length from the longest down would give, found with a logarithmic number of
+    /// measurements: a prefix is at least as wide as any shorter one, except that a prefix which ends inside markup
+    /// shows the markup's start as typed, while a longer one that closes the tag hides it. So the search runs over the
+    /// cuts outside markup, where widths only grow, and then inside the one piece of markup that follows the cut found,
+    /// where they grow too; the cuts inside later markup are no narrower than the cut outside it that did not fit.
+    /// </summary>
+    internal static int LongestFittingPrefix(string text, bool rich, Func<string, bool> fits)
+    {
+        bool Fits(int n) => n == 0 || fits(text[..n]);
+
+        var high = text.Length - 1;
+        if (high < 1)
+            return 0;
+        var (low, top) = (0, high);
+        while (low < top)
+        {
+            var middle = (low + top + 1) / 2;
+            if (Fits(OutsideMarkup(text, rich, middle)))
+                low = middle;
+            else
+                top = middle - 1;
+        }
+        var best = OutsideMarkup(text, rich, low);
+        // The cuts inside the markup that opens at the cut found: each shows one more character of it as typed.
+        if (!rich || best >= high || text[best] != '<')
+            return best;
+        var close = text.IndexOf('>', best + 1);
+        if (close < 0)
+            return best;
+        (low, top) = (best, Math.Min(close, high));
+        while (low < top)
+        {
+            var middle = (low + top + 1) / 2;
+            if (Fits(middle))
+                low = middle;
+            else
+                top = middle - 1;
+        }
+        return low;
+    }
+
+    // The cut at or before n that ends outside markup: a prefix ends inside markup when, after its last '>', it holds
+    // a '<' whose '>' comes only later in the text; the cut then moves back to just before that '<'.
+    private static int OutsideMarkup(string text, bool rich, int n)
+    {
+        if (!rich || n == 0)
+            return n;
+        var from = text.LastIndexOf('>', n - 1) + 1;
+        var open = text.IndexOf('<', from, n - from);
+        return open >= 0 && text.IndexOf('>', n) >= 0 ? open : n;
     }
 
     /// <summary>Rebuilds the links of the shown text and the text laid out, with each link's position in it.</summary>

@@ -11,6 +11,8 @@ public class UIDragged : Selectable, IBeginDragHandler, IDragHandler, IEndDragHa
     public static UIDragged? current;
     public static PointerEventData? eventData;
 
+    static UIDragged() => StaticState.Register(typeof(UIDragged), static () => (current, eventData) = (null, null));
+
     public bool cloneOnDrag;
     public SceneObject? target;
     public Action? onBeginDrag;
@@ -85,6 +87,14 @@ public class UIDragged : Selectable, IBeginDragHandler, IDragHandler, IEndDragHa
         callback?.Invoke();
     }
 
+    // A widget that goes with its window must not stay the one the scripts read as the last dragged.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ReferenceEquals(current, this))
+            (current, eventData) = (null, null);
+    }
+
     private void SetDraggedPosition(PointerEventData data)
     {
         if (m_Dragging is null || !m_Dragging || m_DraggingPlane is null)
@@ -101,6 +111,8 @@ public class UIDropped : MonoBehavior, IDropHandler, IPointerEnterHandler, IPoin
 {
     public static UIDropped? current;
     public static PointerEventData? eventData;
+
+    static UIDropped() => StaticState.Register(typeof(UIDropped), static () => (current, eventData) = (null, null));
 
     public Selectable? selectable;
     public Action? onPointerEnter;
@@ -142,6 +154,12 @@ public class UIDropped : MonoBehavior, IDropHandler, IPointerEnterHandler, IPoin
         current = this;
         eventData = data;
         callback?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(current, this))
+            (current, eventData) = (null, null);
     }
 }
 

@@ -13,6 +13,8 @@ public class CFG_SubSk : ITimerParam, IHitData, IConfig
     /// <summary>Builds a sub-skill of a skill; set by the battle controller.</summary>
     public static Func<int, CFG_Skill, CFG_SubSk?>? Creator;
 
+    static CFG_SubSk() => StaticState.Register(typeof(CFG_SubSk), static () => Creator = null);
+
     public CFG_Skill? UpDS;
     public bool primary { get; set; }
     public bool live { get; set; }

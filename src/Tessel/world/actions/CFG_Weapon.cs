@@ -9,6 +9,8 @@ public class CFG_Weapon : FxBundle, IConfig, IEventParam
     /// <summary>Fills a weapon from configuration by its slot id.</summary>
     public static Action<CFG_Weapon>? Loader;
 
+    static CFG_Weapon() => StaticState.Register(typeof(CFG_Weapon), static () => Loader = null);
+
     public int id { get; set; }
     public int dat { get; set; }
     public int hand { get; set; }

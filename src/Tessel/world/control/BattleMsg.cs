@@ -15,6 +15,11 @@ public class BattleMsg
     /// <summary>The server-minus-local offset of the last battle message read.</summary>
     public static long m_Delay;
 
+    static BattleMsg() => StaticState.Register(typeof(BattleMsg), ForgetRemoteTime);
+
+    /// <summary>Forgets the server time of the last received message and its offset; a battle starts without them.</summary>
+    public static void ForgetRemoteTime() => (m_RemoteTime, m_Delay) = (0, 0);
+
     public readonly int id;
     public readonly IFullMsg nmObj;
 

@@ -280,6 +280,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         roofFinding?.Uninit();
         roofFinding = null;
         m_CurrEnv.fx = null;
+        DayNightView.ResetTimes();
     }
 
     protected override void FixedUpdate() => UpdateLogic();

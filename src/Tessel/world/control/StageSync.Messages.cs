@@ -154,6 +154,9 @@ public partial class StageSync
         m_RecvHited.Clear();
         if (m_Cli)
             m_Cli!.DelExtHandler(HANDLER);
+        // The clock stays, as the scripts set it for the session; the offset of the battle's messages goes with it.
+        delay = 0;
+        BattleMsg.ForgetRemoteTime();
     }
 
     /// <summary>Sends the action record when it is dirty; once per logic tick, after the stage's frame.</summary>

@@ -17,6 +17,8 @@ public partial class StageSync : MonoBehavior
     public static long delay;
     public static long m_LocalTimestamp;
 
+    static StageSync() => StaticState.Register(typeof(StageSync), static () => (m_Time, m_Timestamp, delay, m_LocalTimestamp) = (0f, 0, 0, 0));
+
     public bool m_Debug;
     public float m_CounterDura = 1f;
     public int m_SendCount;

@@ -30,6 +30,8 @@ public partial class Debugger : MonoSingleton<Debugger>
     /// <summary>The panel the overlay draws into while the debug window is open.</summary>
     public static IDebugPanel? panel { get; set; } = DebugGuiPanel.Shared;
 
+    static Debugger() => StaticState.Register(typeof(Debugger), static () => panel = DebugGuiPanel.Shared);
+
     public DebugLine? mapGrid => m_Map;
 
     public IReadOnlyDictionary<IEntity, EntityLine> lines => m_Objs;

@@ -134,6 +134,29 @@ public class LayoutHelperTests : ClientTest
     }
 
     [Fact]
+    public void A_fitter_switched_off_leaves_a_rect_that_another_fitter_has_taken_over_to_that_fitter()
+    {
+        var rect = Rect(canvas.Transform, "Fitted", new Vector2(10f, 10f));
+        rect.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 40f;
+        var first = rect.SceneObject.AddComponent<ContentSizeFitterExt>();
+        first.verticalFit = ContentSizeFitter.FitMode.MinSize;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        var second = rect.SceneObject.AddComponent<ContentSizeFitterExt>();
+        second.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        var driver = Assert.IsType<ContentSizeFitterExt>(rect.DrivenBy);
+        var (kept, left) = ReferenceEquals(driver, first) ? (first, second) : (second, first);
+        var properties = rect.DrivenProperties;
+        Assert.NotEqual(DrivenProperties.None, properties);
+
+        left.Enabled = false;
+
+        Assert.Equal((kept, properties), (rect.DrivenBy, rect.DrivenProperties));
+        kept.Enabled = false;
+        Assert.Equal((null, DrivenProperties.None), (rect.DrivenBy, rect.DrivenProperties));
+    }
+
+    [Fact]
     public void A_group_finds_objects_by_index_and_position()
     {
         var group = new SceneObject("List").AddComponent<UIGroup>();

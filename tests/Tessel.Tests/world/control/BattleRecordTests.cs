@@ -1,6 +1,7 @@
 using clientlib.net;
 using World;
 using World.Control;
+using World.View;
 
 namespace Tessel.Tests.World.Control;
 
@@ -150,6 +151,30 @@ public sealed class BattleRecordTests : ControlTest
         Assert.Equal(before, enemy.turnForward);
         Deliver([SC_SYNC_OBJ_ACTION, .. U64(0), 0x02, 0x01, .. Pos(12, 10, 180), 0x00]);
         Assert.Equal(-1f, enemy.turnForward.z, 2);
+    }
+
+    [Fact]
+    public void A_second_battle_starts_as_the_first_did_with_the_session_clock_kept()
+    {
+        StageSync.timestamp = 10_000;
+        (long delay, long offset, float day, float night) FirstMessage()
+        {
+            LaunchWithUnits();
+            var now = StageSync.timestamp;
+            Deliver([SC_SYNC_OBJ_ACTION, .. U64(now + 500), 0x00, 0x00, .. Pos(0, 0, -1), 0x00]);
+            return (StageSync.delay, BattleMsg.m_Delay, DayNightView.DayTIME, DayNightView.NightTIME);
+        }
+
+        var first = FirstMessage();
+        Deliver([SC_SYNC_OBJ_ACTION, .. U64(StageSync.timestamp + 530), 0x00, 0x00, .. Pos(0, 0, -1), 0x00]);
+        ctrl.Stop();
+
+        // The scripts' stage gives ten seconds of day and twenty of night; between battles the defaults hold again.
+        Assert.Equal((500L, 500L, 10f, 20f), first);
+        Assert.Equal((0L, 0L, 0L, DayNightView.DEFAULT_TIME, DayNightView.DEFAULT_TIME),
+            (StageSync.delay, BattleMsg.m_Delay, BattleMsg.m_RemoteTime, DayNightView.DayTIME, DayNightView.NightTIME));
+        Assert.True(StageSync.timestamp >= 10_000, "the session's clock was lost with the battle");
+        Assert.Equal(first, FirstMessage());
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public abstract class ControlTest : ClientTest, IDisposable
         }
         battle_tcp = nil
         NW = { get_tcp = function() return battle_tcp end }
-        return {}
+        return { start = function() end }
         """;
 
     private readonly string root = Directory.CreateTempSubdirectory("control").FullName;

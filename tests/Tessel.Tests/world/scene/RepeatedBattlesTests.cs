@@ -12,7 +12,7 @@ namespace Tessel.Tests.World.Scene;
 
 /// <summary>
 /// The whole sample game, as the executable runs it on the silent devices against the sample server on loopback,
-/// through twenty battles in one process: Enter at the title, a while of the battle, Escape and Enter back to the
+/// through twenty battles in one process: Enter at the title, a while of the battle, Escape, Enter and Enter back to the
 /// title. From the second battle on, what the run holds at the title must not keep growing: scene objects, the
 /// device's resources (textures, meshes and shaders), Lua's references and memory, the network's pooled messages and
 /// managed memory; and nothing may log an error.
@@ -145,10 +145,14 @@ public sealed partial class RepeatedBattlesTests(ITestOutputHelper output) : Sam
         }
     }
 
-    /// <summary>Escape opens the result and Enter, once it is open, goes back; runs until the title's scene is up again.</summary>
+    /// <summary>
+    /// Escape asks and Enter gives the battle up; Enter on the result, once it is open, goes back; runs until the title's
+    /// scene is up again.
+    /// </summary>
     private void LeaveBattle()
     {
         Press(KeyCode.Escape);
+        Press(KeyCode.Return);
         for (var i = 0; IsTrue("return import('game/battle').is_running()") || StageCtrl.L != null; i++)
         {
             Assert.True(i < 3000, $"the battle was not left:\n{string.Join("\n", logged.TakeLast(15).Select(m => m.Text))}");

@@ -42,6 +42,8 @@ public abstract class SampleGameTest : ClientTest
                 Engine.InputFeed.KeyUp(KeyCode.Return);
             Step(1, Frame60);
         }
+        // The press that started the battle may still be held; a later press must be a press of its own.
+        Engine.InputFeed.KeyUp(KeyCode.Return);
         for (var i = 0; !(StageCtrl.V is { } view && view && view.IsLoaded()); i++)
         {
             Assert.True(i < 3000, "the battle did not begin");

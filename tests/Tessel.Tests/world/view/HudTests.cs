@@ -1,5 +1,6 @@
 using OstraEngine;
 using Tessel.UGUI;
+using World;
 using World.View;
 
 namespace Tessel.Tests.World.View;
@@ -76,6 +77,29 @@ public class HudTests : ClientTest
         Assert.Equal(1f, label.color.A, 3);
         Assert.Equal(Vector3.One, label.rectTransform.LocalScale);
         Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("Hud Number Alpha", StringComparison.Ordinal));
+    }
+
+    private sealed class NumberedView : EntityView
+    {
+        public void Show(HUDText widget) => m_Hud = widget;
+    }
+
+    [Theory]
+    [InlineData(-25, "-25", 1f, 0f)]
+    [InlineData(40, "40", 0f, 1f)]
+    public void A_loss_rises_in_red_and_a_gain_in_green(int display, string text, float red, float green)
+    {
+        new SceneObject("Ticks").AddComponent<TickManager>();
+        var kit = new ViewKit();
+        var view = ViewKit.NewView<NumberedView>();
+        view.Subscribe(kit.Role(1));
+        var widget = NewWidget();
+        view.Show(widget);
+
+        view.OnHealthChanged(new VarChange(display, null, kit.Role(2, camp: 2), null) { value = 100 + display, limit = 200 });
+
+        var label = widget.GetComponentsInChildren<UILabel>(false).Single(l => l.text == text);
+        Assert.Equal((red, green, 0f), (label.color.R, label.color.G, label.color.B));
     }
 
     /// <summary>The widget as its template builds it: a hidden label under it, which the entries copy.</summary>

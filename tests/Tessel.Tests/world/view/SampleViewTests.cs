@@ -410,7 +410,7 @@ public sealed class SampleViewTests : ControlTest
     }
 
     [Fact]
-    public void A_missing_model_or_motion_is_warned_of_and_the_unit_goes_on()
+    public void A_missing_model_is_an_error_a_missing_motion_a_warning_and_the_unit_goes_on()
     {
         Unit<Player>(1, 2, new Vector(10, 0, 10));
         Dressed<HumanView>(StageCtrl.P!, "Player", "Hero");
@@ -420,7 +420,7 @@ public sealed class SampleViewTests : ControlTest
         Creator.LoadObjView(view, "Nobody");
         Step(5);
         Assert.False(view.IsLoaded());
-        Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(Lines(LogLevel.Error), line => line.Contains("nobody", StringComparison.OrdinalIgnoreCase));
 
         // The unit is still there to be given a model and to act; an action whose motion its controller lacks plays none.
         Creator.LoadObjView(view, "Dog");
@@ -436,7 +436,7 @@ public sealed class SampleViewTests : ControlTest
 
         Assert.Contains(Lines(LogLevel.Warning), line => line.Contains("dance", StringComparison.Ordinal));
         Assert.Equal(state, view.anim.GetCurrentAnimatorStateInfo(0).FullPathHash);
-        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error && !m.Text.Contains("nobody", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

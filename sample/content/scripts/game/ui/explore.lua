@@ -9,7 +9,8 @@ local lang = import("game/lang")
 local explore = {}
 
 local wnd = nil
-local raiders_left = 0
+-- Unknown till the battle's units are in; the goal line stays empty until then.
+local raiders_left = nil
 local riding = false
 
 local function label(path, text)
@@ -62,7 +63,12 @@ end
 
 function explore.set_goal(count)
     raiders_left = count
-    label("Goal", lang.text("explore.goal", count))
+    label("Goal", count and lang.text("explore.goal", count) or "")
+end
+
+-- A new battle: what the last one left counts for nothing.
+function explore.reset()
+    raiders_left = nil
 end
 
 function explore.set_items(count)
@@ -76,6 +82,7 @@ end
 function explore.on_open(obj)
     wnd = obj
     riding = false
+    explore.ask_leave(false)
     explore.set_goal(raiders_left)
     explore.set_items(import("game/items").count())
     explore.notice("")
@@ -89,6 +96,10 @@ function explore.on_close(obj)
 end
 
 function explore.on_battle_event(event, a, b)
+    -- The player's weapon as it wears: the ammunition it has left is kept with its slot's wear.
+    if event == "DURA_CHANGED" and a == import("game/battle").player_id() and type(b) == "table" and b.dat then
+        ctrl.wear[b.dat] = { ammo = b.ammo, dura = b.dura }
+    end
     if event == "HEALTH_CHANGED" or event == "DURA_CHANGED" or event == "SWAP_WEAPON" then
         explore.refresh()
     elseif event == "LEAVING_STAGE" and a == false then
@@ -158,8 +169,16 @@ local handlers = {
     pick = function()
         import("game/items").interact(import("game/battle").kind_of)
     end,
+    -- Leave asks first; the question's own buttons give the battle up or go on with it.
     leave = function()
+        explore.ask_leave(true)
+    end,
+    leave_yes = function()
+        explore.ask_leave(false)
         import("game/battle").finish(false, "result.left")
+    end,
+    leave_no = function()
+        explore.ask_leave(false)
     end,
     -- Automatic play: the player seeks and fights what is near until told otherwise.
     auto = function(_, sender)
@@ -174,13 +193,44 @@ function explore.on_event(obj, param, sender, data_)
     end
 end
 
--- Boards the buggy when it stands within reach, or gets off it.
-local VEHICLE, REACH = 300, 5
+local asking = false
+
+-- Puts the question whether to give the battle up, or takes it away; a battle already decided asks nothing.
+function explore.ask_leave(on)
+    if on and (wnd == nil or import("game/battle").is_over()) then
+        return
+    end
+    asking = on
+    if wnd ~= nil then
+        libostra.SetActive(wnd, on, 0, "Ask")
+    end
+end
+
+function explore.is_asking()
+    return asking
+end
+
+-- Boards the buggy when it stands within reach, or gets off it. The rider leaves the seat for the ground beside the
+-- buggy, clear of its body.
+local VEHICLE, REACH, BESIDE = 300, 5, 1.8
+
+local function get_off()
+    game.RideVehicle(VEHICLE, 0)
+    riding = false
+    local car, _, ahead = game.GetUnitCoord(VEHICLE, true)
+    if car ~= nil and ahead ~= nil then
+        game.SetUnitCoord(0, Native.OstraEngine.Vector3(car.x - ahead.z * BESIDE, 0, car.z + ahead.x * BESIDE))
+    end
+end
+
+-- The battle is decided: the player and the buggy stop where they are, whatever key is still held.
+function explore.halt()
+    game.UnitStay(riding and VEHICLE or 0, true)
+end
 
 local function ride()
     if riding then
-        game.RideVehicle(VEHICLE, 0)
-        riding = false
+        get_off()
         return
     end
     local me, car = game.GetUnitCoord(0, true), game.GetUnitCoord(VEHICLE, true)
@@ -197,6 +247,14 @@ handlers.get_down = ride
 
 -- Keys that the keyboard input of the battle does not press for us.
 function explore.on_key(key)
+    if asking then
+        if key == "Return" then
+            handlers.leave_yes()
+        elseif key == "Escape" then
+            handlers.leave_no()
+        end
+        return
+    end
     if key == "F" then
         ride()
     elseif key == "E" then

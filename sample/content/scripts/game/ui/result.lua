@@ -8,12 +8,36 @@ local result = {}
 
 local pending = nil
 
-function result.show(won, reason)
-    local detail = lang.text(reason)
-    pending = { won = won, detail = detail }
-    print(string.format("result: %s. %s", won and "victory" or "defeat", detail))
+-- A fall is seen before the window covers it: the window of a defeat in the fight comes this many seconds later.
+local FALL_SECONDS = 2.5
+
+local function open_window(info)
+    if pending ~= info then
+        return
+    end
     ui.show("UI/WNDResult", 50)
-    libostra.PlayAudio(won and "UI/Win" or "UI/Lose")
+    libostra.PlayAudio(info.won and "UI/Win" or "UI/Lose")
+end
+
+-- Shows the result; a battle left before the window came drops it with result.cancel.
+function result.show(won, reason, delay)
+    local detail = lang.text(reason)
+    local info = { won = won, detail = detail }
+    pending = info
+    print(string.format("result: %s. %s", won and "victory" or "defeat", detail))
+    if delay ~= nil and delay > 0 then
+        libostra.Invoke(nil, delay, function()
+            open_window(info)
+        end)
+    else
+        open_window(info)
+    end
+end
+
+result.FALL_SECONDS = FALL_SECONDS
+
+function result.cancel()
+    pending = nil
 end
 
 function result.on_open(obj)
@@ -26,10 +50,12 @@ function result.on_open(obj)
     if detail ~= nil then
         detail.text = info.detail
     end
-    -- The panel pops up, and sparks drift about it while the window is up; they go with it.
+    -- The panel pops up, and after a victory sparks drift about it while the window is up; they go with it.
     local panel = libostra.Find(obj, "Panel")
     libugui.DOFade(panel)
-    libostra.AddChild(panel, "FX/Battle/ResultSparkle")
+    if info.won then
+        libostra.AddChild(panel, "FX/Battle/ResultSparkle")
+    end
 end
 
 function result.back()

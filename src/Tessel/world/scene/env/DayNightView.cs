@@ -17,8 +17,14 @@ public class DayNightView : MonoSingleton<DayNightView>
         Night = 2,
     }
 
-    public static float DayTIME = 3600f;
-    public static float NightTIME = 3600f;
+    public const float DEFAULT_TIME = 3600f;
+    public static float DayTIME = DEFAULT_TIME;
+    public static float NightTIME = DEFAULT_TIME;
+
+    static DayNightView() => StaticState.Register(typeof(DayNightView), ResetTimes);
+
+    /// <summary>The lengths of day and night before a battle gives its own.</summary>
+    public static void ResetTimes() => DayTIME = NightTIME = DEFAULT_TIME;
     private static readonly int CenterColor = Shader.PropertyToID("CenterColor");
 
     private float m_SetProgress = 0.5f;

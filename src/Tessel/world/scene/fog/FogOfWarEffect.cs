@@ -50,6 +50,8 @@ public class FogOfWarEffect : Behaviour
     private bool m_FogDirty = true;
     private readonly List<FOWFieldData> m_FieldDatas = new();
 
+    static FogOfWarEffect() => StaticState.Register(typeof(FogOfWarEffect), static () => (instance, s_Searched) = (null, false));
+
     public static FogOfWarEffect? Instance
     {
         get
@@ -58,7 +60,6 @@ public class FogOfWarEffect : Behaviour
             {
                 s_Searched = true;
                 instance = SceneObject.FindComponentOfType<FogOfWarEffect>();
-                StaticState.Register(typeof(FogOfWarEffect), static () => (instance, s_Searched) = (null, false));
             }
             return instance ? instance : null;
         }
@@ -171,7 +172,6 @@ public class FogOfWarEffect : Behaviour
     {
         instance = this;
         s_Searched = true;
-        StaticState.Register(typeof(FogOfWarEffect), static () => (instance, s_Searched) = (null, false));
         m_IsInitialized = Init();
         Enabled = m_IsInitialized;
     }

@@ -29,13 +29,14 @@ public partial class StageEdit : MonoBehavior
     private Shape2D[]? m_ExitAreaShapeArr;
     private readonly List<ReedEdit> m_Reedbeds = new();
 
+    static StageEdit() => StaticState.Register(typeof(StageEdit), static () => s_Shared = null);
+
     public static StageEdit? Shared
     {
         get => s_Shared ? s_Shared : null;
         set
         {
             s_Shared = value;
-            StaticState.Register(typeof(StageEdit), static () => s_Shared = null);
         }
     }
 

@@ -1,0 +1,53 @@
+namespace Tessel.EndToEnd;
+
+/// <summary>
+/// Mistakes that leave a new game at a black screen, each made on purpose in a small game: at the level the log
+/// shows by default, the game says what is missing.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class StartMistakeTests : IDisposable
+{
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tessel-mistakes-").FullName;
+
+    [Theory]
+    [InlineData("return { awake = function() end }", "framework/main: the main table has no function \"start\"")]
+    [InlineData("SCENE = {} return { start = function() end }", "the global function SCENE.on_level_loaded is missing")]
+    [InlineData("""
+        return { start = function() libasset.LoadAsync(nil, "Nowhere/Title", 2, function() print("called back") end) end }
+        """, "Bundle [nowhere] NOT exist")]
+    [InlineData("""
+        return { start = function() Native.Tessel.UIManager.Instance:CreateWindow("Launch/WNDNothing", 1, 0) end }
+        """, "Launch/WNDNothing<OstraEngine.SceneObject>不存在。")]
+    [InlineData("""
+        return { start = function() libostra.LoadLevel("Scenes/Common/Title") end }
+        """, "the global function ui.show is missing: the client calls it to show the window \"UI/WNDLoading\"")]
+    public void A_missing_piece_is_named_at_the_level_shown_by_default(string main, string error)
+    {
+        var scratch = new ScratchContent(folder);
+        scratch.PutStart();
+        scratch.Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "TickManager" }, { "type": "AssetsMgr" } ] }""");
+        scratch.Put("content/bundles/Launch/UIROOT.json", """
+            { "name": "UIROOT", "layer": "UI", "components": [ { "type": "Tessel.UIManager" } ], "children": [ { "name": "Canvas",
+              "components": [ { "type": "Canvas" } ] } ] }
+            """);
+        scratch.Put("content/scripts/framework/main.lua", """
+            ENV = {}
+            SCENE = { on_level_loaded = function() end }
+            libasset = require("libasset")
+            libostra = require("libostra")
+
+            """ + main);
+        var streaming = scratch.Pack();
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
+
+        using var game = new GameProcess(null, work, "--headless", "--seconds", "3", "--streaming", streaming, "--data", data);
+
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Contains(game.Errors.Split('\n'), line => line.StartsWith("[Error] ", StringComparison.Ordinal) && line.Contains(error, StringComparison.Ordinal));
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
