@@ -9,10 +9,11 @@ local lang = import("game/lang")
 
 local shop = {}
 
--- The products of the test store, in the order of the shop's rows; what each one gives is the server's to say.
+-- The products of the test store, in the order of the shop's rows; what each one gives is the server's to say. Their
+-- names and descriptions are the game's own texts, in the player's language, not the store's.
 local PRODUCTS = {
-    { id = "reedwater.gems.small" },
-    { id = "reedwater.gems.large" },
+    { id = "reedwater.gems.small", text = "shop.gems_small" },
+    { id = "reedwater.gems.large", text = "shop.gems_large" },
 }
 local GOOGLE_PLAY = 0
 
@@ -48,10 +49,10 @@ local function show_products()
         local desc = find(row .. "/Desc", "UILabel")
         local buy = find(row .. "/Buy/Label", "UILabel")
         if title ~= nil then
-            title.text = info and info.title or product.id
+            title.text = lang.text(product.text)
         end
         if desc ~= nil then
-            desc.text = info and info.description or ""
+            desc.text = lang.text(product.text .. "_desc")
         end
         if buy ~= nil then
             buy.text = info and (lang.text("camp.buy") .. "  " .. tostring(info.formattedPrice)) or lang.text("camp.buy")
@@ -127,7 +128,7 @@ function shop.buy(row)
         end
         fetch_gems()
         if window ~= nil and libostra.IsObject(window) then
-            status(lang.text("camp.paid", known[product.id].title or product.id))
+            status(lang.text("camp.paid", lang.text(product.text)))
         end
     end)
 end
