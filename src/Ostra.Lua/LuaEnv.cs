@@ -110,20 +110,31 @@ public sealed unsafe partial class LuaEnv : IDisposable
         {
             Log.Error($"a native function failed on an unknown Lua state: {failure}");
         }
-        if (failure is LuaException lua || env == null)
+        // The function's own values go with the error: dropping them leaves the room that Lua gave it for the error value.
+        lua_settop(L, 0);
+        try
         {
-            var message = failure.Message;
-            if (failure is LuaException { AddPosition: true })
+            if (failure is LuaException || env == null)
             {
-                luaL_where(L, 1);
-                message = ToStringOrNull(L, -1) + message;
-                lua_settop(L, -2);
+                var message = failure.Message;
+                if (failure is LuaException { AddPosition: true })
+                {
+                    luaL_where(L, 1);
+                    message = ToStringOrNull(L, -1) + message;
+                    lua_settop(L, 0);
+                }
+                PushString(L, message);
             }
-            PushString(L, message);
+            else
+            {
+                env.Translator.Push(L, failure);
+            }
         }
-        else
+        catch (Exception unpushable)
         {
-            env.Translator.Push(L, failure);
+            lua_settop(L, 0);
+            Log.Error($"a native function's failure could not become a Lua value ({unpushable.Message}): {failure}");
+            PushString(L, $"{failure.GetType().Name}: {failure.Message}");
         }
         return NativeStubs.Failed;
     }
