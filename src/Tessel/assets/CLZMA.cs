@@ -105,22 +105,53 @@ public static class CLZMA
         return output.Length;
     }
 
-    /// <summary>Decodes a whole stream into memory (returned) or a file; the input is closed.</summary>
+    /// <summary>
+    /// Decodes a whole stream into memory (returned) or a file; the input is closed. A file is written as its name +
+    /// ".tmp" and moved into place when whole, so damaged data leaves the file as it was.
+    /// </summary>
     public static byte[]? Decompress(Stream? input, string? outPath, ICodeProgress? progress)
     {
         if (input == null)
             return null;
         using (input)
         {
-            var memory = string.IsNullOrEmpty(outPath);
-            using var output = memory ? (Stream)new MemoryStream() : new FileStream(outPath!, FileMode.Create, FileAccess.ReadWrite);
-            Decompress(input, input.Length - input.Position, output, progress);
-            return memory ? ((MemoryStream)output).ToArray() : null;
+            if (string.IsNullOrEmpty(outPath))
+            {
+                using var memory = new MemoryStream();
+                Decompress(input, input.Length - input.Position, memory, progress);
+                return memory.ToArray();
+            }
+            var temporary = outPath + ".tmp";
+            try
+            {
+                using (var file = new FileStream(temporary, FileMode.Create, FileAccess.ReadWrite))
+                    Decompress(input, input.Length - input.Position, file, progress);
+                File.Move(temporary, outPath, overwrite: true);
+            }
+            catch
+            {
+                DeleteQuietly(temporary);
+                throw;
+            }
+            return null;
         }
     }
 
     public static byte[]? Decompress(byte[]? input, string? outPath, ICodeProgress? progress) =>
         input == null ? null : Decompress(new MemoryStream(input, writable: false), outPath, progress);
+
+    // The failure that led here is the one to report; one of cleaning up after it is only logged.
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.W("{0}: {1}", path, e.Message);
+        }
+    }
 
     private static void WriteHeader(byte[] properties, long length, out byte[] header)
     {

@@ -67,6 +67,8 @@ public sealed class FileListTests : AssetTest
     [InlineData("{\"Assets\": {\"ext", "1:17")]
     [InlineData("{\"Assets\": {\"extra\": {\"siz\": 1}, \"bad\": {}}}", "1:34")]
     [InlineData("{\"Assets\": {\n  \"bad\": {\"crc\": -1},\n  \"extra\": {\"siz\": 1}}}", "2:3")]
+    [InlineData("{\"version\": \"2\"}", "1:1")]
+    [InlineData("[{\"Assets\": {\"extra\": {\"siz\": 1}}}]", "1:1")]
     public void A_damaged_working_list_registers_nothing_and_the_shipped_one_replaces_it(string working, string place)
     {
         WriteShippedList(Shipped);
@@ -88,6 +90,7 @@ public sealed class FileListTests : AssetTest
     [InlineData("\0{}", "1:1", "'0x00' is an invalid start of a value.")]
     [InlineData("{\"version\": \"1\",\n\"Assets\": {\"é\": x}}", "2:17", "'x' is an invalid start of a value.")]
     [InlineData("{\"Assets\": {\n  \"a\": {\"siz\": 1},\n  \"b\": {}\n}}", "3:3", "the bundle \"b\" has neither \"siz\" nor a \"crc\"")]
+    [InlineData("{\"version\": \"1\",\n \"Assets\": [\"a\"]}", "2:2", "\"Assets\" is not an object")]
     public void A_damaged_shipped_list_is_named_with_its_place_and_nothing_is_registered_or_copied(string shipped, string place, string reason)
     {
         WriteShippedList(shipped);

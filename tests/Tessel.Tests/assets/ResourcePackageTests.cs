@@ -301,6 +301,20 @@ public sealed class ResourcePackageTests : AssetTest
     }
 
     [Fact]
+    public void Damaged_data_decoded_into_a_file_fails_and_leaves_the_file_as_it_was()
+    {
+        var target = Path.Combine(sandbox, "plain.txt");
+        File.WriteAllText(target, "before");
+        var data = Compressed;
+
+        Assert.Throws<InvalidDataException>(() => CLZMA.Decompress(data[..(data.Length - 3)], target, null));
+        Assert.Equal("before", File.ReadAllText(target));
+        Assert.Null(CLZMA.Decompress(data, target, null));
+        Assert.Equal(PlainText, File.ReadAllBytes(target));
+        Assert.Equal(["plain.txt"], Directory.EnumerateFiles(sandbox).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void After_a_kill_mid_entry_the_next_unpacking_replaces_the_partial_file_and_keeps_nothing_temporary()
     {
         var data = CLZMA.Compress(new byte[5000], null, null)!;

@@ -62,7 +62,15 @@ public static partial class LibAsset
         var name = LuaIndexChk.ChkString(L, 1);
         Preferences.SetString(AssetsMgr.KEY_MD5_USING_LUA, name);
         Preferences.SetString(AssetsMgr.KEY_DATE_USING_LUA, DateTime.Now.ToString(AssetsMgr.DATE_FORMAT, CultureInfo.InvariantCulture));
-        Preferences.Save();
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            // The scripts must know that the next start will not use the new package; the text names the file.
+            throw new LuaException($"UpdateLua: {e.Message}");
+        }
         return 0;
     }
 

@@ -42,6 +42,30 @@ public sealed class TitleAndCampTests : SampleGameTest
         return (corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
     }
 
+    [Theory]
+    [InlineData("Hero", "Hips/Spine/Chest/Neck/Head")]
+    [InlineData("Dog", "Body/Chest/Head")]
+    [InlineData("Raider", "Hips/Spine/Chest/Neck/Head")]
+    public void The_figures_behind_the_title_move_in_their_idle_motions(string figure, string bone)
+    {
+        WaitForTitle();
+        Transform? found = null;
+        for (var i = 0; found == null; i++)
+        {
+            Assert.True(i < 600, $"{figure} did not come on the set");
+            Step(1, Frame60);
+            found = SceneObject.Find("Set")?.Transform.FirstOrDefault(t => t.SceneObject.Name.StartsWith(figure, StringComparison.Ordinal))?.Find(bone);
+        }
+        var poses = new HashSet<Quaternion>();
+        for (var i = 0; i < 8; i++)
+        {
+            Step(15, Frame60);
+            poses.Add(found.LocalRotation);
+        }
+        Assert.True(poses.Count > 4, $"{figure}'s {bone} took {poses.Count} poses in two seconds");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+
     [Fact]
     public void A_sliders_handle_stays_off_its_label_and_the_slider_above_at_any_value()
     {
