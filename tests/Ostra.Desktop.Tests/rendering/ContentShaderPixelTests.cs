@@ -45,6 +45,30 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         Assert.Equal((int)(alpha * 64), kept);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.5f, true)]
+    public void A_fading_toon_lets_what_is_behind_it_show_by_its_alpha(float alpha, bool seeThrough)
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Quaternion.Identity;
+        var white = Texture2D.Solid(new Color32(255, 255, 255, 255), "white");
+        Square("Behind", 5f, 4f, new Material(ContentShader("Toon.glsl")) { MainTexture = white, Color = new Color(1f, 0f, 0f, 1f) });
+        // The blend of a role that fades in or out of sight: source alpha over what is drawn already.
+        var fading = new Material(ContentShader("Toon.glsl")) { MainTexture = white, Color = new Color(1f, 1f, 1f, alpha) };
+        fading.SetFloat("_SrcBlend", 5f);
+        fading.SetFloat("_DstBlend", 10f);
+        Square("Fading", 3f, 1f, fading);
+
+        var seen = AtWorld(Frame(), new Vector3(0f, 0f, 3f));
+
+        Assert.True(seen.G > 40, $"the fading square drew nothing ({seen})");
+        if (seeThrough)
+            Assert.True(seen.R > seen.G + 40, $"the red behind does not show through ({seen})");
+        else
+            Assert.InRange(seen.R - seen.G, -3, 3);
+    }
+
     [Fact]
     public void The_toon_specular_keyword_adds_a_bright_spot_where_the_light_reflects_to_the_eye()
     {

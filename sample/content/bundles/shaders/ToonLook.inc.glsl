@@ -88,6 +88,11 @@ void main()
     float edge = 1.0 - abs(dot(normal, toEye));
     lit *= 1.0 - 0.8 * smoothstep(0.62, 0.72, edge);
 #endif
+    // The alpha counts only where the material blends (a role fading in or out of sight); the dissolve has spent it.
+#ifdef TOON_TRANSPARENT
     ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), 1.0);
+#else
+    ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), albedo.a);
+#endif
 }
 #endif
