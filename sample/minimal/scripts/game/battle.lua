@@ -68,6 +68,11 @@ function battle.on_event(event, a, b)
         game.CreateObj(unit("Player", "Player", "Hero", PLAYER, 1, 4, 8, 90, 100))
     elseif event == "INIT_STAGE" then
         game.CreateObj(unit("Role", "Foe", "Foe", FOE, 2, 10, 8, 270, 80))
+        -- The HUD tells the foe's health from the start; HEALTH_CHANGED comes only with a change.
+        local value, limit = game.GetUnitHealth(FOE)
+        if value ~= nil then
+            import("game/screens").health("Foe", value, limit)
+        end
         print("the battle has begun")
     elseif event == "HEALTH_CHANGED" and not state.over then
         print(string.format("health of %d: %d / %d", a, b.value, b.limit))

@@ -8,7 +8,8 @@ namespace Tessel.Tests.World.Scene;
 
 /// <summary>
 /// The smallest game of docs/writing-a-game.md, in sample/minimal, packed and played on the silent devices as a
-/// player would: Enter at its title, D to walk up to its one foe, K until it falls, and the result that says so.
+/// player would: Enter at its title, D to walk up to its one foe, K until it falls, and the result that says so; then
+/// a second battle given up with Esc.
 /// </summary>
 public sealed class MinimalGameTests : SampleGameTest
 {
@@ -56,7 +57,7 @@ public sealed class MinimalGameTests : SampleGameTest
     }
 
     [Fact]
-    public void From_the_title_through_a_won_battle_to_the_result_and_back()
+    public void From_the_title_through_a_won_battle_and_a_given_up_one_to_their_results_and_back()
     {
         StepUntil(() => Text("WNDTitle", "Title") == "Duel", "the title did not come up");
         Press(KeyCode.Return);
@@ -65,6 +66,7 @@ public sealed class MinimalGameTests : SampleGameTest
         Assert.NotNull(Open("FRMExplore"));
 
         StepUntil(() => (StageCtrl.V!.refView as RoleView)?.agent is { IsOnNavMesh: true }, "the player is not on the ground's navigation mesh");
+        StepUntil(() => Text("FRMExplore", "Health") == "Foe: 80 / 80", "the HUD did not tell the foe's health before the first blow", 300);
         // D walks east, towards the foe 6 m away, and the camera's rig follows.
         Engine.InputFeed.KeyDown(KeyCode.D);
         StepUntil(() => StageCtrl.P!.pos.x >= 8f, "D did not walk the player towards the foe", 600);
@@ -84,6 +86,15 @@ public sealed class MinimalGameTests : SampleGameTest
 
         Press(KeyCode.Return);
         StepUntil(() => Text("WNDTitle", "Title") == "Duel", "the title did not come back");
+
+        // A second battle, given up at once with Esc.
+        Press(KeyCode.Return);
+        StepUntil(() => StageCtrl.V is { } view && view && view.IsLoaded() && Open("FRMExplore") != null, "the second battle did not begin");
+        Press(KeyCode.Escape);
+        StepUntil(() => Open("WNDResult") != null, "Esc did not end the battle");
+        Assert.Equal("Defeat", Text("WNDResult", "Panel/Title"));
+        Press(KeyCode.Return);
+        StepUntil(() => Text("WNDTitle", "Title") == "Duel", "the title did not come back after the defeat");
         // The loading window writes its timings of each switch as a warning; nothing else may warn.
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Warning && !m.Text.Contains("=LoadLevel", StringComparison.Ordinal));
     }
