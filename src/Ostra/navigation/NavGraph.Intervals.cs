@@ -49,6 +49,10 @@ internal sealed partial class NavGraph
         public Vector3[] WholeRoot = [];
         public float[] WholeCost = [];
         public int Generation;
+
+        // The cheapest crossing of each off-mesh connection so far.
+        public readonly int[] OffStamp = new int[MaxLinks * 2];
+        public readonly float[] OffBest = new float[MaxLinks * 2];
     }
 
     private readonly IntervalScratch intervals = new();
@@ -157,6 +161,11 @@ internal sealed partial class NavGraph
             PushGoal(s, rootIndex, g + NavGeometry.FlatDistance(root, goal));
             return;
         }
+        for (var i = offHead[piece]; i >= 0; i = offNext[i])
+        {
+            if (InMask(offArea[i], mask) && InMask(Areas[offTo[i]], mask))
+                TakeOffMesh(s, i, rootIndex, g + NavGeometry.FlatDistance(root, offStart[i]), goal, mask);
+        }
         for (var k = pieceLinkStart[piece]; k < pieceLinkStart[piece + 1]; k++)
         {
             var link = pieceLinks[k];
@@ -214,6 +223,11 @@ internal sealed partial class NavGraph
         {
             ExpandInLine(s, node, goal, mask);
             return;
+        }
+        for (var i = offHead[piece]; i >= 0; i = offNext[i])
+        {
+            if (InMask(offArea[i], mask) && InMask(Areas[offTo[i]], mask) && Reach(s, node, offStart[i], out var from, out var cost))
+                TakeOffMesh(s, i, from, cost, goal, mask);
         }
         var sign = turn > 0f ? 1f : -1f;
         // What an end hides may lie beyond several portals: they all turn at the one corner.
@@ -417,18 +431,51 @@ internal sealed partial class NavGraph
     /// <summary>The stretch leads into the goal's piece, which is convex: the goal is seen from the root or round an end.</summary>
     private void ReachGoal(IntervalScratch s, in Stretch node, Vector3 goal)
     {
+        if (Reach(s, node, goal, out var from, out var cost))
+            PushGoal(s, from, cost);
+    }
+
+    /// <summary>
+    /// The way through the stretch to a point of the piece it leads into: straight from the root when the root sees
+    /// it, else round the end that hides it; false when that end is no corner, as then another stretch sees the point.
+    /// </summary>
+    private bool Reach(IntervalScratch s, in Stretch node, Vector3 point, out int from, out float cost)
+    {
         var turn = NavGeometry.Cross(node.Root, node.A, node.B);
         var sign = turn >= 0f ? 1f : -1f;
-        var beyondA = sign * NavGeometry.Cross(node.Root, node.A, goal) < 0f;
-        var beyondB = sign * NavGeometry.Cross(node.Root, node.B, goal) > 0f;
+        var beyondA = sign * NavGeometry.Cross(node.Root, node.A, point) < 0f;
+        var beyondB = sign * NavGeometry.Cross(node.Root, node.B, point) > 0f;
         if (MathF.Abs(turn) < 1e-9f || (!beyondA && !beyondB))
         {
-            PushGoal(s, node.RootIndex, node.G + NavGeometry.FlatDistance(node.Root, goal));
-            return;
+            from = node.RootIndex;
+            cost = node.G + NavGeometry.FlatDistance(node.Root, point);
+            return true;
         }
         var end = beyondA ? node.A : node.B;
-        if ((beyondA ? node.ATurns : node.BTurns) && TurnAt(s, node, end, out var turned, out var cost))
-            PushGoal(s, turned, cost + NavGeometry.FlatDistance(end, goal));
+        if ((beyondA ? node.ATurns : node.BTurns) && TurnAt(s, node, end, out from, out cost))
+        {
+            cost += NavGeometry.FlatDistance(end, point);
+            return true;
+        }
+        from = -1;
+        cost = 0f;
+        return false;
+    }
+
+    /// <summary>
+    /// Crosses the off-mesh connection from its start, reached at <paramref name="cost"/>: its start and end become
+    /// corners of the way, and everything in the end's piece is seen from the end.
+    /// </summary>
+    private void TakeOffMesh(IntervalScratch s, int connection, int from, float cost, Vector3 goal, int mask)
+    {
+        cost += offCost[connection];
+        if (s.OffStamp[connection] == s.Generation && cost >= s.OffBest[connection] - 1e-5f)
+            return;
+        s.OffStamp[connection] = s.Generation;
+        s.OffBest[connection] = cost;
+        var start = AddRoot(s, offStart[connection], from);
+        var end = AddRoot(s, offEnd[connection], start);
+        OpenWhole(s, pieceOf[offTo[connection]], -1, offEnd[connection], end, cost, goal, mask);
     }
 
     private static void PushGoal(IntervalScratch s, int rootIndex, float cost) => s.Open.Push(-2 - rootIndex, cost);

@@ -64,9 +64,9 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>
-    /// Finds the shortest way from the start to the end and writes its corners into <paramref name="corners"/>. With
-    /// off-mesh connections, a corridor of triangles is searched toward the end and pulled straight. When the end
-    /// cannot be reached, the path ends at the reachable point closest to it.
+    /// Finds the shortest way from the start to the end and writes its corners into <paramref name="corners"/>. When
+    /// the end cannot be reached, a corridor of triangles is searched toward it and pulled straight, and the path ends
+    /// at the reachable point closest to it.
     /// </summary>
     public NavMeshPathStatus FindPath(Vector3 start, Vector3 end, int mask, float searchDistance, List<Vector3> corners)
     {
@@ -82,9 +82,9 @@ internal sealed partial class NavGraph
             corners.Add(endPoint);
             return NavMeshPathStatus.PathComplete;
         }
-        // The shortest way over the mesh; off-mesh connections, and ends that cannot be reached (which that search
-        // would learn only by walking all it can reach), are the corridor search's.
-        if (to >= 0 && offCount == 0 && componentOf[from] == componentOf[to] && SearchShortest(from, to, startPoint, endPoint, mask, corners))
+        // The shortest way; an end that cannot be reached, which that search would learn only by walking all it can
+        // reach, is the corridor search's.
+        if (to >= 0 && (offCount > 0 || componentOf[from] == componentOf[to]) && SearchShortest(from, to, startPoint, endPoint, mask, corners))
             return NavMeshPathStatus.PathComplete;
         corners.Clear();
         var reached = Search(from, to, startPoint, to >= 0 ? endPoint : end, mask, out var last);

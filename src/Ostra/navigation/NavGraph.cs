@@ -57,6 +57,8 @@ internal sealed partial class NavGraph
         (pieceOf, pieceLinkStart, pieceLinks) = GatherPieces(pieces);
         (leftIsCorner, rightIsCorner) = MarkCorners(corners);
         componentOf = MarkComponents();
+        offHead = new int[PieceCount];
+        Array.Fill(offHead, -1);
         foreach (var area in areas)
             presentAreas |= 1 << area;
     }

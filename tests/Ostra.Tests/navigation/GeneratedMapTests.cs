@@ -50,8 +50,10 @@ public sealed class GeneratedMapTests : EngineTest
     private static readonly Gen<((int X, int Z, int W, int D)[] Boxes, (float X, float Z)[] Ends)> WideMaps =
         Gen.Select(Gen.Select(Gen.Int[2, 26], Gen.Int[2, 26], Gen.Int[1, 6], Gen.Int[1, 6]).Array[7], Gen.Select(Gen.Float[1f, 29f], Gen.Float[1f, 29f]).Array[16]);
 
-    [Fact]
-    public void Every_path_across_a_wide_map_of_boxes_is_the_shortest_an_agent_could_walk()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_path_across_a_wide_map_of_boxes_is_the_shortest_an_agent_could_walk(bool withConnection)
     {
         const float size = 30f;
         var compared = 0;
@@ -62,6 +64,9 @@ public sealed class GeneratedMapTests : EngineTest
             var sources = new List<NavMeshBuildSource> { NavMaps.Ground(size) };
             sources.AddRange(rects.Select(r => NavMaps.Box(r.Item1, r.Item2, r.Item3, r.Item4)));
             NavMaps.Build(size, sources, tileSize: 10f);
+            // An off-mesh connection in a corner, too dear to take: it changes no shortest way.
+            if (withConnection)
+                Connect(new Vector3(0.6f, 0f, 0.6f), new Vector3(1.4f, 0f, 0.6f), cost: 1000f);
             var reference = new WalkableShortest(size, rects, NavMaps.Radius);
             // Ends well clear of the boxes, taken in pairs.
             var ends = map.Ends.Where(e => rects.All(r => NavMaps.DistanceToBox(e.X, e.Z, r) > NavMaps.Radius + 0.2f)).Select(e => new Vector3(e.X, 0f, e.Z)).ToList();
@@ -150,6 +155,48 @@ public sealed class GeneratedMapTests : EngineTest
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         var ratio = NavMaps.Length(path) / new WalkableShortest(size, rects, NavMaps.Radius).Between(from, to);
         Assert.True(ratio < 1.005, $"{ratio}: {string.Join(" ", path.CornerList.Take(path.CornerCount))}");
+    }
+
+    [Theory]
+    [InlineData(-1f, 20f)]
+    [InlineData(100f, -1f)]
+    public void A_path_takes_an_off_mesh_connection_across_a_wall_when_that_is_the_shorter_way(float cost, float expected)
+    {
+        const float size = 30f;
+        (float, float, float, float)[] wall = [(14f, 3f, 16f, 27f)];
+        NavMaps.Build(size, [NavMaps.Ground(size), NavMaps.Box(14f, 3f, 16f, 27f)], tileSize: 10f);
+        Connect(new Vector3(13f, 0f, 15f), new Vector3(17f, 0f, 15f), cost);
+        var from = new Vector3(5f, 0f, 15f);
+        var to = new Vector3(25f, 0f, 15f);
+        var path = new NavMeshPath();
+
+        NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = path.CornerList.Take(path.CornerCount).ToList();
+        var around = new WalkableShortest(size, wall, NavMaps.Radius).Between(from, to);
+        if (expected > 0f)
+        {
+            // Straight to the connection, over it, and on: 8 m, 4 m and 8 m.
+            Assert.Equal([from, new Vector3(13f, 0f, 15f), new Vector3(17f, 0f, 15f), to], corners);
+            Assert.True(around > 30.0, $"the way round is {around} m");
+        }
+        else
+        {
+            // The connection costs more than the way round the wall's end.
+            Assert.DoesNotContain(new Vector3(13f, 0f, 15f), corners);
+            Assert.Equal(around, NavMaps.Length(path), 0.01);
+        }
+    }
+
+    private static void Connect(Vector3 start, Vector3 end, float cost)
+    {
+        var link = new SceneObject("connection").AddComponent<OffMeshLink>();
+        link.StartTransform = new SceneObject("start").Transform;
+        link.StartTransform.Position = start;
+        link.EndTransform = new SceneObject("end").Transform;
+        link.EndTransform.Position = end;
+        link.CostOverride = cost;
     }
 
     /// <summary>Every leg keeps nearly the radius from every box: the grown corners' chords cut in a little.</summary>

@@ -110,6 +110,21 @@ public sealed class LibAssetTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void UpdateLua_on_a_data_folder_that_cannot_take_the_preferences_raises_an_error_naming_the_file()
+    {
+        StartUp();
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(Preferences.FilePath + ".tmp");
+
+        var result = Run("""
+            local ok, err = pcall(asset.UpdateLua, "new-package")
+            return tostring(ok) .. "|" .. tostring(err)
+            """)!;
+
+        Assert.StartsWith($"false|UpdateLua: {Preferences.FilePath} cannot be written: ", result);
+    }
+
+    [Fact]
     public void A_batch_of_open_bundles_calls_back_at_once_with_what_follows_the_callback()
     {
         WriteBundle(StreamingRoot, "ui/a", "x");
