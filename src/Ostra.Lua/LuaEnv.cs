@@ -157,6 +157,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, enterRef);
         lua_rotate(L, function, 1);
+        NativeStubs.ClearDebtWhileStopped(L);
         var outer = *entered;
         *entered = 0;
         var status = lua_pcallk(L, nargs + 1, nresults, errfunc, IntPtr.Zero, IntPtr.Zero);

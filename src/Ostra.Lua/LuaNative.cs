@@ -97,7 +97,7 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial double* lua_version(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_gc(IntPtr L, int what, int data);
 
-    /// <summary><c>lua_gc</c> for the options that neither collect nor call back: a step by a negative size, a stop,
+    /// <summary><c>lua_gc</c> for the options that neither collect nor call back: a step by a negative size, a stop, a restart,
     /// the counts and the settings.</summary>
     [LibraryImport(Library, EntryPoint = "lua_gc"), SuppressGCTransition] internal static partial int lua_gc_quiet(IntPtr L, int what, int data);
 

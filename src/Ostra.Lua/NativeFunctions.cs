@@ -83,6 +83,7 @@ public static unsafe class NativeFunctions
         finally
         {
             depth--;
+            NativeStubs.ClearDebtWhileStopped(L);
         }
     }
 }

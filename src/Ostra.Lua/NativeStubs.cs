@@ -23,7 +23,7 @@ static unsafe class NativeStubs
     /// <summary>How far the collector's debt moves while managed code runs: far more than any call allocates.</summary>
     public const int HeldKilobytes = 1 << 30;
 
-    const int LUA_GCSTEP = 5;
+    const int LUA_GCSTOP = 0, LUA_GCRESTART = 1, LUA_GCSTEP = 5, LUA_GCISRUNNING = 9;
     const int FirstUpvalue = LuaNative.LUA_REGISTRYINDEX - 1;
 
     public static readonly IntPtr Trampoline;
@@ -48,6 +48,20 @@ static unsafe class NativeStubs
         var code = ExecutableMemory.Place([trampoline, enter]);
         Trampoline = code[0];
         Enter = code[1];
+    }
+
+    /// <summary>
+    /// Called where managed code is about to give the held debt back. Giving it back is a step request, which runs
+    /// the collector even while a script has stopped it; so while it is stopped its debt is cleared and held again
+    /// first, and the debt given back comes to nothing. A stopped collector forgets its debt in Lua too.
+    /// </summary>
+    public static void ClearDebtWhileStopped(IntPtr L)
+    {
+        if (LuaNative.lua_gc_quiet(L, LUA_GCISRUNNING, 0) != 0)
+            return;
+        LuaNative.lua_gc_quiet(L, LUA_GCRESTART, 0);
+        LuaNative.lua_gc_quiet(L, LUA_GCSTOP, 0);
+        LuaNative.lua_gc_quiet(L, LUA_GCSTEP, -HeldKilobytes);
     }
 
     // System V calling convention: L in rdi, the result in eax, rbx kept across calls, the stack 16-aligned at each call.

@@ -109,6 +109,20 @@ public class BoundaryFaultTests
     }
 
     [Fact]
+    public void A_stopped_collector_stays_stopped_across_native_calls_that_allocate()
+    {
+        Assert.Equal("ok false true", SameAsPlainLua("""
+            collectgarbage("stop")
+            local ran = false
+            for i = 1, 100 do setmetatable({}, {__gc = function() ran = true end}) end
+            for i = 1, 10 do newtables(50000) through(newtables, 50000) end
+            local stopped = not collectgarbage("isrunning")
+            collectgarbage("restart")
+            return tostring(ran) .. " " .. tostring(stopped)
+            """));
+    }
+
+    [Fact]
     public void The_collector_runs_by_itself_and_keeps_a_churning_call_small()
     {
         SameAsPlainLua("""
