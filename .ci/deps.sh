@@ -5,7 +5,9 @@
 # shellcheck disable=SC2034
 TESSEL_PACKAGES_run="liblua5.3-0 libgl1 libgl1-mesa-dri libfontconfig1 fonts-dejavu-core fonts-wqy-microhei
     libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3"
-TESSEL_PACKAGES_test="$TESSEL_PACKAGES_run xvfb xdotool xz-utils"
+# The boundary's tests and the collector's figure compare scripts with the plain interpreter.
+TESSEL_PACKAGES_test="$TESSEL_PACKAGES_run lua5.3 xvfb xdotool xz-utils"
+TESSEL_PACKAGES_bench="$TESSEL_PACKAGES_run lua5.3"
 
 # The one thing these commands cannot install themselves.
 if ! command -v dotnet >/dev/null; then

@@ -29,9 +29,10 @@ public static class Controllers
     /// The controller of a person. The base layer starts in "init", which stands, walks and runs on "smoothSpeed" as the
     /// idles do, since a unit whose view chooses no idle stays there; for each weapon type it has the group of its idles:
     /// "normal" and "sneak" blend from resting into walking and running on "smoothSpeed" (no walk state is ever asked
-    /// for), "stealth" as "sneak", and "attackidle" holding the weapon ready. Each action motion is a state that leaves on
-    /// "post", "break" or "release", or when it has played. "hurt" plays on the hurt layer over the upper body, and the
-    /// falls "dead1" to "dead3" on a fourth layer; resting states carry the tag "idle".
+    /// for), "stealth" as "sneak", and "attackidle" holding the weapon ready. "ride" sits in a vehicle's seat until the
+    /// scripts play another state. Each action motion is a state that leaves on "post", "break" or "release", or when it
+    /// has played. "hurt" plays on the hurt layer over the upper body, and the falls "dead1" to "dead3" on a fourth
+    /// layer; resting states carry the tag "idle".
     /// </summary>
     public static byte[] Human(IReadOnlyList<string> upperBody)
     {
@@ -40,6 +41,7 @@ public static class Controllers
             State("init", null, tag: "idle", blend: Gaits("idle")),
             State("empty", "idle", tag: "idle"),
             State("dead", "dead", loop: false),
+            State("ride", "ride", tag: "idle"),
         };
         foreach (var action in Actions)
         {

@@ -308,6 +308,12 @@ public static class Figures
                 .Turn("UpperArm_L", -40 * k, 0, 50 * k).Turn("UpperArm_R", -40 * k, 0, -50 * k).Turn("LowerArm_L", -55 * k).Turn("LowerArm_R", -55 * k);
         }
         );
+        // Seated at the wheel of the buggy: the hips come down to the seat, which is where a rider stands, the thighs
+        // reach forward and the shins hang, the hands forward on the wheel; the body sways a little with the ground.
+        yield return ("ride", 2.0f, t => new Pose { RootShift = new(0, -0.85f + (Wave(t, 2.0f) * 0.01f), 0) }
+            .Turn("Thigh_L", -85).Turn("Thigh_R", -85).Turn("Shin_L", 80).Turn("Shin_R", 80).Turn("Foot_L", 5).Turn("Foot_R", 5)
+            .Turn("Spine", 8).Turn("Head", -6, Wave(t, 2.0f, 0.3f) * 4)
+            .Turn("UpperArm_L", -50, 0, 8).Turn("UpperArm_R", -50, 0, -8).Turn("LowerArm_L", -35).Turn("LowerArm_R", -35));
         yield return ("dead", 1.1f, t => Fall(t, 0.9f, 0));
         yield return ("dead1", 1.1f, t => Fall(t, 0.9f, 1));
         yield return ("dead2", 1.1f, t => Fall(t, 0.9f, 2));

@@ -251,6 +251,30 @@ public static class Images
         }));
     }
 
+    /// <summary>The sizes of the windows' dark panels and of their light rows and fields, in pixels.</summary>
+    public static readonly (int Width, int Height)[] PanelSizes = [(460, 600), (420, 240), (420, 360), (280, 600), (300, 220), (480, 220), (620, 340)];
+
+    public static readonly (int Width, int Height)[] FieldSizes = [(400, 64), (110, 110), (360, 52), (164, 164), (250, 150)];
+
+    /// <summary>The name of a frame drawn at one size: "panel_460x600".</summary>
+    public static string FrameName(string kind, int width, int height) => $"{kind}_{width}x{height}";
+
+    private static byte[] Panel(int w, int h) => Draw(w, h, c =>
+    {
+        using var paint = Fill(new SKColor(24, 28, 34, 215));
+        c.DrawRoundRect(new SKRect(0, 0, w, h), 14, 14, paint);
+        using var rim = Stroke(new SKColor(255, 255, 255, 40), 2);
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 13, 13, rim);
+    });
+
+    private static byte[] Field(int w, int h) => Draw(w, h, c =>
+    {
+        using var paint = Fill(new SKColor(250, 247, 240, 240));
+        c.DrawRoundRect(new SKRect(0, 0, w, h), 8, 8, paint);
+        using var rim = Stroke(C(Palette.Slate), 2);
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 7, 7, rim);
+    });
+
     /// <summary>The interface's sprites: buttons, panels, bars, the stick, the minimap's mask, frame and marks.</summary>
     public static IEnumerable<(string Name, byte[] Png)> Sprites()
     {
@@ -269,20 +293,12 @@ public static class Images
         yield return ("button_pressed", Button(Palette.TealDark));
         yield return ("button_warm", Button(Palette.Orange));
         yield return ("button_disabled", Button(Palette.Slate));
-        yield return ("panel", Draw(64, 64, c =>
-        {
-            using var paint = Fill(new SKColor(24, 28, 34, 215));
-            c.DrawRoundRect(new SKRect(0, 0, 64, 64), 14, 14, paint);
-            using var rim = Stroke(new SKColor(255, 255, 255, 40), 2);
-            c.DrawRoundRect(new SKRect(1, 1, 63, 63), 13, 13, rim);
-        }));
-        yield return ("field", Draw(64, 40, c =>
-        {
-            using var paint = Fill(new SKColor(250, 247, 240, 240));
-            c.DrawRoundRect(new SKRect(0, 0, 64, 40), 8, 8, paint);
-            using var rim = Stroke(C(Palette.Slate), 2);
-            c.DrawRoundRect(new SKRect(1, 1, 63, 39), 7, 7, rim);
-        }));
+        // A frame stretched over a larger rectangle blurs its rim and draws its corners out; the windows' frames are
+        // drawn at the sizes they are shown, a pixel for a pixel.
+        foreach (var (w, h) in PanelSizes)
+            yield return (FrameName("panel", w, h), Panel(w, h));
+        foreach (var (w, h) in FieldSizes)
+            yield return (FrameName("field", w, h), Field(w, h));
         yield return ("bar_back", Draw(64, 16, c =>
         {
             using var paint = Fill(new SKColor(0, 0, 0, 170));

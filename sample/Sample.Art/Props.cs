@@ -92,7 +92,10 @@ public static class Props
         m.Ball(new Vector3(0.7f, 0.2f, 0.3f), new Vector3(0.4f, 0.3f, 0.4f), 5, 3, Palette.StoneDark);
     }
 
-    /// <summary>A house of 6 m by 5 m with a door gap in the front, windows and a gabled roof; the door is its own model.</summary>
+    /// <summary>
+    /// A house of 6 m by 5 m with a door gap in the front, windows and a gabled roof under its own node "Roof"; the door
+    /// is its own model.
+    /// </summary>
     public static Model House()
     {
         var m = new MeshBuilder { Variation = 0.03f };
@@ -125,7 +128,9 @@ public static class Props
             m.Box(new Vector3(x + (facing * 0.03f), 1.55f, 0), new Vector3(0.04f, 0.8f, 0.9f), Palette.Timber);
             m.Box(new Vector3(x + (facing * 0.055f), 1.55f, 0), new Vector3(0.04f, 0.62f, 0.72f), MeshBuilder.Darker(Palette.Water, 0.55f));
         }
-        // Roof: two slopes meeting at the ridge, gables of plaster, a chimney.
+        // Roof: two slopes meeting at the ridge, gables of plaster, a chimney; a node of its own, which the game takes
+        // away while the player is inside.
+        var roof = new MeshBuilder { Variation = 0.03f };
         const float Over = 0.4f, Ridge = 4.6f;
         var l = new Vector3((-W / 2) - Over, H - 0.15f, (-D / 2) - Over);
         var r = new Vector3((W / 2) + Over, H - 0.15f, (-D / 2) - Over);
@@ -134,27 +139,29 @@ public static class Props
         var rl = new Vector3(0, Ridge, (-D / 2) - Over);
         var rr = new Vector3(0, Ridge, (D / 2) + Over);
         var thick = new Vector3(0, 0.14f, 0);
-        m.Quad(l + thick, lf + thick, rr + thick, rl + thick, Palette.Roof);
-        m.Quad(r + thick, rl + thick, rr + thick, rf + thick, MeshBuilder.Darker(Palette.Roof, 0.92f));
-        m.Quad(l, rl, rr, lf, MeshBuilder.Darker(Palette.Roof, 0.6f));
-        m.Quad(r, rf, rr, rl, MeshBuilder.Darker(Palette.Roof, 0.6f));
-        m.Quad(l, l + thick, rl + thick, rl, MeshBuilder.Darker(Palette.Roof, 0.7f));
-        m.Quad(rl, rl + thick, r + thick, r, MeshBuilder.Darker(Palette.Roof, 0.7f));
-        m.Quad(lf, rr, rr + thick, lf + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
-        m.Quad(rr, rf, rf + thick, rr + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(l + thick, lf + thick, rr + thick, rl + thick, Palette.Roof);
+        roof.Quad(r + thick, rl + thick, rr + thick, rf + thick, MeshBuilder.Darker(Palette.Roof, 0.92f));
+        roof.Quad(l, rl, rr, lf, MeshBuilder.Darker(Palette.Roof, 0.6f));
+        roof.Quad(r, rf, rr, rl, MeshBuilder.Darker(Palette.Roof, 0.6f));
+        roof.Quad(l, l + thick, rl + thick, rl, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(rl, rl + thick, r + thick, r, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(lf, rr, rr + thick, lf + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
+        roof.Quad(rr, rf, rf + thick, rr + thick, MeshBuilder.Darker(Palette.Roof, 0.7f));
         foreach (var z in (ReadOnlySpan<float>)[(D / 2) - 0.05f, (-D / 2) + 0.05f])
         {
             var (a, b, c) = (new Vector3(-W / 2, H, z), new Vector3(W / 2, H, z), new Vector3(0, Ridge - 0.1f, z));
             if (z > 0)
-                m.Triangle(a, b, c, Palette.Plaster);
+                roof.Triangle(a, b, c, Palette.Plaster);
             else
-                m.Triangle(b, a, c, Palette.Plaster);
+                roof.Triangle(b, a, c, Palette.Plaster);
         }
-        m.Box(new Vector3(1.6f, 4.2f, -1.0f), new Vector3(0.5f, 1.6f, 0.5f), Palette.StoneDark);
-        m.Box(new Vector3(1.6f, 5.05f, -1.0f), new Vector3(0.6f, 0.1f, 0.6f), Palette.Stone);
+        roof.Box(new Vector3(1.6f, 4.2f, -1.0f), new Vector3(0.5f, 1.6f, 0.5f), Palette.StoneDark);
+        roof.Box(new Vector3(1.6f, 5.05f, -1.0f), new Vector3(0.6f, 0.1f, 0.6f), Palette.Stone);
         // A floor inside.
         m.Box(new Vector3(0, 0.31f, 0), new Vector3(W - 0.4f, 0.02f, D - 0.4f), Palette.Timber);
-        return Single("House", m);
+        var model = Single("House", m);
+        model.AddNode(new ModelNode("Roof") { Mesh = model.AddMesh("HouseRoof", roof.Build(), 0) }, 0);
+        return model;
     }
 
     /// <summary>The house's door, 1.6 m wide: planks with a handle, hinged at x 0 and reaching along +x.</summary>
@@ -323,15 +330,19 @@ public static class Props
         }
         body.Box(new Vector3(0, 1.62f, -0.7f), new Vector3(1.18f, 0.08f, 0.08f), Palette.Charcoal);
         body.Prism(new Vector3(0.45f, 0.4f, -1.3f), 0.2f, 0.06f, 0.06f, 6, Palette.Steel);
-        // Each wheel turns about its own z axis, which its node points along the axle.
+        // A wheel's mesh lies along its own z axis. The driver spins a wheel by setting its node's whole rotation about
+        // that axis, so each wheel hangs unturned under an axle node that points z along the axle.
         var wheel = new MeshBuilder { Variation = 0.05f, Transform = Matrix4x4.CreateRotationX(MathF.PI / 2) };
         wheel.Prism(new Vector3(0, -0.14f, 0), 0.28f, 0.38f, 0.38f, 10, Palette.Tyre, Palette.Steel);
         var model = new Model();
         var material = model.AddMaterial(new ModelMaterial("BuggyMat", Vector4.One));
         var root = model.AddNode(new ModelNode("Buggy") { Mesh = model.AddMesh("BuggyBody", body.Build(), material) });
         var wheelMesh = model.AddMesh("BuggyWheel", wheel.Build(), material);
-        foreach (var (name, x, z) in (ReadOnlySpan<(string, float, float)>)[("Wheel_FL", 0.72f, 0.95f), ("Wheel_FR", -0.72f, 0.95f), ("Wheel_BL", 0.72f, -0.95f), ("Wheel_BR", -0.72f, -0.95f)])
-            model.AddNode(new ModelNode(name) { Translation = new Vector3(x, 0.38f, z), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), Mesh = wheelMesh }, root);
+        foreach (var (name, x, z) in (ReadOnlySpan<(string, float, float)>)[("FL", 0.72f, 0.95f), ("FR", -0.72f, 0.95f), ("BL", 0.72f, -0.95f), ("BR", -0.72f, -0.95f)])
+        {
+            var axle = model.AddNode(new ModelNode($"Axle_{name}") { Translation = new Vector3(x, 0.38f, z), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) }, root);
+            model.AddNode(new ModelNode($"Wheel_{name}") { Mesh = wheelMesh }, axle);
+        }
         model.AddNode(new ModelNode("Seat") { Translation = new Vector3(0, 0.9f, -0.3f) }, root);
         model.AddNode(new ModelNode("FirePoint") { Translation = new Vector3(0, 1.7f, -0.7f) }, root);
         model.AddNode(new ModelNode("Exhaust") { Translation = new Vector3(0.45f, 0.5f, -1.35f) }, root);

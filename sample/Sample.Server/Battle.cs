@@ -34,6 +34,9 @@ public sealed class Unit(int id, UnitKind kind, string name, int maxHp, Point at
     public long? LastBlowAt { get; set; }
     public bool Alive => Hp > 0;
 
+    /// <summary>Until this time (the battle's milliseconds) raiders leave a newcomer be, unless it strikes first.</summary>
+    public long SafeUntil { get; set; }
+
     /// <summary>
     /// Out of the fight: the battle of its player is decided (the player reached the gate, fell or gave up). Raiders
     /// leave it be, and no blow on it or by it counts. A player who enters again does so with fresh units.
@@ -63,12 +66,18 @@ public static class Skills
     /// <summary>How far from a thing a player may stand to take it: the reach of the interaction and some slack.</summary>
     public const float TakeReach = 3.5f;
 
+    /// <summary>What picking a herb gives back to its player's health.</summary>
+    public const int HerbHeal = 35;
+
+    /// <summary>The action id of picking up, which a herb's healing is told under.</summary>
+    public const int Pick = 1;
+
     private static readonly Dictionary<int, (int Damage, float Range)> Table = new()
     {
         [11] = (30, 2.6f),  // blade slash
         [12] = (20, 28f),   // rifle shot
         [13] = (10, 1.8f),  // the dog's bite
-        [RaiderSlash] = (12, 2.2f),
+        [RaiderSlash] = (9, 2.2f),
     };
 
     public static (int Damage, float Range) Of(int action) => Table.GetValueOrDefault(action, (10, 3f));
@@ -96,6 +105,9 @@ public sealed class Battle
 
     /// <summary>The least time between two blows of one unit that count, in milliseconds.</summary>
     public const long BlowInterval = 250;
+
+    /// <summary>How long raiders leave a player who has just entered be, in milliseconds: time to see where it stands.</summary>
+    public const long EnterGrace = 4000;
 
     private readonly Dictionary<IPeer, Unit> players = [];
     private readonly Dictionary<int, Unit> units = [];
@@ -146,7 +158,7 @@ public sealed class Battle
         foreach (var id in (ReadOnlySpan<int>)[player.Id, UnitIdForPet + player.Id])
         {
             units.Remove(id);
-            Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(id).ToBody());
+            Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(id).U32(0).ToBody());
         }
         if (players.Count == 0)
             Restock();
@@ -286,17 +298,29 @@ public sealed class Battle
         }
     }
 
+    /// <summary>
+    /// A player enters. With nobody else still in the fight, the stage starts afresh for it, its raiders and things
+    /// restocked; otherwise it joins the battle under way. Either way it starts at the spawn place farthest from the
+    /// raiders, and they leave it be for a moment.
+    /// </summary>
     private void Enter(IPeer peer, string name)
     {
         if (players.ContainsKey(peer))
             return;
+        if (!units.Values.Any(u => u.Kind == UnitKind.Player && u.Fighting))
+            Restock();
         var id = 1;
         while (units.ContainsKey(id) || Stage.Things.Any(t => t.Id == id))
             id++;
         name = name.Trim() is { Length: > 0 } given ? given[..Math.Min(given.Length, 24)] : $"Player {id}";
-        var spawn = Stage.Spawns[(id - 1) % Stage.Spawns.Count];
-        var player = new Unit(id, UnitKind.Player, name, PlayerHp, spawn) { Camp = PlayerCamp };
-        var pet = new Unit(UnitIdForPet + id, UnitKind.Pet, $"{name}'s dog", PetHp, new Point(spawn.X + 1, spawn.Z)) { Camp = player.Camp, Owner = id };
+        var spawn = SafestSpawn(id);
+        var player = new Unit(id, UnitKind.Player, name, PlayerHp, spawn) { Camp = PlayerCamp, SafeUntil = now() + EnterGrace };
+        var pet = new Unit(UnitIdForPet + id, UnitKind.Pet, $"{name}'s dog", PetHp, new Point(spawn.X + 1, spawn.Z))
+        {
+            Camp = player.Camp,
+            Owner = id,
+            SafeUntil = player.SafeUntil,
+        };
 
         peer.Send(new BodyWriter(MessageIds.Entered).U32(id).U32(Stage.Id).U64(now()).U32(player.Hp).U32(player.MaxHp)
             .Vector(spawn, player.Yaw).U32(pet.Id).U32(player.Camp).ToBody());
@@ -311,6 +335,16 @@ public sealed class Battle
         Broadcast(Joined(pet), except: peer);
     }
 
+    // The spawn place whose nearest living raider is farthest; with none near any of them, the player's own in turn.
+    private Point SafestSpawn(int id)
+    {
+        var own = Stage.Spawns[(id - 1) % Stage.Spawns.Count];
+        float Nearest(Point p) => raiders.Where(r => r.Unit.Alive).Select(r => r.Unit.At.DistanceTo(p)).DefaultIfEmpty(float.MaxValue).Min();
+        if (Nearest(own) > Raider.Sight + 2)
+            return own;
+        return Stage.Spawns.MaxBy(Nearest);
+    }
+
     private static byte[] Joined(Unit u) => new BodyWriter(MessageIds.UnitJoined).U32(u.Id).U32((int)u.Kind).U32(u.Camp).String(u.Name)
         .U32(u.Hp).U32(u.MaxHp).Vector(u.At, u.Yaw).U32(u.Owner).U32(u.WeaponDat).ToBody();
 
@@ -319,7 +353,8 @@ public sealed class Battle
 
     /// <summary>
     /// A player's unit took the thing its record names, when that is a thing of the kind still there and within reach
-    /// of the place the record gives: the thing is gone for everyone. A second taker of the same thing gets nothing.
+    /// of the place the record gives: the thing is gone for everyone, and its leaving names the taker, whose game
+    /// counts it then. A second taker of the same thing gets nothing.
     /// </summary>
     private void Take(Unit taker, ActionRecord record, UnitKind kind)
     {
@@ -329,7 +364,14 @@ public sealed class Battle
             return;
         }
         things.Remove(thing.Id);
-        Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(thing.Id).ToBody());
+        Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(thing.Id).U32(taker.Id).ToBody());
+        // A herb heals the player who took it, or whose dog did.
+        if (kind == UnitKind.Pickup && units.TryGetValue(taker.Owner != 0 ? taker.Owner : taker.Id, out var player) && player.Fighting
+            && player.Hp < player.MaxHp)
+        {
+            player.Hp = Math.Min(player.MaxHp, player.Hp + Skills.HerbHeal);
+            Broadcast(new BodyWriter(MessageIds.ScSyncObjHited).U64(now()).U32(taker.Id).U32(Skills.Pick).Health([(player.Id, player.Hp)]).ToBody());
+        }
     }
 
     private Unit? Own(Unit player, int id)
@@ -356,6 +398,7 @@ public sealed class Battle
         if (at - attacker.LastBlowAt < BlowInterval)
             return null;
         attacker.LastBlowAt = at;
+        attacker.SafeUntil = 0;
         victim.Hp = Math.Max(0, victim.Hp - damage);
         if (!victim.Alive && victim.Kind == UnitKind.Player)
             Decide(victim);
@@ -405,10 +448,12 @@ public sealed class Battle
 
     private Point Clamp(Point p) => new(Math.Clamp(p.X, 0, Stage.Size), Math.Clamp(p.Z, 0, Stage.Size));
 
-    // A fresh set of raiders at their camps and of things to take, when the stage starts and whenever the last player
-    // has left.
+    // A fresh set of raiders at their camps and of things to take, when the stage starts, when the last player has
+    // left and when a player enters with nobody else in the fight. Those still on the stage see the change.
     private void Restock()
     {
+        foreach (var id in things.Keys.Concat(raiders.Select(r => r.Unit.Id)))
+            Broadcast(new BodyWriter(MessageIds.UnitLeft).U32(id).U32(0).ToBody());
         things.Clear();
         foreach (var thing in Stage.Things)
             things[thing.Id] = thing;
@@ -426,7 +471,12 @@ public sealed class Battle
             units[unit.Id] = unit;
             raiders.Add(new Raider(this, unit));
         }
+        foreach (var thing in things.Values)
+            Broadcast(Joined(thing));
+        foreach (var raider in raiders)
+            Broadcast(Joined(raider.Unit));
     }
 
-    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind is UnitKind.Player or UnitKind.Pet && u.Fighting);
+    /// <summary>Who raiders may go for: players and pets in the fight, past their grace on entering.</summary>
+    internal IEnumerable<Unit> Targets => units.Values.Where(u => u.Kind is UnitKind.Player or UnitKind.Pet && u.Fighting && u.SafeUntil <= now());
 }

@@ -4,14 +4,15 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.FileProviders;
 using Sample.Server;
 
-// sample-server [--host ADDRESS] [--http-port N] [--battle-port N] [--files DIR] [--stage FILE]
+// sample-server [--host ADDRESS] [--http-port N] [--battle-port N] [--files DIR] [--stage FILE] [--state DIR]
 // The sample's peer: the battle stream, downloads of the packed remote bundles (with Range), and the publisher's
-// account, analytics and payment services. It listens on loopback unless told otherwise, prints its HTTP address on
-// the first line of standard output, and tells the battle port at /server.
+// account, analytics, test store and payment services. It listens on loopback unless told otherwise, prints its HTTP
+// address on the first line of standard output, and tells the battle port at /server. The analytics secret is the
+// setting SAMPLE_BI_SECRET; without it analytics uploads are refused.
 var options = ServerOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: sample-server [--host ADDRESS] [--http-port N] [--battle-port N] [--files DIR] [--stage FILE]");
+    Console.Error.WriteLine("usage: sample-server [--host ADDRESS] [--http-port N] [--battle-port N] [--files DIR] [--stage FILE] [--state DIR]");
     return 2;
 }
 SampleHost host;
@@ -51,8 +52,11 @@ namespace Sample.Server
         public string? Files { get; init; }
         public string? StageFile { get; init; }
 
-        /// <summary>The shared secret of analytics uploads; the sample's SDK settings carry the same value.</summary>
-        public string AnalyticsSecret { get; init; } = Environment.GetEnvironmentVariable("SAMPLE_BI_SECRET") ?? "sample-bi-key";
+        /// <summary>Where the accounts, their goods and the test store's key outlive the server; none keeps them in memory.</summary>
+        public string? StateFolder { get; init; }
+
+        /// <summary>The shared secret of analytics uploads, which the game's SDK settings must carry too; none refuses them.</summary>
+        public string? AnalyticsSecret { get; init; } = Environment.GetEnvironmentVariable("SAMPLE_BI_SECRET");
 
         public static ServerOptions? Parse(string[] args)
         {
@@ -76,6 +80,9 @@ namespace Sample.Server
                         break;
                     case "--stage" when value is not null:
                         options = options with { StageFile = Path.GetFullPath(value) };
+                        break;
+                    case "--state" when value is not null:
+                        options = options with { StateFolder = Path.GetFullPath(value) };
                         break;
                     default:
                         return null;
@@ -109,7 +116,9 @@ namespace Sample.Server
             var stage = options.StageFile is { } file ? Stage.Read(file) : new Stage();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var battle = new BattleServer(options.Host, options.BattlePort, new Battle(stage, () => clock.ElapsedMilliseconds), log);
-            var publisher = new Publisher(options.AnalyticsSecret);
+            var publisher = new Publisher(options.AnalyticsSecret, options.StateFolder);
+            if (string.IsNullOrEmpty(options.AnalyticsSecret))
+                log.WriteLine("sample-server: SAMPLE_BI_SECRET is not set; analytics uploads are refused");
 
             var builder = WebApplication.CreateSlimBuilder();
             builder.Logging.ClearProviders();
@@ -139,6 +148,7 @@ namespace Sample.Server
                 var body = await reader.ReadToEndAsync();
                 return Results.Json(publisher.Analytics(request.Query["tag"], request.Query["timestamp"], request.Query["signature"], body));
             });
+            app.MapPost("/store/purchase", async (HttpRequest request) => Results.Json(publisher.Sell(await ReadObject(request))));
             app.MapPost("/payment/callback", async (HttpRequest request) => Results.Json(publisher.Payment(await ReadObject(request))));
             await app.StartAsync();
             log.WriteLine($"sample-server: web {app.Urls.First()}, battle {endPoint}");

@@ -6,17 +6,39 @@ using System.Text.Json.Nodes;
 namespace Sample.Server;
 
 /// <summary>
-/// The publisher's services for the sample: device accounts with social bindings, the analytics upload, and the
-/// verification of purchases. Everything is kept in memory for the life of the process.
+/// The publisher's services for the sample: device accounts with social bindings and the goods they bought, the
+/// analytics upload, the test store's sales and the verification of purchases. With a state folder, the accounts,
+/// their goods, the delivered orders and the test store's key outlive the process; without one they last as long as it.
 /// </summary>
-public sealed class Publisher(string analyticsSecret)
+public sealed class Publisher
 {
+    /// <summary>What each product of the test store gives: gems.</summary>
+    public static readonly IReadOnlyDictionary<string, int> Goods = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["reedwater.gems.small"] = 60,
+        ["reedwater.gems.large"] = 700,
+    };
+
     private readonly object gate = new();
+    private readonly string? analyticsSecret;
+    private readonly PublisherState state;
     private readonly Dictionary<string, Member> byDevice = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Member> bySession = new(StringComparer.Ordinal);
     private readonly Dictionary<(int, string), Member> bySocial = [];
+    private readonly Dictionary<string, Member> byZtid = new(StringComparer.Ordinal);
     private readonly HashSet<string> delivered = new(StringComparer.Ordinal);
+    private readonly TestStore store;
     private long nextId = 1000001;
+
+    /// <param name="analyticsSecret">The shared secret of analytics uploads; without one every upload is refused.</param>
+    /// <param name="stateFolder">Where the services keep what must outlive a restart; none keeps it in memory.</param>
+    public Publisher(string? analyticsSecret, string? stateFolder = null)
+    {
+        this.analyticsSecret = string.IsNullOrEmpty(analyticsSecret) ? null : analyticsSecret;
+        state = new PublisherState(stateFolder);
+        store = new TestStore(state.StoreKey());
+        Restore(state.Load());
+    }
 
     public int AnalyticsEvents { get; private set; }
 
@@ -29,6 +51,8 @@ public sealed class Publisher(string analyticsSecret)
         public long Created { get; } = created;
         public string SessionKey { get; set; } = "";
         public Dictionary<int, (string Id, string? Name, string? Email)> Social { get; } = [];
+        public List<string> Devices { get; } = [];
+        public int Gems { get; set; }
     }
 
     /// <summary>One of the five account actions; the answer is the JSON object to send back.</summary>
@@ -47,7 +71,13 @@ public sealed class Publisher(string analyticsSecret)
                             return Answer(1000, "deviceId is missing");
                         var key = $"{device}/{Text(body, "deviceUuid")}";
                         if (action == "new_account" || !byDevice.TryGetValue(key, out var account))
+                        {
+                            if (byDevice.Remove(key, out var before))
+                                before.Devices.Remove(key);
                             byDevice[key] = account = NewAccount();
+                            account.Devices.Add(key);
+                            Save();
+                        }
                         return Welcome(account);
                     }
                 case "social_login":
@@ -58,6 +88,7 @@ public sealed class Publisher(string analyticsSecret)
                         {
                             account = NewAccount();
                             Bind(account, social);
+                            Save();
                         }
                         return Welcome(account);
                     }
@@ -70,6 +101,7 @@ public sealed class Publisher(string analyticsSecret)
                         if (bySocial.TryGetValue((social.Type, social.Id), out var owner) && owner != account)
                             return Answer(2001, "that social account is bound to another user");
                         Bind(account, social);
+                        Save();
                         return Welcome(account);
                     }
                 case "unbind":
@@ -80,7 +112,16 @@ public sealed class Publisher(string analyticsSecret)
                         if (!account.Social.Remove(type, out var old))
                             return Answer(2002, "no social account of that kind is bound");
                         bySocial.Remove((type, old.Id));
+                        Save();
                         return Welcome(account);
+                    }
+                case "goods":
+                    {
+                        if (Session(body) is not { } account)
+                            return Answer(1001, "the session is not valid");
+                        var answer = Answer(0, "ok");
+                        answer["data"] = new JsonObject { ["gems"] = account.Gems };
+                        return answer;
                     }
                 default:
                     return Answer(1002, $"unknown action \"{action}\"");
@@ -94,6 +135,8 @@ public sealed class Publisher(string analyticsSecret)
     /// </summary>
     public JsonObject Analytics(string? tag, string? timestamp, string? signature, string body)
     {
+        if (analyticsSecret is null)
+            return Answer(403, "analytics are not configured on this server");
         var expected = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes($"{tag}:{timestamp}:{analyticsSecret}")));
         if (tag is null || timestamp is null || signature is null
             || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(signature)))
@@ -117,9 +160,25 @@ public sealed class Publisher(string analyticsSecret)
     }
 
     /// <summary>
+    /// The test store's sale of "productId": the purchase data, with an order id of the store's own, and the store's
+    /// signature of it, which only this server can make.
+    /// </summary>
+    public JsonObject Sell(JsonObject? body)
+    {
+        if (body is null || Text(body, "productId") is not { Length: > 0 } product)
+            return Answer(1000, "productId is missing");
+        if (!Goods.ContainsKey(product))
+            return Answer(3003, $"the test store does not sell \"{product}\"");
+        var (data, signature) = store.Sell(product, Text(body, "payload") ?? "");
+        var answer = Answer(0, "ok");
+        answer["data"] = new JsonObject { ["purchase_data"] = data, ["signature"] = signature };
+        return answer;
+    }
+
+    /// <summary>
     /// A purchase to verify. The sample sells only through the desktop build's test store: a receipt counts when its
-    /// purchase data is a JSON object carrying the test store's mark and its signature is that mark. Each store order
-    /// is delivered once.
+    /// signature is the test store's over its purchase data. Each store order is delivered once, its gems to the
+    /// account that the request names.
     /// </summary>
     public JsonObject Payment(JsonObject? body)
     {
@@ -129,40 +188,75 @@ public sealed class Publisher(string analyticsSecret)
             return Answer(1000, "order_id is missing");
         if (body["receipt_data"] is not JsonObject receipt || Text(receipt, "purchase_data") is not { Length: > 0 } data)
             return Answer(1000, "receipt_data.purchase_data is missing");
-        if (TestStoreOrder(data, Text(receipt, "data_signature")) is not { } storeOrder)
+        if (store.Verify(data, Text(receipt, "data_signature")) is not { } order || !Goods.TryGetValue(order.Product, out var gems))
             return Answer(3002, "the receipt is not valid");
         lock (gate)
         {
-            if (!delivered.Add(storeOrder))
+            if (!delivered.Add(order.Id))
                 return Answer(3001, "this order was delivered already");
+            if (Text(body, "ztid") is { } ztid && byZtid.TryGetValue(ztid, out var account))
+                account.Gems += gems;
             Deliveries++;
+            Save();
         }
         return Answer(0, "delivered");
     }
 
-    /// <summary>The number of purchases delivered.</summary>
+    /// <summary>The number of purchases delivered by this process.</summary>
     public int Deliveries { get; private set; }
-
-    private static string? TestStoreOrder(string purchaseData, string? signature)
-    {
-        if (signature != com.velmora.sdk.DesktopNativeSdk.TEST_STORE_MARK)
-            return null;
-        try
-        {
-            return JsonNode.Parse(purchaseData) is JsonObject purchase && Text(purchase, "store") == com.velmora.sdk.DesktopNativeSdk.TEST_STORE_MARK
-                ? Text(purchase, "orderId")
-                : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
 
     private Member NewAccount()
     {
         var account = new Member((nextId++).ToString(System.Globalization.CultureInfo.InvariantCulture), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        byZtid[account.Ztid] = account;
         return account;
+    }
+
+    // Called under the lock after every change that must outlive the process.
+    private void Save()
+    {
+        var accounts = new JsonArray();
+        foreach (var account in byZtid.Values)
+        {
+            var social = new JsonArray();
+            foreach (var (type, (id, name, email)) in account.Social)
+                social.Add(new JsonObject { ["type"] = type, ["id"] = id, ["name"] = name, ["email"] = email });
+            accounts.Add(new JsonObject
+            {
+                ["ztid"] = account.Ztid,
+                ["created"] = account.Created,
+                ["devices"] = new JsonArray([.. account.Devices.Select(d => (JsonNode)d)]),
+                ["social"] = social,
+                ["gems"] = account.Gems,
+            });
+        }
+        state.Save(new JsonObject
+        {
+            ["nextId"] = nextId,
+            ["accounts"] = accounts,
+            ["delivered"] = new JsonArray([.. delivered.Select(d => (JsonNode)d)]),
+        });
+    }
+
+    private void Restore(JsonObject? saved)
+    {
+        if (saved is null)
+            return;
+        nextId = saved["nextId"]?.GetValue<long>() ?? nextId;
+        foreach (var node in saved["accounts"]?.AsArray() ?? [])
+        {
+            var account = new Member((string)node!["ztid"]!, node["created"]!.GetValue<long>()) { Gems = node["gems"]?.GetValue<int>() ?? 0 };
+            byZtid[account.Ztid] = account;
+            foreach (var device in node["devices"]?.AsArray() ?? [])
+            {
+                account.Devices.Add((string)device!);
+                byDevice[(string)device!] = account;
+            }
+            foreach (var social in node["social"]?.AsArray() ?? [])
+                Bind(account, (social!["type"]!.GetValue<int>(), (string)social["id"]!, (string?)social["name"], (string?)social["email"]));
+        }
+        foreach (var order in saved["delivered"]?.AsArray() ?? [])
+            delivered.Add((string)order!);
     }
 
     private JsonObject Welcome(Member account)

@@ -10,7 +10,7 @@ public sealed class Raider(Battle battle, Unit unit)
     public const float Sight = 14f;
     public const float SightIntoReeds = 3f;
     public const float Leash = 24f;
-    public const float Cooldown = 1.6f;
+    public const float Cooldown = 2f;
 
     private readonly Point home = unit.At;
     private IReadOnlyList<Point> way = [];
@@ -59,7 +59,7 @@ public sealed class Raider(Battle battle, Unit unit)
     private Unit? Choose()
     {
         if (target != 0 && battle.Units.TryGetValue(target, out var held) && held.Fighting && held.Kind != UnitKind.Raider
-            && held.At.DistanceTo(home) < Leash && Sees(held, Sight * 1.3f))
+            && held.SafeUntil <= battle.Now() && held.At.DistanceTo(home) < Leash && Sees(held, Sight * 1.3f))
         {
             return held;
         }

@@ -37,9 +37,28 @@ public sealed class Stage
     public IReadOnlyList<RaiderSpot> Raiders { get; init; } = [];
     public IReadOnlyList<Thing> Things { get; init; } = [];
 
+    /// <summary>A stage file; what is wrong in it fails with one line that names the file and the place.</summary>
+    /// <exception cref="InvalidDataException">The file is no stage.</exception>
     public static Stage Read(string path)
     {
-        using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+        var bytes = File.ReadAllBytes(path);
+        try
+        {
+            return Read(bytes, path);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{OstraEngine.JsonPlace.Where(path, e, bytes)}: not a stage ({OstraEngine.JsonPlace.Reason(e)})", e);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        {
+            throw new InvalidDataException($"{path}: not a stage ({e.Message})", e);
+        }
+    }
+
+    private static Stage Read(byte[] bytes, string path)
+    {
+        using var document = JsonDocument.Parse(bytes);
         var root = document.RootElement;
         static Point P(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
         var stage = new Stage

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using static OstraEngine.Lua.LuaNative;
 
@@ -10,8 +11,10 @@ public delegate byte[]? LuaChunkLoader(ref string name);
 
 /// <summary>One Lua state with its object table, its error boundary and its registered classes.</summary>
 /// <remarks>
-/// The automatic collector stays stopped, so that no allocation made from managed code can run a script's
-/// finaliser outside a protected call; <see cref="StepCollector"/> runs it protected, once a frame.
+/// The collector is automatic and incremental, as in plain Lua, but it is held while managed code runs: every
+/// native function and every protected call of <see cref="ProtectedCall"/> moves its debt out of reach and back
+/// (<see cref="NativeStubs"/>), so that no allocation made from managed code runs a script's finaliser, whose error
+/// would jump over managed frames. The debt that managed code ran up is paid where Lua runs again.
 /// Everything but <see cref="LuaBase"/>'s release runs on the thread that made the environment.
 /// </remarks>
 public sealed unsafe partial class LuaEnv : IDisposable
@@ -20,7 +23,10 @@ public sealed unsafe partial class LuaEnv : IDisposable
     static LuaEnv[] envs = [];
 
     readonly ConcurrentQueue<int> releasedRefs = new();
-    readonly int raiserRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, gcRef;
+    readonly int enterRef, handlerRef, indexRef, newIndexRef, nextRef, tostringRef, gcRef;
+
+    // Set by the machine-code entry once a protected call has given the collector its debt back.
+    readonly int* entered;
 
     public IntPtr L { get; private set; }
     public ObjectTranslator Translator { get; }
@@ -29,24 +35,28 @@ public sealed unsafe partial class LuaEnv : IDisposable
     public LuaEnv()
     {
         EnsureLoaded();
+        var enter = NativeStubs.Enter;
         L = luaL_newstate();
         if (L == IntPtr.Zero)
             throw new InvalidOperationException("Lua could not make a state: out of memory");
+        lua_gc_quiet(L, LUA_GCSTEP, -NativeStubs.HeldKilobytes);
         MainThreadId = Environment.CurrentManagedThreadId;
-        lua_gc(L, LUA_GCSTOP, 0);
+        entered = (int*)NativeMemory.AllocZeroed(sizeof(int));
+        lua_pushlightuserdata(L, (IntPtr)entered);
+        lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)enter, 1);
+        enterRef = luaL_ref(L, LUA_REGISTRYINDEX);
         luaL_openlibs(L);
         lock (EnvsGate)
             envs = [.. envs, this];
 
         var top = lua_gettop(L);
-        RunChunkOrThrow(BootChunk, "=boot", 7);
+        RunChunkOrThrow(BootChunk, "=boot", 6);
         gcRef = luaL_ref(L, LUA_REGISTRYINDEX);
         tostringRef = luaL_ref(L, LUA_REGISTRYINDEX);
         nextRef = luaL_ref(L, LUA_REGISTRYINDEX);
         newIndexRef = luaL_ref(L, LUA_REGISTRYINDEX);
         indexRef = luaL_ref(L, LUA_REGISTRYINDEX);
         handlerRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        raiserRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
 
         Translator = new ObjectTranslator(this);
@@ -82,61 +92,79 @@ public sealed unsafe partial class LuaEnv : IDisposable
         var state = L;
         lua_close(state);
         L = IntPtr.Zero;
+        NativeMemory.Free(entered);
         lock (EnvsGate)
             envs = [.. envs.Where(env => env != this)];
     }
 
-    /// <summary>Called by the trampoline for a failed native function: lets Lua raise the failure once the function has returned.</summary>
-    internal static int RaiseAfterReturn(IntPtr L, Exception failure)
+    /// <summary>Called by the dispatcher for a failed native function: pushes the error value, which the trampoline
+    /// raises once the managed frame is gone.</summary>
+    internal static int PushFailure(IntPtr L, Exception failure)
     {
-        LuaEnv env;
+        LuaEnv? env = null;
         try
         {
             env = From(L);
         }
-        catch (Exception)
+        catch (InvalidOperationException)
         {
             Log.Error($"a native function failed on an unknown Lua state: {failure}");
-            return 0;
         }
-        return env.RaiseAfterReturnOn(L, failure);
+        // The function's own values go with the error: dropping them leaves the room that Lua gave it for the error value.
+        lua_settop(L, 0);
+        try
+        {
+            if (failure is LuaException || env == null)
+            {
+                var message = failure.Message;
+                if (failure is LuaException { AddPosition: true })
+                {
+                    luaL_where(L, 1);
+                    message = ToStringOrNull(L, -1) + message;
+                    lua_settop(L, 0);
+                }
+                PushString(L, message);
+            }
+            else
+            {
+                env.Translator.Push(L, failure);
+            }
+        }
+        catch (Exception unpushable)
+        {
+            lua_settop(L, 0);
+            Log.Error($"a native function's failure could not become a Lua value ({unpushable.Message}): {failure}");
+            PushString(L, $"{failure.GetType().Name}: {failure.Message}");
+        }
+        return NativeStubs.Failed;
     }
 
-    int RaiseAfterReturnOn(IntPtr L, Exception failure)
+    /// <summary>
+    /// Lua's protected call as managed code makes it, with the same arguments, stack effect and status. The function
+    /// runs through the boundary's entry, which gives the collector its debt back while Lua runs; once the call is
+    /// over the collector is held again for the managed code that goes on.
+    /// </summary>
+    public int ProtectedCall(IntPtr L, int nargs, int nresults, int errfunc)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, raiserRef);
-        lua_callk(L, 0, 1, IntPtr.Zero, IntPtr.Zero);
-        var box = lua_gettop(L);
-        lua_rawgeti(L, box, 3);
-        var armed = lua_toboolean(L, -1) != 0;
-        lua_settop(L, -2);
-        if (!armed)
+        if (errfunc < 0)
+            errfunc = lua_absindex(L, errfunc);
+        var function = lua_gettop(L) - nargs;
+        if (lua_checkstack(L, 1) == 0)
         {
-            lua_rawgeti(L, box, 5);
-            lua_callk(L, 0, 0, IntPtr.Zero, IntPtr.Zero);
-            lua_settop(L, box - 1);
-            Log.Error($"a native function failed where Lua cannot raise errors (a hook, a finaliser or an error handler): {Describe(failure)}");
-            return 0;
+            lua_settop(L, function - 1);
+            PushString(L, "stack overflow: no room for the call");
+            return LUA_ERRMEM;
         }
-        PushErrorValue(L, failure);
-        lua_rawseti(L, box, 1);
-        lua_pushboolean(L, 1);
-        lua_rawseti(L, box, 2);
-        if (failure is LuaException { AddPosition: true })
-        {
-            lua_pushboolean(L, 1);
-            lua_rawseti(L, box, 6);
-        }
-        lua_settop(L, box - 1);
-        return 0;
-    }
-
-    void PushErrorValue(IntPtr L, Exception failure)
-    {
-        if (failure is LuaException lua)
-            PushString(L, lua.Message);
-        else
-            Translator.Push(L, failure);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, enterRef);
+        lua_rotate(L, function, 1);
+        NativeStubs.ClearDebtWhileStopped(L);
+        var outer = *entered;
+        *entered = 0;
+        var status = lua_pcallk(L, nargs + 1, nresults, errfunc, IntPtr.Zero, IntPtr.Zero);
+        if (*entered != 0)
+            lua_gc_quiet(L, LUA_GCSTEP, -NativeStubs.HeldKilobytes);
+        *entered = outer;
+        return status;
     }
 
     static string Describe(Exception failure) => failure is LuaException ? failure.Message : failure.ToString();
@@ -317,31 +345,28 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException(ToStringOrNull(L, -1));
     }
 
-    int countAtLastStep;
-
-    /// <summary>Runs the collector protected, finalisers included; a failing finaliser is logged. Without a size the
-    /// step does work for what was allocated since the last step, as the automatic collector would.</summary>
-    public void StepCollector(int kilobytes = -1)
-    {
-        if (kilobytes < 0)
-            kilobytes = Math.Max(lua_gc(L, LUA_GCCOUNT, 0) - countAtLastStep, 0);
-        RunCollector("step", kilobytes);
-        countAtLastStep = lua_gc(L, LUA_GCCOUNT, 0);
-    }
+    /// <summary>A step of the collector, run protected: a failing finaliser is logged. The collector also runs by itself;
+    /// this only does the work sooner. Without a size it is Lua's basic step.</summary>
+    public void StepCollector(int kilobytes = 0) => Collect("step", Math.Max(kilobytes, 0));
 
     /// <summary>A full collection, run protected like <see cref="StepCollector"/>.</summary>
-    public void FullCollect() => RunCollector("collect", 0);
+    public void FullCollect() => Collect("collect", 0);
 
-    void RunCollector(string what, int data)
+    /// <summary>Lua's <c>collectgarbage</c> with that option, run protected; a failing finaliser is logged and gives 0.</summary>
+    public int Collect(string what, int data = 0)
     {
         DrainReleasedRefs();
         var oldTop = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, gcRef);
         PushString(L, what);
         lua_pushinteger(L, data);
-        if (lua_pcall(L, 2, 0, 0) != LUA_OK)
+        var result = 0;
+        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
             Log.Error($"a finaliser failed: {ErrorToException(L, oldTop).Message}");
+        else
+            result = lua_type(L, -1) == LUA_TBOOLEAN ? lua_toboolean(L, -1) : (int)lua_tointegerx(L, -1, null);
         lua_settop(L, oldTop);
+        return result;
     }
 
     internal void QueueRelease(int reference) => releasedRefs.Enqueue(reference);

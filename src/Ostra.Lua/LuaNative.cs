@@ -6,8 +6,9 @@ namespace OstraEngine.Lua;
 
 /// <summary>The Lua 5.3 C interface of the system's Lua library, with the macros of its header written out.</summary>
 /// <remarks>
-/// Nothing here may raise a Lua error into managed code: the callers make sure that a call which could raise
-/// (a metamethod, an allocation that runs a finaliser) runs under <see cref="lua_pcallk"/> instead.
+/// Nothing here may raise a Lua error into managed code: a call which could raise (a metamethod) runs under
+/// <see cref="lua_pcall"/> instead, and while managed code runs the environment holds the collector, so that no
+/// allocation runs a finaliser. <see cref="lua_callk"/> and <see cref="lua_pcallk"/> bypass the boundary.
 /// Calls marked with <see cref="SuppressGCTransitionAttribute"/> neither allocate, call back nor block.
 /// </remarks>
 public static unsafe partial class LuaNative
@@ -55,6 +56,18 @@ public static unsafe partial class LuaNative
     /// <summary>Makes sure the library is there; throws one line that says what to install when it is not.</summary>
     public static void EnsureLoaded() => lua_version(IntPtr.Zero);
 
+    /// <summary>The loaded Lua library, for the addresses that the boundary's machine code calls.</summary>
+    internal static IntPtr LibraryHandle
+    {
+        get
+        {
+            EnsureLoaded();
+            return libraryHandle;
+        }
+    }
+
+    static IntPtr libraryHandle;
+
     static readonly string[] LinuxNames = ["liblua5.3.so.0", "liblua5.3.so", "liblua.so.5.3", "liblua-5.3.so", "liblua53.so"];
     static readonly string[] MacNames = ["liblua.5.3.dylib", "liblua5.3.dylib", "/opt/homebrew/opt/lua@5.3/lib/liblua.5.3.dylib", "/usr/local/opt/lua@5.3/lib/liblua.5.3.dylib"];
     static readonly string[] WindowsNames = ["lua53.dll", "lua5.3.dll", "lua.dll"];
@@ -67,7 +80,7 @@ public static unsafe partial class LuaNative
         foreach (var candidate in names)
         {
             if (NativeLibrary.TryLoad(candidate, assembly, path, out var handle))
-                return handle;
+                return libraryHandle = handle;
         }
         throw new DllNotFoundException(MissingLibraryMessage);
     }
@@ -83,6 +96,10 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial void lua_close(IntPtr L);
     [LibraryImport(Library)] public static partial double* lua_version(IntPtr L);
     [LibraryImport(Library)] public static partial int lua_gc(IntPtr L, int what, int data);
+
+    /// <summary><c>lua_gc</c> for the options that neither collect nor call back: a step by a negative size, a stop, a restart,
+    /// the counts and the settings.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_gc"), SuppressGCTransition] internal static partial int lua_gc_quiet(IntPtr L, int what, int data);
 
     // Stack
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
@@ -137,6 +154,7 @@ public static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial int luaL_newmetatable(IntPtr L, byte* tname);
     [LibraryImport(Library)] public static partial int lua_getstack(IntPtr L, int level, LuaDebug* ar);
     [LibraryImport(Library)] public static partial int lua_getinfo(IntPtr L, byte* what, LuaDebug* ar);
+    [LibraryImport(Library)] public static partial void luaL_where(IntPtr L, int level);
 
     /// <summary>Lua 5.3's <c>lua_Debug</c>, as far as this program reads it.</summary>
     [StructLayout(LayoutKind.Sequential)]
@@ -174,7 +192,9 @@ public static unsafe partial class LuaNative
         lua_settop(L, -2);
     }
 
-    public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc) => lua_pcallk(L, nargs, nresults, errfunc, IntPtr.Zero, IntPtr.Zero);
+    /// <summary>The protected call that managed code makes: through the environment's boundary, which lets the
+    /// collector run while Lua runs and holds it while managed code runs (<see cref="LuaEnv.ProtectedCall"/>).</summary>
+    public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc) => LuaEnv.From(L).ProtectedCall(L, nargs, nresults, errfunc);
     public static double lua_tonumber(IntPtr L, int index) => lua_tonumberx(L, index, null);
     public static long lua_tointeger(IntPtr L, int index) => lua_tointegerx(L, index, null);
 

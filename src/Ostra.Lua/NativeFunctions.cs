@@ -6,9 +6,11 @@ namespace OstraEngine.Lua;
 
 /// <summary>The one trampoline through which Lua calls every managed function.</summary>
 /// <remarks>
-/// Each managed function gets a number; Lua holds a C closure of <see cref="Dispatch"/> whose first upvalue is that
-/// number. An exception never leaves the trampoline: Lua raises it as an error once the trampoline has returned
-/// (<see cref="LuaEnv.RaiseAfterReturn"/>), so Lua's non-local jump never crosses a managed frame.
+/// Each managed function gets a number; Lua holds a C closure of the machine-code trampoline
+/// (<see cref="NativeStubs.Trampoline"/>) whose first upvalue is that number, and the trampoline calls
+/// <see cref="Dispatch"/>. An exception never leaves the dispatcher: it pushes the error value and tells the
+/// trampoline, which raises it once the managed frame is gone, so Lua's non-local jump never crosses a managed frame.
+/// Native calls nested deeper than <see cref="MaxDepth"/> on one thread fail as Lua's own C-call limit does.
 /// </remarks>
 public static unsafe class NativeFunctions
 {
@@ -16,6 +18,13 @@ public static unsafe class NativeFunctions
     static readonly Dictionary<LuaCFunction, int> Ids = new(ReferenceEqualityComparer.Instance);
     static LuaCFunction[] functions = new LuaCFunction[256];
     static int count;
+
+    /// <summary>Lua's own limit of nested C calls; only calls that move between coroutines and states reach it here.</summary>
+    public const int MaxDepth = 200;
+
+    [ThreadStatic] static int depth;
+
+    internal static IntPtr DispatchAddress => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dispatch;
 
     /// <summary>The number of a function, registering it on first use. A function keeps its number for the life of the process.</summary>
     public static int IdOf(LuaCFunction function)
@@ -40,7 +49,7 @@ public static unsafe class NativeFunctions
     public static void Push(IntPtr L, LuaCFunction function)
     {
         lua_pushinteger(L, IdOf(function));
-        lua_pushcclosure(L, &Dispatch, 1);
+        lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeStubs.Trampoline, 1);
     }
 
     /// <summary>Pushes the function with the <paramref name="upvalues"/> values on top as its upvalues 2 and up.</summary>
@@ -48,24 +57,33 @@ public static unsafe class NativeFunctions
     {
         lua_pushinteger(L, IdOf(function));
         lua_insert(L, -(upvalues + 1));
-        lua_pushcclosure(L, &Dispatch, upvalues + 1);
+        lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeStubs.Trampoline, upvalues + 1);
     }
 
     /// <summary>The index of upvalue <paramref name="n"/> of the running function, counting from 1 after the trampoline's own.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Upvalue(int n) => lua_upvalueindex(n + 1);
 
+    // The trampoline gives the collector its debt back after this returns, for what was held here.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Dispatch(IntPtr L)
     {
+        lua_gc_quiet(L, LUA_GCSTEP, -NativeStubs.HeldKilobytes);
         var id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
         try
         {
+            if (++depth > MaxDepth)
+                throw new LuaException("C stack overflow");
             return Volatile.Read(ref functions)[id](L);
         }
         catch (Exception failure)
         {
-            return LuaEnv.RaiseAfterReturn(L, failure);
+            return LuaEnv.PushFailure(L, failure);
+        }
+        finally
+        {
+            depth--;
+            NativeStubs.ClearDebtWhileStopped(L);
         }
     }
 }

@@ -119,9 +119,10 @@ public sealed record BundleSource(string Name, string Folder, string Main, bool 
 
     private static (string Main, bool Remote) ReadSettings(string file, string relative)
     {
+        var bytes = File.ReadAllBytes(file);
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new PackException($"{relative}: the settings are a JSON object");
             var (main, remote) = ("", false);
@@ -145,7 +146,7 @@ public sealed record BundleSource(string Name, string Folder, string Main, bool 
         }
         catch (JsonException e)
         {
-            throw new PackException($"{relative}: not valid JSON ({e.Message})", e);
+            throw new PackException($"{OstraEngine.JsonPlace.Where(relative, e, bytes)}: not valid JSON ({OstraEngine.JsonPlace.Reason(e)})", e);
         }
     }
 }

@@ -89,60 +89,6 @@ public class ErrorBoundaryTests
     }
 
     [Fact]
-    public void A_failure_inside_a_hook_or_an_error_handler_is_logged_not_raised()
-    {
-        using var s = new Scripted();
-        var logged = new List<string>();
-        void Keep(LogMessage message) => logged.Add(message.Text);
-        Log.MessageLogged += Keep;
-        try
-        {
-            Assert.Equal("done", s.Run("""
-                debug.sethook(function() fail() end, "c")
-                twice(1)
-                debug.sethook()
-                xpcall(error, function(m) fail() return m end, "x")
-                return "done"
-                """));
-            Assert.True(logged.Count >= 2);
-            Assert.Equal("6", s.Run("return twice(3)"));
-        }
-        finally
-        {
-            Log.MessageLogged -= Keep;
-        }
-    }
-
-    [Fact]
-    public void Scripts_cannot_restart_the_automatic_collector()
-    {
-        using var s = new Scripted();
-        Assert.Contains("not available", s.Run("local ok, e = pcall(collectgarbage, 'restart') return e"));
-        Assert.Equal("false", s.Run("return tostring(collectgarbage('isrunning'))"));
-    }
-
-    [Fact]
-    public void Allocating_from_managed_code_runs_no_script_finaliser()
-    {
-        using var s = new Scripted();
-        // With the collector running, these tables would run the failing finalisers outside any protected call.
-        s.Run("for i = 1, 1000 do setmetatable({}, {__gc = function() error('late') end}) end");
-        s.Run("newtables(200000)");
-        var logged = new List<string>();
-        void Keep(LogMessage message) => logged.Add(message.Text);
-        Log.MessageLogged += Keep;
-        try
-        {
-            s.Env.FullCollect();
-        }
-        finally
-        {
-            Log.MessageLogged -= Keep;
-        }
-        Assert.NotEmpty(logged);
-    }
-
-    [Fact]
     public void A_collection_forced_by_the_script_raises_into_the_script()
     {
         using var s = new Scripted();

@@ -81,7 +81,7 @@ public sealed class GeneratedArtTests : IDisposable
         Assert.Equal(root.Find("Hips"), renderer.RootBone);
         Assert.Equal(mesh.BindPoses.Length, renderer.Bones.Length);
         Assert.NotNull(root.Find("Hips/Spine/Chest/UpperArm_R/LowerArm_R/Hand_R/Prop_R"));
-        Assert.Equal(["idle", "walk", "run", "sneak", "swing", "aim", "shoot", "reload", "pick", "hurt", "dead", "dead1", "dead2", "dead3"],
+        Assert.Equal(["idle", "walk", "run", "sneak", "swing", "aim", "shoot", "reload", "pick", "hurt", "ride", "dead", "dead1", "dead2", "dead3"],
             model.Clips.Select(c => c.Name));
 
         // At rest every bone undoes its bind pose, so the skinned mesh stands where it was modelled.

@@ -156,7 +156,7 @@ public sealed class RaiderTests
         var (battle, peer, id, clock, run) = Setup(stage);
         var (player, pet) = (battle.Units[id], battle.Units[Battle.UnitIdForPet + id]);
         var raider = battle.Units.Values.Single(u => u.Kind == UnitKind.Raider);
-        run(toldDone ? 2 : 15);
+        run((Battle.EnterGrace / 1000f) + (toldDone ? 2 : 30));
         Assert.Contains(Strikes(peer.Bodies), s => s.Victim == id);
         if (toldDone)
         {
@@ -205,6 +205,102 @@ public sealed class RaiderTests
 
         Assert.Equal(new Point(16, 15), battle.Units.Values.Single(u => u.Kind == UnitKind.Raider).At);
         Assert.Empty(peer.Bodies);
+    }
+
+    private static void Send(Battle battle, IPeer peer, BodyWriter body)
+    {
+        var bytes = body.ToBody();
+        Assert.True(battle.Handle(peer, bytes, bytes.Length));
+    }
+
+    [Fact]
+    public void A_newcomer_starts_at_the_spawn_farthest_from_the_raiders_and_is_left_be_for_a_moment()
+    {
+        // The raider sees both spawn places; the first, the newcomer's own, lies nearer to it.
+        var stage = new Stage { Size = 30, Spawns = [new(10, 5), new(2, 5)], Raiders = [new RaiderSpot(15, 5, 80)] };
+        var (battle, peer, id, _, run) = Setup(stage);
+        Assert.Equal(new Point(2, 5), battle.Units[id].At);
+
+        run(Battle.EnterGrace / 1000f - 0.5f);
+        Assert.Equal(new Point(15, 5), battle.Units.Values.Single(u => u.Kind == UnitKind.Raider).At);
+        Assert.Empty(Strikes(peer.Bodies));
+
+        run(8);
+        Assert.Contains(Strikes(peer.Bodies), s => s.Victim == id || s.Victim == Battle.UnitIdForPet + id);
+    }
+
+    [Fact]
+    public void A_newcomer_joins_the_fight_under_way_but_finds_the_stage_restocked_when_nobody_else_is_in_it()
+    {
+        var stage = new Stage
+        {
+            Size = 30,
+            Spawns = [new(5, 5)],
+            Raiders = [new RaiderSpot(25, 25, 80)],
+            Things = [new Thing(200, UnitKind.Pickup, new Point(6, 6))],
+        };
+        var (battle, ada, idA, clock, _) = Setup(stage);
+        var raider = battle.Units.Values.Single(u => u.Kind == UnitKind.Raider);
+        raider.Hp = 20;
+        Send(battle, ada, new BodyWriter(MessageIds.ObjPickup).U64(clock()).U32(idA).U32(20).Vector(new Point(5, 5), 0)
+            .U32(ActionStatus.AffixTarget).Vector(new Point(6, 6), 0).U32(200).U32(0));
+        Assert.Empty(battle.Things);
+
+        var bo = new Listener();
+        Send(battle, bo, new BodyWriter(MessageIds.Enter).String("Bo"));
+        Assert.Same(raider, battle.Units[raider.Id]);
+        Assert.Equal(20, raider.Hp);
+        Assert.Empty(battle.Things);
+
+        // Both battles are decided: the next to enter starts afresh, and those still on the stage see the change.
+        Send(battle, ada, new BodyWriter(MessageIds.Finish));
+        Send(battle, bo, new BodyWriter(MessageIds.Finish));
+        ada.Bodies.Clear();
+        Send(battle, new Listener(), new BodyWriter(MessageIds.Enter).String("Cara"));
+        var fresh = battle.Units.Values.Single(u => u.Kind == UnitKind.Raider);
+        Assert.Equal(80, fresh.Hp);
+        Assert.Single(battle.Things);
+        var told = ada.Bodies.Select(b => new BodyReader(b, b.Length)).Select(r => (Type: r.U32(), Id: r.U32())).ToList();
+        Assert.Contains((MessageIds.UnitLeft, raider.Id), told);
+        Assert.Contains((MessageIds.UnitJoined, fresh.Id), told);
+        Assert.Contains((MessageIds.UnitJoined, 200), told);
+    }
+
+    [Fact]
+    public void A_herb_heals_the_player_who_picks_it_up_or_whose_dog_does_but_not_past_full_health()
+    {
+        var herbs = new[] { new Thing(200, UnitKind.Pickup, new Point(6, 6)), new Thing(201, UnitKind.Pickup, new Point(7, 6)), new Thing(202, UnitKind.Pickup, new Point(6, 7)) };
+        var (battle, peer, id, clock, _) = Setup(new Stage { Size = 30, Spawns = [new(5, 5)], Things = herbs });
+        var player = battle.Units[id];
+        void Pick(int taker, Thing herb) => Send(battle, peer, new BodyWriter(MessageIds.ObjPickup).U64(clock()).U32(taker).U32(20)
+            .Vector(herb.At, 0).U32(ActionStatus.AffixTarget).Vector(herb.At, 0).U32(herb.Id).U32(0));
+        List<(int Id, int Hp)> Healed()
+        {
+            var told = new List<(int, int)>();
+            foreach (var body in peer.Bodies)
+            {
+                var r = new BodyReader(body, body.Length);
+                if (r.U32() != MessageIds.ScSyncObjHited)
+                    continue;
+                r.U64();
+                r.U32();
+                Assert.Equal(Skills.Pick, r.U32());
+                Assert.Equal(1, r.U32());
+                told.Add((r.U32(), r.U32()));
+            }
+            peer.Bodies.Clear();
+            return told;
+        }
+
+        player.Hp = 40;
+        Pick(id, herbs[0]);
+        Assert.Equal([(id, 40 + Skills.HerbHeal)], Healed());
+        player.Hp = 90;
+        Pick(Battle.UnitIdForPet + id, herbs[1]);
+        Assert.Equal([(id, 100)], Healed());
+        Pick(id, herbs[2]);
+        Assert.Empty(Healed());
+        Assert.Equal(100, player.Hp);
     }
 
     [Fact]

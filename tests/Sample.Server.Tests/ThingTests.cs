@@ -67,13 +67,14 @@ public sealed class ThingTests : IAsyncLifetime
         Assert.False(b.Gets(MessageIds.UnitLeft, 300));
         Assert.Equal(2, server.Inspect(battle => battle.Things.Count));
 
-        // The pet may take things too, as it is the player's own; the others see the pick-up itself as well.
+        // The pet may take things too, as it is the player's own; the others see the pick-up itself as well. Each
+        // leaving names its taker, whose game counts the thing.
         a.Send(Pick(petA, new Point(12, 15), Pickup));
         a.Send(Gather(idA, ActionStatus.CastSuccess, Skills.Gather, new Point(14, 11), Crate));
         foreach (var peer in new[] { a, b })
         {
-            var gone = new[] { peer.Expect(MessageIds.UnitLeft).U32(), peer.Expect(MessageIds.UnitLeft).U32() };
-            Assert.Equal([Pickup, Crate], gone);
+            var gone = new[] { peer.Expect(MessageIds.UnitLeft), peer.Expect(MessageIds.UnitLeft) }.Select(r => (r.U32(), r.U32()));
+            Assert.Equal([(Pickup, petA), (Crate, idA)], gone);
         }
 
         // Taken is taken: a second taker gets nothing, and a newcomer is not told of it.

@@ -88,7 +88,7 @@ public sealed class WebServicesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Analytics_take_only_signed_uploads_and_payments_deliver_each_order_once()
+    public async Task Analytics_take_only_signed_uploads_that_are_json()
     {
         const string Tag = "app.core", Time = "1700000000000";
         var signature = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes($"{Tag}:{Time}:s3cret")));
@@ -102,19 +102,98 @@ public sealed class WebServicesTests : IAsyncLifetime
         Assert.Equal(1000, await Upload(signature, "not json"));
         Assert.Equal(1, host.Publisher.AnalyticsEvents);
 
-        const string Mark = "tessel-test-store";
-        object Order(string payload, string store, string signature) => new
+    }
+
+    [Fact]
+    public async Task Without_an_analytics_secret_every_upload_is_refused()
+    {
+        await using var bare = await SampleHost.StartAsync(new ServerOptions(), TextWriter.Null);
+        using var client = new HttpClient { BaseAddress = new Uri(bare.HttpAddress) };
+        // The signature that a built-in key would give.
+        var signature = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("app.core:1:sample-bi-key")));
+        using var answer = await client.PostAsync($"/bi/upload?tag=app.core&timestamp=1&signature={signature}", new StringContent("{}"));
+        Assert.Equal(403, (int)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["code"]!);
+        Assert.Equal(0, bare.Publisher.AnalyticsEvents);
+    }
+
+    private async Task<(string Ztid, string Session)> Login(string device)
+    {
+        var welcome = await Post("/api/?action=login", new { deviceId = device, deviceUuid = "u-1" });
+        return ((string)welcome["data"]!["ztid"]!, (string)welcome["data"]!["sessionKey"]!);
+    }
+
+    private async Task<int> Gems(string session) => (int)(await Post("/api/?action=goods", new { sessionKey = session }))["data"]!["gems"]!;
+
+    private static object Verify(string ztid, JsonNode receipt) => new
+    {
+        order_id = "camp",
+        ztid,
+        receipt_data = new { purchase_data = (string)receipt["purchase_data"]!, data_signature = (string)receipt["signature"]! },
+    };
+
+    [Fact]
+    public async Task A_test_store_receipt_delivers_its_gems_once_and_a_forged_or_altered_one_is_refused()
+    {
+        var (ztid, session) = await Login("device-1");
+        var sale = await Post("/store/purchase", new { productId = "reedwater.gems.small", payload = "camp" });
+        Assert.Equal(0, (int)sale["code"]!);
+        var receipt = sale["data"]!;
+        var data = JsonNode.Parse((string)receipt["purchase_data"]!)!;
+        Assert.Equal(("tessel-test-store", "reedwater.gems.small", "camp"), ((string)data["store"]!, (string)data["productId"]!, (string)data["developerPayload"]!));
+
+        // Forged: signed with the store's name, with another key, or the signed data changed to a dearer product.
+        using var other = RSA.Create(2048);
+        var forgedData = """{"store":"tessel-test-store","orderId":"TEST.1","productId":"reedwater.gems.large"}""";
+        var altered = ((string)receipt["purchase_data"]!).Replace("reedwater.gems.small", "reedwater.gems.large", StringComparison.Ordinal);
+        foreach (var (purchase, signature) in new[]
         {
-            order_id = payload,
-            amount = 0.99,
-            currency = "USD",
-            receipt_data = new { purchase_data = $$"""{"store":"{{store}}","orderId":"TEST.1"}""", data_signature = signature },
-        };
-        Assert.Equal(3002, (int)(await Post("/payment/callback", Order("o-1", "elsewhere", Mark)))["code"]!);
-        Assert.Equal(3002, (int)(await Post("/payment/callback", Order("o-1", Mark, "forged")))["code"]!);
-        Assert.Equal(0, (int)(await Post("/payment/callback", Order("o-1", Mark, Mark)))["code"]!);
-        Assert.Equal(3001, (int)(await Post("/payment/callback", Order("o-2", Mark, Mark)))["code"]!);
-        Assert.Equal(1000, (int)(await Post("/payment/callback", new { order_id = "o-3" }))["code"]!);
+            (forgedData, "tessel-test-store"),
+            (forgedData, Convert.ToBase64String(other.SignData(Encoding.UTF8.GetBytes(forgedData), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1))),
+            (altered, (string)receipt["signature"]!),
+            ((string)receipt["purchase_data"]!, "not base64!"),
+        })
+        {
+            var forged = new JsonObject { ["purchase_data"] = purchase, ["signature"] = signature };
+            Assert.Equal(3002, (int)(await Post("/payment/callback", Verify(ztid, forged)))["code"]!);
+        }
+        Assert.Equal(0, await Gems(session));
+
+        Assert.Equal(0, (int)(await Post("/payment/callback", Verify(ztid, receipt)))["code"]!);
+        Assert.Equal(3001, (int)(await Post("/payment/callback", Verify(ztid, receipt)))["code"]!);
+        Assert.Equal(60, await Gems(session));
         Assert.Equal(1, host.Publisher.Deliveries);
+        Assert.Equal(3003, (int)(await Post("/store/purchase", new { productId = "free.gems", payload = "" }))["code"]!);
+        Assert.Equal(1000, (int)(await Post("/payment/callback", new { order_id = "o-3" }))["code"]!);
+        Assert.Equal(1001, (int)(await Post("/api/?action=goods", new { sessionKey = "nobody" }))["code"]!);
+    }
+
+    [Fact]
+    public async Task Accounts_their_gems_and_delivered_orders_outlive_a_restart_on_the_same_state_folder()
+    {
+        var state = Path.Combine(files, "state");
+        var options = new ServerOptions { StateFolder = state };
+        JsonNode receipt;
+        string ztid;
+        await using (var first = await SampleHost.StartAsync(options, TextWriter.Null))
+        {
+            using var client = new HttpClient { BaseAddress = new Uri(first.HttpAddress) };
+            async Task<JsonObject> Ask(string path, object body) =>
+                (JsonObject)JsonNode.Parse(await (await client.PostAsJsonAsync(path, body)).Content.ReadAsStringAsync())!;
+            ztid = (string)(await Ask("/api/?action=login", new { deviceId = "device-2", deviceUuid = "u-2" }))["data"]!["ztid"]!;
+            receipt = (await Ask("/store/purchase", new { productId = "reedwater.gems.large", payload = "camp" }))["data"]!;
+            Assert.Equal(0, (int)(await Ask("/payment/callback", Verify(ztid, receipt)))["code"]!);
+        }
+
+        await using var again = await SampleHost.StartAsync(options, TextWriter.Null);
+        using var http2 = new HttpClient { BaseAddress = new Uri(again.HttpAddress) };
+        async Task<JsonObject> Ask2(string path, object body) =>
+            (JsonObject)JsonNode.Parse(await (await http2.PostAsJsonAsync(path, body)).Content.ReadAsStringAsync())!;
+        var welcome = await Ask2("/api/?action=login", new { deviceId = "device-2", deviceUuid = "u-2" });
+        Assert.Equal(ztid, (string)welcome["data"]!["ztid"]!);
+        Assert.Equal(700, (int)(await Ask2("/api/?action=goods", new { sessionKey = (string)welcome["data"]!["sessionKey"]! }))["data"]!["gems"]!);
+        // The same receipt still delivers nothing, and the store's key is the same: a new sale verifies.
+        Assert.Equal(3001, (int)(await Ask2("/payment/callback", Verify(ztid, receipt)))["code"]!);
+        var sale = (await Ask2("/store/purchase", new { productId = "reedwater.gems.small", payload = "camp" }))["data"]!;
+        Assert.Equal(0, (int)(await Ask2("/payment/callback", Verify(ztid, sale)))["code"]!);
     }
 }

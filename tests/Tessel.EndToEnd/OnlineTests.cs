@@ -88,7 +88,7 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
-    public async Task Two_windows_on_one_server_see_each_other_walk_fight_and_die_and_agree_on_everyones_health()
+    public async Task Two_windows_on_one_server_see_each_other_walk_fight_the_raiders_side_by_side_and_cannot_hurt_each_other()
     {
         var streaming = SamplePack.Pack(folder);
         await using var server = await StartServer(streaming);
@@ -100,12 +100,11 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         using var bo = EnterBattle(second.Name, "bo", server.HttpAddress, streaming);
         Assert.Contains("online: entered stage 1 as unit 2", bo.Output, StringComparison.Ordinal);
 
-        // Bo walks north until his game has told of two strides (it tells of every 2 m), far enough that Ada has to
-        // walk to reach him, and Ada sees him walk to where he stopped. Each game looks at Bo's place every half second
-        // and tells it once it is 2 m from the place it told last, so how many strides Ada tells depends on when she
-        // looks; what holds is that her last told place of Bo ends less than 2 m short of where he stopped, which is
-        // at least as far north as the last place his own game told. Then Ada strikes at her automatic target, the
-        // nearest foe, which is Bo, walking up to him, until he falls.
+        // Bo walks north until his game has told of two strides (it tells of every 2 m), and Ada sees him walk to where
+        // he stopped. Each game looks at Bo's place every half second and tells it once it is 2 m from the place it
+        // told last, so how many strides Ada tells depends on when she looks; what holds is that her last told place
+        // of Bo ends less than 2 m short of where he stopped, which is at least as far north as the last place his own
+        // game told.
         XTool.KeyDown(second.Name, "w");
         var walked = bo.WaitForOutputLines("walked to", 2, TimeSpan.FromSeconds(30));
         XTool.KeyUp(second.Name, "w");
@@ -114,28 +113,41 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         Assert.True(ada.WaitForOutputLine(line => OtherWalkLine().Match(line.Trim()) is { Success: true } m
             && double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > boNorth - 2.1, TimeSpan.FromSeconds(30)),
             $"Bo told {boNorth:0.0} north\n{ada.Output}");
-        var fighting = System.Diagnostics.Stopwatch.StartNew();
-        while (!bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(0.8)) && fighting.Elapsed < TimeSpan.FromSeconds(60))
+
+        // K strikes at the nearest foe. Bo, a few metres off, is none: however often Ada strikes, she does not go for
+        // him and neither game ever tells of his health falling, nor of hers or their dogs'.
+        for (var strike = 0; strike < 12; strike++)
+        {
             XTool.Key(display.Name, "k");
-        Assert.True(bo.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(5)), bo.Output);
-        Assert.True(ada.WaitForOutputLine("unit 2 fell", TimeSpan.FromSeconds(5)), ada.Output);
-        Assert.True(bo.WaitForOutputLine("player 1 walked to", TimeSpan.FromSeconds(1)), bo.Output);
-        Assert.True(bo.WaitForOutputLine("result: defeat", TimeSpan.FromSeconds(5)), bo.Output);
+            Thread.Sleep(250);
+        }
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        Assert.DoesNotContain(LastHealth(ada).Concat(LastHealth(bo)), u => u.Key is 1 or 2 or 100001 or 100002);
+        Assert.Equal([Sample.Server.Battle.PlayerHp, Sample.Server.Battle.PlayerHp], server.Battle.Inspect(battle => new[] { battle.Units[1].Hp, battle.Units[2].Hp }));
+
+        // Both on automatic play go for the raiders; side by side they bring raiders down, which both games see.
+        XTool.Key(display.Name, "p");
+        XTool.Key(second.Name, "p");
+        bool Fell(string line) => RaiderFellLine().IsMatch(line.Trim());
+        Assert.True(ada.WaitForOutputLine(Fell, TimeSpan.FromSeconds(90)), ada.Output);
+        var fallen = RaiderFellLine().Match(ada.Output.Split('\n').Select(l => l.Trim()).First(Fell)).Groups[1].Value;
+        Assert.True(bo.WaitForOutputLine($"unit {fallen} fell", TimeSpan.FromSeconds(5)), bo.Output);
         Thread.Sleep(TimeSpan.FromSeconds(1));
 
-        // Both saw Bo's health fall blow by blow to 0, and every unit's health ends the same in both windows.
+        // The raiders' health ends the same in both windows.
         var (seenByAda, seenByBo) = (LastHealth(ada), LastHealth(bo));
-        Assert.Equal(0, seenByAda[2]);
-        Assert.Equal(0, seenByBo[2]);
-        Assert.Equal(seenByAda.Where(u => seenByBo.ContainsKey(u.Key)).OrderBy(u => u.Key),
-            seenByBo.Where(u => seenByAda.ContainsKey(u.Key)).OrderBy(u => u.Key));
-        Assert.True(server.Battle.Inspect(battle => battle.Units[2].Hp) == 0);
+        Assert.Equal(0, seenByAda[int.Parse(fallen, CultureInfo.InvariantCulture)]);
+        Assert.Equal(seenByAda.Where(u => seenByBo.ContainsKey(u.Key) && u.Key > 100000 - 100).OrderBy(u => u.Key),
+            seenByBo.Where(u => seenByAda.ContainsKey(u.Key) && u.Key > 100000 - 100).OrderBy(u => u.Key));
 
-        Finish(ada, "ada", "two-windows-ada-sees-bo-fallen");
-        Finish(bo, "bo", "two-windows-bo-fell");
+        Finish(ada, "ada", "two-windows-ada-fights-beside-bo");
+        Finish(bo, "bo", "two-windows-bo-fights-beside-ada");
         AssertCleanLog(ada);
         AssertCleanLog(bo);
     }
+
+    [GeneratedRegex(@"^unit (999\d\d) fell$")]
+    private static partial Regex RaiderFellLine();
 
     [Fact]
     public async Task When_the_server_goes_away_mid_battle_the_player_is_told_and_returns_to_the_title()
@@ -146,11 +158,65 @@ public sealed partial class OnlineTests(VirtualDisplay display) : IDisposable
         XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(1));
 
         await server.DisposeAsync();
-        Assert.True(game.WaitForOutputLine("[box 1] The connection to the server was lost.", TimeSpan.FromSeconds(20)), game.Output);
+        Assert.True(game.WaitForOutputLine("[box] Connection lost: The connection to the server was lost.", TimeSpan.FromSeconds(20)), game.Output);
+        // The box waits for its answer: the battle stays until the player presses OK.
+        Assert.False(game.WaitForErrorLines("the title is up", 2, TimeSpan.FromSeconds(2)), game.Errors);
+        XTool.Key(display.Name, "Return");
         Assert.True(game.WaitForErrorLines("the title is up", 2, TimeSpan.FromSeconds(30)), game.Errors);
         Assert.True(game.WaitForOutputLine("The connection to the server was lost: practice in local mode", TimeSpan.FromSeconds(5)), game.Output);
         Finish(game, "alone", "server-gone-back-at-the-title");
         AssertCleanLog(game);
+    }
+
+    [Fact]
+    public void A_server_that_stalls_mid_battle_is_taken_as_lost_as_one_that_went_away()
+    {
+        var streaming = SamplePack.Pack(folder);
+        // The server runs as a process of its own, so that it can be stopped as a whole, its sockets left open.
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "sample-server.dll"), "--files", streaming,
+            "--stage", Path.Combine(SamplePack.Content(), "shipped", "stages", "skirmish.json") })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var server = System.Diagnostics.Process.Start(start)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        try
+        {
+            var address = server.StandardOutput.ReadLine();
+            Assert.StartsWith("http://127.0.0.1:", address, StringComparison.Ordinal);
+            using var game = EnterBattle(display.Name, "stalled", address!, streaming);
+            XTool.Hold(display.Name, "w", TimeSpan.FromSeconds(1));
+
+            Signal("STOP", server.Id);
+            var stalled = System.Diagnostics.Stopwatch.StartNew();
+            Assert.True(game.WaitForOutputLine("[box] Connection lost: The connection to the server was lost.", TimeSpan.FromSeconds(40)), game.Output);
+            Assert.InRange(stalled.Elapsed, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(40));
+            Assert.Contains("online: the server has answered nothing for", game.Output, StringComparison.Ordinal);
+            XTool.Key(display.Name, "Return");
+            Assert.True(game.WaitForErrorLines("the title is up", 2, TimeSpan.FromSeconds(30)), game.Errors);
+            Assert.True(game.WaitForOutputLine("The connection to the server was lost: practice in local mode", TimeSpan.FromSeconds(5)), game.Output);
+            Finish(game, "stalled", "server-stalled-back-at-the-title");
+            AssertCleanLog(game);
+        }
+        finally
+        {
+            Signal("CONT", server.Id);
+            server.Kill();
+            server.WaitForExit(10_000);
+        }
+    }
+
+    private static void Signal(string signal, int pid)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, pid.ToString(CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
     }
 
     [Theory]

@@ -194,7 +194,9 @@ public sealed class ContentPackerTests : ContentFolderFixture
 
     [Theory]
     [InlineData("bundles/Launch/UIROOT.json", """{ "components": [ { "type": "Camera", "fields": { "txet": 1 } } ] }""", "bundles/Launch/UIROOT.json: Camera has no field \"txet\"")]
-    [InlineData("bundles/Launch/UIROOT.json", """{ "name": """, "bundles/Launch/UIROOT.json: not valid JSON")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "name": """, "bundles/Launch/UIROOT.json:1:11: not valid JSON (")]
+    [InlineData("bundles/Launch/UIROOT.json", "{\n  \"name\": x }", "bundles/Launch/UIROOT.json:2:11: not valid JSON (")]
+    [InlineData("bundles/Launch/bundle.json", "{\n \"main\" \"x\" }", "bundles/Launch/bundle.json:2:9: not valid JSON (")]
     [InlineData("bundles/Launch/UIROOT.json", """{ "layer": "Water" }""", "bundles/Launch/UIROOT.json: no layer is called \"Water\"")]
     [InlineData("bundles/Scenes/Town.scene.json", """{ "roots": [] }""", "bundles/Scenes/Town.scene.json: a scene is an object with an array \"objects\"")]
     [InlineData("bundles/Scenes/logo.png", "not a picture", "bundles/Scenes: a bundle holds scenes or assets, not both")]
@@ -222,6 +224,12 @@ public sealed class ContentPackerTests : ContentFolderFixture
         "bundles/Launch/UIROOT.json: position has 3 parts, not 2 (at Flag)")]
     [InlineData("bundles/Units/Hero/Hero.controller.json", """{ "layers": [ { "name": "Base", "default": "idle", "states": [ { "name": "idle", "motion": "Idle" } ] } ] }""",
         "bundles/Units/Hero/Hero.controller.json: no clip named \"Idle\"")]
+    [InlineData("bundles/Units/Hero/Hero.controller.json", "{\n  \"layers\": [ x ] }", "bundles/Units/Hero/Hero.controller.json:2:15: ")]
+    [InlineData("bundles/Units/Hero/Hero.controller.json", """{ "layers": [ { "name": "Base", "default": 3 } ] }""", "bundles/Units/Hero/Hero.controller.json: ")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "name": 3 }""", "bundles/Launch/UIROOT.json: name must be a text, not the number 3")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "children": [ { "name": "Flag", "position": ["a", 2, 3] } ] }""", "bundles/Launch/UIROOT.json: ")]
+    [InlineData("bundles/Launch/UIROOT.json", """{ "components": [ { "type": 7 } ] }""", "bundles/Launch/UIROOT.json: a component's type must be a text, not the number 7 (at UIROOT)")]
+    [InlineData("bundles/Launch/Skin.material.json", """{ "properties": { "_Color": [1, "x", 1, 1] } }""", "bundles/Launch/Skin.material.json: ")]
     public void A_bad_input_fails_the_pack_with_its_file_and_place(string file, string text, string message)
     {
         Put(file, text);

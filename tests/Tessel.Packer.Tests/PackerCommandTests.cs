@@ -15,8 +15,8 @@ public sealed class PackerCommandTests : ContentFolderFixture
     }
 
     [Theory]
-    [InlineData("bundles/Launch/UIROOT.json", "{", "tessel-packer: bundles/Launch/UIROOT.json: not valid JSON")]
-    [InlineData("game.json", "[", "tessel-packer: game.json: ")]
+    [InlineData("bundles/Launch/UIROOT.json", "{", "tessel-packer: bundles/Launch/UIROOT.json:1:2: not valid JSON")]
+    [InlineData("game.json", "[", "tessel-packer: game.json:1:2: ")]
     public void A_bad_input_ends_with_one_line_naming_the_file_and_a_failure_code(string file, string text, string line)
     {
         Put(file, text);

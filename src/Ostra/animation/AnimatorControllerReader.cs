@@ -21,9 +21,9 @@ public static class AnimatorControllerReader
             var reader = new Reading(source, clips);
             return reader.Controller(document.RootElement);
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException)
         {
-            throw new ContentException($"{source}: {exception.Message}");
+            throw new ContentException(JsonPlace.Describe(source, exception, System.Text.Encoding.UTF8.GetBytes(json)), exception);
         }
     }
 

@@ -30,9 +30,7 @@ public sealed class SoundBank
         {
             using var zip = new ZipArchive(new MemoryStream(bytes.ToArray()), ZipArchiveMode.Read);
             var manifest = zip.GetEntry("bank.json") ?? throw new SoundBankException($"{source}: no bank.json in the bank");
-            using var reader = manifest.Open();
-            var file = JsonSerializer.Deserialize(reader, BankJsonContext.Default.BankFile)
-                ?? throw new SoundBankException($"{source}: bank.json is empty");
+            var file = ReadManifest(manifest, source) ?? throw new SoundBankException($"{source}: bank.json is empty");
             var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             var events = new List<SoundEventDescription>();
             foreach (var e in file.events ?? [])
@@ -44,6 +42,22 @@ public sealed class SoundBank
         catch (Exception exception) when (exception is InvalidDataException or JsonException or IOException)
         {
             throw new SoundBankException($"{source}: {exception.Message}", exception);
+        }
+    }
+
+    private static BankFile? ReadManifest(ZipArchiveEntry manifest, string source)
+    {
+        using var copy = new MemoryStream();
+        using (var stream = manifest.Open())
+            stream.CopyTo(copy);
+        var json = copy.GetBuffer().AsSpan(0, (int)copy.Length);
+        try
+        {
+            return JsonSerializer.Deserialize(json, BankJsonContext.Default.BankFile);
+        }
+        catch (JsonException e)
+        {
+            throw new SoundBankException($"{source}: {JsonPlace.Describe("bank.json", e, json)}", e);
         }
     }
 

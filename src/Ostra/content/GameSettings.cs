@@ -15,9 +15,10 @@ public static class GameSettings
     public static EngineSettings Read(string contentFolder)
     {
         var path = Path.Combine(contentFolder, FileName);
+        var bytes = File.ReadAllBytes(path);
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
             var root = document.RootElement;
             var defaults = new EngineSettings();
             return new EngineSettings
@@ -31,7 +32,7 @@ public static class GameSettings
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            throw new ContentException($"{FileName}: {e.Message}", e);
+            throw new ContentException(JsonPlace.Describe(FileName, e, bytes), e);
         }
     }
 

@@ -19,25 +19,37 @@ public static class MaterialReader
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{fileName}: not valid JSON ({e.Message})", e);
+            throw new ContentException($"{JsonPlace.Where(fileName, e, json.Span)}: not valid JSON ({JsonPlace.Reason(e)})", e);
         }
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new ContentException($"{fileName}: a material is a JSON object");
-            Shader? shader = null;
-            if (root.TryGetProperty("shader", out var shaderName))
+            try
             {
-                shader = Shader.Find(shaderName.GetString() ?? "");
-                if (shader is null)
-                    Log.Warning($"{fileName}: the shader \"{shaderName.GetString()}\" is not loaded; the material draws in the fallback");
+                return Build(root, fileName, name);
             }
-            var material = new Material(shader) { Name = name };
-            foreach (var property in root.EnumerateObject())
-                ReadProperty(material, property, fileName);
-            return material;
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                throw new ContentException($"{fileName}: {e.Message}", e);
+            }
         }
+    }
+
+    private static Material Build(JsonElement root, string fileName, string name)
+    {
+        Shader? shader = null;
+        if (root.TryGetProperty("shader", out var shaderName))
+        {
+            shader = Shader.Find(shaderName.GetString() ?? "");
+            if (shader is null)
+                Log.Warning($"{fileName}: the shader \"{shaderName.GetString()}\" is not loaded; the material draws in the fallback");
+        }
+        var material = new Material(shader) { Name = name };
+        foreach (var property in root.EnumerateObject())
+            ReadProperty(material, property, fileName);
+        return material;
     }
 
     private static void ReadProperty(Material material, JsonProperty property, string fileName)

@@ -62,8 +62,7 @@ public static class TemplateReader
             throw new ContentException($"{fileName}: a scene is an object with an array \"objects\"");
         foreach (var element in objects.EnumerateArray())
         {
-            var name = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("name", out var n) ? n.GetString() ?? "" : SceneObject.DefaultName;
-            roots.Add(reader.BuildObject(element, parent: null, place: name, SceneObject.DefaultName));
+            roots.Add(reader.BuildObject(element, parent: null, place: TemplateReading.PlaceName(element), SceneObject.DefaultName));
         }
         reader.SetFields();
         return roots;
@@ -77,7 +76,7 @@ public static class TemplateReader
         }
         catch (JsonException e)
         {
-            throw new ContentException($"{fileName}: not valid JSON ({e.Message})", e);
+            throw new ContentException($"{JsonPlace.Where(fileName, e, json.Span)}: not valid JSON ({JsonPlace.Reason(e)})", e);
         }
     }
 }

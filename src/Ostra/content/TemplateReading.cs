@@ -16,7 +16,7 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
     {
         if (element.ValueKind != JsonValueKind.Object)
             throw Error("an object must be a JSON object", place);
-        var name = element.TryGetProperty("name", out var given) ? given.GetString() ?? "" : defaultName;
+        var name = element.TryGetProperty("name", out var given) ? ReadText(given, "name", place) : defaultName;
         rootName ??= name;
         var transformType = element.TryGetProperty("components", out var components)
             ? FindTransformType(components, place)
@@ -46,7 +46,7 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
                 sceneObject.SetActive(ReadBool(value, "active", place));
                 break;
             case "tag":
-                var tag = value.GetString() ?? "";
+                var tag = ReadText(value, "tag", place);
                 if (!Tags.IsDefined(tag))
                     throw Error($"the tag \"{tag}\" is not defined", place);
                 sceneObject.Tag = tag;
@@ -80,7 +80,7 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
                     throw Error("\"children\" must be an array", place);
                 foreach (var child in value.EnumerateArray())
                 {
-                    var childName = child.ValueKind == JsonValueKind.Object && child.TryGetProperty("name", out var n) ? n.GetString() ?? "" : SceneObject.DefaultName;
+                    var childName = PlaceName(child);
                     BuildObject(child, sceneObject.Transform, Join(place, childName), SceneObject.DefaultName);
                 }
                 break;
@@ -140,7 +140,7 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
 
     private Type? ComponentType(JsonElement typeName, string place)
     {
-        var name = typeName.GetString() ?? "";
+        var name = ReadText(typeName, "a component's type", place);
         try
         {
             return ContentTypes.FindComponent(name) ?? throw Error($"no component type is called \"{name}\"", place);
@@ -200,10 +200,26 @@ internal sealed partial class TemplateReading(string fileName, bool isScene)
     private int ReadLayer(JsonElement value, string place)
     {
         if (value.ValueKind == JsonValueKind.Number)
-            return value.GetInt32();
-        var name = value.GetString() ?? "";
+            return (int)ReadValue(value, typeof(int), "layer", place)!;
+        var name = ReadText(value, "layer", place);
         var layer = Layers.NameToLayer(name);
         return layer >= 0 ? layer : throw Error($"no layer is called \"{name}\"", place);
+    }
+
+    // Null reads as no text, as it does in a field.
+    private string ReadText(JsonElement value, string what, string place) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString()!,
+        JsonValueKind.Null => "",
+        _ => throw Error($"{what} must be a text, not {Describe(value)}", place),
+    };
+
+    /// <summary>The name by which an object is placed before it is read; what is wrong in it is told as the object is read.</summary>
+    internal static string PlaceName(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("name", out var name))
+            return SceneObject.DefaultName;
+        return name.ValueKind == JsonValueKind.String ? name.GetString()! : "";
     }
 
     private bool ReadBool(JsonElement value, string what, string place) =>

@@ -12,6 +12,10 @@ internal sealed partial class NavGraph
     private readonly float[] offCost = new float[MaxLinks * 2];
     private readonly byte[] offArea = new byte[MaxLinks * 2];
     private int offCount;
+
+    // The connections that start in each piece, as lists through offNext; -1 ends a list.
+    private int[] offHead = [];
+    private readonly int[] offNext = new int[MaxLinks * 2];
     private int linkSignature = int.MinValue;
 
     /// <summary>How far from a link's end the mesh is looked for.</summary>
@@ -29,6 +33,8 @@ internal sealed partial class NavGraph
         if (signature == linkSignature)
             return;
         linkSignature = signature;
+        for (var i = 0; i < offCount; i++)
+            offHead[pieceOf[offFrom[i]]] = -1;
         offCount = 0;
         for (var i = 0; i < links.Count && offCount < offFrom.Length - 1; i++)
         {
@@ -54,6 +60,8 @@ internal sealed partial class NavGraph
         offEnd[offCount] = end;
         offCost[offCount] = cost;
         offArea[offCount] = (byte)area;
+        offNext[offCount] = offHead[pieceOf[from]];
+        offHead[pieceOf[from]] = offCount;
         offCount++;
     }
 

@@ -64,8 +64,9 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>
-    /// Searches from the start's triangle toward the end's, then pulls the corridor straight into
-    /// <paramref name="corners"/>. When the end cannot be reached, the path ends at the reachable point closest to it.
+    /// Finds the shortest way from the start to the end and writes its corners into <paramref name="corners"/>. When
+    /// the end cannot be reached, a corridor of triangles is searched toward it and pulled straight, and the path ends
+    /// at the reachable point closest to it.
     /// </summary>
     public NavMeshPathStatus FindPath(Vector3 start, Vector3 end, int mask, float searchDistance, List<Vector3> corners)
     {
@@ -81,6 +82,11 @@ internal sealed partial class NavGraph
             corners.Add(endPoint);
             return NavMeshPathStatus.PathComplete;
         }
+        // The shortest way; an end that cannot be reached, which that search would learn only by walking all it can
+        // reach, is the corridor search's.
+        if (to >= 0 && (offCount > 0 || componentOf[from] == componentOf[to]) && SearchShortest(from, to, startPoint, endPoint, mask, corners))
+            return NavMeshPathStatus.PathComplete;
+        corners.Clear();
         var reached = Search(from, to, startPoint, to >= 0 ? endPoint : end, mask, out var last);
         if (!reached)
             endPoint = NavGeometry.ClosestOnTriangle(Corner(last, 0), Corner(last, 1), Corner(last, 2), end);
@@ -138,7 +144,9 @@ internal sealed partial class NavGraph
     /// </summary>
     private static Vector3 TowardGoal(Vector3 here, Vector3 goal, Vector3 left, Vector3 right)
     {
-        if (NavGeometry.Intersect(here, goal, left, right, out _, out var t))
+        // The lines meet anywhere unless they run parallel: only a crossing of the portal itself, ahead, counts. A line
+        // nearly along the portal meets it far beyond one end, and clamped there the estimate would jump to that end.
+        if (NavGeometry.Intersect(here, goal, left, right, out var s, out var t) && s >= 0f && t >= 0f && t <= 1f)
             return Vector3.LerpUnclamped(left, right, Math.Clamp(t, 0.02f, 0.98f));
         var toLeft = NavGeometry.FlatDistance(here, left) + NavGeometry.FlatDistance(left, goal);
         var toRight = NavGeometry.FlatDistance(here, right) + NavGeometry.FlatDistance(right, goal);
@@ -171,6 +179,10 @@ internal sealed partial class NavGraph
             var link = s.Chain[i];
             if (link >= 0)
             {
+                // A portal that the start or the end lies on (a unit standing on a tile's border) bends nothing, and
+                // the funnel, meeting its ends in line with its apex, would turn at one of them.
+                if (OnSegment(linkLeft[link], linkRight[link], start) || OnSegment(linkLeft[link], linkRight[link], end))
+                    continue;
                 s.PortalLeft.Add(linkLeft[link]);
                 s.PortalRight.Add(linkRight[link]);
                 continue;
@@ -247,6 +259,9 @@ internal sealed partial class NavGraph
         else
             corners.Add(point);
     }
+
+    private static bool OnSegment(Vector3 a, Vector3 b, Vector3 point) =>
+        NavGeometry.FlatDistance(NavGeometry.ClosestOnSegment(a, b, point), point) < 1e-4f;
 
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 

@@ -29,7 +29,7 @@ internal sealed partial class NavGraph
 
     public int TriangleCount => Areas.Length;
 
-    private NavGraph(Vector3[] vertices, int[] triangles, byte[] areas, List<(int From, int To, Vector3 Left, Vector3 Right)> links)
+    private NavGraph(Vector3[] vertices, int[] triangles, byte[] areas, List<(int From, int To, Vector3 Left, Vector3 Right)> links, int[] pieces, HashSet<long> corners)
     {
         Vertices = vertices;
         Triangles = triangles;
@@ -54,6 +54,13 @@ internal sealed partial class NavGraph
 
         (originX, originZ, columns, rows, cellStart, cellItems) = MakeGrid(vertices, triangles, count);
         scratch = new Scratch(count);
+        (pieceOf, pieceLinkStart, pieceLinks) = GatherPieces(pieces);
+        (leftIsCorner, rightIsCorner) = MarkCorners(corners);
+        componentOf = MarkComponents();
+        offHead = new int[PieceCount];
+        Array.Fill(offHead, -1);
+        foreach (var area in areas)
+            presentAreas |= 1 << area;
     }
 
     public static NavGraph Join(IReadOnlyCollection<NavTile> tiles, float tileSize)
@@ -63,12 +70,19 @@ internal sealed partial class NavGraph
         var areas = new List<byte>();
         var links = new List<(int, int, Vector3, Vector3)>();
         var borders = new Dictionary<(bool AlongZ, long Line), List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To)>>();
+        var pieces = new List<int>();
+        var corners = new HashSet<long>();
+        var pieceBase = 0;
         foreach (var tile in tiles)
         {
             var vertexBase = vertices.Count;
             var triangleBase = areas.Count;
             vertices.AddRange(tile.Vertices);
             areas.AddRange(tile.Areas);
+            var set = tile.Pieces;
+            foreach (var piece in set.PieceOf)
+                pieces.Add(pieceBase + piece);
+            pieceBase += set.Count;
             for (var i = 0; i < tile.Triangles.Length; i++)
             {
                 triangles.Add(tile.Triangles[i] + vertexBase);
@@ -79,11 +93,13 @@ internal sealed partial class NavGraph
                     links.Add((triangleBase + i / 3, triangleBase + neighbour, to, from));
                 else if (BorderLine(tile, tileSize, from, to) is { } line)
                     (borders.TryGetValue(line, out var list) ? list : borders[line] = []).Add((tile, triangleBase + i / 3, from, to));
+                else
+                    AddCorners(corners, from, to);
             }
         }
         foreach (var (line, edges) in borders)
-            LinkAcross(line.AlongZ, edges, links);
-        return new NavGraph([.. vertices], [.. triangles], [.. areas], links);
+            LinkAcross(line.AlongZ, edges, links, corners);
+        return new NavGraph([.. vertices], [.. triangles], [.. areas], links, [.. pieces], corners);
     }
 
     /// <summary>The tile border that an edge lies on: a line of constant x (running along z) or of constant z.</summary>
@@ -102,8 +118,15 @@ internal sealed partial class NavGraph
         return null;
     }
 
-    private static void LinkAcross(bool alongZ, List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To)> edges, List<(int, int, Vector3, Vector3)> links)
+    /// <summary>
+    /// Links the border edges of one line that overlap, tile to tile. What of an edge no other tile's edge overlaps is
+    /// a border of the mesh, and its ends are corners.
+    /// </summary>
+    private static void LinkAcross(bool alongZ, List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To)> edges, List<(int, int, Vector3, Vector3)> links, HashSet<long> corners)
     {
+        var covered = new List<(float Low, float High)>[edges.Count];
+        for (var i = 0; i < edges.Count; i++)
+            covered[i] = [];
         for (var i = 0; i < edges.Count; i++)
         {
             var a = edges[i];
@@ -122,7 +145,24 @@ internal sealed partial class NavGraph
                     continue;
                 links.Add((a.Triangle, b.Triangle, PointAt(a, alongZ, a1 > a0 ? high : low), PointAt(a, alongZ, a1 > a0 ? low : high)));
                 links.Add((b.Triangle, a.Triangle, PointAt(b, alongZ, b1 > b0 ? high : low), PointAt(b, alongZ, b1 > b0 ? low : high)));
+                covered[i].Add((low, high));
+                covered[j].Add((low, high));
             }
+        }
+        for (var i = 0; i < edges.Count; i++)
+        {
+            var edge = edges[i];
+            var reached = MathF.Min(Along(edge.From, alongZ), Along(edge.To, alongZ));
+            var end = MathF.Max(Along(edge.From, alongZ), Along(edge.To, alongZ));
+            covered[i].Sort();
+            foreach (var (low, high) in covered[i])
+            {
+                if (low - reached > 1e-3f)
+                    AddCorners(corners, PointAt(edge, alongZ, reached), PointAt(edge, alongZ, low));
+                reached = MathF.Max(reached, high);
+            }
+            if (end - reached > 1e-3f)
+                AddCorners(corners, PointAt(edge, alongZ, reached), PointAt(edge, alongZ, end));
         }
     }
 

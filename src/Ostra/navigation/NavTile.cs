@@ -24,5 +24,10 @@ internal sealed class NavTile
 
     public int TriangleCount => Areas.Length;
 
+    private NavPieces.Set? pieces;
+
+    /// <summary>The convex piece each triangle belongs to, and how many there are; made when first asked for.</summary>
+    public NavPieces.Set Pieces => pieces ??= NavPieces.Merge(this);
+
     public static NavTile Empty(int x, int z, long signature) => new() { X = x, Z = z, Signature = signature };
 }

@@ -179,14 +179,34 @@ public sealed class AssetBundleLoader : AssetLoader
         {
             return JsonPlace.Describe(fileName, e, utf8);
         }
-        if (root is not JsonMap map || map["Assets"] is not JsonMap assets)
-            return null;
+        // A list that names no bundle would leave every start without a UI root, as a damaged one does.
+        if (root is not JsonMap map)
+            return $"{fileName}:1:1: the list is not a JSON object";
+        if (map["Assets"] is not JsonMap assets)
+            return map.ContainsKey("Assets")
+                ? JsonPlace.Describe(fileName, utf8, RootMemberOffset(utf8, "Assets"), "\"Assets\" is not an object")
+                : $"{fileName}:1:1: the list has no \"Assets\"";
         foreach (var (name, entry) in assets)
         {
             if (!ReadEntry(entry, out _, out _))
                 return JsonPlace.Describe(fileName, utf8, MemberOffset(utf8, name), NoSizeNorCrc(name));
         }
         return null;
+    }
+
+    // Where the top-level member of that name starts; the text has been read once already, so it is well formed.
+    private static long RootMemberOffset(ReadOnlySpan<byte> utf8, string name)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = JsonWriting.MaxDepth });
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                continue;
+            if (reader.ValueTextEquals(name))
+                return reader.TokenStartIndex;
+            reader.Skip();
+        }
+        return 0;
     }
 
     // Where the member of "Assets" of that name starts; the text has been read once already, so it is well formed.
@@ -236,8 +256,21 @@ public sealed class AssetBundleLoader : AssetLoader
         if (fileListDamage != null)
             yield break;
         InitBundleList(text);
-        // Replaced whole: a copy cut short would otherwise break every later start.
-        WholeFile.WriteAllText(target, text);
+        SaveWorkingList(target, text);
+    }
+
+    // Replaced whole: a copy cut short would otherwise break every later start. A data folder that cannot take it
+    // (full or read only) costs only the copy: this start goes on with the shipped list, and so does the next.
+    private static void SaveWorkingList(string target, string text)
+    {
+        try
+        {
+            WholeFile.WriteAllText(target, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.W("{0}; the shipped list is used", e.Message);
+        }
     }
 
     /// <summary>Reads the working list; a damaged one registers nothing and is replaced by the shipped list.</summary>

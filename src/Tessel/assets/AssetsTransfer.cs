@@ -86,7 +86,7 @@ public sealed class AssetsTransfer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            LogMgr.E("{0}", e.Message);
+            LogMgr.E("{0}: {1}", dstFile, e.Message);
             Uncount();
             Dispose();
             return false;
@@ -118,10 +118,25 @@ public sealed class AssetsTransfer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            LogMgr.E("{0}", e.Message);
+            // A full disk, say: nothing of the file stays, so a later transfer writes it whole.
+            LogMgr.E("{0}: {1}", dstFile, e.Message);
+            Dispose();
+            DeleteTemporary();
         }
         Uncount();
         StartTransfer();
+    }
+
+    private void DeleteTemporary()
+    {
+        try
+        {
+            File.Delete(dstFile + ".tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.W("{0}.tmp: {1}", dstFile, e.Message);
+        }
     }
 
     private void Uncount()

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Security.Cryptography;
 using SharpCompress.Compressors.LZMA;
 
 /// <summary>
@@ -18,6 +19,9 @@ public static class CLZMA
     public const bool stdInMode = false;
 
     private const int Block = 64 * 1024;
+
+    // What the range coder writes when it closes a stream.
+    private const int ClosingBytes = 5;
 
     /// <summary>Compresses the rest of the stream into memory (null or empty path, and the bytes are returned) or a file.</summary>
     public static byte[]? Compress(Stream? input, string? outPath, ICodeProgress? progress)
@@ -55,9 +59,10 @@ public static class CLZMA
     /// after its header; returns the output's length. Neither stream is closed.
     /// </summary>
     public static long Decompress(Stream? input, long inSize, Stream? output, ICodeProgress? progress) =>
-        Decompress(input, inSize, output, progress, null);
+        Decompress(input, inSize, output, progress, null, null);
 
-    internal static long Decompress(Stream? input, long inSize, Stream? output, ICodeProgress? progress, Decoder? decoder)
+    /// <summary>As the public form, reusing a decoder and feeding every decoded byte to a digest when given.</summary>
+    internal static long Decompress(Stream? input, long inSize, Stream? output, ICodeProgress? progress, Decoder? decoder, IncrementalHash? digest)
     {
         if (input == null || output == null)
             return 0;
@@ -69,39 +74,84 @@ public static class CLZMA
             throw new InvalidDataException("Can't Read 1");
         // All one bits: the size is not given, and the stream ends with an end marker.
         var plainSize = BitConverter.ToInt64(sizeBytes);
-        var counted = new Counting(output, plainSize, progress);
+        if (plainSize < -1)
+            throw new InvalidDataException($"the plain size {plainSize} is negative");
+        var counted = new Counting(output, plainSize, progress, digest);
+        var limited = new Window(input, Math.Max(0, inSize - 13));
         if (plainSize != 0)
         {
             // No distance reaches back further than the output so far, so a smaller file needs no larger window.
             if (plainSize > 0 && plainSize < BinaryPrimitives.ReadUInt32LittleEndian(properties.AsSpan(1)))
                 BinaryPrimitives.WriteUInt32LittleEndian(properties.AsSpan(1), (uint)Math.Max(plainSize, 4096));
             decoder ??= new Decoder();
-            decoder.SetDecoderProperties(properties);
-            var limited = new Window(input, Math.Max(0, inSize - 13));
-            decoder.Code(limited, counted, limited.Length, plainSize, null);
+            try
+            {
+                decoder.SetDecoderProperties(properties);
+                decoder.Code(limited, counted, limited.Length, plainSize, null);
+            }
+            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException or ObjectDisposedException or InvalidDataException))
+            {
+                // The codec's own failures (its bare "Data Error" among them, of a type of its own) mean bytes that no
+                // encoder wrote.
+                throw new InvalidDataException($"the compressed data is damaged ({e.Message})", e);
+            }
         }
         output.Flush();
         if (plainSize >= 0 && counted.Written != plainSize)
             throw new InvalidDataException($"the entry ends after {counted.Written} of {plainSize} bytes");
+        // A whole stream is read to its last byte; an empty one is not decoded, so only the coder's closing bytes follow.
+        if (limited.Left > (plainSize == 0 ? ClosingBytes : 0))
+            throw new InvalidDataException($"{limited.Left} bytes follow the end of the compressed data");
         return output.Length;
     }
 
-    /// <summary>Decodes a whole stream into memory (returned) or a file; the input is closed.</summary>
+    /// <summary>
+    /// Decodes a whole stream into memory (returned) or a file; the input is closed. A file is written as its name +
+    /// ".tmp" and moved into place when whole, so damaged data leaves the file as it was.
+    /// </summary>
     public static byte[]? Decompress(Stream? input, string? outPath, ICodeProgress? progress)
     {
         if (input == null)
             return null;
         using (input)
         {
-            var memory = string.IsNullOrEmpty(outPath);
-            using var output = memory ? (Stream)new MemoryStream() : new FileStream(outPath!, FileMode.Create, FileAccess.ReadWrite);
-            Decompress(input, input.Length - input.Position, output, progress);
-            return memory ? ((MemoryStream)output).ToArray() : null;
+            if (string.IsNullOrEmpty(outPath))
+            {
+                using var memory = new MemoryStream();
+                Decompress(input, input.Length - input.Position, memory, progress);
+                return memory.ToArray();
+            }
+            var temporary = outPath + ".tmp";
+            try
+            {
+                using (var file = new FileStream(temporary, FileMode.Create, FileAccess.ReadWrite))
+                    Decompress(input, input.Length - input.Position, file, progress);
+                File.Move(temporary, outPath, overwrite: true);
+            }
+            catch
+            {
+                DeleteQuietly(temporary);
+                throw;
+            }
+            return null;
         }
     }
 
     public static byte[]? Decompress(byte[]? input, string? outPath, ICodeProgress? progress) =>
         input == null ? null : Decompress(new MemoryStream(input, writable: false), outPath, progress);
+
+    // The failure that led here is the one to report; one of cleaning up after it is only logged.
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogMgr.W("{0}: {1}", path, e.Message);
+        }
+    }
 
     private static void WriteHeader(byte[] properties, long length, out byte[] header)
     {
@@ -158,6 +208,7 @@ public static class CLZMA
     private sealed class Window(Stream inner, long length) : Stream
     {
         private long left = length;
+        public long Left => left;
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
@@ -167,9 +218,13 @@ public static class CLZMA
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
         public override int Read(Span<byte> buffer)
         {
-            if (left <= 0)
+            if (buffer.Length == 0)
                 return 0;
-            var count = inner.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
+            // The decoder would read an end as bytes of all one bits and decode on from them, as far as the plain size
+            // says; a whole stream never asks for more than it holds.
+            var count = left <= 0 ? 0 : inner.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
+            if (count == 0)
+                throw new InvalidDataException("the compressed data is cut");
             left -= count;
             return count;
         }
@@ -178,8 +233,8 @@ public static class CLZMA
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    // Reports (bytes produced, plain size) after each block the decoder writes.
-    private sealed class Counting(Stream inner, long expected, ICodeProgress? progress) : Stream
+    // Reports (bytes produced, plain size) after each block the decoder writes, and hands the block to the digest.
+    private sealed class Counting(Stream inner, long expected, ICodeProgress? progress, IncrementalHash? digest) : Stream
     {
         public long Written { get; private set; }
         public override bool CanRead => false;
@@ -195,6 +250,7 @@ public static class CLZMA
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             inner.Write(buffer);
+            digest?.AppendData(buffer);
             Written += buffer.Length;
             progress?.SetProgress(Written, expected);
         }

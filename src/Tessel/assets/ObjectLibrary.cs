@@ -83,8 +83,8 @@ public sealed class ObjectLibrary : Component
     }
 
     /// <summary>The library of the template at the path, from a bundle that is already open; null when missing.</summary>
-    public static ObjectLibrary? Load(string path) =>
-        AssetsMgr.A?.Load(typeof(SceneObject), path, true) is SceneObject template ? template.GetComponent<ObjectLibrary>() : null;
+    public static ObjectLibrary? Load(string path, bool warnIfMissing = true) =>
+        AssetsMgr.A?.Load(typeof(SceneObject), path, warnIfMissing) is SceneObject template ? template.GetComponent<ObjectLibrary>() : null;
 
     public static EngineObject? Load(string path, string name) => Load(path)?.Get(name, true);
 }

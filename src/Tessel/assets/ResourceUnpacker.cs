@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text;
 using SharpCompress.Compressors.LZMA;
 using Decoder = SharpCompress.Compressors.LZMA.Decoder;
@@ -23,6 +24,9 @@ public static partial class Bundle
         public const int TMP_SIZE = 256;
 
         private const long LargeEntry = 1 << 20;
+
+        // A name that is not UTF-8 is damage, not a file to write under a name of replacement characters.
+        private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
         /// <summary>One finished entry: its name, the MD5 text stored with it and the bytes decoded.</summary>
         public struct FileInf
@@ -181,8 +185,16 @@ public static partial class Bundle
             if (nameLength < 0 || nameLength > TMP_SIZE)
                 throw new InvalidDataException($"entry {m_Index + 1}: a name of {nameLength} bytes; at most {TMP_SIZE} are allowed");
             Need(stream, m_NameBuffer.AsSpan(0, nameLength), "name");
-            var name = Encoding.UTF8.GetString(m_NameBuffer, 0, nameLength);
             var number = m_Index + 1;
+            string name;
+            try
+            {
+                name = StrictUtf8.GetString(m_NameBuffer, 0, nameLength);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new InvalidDataException($"entry {number}: the name is not UTF-8 text");
+            }
             try
             {
                 ReadEntry(stream, decoder, name);
@@ -200,6 +212,8 @@ public static partial class Bundle
             var dataLength = ReadInt(stream, "data length");
             if (dataLength < 13)
                 throw new InvalidDataException($"{dataLength} bytes of data are too few");
+            if (dataLength > stream.Length - stream.Position)
+                throw new IOException($"the package is cut: {dataLength} bytes of data are announced, {stream.Length - stream.Position} follow");
             m_Index++;
             var target = Target(name);
             SystemTools.NeedDirectory(Path.GetDirectoryName(target) ?? "");
@@ -207,7 +221,12 @@ public static partial class Bundle
             long size;
             try
             {
-                size = Decode(stream, decoder, dataLength, temporary);
+                using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                size = Decode(stream, decoder, dataLength, temporary, digest);
+                // The decoder has no check of its own; a changed byte can decode to other content without a fault.
+                var decoded = Convert.ToHexStringLower(digest.GetHashAndReset());
+                if (!string.Equals(decoded, md5, StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException($"the content's MD5 is {decoded}, the package gives {md5}");
                 File.Move(temporary, target, overwrite: true);
             }
             catch
@@ -223,7 +242,7 @@ public static partial class Bundle
                 m_HashQueue.Enqueue(new FileInf { name = name, md5 = md5, siz = (int)size });
         }
 
-        private long Decode(FileStream stream, Decoder decoder, int dataLength, string temporary)
+        private long Decode(FileStream stream, Decoder decoder, int dataLength, string temporary, IncrementalHash digest)
         {
             var start = stream.Position;
             long size;
@@ -231,12 +250,7 @@ public static partial class Bundle
             m_Out = output;
             try
             {
-                size = CLZMA.Decompress(stream, dataLength, output, this, decoder);
-            }
-            catch (Exception e) when (e is not (IOException or UnauthorizedAccessException or ObjectDisposedException or InvalidDataException))
-            {
-                // The decoder's own failures (its bare "Data Error" among them) mean bytes that no encoder wrote.
-                throw new InvalidDataException($"the compressed data is damaged ({e.Message})", e);
+                size = CLZMA.Decompress(stream, dataLength, output, this, decoder, digest);
             }
             finally
             {
@@ -273,7 +287,9 @@ public static partial class Bundle
             var output = Path.GetFullPath(m_Output);
             var target = Path.GetFullPath(Path.Combine(output, name));
             var relative = Path.GetRelativePath(output, target);
-            if (name.Length == 0 || Path.IsPathRooted(name) || relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            if (name.Length == 0)
+                throw new InvalidDataException("the entry has no name");
+            if (Path.IsPathRooted(name) || relative == "." || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal)
                 || Path.IsPathRooted(relative) || name.Split('/', '\\').Contains(".."))
                 throw new InvalidDataException($"the entry \"{name}\" would be written outside the output folder");
             return target;

@@ -72,19 +72,37 @@ public static class VersionMgr
 
     public static void SaveAssetVersion(string ver) => LogMgr.W("非编辑器模式无法修改资源版本号");
 
+    /// <summary>The working list's "version"; a list that cannot be read is logged with its path (and place) and gives "unknow".</summary>
     private static VersionInfo ReadAssetVersion()
     {
+        var path = AssetLoader.CombinePath(AssetBundleLoader.bundleRootPath, AssetBundleLoader.FILE_LIST);
+        byte[] utf8;
         try
         {
-            var text = File.ReadAllText(AssetLoader.CombinePath(AssetBundleLoader.bundleRootPath, AssetBundleLoader.FILE_LIST));
-            if ((JsonVariant.Parse(text) as JsonMap)?["version"] is not JsonString version)
-                throw new KeyNotFoundException($"{AssetBundleLoader.FILE_LIST} holds no \"version\" text");
-            return new VersionInfo { version = version.value };
+            // Read as text, so a byte-order mark is no fault.
+            utf8 = System.Text.Encoding.UTF8.GetBytes(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogMgr.E("{0}", e.Message);
-            return new VersionInfo { version = "unknow" };
+            return Unknown(e.Message);
         }
+        JsonVariant? root;
+        try
+        {
+            root = JsonVariant.Parse(utf8);
+        }
+        catch (JsonException e)
+        {
+            return Unknown(JsonPlace.Describe(path, e, utf8));
+        }
+        if ((root as JsonMap)?["version"] is not JsonString version)
+            return Unknown($"{path}: holds no \"version\" text");
+        return new VersionInfo { version = version.value };
+    }
+
+    private static VersionInfo Unknown(string why)
+    {
+        LogMgr.E("{0}", why);
+        return new VersionInfo { version = "unknow" };
     }
 }

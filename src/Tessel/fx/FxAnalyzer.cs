@@ -102,7 +102,15 @@ public sealed class FxAnalyzer : MonoSingleton<FxAnalyzer>
         var text = new StringBuilder(ANALYZE_HEAD).Append('\n');
         foreach (var analyze in m_Order)
             text.Append(analyze.ToString()).Append('\n');
-        File.WriteAllText(ANALYZE_FILE, text.ToString());
+        try
+        {
+            OstraEngine.WholeFile.WriteAllText(ANALYZE_FILE, text.ToString());
+        }
+        catch (IOException e)
+        {
+            // The table of an earlier run is kept whole; the game goes on, or quits, as it would.
+            OstraEngine.Log.Warning(e.Message);
+        }
         base.Destroying();
     }
 }

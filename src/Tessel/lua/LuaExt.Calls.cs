@@ -87,25 +87,18 @@ public static unsafe partial class LuaExt
     /// <summary>The prefix that callers put in front of messages; no source position is looked up.</summary>
     public static string DebugCurrentLine(IntPtr L, int level) => UNKNOWN;
 
-    /// <summary>The collector control. Collections run protected, so a failing finaliser is logged; the automatic
-    /// collector stays stopped, so a restart is refused with a warning.</summary>
+    /// <summary>The collector control, as Lua's own. What may run finalisers runs protected, so that a failing
+    /// finaliser is logged instead of raised into managed code.</summary>
     public static int GC(IntPtr L, LuaGCOptions option, int data)
     {
         var env = LuaEnv.From(L);
-        switch (option)
+        return option switch
         {
-            case LuaGCOptions.LUA_GCCOLLECT:
-                env.FullCollect();
-                return 0;
-            case LuaGCOptions.LUA_GCSTEP:
-                env.StepCollector(data);
-                return 0;
-            case LuaGCOptions.LUA_GCRESTART:
-                LogMgr.W("the Lua collector is stepped once a frame and is not restarted");
-                return 0;
-            default:
-                return lua_gc(env.L, (int)option, data);
-        }
+            LuaGCOptions.LUA_GCCOLLECT => env.Collect("collect"),
+            LuaGCOptions.LUA_GCSTEP => env.Collect("step", data),
+            LuaGCOptions.LUA_GCRESTART => env.Collect("restart"),
+            _ => lua_gc(env.L, (int)option, data),
+        };
     }
 
     /// <summary>Registers functions into the library table libname of package.loaded (made when absent), left on

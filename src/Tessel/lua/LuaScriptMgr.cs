@@ -120,7 +120,8 @@ public sealed class LuaScriptMgr : MonoSingleton<LuaScriptMgr>
         AssetsMgr.A?.Loader.ExecutePreload(OnAssetBundleLoaded, null);
     }
 
-    protected override void Update() => Env.StepCollector();
+    // The collector runs by itself; what handles let go of on other threads is released here.
+    protected override void Update() => Env.DrainReleasedRefs();
 
     void SetEnvironmentKeys()
     {

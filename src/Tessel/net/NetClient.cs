@@ -24,6 +24,15 @@ public class NetClient : INetClient
     private NetSession? _nowSession;
     private readonly Queue<INetMsg> _receiveQueue;
     public Action<string>? errLogger;
+
+    // A flood grows the queue's array, and a queue never gives it back by itself. Every TRIM_DRAINS drains (some
+    // seconds of frames) it is cut to what the busier of that stretch and the one before held at once, plus a spare
+    // quarter (at least QUEUE_SPARE); steady traffic holds the same each stretch, so nothing is cut and grown again.
+    private const int TRIM_DRAINS = 150;
+    private const int QUEUE_SPARE = 64;
+    private int _drains;
+    private int _queuePeak;
+    private int _lastQueuePeak;
     private string? mErr;
 
     public NetClient(Queue<INetMsg> receiveQueue, ConnectedHnadler? onConnected, DisconnectedHnadler? onDisconnected)
@@ -115,7 +124,10 @@ public class NetClient : INetClient
     {
         int count;
         lock (_receiveQueue)
+        {
             count = _receiveQueue.Count;
+            TrimQueueWhenDue(count);
+        }
         for (var i = 0; i < count; i++)
         {
             INetMsg? next;
@@ -134,6 +146,20 @@ public class NetClient : INetClient
                 NetMsg.Release(message);
             }
         }
+    }
+
+    private void TrimQueueWhenDue(int queued)
+    {
+        _queuePeak = Math.Max(_queuePeak, queued);
+        if (++_drains < TRIM_DRAINS)
+            return;
+        var need = Math.Max(_queuePeak, _lastQueuePeak);
+        var keep = need + Math.Max(QUEUE_SPARE, need / 4);
+        if (_receiveQueue.Capacity > 2 * keep && _receiveQueue.Count <= keep)
+            _receiveQueue.TrimExcess(keep);
+        _lastQueuePeak = _queuePeak;
+        _queuePeak = 0;
+        _drains = 0;
     }
 
     /// <summary>Gives every queued message back to the pool unread.</summary>

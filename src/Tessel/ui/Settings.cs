@@ -72,7 +72,7 @@ public sealed class Settings : EngineObject
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            LogMgr.E("{0}: {1}", source, e.Message);
+            LogMgr.E("{0}", JsonPlace.Describe(source, e, System.Text.Encoding.UTF8.GetBytes(json)));
         }
         return settings;
     }

@@ -130,6 +130,14 @@ public sealed class SoundTests : EngineTest
     }
 
     [Fact]
+    public void A_bank_whose_manifest_is_no_JSON_is_refused_with_the_bank_and_the_place_an_editor_shows()
+    {
+        var failure = Assert.Throws<SoundBankException>(() => SoundStudio.LoadBank(Bank("{\n \"events\": [ x ] }"), "fx.bank"));
+
+        Assert.StartsWith("fx.bank: bank.json:2:14: ", failure.Message);
+    }
+
+    [Fact]
     public void Recording_on_the_silent_device_fills_the_clip_as_time_passes()
     {
         var clip = Microphone.Start(null, loop: false, lengthSec: 1, frequency: 8000);

@@ -38,17 +38,57 @@ public sealed class GeneratedMapTests : EngineTest
 
             var reachable = FloodFill(rects, from, to);
             Assert.Equal(reachable, path.Status == NavMeshPathStatus.PathComplete);
-            for (var i = 1; i < path.CornerCount; i++)
-            {
-                foreach (var r in rects)
-                    Assert.True(NavMaps.SegmentClearance(path.CornerList[i - 1], path.CornerList[i], r) > NavMaps.Radius * 0.85f, $"{path.CornerList[i - 1]} {path.CornerList[i]} {r} {NavMaps.SegmentClearance(path.CornerList[i - 1], path.CornerList[i], r)}");
-            }
+            AssertClearOfBoxes(path, rects);
             if (reachable)
-                ratios.Add(NavMaps.Length(path) / Shortest(rects, from, to));
+                ratios.Add(NavMaps.Length(path) / (float)new WalkableShortest(Size, rects, NavMaps.Radius).Between(from, to));
         }, iter: 60, threads: 1);
 
         Assert.NotEmpty(ratios);
-        Assert.InRange(ratios.Average(), 0.9f, 1.05f);
+        Assert.InRange(ratios.Max(), 0.99f, 1.005f);
+    }
+
+    private static readonly Gen<((int X, int Z, int W, int D)[] Boxes, (float X, float Z)[] Ends)> WideMaps =
+        Gen.Select(Gen.Select(Gen.Int[2, 26], Gen.Int[2, 26], Gen.Int[1, 6], Gen.Int[1, 6]).Array[7], Gen.Select(Gen.Float[1f, 29f], Gen.Float[1f, 29f]).Array[16]);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_path_across_a_wide_map_of_boxes_is_the_shortest_an_agent_could_walk(bool withConnection)
+    {
+        const float size = 30f;
+        var compared = 0;
+        WideMaps.Sample(map =>
+        {
+            NavMesh.Reset();
+            var rects = map.Boxes.Select(b => ((float)b.X, (float)b.Z, MathF.Min(size - 1f, b.X + b.W), MathF.Min(size - 1f, b.Z + b.D))).ToArray();
+            var sources = new List<NavMeshBuildSource> { NavMaps.Ground(size) };
+            sources.AddRange(rects.Select(r => NavMaps.Box(r.Item1, r.Item2, r.Item3, r.Item4)));
+            NavMaps.Build(size, sources, tileSize: 10f);
+            // An off-mesh connection in a corner, too dear to take: it changes no shortest way.
+            if (withConnection)
+                Connect(new Vector3(0.6f, 0f, 0.6f), new Vector3(1.4f, 0f, 0.6f), cost: 1000f);
+            var reference = new WalkableShortest(size, rects, NavMaps.Radius);
+            // Ends well clear of the boxes, taken in pairs.
+            var ends = map.Ends.Where(e => rects.All(r => NavMaps.DistanceToBox(e.X, e.Z, r) > NavMaps.Radius + 0.2f)).Select(e => new Vector3(e.X, 0f, e.Z)).ToList();
+            var path = new NavMeshPath();
+            for (var i = 0; i + 1 < ends.Count; i += 2)
+            {
+                if (Vector3.Distance(ends[i], ends[i + 1]) < 1f)
+                    continue;
+                NavMesh.CalculatePath(ends[i], ends[i + 1], NavMesh.AllAreas, path);
+                var shortest = reference.Between(ends[i], ends[i + 1]);
+                var what = $"{ends[i].X:R},{ends[i].Z:R} to {ends[i + 1].X:R},{ends[i + 1].Z:R} among {string.Join(" ", rects)}: {string.Join(" ", path.CornerList.Take(path.CornerCount))}";
+                Assert.True(double.IsFinite(shortest) == (path.Status == NavMeshPathStatus.PathComplete), $"{path.Status} against {shortest}: {what}");
+                if (!double.IsFinite(shortest))
+                    continue;
+                compared++;
+                AssertClearOfBoxes(path, rects);
+                var ratio = NavMaps.Length(path) / shortest;
+                Assert.True(ratio < 1.005, $"{ratio} with {path.CornerCount} corners: {what}");
+            }
+        }, iter: 24, threads: 1);
+
+        Assert.True(compared > 120, $"only {compared} paths were compared");
     }
 
     /// <summary>Cells of 0.1 m whose centres keep the radius from every box and from the map's border.</summary>
@@ -84,39 +124,91 @@ public sealed class GeneratedMapTests : EngineTest
         return false;
     }
 
-    /// <summary>The shortest way through the corners of the boxes grown square by the radius, by Dijkstra.</summary>
-    private static float Shortest((float MinX, float MinZ, float MaxX, float MaxZ)[] rects, Vector3 from, Vector3 to)
+    public static TheoryData<string, float, float, float, float> Detours => new()
     {
-        var r = NavMaps.Radius * 1.001f;
-        var points = new List<Vector3> { from, to };
-        foreach (var b in rects)
+        // The start lies on a tile's border: the first portal held it, and the funnel turned at the portal's far end.
+        { "7 7 8 10, 20 2 22 5, 16 13 20 16, 10 26 12 29, 23 15 25 16, 13 12 15 14, 6 25 12 29", 15f, 10f, 24f, 23.9f },
+        // The way under a box runs nearly along a fan of thin triangles, whose portals the line to the goal meets only
+        // far beyond their ends: the estimate jumped to their far end, and the way over the box looked shorter.
+        { "5 26 6 29, 23 25 27 26, 2 25 7 29, 14 21 15 24, 13 2 14 7, 25 17 28 22, 8 19 9 25", 18.2f, 1f, 5f, 3.5f },
+        // The way runs along one line past two boxes' rounded corners, cutting each portal there at its very end.
+        { "6 18 11 23, 8 11 9 15, 19 26 25 29, 12 6 16 8, 17 10 21 11, 20 20 26 25, 12 17 15 23", 18.59421f, 4.100964f, 2.9898117f, 17.442888f },
+        // What a box's corner hides from the start lies beyond two portals of one triangle, both turning at that corner.
+        { "25 6 29 12, 5 6 9 7, 5 26 6 29, 20 9 25 15, 4 9 5 14, 25 4 29 10, 11 19 15 25", 20.098633f, 6.5093975f, 6.7474484f, 24.811563f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Detours))]
+    public void A_path_across_a_wide_map_takes_the_short_way_round(string boxes, float x0, float z0, float x1, float z1)
+    {
+        const float size = 30f;
+        var rects = boxes.Split(", ").Select(b => b.Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).Select(b => (b[0], b[1], b[2], b[3])).ToArray();
+        var sources = new List<NavMeshBuildSource> { NavMaps.Ground(size) };
+        sources.AddRange(rects.Select(r => NavMaps.Box(r.Item1, r.Item2, r.Item3, r.Item4)));
+        NavMaps.Build(size, sources, tileSize: 10f);
+        var from = new Vector3(x0, 0f, z0);
+        var to = new Vector3(x1, 0f, z1);
+        var path = new NavMeshPath();
+
+        NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var ratio = NavMaps.Length(path) / new WalkableShortest(size, rects, NavMaps.Radius).Between(from, to);
+        Assert.True(ratio < 1.005, $"{ratio}: {string.Join(" ", path.CornerList.Take(path.CornerCount))}");
+    }
+
+    [Theory]
+    [InlineData(-1f, 20f)]
+    [InlineData(100f, -1f)]
+    public void A_path_takes_an_off_mesh_connection_across_a_wall_when_that_is_the_shorter_way(float cost, float expected)
+    {
+        const float size = 30f;
+        (float, float, float, float)[] wall = [(14f, 3f, 16f, 27f)];
+        NavMaps.Build(size, [NavMaps.Ground(size), NavMaps.Box(14f, 3f, 16f, 27f)], tileSize: 10f);
+        Connect(new Vector3(13f, 0f, 15f), new Vector3(17f, 0f, 15f), cost);
+        var from = new Vector3(5f, 0f, 15f);
+        var to = new Vector3(25f, 0f, 15f);
+        var path = new NavMeshPath();
+
+        NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = path.CornerList.Take(path.CornerCount).ToList();
+        var around = new WalkableShortest(size, wall, NavMaps.Radius).Between(from, to);
+        if (expected > 0f)
         {
-            points.Add(new Vector3(b.MinX - r, 0f, b.MinZ - r));
-            points.Add(new Vector3(b.MaxX + r, 0f, b.MinZ - r));
-            points.Add(new Vector3(b.MaxX + r, 0f, b.MaxZ + r));
-            points.Add(new Vector3(b.MinX - r, 0f, b.MaxZ + r));
+            // Straight to the connection, over it, and on: 8 m, 4 m and 8 m.
+            Assert.Equal([from, new Vector3(13f, 0f, 15f), new Vector3(17f, 0f, 15f), to], corners);
+            Assert.True(around > 30.0, $"the way round is {around} m");
         }
-        bool Clear(Vector3 a, Vector3 b) => rects.All(box => NavMaps.SegmentClearance(a, b, box) >= NavMaps.Radius * 0.999f);
-        var distance = Enumerable.Repeat(float.MaxValue, points.Count).ToArray();
-        var done = new bool[points.Count];
-        distance[0] = 0f;
-        for (var round = 0; round < points.Count; round++)
+        else
         {
-            var u = -1;
-            for (var i = 0; i < points.Count; i++)
+            // The connection costs more than the way round the wall's end.
+            Assert.DoesNotContain(new Vector3(13f, 0f, 15f), corners);
+            Assert.Equal(around, NavMaps.Length(path), 0.01);
+        }
+    }
+
+    private static void Connect(Vector3 start, Vector3 end, float cost)
+    {
+        var link = new SceneObject("connection").AddComponent<OffMeshLink>();
+        link.StartTransform = new SceneObject("start").Transform;
+        link.StartTransform.Position = start;
+        link.EndTransform = new SceneObject("end").Transform;
+        link.EndTransform.Position = end;
+        link.CostOverride = cost;
+    }
+
+    /// <summary>Every leg keeps nearly the radius from every box: the grown corners' chords cut in a little.</summary>
+    private static void AssertClearOfBoxes(NavMeshPath path, (float, float, float, float)[] rects)
+    {
+        for (var i = 1; i < path.CornerCount; i++)
+        {
+            foreach (var r in rects)
             {
-                if (!done[i] && distance[i] < float.MaxValue && (u < 0 || distance[i] < distance[u]))
-                    u = i;
-            }
-            if (u < 0 || u == 1)
-                break;
-            done[u] = true;
-            for (var v = 0; v < points.Count; v++)
-            {
-                if (!done[v] && Clear(points[u], points[v]))
-                    distance[v] = MathF.Min(distance[v], distance[u] + Vector3.Distance(points[u], points[v]));
+                var clearance = NavMaps.SegmentClearance(path.CornerList[i - 1], path.CornerList[i], r);
+                Assert.True(clearance > NavMaps.Radius * 0.95f, $"{path.CornerList[i - 1]} to {path.CornerList[i]} comes {clearance} m from {r}");
             }
         }
-        return distance[1];
     }
 }

@@ -47,4 +47,25 @@ public sealed class AssetsTransferTests : AssetTest
         Assert.Equal([4, 5], File.ReadAllBytes(next));
         Assert.Equal(0, AssetsTransfer.Memories);
     }
+
+    [Fact]
+    public void A_transfer_whose_write_fails_is_named_in_the_error_and_leaves_no_temporary()
+    {
+        // The temporary file stands on a device on which every write fails as on a full disk.
+        var target = Path.Combine(dataFolder, "full", "a.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.CreateSymbolicLink(target + ".tmp", "/dev/full");
+        var next = Path.Combine(dataFolder, "full", "b.bin");
+
+        new AssetsTransfer(new byte[100_000], target).Begin();
+        new AssetsTransfer([4, 5], next).Begin();
+
+        Assert.True(SpinWait.SpinUntil(() => !AssetsTransfer.IsTransfering && File.Exists(next), TimeSpan.FromSeconds(10)));
+        // Lines logged on the writer's thread reach the log's subscribers in the next frame.
+        Step();
+        Assert.StartsWith(target + ": ", Assert.Single(Lines(OstraEngine.LogLevel.Error)));
+        Assert.False(File.Exists(target));
+        Assert.False(new FileInfo(target + ".tmp").Exists || new FileInfo(target + ".tmp").LinkTarget != null);
+        Assert.Equal(0, AssetsTransfer.Memories);
+    }
 }

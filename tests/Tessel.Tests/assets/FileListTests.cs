@@ -38,6 +38,21 @@ public sealed class FileListTests : AssetTest
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_take_the_working_copy_leaves_the_shipped_list_in_use_with_one_warning()
+    {
+        WriteShippedList(Shipped);
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(WorkingList + ".tmp");
+
+        var loader = LoadList();
+
+        Assert.True(loader.HasBundle("launch"));
+        Assert.False(File.Exists(WorkingList));
+        Assert.Single(Lines(LogLevel.Warning), line => line.StartsWith(WorkingList + " cannot be written: ", StringComparison.Ordinal));
+        Assert.Empty(Lines(LogLevel.Exception));
+    }
+
+    [Fact]
     public void A_working_list_is_read_in_place_of_the_shipped_one()
     {
         WriteShippedList(Shipped);
@@ -52,6 +67,8 @@ public sealed class FileListTests : AssetTest
     [InlineData("{\"Assets\": {\"ext", "1:17")]
     [InlineData("{\"Assets\": {\"extra\": {\"siz\": 1}, \"bad\": {}}}", "1:34")]
     [InlineData("{\"Assets\": {\n  \"bad\": {\"crc\": -1},\n  \"extra\": {\"siz\": 1}}}", "2:3")]
+    [InlineData("{\"version\": \"2\"}", "1:1")]
+    [InlineData("[{\"Assets\": {\"extra\": {\"siz\": 1}}}]", "1:1")]
     public void A_damaged_working_list_registers_nothing_and_the_shipped_one_replaces_it(string working, string place)
     {
         WriteShippedList(Shipped);
@@ -73,6 +90,7 @@ public sealed class FileListTests : AssetTest
     [InlineData("\0{}", "1:1", "'0x00' is an invalid start of a value.")]
     [InlineData("{\"version\": \"1\",\n\"Assets\": {\"é\": x}}", "2:17", "'x' is an invalid start of a value.")]
     [InlineData("{\"Assets\": {\n  \"a\": {\"siz\": 1},\n  \"b\": {}\n}}", "3:3", "the bundle \"b\" has neither \"siz\" nor a \"crc\"")]
+    [InlineData("{\"version\": \"1\",\n \"Assets\": [\"a\"]}", "2:2", "\"Assets\" is not an object")]
     public void A_damaged_shipped_list_is_named_with_its_place_and_nothing_is_registered_or_copied(string shipped, string place, string reason)
     {
         WriteShippedList(shipped);

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
+using CsCheck;
 
 namespace Tessel.Tests.assets;
 
@@ -47,20 +48,23 @@ public sealed class ResourcePackageTests : AssetTest
         return list;
     }
 
-    /// <summary>A package written by hand: the count, then each (name, data) with a made-up MD5.</summary>
-    private void WritePackage(int count, params (string Name, byte[] Data)[] entries)
+    /// <summary>A package written by hand: the count, then each (name, data) with the MD5 of what the data decodes to.</summary>
+    private void WritePackage(int count, params (string Name, byte[] Data)[] entries) =>
+        WritePackage(count, [.. entries.Select(entry => (entry.Name, entry.Data, Decodes(entry.Data)))]);
+
+    private void WritePackage(int count, params (string Name, byte[] Data, string Md5)[] entries)
     {
         using var file = File.Create(PackagePath);
         Span<byte> number = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(number, count);
         file.Write(number);
-        foreach (var (name, data) in entries)
+        foreach (var (name, data, md5) in entries)
         {
             var bytes = Encoding.UTF8.GetBytes(name);
             BinaryPrimitives.WriteInt32LittleEndian(number, bytes.Length);
             file.Write(number);
             file.Write(bytes);
-            file.Write(Encoding.ASCII.GetBytes(new string('0', 32)));
+            file.Write(Encoding.ASCII.GetBytes(md5));
             BinaryPrimitives.WriteInt32LittleEndian(number, data.Length);
             file.Write(number);
             file.Write(data);
@@ -154,6 +158,51 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.Equal(new byte[5000], File.ReadAllBytes(Path.Combine(Output, "a.bin")));
     }
 
+    private static readonly byte[] PlainText = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 2000).Select(i => $"line {i * 7919 % 1000} ;")));
+
+    private static byte[] Compressed => CLZMA.Compress(PlainText, null, null)!;
+
+    private static byte[] WithPlainSize(long size)
+    {
+        var data = Compressed;
+        BinaryPrimitives.WriteInt64LittleEndian(data.AsSpan(5), size);
+        return data;
+    }
+
+    // Each writes a package whose first entry "a.bin" is whole; what follows does not match the header.
+    private static readonly Dictionary<string, Action<ResourcePackageTests>> Damaged = new()
+    {
+        ["a count of -1"] = test => test.WritePackage(-1, ("a.bin", Compressed)),
+        ["a count of 0 before entries"] = test => test.WritePackage(0, ("a.bin", Compressed)),
+        ["a count smaller than the entries"] = test => test.WritePackage(1, ("a.bin", Compressed), ("b.bin", Compressed)),
+        ["damaged compressed data"] = test =>
+        {
+            var damaged = Compressed;
+            for (var i = 40; i < 60; i++)
+                damaged[i] ^= 0x5A;
+            Assert.NotEqual(0, Xz(["--decompress", "--format=lzma", "--stdout"], damaged, expectSuccess: false).ExitCode);
+            test.WritePackage(2, ("a.bin", Compressed), ("b.bin", damaged));
+        },
+        ["data cut inside an entry"] = test => test.WritePackage(2, ("a.bin", Compressed), ("b.bin", Compressed[..(Compressed.Length / 2)])),
+        ["bytes after the compressed data"] = test => test.WritePackage(2, ("a.bin", Compressed), ("b.bin", [.. Compressed, 0, 0, 0])),
+        ["a plain size larger than the data"] = test => test.WritePackage(2, ("a.bin", Compressed), ("b.bin", WithPlainSize(PlainText.Length + 1))),
+        ["a negative plain size"] = test => test.WritePackage(2, ("a.bin", Compressed), ("b.bin", WithPlainSize(-2))),
+        ["an MD5 that is not the content's"] = test =>
+            test.WritePackage(2, ("a.bin", Compressed, CMD5.MD5Data(PlainText)), ("b.bin", Compressed, CMD5.MD5String("other"))),
+        ["a name that is not UTF-8"] = test =>
+        {
+            test.WritePackage(2, ("a.bin", Compressed), ("b_.bin", Compressed));
+            var bytes = File.ReadAllBytes(test.PackagePath);
+            bytes[bytes.AsSpan().IndexOf("b_.bin"u8) + 1] = 0xFF;
+            File.WriteAllBytes(test.PackagePath, bytes);
+        },
+        ["a reader stopped at quit"] = test =>
+        {
+            test.WritePackage(2, ("a.bin", Compressed), ("b.bin", Compressed));
+            Tessel.Bundle.Unpacker.isQuiting = true;
+        },
+    };
+
     // Packages that do not read to their end as their header says. The entry named is the one that failed, or none
     // when the header and the entries disagree; the files before the fault stay, and nothing half-written does.
     [Theory]
@@ -162,36 +211,107 @@ public sealed class ResourcePackageTests : AssetTest
     [InlineData("a count smaller than the entries", null, new[] { "a.bin" })]
     [InlineData("damaged compressed data", "b.bin", new[] { "a.bin" })]
     [InlineData("data cut inside an entry", "b.bin", new[] { "a.bin" })]
+    [InlineData("bytes after the compressed data", "b.bin", new[] { "a.bin" })]
+    [InlineData("a plain size larger than the data", "b.bin", new[] { "a.bin" })]
+    [InlineData("a negative plain size", "b.bin", new[] { "a.bin" })]
+    [InlineData("an MD5 that is not the content's", "b.bin", new[] { "a.bin" })]
+    [InlineData("a name that is not UTF-8", null, new[] { "a.bin" })]
     [InlineData("a reader stopped at quit", null, new string[0])]
     public void A_package_that_does_not_match_its_header_fails_naming_the_package_and_entry(string fault, string? entry, string[] kept)
     {
-        var data = CLZMA.Compress(Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 2000).Select(i => $"line {i * 7919 % 1000} ;"))), null, null)!;
-        var damaged = (byte[])data.Clone();
-        for (var i = 40; i < 60; i++)
-            damaged[i] ^= 0x5A;
-        Assert.NotEqual(0, Xz(["--decompress", "--format=lzma", "--stdout"], damaged, expectSuccess: false).ExitCode);
-        switch (fault)
-        {
-            case "a count of -1": WritePackage(-1, ("a.bin", data)); break;
-            case "a count of 0 before entries": WritePackage(0, ("a.bin", data)); break;
-            case "a count smaller than the entries": WritePackage(1, ("a.bin", data), ("b.bin", data)); break;
-            case "damaged compressed data": WritePackage(2, ("a.bin", data), ("b.bin", damaged)); break;
-            case "a reader stopped at quit":
-                WritePackage(2, ("a.bin", data), ("b.bin", data));
-                Tessel.Bundle.Unpacker.isQuiting = true;
-                break;
-            default: WritePackage(2, ("a.bin", data), ("b.bin", data[..(data.Length / 2)])); break;
-        }
+        Damaged[fault](this);
 
         var unpacker = Unpack();
 
         Assert.Equal(-1, unpacker.progress);
         var message = unpacker.exception!.Message;
-        Assert.Contains(PackagePath, message);
+        Assert.StartsWith(PackagePath + ": ", message);
         if (entry != null)
             Assert.Contains($"\"{entry}\"", message);
         Assert.Equal(kept, Finished(unpacker).Select(file => file.Name));
-        Assert.Equal(kept, Directory.Exists(Output) ? Directory.EnumerateFiles(Output).Select(file => Path.GetFileName(file)).Order() : []);
+        Assert.Equal(kept, FilesUnder(Output));
+    }
+
+    // Generated damage: a package cut anywhere, or one byte of it changed. A cut always fails and keeps exactly the
+    // entries before it. A changed byte in an entry's plain size or stream fails on that entry, or changed nothing of
+    // the content (xz, which also checks the coder's closing bytes, may refuse those); where xz reads the content back
+    // whole, so does the unpacker. Nothing half-written is ever left.
+    [Fact]
+    public void Cut_and_changed_packages_fail_on_the_damaged_entry_or_unpack_unchanged()
+    {
+        var noise = new byte[3000];
+        new Random(11).NextBytes(noise);
+        (string Name, byte[] Plain)[] files = [("a.txt", PlainText[..3000]), ("sub/b.bin", [.. noise, .. PlainText[..2000]]), ("c.txt", "tail"u8.ToArray())];
+        var entries = files.Select(file => (file.Name, Data: CLZMA.Compress(file.Plain, null, null)!)).ToArray();
+        WritePackage(entries.Length, entries);
+        var whole = File.ReadAllBytes(PackagePath);
+        // Where each entry's data starts and ends in the package.
+        var spans = new List<(int Start, int End)>();
+        var at = 4;
+        foreach (var (name, data) in entries)
+        {
+            at += 4 + Encoding.UTF8.GetByteCount(name) + 32 + 4;
+            spans.Add((at, at + data.Length));
+            at += data.Length;
+        }
+
+        // Fewer than the 4 bytes of the count is a package that does not open, as an empty one.
+        var cut = Gen.Int[4, whole.Length - 1].Select(length => (Bytes: whole[..length], Position: -1));
+        var changed = Gen.Select(Gen.Int[0, whole.Length - 1], Gen.Byte[1, 255], (position, mask) =>
+        {
+            var bytes = (byte[])whole.Clone();
+            bytes[position] ^= mask;
+            return (Bytes: bytes, Position: position);
+        });
+        Gen.OneOf(cut, changed).Sample(damage =>
+        {
+            if (Directory.Exists(Output))
+                Directory.Delete(Output, recursive: true);
+            File.WriteAllBytes(PackagePath, damage.Bytes);
+
+            var unpacker = Unpack();
+
+            var finished = Finished(unpacker).Select(file => file.Name).ToList();
+            Assert.Equal(finished.Order(StringComparer.Ordinal), FilesUnder(Output));
+            Assert.True(unpacker.progress is 1 or -1, $"progress {unpacker.progress}");
+            if (unpacker.progress < 0)
+                Assert.StartsWith(PackagePath + ": ", unpacker.exception!.Message);
+            if (damage.Position < 0)
+            {
+                Assert.Equal(-1, unpacker.progress);
+                Assert.Equal(files.Where((_, i) => spans[i].End <= damage.Bytes.Length).Select(file => file.Name), finished);
+                return;
+            }
+            // xz is stricter than the format about the coder settings and the dictionary size, so it judges the rest.
+            var hit = spans.FindIndex(span => damage.Position >= span.Start + 5 && damage.Position < span.End);
+            if (hit < 0)
+                return;
+            var (name, plain) = files[hit];
+            var xz = Xz(["--decompress", "--format=lzma", "--stdout"], damage.Bytes[spans[hit].Start..spans[hit].End], expectSuccess: false);
+            if (xz.ExitCode == 0 && xz.Output.AsSpan().SequenceEqual(plain))
+                Assert.Equal(1, unpacker.progress);
+            if (unpacker.progress == 1)
+            {
+                Assert.Equal(plain, File.ReadAllBytes(Path.Combine(Output, name)));
+                return;
+            }
+            Assert.Contains($"entry {hit + 1} \"{name}\": ", unpacker.exception!.Message);
+            Assert.Equal(files[..hit].Select(file => file.Name), finished);
+        }, iter: 200, threads: 1);
+    }
+
+    [Fact]
+    public void Damaged_data_decoded_into_a_file_fails_and_leaves_the_file_as_it_was()
+    {
+        var target = Path.Combine(sandbox, "plain.txt");
+        File.WriteAllText(target, "before");
+        var data = Compressed;
+
+        Assert.Throws<InvalidDataException>(() => CLZMA.Decompress(data[..(data.Length - 3)], target, null));
+        Assert.Equal("before", File.ReadAllText(target));
+        Assert.Null(CLZMA.Decompress(data, target, null));
+        Assert.Equal(PlainText, File.ReadAllBytes(target));
+        Assert.Equal(["plain.txt"], Directory.EnumerateFiles(sandbox).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -221,6 +341,24 @@ public sealed class ResourcePackageTests : AssetTest
         Assert.Equal("algName 不能为 null", Assert.Throws<ArgumentNullException>(() => CMD5.getAlgorithm(null)).Message);
         Assert.Equal(Convert.ToBase64String(HMACSHA256.HashData("key"u8, "message"u8)), CMD5.Token("message", "key"));
     }
+
+    // Damaged data fails before its digest is compared, so any digest serves it.
+    private static string Decodes(byte[] data)
+    {
+        try
+        {
+            return CMD5.MD5Data(CLZMA.Decompress(data, null, null)!);
+        }
+        catch (InvalidDataException)
+        {
+            return new string('0', 32);
+        }
+    }
+
+    /// <summary>The files below a folder, "/" between folders, in ordinal order; none when it does not exist.</summary>
+    private static IEnumerable<string> FilesUnder(string folder) => Directory.Exists(folder)
+        ? Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Select(file => Path.GetRelativePath(folder, file).Replace('\\', '/')).Order(StringComparer.Ordinal)
+        : [];
 
     private static byte[] Xz(string[] arguments, byte[] input) => Xz(arguments, input, expectSuccess: true).Output;
 

@@ -32,4 +32,18 @@ public sealed class VersionTests : AssetTest
         VersionMgr.Reset();
         Assert.Equal("9", VersionMgr.AssetVersion.version);
     }
+
+    // The working list as read for its version: each fault is one error line that names the list, and the place.
+    [Theory]
+    [InlineData("{\"version\": 9}", ": holds no \"version\" text")]
+    [InlineData("{\"version\":\n \"9\",}", ":2:6: ")]
+    public void A_file_list_without_a_readable_version_is_named_in_the_error(string list, string where)
+    {
+        NewLoader();
+        Directory.CreateDirectory(BundleRoot);
+        File.WriteAllText(Path.Combine(BundleRoot, AssetBundleLoader.FILE_LIST), list);
+
+        Assert.Equal("unknow", VersionMgr.AssetVersion.version);
+        Assert.StartsWith(Path.Combine(BundleRoot, AssetBundleLoader.FILE_LIST) + where, Assert.Single(Lines(LogLevel.Error)));
+    }
 }

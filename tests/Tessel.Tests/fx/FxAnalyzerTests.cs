@@ -29,6 +29,29 @@ public class FxAnalyzerTests : ClientTest
     }
 
     [Fact]
+    public void A_table_that_cannot_be_written_is_told_in_one_warning_that_names_it()
+    {
+        var previous = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(dataFolder);
+        try
+        {
+            // A folder in the file's place stands for a full or read-only disk, for root too.
+            Directory.CreateDirectory(FxAnalyzer.ANALYZE_FILE);
+            var analyzer = new SceneObject("Analyzer").AddComponent<FxAnalyzer>();
+
+            EngineObject.Destroy(analyzer.SceneObject);
+            Step();
+
+            Assert.Single(Lines(LogLevel.Warning), line => line.StartsWith(FxAnalyzer.ANALYZE_FILE + " cannot be written: ", StringComparison.Ordinal));
+            Assert.Empty(Lines(LogLevel.Exception));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+        }
+    }
+
+    [Fact]
     public void Without_a_file_the_table_starts_empty_and_is_written_as_its_header()
     {
         Assert.Equal([HEAD], RoundTrip(null));

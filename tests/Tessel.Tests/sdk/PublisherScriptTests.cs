@@ -22,7 +22,7 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
 
     private const string ChannelFile = """
         { "packageChannel": "desktop",
-          "testStore": { "products": [ { "productId": "gems", "title": "Gems", "description": "60 gems",
+          "testStore": { "products": [ { "productId": "reedwater.gems.small", "title": "Gems", "description": "60 gems",
             "price_currency_code": "USD", "price_amount_micros": 990000, "price": "$0.99" } ] } }
         """;
 
@@ -38,9 +38,10 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
         end
         function login() sdk.Login(function(session, ztid) note("login", ztid, #session) end) end
         function buy()
-            sdk.InitAllIAPProducts({ "gems" }, function(code, msg, products)
-                note("products", code, products and products.gems and math.type(products.gems.price) .. " " .. products.gems.price)
-                sdk.Pay(0, "gems", "order-7", "", function(code, msg, product, payload) note("pay", code, product, payload) end)
+            sdk.InitAllIAPProducts({ "reedwater.gems.small" }, function(code, msg, products)
+                local gems = products and products["reedwater.gems.small"]
+                note("products", code, gems and math.type(gems.price) .. " " .. gems.price)
+                sdk.Pay(0, "reedwater.gems.small", "order-7", "", function(code, msg, product, payload) note("pay", code, product, payload) end)
             end)
         end
         function seen_text() return table.concat(seen, ";") end
@@ -147,17 +148,19 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
         Assert.Contains(host.Publisher.AnalyticsUploads, u => u.Tag == "reedwater.core" && u.Body.Contains("\"launch_start\"", StringComparison.Ordinal));
 
         Lua("buy()");
-        StepUntilSeen("pay 0 gems order-7");
+        StepUntilSeen("pay 0 reedwater.gems.small order-7");
         Assert.Contains("products 0 integer 990000", Seen(), StringComparison.Ordinal);
         StepUntil(() => DesktopNativeSdk.UnconsumedPurchases == 0 && QVPayment.GetInstance().WaitingOrders.Count == 0, "the purchase is consumed");
         Assert.Equal(1, host.Publisher.Deliveries);
+        var session = QVAccount.GetInstance().getCurrentUser()!.SessionKey!;
+        Assert.Equal(60, (int)host.Publisher.Account("goods", new JsonObject { ["sessionKey"] = session })["data"]!["gems"]!);
         StepUntil(() => host.Publisher.AnalyticsUploads.Any(u => u.Body.Contains("\"payment\"", StringComparison.Ordinal)), "the payment event is accepted");
         var payment = JsonNode.Parse(host.Publisher.AnalyticsUploads.Last(u => u.Body.Contains("\"payment\"", StringComparison.Ordinal)).Body)!;
         Assert.Equal(("0.99", "order-7"), ((string)payment["properties"]!["price"]!, (string)payment["properties"]!["transaction_id"]!));
 
         var log = AllLogText();
         Assert.Contains("[QVBI] buildKPIEventLog jsonPropertiesString = ", log, StringComparison.Ordinal);
-        foreach (var secret in deviceUuids.Concat([firstKey, QVAccount.GetInstance().getCurrentUser()!.SessionKey!, GameSecret, BiSecret, DesktopNativeSdk.TEST_STORE_MARK]))
+        foreach (var secret in deviceUuids.Concat([firstKey, QVAccount.GetInstance().getCurrentUser()!.SessionKey!, GameSecret, BiSecret]))
             Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
     }
 
@@ -203,7 +206,7 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
     [InlineData("down")]
     [InlineData("rubbish")]
     [InlineData("error page")]
-    public void With_the_server_down_or_answering_rubbish_logins_fail_with_10000_and_no_purchase_is_consumed(string trouble)
+    public void With_the_server_down_or_answering_rubbish_logins_fail_with_10000_and_the_test_store_sells_nothing(string trouble)
     {
         var server = "http://127.0.0.1:1";
         if (trouble != "down")
@@ -220,10 +223,10 @@ public sealed class PublisherScriptTests : SdkTest, IDisposable
         Assert.Null(QVAccount.GetInstance().getCurrentUser());
 
         Lua("buy()");
-        StepUntilSeen("pay 10000 nil nil");
+        StepUntilSeen($"pay {DesktopNativeSdk.STORE_UNREACHABLE} nil nil");
         Step(5);
-        Assert.Equal(1, DesktopNativeSdk.UnconsumedPurchases);
-        Assert.Single(QVPayment.GetInstance().WaitingOrders);
+        Assert.Equal(0, DesktopNativeSdk.UnconsumedPurchases);
+        Assert.Empty(QVPayment.GetInstance().WaitingOrders);
     }
 
     [Fact]

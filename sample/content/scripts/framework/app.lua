@@ -1,27 +1,19 @@
--- The application's life: what the platform tells the game (pause, focus, low memory, SDK messages), and the one
--- message box that those notices may need.
+-- The application's life: what the platform tells the game (pause, focus, low memory, SDK messages), and the
+-- message boxes that those notices may need.
 
 local libostra = require("libostra")
 local libsystem = require("libsystem")
 
 local app = {}
 
-UI = UI or {}
 DY_DATA = DY_DATA or { AlertCBF = {} }
 
--- A message box: for now a line in the log; the callback registered under the box's id answers it.
-function UI.MBox(id, text)
-    print("[box " .. tostring(id) .. "] " .. tostring(text))
-    local answer = DY_DATA.AlertCBF[tostring(id)]
-    if answer then
-        answer(true)
-    end
-end
+-- UI.MBox, the message box that the platform shows its notices in.
+import("game/ui/message")
 
--- Box 1: the connection is lost; the game goes back to the title screen.
-DY_DATA.AlertCBF["1"] = function()
-    local screens = import("game/screens")
-    screens.back_to_title()
+-- The answer to a box of the platform's: the player has read it, and the game goes on where it was.
+DY_DATA.AlertCBF["1"] = function(ok)
+    print("the player answered the box: " .. tostring(ok))
 end
 
 function app.awake()

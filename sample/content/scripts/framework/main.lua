@@ -66,6 +66,9 @@ end
 
 function main.start(ui_root)
     app.start(ui_root)
+    -- The player's settings from the last run: the volumes at once, the language with the title, the name for battle.
+    import("game/title").apply_settings()
+    ENV.player_name = import("game/profile").hero_name()
     -- Remote bundles come from the server, into the persistent folder, before any of them is asked for.
     if ENV.server ~= "" then
         libasset.InitDownloader(ENV.server .. "/remote/", ENV.app_persistentdata_path .. "/Downloads/")

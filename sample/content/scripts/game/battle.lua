@@ -92,6 +92,8 @@ function battle.start(on_end)
         return
     end
     state = { units = {}, names = {}, raiders = 0, on_end = on_end, over = false }
+    -- Every battle starts with a loaded gun.
+    ctrl.wear = {}
     import("game/ui/explore").reset()
     plates.reset()
     items.reset()
@@ -150,6 +152,7 @@ function battle.dress_scene()
                     local placed = libostra.NewChild(set, model)
                     libostra.SetPos(placed, x, y, z)
                     libostra.SetEuler(placed, 0, yaw, 0)
+                    import("game/house").placed(path, placed, x, z)
                 end
             end)
         end
@@ -244,6 +247,7 @@ function battle.finish(won, reason, delay)
     state.over = true
     net.finish()
     import("game/ui/explore").ask_leave(false)
+    import("game/ui/explore").halt()
     import("game/ui/result").show(won, reason, delay)
 end
 
@@ -303,6 +307,9 @@ function battle.on_event(event, a, b, c, d)
         end
     elseif event == "VISIBLE_CHANGED" then
         plates.visible(a, b)
+    elseif event == "VEHICLE_CHANGED" then
+        -- A rider sits in its seat, and stands again once it gets off.
+        game.UnitAnimate(a, c ~= 0 and "ride" or "init", 0.2)
     elseif event == "INIT_STAGE" then
         -- The player sees from its place at once: the fog need not wait for its model.
         game.SetFOWStatus(0, 1)

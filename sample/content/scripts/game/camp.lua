@@ -9,6 +9,7 @@ local lang = import("game/lang")
 local battle = import("game/battle")
 local portrait = import("game/camp_portrait")
 local shop = import("game/camp_shop")
+local profile = import("game/profile")
 
 local camp = {}
 
@@ -22,8 +23,11 @@ for i = 1, 120 do
     bag[i] = { kind = kind, count = (i * 13) % 9 + 1, locked = i % 11 == 0 }
 end
 
-local profile = { name = "" }
-local gear = {}
+-- The gear slots hold things of the bag, kept with the player's settings by their place in the bag.
+local function gear_of(slot)
+    return bag[profile.get().gear[tostring(slot)] or 0]
+end
+
 local window = nil
 local on_back = nil
 local shown = {}
@@ -75,7 +79,7 @@ end
 
 local function show_gear()
     for slot = 1, 3 do
-        local thing = gear[slot]
+        local thing = gear_of(slot)
         local icon = find("Gear/Slot" .. slot .. "/Icon", "RawImage")
         if icon ~= nil then
             if thing then
@@ -101,7 +105,7 @@ function camp.on_open(obj)
     libugui.SetLoopCap(find("Bag/Scroll/Grid", "UILoopGrid"), #bag, true)
     local field = find("Profile/NameField", "UIInput")
     if field ~= nil then
-        field:SetTextWithoutNotify(profile.name)
+        field:SetTextWithoutNotify(profile.get().name)
     end
     show_gear()
     portrait.show(find("Profile/Frame/Portrait", "Image"))
@@ -189,7 +193,12 @@ local handlers = {
         end
         local slot = tonumber(string.match(sender.SceneObject.Name, "^Slot(%d)$"))
         if slot ~= nil then
-            gear[slot] = dragging
+            for index, thing in ipairs(bag) do
+                if thing == dragging then
+                    profile.get().gear[tostring(slot)] = index
+                end
+            end
+            profile.save()
             print(string.format("gear slot %d: %s", slot, dragging.kind))
             show_gear()
             libostra.PlayAudio("UI/Click")
@@ -197,7 +206,8 @@ local handlers = {
         end
     end,
     name = function(_, text)
-        profile.name = text or ""
+        profile.set("name", text or "")
+        ENV.player_name = profile.hero_name()
     end,
     face = function()
         portrait.next("face", find("Profile/Frame/Portrait", "Image"))

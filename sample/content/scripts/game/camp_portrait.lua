@@ -3,6 +3,7 @@
 
 local libostra = require("libostra")
 local game = require("libgame")
+local profile = import("game/profile")
 
 local portrait = {}
 
@@ -16,7 +17,13 @@ portrait.hairs = { "Chestnut", "Raven", "Wheat", "Ember" }
 -- Where the studio stands: out of sight of the set, which its camera does not see either (it sees only its layer).
 local STUDIO = { 300, -50, 300 }
 
-local look = { skin = "Hero", face = 1, hair = 1 }
+-- The look is kept with the player's settings.
+local look = { skin = "Hero" }
+
+local function choice(part, list)
+    local index = profile.get()[part]
+    return list[index] and index or 1
+end
 local studio = nil
 
 -- The studio belongs to the scene it stands in, so it is made again after the title's scene is loaded anew.
@@ -35,7 +42,7 @@ function portrait.prepare(done)
 end
 
 local function current()
-    return { skin = look.skin, face = portrait.faces[look.face], hair = portrait.hairs[look.hair] }
+    return { skin = look.skin, face = portrait.faces[choice("face", portrait.faces)], hair = portrait.hairs[choice("hair", portrait.hairs)] }
 end
 
 -- Photographs the current look into the image widget.
@@ -51,7 +58,7 @@ end
 -- The next face or hair colour, round and round.
 function portrait.next(part, image)
     local list = part == "face" and portrait.faces or portrait.hairs
-    look[part] = look[part] % #list + 1
+    profile.set(part, choice(part, list) % #list + 1)
     portrait.show(image)
 end
 

@@ -9,13 +9,15 @@ local lang = import("game/lang")
 
 local shop = {}
 
--- The products of the test store, in the order of the shop's rows, and the gems each one gives.
+-- The products of the test store, in the order of the shop's rows; what each one gives is the server's to say. Their
+-- names and descriptions are the game's own texts, in the player's language, not the store's.
 local PRODUCTS = {
-    { id = "reedwater.gems.small", gems = 60 },
-    { id = "reedwater.gems.large", gems = 700 },
+    { id = "reedwater.gems.small", text = "shop.gems_small" },
+    { id = "reedwater.gems.large", text = "shop.gems_large" },
 }
 local GOOGLE_PLAY = 0
 
+-- The gems are the account's, kept by the server: the shop shows what it last said.
 shop.gems = shop.gems or 0
 local window = nil
 local known = nil
@@ -47,10 +49,10 @@ local function show_products()
         local desc = find(row .. "/Desc", "UILabel")
         local buy = find(row .. "/Buy/Label", "UILabel")
         if title ~= nil then
-            title.text = info and info.title or product.id
+            title.text = lang.text(product.text)
         end
         if desc ~= nil then
-            desc.text = info and info.description or ""
+            desc.text = lang.text(product.text .. "_desc")
         end
         if buy ~= nil then
             buy.text = info and (lang.text("camp.buy") .. "  " .. tostring(info.formattedPrice)) or lang.text("camp.buy")
@@ -63,10 +65,23 @@ local function show_products()
     end
 end
 
+local function fetch_gems()
+    import("sdk/publisher").goods(function(gems)
+        if gems == nil then
+            return
+        end
+        shop.gems = gems
+        if window ~= nil and libostra.IsObject(window) then
+            show_gems()
+        end
+    end)
+end
+
 function shop.open(obj)
     window = obj
     show_gems()
     show_products()
+    fetch_gems()
     if ENV.server == "" then
         status(lang.text("camp.shop_offline"))
         return
@@ -111,10 +126,9 @@ function shop.buy(row)
             status(lang.text("camp.pay_failed", code))
             return
         end
-        shop.gems = shop.gems + product.gems
+        fetch_gems()
         if window ~= nil and libostra.IsObject(window) then
-            show_gems()
-            status(lang.text("camp.paid", known[product.id].title or product.id))
+            status(lang.text("camp.paid", lang.text(product.text)))
         end
     end)
 end

@@ -60,9 +60,9 @@ function ctrl.load_alloper()
     return { { type = 1, level = 0 }, { type = 3, level = 0 } }
 end
 
--- Every thing on the stage may be taken.
+-- Every thing on the stage may be taken, but not again while the server is asked for it.
 function ctrl.check_stakable(id)
-    return true
+    return import("game/items").stakable(id)
 end
 
 -- The tool for an offer: the hand in use (bag position 0), and the action of the offer's own number.

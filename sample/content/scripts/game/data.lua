@@ -51,6 +51,13 @@ data.actions[data.FLARE] = skill(data.FLARE, "flare", 8, { "attack" }, "event:/S
 data.actions[data.FLARE].tarType = 2
 data.actions[data.FLARE].Target = { rangeType = 2, tarSet = 4, tarLimit = 3, tarFilter = 1, Params = { 2500 } }
 
+-- The blade takes on a raider as far off as the player sees by day, so that automatic play goes for one in view.
+data.actions[11].alertRange = 12
+
+-- A shot and a flare each take a round of the gun's ammunition; with none left the gun waits for a reload.
+data.actions[12].cost = 1
+data.actions[data.FLARE].cost = 1
+
 -- A hit; the gun's lands heavily (sparks and a shake of the view) at the end of its bullet's flight.
 local function hit(id, fx, missile)
     return { id = id, freq = 1, Target = nearest, sfxH = "event:/SFX/Hit", fxH = fx or "Battle/Hit", Missile = missile,
@@ -65,11 +72,11 @@ data.subs = { [111] = hit(111), [121] = hit(121, "Battle/HeavyHit", bullet), [13
 -- Buffs by id, as the server puts them on: a blade's cut bleeds for a while, its drops ending with the buff's timer.
 data.buffs = { [1] = { id = 1, fx = "Battle/Bleed" } }
 
--- Weapons by configuration id ("dat"); the gun wears one round a shot.
+-- Weapons by configuration id ("dat"); the gun spends a round a shot, and its wear is only that.
 data.weapons = {
     [1001] = { dat = 1001, name = "Blade", model = "Blade", type = 1, Skills = { 11 }, dura = 999, maxDura = 999 },
     [1002] = { dat = 1002, name = "Gun", model = "Gun", type = 2, Skills = { 12, data.FLARE }, Passive = { data.BURN },
-               dura = 12, maxDura = 12, ammo = 12, maxAmmo = 12 },
+               dura = 999, maxDura = 999, ammo = 12, maxAmmo = 12 },
     [2001] = { dat = 2001, name = "Raider blade", model = "Blade", type = 1, Skills = { 21 }, dura = 999, maxDura = 999 },
 }
 

@@ -2,15 +2,17 @@
 -- language. Labels marked as localised show their key's text when they are made; scripts ask for texts here.
 
 local libugui = require("libugui")
+local profile = import("game/profile")
 
 local lang = {}
 
 local FALLBACK = "en"
 
--- Installs the table and picks the language, English unless one was chosen before.
+-- Installs the table and picks the language: the one the player chose, in this run or before, else English.
 function lang.init()
     if lang.current == nil then
-        lang.current = libugui.SetLocalize(FALLBACK, FALLBACK, true) or FALLBACK
+        local chosen = profile.get().lang or FALLBACK
+        lang.current = libugui.SetLocalize(chosen, FALLBACK, true) or FALLBACK
     end
     return lang.current
 end
@@ -41,6 +43,7 @@ function lang.next()
     end
     local chosen = languages[at % #languages + 1].lang
     lang.current = libugui.SetLocalize(chosen, FALLBACK) or lang.current
+    profile.set("lang", lang.current)
     return lang.current
 end
 

@@ -1,5 +1,5 @@
 -- What a battle tells its output, for those who follow it from outside: every unit's health as it changes, who
--- fell, and where the other players walk.
+-- fell, the ammunition a gun has left, when automatic play stops and why, and where the other players walk.
 
 local game = require("libgame")
 
@@ -16,6 +16,10 @@ function report.on_battle_event(event, a, b)
         print(string.format("health of %d: %d / %d", a, b.value, b.limit))
     elseif event == "OBJ_DEAD" then
         print(string.format("unit %d fell", a))
+    elseif event == "DURA_CHANGED" and type(b) == "table" and b.ammo ~= nil then
+        print(string.format("ammunition of %d's weapon %d: %d", a, b.dat, b.ammo))
+    elseif event == "EXIT_AUTO" then
+        print(string.format("automatic play stopped (%s)", tostring(a)))
     end
 end
 

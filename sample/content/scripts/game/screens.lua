@@ -18,8 +18,9 @@ local function canvas()
     return libostra.Find(ui_root, "Canvas")
 end
 
--- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn. Their
--- bundles stay open for the run, as the battle scene is made of the same scenery.
+-- Behind the title: a corner of the village, made of the scenery and the figures, each at its place and turn; the
+-- figures breathe and look about in their idle motions. Their bundles stay open for the run, as the battle scene is
+-- made of the same scenery.
 local title_set = {
     { "Models/Env/Ground", -32, 0, -20, 0 },
     { "Models/Env/House", 0.5, 0, 9, 180 },
@@ -34,9 +35,9 @@ local title_set = {
     { "Models/Env/Crate", 1.6, 0, 1.2, 20 },
     { "Models/Env/Barrel", 2.4, 0, 1.8, 0 },
     { "Models/Env/Herb", -1.6, 0, -0.6, 0 },
-    { "Units/Hero/HeroModel", -0.8, 0, 0.6, 200 },
-    { "Units/Dog/DogModel", -2.2, 0, 0.2, 160 },
-    { "Units/Raider/RaiderModel", 4.5, 0, 7.5, 210 },
+    { "Units/Hero/HeroIdle", -0.8, 0, 0.6, 200 },
+    { "Units/Dog/DogIdle", -2.2, 0, 0.2, 160 },
+    { "Units/Raider/RaiderIdle", 4.5, 0, 7.5, 210 },
 }
 
 local function dress_set()
@@ -159,6 +160,9 @@ function screens.on_ui_click(widget)
 end
 
 function screens.on_key(key)
+    if import("game/ui/message").on_key(key) then
+        return
+    end
     if result.is_open() then
         if key == "Return" or key == "Escape" then
             result.back()

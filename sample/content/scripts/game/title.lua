@@ -4,18 +4,30 @@
 local libostra = require("libostra")
 
 local lang = import("game/lang")
+local profile = import("game/profile")
 
 local title = {}
 
--- The sliders set the sound buses; the values stay for the run, so the title shows them again when it returns.
-local volume = { music = 1, sounds = 1 }
+-- The sliders set the sound buses; the values are kept with the player's settings, so the title shows them again
+-- when it returns and the next run starts with them.
 local BUSES = { music = { "BGM" }, sounds = { "SFX", "UI" } }
 
-local function set_volume(which, value)
-    volume[which] = value
+local function apply_volume(which, value)
     for _, bus in ipairs(BUSES[which]) do
         libostra.SetAudioVolume(bus, value)
     end
+end
+
+local function set_volume(which, value)
+    apply_volume(which, value)
+    profile.set(which, value)
+end
+
+-- The kept volumes, on the buses from the start.
+function title.apply_settings()
+    local settings = profile.get()
+    apply_volume("music", settings.music)
+    apply_volume("sounds", settings.sounds)
 end
 
 local function show_account(obj)
@@ -35,7 +47,9 @@ end
 
 function title.on_open(obj)
     title.obj = obj
-    for which, value in pairs(volume) do
+    local settings = profile.get()
+    for _, which in ipairs({ "music", "sounds" }) do
+        local value = settings[which]
         local slider = libostra.Find(obj, "Options/" .. (which == "music" and "Music" or "Sounds"), "UISlider")
         if slider ~= nil then
             slider:SetValueWithoutNotify(value)

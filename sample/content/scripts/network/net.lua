@@ -63,11 +63,16 @@ handlers[msgdef["GAME.SC.UNIT_JOIN"]] = function(msg)
     end
 end
 
+-- A unit or thing off the stage, and who took it when a player did: the taker's game counts the thing then.
 handlers[msgdef["GAME.SC.UNIT_LEFT"]] = function(msg)
     local id = msg:readU32()
+    local taker = msg:readU32()
     net.units[id] = nil
     local battle = PKG["game/battle"]
     if battle then
+        if taker ~= 0 and (taker == net.own_id or taker == net.pet_id) then
+            import("game/items").granted(id)
+        end
         battle.unit_left(id)
     end
 end
@@ -100,11 +105,26 @@ end
 
 local libostra = require("libostra")
 
--- A heartbeat every five seconds while connected; its echo gives the connection's latency.
+-- A heartbeat every few seconds while connected; its echo gives the connection's latency. A server that has answered
+-- none of the last few, nor sent anything else, is stalled: the connection is dropped, and it counts as lost.
+local HEART_EVERY = 2
+local HEARTS_UNANSWERED = 5
+net.unanswered = 0
+
+handlers[msgdef["COM.CS.KEEP_HEART"]] = function()
+end
+
 local function send_heart()
-    if net.tcp and net.tcp.IsConnected then
-        net.tcp:Send(NetMsg.createMsg(msgdef["COM.CS.KEEP_HEART"], 16))
+    if not (net.tcp and net.tcp.IsConnected) or net.lost then
+        return
     end
+    if net.unanswered >= HEARTS_UNANSWERED then
+        print(string.format("online: the server has answered nothing for %d s", HEART_EVERY * net.unanswered))
+        net.tcp:Disconnect()
+        return
+    end
+    net.unanswered = net.unanswered + 1
+    net.tcp:Send(NetMsg.createMsg(msgdef["COM.CS.KEEP_HEART"], 16))
 end
 
 -- Whether a battle can be played on the server: connected, and not lost since.
@@ -141,9 +161,10 @@ end
 
 local function on_connected(tcp)
     print("online: connected to the battle server")
+    net.unanswered = 0
     if not net.beating then
         net.beating = true
-        libostra.InvokeRepeating(nil, 5, 5, send_heart)
+        libostra.InvokeRepeating(nil, HEART_EVERY, HEART_EVERY, send_heart)
     end
 end
 
@@ -160,7 +181,10 @@ local function on_disconnected(tcp)
     net.on_entered = nil
     if net.online then
         net.online = false
-        UI.MBox(1, "The connection to the server was lost.")
+        local lang = import("game/lang")
+        UI.MBox.tell(lang.text("box.lost_title"), lang.text("box.lost"), function()
+            import("game/screens").back_to_title()
+        end)
     elseif waiting then
         waiting()
     else
@@ -169,6 +193,7 @@ local function on_disconnected(tcp)
 end
 
 local function on_message(tcp, msg, read)
+    net.unanswered = 0
     local handler = handlers[msg.type]
     if handler then
         handler(msg)
@@ -186,8 +211,16 @@ function net.on_init(manager)
     end
 end
 
+-- HTTP answers by the tag of their request; "server" is the net's own.
+net.http = {}
+
 -- The server's answer to "/server" names the battle's host and port.
 function net.on_http_res(url, tag, text, done, err)
+    local handler = net.http[tag]
+    if handler then
+        handler(text, done, err)
+        return
+    end
     if tag ~= "server" then
         return
     end

@@ -3,6 +3,7 @@
 
 local libqvsdk = require("libqvsdk")
 local libnetwork = require("libnetwork")
+local libtool = require("libtool")
 
 local publisher = {}
 
@@ -20,12 +21,28 @@ function publisher.start(server)
     libqvsdk.InitPaymentModule(config.payment_appid, config.payment_callbackid, server)
     libqvsdk.Login(function(session, ztid)
         publisher.ztid = ztid
+        publisher.session = session
         libnetwork.SetParam("ztid", ztid)
         print("signed in as " .. tostring(ztid))
         if publisher.on_signed_in then
             publisher.on_signed_in(ztid)
         end
     end)
+end
+
+-- The account's goods as the server keeps them: done gets the gems, or nil when they cannot be had.
+function publisher.goods(done)
+    if publisher.session == nil or ENV.server == "" then
+        done(nil)
+        return
+    end
+    import("network/net").http.goods = function(text, ok)
+        local answer = ok and text and libtool.JSONToTable(text)
+        local gems = type(answer) == "table" and answer.code == 0 and type(answer.data) == "table" and answer.data.gems
+        done(math.tointeger(gems))
+    end
+    local body = libtool.TableToJSON({ sessionKey = publisher.session })
+    libnetwork.HttpPost("goods", ENV.server .. "/api/?action=goods", body, { ["Content-Type"] = "application/json" })
 end
 
 return publisher

@@ -332,12 +332,44 @@ public sealed partial class Bundle
                 if (zip.GetEntry(entry.File) is null)
                     throw new InvalidDataException($"{BundleManifest.EntryName} lists \"{entry.File}\", which the bundle lacks");
             }
+            VerifyEntries(zip);
             return new Bundle(manifest, zip, source);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
             zip.Dispose();
             throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// Checks every entry against its checksum when the bundle opens, so that a damaged file is found whole and at
+    /// once, and not as one asset that fails when it is first loaded, perhaps long after, perhaps never.
+    /// </summary>
+    private static void VerifyEntries(ZipArchive zip)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
+        {
+            foreach (var zipEntry in zip.Entries)
+            {
+                uint crc;
+                try
+                {
+                    using var stream = zipEntry.Open();
+                    crc = ZipCrc.Of(stream, buffer);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new InvalidDataException($"{zipEntry.FullName} is damaged: {e.Message}", e);
+                }
+                if (crc != zipEntry.Crc32)
+                    throw new InvalidDataException($"{zipEntry.FullName} is damaged: its checksum does not match");
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -99,7 +99,7 @@ public static class BundleDecoders
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
         {
-            throw new InvalidDataException($"{source}: {e.Message}", e);
+            throw new InvalidDataException(JsonPlace.Describe(source, e, bytes), e);
         }
     }
 

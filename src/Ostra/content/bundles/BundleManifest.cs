@@ -34,7 +34,7 @@ public sealed class BundleManifest
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{EntryName} is not valid JSON ({e.Message})", e);
+            throw new InvalidDataException($"{JsonPlace.Where(EntryName, e, json)}: not valid JSON ({JsonPlace.Reason(e)})", e);
         }
         // Entries the JSON leaves out, or gives as null, come back null from the reader.
         if (read is null || string.IsNullOrEmpty(read.Name))

@@ -5,12 +5,23 @@ internal static class ZipCrc
 {
     private static readonly uint[] Table = MakeTable();
 
-    public static uint Of(ReadOnlySpan<byte> bytes)
+    public static uint Of(ReadOnlySpan<byte> bytes) => ~Update(0xFFFFFFFFu, bytes);
+
+    /// <summary>The checksum of what a stream gives to its end, read through the buffer.</summary>
+    public static uint Of(Stream stream, byte[] buffer)
     {
         var crc = 0xFFFFFFFFu;
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+            crc = Update(crc, buffer.AsSpan(0, read));
+        return ~crc;
+    }
+
+    private static uint Update(uint crc, ReadOnlySpan<byte> bytes)
+    {
         foreach (var b in bytes)
             crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return ~crc;
+        return crc;
     }
 
     private static uint[] MakeTable()

@@ -30,9 +30,11 @@ public partial class LogMgr : MonoSingleton<LogMgr>
     // A file without a readable integer "logLevel" is reported and leaves the level as it was.
     private static void ReadConfigFile(string path)
     {
+        var text = "";
         try
         {
-            var config = JsonVariant.Parse(File.ReadAllText(path));
+            text = File.ReadAllText(path);
+            var config = JsonVariant.Parse(text);
             if (config is JsonMap { } map && map["logLevel"] is JsonNumber { kind: JsonNumber.Kind.Int64 } level
                 && level.longValue is >= int.MinValue and <= int.MaxValue)
             {
@@ -43,7 +45,7 @@ public partial class LogMgr : MonoSingleton<LogMgr>
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            E("{0}: {1}", path, failure.Message);
+            E("{0}", JsonPlace.Describe(path, failure, System.Text.Encoding.UTF8.GetBytes(text)));
         }
     }
 

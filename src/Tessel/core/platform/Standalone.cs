@@ -37,9 +37,12 @@ public class Standalone : IPlatform
         {
             File.AppendAllText(LOG_FILE, entry, new UTF8Encoding(false));
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The log cannot report its own failure without writing to itself again.
+            // A full or read-only folder would fail every line: the file is given up, said once through the
+            // other listeners, and not attached again in this run.
+            Log.MessageLogged -= WriteToFile;
+            Log.Warning($"{Path.GetFullPath(LOG_FILE)} cannot be written: {e.Message}; the log goes on without it");
         }
     }
 

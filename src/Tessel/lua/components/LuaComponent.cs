@@ -15,6 +15,11 @@ public class LuaComponent : UIWindow
     public const string UI = "ui";
     public const string PACK_WINDOW = "framework/ui/window";
 
+    // The window framework's functions, as a missing one is named.
+    const string WINDOW_ON_OPEN = PKG + "[\"" + PACK_WINDOW + "\"].on_open";
+    const string WINDOW_ON_CLOSE = PKG + "[\"" + PACK_WINDOW + "\"].on_close";
+    const string WINDOW_ON_EVENT = PKG + "[\"" + PACK_WINDOW + "\"].on_event";
+
     /// <summary>The last event sender that carries window-event bindings.</summary>
     public static Component? LastSender;
 
@@ -138,6 +143,9 @@ public class LuaComponent : UIWindow
         if (L == IntPtr.Zero)
             return;
         LuaIndexPush.GetGlobal(L, PKG, PACK_WINDOW, function);
+        var opening = function == "on_open";
+        if (!CallAPI.IsFunctionOnTop(L, opening ? WINDOW_ON_OPEN : WINDOW_ON_CLOSE, opening ? "as a window with a LuaComponent opens" : "as a window with a LuaComponent closes"))
+            return;
         var handler = CallAPI.BeginPCall(L);
         LuaIndexPush.PushX(L, SceneObject);
         LuaExt.PushString(L, packageName);
@@ -150,6 +158,8 @@ public class LuaComponent : UIWindow
         if (L == IntPtr.Zero)
             return;
         LuaIndexPush.GetGlobal(L, PKG, PACK_WINDOW, "on_event");
+        if (!CallAPI.IsFunctionOnTop(L, WINDOW_ON_EVENT, "with the events of a window's widgets, and the loading window's \"level_loaded\""))
+            return;
         var handler = CallAPI.BeginPCall(L);
         LuaExt.PushString(L, wndName);
         LuaExt.PushString(L, eventParam);

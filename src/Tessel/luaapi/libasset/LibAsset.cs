@@ -62,7 +62,15 @@ public static partial class LibAsset
         var name = LuaIndexChk.ChkString(L, 1);
         Preferences.SetString(AssetsMgr.KEY_MD5_USING_LUA, name);
         Preferences.SetString(AssetsMgr.KEY_DATE_USING_LUA, DateTime.Now.ToString(AssetsMgr.DATE_FORMAT, CultureInfo.InvariantCulture));
-        Preferences.Save();
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException e)
+        {
+            // The scripts must know that the next start will not use the new package; the text names the file.
+            throw new LuaException($"UpdateLua: {e.Message}");
+        }
         return 0;
     }
 
@@ -367,8 +375,10 @@ public static partial class LibAsset
     {
         if (AssetBundleLoader.I is not { } loader || lua_type(L, 1) != LUA_TTABLE)
             return 0;
+        // The walk runs protected: the reads below honour metamethods, which may change the table under it.
+        var env = LuaEnv.From(L);
         lua_pushnil(L);
-        while (lua_next(L, 1) != 0)
+        while (env.Next(L, 1))
         {
             if (lua_type(L, -2) == LUA_TSTRING && lua_type(L, -1) == LUA_TTABLE && TableAPI.GetNumber(L, -1, "siz", 0) > 0)
                 loader.AddBundle(LuaExt.ToString(L, -2)!, 0);

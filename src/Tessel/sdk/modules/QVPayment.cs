@@ -47,6 +47,9 @@ public sealed class QVPayment
 
     public bool IsPaymentInit => isPaymentInit;
 
+    /// <summary>The payment server as configured, without the verify path; null before the module is set up.</summary>
+    public string? ServerUrl { get; private set; }
+
     /// <summary>The store purchases waiting to be consumed, by store order id.</summary>
     public IReadOnlyCollection<string> WaitingOrders => payResultJObjects.Keys;
 
@@ -55,6 +58,7 @@ public sealed class QVPayment
         this.paymentAppId = paymentAppId;
         this.paymentCallbackId = paymentCallbackId;
         this.paymentServerUrl = paymentServerUrl + "/payment/callback";
+        ServerUrl = paymentServerUrl;
         paymentChannel = "googleplay";
         iapProducts ??= new(StringComparer.Ordinal);
         payResultJObjects ??= new(StringComparer.Ordinal);

@@ -10,16 +10,23 @@ namespace com.velmora.sdk;
 /// The publisher's native SDK as a desktop build has it, answering the Java bridge's calls. It reads the channel file
 /// from the shipped folder, reports the machine's own system, language, time zone and country and a stored device id,
 /// and shows message boxes. Social sign-in and the store are not available, unless the channel file's "testStore"
-/// lists products: then purchases succeed with receipts marked as the test store's, which only the sample server
-/// accepts. Push gives no token; a local notification is a log line when it falls due. Every answer comes on a later frame.
+/// lists products: then the payment server sells them as the test store, and a purchase carries the receipt it
+/// signed, which the client cannot make itself. Push gives no token; a local notification is a log line when it
+/// falls due. Every answer comes on a later frame.
 /// </summary>
 public static class DesktopNativeSdk
 {
     public const string DEVICE_ID_KEY = "qv_device_id";
     public const string TEST_STORE = "testStore";
 
-    /// <summary>The mark of the test store's receipts, in the purchase data and as the signature.</summary>
+    /// <summary>The mark of the test store's receipts, in their purchase data.</summary>
     public const string TEST_STORE_MARK = "tessel-test-store";
+
+    /// <summary>Where the payment server sells as the test store, after its configured address.</summary>
+    public const string TEST_STORE_PATH = "/store/purchase";
+
+    public const int STORE_UNREACHABLE = 50101;
+    public const string STORE_UNREACHABLE_TEXT = "The test store could not be reached.";
 
     public const int NOT_AVAILABLE = 50100;
     public const string STORE_NOT_AVAILABLE = "The store is not available on this build.";
@@ -162,26 +169,43 @@ public static class DesktopNativeSdk
 
     private static object? Pay(string productId, string payload)
     {
-        if (s_TestProducts == null || !s_TestProducts.Any(p => QVJson.Text((p as JsonMap)?["productId"]) == productId))
+        var server = QVPayment.GetInstance().ServerUrl;
+        if (s_TestProducts == null || !s_TestProducts.Any(p => QVJson.Text((p as JsonMap)?["productId"]) == productId) || string.IsNullOrEmpty(server))
             return Answer("payFinishCallback", new OrderedDictionary<string, object?> { ["errorCode"] = NOT_AVAILABLE, ["errorMessage"] = STORE_NOT_AVAILABLE });
-        var order = "TEST." + Guid.NewGuid().ToString("N");
-        var purchase = QVJson.Write(new OrderedDictionary<string, object?>
+        var request = new QVHttpRequestData
         {
-            ["store"] = TEST_STORE_MARK,
-            ["orderId"] = order,
-            ["productId"] = productId,
-            ["purchaseTime"] = QVUtils.getTimeStampNow(),
-            ["developerPayload"] = payload,
-        });
+            url = server + TEST_STORE_PATH,
+            method = HttpMethod.Post,
+            headersDict = new() { ["Content-Type"] = "application/json" },
+            requestContent = System.Text.Encoding.UTF8.GetBytes(QVJson.Write(new OrderedDictionary<string, object?> { ["productId"] = productId, ["payload"] = payload })),
+        };
+        QVSDK.GetInstance().getHttpAPI().Send(request, (ok, response) => Sold(ok, response, productId, payload));
+        return null;
+    }
+
+    // The store's answer: its purchase data and signature, which the purchase result carries on to the payment server.
+    private static void Sold(bool ok, QVHttpResponseData response, string productId, string payload)
+    {
+        var sale = ok ? QVJson.ParseObject(System.Text.Encoding.UTF8.GetString(response.responseContent)) : null;
+        var data = sale?["data"] as JsonMap;
+        var purchase = QVJson.Text(data?["purchase_data"]);
+        var signature = QVJson.Text(data?["signature"]);
+        var order = QVJson.Text(QVJson.ParseObject(purchase)?["orderId"]);
+        if (sale == null || QVJson.Int(sale["code"]) != 0 || purchase == null || signature == null || order == null)
+        {
+            LogMgr.LogWarning("[DesktopNativeSdk] the test store did not sell " + productId);
+            Answer("payFinishCallback", new OrderedDictionary<string, object?> { ["errorCode"] = STORE_UNREACHABLE, ["errorMessage"] = STORE_UNREACHABLE_TEXT });
+            return;
+        }
         s_Unconsumed[order] = productId;
-        return Answer("payFinishCallback", new OrderedDictionary<string, object?>
+        Answer("payFinishCallback", new OrderedDictionary<string, object?>
         {
             ["errorCode"] = 0,
             ["errorMessage"] = "",
             ["productId"] = productId,
             ["order_id"] = order,
             ["original_json"] = purchase,
-            ["signature"] = TEST_STORE_MARK,
+            ["signature"] = signature,
             ["payload"] = payload,
         });
     }

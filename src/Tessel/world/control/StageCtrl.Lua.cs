@@ -110,6 +110,8 @@ public partial class StageCtrl
         return L;
     }
 
+    private const string HANDLE_NAME = "PKG[\"" + CTRL_PKG + "\"]." + LUA_FUNC;
+
     // Pushes the handle function; false, with the stack as it was, when there is none.
     private static bool BeginEvent(string name, out IntPtr L, out int handler)
     {
@@ -119,11 +121,8 @@ public partial class StageCtrl
         if (tb == null)
             return false;
         L = tb.PushField(LUA_FUNC);
-        if (lua_type(L, -1) != LUA_TFUNCTION)
-        {
-            lua_settop(L, -2);
+        if (!CallAPI.IsFunctionOnTop(L, HANDLE_NAME, "with every battle event, \"INIT_SELF\" and \"INIT_STAGE\" among them, on which the scripts make the units"))
             return false;
-        }
         handler = CallAPI.BeginPCall(L);
         LuaExt.PushString(L, name);
         return true;

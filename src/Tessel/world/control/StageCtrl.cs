@@ -17,6 +17,9 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     public const string LUA_FUNC = "handle";
     public const string CTRL_PKG = "game/ctrl";
 
+    /// <summary>The object library of the shared materials and objects that the views dress and mark with.</summary>
+    public const string SHARED_OBJS = "Game/SharedObjs";
+
     public bool m_Debug;
     public bool m_UnitGuideLine;
     public bool m_DayNight = true;
@@ -43,6 +46,7 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
     public int VisiableRange = 15;
     public int GridSize = 5;
     private ObjectLibrary? m_ObjL;
+    private bool m_ObjLMissing;
     private LuaTable? m_Tb;
 
     public event Action onLogicHasUpdated
@@ -197,8 +201,21 @@ public partial class StageCtrl : MonoSingleton<StageCtrl>
         }
     }
 
-    /// <summary>The shared object library "Game/SharedObjs", loaded on first use.</summary>
-    public ObjectLibrary? objL => m_ObjL ? m_ObjL : m_ObjL = ObjectLibrary.Load("Game/SharedObjs");
+    /// <summary>
+    /// The shared object library "Game/SharedObjs", loaded on first use. Every view asks for it, so a library that is
+    /// not there is logged once, and asked for again quietly in case its bundle opens later.
+    /// </summary>
+    public ObjectLibrary? objL
+    {
+        get
+        {
+            if (m_ObjL)
+                return m_ObjL;
+            m_ObjL = ObjectLibrary.Load(SHARED_OBJS, warnIfMissing: !m_ObjLMissing);
+            m_ObjLMissing = !m_ObjL;
+            return m_ObjL;
+        }
+    }
 
     /// <summary>The centre of the distance sort; the window of the visibility grid follows it.</summary>
     public Vector sortCenter

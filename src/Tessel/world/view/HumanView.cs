@@ -18,6 +18,7 @@ public class HumanView : RoleView
     public Transform?[] m_Props = [];
     protected int m_Pose;
     protected int m_ToolDat;
+    private bool m_HiddenByStatus;
     protected DressType m_Dressing;
     protected readonly List<AffixView> m_Affixes = new();
     protected string[] m_AffixesData = [];
@@ -199,6 +200,7 @@ public class HumanView : RoleView
 
     public override void SetAction(ObjAnim ctrl, NWObjAction? nwAction)
     {
+        m_HiddenByStatus = false;
         base.SetAction(ctrl, nwAction);
         if (m_Entity == null || m_Control is not RoleAnim roleAnim)
             return;
@@ -303,7 +305,12 @@ public class HumanView : RoleView
         base.OnStatusChange(value);
         if (m_Entity is not Human human)
             return;
+        // Status 2 hides a human, and leaving it shows the human again. Any other status says nothing of the reeds,
+        // which hide a sneaking human on their own: a view put together again must not show one who hides there.
         var stealth = value == 2;
+        if (stealth == m_HiddenByStatus)
+            return;
+        m_HiddenByStatus = stealth;
         if (stealth == human.stealth)
             return;
         human.stealth = stealth;

@@ -6,7 +6,8 @@ namespace World.View;
 /// <summary>
 /// The view of a pet. The pet's movement is decided here: every few frames the model's position goes back into the
 /// logic object, which is then ordered to walk after its parent, matching its pace and easing to a stop; a pet that
-/// has fallen far behind is teleported. The view also lets the pet smell nearby enemy humans and act against one.
+/// has fallen far behind is teleported. The view also lets the pet smell nearby living enemy humans and act against
+/// one.
 /// </summary>
 public class PetView : RoleView
 {
@@ -178,8 +179,12 @@ public class PetView : RoleView
             return;
         for (var i = 0; i < objs.Count; i++)
         {
-            if (objs[i] is not Human human || human.camp == m_Parent.camp)
+            // A fallen human, or one the server has reported fallen, smells of nothing: its corpse stays on the map.
+            if (objs[i] is not Human human || human.camp == m_Parent.camp || !human.IsAlive(false)
+                || ObjectExt.IsReportedDead(human))
+            {
                 continue;
+            }
             var distance = (m_Parent.coord - human.coord).magnitude;
             if (distance > m_SmellErrorAlert)
                 return;

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 
 namespace OstraEngine.Tests;
@@ -307,22 +308,40 @@ public sealed class BundleModelTests : ContentTest
 
 public sealed class DamagedBundleTests : ContentTest
 {
-    [Fact]
-    public void A_bundle_whose_asset_data_is_damaged_opens_but_that_asset_loads_as_null()
+    [Theory]
+    [InlineData(CompressionLevel.NoCompression)]
+    [InlineData(CompressionLevel.Optimal)]
+    public void A_bundle_with_damage_in_an_entry_is_found_when_it_opens_and_reported_with_the_entry(CompressionLevel level)
     {
-        var text = new string('a', 4000);
-        var bytes = BundleFiles.Zip(
-            ("bundle.json", BundleFiles.Text("""{ "name": "x", "assets": [ { "name": "t", "kind": "text", "file": "t.txt" } ] }""")),
-            ("t.txt", BundleFiles.Text(text)));
-        var at = bytes.AsSpan().IndexOf("aaaa"u8) + 100;
-        bytes[at] = (byte)'b';
+        // Damage in an asset that nobody loads yet is found all the same: every entry's checksum is checked.
+        var random = new System.Random(7);
+        var text = string.Concat(Enumerable.Range(0, 3000).Select(_ => random.Next(1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + " "));
+        var bytes = Zip(level,
+            ("bundle.json", BundleFiles.Text("""{ "name": "x", "assets": [ { "name": "t", "kind": "text", "file": "t.txt" }, { "name": "u", "kind": "text", "file": "u.txt" } ] }""")),
+            ("t.txt", BundleFiles.Text("fine")),
+            ("u.txt", BundleFiles.Text(text)));
+        for (var i = 0; i < 256; i++)
+            bytes[bytes.Length / 2 + i] ^= 0x5A;
         var path = Path.Combine(Folder, "x");
         File.WriteAllBytes(path, bytes);
 
-        var bundle = Bundle.Open(path)!;
+        Assert.Null(Bundle.Open(path));
 
-        Assert.Null(bundle.LoadAsset("t"));
         Step();
-        Assert.Contains(Errors, error => error.StartsWith("The asset \"t\" of the bundle x cannot be loaded", StringComparison.Ordinal));
+        Assert.StartsWith($"The bundle {path} cannot be opened: u.txt is damaged: ", Assert.Single(Errors));
+    }
+
+    private static byte[] Zip(CompressionLevel level, params (string Name, byte[] Bytes)[] entries)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in entries)
+            {
+                using var stream = zip.CreateEntry(name, level).Open();
+                stream.Write(bytes);
+            }
+        }
+        return output.ToArray();
     }
 }

@@ -117,6 +117,16 @@ public class LogMgrTests : ClientTest
     }
 
     [Fact]
+    public void A_developer_file_that_is_no_JSON_is_reported_at_the_line_and_column_an_editor_shows()
+    {
+        File.WriteAllText(Path.Combine(dataFolder, "debug.cfg"), "{\n \"logLevel\": x }");
+
+        new SceneObject("Log").AddComponent<LogMgr>();
+
+        Assert.Single(Lines(LogLevel.Error), line => line.Contains("debug.cfg:2:14: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Another_thread_may_log_and_its_lines_arrive_on_the_main_thread()
     {
         var listenerThreads = new List<int>();

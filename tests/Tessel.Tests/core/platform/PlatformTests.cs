@@ -108,6 +108,21 @@ public sealed class PlatformTests : ClientTest, IDisposable
         Assert.Matches(@"^\d+: plain line\r\n\d+: bad line\r\n\r\n$", text);
     }
 
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_given_up_with_one_warning()
+    {
+        // A folder in the file's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(Path.Combine(root, Standalone.LOG_FILE));
+        new Standalone().OnAppLaunch();
+
+        OstraEngine.Log.Info("plain line");
+        OstraEngine.Log.Error("bad line");
+        Step();
+
+        Assert.Single(logged, m => m.Level == LogLevel.Warning && m.Text.StartsWith(Path.GetFullPath(Path.Combine(root, Standalone.LOG_FILE)) + " cannot be written: ", StringComparison.Ordinal));
+        Assert.Contains(logged, m => m.Text == "bad line");
+    }
+
     [Theory]
     [InlineData("plain")]
     [InlineData("quote \" and \\ backslash")]

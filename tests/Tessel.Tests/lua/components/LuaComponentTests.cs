@@ -117,6 +117,25 @@ public sealed class LuaComponentTests : ClientTest, IDisposable
     }
 
     [Fact]
+    public void A_window_framework_without_its_functions_names_each_missing_one_once()
+    {
+        LuaScriptMgr.Instance!.Env.DoString("PKG['framework/ui/window'] = {}");
+        var top = LuaExt.GetTop(LuaComponent.lua);
+
+        var first = Window("Bag", "ui/bag");
+        var second = Window("Shop", "ui/shop");
+        first.SendEvent(first, UIEvent.Send, "go", null);
+        second.SendEvent(second, UIEvent.Send, "go", null);
+        ((IPoolable)first).OnRecycle();
+
+        Assert.Equal(top, LuaExt.GetTop(LuaComponent.lua));
+        Assert.Equal(
+            ["PKG[\"framework/ui/window\"].on_open", "PKG[\"framework/ui/window\"].on_event", "PKG[\"framework/ui/window\"].on_close"],
+            Lines(LogLevel.Error).Where(line => line.Contains(" is missing", StringComparison.Ordinal)).Select(line => line.Split(' ')[3]));
+        Assert.DoesNotContain(logged, m => m.Level == LogLevel.Exception);
+    }
+
+    [Fact]
     public void A_script_fade_keeps_the_tween_and_lifetime_that_the_function_answers()
     {
         var tweener = new TqTweener(null);

@@ -110,6 +110,21 @@ public sealed class LibAssetTests : AssetTest, IDisposable
     }
 
     [Fact]
+    public void UpdateLua_on_a_data_folder_that_cannot_take_the_preferences_raises_an_error_naming_the_file()
+    {
+        StartUp();
+        // A folder in the temporary's place stands for a full or read-only disk, for root too.
+        Directory.CreateDirectory(Preferences.FilePath + ".tmp");
+
+        var result = Run("""
+            local ok, err = pcall(asset.UpdateLua, "new-package")
+            return tostring(ok) .. "|" .. tostring(err)
+            """)!;
+
+        Assert.StartsWith($"false|UpdateLua: {Preferences.FilePath} cannot be written: ", result);
+    }
+
+    [Fact]
     public void A_batch_of_open_bundles_calls_back_at_once_with_what_follows_the_callback()
     {
         WriteBundle(StreamingRoot, "ui/a", "x");
@@ -137,7 +152,7 @@ public sealed class LibAssetTests : AssetTest, IDisposable
     }
 
     [Fact]
-    public void Unpack_reports_every_file_once_and_ends_at_1_and_a_package_that_cannot_open_reports_once()
+    public void Unpack_reports_every_file_once_and_ends_at_1_and_a_package_that_cannot_open_or_is_damaged_reports_once()
     {
         StartUp();
         var input = Path.Combine(dataFolder, "in");
@@ -147,23 +162,32 @@ public sealed class LibAssetTests : AssetTest, IDisposable
         var packer = Tessel.Bundle.Pack(input, "*", Path.Combine(dataFolder, "res.pak"));
         Assert.True(packer.Join(TimeSpan.FromSeconds(30)));
         File.WriteAllBytes(Path.Combine(dataFolder, "empty.pak"), []);
+        // The same package with one digit of the first entry's MD5 changed.
+        var damaged = File.ReadAllBytes(Path.Combine(dataFolder, "res.pak"));
+        damaged[4 + 4 + "a.txt".Length] ^= 1;
+        File.WriteAllBytes(Path.Combine(dataFolder, "damaged.pak"), damaged);
         var pak = Path.Combine(dataFolder, "res.pak").Replace('\\', '/');
         var empty = Path.Combine(dataFolder, "empty.pak").Replace('\\', '/');
+        var bad = Path.Combine(dataFolder, "damaged.pak").Replace('\\', '/');
         var output = Path.Combine(dataFolder, "out").Replace('\\', '/');
 
         Assert.Equal("false", Run($"return tostring(asset.Unpack('{dataFolder}/missing.pak', '{output}', 4096, print))"));
-        Assert.Equal("true true", Run($$"""
+        Assert.Equal("true true true", Run($$"""
             files, last, reports, failures = {}, nil, 0, {}
             local good = asset.Unpack('{{pak}}', '{{output}}', 4096, function(p, list)
                 last = p
                 for _, f in ipairs(list) do files[#files + 1] = f.name .. "=" .. f.siz .. ":" .. #f.md5 .. ":" .. math.type(f.siz) end
             end)
-            local bad = asset.Unpack('{{empty}}', '{{output}}', 4096, function(p, e) failures[#failures + 1] = string.format("%g ", p) .. e end)
-            return tostring(good) .. " " .. tostring(bad)
+            local function failed(p, e) if p < 0 then failures[#failures + 1] = string.format("%g ", p) .. e end end
+            local bad = asset.Unpack('{{empty}}', '{{output}}', 4096, failed)
+            local damaged = asset.Unpack('{{bad}}', '{{dataFolder}}/damaged', 4096, failed)
+            return tostring(good) .. " " .. tostring(bad) .. " " .. tostring(damaged)
             """));
+        // Even a package that does not open reports in a later frame than the call.
+        Assert.Equal("0", Run("return #failures"));
         // The reader runs at the lowest priority, so a busy machine may keep it waiting.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (Run("return tostring(last == 1)") != "true" && DateTime.UtcNow < deadline)
+        while (Run("return tostring(last == 1 and #failures == 2)") != "true" && DateTime.UtcNow < deadline)
         {
             Step();
             Thread.Sleep(5);
@@ -171,7 +195,9 @@ public sealed class LibAssetTests : AssetTest, IDisposable
         Step(3);
 
         Assert.Equal("a.txt=3:32:integer,sub/b.txt=4:32:integer", Run("table.sort(files) return table.concat(files, ',')"));
-        Assert.Equal("1", Run("return #failures"));
+        Assert.Equal("2", Run("return #failures"));
         Assert.StartsWith("-1 IOException: ", Run("return failures[1]"));
+        Assert.StartsWith($"-1 {bad}: entry 1 \"a.txt\": the content's MD5 is ", Run("return failures[2]"));
+        Assert.False(Directory.Exists(Path.Combine(dataFolder, "damaged")) && Directory.EnumerateFiles(Path.Combine(dataFolder, "damaged")).Any());
     }
 }

@@ -125,7 +125,10 @@ public sealed class StageCtrlTests : ControlTest
 
         LuaText("PKG['game/ctrl'].handle = nil; PKG['game/ctrl'].load_action = function() error('broken') end");
         StageCtrl.SendLuaEvent("OBJ_DEAD", 1);
+        StageCtrl.SendLuaEvent("OBJ_DEAD", 2);
         Assert.Equal(top, LuaExt.GetTop(L));
+        // Without its handler the scripts never hear that they may make the units: it is named, once.
+        Assert.Single(Lines(LogLevel.Error), line => line.Contains("PKG[\"game/ctrl\"].handle is missing", StringComparison.Ordinal));
         StageCtrl.LoadLuaData("load_nothing", 1, 2, 2);
         Assert.Equal(top + 2, LuaExt.GetTop(L));
         Assert.True(LuaExt.IsNil(L, -1) && LuaExt.IsNil(L, -2));
@@ -133,6 +136,17 @@ public sealed class StageCtrlTests : ControlTest
         StageCtrl.LoadLuaData("load_action", 1, 2);
         Assert.Equal(top + 1, LuaExt.GetTop(L));
         LuaExt.SetTop(L, top);
+    }
+
+    [Fact]
+    public void A_missing_shared_object_library_is_logged_once_however_often_the_views_ask_for_it()
+    {
+        new SceneObject("AssetsMgr").AddComponent<AssetsMgr>();
+
+        for (var i = 0; i < 3; i++)
+            Assert.Null(ctrl.objL);
+
+        Assert.Single(Lines(LogLevel.Error), line => line.Contains("SharedObjs", StringComparison.Ordinal));
     }
 
     [Fact]

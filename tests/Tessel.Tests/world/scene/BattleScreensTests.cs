@@ -2,6 +2,7 @@ using OstraEngine;
 using Tessel.UGUI;
 using World;
 using World.Control;
+using World.View;
 
 namespace Tessel.Tests.World.Scene;
 
@@ -144,5 +145,67 @@ public sealed class BattleScreensTests : SampleGameTest
         Assert.True(ResultOpen());
         Assert.Equal("Victory", ResultLine("Title"));
         Assert.NotEmpty(UIWindow.FindByName("WNDResult")!.SceneObject.GetComponentsInChildren<ParticleSystem>());
+    }
+    private static float[] PlayerAlphas()
+    {
+        var skins = new List<Component>();
+        StageCtrl.V!.refView!.GetSkins(skins);
+        return skins.OfType<Renderer>().Where(r => r.Enabled).Select(r => MeshTools.GetColor(r, ShaderIDs.Color).A).ToArray();
+    }
+
+    [Fact]
+    public void A_player_who_sneaks_into_the_reeds_fades_and_shows_again_on_standing_up()
+    {
+        EnterBattle();
+        Assert.All(PlayerAlphas(), a => Assert.Equal(1f, a));
+
+        // The middle of the bed by the west wall; sneaking there hides the player from the raiders.
+        StageCtrl.P!.WarpAt(new Vector(19.5f, 0f, 39.5f));
+        Step(5, Frame60);
+        Assert.True(IsTrue("require('libgame').UnitSneak(0, true) return true"));
+        Step(60, Frame60);
+        Assert.True(StageCtrl.P!.stealth);
+        var faded = PlayerAlphas();
+        Assert.NotEmpty(faded);
+        Assert.All(faded, a => Assert.Equal(EntityView.STEALTH_ALPHA, a, 0.01f));
+
+        Assert.True(IsTrue("require('libgame').UnitSneak(0, false) return true"));
+        Step(60, Frame60);
+        Assert.False(StageCtrl.P!.stealth);
+        Assert.All(PlayerAlphas(), a => Assert.Equal(1f, a));
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
+    private static Transform? Scenery(string name) =>
+        SceneObject.Find("Set") is { } set ? set.Transform.FirstOrDefault(t => t.SceneObject.Name.StartsWith(name, StringComparison.Ordinal)) : null;
+
+    // Puts the player and its view at a point of the scene, as the scripts do.
+    private static void PlacePlayer(float x, float z)
+    {
+        var at = StageView.World2Local(new Vector3(x, 0f, z));
+        Assert.True(IsTrue(FormattableString.Invariant(
+            $"require('libgame').SetUnitCoord(0, Native.OstraEngine.Vector3({at.x}, 0, {at.z})) return true")));
+    }
+
+    private static bool RoofShown() => Scenery("House")!.Find("House/Roof")!.SceneObject.ActiveInHierarchy;
+
+    [Fact]
+    public void The_roof_goes_while_the_player_is_inside_the_house_where_the_door_is_seen_opening()
+    {
+        EnterBattle();
+        Step(60, Frame60);
+        Assert.True(RoofShown());
+        var door = Scenery("DoorTrap")!.Find("Door")!;
+        var shut = door.LocalRotation;
+
+        // Just inside the doorway, where the door swings open.
+        PlacePlayer(30.5f, 30.8f);
+        Step(60, Frame60);
+        Assert.False(RoofShown());
+        Assert.True(Quaternion.Angle(shut, door.LocalRotation) > 60f, $"the door stands at {door.LocalRotation}");
+
+        PlacePlayer(30.5f, 40f);
+        Step(30, Frame60);
+        Assert.True(RoofShown());
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
 }

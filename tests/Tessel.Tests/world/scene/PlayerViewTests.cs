@@ -22,6 +22,20 @@ public class PlayerViewTests : ControlTest
         return (player, enemy, view);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_battle_without_a_tick_manager_says_so_once(bool ticking, int lines)
+    {
+        if (ticking)
+            new SceneObject("ticks").AddComponent<TickManager>();
+
+        var (player, _, view) = Battle();
+        view.Subscribe(player);
+
+        Assert.Equal(lines, Lines(LogLevel.Error).Count(line => line.Contains("no TickManager", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_first_subscription_snaps_the_camera_centre_to_the_player()
     {

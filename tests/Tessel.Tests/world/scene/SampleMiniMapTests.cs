@@ -8,7 +8,8 @@ namespace Tessel.Tests.World.Scene;
 
 /// <summary>
 /// The sample battle window's minimap on a screen of the window's reference size: small in the top right corner round
-/// the player, large in the middle of the screen with the whole map, its layers and marks on the widget in both sizes.
+/// the player, large in the middle of the screen with the whole map, its layers and marks on the widget and the map
+/// round in both sizes.
 /// </summary>
 public class SampleMiniMapTests : ClientTest
 {
@@ -60,7 +61,7 @@ public class SampleMiniMapTests : ClientTest
     private void AssertLayersOnTheWidget()
     {
         var at = OnScreen(widget);
-        foreach (var name in new[] { "Lay", "Map", "Mask", "Frame", "Marks" })
+        foreach (var name in new[] { "Round/Lay", "Round/Map", "Round/Mask", "Frame", "Marks" })
         {
             var layer = OnScreen((RectTransform)widget.Find(name)!);
             Assert.Equal(at.Center.X, layer.Center.X, 0.1f);
@@ -68,10 +69,24 @@ public class SampleMiniMapTests : ClientTest
         }
     }
 
+    // The map's layers clip themselves to the ellipse inside the rectangle of the mask they are drawn under: in both
+    // sizes that mask is on and covers the whole widget, so the map is round in its round frame.
+    private void AssertRoundClip()
+    {
+        var at = OnScreen(widget);
+        foreach (var name in new[] { "Lay", "Map" })
+        {
+            var layer = widget.Find("Round/" + name)!;
+            var mask = layer.SceneObject.GetComponentInParent<RectMask>();
+            Assert.True(mask is { IsActiveAndEnabled: true }, $"{name} is drawn under no mask while the map is {(map.large ? "large" : "small")}");
+            AssertNear(at, OnScreen(mask!.RectTransform));
+        }
+    }
+
     // The share of the map image's width that the painted layout takes.
     private float LayoutShare()
     {
-        var uv = ((RectTransform)widget.Find("Map")!).SceneObject.GetComponent<UITexture>()!.UvRect;
+        var uv = ((RectTransform)widget.Find("Round/Map")!).SceneObject.GetComponent<UITexture>()!.UvRect;
         return 60f * MiniMap.PIXEL_PER_UNIT / MiniMap.MAP_TEX_SIZE / uv.Width;
     }
 
@@ -92,7 +107,8 @@ public class SampleMiniMapTests : ClientTest
         var small = OnScreen(widget);
         AssertNear(new Rect(1084f, 524f, 180f, 180f), small);
         AssertLayersOnTheWidget();
-        Assert.True(widget.Find("Mask")!.SceneObject.ActiveSelf);
+        AssertRoundClip();
+        Assert.True(widget.Find("Round/Mask")!.SceneObject.ActiveSelf);
         Assert.Equal(Vector2.Zero, self.AnchoredPosition);
         var smallShare = LayoutShare();
 
@@ -102,6 +118,7 @@ public class SampleMiniMapTests : ClientTest
         var large = OnScreen(widget);
         AssertNear(new Rect(340f, 60f, 600f, 600f), large);
         AssertLayersOnTheWidget();
+        AssertRoundClip();
         // The whole 60 by 60 layout is shown round its centre, its diagonal across the round frame, so that it fits
         // however the map is turned; the player's mark stands where the player is, near the south-west corner.
         Assert.True(map.large);
@@ -118,7 +135,7 @@ public class SampleMiniMapTests : ClientTest
 
         AssertNear(small, OnScreen(widget));
         AssertLayersOnTheWidget();
-        Assert.True(widget.Find("Mask")!.SceneObject.ActiveSelf);
+        Assert.True(widget.Find("Round/Mask")!.SceneObject.ActiveSelf);
         Assert.False(map.large);
         Assert.Equal(Vector2.Zero, self.AnchoredPosition);
         Assert.Equal(smallShare, LayoutShare(), 0.001f);

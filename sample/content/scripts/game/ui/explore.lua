@@ -96,6 +96,10 @@ function explore.on_close(obj)
 end
 
 function explore.on_battle_event(event, a, b)
+    -- The player's weapon as it wears: the ammunition it has left is kept with its slot's wear.
+    if event == "DURA_CHANGED" and a == import("game/battle").player_id() and type(b) == "table" and b.dat then
+        ctrl.wear[b.dat] = { ammo = b.ammo, dura = b.dura }
+    end
     if event == "HEALTH_CHANGED" or event == "DURA_CHANGED" or event == "SWAP_WEAPON" then
         explore.refresh()
     elseif event == "LEAVING_STAGE" and a == false then
@@ -206,13 +210,27 @@ function explore.is_asking()
     return asking
 end
 
--- Boards the buggy when it stands within reach, or gets off it.
-local VEHICLE, REACH = 300, 5
+-- Boards the buggy when it stands within reach, or gets off it. The rider leaves the seat for the ground beside the
+-- buggy, clear of its body.
+local VEHICLE, REACH, BESIDE = 300, 5, 1.8
+
+local function get_off()
+    game.RideVehicle(VEHICLE, 0)
+    riding = false
+    local car, _, ahead = game.GetUnitCoord(VEHICLE, true)
+    if car ~= nil and ahead ~= nil then
+        game.SetUnitCoord(0, Native.OstraEngine.Vector3(car.x - ahead.z * BESIDE, 0, car.z + ahead.x * BESIDE))
+    end
+end
+
+-- The battle is decided: the player and the buggy stop where they are, whatever key is still held.
+function explore.halt()
+    game.UnitStay(riding and VEHICLE or 0, true)
+end
 
 local function ride()
     if riding then
-        game.RideVehicle(VEHICLE, 0)
-        riding = false
+        get_off()
         return
     end
     local me, car = game.GetUnitCoord(0, true), game.GetUnitCoord(VEHICLE, true)

@@ -28,6 +28,7 @@ public partial class PlayerView : ObjView, ITickable
     private bool m_AutoMode;
     private Vector3 m_LerpPosition;
     private bool m_Subscribed;
+    private bool m_ToldOfNoTicks;
 
     public EntityView? refView => m_RefView;
 
@@ -75,7 +76,17 @@ public partial class PlayerView : ObjView, ITickable
         m_LerpPosition = position;
         if (StageView.Instance is { mainCam: { } cam })
             cam.Enabled = true;
+        TellOfNoTicks();
         TickManager.Add(this);
+    }
+
+    // Without a tick manager the battle runs on with nothing moving that a player would see move.
+    private void TellOfNoTicks()
+    {
+        if (TickManager.Instance || m_ToldOfNoTicks)
+            return;
+        m_ToldOfNoTicks = true;
+        LogMgr.E("{0}: no TickManager is running, so the battle's views do not tick: the player does not walk and the camera does not follow; the built-in template AssetsMgr is where one belongs", nameof(PlayerView));
     }
 
     public override void Unsubscribe()

@@ -1,0 +1,121 @@
+namespace OstraEngine;
+
+internal sealed partial class NavGraph
+{
+    // The convex pieces that the shortest-way search crosses: piece p's portals are the links
+    // pieceLinks[pieceLinkStart[p] .. pieceLinkStart[p + 1]], those of its triangles that lead out of it.
+    private readonly int[] pieceOf;
+    private readonly int[] pieceLinkStart;
+    private readonly int[] pieceLinks;
+
+    // Whether each link's left and right end is a corner of the mesh's border: the only places where a shortest way
+    // can bend. An end inside the mesh (where triangles meet, or tiles join) bends nothing.
+    private readonly bool[] leftIsCorner;
+    private readonly bool[] rightIsCorner;
+
+    // The areas that some triangle has: a query that leaves one of them out meets borders that no flag knows of.
+    private readonly int presentAreas;
+
+    // The part of the mesh each triangle lies in, counting every area: ends in different parts never meet.
+    private readonly int[] componentOf;
+
+    private int PieceCount => pieceLinkStart.Length - 1;
+
+    /// <summary>Numbers the parts of the mesh that links join, by a flood over the links.</summary>
+    private int[] MarkComponents()
+    {
+        var component = new int[TriangleCount];
+        Array.Fill(component, -1);
+        var stack = new Stack<int>();
+        var next = 0;
+        for (var seed = 0; seed < TriangleCount; seed++)
+        {
+            if (component[seed] >= 0)
+                continue;
+            component[seed] = next;
+            stack.Push(seed);
+            while (stack.TryPop(out var t))
+            {
+                for (var link = linkStart[t]; link < linkStart[t + 1]; link++)
+                {
+                    if (component[linkTarget[link]] < 0)
+                    {
+                        component[linkTarget[link]] = next;
+                        stack.Push(linkTarget[link]);
+                    }
+                }
+            }
+            next++;
+        }
+        return component;
+    }
+
+    /// <summary>Whether the way may turn at the portal's end, for a query over the areas in the mask.</summary>
+    private bool Turns(int link, bool left, int mask) =>
+        (mask & presentAreas) != presentAreas || (left ? leftIsCorner[link] : rightIsCorner[link]);
+
+    /// <summary>Gathers each piece's portals: the links of its triangles into other pieces.</summary>
+    private (int[] PieceOf, int[] LinkStart, int[] Links) GatherPieces(int[] pieces)
+    {
+        var count = 0;
+        foreach (var piece in pieces)
+            count = Math.Max(count, piece + 1);
+        var start = new int[count + 1];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            int[]? links = pass == 1 ? new int[start[count]] : null;
+            var fill = pass == 1 ? (int[])start.Clone() : null;
+            for (var t = 0; t < pieces.Length; t++)
+            {
+                for (var link = linkStart[t]; link < linkStart[t + 1]; link++)
+                {
+                    if (pieces[linkTarget[link]] == pieces[t])
+                        continue;
+                    if (links is null)
+                        start[pieces[t] + 1]++;
+                    else
+                        links[fill![pieces[t]]++] = link;
+                }
+            }
+            if (links is not null)
+                return (pieces, start, links);
+            for (var p = 0; p < count; p++)
+                start[p + 1] += start[p];
+        }
+        throw new InvalidOperationException("unreachable");
+    }
+
+    private (bool[] Left, bool[] Right) MarkCorners(HashSet<long> corners)
+    {
+        var left = new bool[linkTarget.Length];
+        var right = new bool[linkTarget.Length];
+        for (var link = 0; link < linkTarget.Length; link++)
+        {
+            left[link] = corners.Contains(CornerKey(linkLeft[link].X, linkLeft[link].Z));
+            right[link] = corners.Contains(CornerKey(linkRight[link].X, linkRight[link].Z));
+        }
+        return (left, right);
+    }
+
+    // Corners are kept in cells of 4 mm, each under its own cell and the eight round it, so that one look finds a
+    // corner that rounding has moved a little.
+    private const float CornerCell = 4e-3f;
+
+    private static void AddCorners(HashSet<long> corners, Vector3 a, Vector3 b)
+    {
+        AddCorner(corners, a);
+        AddCorner(corners, b);
+    }
+
+    private static void AddCorner(HashSet<long> corners, Vector3 point)
+    {
+        for (var dz = -1; dz <= 1; dz++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+                corners.Add(CornerKey(point.X + dx * CornerCell, point.Z + dz * CornerCell));
+        }
+    }
+
+    private static long CornerKey(float x, float z) =>
+        ((long)(int)MathF.Floor(x / CornerCell) << 32) ^ (uint)(int)MathF.Floor(z / CornerCell);
+}
