@@ -20,13 +20,14 @@ public sealed class PublisherState(string? folder)
         if (folder is null || !File.Exists(Path.Combine(folder, StateFile)))
             return null;
         var path = Path.Combine(folder, StateFile);
+        var bytes = File.ReadAllBytes(path);
         try
         {
-            return JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new InvalidDataException($"{path}: the state is not a JSON object");
+            return JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException($"{path}: the state is not a JSON object");
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path}: the state does not read: {e.Message}", e);
+            throw new InvalidDataException($"{OstraEngine.JsonPlace.Where(path, e, bytes)}: the state does not read ({OstraEngine.JsonPlace.Reason(e)})", e);
         }
     }
 
@@ -37,8 +38,17 @@ public sealed class PublisherState(string? folder)
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, StateFile);
         var temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        File.WriteAllText(temporary, state.ToJsonString());
-        File.Move(temporary, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(temporary, state.ToJsonString());
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only folder keeps the old state and no half-written file.
+            File.Delete(temporary);
+            throw new IOException($"{path} cannot be written: {e.Message}", e);
+        }
     }
 
     /// <summary>The test store's key: the one kept in the folder, or a new one, kept there from now on.</summary>
