@@ -45,6 +45,25 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
         Assert.Equal((int)(alpha * 64), kept);
     }
 
+    [Theory]
+    [InlineData("Toon.glsl")]
+    [InlineData("ToonOutline.glsl")]
+    public void A_fading_toon_lets_what_lies_behind_it_show_through_by_its_alpha(string file)
+    {
+        // Faded as a hidden unit is: half its alpha, blended over what was drawn before it.
+        var faded = new Material(ContentShader(file)) { Color = new Color(1f, 1f, 1f, 0.5f), MainTexture = Texture2D.Solid(new Color32(255, 255, 255, 255), "white") };
+        faded.SetFloat("_SrcBlend", 5f);
+        faded.SetFloat("_DstBlend", 10f);
+        Square("Faded", 3f, 2f, faded);
+        Square("Behind", 6f, 8f, Unlit(new Color(1f, 0f, 0f, 1f)));
+
+        var (r, g, b, _) = Centre(Frame());
+
+        // Through a half-faded white, the red behind stays far redder than green or blue.
+        Assert.True(r > g + 60 && r > b + 60, $"the fading toon drew ({r}, {g}, {b}) over red");
+        Assert.True(g > 20, $"the fading toon drew nothing: ({r}, {g}, {b})");
+    }
+
     [Fact]
     public void The_toon_specular_keyword_adds_a_bright_spot_where_the_light_reflects_to_the_eye()
     {
