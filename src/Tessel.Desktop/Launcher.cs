@@ -115,6 +115,8 @@ internal static class Launcher
         // The first scene is read in the first frame; a game that cannot show it has failed to start.
         if (Engine.FirstSceneLoad is { Failed: true } failed)
             throw new ContentException(failed.Error!);
+        if (Engine.FirstSceneLoad is { IsDone: true, Failed: false } && SceneObject.FindComponentsOfType<GameEntry>().Length == 0)
+            LogMgr.E("the first scene \"{0}\" holds no GameEntry, which starts the game; nothing more starts", SceneManager.ActiveScene?.Name);
         Engine.Run();
         var seconds = devices.Clock.Now - start;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"ran {Time.FrameCount} frames in {seconds:0.0} s ({Time.FrameCount / Math.Max(seconds, 1e-9):0} a second)"));

@@ -27,26 +27,20 @@ public sealed class StartMistakeTests : IDisposable
     {
         var scratch = new ScratchContent(folder);
         scratch.PutStart();
-        scratch.Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "TickManager" }, { "type": "AssetsMgr" } ] }""");
-        scratch.Put("content/bundles/Launch/UIROOT.json", """
-            { "name": "UIROOT", "layer": "UI", "components": [ { "type": "Tessel.UIManager" } ], "children": [ { "name": "Canvas",
-              "components": [ { "type": "Canvas" } ] } ] }
-            """);
-        scratch.Put("content/scripts/framework/main.lua", """
-            ENV = {}
-            SCENE = { on_level_loaded = function() end }
-            libasset = require("libasset")
-            libostra = require("libostra")
+        PutGame(scratch, main);
 
-            """ + main);
-        var streaming = scratch.Pack();
-        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
-        var work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
+        AssertNamed(scratch, error);
+    }
 
-        using var game = new GameProcess(null, work, "--headless", "--seconds", "3", "--streaming", streaming, "--data", data);
+    [Fact]
+    public void A_first_scene_without_the_game_entry_is_named_at_the_level_shown_by_default()
+    {
+        var scratch = new ScratchContent(folder);
+        scratch.PutStart();
+        PutGame(scratch, "return { start = function() end }");
+        scratch.Put("content/builtin/Start.json", """{ "objects": [ { "name": "Camera", "components": [ { "type": "Camera" } ] } ] }""");
 
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
-        Assert.Contains(game.Errors.Split('\n'), line => line.StartsWith("[Error] ", StringComparison.Ordinal) && line.Contains(error, StringComparison.Ordinal));
+        AssertNamed(scratch, "the first scene \"Start\" holds no GameEntry");
     }
 
     [Theory]
@@ -85,6 +79,34 @@ public sealed class StartMistakeTests : IDisposable
         Assert.StartsWith("tessel: the UI root \"Launch/UIROOT\" cannot be loaded from ", lines[^1]);
         Assert.EndsWith("/AssetBundles/launch", lines[^1].TrimEnd());
         Assert.DoesNotContain(lines, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    private static void PutGame(ScratchContent scratch, string main)
+    {
+        scratch.Put("content/builtin/AssetsMgr.json", """{ "name": "AssetsMgr", "components": [ { "type": "TickManager" }, { "type": "AssetsMgr" } ] }""");
+        scratch.Put("content/bundles/Launch/UIROOT.json", """
+            { "name": "UIROOT", "layer": "UI", "components": [ { "type": "Tessel.UIManager" } ], "children": [ { "name": "Canvas",
+              "components": [ { "type": "Canvas" } ] } ] }
+            """);
+        scratch.Put("content/scripts/framework/main.lua", """
+            ENV = {}
+            SCENE = { on_level_loaded = function() end }
+            libasset = require("libasset")
+            libostra = require("libostra")
+
+            """ + main);
+    }
+
+    private void AssertNamed(ScratchContent scratch, string error)
+    {
+        var streaming = scratch.Pack();
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        var work = Directory.CreateDirectory(Path.Combine(folder, "work")).FullName;
+
+        using var game = new GameProcess(null, work, "--headless", "--seconds", "3", "--streaming", streaming, "--data", data);
+
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Contains(game.Errors.Split('\n'), line => line.StartsWith("[Error] ", StringComparison.Ordinal) && line.Contains(error, StringComparison.Ordinal));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

@@ -54,7 +54,9 @@ public sealed partial class AssetsMgr
             Application.Fail($"the UI root \"{UI_ROOT}\" cannot be loaded from {AssetBundleLoader.GetAssetBundlePath(bundle ?? "", false)}");
             yield break;
         }
-        GoTools.AddForever(template);
+        var root = GoTools.AddForever(template);
+        if (root.GetComponentInChildren<Tessel.UIManager>(includeInactive: true) is null)
+            LogMgr.E("{0} carries no UIManager: it is what starts the scripts, so nothing more starts", UI_ROOT);
         QVSdkMgr.EndLoadingEvent(QV_LOADING_EVENT.loading_loaduiroot);
     }
 

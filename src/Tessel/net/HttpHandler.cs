@@ -95,6 +95,9 @@ public class HttpHandler : MonoBehavior
         var deadline = Time.RealtimeSinceStartup + timeout;
         try
         {
+            // A request refused at once (a malformed address or header) is reported in a later frame than the call,
+            // as every other answer is, so the scripts have set up what it answers to.
+            yield return null;
             while (request.Error == null && !request.IsDone && !(deadline < Time.RealtimeSinceStartup))
                 yield return null;
             HandleHttpResp(request, tag);
@@ -109,6 +112,7 @@ public class HttpHandler : MonoBehavior
     {
         var deadline = Time.RealtimeSinceStartup + timeout;
         long last = 0;
+        string? failure = null;
         var requester = Get();
         try
         {
@@ -116,12 +120,17 @@ public class HttpHandler : MonoBehavior
         }
         catch (Exception e)
         {
-            // The file could not be made: the scripts hear of it as a finished download with the failure.
+            failure = e.Message;
             Release(requester);
-            onHttpDL?.Invoke(url, 0, 0, true, e.Message);
-            yield break;
         }
         yield return null;
+        if (failure != null)
+        {
+            // The file could not be made: the scripts hear of it, in a later frame than the call, as a finished
+            // download with the failure.
+            onHttpDL?.Invoke(url, 0, 0, true, failure);
+            yield break;
+        }
         while (true)
         {
             var done = requester.isDone;

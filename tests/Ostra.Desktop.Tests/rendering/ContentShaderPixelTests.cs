@@ -46,27 +46,22 @@ public sealed class ContentShaderPixelTests(GlDisplay display) : GlSceneTest(dis
     }
 
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(0.5f, true)]
-    public void A_fading_toon_lets_what_is_behind_it_show_by_its_alpha(float alpha, bool seeThrough)
+    [InlineData("Toon.glsl")]
+    [InlineData("ToonOutline.glsl")]
+    public void A_fading_toon_lets_what_lies_behind_it_show_through_by_its_alpha(string file)
     {
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Transform.Rotation = Quaternion.Identity;
-        var white = Texture2D.Solid(new Color32(255, 255, 255, 255), "white");
-        Square("Behind", 5f, 4f, new Material(ContentShader("Toon.glsl")) { MainTexture = white, Color = new Color(1f, 0f, 0f, 1f) });
-        // The blend of a role that fades in or out of sight: source alpha over what is drawn already.
-        var fading = new Material(ContentShader("Toon.glsl")) { MainTexture = white, Color = new Color(1f, 1f, 1f, alpha) };
-        fading.SetFloat("_SrcBlend", 5f);
-        fading.SetFloat("_DstBlend", 10f);
-        Square("Fading", 3f, 1f, fading);
+        // Faded as a hidden unit is: half its alpha, blended over what was drawn before it.
+        var faded = new Material(ContentShader(file)) { Color = new Color(1f, 1f, 1f, 0.5f), MainTexture = Texture2D.Solid(new Color32(255, 255, 255, 255), "white") };
+        faded.SetFloat("_SrcBlend", 5f);
+        faded.SetFloat("_DstBlend", 10f);
+        Square("Faded", 3f, 2f, faded);
+        Square("Behind", 6f, 8f, Unlit(new Color(1f, 0f, 0f, 1f)));
 
-        var seen = AtWorld(Frame(), new Vector3(0f, 0f, 3f));
+        var (r, g, b, _) = Centre(Frame());
 
-        Assert.True(seen.G > 40, $"the fading square drew nothing ({seen})");
-        if (seeThrough)
-            Assert.True(seen.R > seen.G + 40, $"the red behind does not show through ({seen})");
-        else
-            Assert.InRange(seen.R - seen.G, -3, 3);
+        // Through a half-faded white, the red behind stays far redder than green or blue.
+        Assert.True(r > g + 60 && r > b + 60, $"the fading toon drew ({r}, {g}, {b}) over red");
+        Assert.True(g > 20, $"the fading toon drew nothing: ({r}, {g}, {b})");
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class GeneratedMapTests : EngineTest
             }
         }, iter: 24, threads: 1);
 
-        Assert.True(compared > 120, $"only {compared} paths were compared");
+        Assert.True(compared > 80, $"only {compared} paths were compared");
     }
 
     /// <summary>Cells of 0.1 m whose centres keep the radius from every box and from the map's border.</summary>

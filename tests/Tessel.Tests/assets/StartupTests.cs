@@ -80,6 +80,31 @@ public sealed class StartupTests : AssetTest
     }
 
     [Fact]
+    public void A_UI_root_without_its_UI_manager_is_named_as_what_stops_the_start()
+    {
+        Ship();
+
+        StartUp();
+
+        Assert.NotNull(SceneObject.Find("UIROOT"));
+        Assert.Equal(["Launch/UIROOT carries no UIManager: it is what starts the scripts, so nothing more starts"], Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("""{"name": "AssetsMgr", "components": [{"type": "TickManager"}]}""", "carries no AssetsMgr")]
+    [InlineData(null, "is missing")]
+    public void A_built_in_template_without_the_asset_manager_is_named_as_what_stops_the_start(string? template, string what)
+    {
+        if (template != null)
+            WriteBuiltin("AssetsMgr.json", template);
+
+        GameEntry.InitEntry();
+
+        Assert.Null(AssetsMgr.A);
+        Assert.Single(Lines(LogLevel.Error), line => line.StartsWith($"the built-in template \"AssetsMgr\" {what}:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_damaged_shipped_file_list_ends_the_start_with_one_line_naming_the_file_and_the_place()
     {
         Ship();

@@ -155,6 +155,26 @@ public sealed class HttpScriptTests : ClientTest, IDisposable
         Assert.Equal(type, server.Requests.Single().Headers["Content-Type"]);
     }
 
+    // Refused at once: a malformed address or header, a download whose file cannot be made. The answer still comes in
+    // a later frame than the call, when the scripts have set up what it answers to.
+    [Theory]
+    [InlineData("net.HttpGet('bad', 'no address')")]
+    [InlineData("net.HttpPost('bad', 'http://127.0.0.1:1/', 'a=1', { ['X-A'] = 'one\\ntwo' })")]
+    [InlineData("net.HttpDownload('http://127.0.0.1:1/f', BLOCKED)")]
+    public void A_request_refused_at_once_is_answered_in_a_later_frame(string chunk)
+    {
+        File.WriteAllText(Path.Combine(dataFolder, "taken"), "a file, not a folder");
+        Run($"BLOCKED = '{Path.Combine(dataFolder, "taken", "f.bin").Replace('\\', '/')}'");
+
+        Run(chunk);
+        Assert.Equal("init", Seen());
+        Step();
+
+        var answer = Seen().Split(' ', 2)[1];
+        Assert.Contains("|true|", answer);
+        Assert.DoesNotMatch("\\|nil$", answer);
+    }
+
     [Theory]
     [InlineData("net.HttpPost('t', 'u', true)", "table or a string")]
     [InlineData("net.HttpPost('t', 'u', '', 'A: 1\\nA: 2')", "given twice")]

@@ -1,7 +1,8 @@
 // The characters' toon look, shared by Toon.glsl and ToonOutline.glsl: two bands of light with a soft step, the main
 // light's shadow, skin and hair blended into the base texture, and by keyword a hard specular spot (TOON_SPECULAR), a fake
 // point light from above the camera (TOON_SIMULATE_POINTLIT) and a dissolve in a screen grid by alpha, without blending
-// (TOON_TRANSPARENT). A shader that defines TOON_OUTLINE before including it darkens the silhouette's edge.
+// (TOON_TRANSPARENT); a material that blends by source alpha fades by the albedo's alpha. A shader that defines
+// TOON_OUTLINE before including it darkens the silhouette's edge.
 // "_AlphaTex" is black where the skin texture "_SkinTex" shows; "_HairUV" is the rectangle (x, y, width, height) of the
 // hair in the texture, tinted by "_HairColor". A light map or light probes, where the renderer has them, take the ambient
 // light's place.
@@ -88,11 +89,7 @@ void main()
     float edge = 1.0 - abs(dot(normal, toEye));
     lit *= 1.0 - 0.8 * smoothstep(0.62, 0.72, edge);
 #endif
-    // The alpha counts only where the material blends (a role fading in or out of sight); the dissolve has spent it.
-#ifdef TOON_TRANSPARENT
-    ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), 1.0);
-#else
+    // The alpha goes out with the colour: an opaque material ignores it, a fading one blends by it.
     ostra_Target = vec4(ostra_ApplyFog(lit, worldPosition), albedo.a);
-#endif
 }
 #endif

@@ -28,6 +28,11 @@ public class GameEntry : MonoBehavior
         if (!MonoSingleton<QVSdkMgr>.Instance && Resources.Load(SdkMgrTemplate) is SceneObject sdk)
             GoTools.AddForever(sdk);
         var template = Resources.Load(AssetsMgrTemplate) as SceneObject;
-        GoTools.NewChild(null, template);
+        var manager = GoTools.NewChild(null, template);
+        if (manager.GetComponent<AssetsMgr>() is null)
+        {
+            LogMgr.E("the built-in template \"{0}\" {1}: without the asset manager nothing is loaded and the game does not start",
+                AssetsMgrTemplate, template is null ? "is missing" : "carries no AssetsMgr");
+        }
     }
 }

@@ -27,6 +27,7 @@ public static partial class LibAsset
     public static IEnumerator CoroUnpacking(string package, string folder, int blockSize, LuaFunction? report)
     {
         using var unpacker = new Tessel.Bundle.Unpacker(blockSize);
+        Exception? failure = null;
         try
         {
             try
@@ -35,11 +36,16 @@ public static partial class LibAsset
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                failure = e;
+            }
+            // Every report comes in a later frame than the call, so the scripts have set up what it reports to.
+            yield return null;
+            if (failure != null)
+            {
                 // A package that exists but cannot be opened ends with one report, as a failed unpacking does.
-                Report(report, -1, ErrorText(e), null);
+                Report(report, -1, ErrorText(failure), null);
                 yield break;
             }
-            yield return null;
             while (true)
             {
                 var progress = unpacker.progress;

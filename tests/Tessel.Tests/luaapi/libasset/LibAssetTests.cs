@@ -183,6 +183,8 @@ public sealed class LibAssetTests : AssetTest, IDisposable
             local damaged = asset.Unpack('{{bad}}', '{{dataFolder}}/damaged', 4096, failed)
             return tostring(good) .. " " .. tostring(bad) .. " " .. tostring(damaged)
             """));
+        // Even a package that does not open reports in a later frame than the call.
+        Assert.Equal("0", Run("return #failures"));
         // The reader runs at the lowest priority, so a busy machine may keep it waiting.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (Run("return tostring(last == 1 and #failures == 2)") != "true" && DateTime.UtcNow < deadline)
