@@ -41,7 +41,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
             throw new InvalidOperationException("Lua could not make a state: out of memory");
         lua_gc_quiet(L, LUA_GCSTEP, -NativeStubs.HeldKilobytes);
         MainThreadId = Environment.CurrentManagedThreadId;
-        entered = (int*)NativeMemory.AllocZeroed(sizeof(int));
+        entered = NativeStubs.TakeCell();
         lua_pushlightuserdata(L, (IntPtr)entered);
         lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)enter, 1);
         enterRef = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -92,7 +92,7 @@ public sealed unsafe partial class LuaEnv : IDisposable
         var state = L;
         lua_close(state);
         L = IntPtr.Zero;
-        NativeMemory.Free(entered);
+        NativeStubs.ReturnCell(entered);
         lock (EnvsGate)
             envs = [.. envs.Where(env => env != this)];
     }

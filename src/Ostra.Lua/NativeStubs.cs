@@ -11,7 +11,9 @@ namespace OstraEngine.Lua;
 /// collector have the debt that managed code ran up (which may run finalisers), and when the dispatcher returned
 /// <see cref="Failed"/> it jumps to <c>lua_error</c> with its own frame already gone. <see cref="Enter"/> is what
 /// managed code calls under <c>lua_pcall</c>: it marks the cell in its first upvalue, gives the collector its debt
-/// back and calls the function below it with all its arguments and results.
+/// back and calls the function below it with all its arguments and results. A script can reach the entry through
+/// the debug library: called without a function it does nothing, and with its upvalue replaced it only calls (the
+/// collector then stays held during the call, and the managed caller holds nothing back).
 /// While managed code runs, the collector's debt stands <see cref="HeldKilobytes"/> lower, so that no allocation
 /// made from managed code runs a collection step, whose finaliser could raise.
 /// </remarks>
@@ -24,10 +26,35 @@ static unsafe class NativeStubs
     public const int HeldKilobytes = 1 << 30;
 
     const int LUA_GCSTOP = 0, LUA_GCRESTART = 1, LUA_GCSTEP = 5, LUA_GCISRUNNING = 9;
+    const byte LUA_TLIGHTUSERDATA = 2;
     const int FirstUpvalue = LuaNative.LUA_REGISTRYINDEX - 1;
 
     public static readonly IntPtr Trampoline;
     public static readonly IntPtr Enter;
+
+    // The cells that the entry marks, one for each living environment, all in one block whose bounds the entry checks:
+    // a script can replace the entry's upvalue through the debug library, and the entry writes to no other address.
+    const int CellCount = 1 << 16;
+    static readonly int* Cells = (int*)NativeMemory.AllocZeroed(CellCount * sizeof(int));
+    static readonly Stack<int> FreeCells = new(Enumerable.Range(0, CellCount).Reverse());
+
+    /// <summary>A cleared cell for an environment's entry, until <see cref="ReturnCell"/>.</summary>
+    public static int* TakeCell()
+    {
+        lock (FreeCells)
+        {
+            if (!FreeCells.TryPop(out var index))
+                throw new InvalidOperationException($"more than {CellCount} Lua environments at once");
+            Cells[index] = 0;
+            return Cells + index;
+        }
+    }
+
+    public static void ReturnCell(int* cell)
+    {
+        lock (FreeCells)
+            FreeCells.Push((int)(cell - Cells));
+    }
 
     static NativeStubs()
     {
@@ -38,10 +65,11 @@ static unsafe class NativeStubs
         var touserdata = NativeLibrary.GetExport(lua, "lua_touserdata");
         var gettop = NativeLibrary.GetExport(lua, "lua_gettop");
         var callk = NativeLibrary.GetExport(lua, "lua_callk");
+        var type = NativeLibrary.GetExport(lua, "lua_type");
         var (trampoline, enter) = RuntimeInformation.ProcessArchitecture switch
         {
-            Architecture.X64 when !OperatingSystem.IsWindows() => (X64Trampoline(dispatch, gc, error), X64Enter(touserdata, gc, gettop, callk)),
-            Architecture.Arm64 when !OperatingSystem.IsWindows() => (Arm64Trampoline(dispatch, gc, error), Arm64Enter(touserdata, gc, gettop, callk)),
+            Architecture.X64 when !OperatingSystem.IsWindows() => (X64Trampoline(dispatch, gc, error), X64Enter(touserdata, gc, gettop, callk, type)),
+            Architecture.Arm64 when !OperatingSystem.IsWindows() => (Arm64Trampoline(dispatch, gc, error), Arm64Enter(touserdata, gc, gettop, callk, type)),
             _ => throw new PlatformNotSupportedException(
                 $"the Lua error boundary has no machine code for {RuntimeInformation.ProcessArchitecture} on {RuntimeInformation.OSDescription}"),
         };
@@ -92,20 +120,38 @@ static unsafe class NativeStubs
         return c.ToArray();
     }
 
-    static byte[] X64Enter(IntPtr touserdata, IntPtr gc, IntPtr gettop, IntPtr callk)
+    static byte[] X64Enter(IntPtr touserdata, IntPtr gc, IntPtr gettop, IntPtr callk, IntPtr type)
     {
         var c = new Code();
         c.Bytes(0x53);                                   // push rbx
         c.Bytes(0x48, 0x89, 0xFB);                       // mov rbx, rdi
+        c.Bytes(0x48, 0xB8).Pointer(gettop);             // mov rax, lua_gettop
+        c.Bytes(0xFF, 0xD0);                             // call rax
+        c.Bytes(0x85, 0xC0);                             // test eax, eax
+        var noFunction = c.X64Jump(0x84);                // jz nothing
+        c.Bytes(0x48, 0x89, 0xDF);                       // mov rdi, rbx
+        c.Bytes(0xBE).Int(FirstUpvalue);                 // mov esi, lua_upvalueindex(1)
+        c.Bytes(0x48, 0xB8).Pointer(type);               // mov rax, lua_type
+        c.Bytes(0xFF, 0xD0);                             // call rax
+        c.Bytes(0x83, 0xF8, LUA_TLIGHTUSERDATA);         // cmp eax, LUA_TLIGHTUSERDATA
+        var noCell = c.X64Jump(0x85);                    // jne call
+        c.Bytes(0x48, 0x89, 0xDF);                       // mov rdi, rbx
         c.Bytes(0xBE).Int(FirstUpvalue);                 // mov esi, lua_upvalueindex(1)
         c.Bytes(0x48, 0xB8).Pointer(touserdata);         // mov rax, lua_touserdata
         c.Bytes(0xFF, 0xD0);                             // call rax
+        c.Bytes(0x48, 0xB9).Pointer((IntPtr)Cells);      // mov rcx, Cells
+        c.Bytes(0x48, 0x89, 0xC2);                       // mov rdx, rax
+        c.Bytes(0x48, 0x29, 0xCA);                       // sub rdx, rcx
+        c.Bytes(0x48, 0x81, 0xFA).Int(CellCount * sizeof(int)); // cmp rdx, the block's size
+        var outside = c.X64Jump(0x83);                   // jae call
         c.Bytes(0xC7, 0x00).Int(1);                      // mov dword [rax], 1
         c.Bytes(0x48, 0x89, 0xDF);                       // mov rdi, rbx
         c.Bytes(0xBE).Int(LUA_GCSTEP);                   // mov esi, LUA_GCSTEP
         c.Bytes(0xBA).Int(HeldKilobytes);                // mov edx, HeldKilobytes
         c.Bytes(0x48, 0xB8).Pointer(gc);                 // mov rax, lua_gc
         c.Bytes(0xFF, 0xD0);                             // call rax
+        c.X64Land(noCell);                               // call:
+        c.X64Land(outside);
         c.Bytes(0x48, 0x89, 0xDF);                       // mov rdi, rbx
         c.Bytes(0x48, 0xB8).Pointer(gettop);             // mov rax, lua_gettop
         c.Bytes(0xFF, 0xD0);                             // call rax
@@ -119,6 +165,10 @@ static unsafe class NativeStubs
         c.Bytes(0x48, 0x89, 0xDF);                       // mov rdi, rbx
         c.Bytes(0x48, 0xB8).Pointer(gettop);             // mov rax, lua_gettop
         c.Bytes(0xFF, 0xD0);                             // call rax
+        c.Bytes(0x5B);                                   // pop rbx
+        c.Bytes(0xC3);                                   // ret
+        c.X64Land(noFunction);                           // nothing:
+        c.Bytes(0x31, 0xC0);                             // xor eax, eax
         c.Bytes(0x5B);                                   // pop rbx
         c.Bytes(0xC3);                                   // ret
         return c.ToArray();
@@ -153,17 +203,32 @@ static unsafe class NativeStubs
         return c.WithLiterals(dispatch, gc, error);
     }
 
-    static byte[] Arm64Enter(IntPtr touserdata, IntPtr gc, IntPtr gettop, IntPtr callk)
+    static byte[] Arm64Enter(IntPtr touserdata, IntPtr gc, IntPtr gettop, IntPtr callk, IntPtr type)
     {
         var c = new Code();
         c.Op(0xA9BE7BFD);                                // stp x29, x30, [sp, #-32]!
         c.Op(0x910003FD);                                // mov x29, sp
         c.Op(0xF9000BF3);                                // str x19, [sp, #16]
         c.Op(0xAA0003F3);                                // mov x19, x0
+        c.LoadX16(2);                                    // ldr x16, =lua_gettop
+        c.Op(0xD63F0200);                                // blr x16
+        var noFunction = c.Arm64Branch(0x34000000);      // cbz w0, nothing
+        c.Op(0xAA1303E0);                                // mov x0, x19
+        c.Op(0x52973AE1);                                // movz w1, #0xB9D7
+        c.Op(0x72BFFE01);                                // movk w1, #0xFFF0, lsl #16: lua_upvalueindex(1)
+        c.LoadX16(4);                                    // ldr x16, =lua_type
+        c.Op(0xD63F0200);                                // blr x16
+        c.Op(0x7100001F | (LUA_TLIGHTUSERDATA << 10));   // cmp w0, #LUA_TLIGHTUSERDATA
+        var noCell = c.Arm64Branch(0x54000001);          // b.ne call
+        c.Op(0xAA1303E0);                                // mov x0, x19
         c.Op(0x52973AE1);                                // movz w1, #0xB9D7
         c.Op(0x72BFFE01);                                // movk w1, #0xFFF0, lsl #16: lua_upvalueindex(1)
         c.LoadX16(0);                                    // ldr x16, =lua_touserdata
         c.Op(0xD63F0200);                                // blr x16
+        c.LoadX17(5);                                    // ldr x17, =Cells
+        c.Op(0xCB110001);                                // sub x1, x0, x17
+        c.Op(0xF140003Fu | ((uint)(CellCount * sizeof(int)) >> 12 << 10)); // cmp x1, #the block's size, lsl #12
+        var outside = c.Arm64Branch(0x54000002);         // b.hs call
         c.Op(0x52800021);                                // mov w1, #1
         c.Op(0xB9000001);                                // str w1, [x0]
         c.Op(0xAA1303E0);                                // mov x0, x19
@@ -171,6 +236,8 @@ static unsafe class NativeStubs
         c.Op(0x52A80002);                                // mov w2, #HeldKilobytes (0x40000000)
         c.LoadX16(1);                                    // ldr x16, =lua_gc
         c.Op(0xD63F0200);                                // blr x16
+        c.Arm64Land(noCell);                             // call:
+        c.Arm64Land(outside);
         c.Op(0xAA1303E0);                                // mov x0, x19
         c.LoadX16(2);                                    // ldr x16, =lua_gettop
         c.Op(0xD63F0200);                                // blr x16
@@ -187,7 +254,12 @@ static unsafe class NativeStubs
         c.Op(0xF9400BF3);                                // ldr x19, [sp, #16]
         c.Op(0xA8C27BFD);                                // ldp x29, x30, [sp], #32
         c.Op(0xD65F03C0);                                // ret
-        return c.WithLiterals(touserdata, gc, gettop, callk);
+        c.Arm64Land(noFunction);                         // nothing:
+        c.Op(0x52800000);                                // mov w0, #0
+        c.Op(0xF9400BF3);                                // ldr x19, [sp, #16]
+        c.Op(0xA8C27BFD);                                // ldp x29, x30, [sp], #32
+        c.Op(0xD65F03C0);                                // ret
+        return c.WithLiterals(touserdata, gc, gettop, callk, type, (IntPtr)Cells);
     }
 
     /// <summary>Machine code as it is written, with literal loads that find their address once the code is complete.</summary>
@@ -217,7 +289,40 @@ static unsafe class NativeStubs
             Op(0x58000010u);
         }
 
+        /// <summary>ldr x17, literal, filled in like <see cref="LoadX16"/>.</summary>
+        public void LoadX17(int literal)
+        {
+            loads.Add((bytes.Count, literal));
+            Op(0x58000011u);
+        }
+
         public byte[] ToArray() => [.. bytes];
+
+        /// <summary>x64 conditional jump (0F <paramref name="condition"/> rel32) to a place that <see cref="X64Land"/> marks later.</summary>
+        public int X64Jump(byte condition)
+        {
+            Bytes(0x0F, condition).Int(0);
+            return bytes.Count;
+        }
+
+        public void X64Land(int jump) =>
+            BitConverter.GetBytes(bytes.Count - jump).CopyTo(CollectionsMarshal.AsSpan(bytes)[(jump - 4)..]);
+
+        /// <summary>arm64 compare-and-branch or conditional branch (19-bit offset at bit 5) to a place that
+        /// <see cref="Arm64Land"/> marks later.</summary>
+        public int Arm64Branch(uint instruction)
+        {
+            var at = bytes.Count;
+            Op(instruction);
+            return at;
+        }
+
+        public void Arm64Land(int branch)
+        {
+            var words = (uint)((bytes.Count - branch) / 4);
+            var instruction = BitConverter.ToUInt32(CollectionsMarshal.AsSpan(bytes)[branch..]) | ((words & 0x7FFFF) << 5);
+            BitConverter.GetBytes(instruction).CopyTo(CollectionsMarshal.AsSpan(bytes)[branch..]);
+        }
 
         /// <summary>The code, padded to 8 bytes, followed by the 64-bit literals.</summary>
         public byte[] WithLiterals(params IntPtr[] literals)
@@ -230,7 +335,7 @@ static unsafe class NativeStubs
             foreach (var (at, literal) in loads)
             {
                 var words = (first + 8 * literal - at) / 4;
-                var instruction = 0x58000010u | ((uint)words << 5);
+                var instruction = BitConverter.ToUInt32(CollectionsMarshal.AsSpan(bytes)[at..]) | ((uint)words << 5);
                 BitConverter.GetBytes(instruction).CopyTo(CollectionsMarshal.AsSpan(bytes)[at..]);
             }
             return [.. bytes];

@@ -30,6 +30,12 @@ static class ScriptNatives
             LuaEnv.From(L).GetTable(L, 1);
             return 1;
         });
+        // A light userdata that points nowhere, as the bindings' type tag does.
+        Function(L, "tag", static L =>
+        {
+            lua_pushlightuserdata(L, LuaEnv.TypeTag);
+            return 1;
+        });
         Function(L, "newtables", static L =>
         {
             var n = (int)lua_tointeger(L, 1);

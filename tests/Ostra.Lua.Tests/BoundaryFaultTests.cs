@@ -82,6 +82,27 @@ public class BoundaryFaultTests
     }
 
     [Fact]
+    public void A_script_that_reaches_the_hosts_entry_through_the_debug_library_cannot_end_the_process()
+    {
+        // Level 2 of a function that managed code calls is the entry that calls it.
+        var host = IsolatedRun.Host("""
+            local function probe(value)
+                local enter = debug.getinfo(2, "f").func
+                local cell = select(2, debug.getupvalue(enter, 1))
+                debug.setupvalue(enter, 1, value)
+                local r = tostring(pcall(enter)) .. " " .. tostring(select(2, pcall(enter, twice, 4)))
+                debug.setupvalue(enter, 1, cell)
+                return r
+            end
+            local r = {}
+            for _, value in ipairs({0, io.stdout, tag(), false}) do r[#r + 1] = through(probe, value) end
+            return table.concat(r, ", ") .. ", " .. through(twice, 5)
+            """);
+        Assert.True(host.ExitCode == 0 && host.After == "after 42", host.ToString());
+        Assert.Equal("ok true 8, true 8, true 8, true 8, 10", host.Result);
+    }
+
+    [Fact]
     public void A_native_failing_in_a_message_handler_is_an_error_in_error_handling()
     {
         SameAsPlainLua("""

@@ -25,12 +25,13 @@ public class NetClient : INetClient
     private readonly Queue<INetMsg> _receiveQueue;
     public Action<string>? errLogger;
 
-    // A flood grows the queue's array, and a queue never gives it back by itself. Every TRIM_DRAINS drains (some
-    // seconds of frames) it is cut to what the busier of that stretch and the one before held at once, plus a spare
-    // quarter (at least QUEUE_SPARE); steady traffic holds the same each stretch, so nothing is cut and grown again.
-    private const int TRIM_DRAINS = 150;
+    // A flood grows the queue's array, and a queue never gives it back by itself. At the end of each window of
+    // TRIM_WINDOW seconds it is cut to what the busier of that window and the one before held at once, plus a spare
+    // quarter (at least QUEUE_SPARE), as the message pool is; steady traffic holds the same each window, so nothing
+    // is cut and grown again. Windows go by the engine's clock, not by drains, which a caller may make at any pace.
+    private const double TRIM_WINDOW = 5;
     private const int QUEUE_SPARE = 64;
-    private int _drains;
+    private double _windowStart = double.NegativeInfinity;
     private int _queuePeak;
     private int _lastQueuePeak;
     private string? mErr;
@@ -151,7 +152,11 @@ public class NetClient : INetClient
     private void TrimQueueWhenDue(int queued)
     {
         _queuePeak = Math.Max(_queuePeak, queued);
-        if (++_drains < TRIM_DRAINS)
+        var now = OstraEngine.EngineDevices.Current.Clock.Now;
+        // A clock that went back (a new one) starts a new window.
+        if (now < _windowStart)
+            _windowStart = now;
+        if (now - _windowStart < TRIM_WINDOW)
             return;
         var need = Math.Max(_queuePeak, _lastQueuePeak);
         var keep = need + Math.Max(QUEUE_SPARE, need / 4);
@@ -159,7 +164,7 @@ public class NetClient : INetClient
             _receiveQueue.TrimExcess(keep);
         _lastQueuePeak = _queuePeak;
         _queuePeak = 0;
-        _drains = 0;
+        _windowStart = now;
     }
 
     /// <summary>Gives every queued message back to the pool unread.</summary>

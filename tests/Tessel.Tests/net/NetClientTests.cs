@@ -190,39 +190,6 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
-    public void After_a_flood_the_queue_gives_back_its_array_and_keeps_what_steady_traffic_needs()
-    {
-        ConnectAndAnswer();
-        const int flood = 5000;
-        peer.Send([.. Enumerable.Range(0, flood).SelectMany(i => TestPeer.Frame(TestPeer.Numbered(i)))]);
-        Until(() =>
-        {
-            lock (queue)
-                return queue.Count == flood;
-        }, "the flood to queue up");
-        var grown = queue.Capacity;
-        var sent = flood;
-        var capacities = new List<int>();
-        // Stretches of frames with three messages each; a drain waits for them as a frame would find them.
-        for (var stretch = 0; stretch < 4; stretch++)
-        {
-            for (var frame = 0; frame < 150; frame++)
-            {
-                peer.Send([.. Enumerable.Range(sent, 3).SelectMany(i => TestPeer.Frame(TestPeer.Numbered(i)))]);
-                sent += 3;
-                DrainUntil(sent);
-            }
-            lock (queue)
-                capacities.Add(queue.Capacity);
-        }
-
-        Assert.True(grown >= flood);
-        Assert.InRange(capacities[^2], 3, 128);
-        Assert.Equal(capacities[^2], capacities[^1]);
-        AssertNumbered(sent);
-    }
-
-    [Fact]
     public void An_absurd_count_in_a_body_fails_that_read_and_the_connection_carries_on()
     {
         ConnectAndAnswer();

@@ -208,4 +208,26 @@ public sealed class BattleScreensTests : SampleGameTest
         Assert.True(RoofShown());
         Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
     }
+    private static int Flames() =>
+        FX.FxTool.FxRoot is { } root && root ? root.GetComponentsInChildren<ParticleSystem>().Count(p => p.SceneObject.Name == "burn_reed_dead") : 0;
+
+    [Fact]
+    public void A_flare_fired_at_the_reeds_sets_them_burning_though_a_raider_is_in_sight_further_off()
+    {
+        EnterBattle();
+        // On the south edge of the bed by the west wall, facing into it; a raider stands in sight beyond reach.
+        Assert.True(IsTrue("require('libgame').SetUnitCoord(0, Native.OstraEngine.Vector3(19.5, 0, 35.5), 0) return true"));
+        Step(30, Frame60);
+        Assert.True(IsTrue("return require('libgame').GetAutoTarget() ~= nil"));
+
+        Assert.True(IsTrue("import('game/ui/explore').on_key('B') return true"));
+        var burnt = 0;
+        for (var i = 0; i < 240 && burnt == 0; i++)
+        {
+            Step(1, Frame60);
+            burnt = Flames();
+        }
+        Assert.True(burnt > 0, "the reeds did not catch fire");
+        Assert.DoesNotContain(logged, m => m.Level >= LogLevel.Error);
+    }
 }

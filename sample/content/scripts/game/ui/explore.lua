@@ -137,6 +137,22 @@ function NW.move_item(major_pos, slot)
     swap_slots()
 end
 
+-- Where a flare lands when no target stands within its reach: on the ground this far ahead of the player.
+local FLARE_REACH, FLARE_AHEAD = 8, 5
+
+local function flare_point()
+    local me, _, ahead = game.GetUnitCoord(0)
+    if me == nil or ahead == nil then
+        return nil
+    end
+    local aim = game.GetAutoTarget()
+    local there = aim and game.GetUnitCoord(aim)
+    if there ~= nil and (there.x - me.x) ^ 2 + (there.z - me.z) ^ 2 <= FLARE_REACH * FLARE_REACH then
+        return nil
+    end
+    return Native.OstraEngine.Vector3(me.x + ahead.x * FLARE_AHEAD, 0, me.z + ahead.z * FLARE_AHEAD)
+end
+
 local handlers = {
     major_down = attack,
     minor_down = function()
@@ -146,12 +162,13 @@ local handlers = {
         attack()
     end,
     switch = switch_weapon,
-    -- The gun's flare, at the automatic target or the ground ahead: it sets reeds alight.
+    -- The gun's flare, at the automatic target within the flare's reach, else at the ground ahead: it sets reeds
+    -- alight where it lands.
     flare = function()
         if data.weapons[ctrl.slots[data.MAJOR_SLOT]].type ~= 2 then
             switch_weapon()
         end
-        game.PlayerAttack(data.FLARE)
+        game.PlayerAttack(data.FLARE, flare_point())
     end,
     reload = function()
         local dat = ctrl.slots[data.MAJOR_SLOT]
