@@ -61,23 +61,25 @@ public sealed class Stage
         using var document = JsonDocument.Parse(bytes);
         var root = document.RootElement;
         static Point P(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
+        static JsonElement Need(JsonElement e, string name) =>
+            e.TryGetProperty(name, out var value) ? value : throw new KeyNotFoundException($"no \"{name}\"");
         var stage = new Stage
         {
             Id = root.TryGetProperty("id", out var id) ? id.GetInt32() : 1,
-            Size = root.GetProperty("size").GetSingle(),
-            Spawns = [.. root.GetProperty("spawns").EnumerateArray().Select(P)],
-            Exit = P(root.GetProperty("exit")),
-            Blocks = [.. root.GetProperty("blocks").EnumerateArray().Select(b => new Block(
+            Size = Need(root, "size").GetSingle(),
+            Spawns = [.. Need(root, "spawns").EnumerateArray().Select(P)],
+            Exit = P(Need(root, "exit")),
+            Blocks = [.. Need(root, "blocks").EnumerateArray().Select(b => new Block(
                 b.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "",
-                b.GetProperty("x").GetSingle(), b.GetProperty("z").GetSingle(), b.GetProperty("w").GetSingle(), b.GetProperty("d").GetSingle(),
+                Need(b, "x").GetSingle(), Need(b, "z").GetSingle(), Need(b, "w").GetSingle(), Need(b, "d").GetSingle(),
                 b.TryGetProperty("yaw", out var yaw) ? yaw.GetSingle() : 0))],
-            Reeds = [.. root.GetProperty("reeds").EnumerateArray().Select(bed => (IReadOnlyList<Point>)[.. bed.EnumerateArray().Select(P)])],
-            Raiders = [.. root.GetProperty("raiders").EnumerateArray().Select(r => new RaiderSpot(
-                r.GetProperty("x").GetSingle(), r.GetProperty("z").GetSingle(), r.TryGetProperty("hp", out var hp) ? hp.GetInt32() : 80))],
+            Reeds = [.. Need(root, "reeds").EnumerateArray().Select(bed => (IReadOnlyList<Point>)[.. bed.EnumerateArray().Select(P)])],
+            Raiders = [.. Need(root, "raiders").EnumerateArray().Select(r => new RaiderSpot(
+                Need(r, "x").GetSingle(), Need(r, "z").GetSingle(), r.TryGetProperty("hp", out var hp) ? hp.GetInt32() : 80))],
             Things = root.TryGetProperty("things", out var things)
-                ? [.. things.EnumerateArray().Select(t => new Thing(t.GetProperty("id").GetInt32(),
-                    t.GetProperty("kind").GetString() == "crate" ? UnitKind.Crate : UnitKind.Pickup,
-                    new Point(t.GetProperty("x").GetSingle(), t.GetProperty("z").GetSingle())))]
+                ? [.. things.EnumerateArray().Select(t => new Thing(Need(t, "id").GetInt32(),
+                    Need(t, "kind").GetString() == "crate" ? UnitKind.Crate : UnitKind.Pickup,
+                    new Point(Need(t, "x").GetSingle(), Need(t, "z").GetSingle())))]
                 : [],
         };
         if (stage.Spawns.Count == 0 || stage.Size is <= 0 or > 100)

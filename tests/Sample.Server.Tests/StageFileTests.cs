@@ -9,7 +9,7 @@ public sealed class StageFileTests : IDisposable
 
     [Theory]
     [InlineData("{\n  \"size\": 60,\n  \"spawns\": [[8, 8]] x\n}", ":3:22: not a stage (")]
-    [InlineData("{ \"size\": 60 }", ": not a stage (")]
+    [InlineData("{ \"size\": 60 }", ": not a stage (no \"spawns\")")]
     [InlineData("{ \"size\": \"big\" }", ": not a stage (")]
     public void A_stage_file_that_is_no_stage_fails_with_its_name_and_the_place(string text, string message)
     {

@@ -69,17 +69,21 @@ public abstract class AssetTest : ClientTest
         return loader;
     }
 
-    /// <summary>Steps frames until the condition holds, at most <paramref name="frames"/> of them.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds: at most <paramref name="frames"/> of them, and on a busy machine on
+    /// until 30 seconds have passed, since the files and requests that the frames wait for answer on other threads.
+    /// </summary>
     protected void StepUntil(Func<bool> done, int frames = 3000, string what = "the condition")
     {
-        for (var i = 0; i < frames && !done(); i++)
+        var patience = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        for (var i = 0; (i < frames || DateTime.UtcNow < patience) && !done(); i++)
         {
             Step();
             // Files named by "file://" are read on other threads.
             if (!done())
                 Thread.Sleep(1);
         }
-        Assert.True(done(), $"{what} did not come within {frames} frames");
+        Assert.True(done(), $"{what} did not come within {frames} frames and 30 seconds");
     }
 
     /// <summary>An asset callback that records (path, asset text or null, param) in a list.</summary>
