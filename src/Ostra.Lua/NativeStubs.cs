@@ -34,7 +34,7 @@ static unsafe class NativeStubs
 
     // The cells that the entry marks, one for each living environment, all in one block whose bounds the entry checks:
     // a script can replace the entry's upvalue through the debug library, and the entry writes to no other address.
-    const int CellCount = 1024;
+    const int CellCount = 1 << 16;
     static readonly int* Cells = (int*)NativeMemory.AllocZeroed(CellCount * sizeof(int));
     static readonly Stack<int> FreeCells = new(Enumerable.Range(0, CellCount).Reverse());
 
@@ -227,7 +227,7 @@ static unsafe class NativeStubs
         c.Op(0xD63F0200);                                // blr x16
         c.LoadX17(5);                                    // ldr x17, =Cells
         c.Op(0xCB110001);                                // sub x1, x0, x17
-        c.Op(0xF140043F);                                // cmp x1, #4096 (the block's size)
+        c.Op(0xF140003Fu | ((uint)(CellCount * sizeof(int)) >> 12 << 10)); // cmp x1, #the block's size, lsl #12
         var outside = c.Arm64Branch(0x54000002);         // b.hs call
         c.Op(0x52800021);                                // mov w1, #1
         c.Op(0xB9000001);                                // str w1, [x0]

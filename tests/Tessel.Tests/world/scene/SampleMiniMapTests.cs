@@ -70,9 +70,13 @@ public class SampleMiniMapTests : ClientTest
     }
 
     // The map's layers clip themselves to the ellipse inside the rectangle of the mask they are drawn under: in both
-    // sizes that mask is on and covers the whole widget, so the map is round in its round frame.
+    // sizes that mask is on and covers the whole widget; and the land beyond the layout is painted as ground, not
+    // left clear, so the map is a full disc in its round frame.
     private void AssertRoundClip()
     {
+        var picture = widget.Find("Round/Map")!.SceneObject.GetComponent<UITexture>()!.mainTexture as Texture2D;
+        Assert.NotNull(picture);
+        Assert.True(picture!.GetPixel(0, 0).A > 0.5f, "the land beyond the layout is left clear");
         var at = OnScreen(widget);
         foreach (var name in new[] { "Lay", "Map" })
         {
