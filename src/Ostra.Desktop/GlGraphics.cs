@@ -99,7 +99,7 @@ public sealed partial class GlGraphics : IGraphicsDevice
         vsyncWorks = perSwap >= 0.5 / Math.Max(1, window.Display.RefreshRate);
     }
 
-    /// <summary>Reads the drawn frame before the swap, and turns OpenGL's bottom-up rows into top-first ones.</summary>
+    /// <summary>Reads the drawn frame before the swap, opaque, and turns OpenGL's bottom-up rows into top-first ones.</summary>
     private unsafe FrameImage ReadBackBuffer()
     {
         var rgba = new byte[width * height * 4];
@@ -107,6 +107,9 @@ public sealed partial class GlGraphics : IGraphicsDevice
         Gl.ReadBuffer(ReadBufferMode.Back);
         fixed (byte* pixels = rgba)
             Gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+        // The window shows colour alone: whatever blending left in the buffer's alpha, the frame as seen is opaque.
+        for (var i = 3; i < rgba.Length; i += 4)
+            rgba[i] = 255;
 
         var row = width * 4;
         var swap = new byte[row];
