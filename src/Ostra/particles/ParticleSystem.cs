@@ -165,7 +165,12 @@ public sealed class ParticleSystem : Behaviour, IAnimated
             m_StartDelay = Main.StartDelay.Pick(Random);
         }
         if (!m_Playing || restart)
+        {
+            // A system at rest that has not begun its cycle begins one, its delay and all.
+            if (!restart && !m_Playing && m_Time == 0.0 && m_Cycle == 0)
+                (m_StartDelay, m_FreshCycle) = (Main.StartDelay.Pick(Random), true);
             (m_Playing, m_Emitting) = (true, true);
+        }
         for (var left = seconds; left > 0f; left -= 1f / 30f)
             Step(MathF.Min(left, 1f / 30f));
         m_Paused = m_Playing;

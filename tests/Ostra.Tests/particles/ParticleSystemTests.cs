@@ -332,6 +332,19 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.True(delays.Distinct().Count() > 4, string.Join(", ", delays));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_system_simulated_from_rest_waits_its_start_delay(bool restart)
+    {
+        var system = OneBurst(s => (s.Main.PlayOnAwake, s.Main.StartDelay) = (false, new ParticleRange(0.5f, 0.5f)));
+
+        system.Simulate(0.4f, restart: restart);
+        Assert.Equal(0, system.ParticleCount);
+        system.Simulate(0.2f, restart: false);
+        Assert.Equal(1, system.ParticleCount);
+    }
+
     [Fact]
     public void A_frame_longer_than_several_cycles_fires_the_burst_of_each_cycle_it_covers()
     {

@@ -120,6 +120,29 @@ public sealed class ServiceGlueTests : SdkTest
     }
 
     [Fact]
+    public void A_journal_trim_that_meets_a_full_disk_keeps_every_event_and_says_so()
+    {
+        FakeNativeSdk();
+        native["getAssetsJsonConfig"] = _ => """{"packageChannel":"d","adjust":{"appToken":"app","loginEventToken":"login"}}""";
+        StartCore();
+        var vendor = (LocalAttribution)QVAdjustHelper.Vendor;
+        QVAdjustHelper.GetInstance().initAdjustHelper();
+        vendor.TrackEvent("first", []);
+        vendor.TrackEvent("second", []);
+        var before = File.ReadAllText(vendor.JournalPath);
+        // The rewrite's bytes land on a device on which every write fails as on a full disk.
+        File.CreateSymbolicLink(vendor.JournalPath + ".tmp", "/dev/full");
+        vendor.journalLimit = 1;
+
+        vendor.TrackEvent("third", []);
+
+        Assert.Equal(["first", "second", "third"], vendor.ReadJournal().Select(e => (string)e["event"]!));
+        Assert.StartsWith(before, File.ReadAllText(vendor.JournalPath), StringComparison.Ordinal);
+        Assert.False(File.Exists(vendor.JournalPath + ".tmp"));
+        Assert.Contains(Lines(OstraEngine.LogLevel.Warning), l => l.StartsWith("[Attribution] event third is not kept: " + vendor.JournalPath + " cannot be written: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Push_keeps_the_latest_token_and_gives_none_on_the_desktop()
     {
         var receiver = StartCore();

@@ -152,14 +152,13 @@ public sealed class DesktopVoice : IVoiceEngine
         m_Recording = null;
         try
         {
-            if (Path.GetDirectoryName(Path.GetFullPath(m_RecordPath)) is { } folder)
-                Directory.CreateDirectory(folder);
-            File.WriteAllBytes(m_RecordPath, WavFile.Write(heard));
+            // Written whole, so a full disk leaves no cut recording behind to be played or uploaded.
+            OstraEngine.WholeFile.WriteAllBytes(Path.GetFullPath(m_RecordPath), WavFile.Write(heard));
             return OK;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            LogMgr.LogWarning("[GVoice] the recording cannot be written: " + e.Message);
+            LogMgr.LogWarning("[GVoice] the recording is not kept: " + e.Message);
             return GVoiceMgr.ERR_VOICE_RECORD_OPENFILE_ERR;
         }
     }

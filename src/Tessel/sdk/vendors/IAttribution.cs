@@ -88,7 +88,7 @@ public sealed class LocalAttribution : IAttribution
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogMgr.LogWarning("[Attribution] event " + eventToken + " cannot be written: " + e.Message);
+            LogMgr.LogWarning("[Attribution] event " + eventToken + " is not kept: " + e.Message);
         }
     }
 
@@ -108,6 +108,7 @@ public sealed class LocalAttribution : IAttribution
         var first = lines.Length - 1;
         for (long kept = lines[first].Length + 1; first > 0 && kept + lines[first - 1].Length + 1 <= journalLimit / 2; first--)
             kept += lines[first - 1].Length + 1;
-        File.WriteAllLines(JournalPath, lines[first..]);
+        // Rewritten whole: a disk that fills during the rewrite leaves the journal as it was, not cut short.
+        OstraEngine.WholeFile.WriteAllText(JournalPath, string.Concat(lines[first..].Select(l => l + "\n")));
     }
 }
