@@ -142,8 +142,8 @@ static unsafe class NativeStubs
         c.Bytes(0x48, 0xB9).Pointer((IntPtr)Cells);      // mov rcx, Cells
         c.Bytes(0x48, 0x89, 0xC2);                       // mov rdx, rax
         c.Bytes(0x48, 0x29, 0xCA);                       // sub rdx, rcx
-        c.Bytes(0x48, 0x81, 0xFA).Int(CellCount * sizeof(int)); // cmp rdx, the block's size
-        var outside = c.X64Jump(0x83);                   // jae call
+        c.Bytes(0x48, 0x81, 0xFA).Int((CellCount - 1) * sizeof(int)); // cmp rdx, the last cell's offset
+        var outside = c.X64Jump(0x87);                   // ja call: the whole cell is inside
         c.Bytes(0xC7, 0x00).Int(1);                      // mov dword [rax], 1
         c.Bytes(0x48, 0x89, 0xDF);                       // mov rdi, rbx
         c.Bytes(0xBE).Int(LUA_GCSTEP);                   // mov esi, LUA_GCSTEP
@@ -229,6 +229,8 @@ static unsafe class NativeStubs
         c.Op(0xCB110001);                                // sub x1, x0, x17
         c.Op(0xF140003Fu | ((uint)(CellCount * sizeof(int)) >> 12 << 10)); // cmp x1, #the block's size, lsl #12
         var outside = c.Arm64Branch(0x54000002);         // b.hs call
+        c.Op(0xF240043F);                                // tst x1, #3: a cell's start, so the whole cell is inside
+        var unaligned = c.Arm64Branch(0x54000001);       // b.ne call
         c.Op(0x52800021);                                // mov w1, #1
         c.Op(0xB9000001);                                // str w1, [x0]
         c.Op(0xAA1303E0);                                // mov x0, x19
@@ -238,6 +240,7 @@ static unsafe class NativeStubs
         c.Op(0xD63F0200);                                // blr x16
         c.Arm64Land(noCell);                             // call:
         c.Arm64Land(outside);
+        c.Arm64Land(unaligned);
         c.Op(0xAA1303E0);                                // mov x0, x19
         c.LoadX16(2);                                    // ldr x16, =lua_gettop
         c.Op(0xD63F0200);                                // blr x16
