@@ -10,7 +10,8 @@ namespace OstraEngine.Lua;
 /// (<see cref="NativeStubs.Trampoline"/>) whose first upvalue is that number, and the trampoline calls
 /// <see cref="Dispatch"/>. An exception never leaves the dispatcher: it pushes the error value and tells the
 /// trampoline, which raises it once the managed frame is gone, so Lua's non-local jump never crosses a managed frame.
-/// Native calls nested deeper than <see cref="MaxDepth"/> on one thread fail as Lua's own C-call limit does.
+/// Deep recursion through native functions meets Lua's own C-call limit: each call back into Lua from managed code
+/// counts twice there (the entry and the function), so the native stack never grows past about 100 such levels.
 /// </remarks>
 public static unsafe class NativeFunctions
 {
@@ -18,11 +19,6 @@ public static unsafe class NativeFunctions
     static readonly Dictionary<LuaCFunction, int> Ids = new(ReferenceEqualityComparer.Instance);
     static LuaCFunction[] functions = new LuaCFunction[256];
     static int count;
-
-    /// <summary>Lua's own limit of nested C calls; only calls that move between coroutines and states reach it here.</summary>
-    public const int MaxDepth = 200;
-
-    [ThreadStatic] static int depth;
 
     internal static IntPtr DispatchAddress => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Dispatch;
 
@@ -72,8 +68,6 @@ public static unsafe class NativeFunctions
         var id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
         try
         {
-            if (++depth > MaxDepth)
-                throw new LuaException("C stack overflow");
             return Volatile.Read(ref functions)[id](L);
         }
         catch (Exception failure)
@@ -82,7 +76,6 @@ public static unsafe class NativeFunctions
         }
         finally
         {
-            depth--;
             NativeStubs.ClearDebtWhileStopped(L);
         }
     }

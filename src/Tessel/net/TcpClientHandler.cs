@@ -204,6 +204,9 @@ public class TcpClientHandler : MonoBehavior
                     Announce();
                     while (m_NC.Connected)
                         yield return null;
+                    // What the peer sent before it closed, arrived since this frame's drain, is read before its end.
+                    if (!m_Disconnecting && autoRecieve)
+                        RecieveAll(doRecieving);
                     break;
                 }
                 yield return null;

@@ -129,6 +129,40 @@ public sealed class TcpClientHandlerTests : ClientTest, IDisposable
         Assert.Equal(usedBefore, NetMsg.usedCount);
     }
 
+    /// <summary>Runs once, in the next frame's updates after the handler's drain and before its connect routine.</summary>
+    private sealed class AfterTheDrain : Behaviour
+    {
+        public Action? once;
+
+        protected override void Update()
+        {
+            var run = once;
+            once = null;
+            run?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Messages_that_come_with_the_peers_close_reach_the_scripts_before_the_disconnection()
+    {
+        tcp.doRecieving = (_, msg, _) => events.Add($"message {msg.type}");
+        ConnectAndAnswer();
+        StepUntil(() => events.Contains("connected"), "the connection");
+        // A message and the close arrive after this frame's drain and before the routine looks at the connection.
+        tcp.SceneObject.AddComponent<AfterTheDrain>().once = () =>
+        {
+            peer.Send(TestPeer.Frame(21));
+            peer.Socket!.Close();
+            WaitForQueued(1);
+            Assert.True(SpinWait.SpinUntil(() => tcp.Error != null, TestPeer.Patience), "timed out waiting for the close");
+        };
+
+        Step(3);
+
+        Assert.Equal(["connected", "message 21", "disconnected"], events);
+        Assert.Equal(usedBefore, NetMsg.usedCount);
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_the_rest_of_the_drain_goes_on()
     {
