@@ -177,31 +177,43 @@ internal static partial class Simulation
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
         for (var pass = 0; pass < ContactPasses; pass++)
-        {
-            for (var i = 0; i < span.Length; i++)
-            {
-                ref var c = ref span[i];
-                ref var s = ref c.Body.State;
-                ref var o = ref c.Other is null ? ref world : ref c.Other.State;
-                var r = s.Rotation * c.Local;
-                var ro = o.Rotation * c.OtherLocal;
-                // Earlier corrections of this sub-step may already have moved the points apart.
-                var gap = s.Position + r - (c.Other is null ? c.Point : o.Position + ro);
-                var depth = c.Depth - Vector3.Dot(c.Normal, gap);
-                if (depth <= 0f)
-                    continue;
-                var w = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
-                if (w <= 0f)
-                    continue;
-                // Two free bodies probe each other, so each side of the pair mends half of what it finds.
-                var lambda = (c.Other is null ? depth : depth * 0.5f) / w;
-                s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
-                o.ApplyPositionImpulse(c.Normal * lambda, ro, -1f);
-                c.Lambda += lambda;
-            }
-        }
+            PushApart(span);
         // Friction once every contact has been pushed apart: the pushes at one corner and another turn the body back
         // and forth, and friction met halfway through them would hold a slide that is not there, walking the body.
+        HoldFriction(span);
+        // Friction turns a body about the points it holds and so presses its other corners into what they rest on.
+        // Left to the next sub-step, that pressing is pushed out as speed the body never had: a tall stack rocks
+        // higher with every swing and walks. Pushed apart again here, the velocities come from places that touch.
+        PushApart(span);
+    }
+
+    private static void PushApart(Span<Contact> span)
+    {
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+            var r = s.Rotation * c.Local;
+            var ro = o.Rotation * c.OtherLocal;
+            // Earlier corrections of this sub-step may already have moved the points apart.
+            var gap = s.Position + r - (c.Other is null ? c.Point : o.Position + ro);
+            var depth = c.Depth - Vector3.Dot(c.Normal, gap);
+            if (depth <= 0f)
+                continue;
+            var w = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
+            if (w <= 0f)
+                continue;
+            // Two free bodies probe each other, so each side of the pair mends half of what it finds.
+            var lambda = (c.Other is null ? depth : depth * 0.5f) / w;
+            s.ApplyPositionImpulse(c.Normal * lambda, r, 1f);
+            o.ApplyPositionImpulse(c.Normal * lambda, ro, -1f);
+            c.Lambda += lambda;
+        }
+    }
+
+    private static void HoldFriction(Span<Contact> span)
+    {
         for (var i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
