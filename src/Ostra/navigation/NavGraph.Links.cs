@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OstraEngine;
 
 internal sealed partial class NavGraph
@@ -22,6 +24,7 @@ internal sealed partial class NavGraph
     private const float LinkReach = 1f;
 
     /// <summary>Takes in the links' current ends, when they moved since the last call; allocates nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetLinks(List<OffMeshLink> links)
     {
         var signature = links.Count;

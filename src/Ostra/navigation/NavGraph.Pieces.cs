@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OstraEngine;
 
 internal sealed partial class NavGraph
@@ -22,6 +24,7 @@ internal sealed partial class NavGraph
     private int PieceCount => pieceLinkStart.Length - 1;
 
     /// <summary>Numbers the parts of the mesh that links join, by a flood over the links.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] MarkComponents()
     {
         var component = new int[TriangleCount];
@@ -55,6 +58,7 @@ internal sealed partial class NavGraph
         (mask & presentAreas) != presentAreas || (left ? leftIsCorner[link] : rightIsCorner[link]);
 
     /// <summary>Gathers each piece's portals: the links of its triangles into other pieces.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private (int[] PieceOf, int[] LinkStart, int[] Links) GatherPieces(int[] pieces)
     {
         var count = 0;
@@ -85,37 +89,37 @@ internal sealed partial class NavGraph
         throw new InvalidOperationException("unreachable");
     }
 
-    private (bool[] Left, bool[] Right) MarkCorners(HashSet<long> corners)
+    /// <summary>
+    /// Marks the links' ends that lie on the mesh's border (give or take rounding, as tiles cut their edges apart), where
+    /// the way may turn.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private (bool[] Left, bool[] Right) MarkCorners(BorderEndSet ends)
     {
         var left = new bool[linkTarget.Length];
         var right = new bool[linkTarget.Length];
         for (var link = 0; link < linkTarget.Length; link++)
         {
-            left[link] = corners.Contains(CornerKey(linkLeft[link].X, linkLeft[link].Z));
-            right[link] = corners.Contains(CornerKey(linkRight[link].X, linkRight[link].Z));
+            left[link] = OnBorder(ends, linkLeft[link]);
+            right[link] = OnBorder(ends, linkRight[link]);
         }
         return (left, right);
     }
 
-    // Corners are kept in cells of 4 mm, each under its own cell and the eight round it, so that one look finds a
-    // corner that rounding has moved a little.
-    private const float CornerCell = 4e-3f;
-
-    private static void AddCorners(HashSet<long> corners, Vector3 a, Vector3 b)
+    private static bool OnBorder(BorderEndSet ends, Vector3 point)
     {
-        AddCorner(corners, a);
-        AddCorner(corners, b);
-    }
-
-    private static void AddCorner(HashSet<long> corners, Vector3 point)
-    {
-        for (var dz = -1; dz <= 1; dz++)
+        if (ends.Places.Find(PlaceKey(point)) >= 0)
+            return true;
+        var x = (int)MathF.Round(point.X * 1000f);
+        var z = (int)MathF.Round(point.Z * 1000f);
+        for (var dz = -2; dz <= 2; dz++)
         {
-            for (var dx = -1; dx <= 1; dx++)
-                corners.Add(CornerKey(point.X + dx * CornerCell, point.Z + dz * CornerCell));
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                if (ends.Places.Find(NavPlaces.Key(x + dx, z + dz)) >= 0)
+                    return true;
+            }
         }
+        return false;
     }
-
-    private static long CornerKey(float x, float z) =>
-        ((long)(int)MathF.Floor(x / CornerCell) << 32) ^ (uint)(int)MathF.Floor(z / CornerCell);
 }

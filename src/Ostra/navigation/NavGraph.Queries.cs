@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OstraEngine;
 
 internal sealed partial class NavGraph
@@ -25,6 +27,7 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>The closest point of a triangle in the mask within <paramref name="maxDistance"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindNearest(Vector3 point, float maxDistance, int mask, out Vector3 nearest)
     {
         nearest = point;
@@ -68,6 +71,7 @@ internal sealed partial class NavGraph
     /// the end cannot be reached, a corridor of triangles is searched toward it and pulled straight, and the path ends
     /// at the reachable point closest to it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NavMeshPathStatus FindPath(Vector3 start, Vector3 end, int mask, float searchDistance, List<Vector3> corners)
     {
         corners.Clear();
@@ -82,8 +86,12 @@ internal sealed partial class NavGraph
             corners.Add(endPoint);
             return NavMeshPathStatus.PathComplete;
         }
-        // The shortest way; an end that cannot be reached, which that search would learn only by walking all it can
-        // reach, is the corridor search's.
+        // The shortest way, over the bends; with off-mesh connections, or a mask that leaves out areas the mesh has
+        // (whose borders the bends do not know of), over stretches of portals. An end that cannot be reached, which
+        // those searches would learn only by walking all they can reach, is the corridor search's.
+        if (to >= 0 && offCount == 0 && (mask & presentAreas) == presentAreas && componentOf[from] == componentOf[to] && SearchBends(from, to, startPoint, endPoint, corners))
+            return NavMeshPathStatus.PathComplete;
+        corners.Clear();
         if (to >= 0 && (offCount > 0 || componentOf[from] == componentOf[to]) && SearchShortest(from, to, startPoint, endPoint, mask, corners))
             return NavMeshPathStatus.PathComplete;
         corners.Clear();
@@ -243,6 +251,7 @@ internal sealed partial class NavGraph
             corners.Add(end);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddCorner(List<Vector3> corners, Vector3 point)
     {
         if (Same(corners[^1], point))
@@ -270,6 +279,7 @@ internal sealed partial class NavGraph
     /// leaves a triangle through a corner, or runs along an edge, the walk goes on in the triangle that holds the
     /// line's next stretch, so a ray along a border or through a vertex is not taken for one that hits.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 start, Vector3 end, int mask, out NavMeshHit hit)
     {
         hit = default;
@@ -330,6 +340,7 @@ internal sealed partial class NavGraph
     /// beyond it, else the triangle holding that point (the line passing a corner into one that shares only the
     /// corner), else any neighbour whose portal holds the crossing; never the triangle the walk came from.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NextAcross(int triangle, int previous, Vector3 crossing, Vector3 beyond, int mask)
     {
         var fallback = -1;
@@ -376,6 +387,7 @@ internal sealed partial class NavGraph
         NavGeometry.Contains(Corner(triangle, 0), Corner(triangle, 1), Corner(triangle, 2), point.X, point.Z);
 
     /// <summary>A triangle in the mask that holds the point, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int HolderOf(Vector3 point, int mask)
     {
         var found = FindNearest(point, AheadStep, mask, out var onMesh);

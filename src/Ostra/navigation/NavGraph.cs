@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OstraEngine;
 
 /// <summary>
@@ -29,7 +31,8 @@ internal sealed partial class NavGraph
 
     public int TriangleCount => Areas.Length;
 
-    private NavGraph(Vector3[] vertices, int[] triangles, byte[] areas, List<(int From, int To, Vector3 Left, Vector3 Right)> links, int[] pieces, HashSet<long> corners)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private NavGraph(Vector3[] vertices, int[] triangles, byte[] areas, List<(int From, int To, Vector3 Left, Vector3 Right)> links, int[] pieces, List<(Vector3 From, Vector3 To)> borderEdges, Dictionary<(int, int), NavTile> tiles, float tileSize, NavGraph? previous)
     {
         Vertices = vertices;
         Triangles = triangles;
@@ -55,26 +58,48 @@ internal sealed partial class NavGraph
         (originX, originZ, columns, rows, cellStart, cellItems) = MakeGrid(vertices, triangles, count);
         scratch = new Scratch(count);
         (pieceOf, pieceLinkStart, pieceLinks) = GatherPieces(pieces);
-        (leftIsCorner, rightIsCorner) = MarkCorners(corners);
+        var ends = BorderEnds(borderEdges);
+        (leftIsCorner, rightIsCorner) = MarkCorners(ends);
         componentOf = MarkComponents();
         offHead = new int[PieceCount];
         Array.Fill(offHead, -1);
         foreach (var area in areas)
             presentAreas |= 1 << area;
+        (bendPoint, bendBefore, bendAfter, bendTaut, bendPiece) = FindBends(ends);
+        (linkLeftBend, linkRightBend) = MarkBends();
+        pieceBox = PieceBoxes();
+        joinedTiles = tiles;
+        joinedTileSize = tileSize;
+        (bendEdgeStart, bendEdgeTarget, bendEdgeLength, bendView) = SeeBends(previous);
+        bendScratch = new BendScratch(BendCount);
+        querySight = new Sight(this);
     }
 
-    public static NavGraph Join(IReadOnlyCollection<NavTile> tiles, float tileSize)
+    /// <summary>
+    /// Joins the tiles into one graph. What each bend sees is taken over from <paramref name="previous"/> where none of
+    /// the tiles it looked into has changed since.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static NavGraph Join(IReadOnlyCollection<NavTile> tiles, float tileSize, NavGraph? previous = null)
     {
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        var areas = new List<byte>();
-        var links = new List<(int, int, Vector3, Vector3)>();
-        var borders = new Dictionary<(bool AlongZ, long Line), List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To)>>();
-        var pieces = new List<int>();
-        var corners = new HashSet<long>();
-        var pieceBase = 0;
+        int vertexCount = 0, cornerCount = 0;
         foreach (var tile in tiles)
         {
+            vertexCount += tile.Vertices.Length;
+            cornerCount += tile.Triangles.Length;
+        }
+        var vertices = new List<Vector3>(vertexCount);
+        var triangles = new List<int>(cornerCount);
+        var areas = new List<byte>(cornerCount / 3);
+        var links = new List<(int, int, Vector3, Vector3)>(cornerCount);
+        var borders = new Dictionary<(bool AlongZ, long Line), List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To, Vector3 Inside)>>();
+        var borderEdges = new List<(Vector3 From, Vector3 To)>(cornerCount / 2);
+        var pieces = new List<int>(cornerCount / 3);
+        var pieceBase = 0;
+        var joined = new Dictionary<(int, int), NavTile>(tiles.Count);
+        foreach (var tile in tiles)
+        {
+            joined[(tile.X, tile.Z)] = tile;
             var vertexBase = vertices.Count;
             var triangleBase = areas.Count;
             vertices.AddRange(tile.Vertices);
@@ -89,17 +114,24 @@ internal sealed partial class NavGraph
                 var from = tile.Vertices[tile.Triangles[i]];
                 var to = tile.Vertices[tile.Triangles[i % 3 == 2 ? i - 2 : i + 1]];
                 var neighbour = tile.Neighbours[i];
+                var inside = tile.Vertices[tile.Triangles[i % 3 == 0 ? i + 2 : i - 1]];
                 if (neighbour >= 0)
+                {
                     links.Add((triangleBase + i / 3, triangleBase + neighbour, to, from));
+                }
                 else if (BorderLine(tile, tileSize, from, to) is { } line)
-                    (borders.TryGetValue(line, out var list) ? list : borders[line] = []).Add((tile, triangleBase + i / 3, from, to));
+                {
+                    (borders.TryGetValue(line, out var list) ? list : borders[line] = []).Add((tile, triangleBase + i / 3, from, to, inside));
+                }
                 else
-                    AddCorners(corners, from, to);
+                {
+                    borderEdges.Add(Oriented(from, to, inside));
+                }
             }
         }
         foreach (var (line, edges) in borders)
-            LinkAcross(line.AlongZ, edges, links, corners);
-        return new NavGraph([.. vertices], [.. triangles], [.. areas], links, [.. pieces], corners);
+            LinkAcross(line.AlongZ, edges, links, borderEdges);
+        return new NavGraph([.. vertices], [.. triangles], [.. areas], links, [.. pieces], borderEdges, joined, tileSize, previous);
     }
 
     /// <summary>The tile border that an edge lies on: a line of constant x (running along z) or of constant z.</summary>
@@ -120,9 +152,10 @@ internal sealed partial class NavGraph
 
     /// <summary>
     /// Links the border edges of one line that overlap, tile to tile. What of an edge no other tile's edge overlaps is
-    /// a border of the mesh, and its ends are corners.
+    /// a border of the mesh.
     /// </summary>
-    private static void LinkAcross(bool alongZ, List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To)> edges, List<(int, int, Vector3, Vector3)> links, HashSet<long> corners)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LinkAcross(bool alongZ, List<(NavTile Tile, int Triangle, Vector3 From, Vector3 To, Vector3 Inside)> edges, List<(int, int, Vector3, Vector3)> links, List<(Vector3, Vector3)> borderEdges)
     {
         var covered = new List<(float Low, float High)>[edges.Count];
         for (var i = 0; i < edges.Count; i++)
@@ -158,17 +191,24 @@ internal sealed partial class NavGraph
             foreach (var (low, high) in covered[i])
             {
                 if (low - reached > 1e-3f)
-                    AddCorners(corners, PointAt(edge, alongZ, reached), PointAt(edge, alongZ, low));
+                    AddBorder(borderEdges, PointAt(edge, alongZ, reached), PointAt(edge, alongZ, low), edge.Inside);
                 reached = MathF.Max(reached, high);
             }
             if (end - reached > 1e-3f)
-                AddCorners(corners, PointAt(edge, alongZ, reached), PointAt(edge, alongZ, end));
+                AddBorder(borderEdges, PointAt(edge, alongZ, reached), PointAt(edge, alongZ, end), edge.Inside);
         }
     }
 
+    private static void AddBorder(List<(Vector3, Vector3)> borderEdges, Vector3 a, Vector3 b, Vector3 inside) =>
+        borderEdges.Add(Oriented(a, b, inside));
+
+    /// <summary>A border edge turned so that the mesh lies on its left, where <paramref name="inside"/> is.</summary>
+    private static (Vector3, Vector3) Oriented(Vector3 a, Vector3 b, Vector3 inside) =>
+        NavGeometry.Cross(a, b, inside) >= 0f ? (a, b) : (b, a);
+
     private static float Along(Vector3 v, bool alongZ) => alongZ ? v.Z : v.X;
 
-    private static Vector3 PointAt((NavTile, int, Vector3 From, Vector3 To) edge, bool alongZ, float value)
+    private static Vector3 PointAt((NavTile, int, Vector3 From, Vector3 To, Vector3) edge, bool alongZ, float value)
     {
         var a = Along(edge.From, alongZ);
         var b = Along(edge.To, alongZ);
@@ -176,6 +216,7 @@ internal sealed partial class NavGraph
         return Vector3.LerpUnclamped(edge.From, edge.To, t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float, float, int, int, int[], int[]) MakeGrid(Vector3[] vertices, int[] triangles, int count)
     {
         if (count == 0)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OstraEngine;
 
 /// <summary>A binary min-heap of triangle indices by cost; entries may repeat and are skipped once closed.</summary>
@@ -8,6 +10,7 @@ internal sealed class NavHeap(int capacity)
 
     public void Clear() => count = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Push(int item, float cost)
     {
         if (count == items.Length)
@@ -24,6 +27,7 @@ internal sealed class NavHeap(int capacity)
         items[i] = (cost, item);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryPop(out int item)
     {
         if (count == 0)

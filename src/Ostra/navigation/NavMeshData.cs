@@ -149,6 +149,7 @@ public sealed class NavMeshData
     private Result Execute(BuildPlan plan, CancellationToken token)
     {
         var previous = tiles;
+        var previousGraph = Graph;
         var built = new NavTile[plan.Tiles.Count];
         var made = 0;
         Parallel.For(0, plan.Tiles.Count, new ParallelOptions { CancellationToken = token }, i =>
@@ -166,6 +167,8 @@ public sealed class NavMeshData
                     return NavTileBuilder.Build(x, z, plan.TileSize, shapes, plan.Radius, signature);
                 });
             }
+            // The tile's convex pieces are made here, in parallel, rather than when the tiles are joined.
+            _ = built[i].Pieces;
         });
         token.ThrowIfCancellationRequested();
         var result = new Dictionary<(int, int), NavTile>(built.Length);
@@ -177,6 +180,6 @@ public sealed class NavMeshData
                 finished.TryRemove(key, out _);
         }
         TilesRebuilt = made;
-        return new Result(result, NavGraph.Join(result.Values, plan.TileSize));
+        return new Result(result, NavGraph.Join(result.Values, plan.TileSize, previousGraph));
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace OstraEngine;
 
 /// <summary>
@@ -9,6 +11,7 @@ internal static class NavPieces
     /// <summary>The piece of each triangle of a tile, numbered from 0, and the number of pieces.</summary>
     public sealed record Set(int[] PieceOf, int Count);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Set Merge(NavTile tile)
     {
         var count = tile.TriangleCount;
@@ -59,6 +62,7 @@ internal static class NavPieces
     /// Joins ring <paramref name="q"/> into <paramref name="p"/> (both counter-clockwise vertex indices) when they share
     /// an edge and the union keeps every corner convex; false, and nothing changed, otherwise.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryMerge(Vector3[] vertices, List<int> p, List<int> q, List<int> merged)
     {
         for (var k = 0; k < p.Count; k++)

@@ -91,6 +91,56 @@ public sealed class GeneratedMapTests : EngineTest
         Assert.True(compared > 80, $"only {compared} paths were compared");
     }
 
+    private static readonly Gen<((int X, int Z, int W, int D)[] Boxes, (int X, int Z, int W, int D, bool Remove)[] Edits, (float X, float Z)[] Ends)> EditedMaps =
+        Gen.Select(
+            Gen.Select(Gen.Int[2, 26], Gen.Int[2, 26], Gen.Int[1, 6], Gen.Int[1, 6]).Array[6],
+            Gen.Select(Gen.Int[2, 26], Gen.Int[2, 26], Gen.Int[1, 6], Gen.Int[1, 6], Gen.Bool).Array[4],
+            Gen.Select(Gen.Float[1f, 29f], Gen.Float[1f, 29f]).Array[12]);
+
+    [Fact]
+    public void Paths_stay_the_shortest_while_boxes_come_and_go_on_a_built_map()
+    {
+        // A rebuild redoes only the tiles a change touches, and what the rest of the mesh saw through them must follow.
+        const float size = 30f;
+        var compared = 0;
+        EditedMaps.Sample(map =>
+        {
+            NavMesh.Reset();
+            var rects = map.Boxes.Select(b => Rect(b.X, b.Z, b.W, b.D, size)).ToList();
+            var data = NavMaps.Build(size, Sources(rects, size), tileSize: 10f);
+            var path = new NavMeshPath();
+            foreach (var edit in map.Edits)
+            {
+                if (edit.Remove)
+                    rects.RemoveAt(0);
+                else
+                    rects.Add(Rect(edit.X, edit.Z, edit.W, edit.D, size));
+                NavMeshBuilder.UpdateNavMeshData(data, NavMaps.Settings(10f), Sources(rects, size), NavMaps.Area(size));
+                var reference = new WalkableShortest(size, rects, NavMaps.Radius);
+                var ends = map.Ends.Where(e => rects.All(r => NavMaps.DistanceToBox(e.X, e.Z, r) > NavMaps.Radius + 0.2f)).Select(e => new Vector3(e.X, 0f, e.Z)).ToList();
+                for (var i = 0; i + 1 < ends.Count; i += 2)
+                {
+                    NavMesh.CalculatePath(ends[i], ends[i + 1], NavMesh.AllAreas, path);
+                    var shortest = reference.Between(ends[i], ends[i + 1]);
+                    var what = $"{ends[i]} to {ends[i + 1]} among {string.Join(" ", rects)}: {string.Join(" ", path.CornerList.Take(path.CornerCount))}";
+                    Assert.True(double.IsFinite(shortest) == (path.Status == NavMeshPathStatus.PathComplete), $"{path.Status} against {shortest}: {what}");
+                    if (!double.IsFinite(shortest))
+                        continue;
+                    compared++;
+                    AssertClearOfBoxes(path, [.. rects]);
+                    Assert.True(NavMaps.Length(path) / shortest < 1.005, $"{NavMaps.Length(path) / shortest}: {what}");
+                }
+            }
+        }, iter: 10, threads: 1);
+
+        Assert.True(compared > 100, $"only {compared} paths were compared");
+    }
+
+    private static (float, float, float, float) Rect(int x, int z, int w, int d, float size) => (x, z, MathF.Min(size - 1f, x + w), MathF.Min(size - 1f, z + d));
+
+    private static List<NavMeshBuildSource> Sources(List<(float, float, float, float)> rects, float size) =>
+        [NavMaps.Ground(size), .. rects.Select(r => NavMaps.Box(r.Item1, r.Item2, r.Item3, r.Item4))];
+
     /// <summary>Cells of 0.1 m whose centres keep the radius from every box and from the map's border.</summary>
     private static bool FloodFill((float, float, float, float)[] rects, Vector3 from, Vector3 to)
     {
