@@ -14,6 +14,7 @@ internal static partial class Simulation
         public Vector3 Point;
         public float Depth;
         public float Lambda;
+        public float NormalImpulse;
         public float NormalSpeedBefore;
         public float Friction;
         public float Bounciness;
@@ -241,11 +242,23 @@ internal static partial class Simulation
         }
     }
 
+    // Friction comes last: its bound is the normal impulse each point passed on in this sub-step, the push-out and the
+    // stop less the speed taken back. Bounded by the push-out alone, friction would hold a box on a slope steeper than
+    // its friction allows, since part of that push is speed that is taken back at once.
     private static void SolveContactVelocities(float h)
     {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        StopOrBounce(span, h);
+        TakeBackCorrectionSpeed(span, h);
+        ResistSliding(span);
+    }
+
+    private static void StopOrBounce(Span<Contact> span, float h)
+    {
         var bounceFloor = 2f * Physics.Gravity.Magnitude * h;
-        foreach (var c in contacts)
+        for (var i = 0; i < span.Length; i++)
         {
+            ref var c = ref span[i];
             if (c.Lambda <= 0f)
                 continue;
             ref var s = ref c.Body.State;
@@ -254,21 +267,34 @@ internal static partial class Simulation
             var ro = o.Rotation * c.OtherLocal;
             var v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
             var vn = Vector3.Dot(c.Normal, v);
-            var vt = v - (c.Normal * vn);
             var bounce = MathF.Abs(c.NormalSpeedBefore) > bounceFloor ? c.Bounciness : 0f;
             var target = MathF.Max(-bounce * c.NormalSpeedBefore, 0f);
-            var normalImpulse = c.Lambda / h;
+            c.NormalImpulse = c.Lambda / h;
             var wn = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
             if (vn < target && wn > 0f)
             {
                 var push = (target - vn) / wn;
                 s.ApplyVelocityImpulse(c.Normal * push, r, 1f);
                 o.ApplyVelocityImpulse(c.Normal * push, ro, -1f);
-                normalImpulse += push;
-                v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
-                vt = v - (c.Normal * Vector3.Dot(c.Normal, v));
+                c.NormalImpulse += push;
             }
-            // Friction is an impulse of at most mu times the normal impulse against the sliding.
+        }
+    }
+
+    // Friction is an impulse of at most mu times the normal impulse against the sliding.
+    private static void ResistSliding(Span<Contact> span)
+    {
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            if (c.Lambda <= 0f || c.NormalImpulse <= 0f)
+                continue;
+            ref var s = ref c.Body.State;
+            ref var o = ref c.Other is null ? ref world : ref c.Other.State;
+            var r = s.Rotation * c.Local;
+            var ro = o.Rotation * c.OtherLocal;
+            var v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
+            var vt = v - (c.Normal * Vector3.Dot(c.Normal, v));
             var tangentSpeed = vt.Magnitude;
             if (tangentSpeed < 1e-6f)
                 continue;
@@ -276,23 +302,24 @@ internal static partial class Simulation
             var wt = s.GeneralisedInverseMass(r, tangent) + o.GeneralisedInverseMass(ro, tangent);
             if (wt <= 0f)
                 continue;
-            var impulse = tangent * -MathF.Min(c.Friction * normalImpulse, tangentSpeed / wt);
+            var impulse = tangent * -MathF.Min(c.Friction * c.NormalImpulse, tangentSpeed / wt);
             s.ApplyVelocityImpulse(impulse, r, 1f);
             o.ApplyVelocityImpulse(impulse, ro, -1f);
         }
-        TakeBackCorrectionSpeed(h);
     }
 
     /// <summary>
     /// Takes back the speed apart that pushing resting bodies out of each other gave them, and no more: left in, a stack
-    /// bounces on its own corrections, leans and walks. It comes after friction and leaves out points that slide: taken
-    /// there, it weakens the friction of one side of a sliding box and turns it.
+    /// bounces on its own corrections, leans and walks. What it takes back no longer counts towards the point's normal
+    /// impulse. It leaves out points that slide: taken there, it weakens the friction of one side of a sliding box and
+    /// turns it.
     /// </summary>
-    private static void TakeBackCorrectionSpeed(float h)
+    private static void TakeBackCorrectionSpeed(Span<Contact> span, float h)
     {
         var bounceFloor = 2f * Physics.Gravity.Magnitude * h;
-        foreach (var c in contacts)
+        for (var i = 0; i < span.Length; i++)
         {
+            ref var c = ref span[i];
             if (c.Lambda <= 0f || (MathF.Abs(c.NormalSpeedBefore) > bounceFloor && c.Bounciness > 0f))
                 continue;
             ref var s = ref c.Body.State;
@@ -307,6 +334,7 @@ internal static partial class Simulation
             var pull = MathF.Min(vn / wn, c.Lambda / h);
             s.ApplyVelocityImpulse(c.Normal * -pull, r, 1f);
             o.ApplyVelocityImpulse(c.Normal * -pull, ro, -1f);
+            c.NormalImpulse -= pull;
         }
     }
 }

@@ -54,6 +54,40 @@ public sealed class BodyTests : PhysicsTest
         Approx.SameRotation(Quaternion.Identity, box.Transform.Rotation, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(36f)]
+    [InlineData(45f)]
+    public void A_box_on_a_slope_stays_below_its_friction_angle_and_above_it_slides_at_g_sin_less_mu_g_cos(float degrees)
+    {
+        // Both surfaces keep the default friction, 0.6: the box holds up to 31 degrees.
+        var slope = Ground();
+        slope.Transform.Rotation = Quaternion.AngleAxis(degrees, Vector3.Forward);
+        var up = slope.Transform.Up;
+        var box = Place<BoxCollider>("Crate", slope.Transform.Position + up);
+        box.Transform.Rotation = slope.Transform.Rotation;
+        var body = Body(box.SceneObject);
+        var angle = degrees * Mathf.Deg2Rad;
+        var expected = 9.81f * (MathF.Sin(angle) - (0.6f * MathF.Cos(angle)));
+
+        Step(10);
+        var place = box.Transform.Position;
+        var speed = body.Velocity.Magnitude;
+        Step(20);
+
+        if (expected <= 0f)
+        {
+            Step(60);
+            Assert.InRange(Vector3.Distance(box.Transform.Position, place), 0f, 0.01f);
+            Assert.True(body.IsSleeping());
+        }
+        else
+        {
+            var acceleration = (body.Velocity.Magnitude - speed) * 30f / 20f;
+            Assert.InRange(acceleration, expected * 0.9f, expected * 1.1f);
+        }
+    }
+
     [Fact]
     public void A_bouncy_ball_comes_back_up_and_a_dead_one_does_not()
     {
