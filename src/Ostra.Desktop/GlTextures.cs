@@ -146,6 +146,11 @@ internal sealed unsafe class GlTextures(GL gl)
 
     private void MakeFramebuffer(RenderTexture texture, GlTexture device)
     {
+        if (texture.HoldsDepthOnly)
+        {
+            MakeDepthFramebuffer(texture, device);
+            return;
+        }
         gl.BindTexture(TextureTarget.Texture2D, device.Id);
         gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
         SetSampling(texture.FilterMode, texture.WrapMode);
@@ -167,10 +172,27 @@ internal sealed unsafe class GlTextures(GL gl)
             MakeSampledFramebuffer(texture, device);
     }
 
-    // The driver's limit caps the samples asked for; 1 or less is none.
+    // The texture itself is the depth buffer, and the framebuffer draws and reads no colour.
+    private void MakeDepthFramebuffer(RenderTexture texture, GlTexture device)
+    {
+        gl.BindTexture(TextureTarget.Texture2D, device.Id);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.DepthComponent24, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.DepthComponent, PixelType.UnsignedInt, null);
+        SetSampling(texture.FilterMode, texture.WrapMode);
+        device.Framebuffer = gl.GenFramebuffer();
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, device.Framebuffer);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthAttachment, TextureTarget.Texture2D, device.Id, 0);
+        gl.DrawBuffer(DrawBufferMode.None);
+        gl.ReadBuffer(ReadBufferMode.None);
+        var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+        if (status != GLEnum.FramebufferComplete)
+            Log.Error($"Depth texture \"{texture.Name}\" ({texture.Width}x{texture.Height}) cannot be drawn into: {status}.");
+        device.Samples = 1;
+    }
+
+    // The driver's limit caps the samples asked for; 1 or less is none, and so is a depth texture's.
     private int SamplesOf(RenderTexture texture)
     {
-        if (texture.AntiAliasing <= 1)
+        if (texture.AntiAliasing <= 1 || texture.HoldsDepthOnly)
             return 1;
         if (maxSamples == 0)
         {

@@ -73,7 +73,7 @@ public sealed class SilentGraphics : IGraphicsDevice
 
     public void ClearTarget(bool clearColor, bool clearDepth, Color color)
     {
-        if (!clearColor)
+        if (!clearColor || silentTarget.Target is { HoldsDepthOnly: true })
             return;
         var (target, x, y, width, height) = silentTarget;
         Color32 fill = color;

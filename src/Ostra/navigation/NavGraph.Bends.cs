@@ -33,6 +33,26 @@ internal sealed partial class NavGraph
 
     private static long PlaceKey(Vector3 p) => NavPlaces.Key(p);
 
+    /// <summary>
+    /// No agent walks the blocked area, so for the bends its edges are borders too: the walk over the bends answers
+    /// every agent's query on a mesh with blocked walls.
+    /// </summary>
+    private void AddBlockedBorders(List<(Vector3 From, Vector3 To)> borderEdges)
+    {
+        for (var t = 0; t < TriangleCount; t++)
+        {
+            if (Areas[t] == NavMeshAreas.Blocked)
+                continue;
+            for (var link = linkStart[t]; link < linkStart[t + 1]; link++)
+            {
+                if (Areas[linkTarget[link]] == NavMeshAreas.Blocked)
+                    borderEdges.Add(Oriented(linkLeft[link], linkRight[link], (Corner(t, 0) + Corner(t, 1) + Corner(t, 2)) / 3f));
+            }
+        }
+    }
+
+    private static bool Walked(NavGraph graph, int link) => graph.Areas[graph.linkTarget[link]] != NavMeshAreas.Blocked;
+
     /// <summary>An end of the border's edges: the corners before and after it, and how many edges arrive and leave.</summary>
     private struct BorderEnd
     {
@@ -102,7 +122,7 @@ internal sealed partial class NavGraph
         for (var i = 0; i < Triangles.Length; i++)
         {
             var bend = index.Find(PlaceKey(Vertices[Triangles[i]]));
-            if (bend >= 0 && piece[bend] < 0)
+            if (bend >= 0 && piece[bend] < 0 && Areas[i / 3] != NavMeshAreas.Blocked)
                 piece[bend] = pieceOf[i / 3];
         }
         bendIndex = index;
@@ -340,7 +360,7 @@ internal sealed partial class NavGraph
             {
                 var link = graph.pieceLinks[k];
                 var next = graph.pieceOf[graph.linkTarget[link]];
-                if (next == came)
+                if (next == came || !Walked(graph, link))
                     continue;
                 if (OnSegment(graph.linkLeft[link], graph.linkRight[link], root))
                     OpenWhole(graph, root, next, piece);
@@ -375,7 +395,7 @@ internal sealed partial class NavGraph
             for (var k = graph.pieceLinkStart[piece]; k < graph.pieceLinkStart[piece + 1]; k++)
             {
                 var link = graph.pieceLinks[k];
-                if (graph.pieceOf[graph.linkTarget[link]] == came)
+                if (graph.pieceOf[graph.linkTarget[link]] == came || !Walked(graph, link))
                     continue;
                 var p = graph.linkLeft[link];
                 var q = graph.linkRight[link];

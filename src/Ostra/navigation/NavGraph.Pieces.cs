@@ -18,12 +18,13 @@ internal sealed partial class NavGraph
     // The areas that some triangle has: a query that leaves one of them out meets borders that no flag knows of.
     private readonly int presentAreas;
 
-    // The part of the mesh each triangle lies in, counting every area: ends in different parts never meet.
+    // The part of the mesh each triangle lies in, counting every area an agent may walk: ends in different parts never
+    // meet, unless an off-mesh connection joins them.
     private readonly int[] componentOf;
 
     private int PieceCount => pieceLinkStart.Length - 1;
 
-    /// <summary>Numbers the parts of the mesh that links join, by a flood over the links.</summary>
+    /// <summary>Numbers the parts of the mesh that links join, by a flood over the links that stays off the blocked area.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] MarkComponents()
     {
@@ -41,7 +42,7 @@ internal sealed partial class NavGraph
             {
                 for (var link = linkStart[t]; link < linkStart[t + 1]; link++)
                 {
-                    if (component[linkTarget[link]] < 0)
+                    if (component[linkTarget[link]] < 0 && (Areas[linkTarget[link]] == NavMeshAreas.Blocked) == (Areas[t] == NavMeshAreas.Blocked))
                     {
                         component[linkTarget[link]] = next;
                         stack.Push(linkTarget[link]);

@@ -58,6 +58,7 @@ internal sealed partial class NavGraph
         (originX, originZ, columns, rows, cellStart, cellItems) = MakeGrid(vertices, triangles, count);
         scratch = new Scratch(count);
         (pieceOf, pieceLinkStart, pieceLinks) = GatherPieces(pieces);
+        AddBlockedBorders(borderEdges);
         var ends = BorderEnds(borderEdges);
         (leftIsCorner, rightIsCorner) = MarkCorners(ends);
         componentOf = MarkComponents();

@@ -66,7 +66,7 @@ internal static class NavTileBuilder
                 continue;
             var painted = CascadedPolygonUnion.Union(list);
             if (covered is not null)
-                painted = painted.Difference(covered);
+                painted = Polygonal(painted.Difference(covered));
             if (painted.IsEmpty)
                 continue;
             areas[area] = painted;
@@ -93,10 +93,10 @@ internal static class NavTileBuilder
                     var under = Polygonal(painted.Intersection(box));
                     moved = moved is null ? under : moved.Union(under);
                 }
-                areas[area] = NullIfEmpty(painted.Difference(box));
+                areas[area] = NullIfEmpty(Polygonal(painted.Difference(box)));
             }
             if (moved is not null && !moved.IsEmpty)
-                areas[shape.Area] = areas[shape.Area] is { } existing ? existing.Union(moved) : moved;
+                areas[shape.Area] = areas[shape.Area] is { } existing ? Polygonal(existing.Union(moved)) : moved;
         }
     }
 
@@ -115,7 +115,7 @@ internal static class NavTileBuilder
         for (var area = 0; area < areas.Length; area++)
         {
             if (areas[area] is { } painted)
-                areas[area] = NullIfEmpty(painted.Difference(cut));
+                areas[area] = NullIfEmpty(Polygonal(painted.Difference(cut)));
         }
     }
 
@@ -142,8 +142,9 @@ internal static class NavTileBuilder
     }
 
     /// <summary>
-    /// The polygons of an intersection. Shapes that meet along an edge or at a corner add lines and points to it,
-    /// and the overlays that follow take no such mixed collection.
+    /// The polygons of an overlay's result. Shapes that meet along an edge or at a corner add lines and points to it
+    /// (a difference too, where snapping to the millimetre collapses a sliver), and the overlays that follow take no
+    /// such mixed collection.
     /// </summary>
     private static Geometry Polygonal(Geometry geometry)
     {

@@ -102,7 +102,7 @@ internal static class BuiltinShaders
         #endif
         """;
 
-    // Writes its depth, 0 to 1, spread over the four channels of an 8-bit target.
+    // Draws depths alone, into a depth texture.
     private const string ShadowCaster = """
         #ifdef VERTEX
         void main()
@@ -114,9 +114,6 @@ internal static class BuiltinShaders
         #ifdef FRAGMENT
         void main()
         {
-            vec4 encoded = fract(vec4(1.0, 255.0, 65025.0, 16581375.0) * gl_FragCoord.z);
-            encoded -= encoded.yzww * vec4(1.0 / 255.0, 1.0 / 255.0, 1.0 / 255.0, 0.0);
-            ostra_Target = encoded;
         }
         #endif
         """;

@@ -1,8 +1,9 @@
 namespace OstraEngine;
 
 /// <summary>
-/// The main directional light's shadow map: before a camera draws, the casters in a box along the light around the
-/// camera's view are drawn into a texture of depths, and the lit shaders compare against it through the global values
+/// The main directional light's shadow map: before a camera draws something that receives shadows, the casters in a box
+/// along the light around the camera's view are drawn into a depth texture, and the lit shaders compare against it
+/// through the global values
 /// "_ShadowMap", "_ShadowMatrix" (world to map coordinates, 0 to 1), "_ShadowStrength" (0 when there are no shadows)
 /// and "_ShadowSoftness" (how many map texels apart a soft shadow's samples lie; 0 for hard shadows).
 /// </summary>
@@ -34,6 +35,21 @@ internal static class MainLightShadows
         casterMaterial = null;
     }
 
+    /// <summary>
+    /// True when <paramref name="drawn"/> holds something that samples the shadow map: a renderer that receives shadows
+    /// drawn with a shader that reads "_ShadowMap". Only for such a camera is the map worth drawing.
+    /// </summary>
+    public static bool Receives(DrawList drawn)
+    {
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            ref readonly var item = ref drawn[i];
+            if (item.Renderer.ReceiveShadows && item.Material.Shader is { } shader && shader.HasProperty(MapId))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Draws the shadow map for <paramref name="camera"/>, or turns shadows off when the main light casts none.</summary>
     public static void Render(Camera camera, IGraphicsDevice graphics)
     {
@@ -45,7 +61,7 @@ internal static class MainLightShadows
         }
         var (view, projection) = LightMatrices(camera, light.Transform.Rotation);
         casters.BuildShadowCasters(projection * view, light.CullingMask);
-        map ??= new RenderTexture(MapSize, MapSize) { Name = "Main Light Shadows", FilterMode = FilterMode.Point };
+        map ??= new RenderTexture(MapSize, MapSize) { Name = "Main Light Shadows", Format = RenderTextureFormat.Depth, FilterMode = FilterMode.Point };
         // Both sides cast: a single-sided sheet still throws a shadow when the light meets its back.
         if (casterMaterial is null)
         {
@@ -53,8 +69,7 @@ internal static class MainLightShadows
             casterMaterial.SetFloat(Material.CullId, (float)CullMode.Off);
         }
         graphics.SetTarget(map, 0, 0, MapSize, MapSize);
-        // The farthest depth packs to white.
-        graphics.ClearTarget(true, true, Color.White);
+        graphics.ClearTarget(false, true, Color.White);
         graphics.SetView(new RenderView(view, projection, camera.Transform.Position, Vector3.Up, Color.Black, Color.Black, Color.Clear, 0f, 0f));
         for (var i = 0; i < casters.Count; i++)
         {

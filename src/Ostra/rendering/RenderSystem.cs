@@ -50,7 +50,10 @@ internal sealed class RenderSystem : IEngineSystem
         var pixels = camera.PixelRect;
         if (pixels.Width <= 0 || pixels.Height <= 0)
             return;
-        MainLightShadows.Render(camera, graphics);
+        // The list first: a camera that draws nothing that receives shadows, such as one of the canvas, draws no map.
+        drawList.Build(camera);
+        if (MainLightShadows.Receives(drawList))
+            MainLightShadows.Render(camera, graphics);
         var target = camera.TargetTexture;
         var area = ((int)pixels.X, (int)pixels.Y, (int)pixels.Width, (int)pixels.Height);
         FindEffects(camera);
@@ -63,7 +66,6 @@ internal sealed class RenderSystem : IEngineSystem
             graphics.SetTarget(target, area.Item1, area.Item2, area.Item3, area.Item4);
         Clear(camera, graphics);
         graphics.SetView(ViewOf(camera));
-        drawList.Build(camera);
         // Projectors fall on what the opaque queues drew, before anything transparent covers it.
         var projected = false;
         for (var i = 0; i < drawList.Count; i++)

@@ -1,8 +1,18 @@
 namespace OstraEngine;
 
+/// <summary>What a render texture holds.</summary>
+public enum RenderTextureFormat
+{
+    /// <summary>RGBA of 8 bits a channel, with the depth buffer its <see cref="RenderTexture.Depth"/> asks for.</summary>
+    ARGB32 = 0,
+
+    /// <summary>Depths alone, which a sampler reads in its red channel, 0 near to 1 far; no colour is drawn or read.</summary>
+    Depth = 1,
+}
+
 /// <summary>
 /// An image on the device that cameras and copies draw into and materials sample, RGBA of 8 bits a channel with an
-/// optional depth buffer. Its pixels are read back with <see cref="Texture2D.ReadPixels"/>.
+/// optional depth buffer, or depths alone. Its pixels are read back with <see cref="Texture2D.ReadPixels"/>.
 /// </summary>
 public sealed class RenderTexture : Texture
 {
@@ -18,6 +28,14 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Bits of depth: 0 for none.</summary>
     public int Depth { get; }
+
+    /// <summary>
+    /// Colours with a depth buffer, or depths alone: a depth texture takes no colour buffer on the device, nor a copy of
+    /// its pixels on a device without one, and is drawn into with one sample whatever <see cref="AntiAliasing"/> says.
+    /// </summary>
+    public RenderTextureFormat Format { get; init; }
+
+    internal bool HoldsDepthOnly => Format == RenderTextureFormat.Depth;
 
     /// <summary>Marks the texture as power-of-two sized for samplers that care; the device needs no such mark.</summary>
     public bool IsPowerOfTwo { get; set; }

@@ -25,7 +25,7 @@ public static class ShaderLibrary
         #ifdef FRAGMENT
         bool ostra_Shadowed(vec2 at, float depth)
         {
-            return depth > dot(texture(_ShadowMap, at), vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0));
+            return depth > texture(_ShadowMap, at).r;
         }
 
         // An unset map reads white, the farthest depth.

@@ -89,10 +89,12 @@ public sealed partial class Texture2D : Texture
 
     /// <summary>
     /// Reads the pixels of <paramref name="source"/> into this texture, resized bilinearly when the sizes differ. Call
-    /// <see cref="Apply"/> to draw with them.
+    /// <see cref="Apply"/> to draw with them. A depth texture has no pixels to read.
     /// </summary>
     public void ReadPixels(RenderTexture source)
     {
+        if (source.HoldsDepthOnly)
+            throw new InvalidOperationException($"Render texture \"{source.Name}\" holds depths alone: it has no colours to read.");
         var read = new Color32[source.Width * source.Height];
         EngineDevices.Current.Graphics.ReadTexture(source, read);
         (Width, Height, pixels) = (source.Width, source.Height, read);

@@ -91,6 +91,52 @@ public sealed class GeneratedMapTests : EngineTest
         Assert.True(compared > 80, $"only {compared} paths were compared");
     }
 
+    private static readonly Gen<((int X, int Z, int W, int D)[] Boxes, (int X, int Z, int Length, bool AlongX)[] Walls, (float X, float Z)[] Ends)> WalledMaps =
+        Gen.Select(
+            Gen.Select(Gen.Int[2, 26], Gen.Int[2, 26], Gen.Int[1, 5], Gen.Int[1, 5]).Array[5],
+            Gen.Select(Gen.Int[3, 24], Gen.Int[3, 24], Gen.Int[3, 12], Gen.Bool).Array[3],
+            Gen.Select(Gen.Float[1f, 29f], Gen.Float[1f, 29f]).Array[16]);
+
+    [Fact]
+    public void Paths_on_a_map_with_blocked_walls_are_the_shortest_round_them()
+    {
+        // The blocked area is part of the mesh, but no agent walks it: its edges are borders like any other, walked
+        // along without the radius.
+        const float size = 30f;
+        var compared = 0;
+        WalledMaps.Sample(map =>
+        {
+            NavMesh.Reset();
+            var rects = map.Boxes.Select(b => Rect(b.X, b.Z, b.W, b.D, size)).ToArray();
+            // 0.8 m thick, off the 1 m grid by 0.1 m: a gap beside a grown box is either closed or at least 0.3 m wide.
+            var walls = map.Walls.Select(w => w.AlongX
+                ? ((float)w.X, w.Z + 0.1f, MathF.Min(size, w.X + w.Length), w.Z + 0.9f)
+                : (w.X + 0.1f, (float)w.Z, w.X + 0.9f, MathF.Min(size, w.Z + w.Length))).ToArray();
+            var sources = Sources([.. rects], size);
+            sources.AddRange(walls.Select(w => NavMaps.Box(w.Item1, w.Item2, w.Item3, w.Item4, NavMeshBuildSourceShape.ModifierBox, NavMeshAreas.Blocked)));
+            NavMaps.Build(size, sources, tileSize: 10f);
+            var reference = new WalkableShortest(size, rects, NavMaps.Radius, walls);
+            var ends = map.Ends
+                .Where(e => rects.All(r => NavMaps.DistanceToBox(e.X, e.Z, r) > NavMaps.Radius + 0.2f) && walls.All(w => NavMaps.DistanceToBox(e.X, e.Z, w) > 0.2f))
+                .Select(e => new Vector3(e.X, 0f, e.Z)).ToList();
+            var path = new NavMeshPath();
+            for (var i = 0; i + 1 < ends.Count; i += 2)
+            {
+                NavMesh.CalculatePath(ends[i], ends[i + 1], NavMesh.AllAreas, path);
+                var shortest = reference.Between(ends[i], ends[i + 1]);
+                var what = $"{ends[i]} to {ends[i + 1]} among {string.Join(" ", rects)}, walls {string.Join(" ", walls)}: {string.Join(" ", path.CornerList.Take(path.CornerCount))}; the shortest {reference.LastWay}";
+                Assert.True(double.IsFinite(shortest) == (path.Status == NavMeshPathStatus.PathComplete), $"{path.Status} against {shortest}: {what}");
+                if (!double.IsFinite(shortest))
+                    continue;
+                compared++;
+                AssertClearOfBoxes(path, rects);
+                Assert.True(NavMaps.Length(path) / shortest < 1.005, $"{NavMaps.Length(path) / shortest}: {what}");
+            }
+        }, iter: 16, threads: 1);
+
+        Assert.True(compared > 80, $"only {compared} paths were compared");
+    }
+
     private static readonly Gen<((int X, int Z, int W, int D)[] Boxes, (int X, int Z, int W, int D, bool Remove)[] Edits, (float X, float Z)[] Ends)> EditedMaps =
         Gen.Select(
             Gen.Select(Gen.Int[2, 26], Gen.Int[2, 26], Gen.Int[1, 6], Gen.Int[1, 6]).Array[6],

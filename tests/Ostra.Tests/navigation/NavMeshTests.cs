@@ -138,6 +138,23 @@ public sealed class NavMeshTests : EngineTest
     }
 
     [Fact]
+    public void A_tile_where_blocked_walls_cross_a_grown_box_is_still_built()
+    {
+        // Taking the walls out of the box's surroundings left a sliver that snapping collapsed to a line, and the
+        // tile, given a mix of polygons and lines, stayed empty.
+        var sources = new List<NavMeshBuildSource> { NavMaps.Ground(30f), NavMaps.Box(14f, 9f, 18f, 12f), NavMaps.Box(15f, 9f, 17f, 10f) };
+        foreach (var (minX, minZ, maxX, maxZ) in new[] { (11f, 10f, 15f, 10.6f), (17f, 11f, 20f, 11.6f), (16f, 7f, 16.6f, 17f) })
+            sources.Add(NavMaps.Box(minX, minZ, maxX, maxZ, NavMeshBuildSourceShape.ModifierBox, NavMeshAreas.Blocked));
+        NavMaps.Build(30f, sources);
+
+        foreach (var (x, z) in new[] { (12f, 5f), (18f, 3f), (19f, 6.9f), (16.3f, 8f) })
+        {
+            Assert.True(NavMesh.SamplePosition(new Vector3(x, 0f, z), out var hit, 0.01f, NavMesh.AllAreas), $"nothing at {x}, {z}");
+            Assert.Equal(z < 7f ? 1 : 1 << NavMeshAreas.Blocked, hit.Mask);
+        }
+    }
+
+    [Fact]
     public void Mesh_rays_stop_at_borders_and_at_areas_outside_the_mask()
     {
         var parking = NavMaps.Box(12f, 0f, 14f, 20f, NavMeshBuildSourceShape.ModifierBox, NavMeshAreas.Parking);

@@ -18,7 +18,8 @@ internal sealed class WalkableShortest
     private readonly double low;
     private readonly double high;
 
-    public WalkableShortest(float size, IEnumerable<(float MinX, float MinZ, float MaxX, float MaxZ)> boxes, float radius)
+    /// <param name="walls">Rectangles that are walked round as they are, not grown: the blocked area.</param>
+    public WalkableShortest(float size, IEnumerable<(float MinX, float MinZ, float MaxX, float MaxZ)> boxes, float radius, IEnumerable<(float MinX, float MinZ, float MaxX, float MaxZ)>? walls = null)
     {
         low = radius;
         high = size - radius;
@@ -27,6 +28,11 @@ internal sealed class WalkableShortest
             var polygon = Grown(box, radius);
             obstacles.Add(polygon);
             bounds.Add((box.MinX - radius, box.MinZ - radius, box.MaxX + radius, box.MaxZ + radius));
+        }
+        foreach (var wall in walls ?? [])
+        {
+            obstacles.Add([(wall.MinX, wall.MinZ), (wall.MaxX, wall.MinZ), (wall.MaxX, wall.MaxZ), (wall.MinX, wall.MaxZ)]);
+            bounds.Add(wall);
         }
         // A corner inside another grown box, or beyond the border, is no place to turn.
         foreach (var polygon in obstacles)
