@@ -20,6 +20,8 @@ internal static partial class Simulation
         public float Bounciness;
     }
 
+    private const float ReachMargin = 0.01f;
+
     private static readonly List<Contact> contacts = [];
     private static readonly List<int> nearShapes = [];
     private static BodyState world = new() { Rotation = Quaternion.Identity };
@@ -66,15 +68,17 @@ internal static partial class Simulation
                 from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
             }
         }
+        // The probe's way through this sub-step, and a little more: a corner that has sunk just under a flat floor lies
+        // outside the floor's flat box, and its triangles' boxes, by as much.
         var reach = new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f);
+        reach.Encapsulate(from);
+        reach.Expand(2f * ReachMargin);
         if (!other.WorldBounds.Intersects(reach))
             return;
         ref readonly var s = ref body.State;
         var count = other.ShapeCount;
         if (other.Tree is not null)
         {
-            // Only the triangles near the probe's way through this step.
-            reach.Encapsulate(from);
             nearShapes.Clear();
             other.Tree.Query(reach, nearShapes);
             count = nearShapes.Count;
@@ -310,9 +314,9 @@ internal static partial class Simulation
 
     /// <summary>
     /// Takes back the speed apart that pushing resting bodies out of each other gave them, and no more: left in, a stack
-    /// bounces on its own corrections, leans and walks. What it takes back no longer counts towards the point's normal
-    /// impulse. It leaves out points that slide: taken there, it weakens the friction of one side of a sliding box and
-    /// turns it.
+    /// bounces on its own corrections, leans and walks, and a box dropped flat hops and turns as it lands. It holds at
+    /// points that slide too: the push-out's own turning makes a landing box's corners slide. What it takes back no
+    /// longer counts towards the point's normal impulse, which bounds the friction after it.
     /// </summary>
     private static void TakeBackCorrectionSpeed(Span<Contact> span, float h)
     {
@@ -329,7 +333,7 @@ internal static partial class Simulation
             var v = s.VelocityAt(r) - (c.Other is null ? Vector3.Zero : o.VelocityAt(ro));
             var vn = Vector3.Dot(c.Normal, v);
             var wn = s.GeneralisedInverseMass(r, c.Normal) + o.GeneralisedInverseMass(ro, c.Normal);
-            if (vn <= 0f || wn <= 0f || (v - (c.Normal * vn)).SqrMagnitude > bounceFloor * bounceFloor)
+            if (vn <= 0f || wn <= 0f)
                 continue;
             var pull = MathF.Min(vn / wn, c.Lambda / h);
             s.ApplyVelocityImpulse(c.Normal * -pull, r, 1f);

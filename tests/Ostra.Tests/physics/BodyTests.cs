@@ -216,6 +216,44 @@ public sealed class BodyTests : PhysicsTest
         Assert.True(lower.IsSleeping() && upper.IsSleeping());
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void A_box_set_or_dropped_on_a_flat_mesh_floor_rests_on_it(float height)
+    {
+        Place<MeshCollider>("Floor", Vector3.Zero, m => m.SharedMesh = Floor(), layer: 8);
+        var box = Place<BoxCollider>("Crate", new Vector3(0.2f, height, -0.1f));
+        var body = Body(box.SceneObject);
+
+        Step(90);
+
+        Approx.Equal(new Vector3(0.2f, 0.5f, -0.1f), box.Transform.Position, 0.02f);
+        Assert.InRange(Vector3.Angle(Vector3.Up, box.Transform.Up), 0f, 1f);
+        Assert.True(body.IsSleeping());
+    }
+
+    [Fact]
+    public void A_box_dropped_flat_lands_dead_where_it_fell()
+    {
+        Ground();
+        var box = Place<BoxCollider>("Crate", new Vector3(0.2f, 2f, -0.1f));
+        var body = Body(box.SceneObject);
+        var landed = false;
+        var peak = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Step();
+            landed |= box.Transform.Position.Y < 0.51f;
+            if (landed)
+                peak = MathF.Max(peak, box.Transform.Position.Y - 0.5f);
+        }
+
+        Assert.InRange(peak, 0f, 0.005f);
+        Assert.InRange(new Vector2(box.Transform.Position.X - 0.2f, box.Transform.Position.Z + 0.1f).Magnitude, 0f, 0.005f);
+        Assert.InRange(Vector3.Angle(Vector3.Up, box.Transform.Up), 0f, 0.1f);
+        Assert.True(body.IsSleeping());
+    }
+
     [Fact]
     public void A_free_body_with_a_mesh_collider_lands_on_its_lowest_corners_and_rests()
     {
