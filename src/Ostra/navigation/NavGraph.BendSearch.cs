@@ -4,10 +4,11 @@ namespace OstraEngine;
 
 // The shortest way as a walk over the bends: from the start to the bends it sees, from bend to bend along the taut
 // ways found when the graph was made, and from the bends the goal sees to the goal. A shortest way bends only at
-// bends and runs straight between them, so the cheapest such walk is the shortest way itself.
+// bends and runs straight between them, so the cheapest such walk is the shortest way itself. An off-mesh connection
+// is one more step of the walk, from the bends (or the start) that see its start to its end, and on from there.
 internal sealed partial class NavGraph
 {
-    /// <summary>The walk's own state, reused between queries.</summary>
+    /// <summary>The walk's own state, reused between queries: bends first, then one node a connection.</summary>
     private sealed class BendScratch(int count)
     {
         public readonly float[] Cost = new float[count];
@@ -26,57 +27,106 @@ internal sealed partial class NavGraph
     private readonly BendScratch bendScratch;
     private readonly Sight querySight;
 
+    private int GoalNode => BendCount + MaxLinks * 2;
+
     /// <summary>
-    /// Finds the shortest way over the bends and writes its corners; false when the goal sees no bend that the walk
-    /// reaches, for the other searches to answer.
+    /// Finds the shortest way over the bends and writes its corners; false when the walk does not reach the goal, for
+    /// the other searches to answer.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool SearchBends(int from, int to, Vector3 start, Vector3 goal, List<Vector3> corners)
+    private bool SearchBends(int from, int to, Vector3 start, Vector3 goal, int mask, List<Vector3> corners)
     {
         var s = bendScratch;
         var generation = ++s.Generation;
         s.Open.Clear();
         s.BestGoal = float.PositiveInfinity;
         s.BestGoalParent = -1;
-        if (!MarkGoalView(s, goal, pieceOf[to]))
+        if (!MarkGoalView(s, goal, pieceOf[to]) && offCount == 0)
             return false;
+        BoundLinks(goal, mask);
         querySight.Look(this, start, pieceOf[from]);
         for (var i = 0; i < querySight.FoundCount; i++)
         {
             var bend = querySight.Found[i];
             if (TautAt(bend, start))
-                Relax(s, bend, NavGeometry.FlatDistance(start, bendPoint[bend]), -1, goal);
+                Relax(s, bend, NavGeometry.FlatDistance(start, bendPoint[bend]), -1, bendPoint[bend], goal);
         }
-        var goalItem = BendCount;
-        while (s.Open.TryPop(out var bend))
+        for (var c = 0; c < offCount; c++)
         {
-            if (bend == goalItem)
+            if (LinkUsable(c, mask) && !Raycast(start, offStart[c], mask, out _))
+                Relax(s, BendCount + c, NavGeometry.FlatDistance(start, offStart[c]) + offCost[c], -1, offEnd[c], goal);
+        }
+        while (s.Open.TryPop(out var node))
+        {
+            if (node == GoalNode)
             {
                 WriteBends(s, start, goal, corners);
                 return true;
             }
-            if (s.ClosedStamp[bend] == generation)
+            if (s.ClosedStamp[node] == generation)
                 continue;
-            s.ClosedStamp[bend] = generation;
-            var cost = s.Cost[bend];
-            if (s.GoalStamp[bend] == generation && cost + s.GoalCost[bend] < s.BestGoal)
-            {
-                s.BestGoal = cost + s.GoalCost[bend];
-                s.BestGoalParent = bend;
-                s.Open.Push(goalItem, s.BestGoal);
-            }
-            for (var k = bendEdgeStart[bend]; k < bendEdgeStart[bend + 1]; k++)
-            {
-                var next = bendEdgeTarget[k];
-                if (s.ClosedStamp[next] != generation)
-                    Relax(s, next, cost + bendEdgeLength[k], bend, goal);
-            }
+            s.ClosedStamp[node] = generation;
+            if (node < BendCount)
+                ExpandBend(s, node, goal, mask);
+            else
+                ExpandLinkEnd(s, node - BendCount, goal, mask);
         }
         return false;
     }
 
+    private void ExpandBend(BendScratch s, int bend, Vector3 goal, int mask)
+    {
+        var cost = s.Cost[bend];
+        if (s.GoalStamp[bend] == s.Generation)
+            ReachGoal(s, bend, cost + s.GoalCost[bend]);
+        for (var k = bendEdgeStart[bend]; k < bendEdgeStart[bend + 1]; k++)
+        {
+            var next = bendEdgeTarget[k];
+            if (s.ClosedStamp[next] != s.Generation)
+                Relax(s, next, cost + bendEdgeLength[k], bend, bendPoint[next], goal);
+        }
+        if (offCount == 0)
+            return;
+        for (var k = bendSeesLinkStart[bend]; k < bendSeesLinkStart[bend + 1]; k++)
+        {
+            var c = bendSeesLink[k];
+            if (LinkUsable(c, mask))
+                Relax(s, BendCount + c, cost + NavGeometry.FlatDistance(bendPoint[bend], offStart[c]) + offCost[c], bend, offEnd[c], goal);
+        }
+    }
+
+    /// <summary>On from the end of connection <paramref name="c"/>: to the goal, the bends and the connections it sees.</summary>
+    private void ExpandLinkEnd(BendScratch s, int c, Vector3 goal, int mask)
+    {
+        var node = BendCount + c;
+        var cost = s.Cost[node];
+        var end = offEnd[c];
+        if (!Raycast(end, goal, mask, out _))
+            ReachGoal(s, node, cost + NavGeometry.FlatDistance(end, goal));
+        for (var k = linkEndSeenStart[c]; k < linkEndSeenStart[c + 1]; k++)
+        {
+            var bend = linkEndSeen[k];
+            if (s.ClosedStamp[bend] != s.Generation)
+                Relax(s, bend, cost + NavGeometry.FlatDistance(end, bendPoint[bend]), node, bendPoint[bend], goal);
+        }
+        for (var k = endSeesLinkStart[c]; k < endSeesLinkStart[c + 1]; k++)
+        {
+            var next = endSeesLink[k];
+            if (LinkUsable(next, mask))
+                Relax(s, BendCount + next, cost + NavGeometry.FlatDistance(end, offStart[next]) + offCost[next], node, offEnd[next], goal);
+        }
+    }
+
+    private static void ReachGoal(BendScratch s, int node, float cost)
+    {
+        if (cost >= s.BestGoal)
+            return;
+        s.BestGoal = cost;
+        s.BestGoalParent = node;
+        s.Open.Push(s.Cost.Length - 1, cost);
+    }
+
     /// <summary>Marks the bends that the goal sees, with the way from each to it; false when there are none.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MarkGoalView(BendScratch s, Vector3 goal, int piece)
     {
         querySight.Look(this, goal, piece);
@@ -93,26 +143,36 @@ internal sealed partial class NavGraph
         return any;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Relax(BendScratch s, int bend, float cost, int parent, Vector3 goal)
+    /// <summary>A lower bound of the way on from <paramref name="point"/> to the goal, over the ground or by a connection.</summary>
+    private float Estimate(Vector3 point, Vector3 goal) => MathF.Min(NavGeometry.FlatDistance(point, goal), LinkEstimate(point));
+
+    private void Relax(BendScratch s, int node, float cost, int parent, Vector3 at, Vector3 goal)
     {
-        if (s.Stamp[bend] == s.Generation && cost >= s.Cost[bend])
+        if (s.Stamp[node] == s.Generation && cost >= s.Cost[node])
             return;
-        s.Stamp[bend] = s.Generation;
-        s.Cost[bend] = cost;
-        s.Parent[bend] = parent;
-        s.Open.Push(bend, cost + NavGeometry.FlatDistance(bendPoint[bend], goal));
+        s.Stamp[node] = s.Generation;
+        s.Cost[node] = cost;
+        s.Parent[node] = parent;
+        s.Open.Push(node, cost + Estimate(at, goal));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBends(BendScratch s, Vector3 start, Vector3 goal, List<Vector3> corners)
     {
         var count = 0;
-        for (var bend = s.BestGoalParent; bend >= 0; bend = s.Parent[bend])
-            s.Chain[count++] = bend;
+        for (var node = s.BestGoalParent; node >= 0; node = s.Parent[node])
+            s.Chain[count++] = node;
         corners.Add(start);
         for (var i = count - 1; i >= 0; i--)
-            AddCorner(corners, bendPoint[s.Chain[i]]);
+        {
+            var node = s.Chain[i];
+            if (node < BendCount)
+            {
+                AddCorner(corners, bendPoint[node]);
+                continue;
+            }
+            AddCorner(corners, offStart[node - BendCount]);
+            AddCorner(corners, offEnd[node - BendCount]);
+        }
         AddCorner(corners, goal);
         if (corners.Count == 1)
             corners.Add(goal);

@@ -75,6 +75,7 @@ internal sealed partial class NavGraph
             if (InMask(Areas[linkTarget[link]], mask) && OnSegment(linkLeft[link], linkRight[link], goal))
                 s.GoalPieces[s.GoalCount++] = pieceOf[linkTarget[link]];
         }
+        BoundLinks(goal, mask);
         var startRoot = AddRoot(s, start, -1);
         OpenWhole(s, pieceOf[from], -1, start, startRoot, 0f, goal, mask);
         Queue(s, 0, goal);
@@ -101,12 +102,12 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>Puts the nodes made since <paramref name="first"/> on the open queue, by their estimate.</summary>
-    private static void Queue(IntervalScratch s, int first, Vector3 goal)
+    private void Queue(IntervalScratch s, int first, Vector3 goal)
     {
         for (var i = first; i < s.StretchCount; i++)
         {
             ref var node = ref s.Stretches[i];
-            s.Open.Push(i, node.G + Estimate(node.Root, node.A, node.B, goal));
+            s.Open.Push(i, node.G + MathF.Min(Estimate(node.Root, node.A, node.B, goal), LinkEstimate(node.Root)));
         }
     }
 

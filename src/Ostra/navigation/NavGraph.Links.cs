@@ -53,6 +53,124 @@ internal sealed partial class NavGraph
             if (link.BiDirectional)
                 AddOff(to, from, onEnd, onStart, cost, link.Area);
         }
+        cheapLinks = false;
+        for (var i = 0; i < offCount; i++)
+            cheapLinks |= offCost[i] < NavGeometry.FlatDistance(offStart[i], offEnd[i]) - 1e-4f;
+        if (offCount <= MaxWalkedLinks)
+            SeeLinks();
+    }
+
+    // Whether a connection costs less than the ground it spans: then the straight line to the goal is no lower bound of
+    // the way there, and the searches' estimates also take the connections' bounds.
+    private bool cheapLinks;
+    private readonly float[] linkBound = new float[MaxLinks * 2];
+
+    /// <summary>
+    /// The least each connection's crossing and what follows could cost, counting every leg as a straight line; none
+    /// are needed while every connection costs at least the ground it spans.
+    /// </summary>
+    private void BoundLinks(Vector3 goal, int mask)
+    {
+        if (!cheapLinks)
+            return;
+        for (var c = 0; c < offCount; c++)
+            linkBound[c] = LinkUsable(c, mask) ? offCost[c] + NavGeometry.FlatDistance(offEnd[c], goal) : float.PositiveInfinity;
+        for (var round = 0; round < offCount; round++)
+        {
+            var changed = false;
+            for (var c = 0; c < offCount; c++)
+            {
+                if (float.IsPositiveInfinity(linkBound[c]))
+                    continue;
+                for (var next = 0; next < offCount; next++)
+                {
+                    var through = offCost[c] + NavGeometry.FlatDistance(offEnd[c], offStart[next]) + linkBound[next];
+                    if (next != c && through < linkBound[c])
+                    {
+                        linkBound[c] = through;
+                        changed = true;
+                    }
+                }
+            }
+            if (!changed)
+                break;
+        }
+    }
+
+    /// <summary>The least a way from the point to the goal by some connection could cost; infinity without cheap ones.</summary>
+    private float LinkEstimate(Vector3 point)
+    {
+        if (!cheapLinks)
+            return float.PositiveInfinity;
+        var best = float.PositiveInfinity;
+        for (var c = 0; c < offCount; c++)
+            best = MathF.Min(best, NavGeometry.FlatDistance(point, offStart[c]) + linkBound[c]);
+        return best;
+    }
+
+    private bool LinkUsable(int c, int mask) => InMask(offArea[c], mask) && InMask(Areas[offFrom[c]], mask) && InMask(Areas[offTo[c]], mask);
+
+    // Up to this many connections (a direction each) are steps of the walk over the bends; more go to the search
+    // over portal stretches, as what their ends see of one another is found by a ray for every pair.
+    private const int MaxWalkedLinks = 32;
+
+    // What the connections' ends see, for the walk over the bends: the bends seen from each end, the connections whose
+    // start each end sees, and, for each bend, the connections whose start it sees.
+    private readonly int[] linkEndSeenStart = new int[MaxLinks * 2 + 1];
+    private int[] linkEndSeen = [];
+    private readonly int[] endSeesLinkStart = new int[MaxLinks * 2 + 1];
+    private int[] endSeesLink = [];
+    private readonly int[] bendSeesLinkStart;
+    private int[] bendSeesLink = [];
+
+    /// <summary>Looks from both ends of every connection; done when the connections change, not for each query.</summary>
+    private void SeeLinks()
+    {
+        var seen = new List<int>();
+        var pairs = new List<(int Bend, int Link)>();
+        for (var c = 0; c < offCount; c++)
+        {
+            linkEndSeenStart[c] = seen.Count;
+            if (Areas[offFrom[c]] == NavMeshAreas.Blocked || Areas[offTo[c]] == NavMeshAreas.Blocked)
+                continue;
+            querySight.Look(this, offEnd[c], pieceOf[offTo[c]]);
+            for (var i = 0; i < querySight.FoundCount; i++)
+            {
+                if (TautAt(querySight.Found[i], offEnd[c]))
+                    seen.Add(querySight.Found[i]);
+            }
+            querySight.Look(this, offStart[c], pieceOf[offFrom[c]]);
+            for (var i = 0; i < querySight.FoundCount; i++)
+            {
+                if (TautAt(querySight.Found[i], offStart[c]))
+                    pairs.Add((querySight.Found[i], c));
+            }
+        }
+        linkEndSeenStart[offCount] = seen.Count;
+        linkEndSeen = [.. seen];
+
+        Array.Clear(bendSeesLinkStart);
+        foreach (var (bend, _) in pairs)
+            bendSeesLinkStart[bend + 1]++;
+        for (var b = 0; b < BendCount; b++)
+            bendSeesLinkStart[b + 1] += bendSeesLinkStart[b];
+        bendSeesLink = new int[pairs.Count];
+        var fill = (int[])bendSeesLinkStart.Clone();
+        foreach (var (bend, link) in pairs)
+            bendSeesLink[fill[bend]++] = link;
+
+        var sees = new List<int>();
+        for (var c = 0; c < offCount; c++)
+        {
+            endSeesLinkStart[c] = sees.Count;
+            for (var next = 0; next < offCount; next++)
+            {
+                if (next != c && !Raycast(offEnd[c], offStart[next], NavMeshAreas.AgentMask, out _))
+                    sees.Add(next);
+            }
+        }
+        endSeesLinkStart[offCount] = sees.Count;
+        endSeesLink = [.. sees];
     }
 
     private void AddOff(int from, int to, Vector3 start, Vector3 end, float cost, int area)

@@ -72,7 +72,8 @@ internal sealed partial class NavGraph
         joinedTiles = tiles;
         joinedTileSize = tileSize;
         (bendEdgeStart, bendEdgeTarget, bendEdgeLength, bendView) = SeeBends(previous);
-        bendScratch = new BendScratch(BendCount);
+        bendScratch = new BendScratch(BendCount + MaxLinks * 2 + 1);
+        bendSeesLinkStart = new int[BendCount + 1];
         querySight = new Sight(this);
     }
 

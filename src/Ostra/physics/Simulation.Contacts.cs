@@ -20,6 +20,8 @@ internal static partial class Simulation
         public float Bounciness;
     }
 
+    private const float ReachMargin = 0.01f;
+
     private static readonly List<Contact> contacts = [];
     private static readonly List<int> nearShapes = [];
     private static BodyState world = new() { Rotation = Quaternion.Identity };
@@ -66,15 +68,17 @@ internal static partial class Simulation
                 from = moving.StartPosition + (Quaternion.Inverse(turnBefore) * (from - moving.State.PreviousPosition));
             }
         }
+        // The probe's way through this sub-step, and a little more: a corner that has sunk just under a flat floor lies
+        // outside the floor's flat box, and its triangles' boxes, by as much.
         var reach = new Bounds(at, new Vector3(probe.Radius, probe.Radius, probe.Radius) * 2f);
+        reach.Encapsulate(from);
+        reach.Expand(2f * ReachMargin);
         if (!other.WorldBounds.Intersects(reach))
             return;
         ref readonly var s = ref body.State;
         var count = other.ShapeCount;
         if (other.Tree is not null)
         {
-            // Only the triangles near the probe's way through this step.
-            reach.Encapsulate(from);
             nearShapes.Clear();
             other.Tree.Query(reach, nearShapes);
             count = nearShapes.Count;

@@ -285,6 +285,35 @@ public sealed class GeneratedMapTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_connection_that_costs_less_than_the_ground_it_spans_is_found_behind_a_corner(bool maskLeavesOutAnArea)
+    {
+        // Free to cross, from behind a box west of the start to just short of the goal beyond a wall: a search that
+        // judged each corner by its straight distance to the goal would end its walk round the wall first. A mask
+        // that leaves out an area of the mesh (a patch far off) takes the search over portal stretches.
+        const float size = 30f;
+        (float, float, float, float)[] boxes = [(14f, 8f, 16f, 22f), (3f, 13f, 4f, 17f)];
+        var parking = NavMaps.Box(27f, 27f, 29f, 29f, NavMeshBuildSourceShape.ModifierBox, NavMeshAreas.Parking);
+        NavMaps.Build(size, [NavMaps.Ground(size), parking, .. boxes.Select(b => NavMaps.Box(b.Item1, b.Item2, b.Item3, b.Item4))], tileSize: 10f);
+        var hidden = new Vector3(1.5f, 0f, 15f);
+        var beyond = new Vector3(24f, 0f, 15f);
+        Connect(hidden, beyond, cost: 0f);
+        var from = new Vector3(5f, 0f, 15f);
+        var to = new Vector3(25f, 0f, 15f);
+        var path = new NavMeshPath();
+
+        NavMesh.CalculatePath(from, to, maskLeavesOutAnArea ? NavMesh.AllAreas & ~(1 << NavMeshAreas.Parking) : NavMesh.AllAreas, path);
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = path.CornerList.Take(path.CornerCount).ToList();
+        Assert.Equal([hidden, beyond, to], corners.TakeLast(3));
+        var toConnection = new WalkableShortest(size, boxes, NavMaps.Radius).Between(from, hidden);
+        var walked = NavMaps.Length(path) - Vector3.Distance(hidden, beyond);
+        Assert.Equal(toConnection + 1.0, walked, 0.01);
+    }
+
     private static void Connect(Vector3 start, Vector3 end, float cost)
     {
         var link = new SceneObject("connection").AddComponent<OffMeshLink>();

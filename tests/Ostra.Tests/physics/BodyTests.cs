@@ -216,6 +216,22 @@ public sealed class BodyTests : PhysicsTest
         Assert.True(lower.IsSleeping() && upper.IsSleeping());
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void A_box_set_or_dropped_on_a_flat_mesh_floor_rests_on_it(float height)
+    {
+        Place<MeshCollider>("Floor", Vector3.Zero, m => m.SharedMesh = Floor(), layer: 8);
+        var box = Place<BoxCollider>("Crate", new Vector3(0.2f, height, -0.1f));
+        var body = Body(box.SceneObject);
+
+        Step(90);
+
+        Approx.Equal(new Vector3(0.2f, 0.5f, -0.1f), box.Transform.Position, 0.02f);
+        Assert.InRange(Vector3.Angle(Vector3.Up, box.Transform.Up), 0f, 1f);
+        Assert.True(body.IsSleeping());
+    }
+
     [Fact]
     public void A_box_dropped_flat_lands_dead_where_it_fell()
     {
