@@ -28,15 +28,19 @@ public static class ShaderLibrary
             return depth > texture(_ShadowMap, at).r;
         }
 
-        // An unset map reads white, the farthest depth.
+        // An unset map reads white, the farthest depth. A surface turned away from the light lies in its own shadow,
+        // without a look at the map.
         float ostra_LightReaching(vec3 worldPosition, vec3 normal)
         {
             if (_ShadowStrength <= 0.0)
                 return 1.0;
+            float facing = dot(normal, normalize(ostra_LightDirection));
+            if (facing <= 0.0)
+                return 1.0 - _ShadowStrength;
             vec4 place = _ShadowMatrix * vec4(worldPosition, 1.0);
             if (any(lessThan(place.xyz, vec3(0.0))) || any(greaterThan(place.xyz, vec3(1.0))))
                 return 1.0;
-            float slope = 1.0 - max(dot(normal, normalize(ostra_LightDirection)), 0.0);
+            float slope = 1.0 - facing;
             float depth = place.z - (0.002 + 0.004 * slope);
             if (_ShadowSoftness <= 0.0)
                 return ostra_Shadowed(place.xy, depth) ? 1.0 - _ShadowStrength : 1.0;
