@@ -19,6 +19,7 @@ internal sealed partial class NavGraph
         public readonly float[] GoalCost = new float[count];
         public readonly int[] Chain = new int[count];
         public readonly NavHeap Open = new(256);
+        public readonly float[] GoalFromLandmark = new float[LandmarkCount];
         public int Generation;
         public float BestGoal;
         public int BestGoalParent;
@@ -43,6 +44,11 @@ internal sealed partial class NavGraph
         s.BestGoalParent = -1;
         if (!MarkGoalView(s, goal, pieceOf[to]) && offCount == 0)
             return false;
+        // A connection may cut short what the landmarks measured over the ground.
+        if (offCount == 0)
+            MeasureGoal(s, goal);
+        else
+            s.GoalFromLandmark.AsSpan().Fill(float.PositiveInfinity);
         BoundLinks(goal, mask);
         querySight.Look(this, start, pieceOf[from]);
         for (var i = 0; i < querySight.FoundCount; i++)
@@ -74,6 +80,7 @@ internal sealed partial class NavGraph
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ExpandBend(BendScratch s, int bend, Vector3 goal, int mask)
     {
         var cost = s.Cost[bend];
@@ -96,6 +103,7 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>On from the end of connection <paramref name="c"/>: to the goal, the bends and the connections it sees.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ExpandLinkEnd(BendScratch s, int c, Vector3 goal, int mask)
     {
         var node = BendCount + c;
@@ -117,6 +125,7 @@ internal sealed partial class NavGraph
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReachGoal(BendScratch s, int node, float cost)
     {
         if (cost >= s.BestGoal)
@@ -127,6 +136,7 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>Marks the bends that the goal sees, with the way from each to it; false when there are none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MarkGoalView(BendScratch s, Vector3 goal, int piece)
     {
         querySight.Look(this, goal, piece);
@@ -144,8 +154,10 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>A lower bound of the way on from <paramref name="point"/> to the goal, over the ground or by a connection.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Estimate(Vector3 point, Vector3 goal) => MathF.Min(NavGeometry.FlatDistance(point, goal), LinkEstimate(point));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Relax(BendScratch s, int node, float cost, int parent, Vector3 at, Vector3 goal)
     {
         if (s.Stamp[node] == s.Generation && cost >= s.Cost[node])
@@ -153,9 +165,13 @@ internal sealed partial class NavGraph
         s.Stamp[node] = s.Generation;
         s.Cost[node] = cost;
         s.Parent[node] = parent;
-        s.Open.Push(node, cost + Estimate(at, goal));
+        var estimate = Estimate(at, goal);
+        if (node < BendCount && offCount == 0)
+            estimate = MathF.Max(estimate, LandmarkEstimate(s, node));
+        s.Open.Push(node, cost + estimate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBends(BendScratch s, Vector3 start, Vector3 goal, List<Vector3> corners)
     {
         var count = 0;

@@ -37,6 +37,7 @@ internal sealed partial class NavGraph
     /// No agent walks the blocked area, so for the bends its edges are borders too: the walk over the bends answers
     /// every agent's query on a mesh with blocked walls.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddBlockedBorders(List<(Vector3 From, Vector3 To)> borderEdges)
     {
         for (var t = 0; t < TriangleCount; t++)
@@ -178,6 +179,7 @@ internal sealed partial class NavGraph
     /// The squares of the tiles that differ from the previous graph's, each grown a little: a view that only touches
     /// one (stopping at a border on the tile's edge) may change with it too.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<(float MinX, float MinZ, float MaxX, float MaxZ)>? ChangedSquares(NavGraph? previous)
     {
         if (previous is null || previous.joinedTileSize != joinedTileSize)

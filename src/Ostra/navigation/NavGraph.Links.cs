@@ -69,6 +69,7 @@ internal sealed partial class NavGraph
     /// The least each connection's crossing and what follows could cost, counting every leg as a straight line; none
     /// are needed while every connection costs at least the ground it spans.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BoundLinks(Vector3 goal, int mask)
     {
         if (!cheapLinks)
@@ -98,6 +99,7 @@ internal sealed partial class NavGraph
     }
 
     /// <summary>The least a way from the point to the goal by some connection could cost; infinity without cheap ones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float LinkEstimate(Vector3 point)
     {
         if (!cheapLinks)
@@ -108,6 +110,7 @@ internal sealed partial class NavGraph
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool LinkUsable(int c, int mask) => InMask(offArea[c], mask) && InMask(Areas[offFrom[c]], mask) && InMask(Areas[offTo[c]], mask);
 
     // Up to this many connections (a direction each) are steps of the walk over the bends; more go to the search
@@ -124,6 +127,7 @@ internal sealed partial class NavGraph
     private int[] bendSeesLink = [];
 
     /// <summary>Looks from both ends of every connection; done when the connections change, not for each query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SeeLinks()
     {
         var seen = new List<int>();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NetTopologySuite.Geometries;
 
 namespace OstraEngine;
@@ -54,6 +55,7 @@ public static class NavMesh
     }
 
     /// <summary>Finds a path into <paramref name="path"/>; false when the start is off every mesh. A partial path ends as close to the target as the mesh allows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -87,6 +89,7 @@ public static class NavMesh
         return graph is not null && graph.FindClosestEdge(sourcePosition, areaMask, out hit);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static NavGraph? Nearest(Vector3 point, float maxDistance, int mask, out int triangle, out Vector3 nearest)
     {
         NavGraph? best = null;

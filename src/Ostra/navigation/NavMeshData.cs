@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace OstraEngine;
 
@@ -96,6 +97,7 @@ public sealed class NavMeshData
 
     private sealed record BuildPlan(float TileSize, float Radius, List<(int X, int Z, long Signature, List<NavSourceShape> Shapes)> Tiles);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BuildPlan Plan(NavMeshBuildSettings settings, List<NavMeshBuildSource> sources, Bounds bounds)
     {
         var shapes = new List<NavSourceShape>(sources.Count);
@@ -146,6 +148,7 @@ public sealed class NavMeshData
         return plan;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Result Execute(BuildPlan plan, CancellationToken token)
     {
         var previous = tiles;
