@@ -72,6 +72,16 @@ public sealed unsafe partial class GlGraphics
         Gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(offset * sizeof(int)));
     }
 
+    public void Prepare(in DrawCall call)
+    {
+        // Setting the properties binds, and so uploads, the textures the program samples; the values set are
+        // harmless, since every draw sets them all again.
+        var program = programs.For(call.Material);
+        Gl.UseProgram(program.Id);
+        SetProperties(program, call.Material, call.Block);
+        _ = meshes.Bind(call.Mesh);
+    }
+
     // Drawing after the target was read or sampled needs another resolve.
     private void MarkSampledTargetDrawn()
     {

@@ -48,6 +48,12 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Draws one sub-mesh, uploading its mesh, textures and shader first when they are new or changed.</summary>
     void Draw(in DrawCall call);
 
+    /// <summary>
+    /// Uploads what <see cref="Draw"/> of <paramref name="call"/> would upload, its mesh, textures and shader, without
+    /// drawing. A loaded scene's renderers are prepared so, so that no draw in play has to upload a piece of the level.
+    /// </summary>
+    void Prepare(in DrawCall call);
+
     /// <summary>Reads the pixels of a render texture, row 0 at the bottom, into <paramref name="into"/> of its size.</summary>
     void ReadTexture(RenderTexture texture, Span<Color32> into);
 

@@ -110,6 +110,11 @@ public sealed class SilentGraphics : IGraphicsDevice
 
     public void Draw(in DrawCall call) => DrawCount++;
 
+    /// <summary>Nothing is kept for a draw, so there is nothing to make ready.</summary>
+    public void Prepare(in DrawCall call)
+    {
+    }
+
     public void ReadTexture(RenderTexture texture, Span<Color32> into) => PixelsOf(texture).AsSpan(0, Math.Min(into.Length, texture.Width * texture.Height)).CopyTo(into);
 
     public void Release(EngineObject resource)

@@ -87,6 +87,39 @@ internal sealed class RenderSystem : IEngineSystem
         camera.RaiseRendered();
     }
 
+    /// <summary>
+    /// Makes ready on the device what the enabled renderers of <paramref name="scene"/> draw, those out of every view
+    /// included, so that a level's meshes, textures and programs go up while it loads and not when a camera or the
+    /// turning light's shadow box first reaches them. Combined meshes were prepared when they were made.
+    /// </summary>
+    internal static void Prepare(Scene scene)
+    {
+        var graphics = EngineDevices.Current.Graphics;
+        var invisible = Layers.NameToLayer(Renderer.InvisibleLayer);
+        var renderers = RenderRegistry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!ReferenceEquals(renderer.SceneObject.Scene, scene) || renderer.Batch is not null || renderer.SceneObject.Layer == invisible)
+                continue;
+            Prepare(renderer, renderer.DrawnMesh, renderer.ModelMatrix, graphics);
+        }
+    }
+
+    /// <summary>Prepares <paramref name="mesh"/> with each material of <paramref name="renderer"/>'s slots, as its draws would use them.</summary>
+    internal static void Prepare(Renderer renderer, Mesh? mesh, Matrix4x4 model, IGraphicsDevice graphics)
+    {
+        if (mesh is not { IsDestroyed: false, VertexCount: > 0 })
+            return;
+        var block = BlockOf(renderer);
+        var slots = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
+        for (var subMesh = 0; subMesh < slots; subMesh++)
+        {
+            if (renderer.MaterialAt(subMesh) is { IsDestroyed: false } material && mesh.GetIndexCount(subMesh) > 0)
+                graphics.Prepare(new DrawCall(mesh, subMesh, material, block, model, []));
+        }
+    }
+
     // A renderer that receives no shadows draws with the shadow strength at 0, and one lit by a light map or by probes
     // with its baked light, over its own block.
     private static MaterialPropertyBlock? BlockOf(Renderer renderer)

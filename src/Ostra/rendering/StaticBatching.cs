@@ -4,7 +4,8 @@ namespace OstraEngine;
 /// Draws many still meshes as few: the enabled mesh renderers under a root that share one material become one mesh
 /// per material, in the root's space. The renderers stay what they were, to be hidden, shown or destroyed one by one;
 /// a frame draws each combined mesh once, with the triangles of those of its parts that would draw themselves. The parts
-/// and the root must not move afterwards.
+/// and the root must not move afterwards. A combined mesh is still scenery made while a level loads, so it goes up to the
+/// device as it is made, not when a camera or the shadow pass first reaches it.
 /// </summary>
 public static class StaticBatching
 {
@@ -47,6 +48,7 @@ public static class StaticBatching
             var batch = new StaticBatch(root.Transform, combined, [.. parts[material]], counts);
             foreach (var part in parts[material])
                 part.Batch = batch;
+            RenderSystem.Prepare(parts[material][0], combined, batch.Model, EngineDevices.Current.Graphics);
             made.Add(combined);
         }
         return made;

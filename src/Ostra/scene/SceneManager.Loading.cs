@@ -6,7 +6,10 @@ public static partial class SceneManager
 {
     private static readonly List<SceneLoad> loads = [];
 
-    /// <summary>Raised after a scene has been activated and its objects woken, before its load completes.</summary>
+    /// <summary>
+    /// Raised after a scene has been activated and its objects woken, before its load completes. The load then makes
+    /// ready on the device what the scene's enabled renderers draw, those of this event's handlers included.
+    /// </summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>Starts loading the scene of that name; the frames that follow read and activate it.</summary>
@@ -79,6 +82,7 @@ public static partial class SceneManager
         {
             Log.Exception(e);
         }
+        RenderSystem.Prepare(added);
     }
 
     private static SceneFile? Find(string sceneName)
