@@ -19,7 +19,6 @@ internal sealed partial class NavGraph
         public readonly float[] GoalCost = new float[count];
         public readonly int[] Chain = new int[count];
         public readonly NavHeap Open = new(256);
-        public readonly float[] GoalFromLandmark = new float[LandmarkCount];
         public int Generation;
         public float BestGoal;
         public int BestGoalParent;
@@ -44,11 +43,6 @@ internal sealed partial class NavGraph
         s.BestGoalParent = -1;
         if (!MarkGoalView(s, goal, pieceOf[to], out var seen) || (!seen && offCount == 0))
             return false;
-        // A connection may cut short what the landmarks measured over the ground.
-        if (offCount == 0)
-            MeasureGoal(s, goal);
-        else
-            s.GoalFromLandmark.AsSpan().Fill(float.PositiveInfinity);
         BoundLinks(goal, mask);
         if (!querySight.Look(this, start, pieceOf[from]))
             return false;
@@ -167,10 +161,7 @@ internal sealed partial class NavGraph
         s.Stamp[node] = s.Generation;
         s.Cost[node] = cost;
         s.Parent[node] = parent;
-        var estimate = Estimate(at, goal);
-        if (node < BendCount && offCount == 0)
-            estimate = MathF.Max(estimate, LandmarkEstimate(s, node));
-        s.Open.Push(node, cost + estimate);
+        s.Open.Push(node, cost + Estimate(at, goal));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

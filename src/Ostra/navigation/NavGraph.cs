@@ -72,7 +72,6 @@ internal sealed partial class NavGraph
         joinedTiles = tiles;
         joinedTileSize = tileSize;
         (bendEdgeStart, bendEdgeTarget, bendEdgeLength, bendView) = SeeBends(previous);
-        landmarkDistance = MeasureLandmarks();
         bendScratch = new BendScratch(BendCount + MaxLinks * 2 + 1);
         bendSeesLinkStart = new int[BendCount + 1];
         querySight = new Sight(this);
