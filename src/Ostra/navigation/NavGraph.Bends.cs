@@ -436,10 +436,17 @@ internal sealed partial class NavGraph
                 See(graph.linkLeftBend[link]);
             if (to >= 1f)
                 See(graph.linkRightBend[link]);
+            var a = from <= 0f ? p : Vector3.LerpUnclamped(p, q, from);
+            var b = to >= 1f ? q : Vector3.LerpUnclamped(p, q, to);
+            // A stretch cut down to a point, where the view's edge meets a vertex, shows nothing beyond but the one
+            // line through the vertex, which the bends there carry on; carried on itself, it would pass from piece to
+            // piece round the vertex.
+            if (NavGeometry.FlatDistance(a, b) < 1e-5f)
+                return;
             pushes++;
             if (depth == stack.Length)
                 Array.Resize(ref stack, stack.Length * 2);
-            stack[depth++] = (from <= 0f ? p : Vector3.LerpUnclamped(p, q, from), to >= 1f ? q : Vector3.LerpUnclamped(p, q, to), graph.pieceOf[graph.linkTarget[link]], piece);
+            stack[depth++] = (a, b, graph.pieceOf[graph.linkTarget[link]], piece);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
