@@ -34,6 +34,10 @@ internal sealed partial class NavGraph
     /// <summary>The portals between pieces, counted once from each side.</summary>
     internal int PortalCount => pieceLinks.Length;
 
+    // False when some bend's view was given up: the walk over the bends could then miss a way, and the search over
+    // portal stretches answers instead.
+    private bool bendsComplete = true;
+
     private static long PlaceKey(Vector3 p) => NavPlaces.Key(p);
 
     /// <summary>
@@ -185,7 +189,7 @@ internal sealed partial class NavGraph
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<(float MinX, float MinZ, float MaxX, float MaxZ)>? ChangedSquares(NavGraph? previous)
     {
-        if (previous is null || previous.joinedTileSize != joinedTileSize)
+        if (previous is null || previous.joinedTileSize != joinedTileSize || !previous.bendsComplete)
             return null;
         const float grow = 1e-2f;
         var size = joinedTileSize;
@@ -309,7 +313,8 @@ internal sealed partial class NavGraph
             return [];
         }
         var from = bendPoint[bend];
-        sight.Look(this, from, bendPiece[bend]);
+        if (!sight.Look(this, from, bendPiece[bend]))
+            bendsComplete = false;
         var taut = 0;
         for (var i = 0; i < sight.FoundCount; i++)
         {
@@ -321,13 +326,12 @@ internal sealed partial class NavGraph
         return sight.Found.AsSpan(0, taut).ToArray();
     }
 
-    /// <summary>How many stretches the look from the bend opens, and how deep its stack of stretches went.</summary>
-    internal (int Opened, int Deepest) LookFrom(int bend)
+    /// <summary>Whether the look from the bend ended, how many stretches it opened, and the most it held at once.</summary>
+    internal (bool Ended, int Opened, int Deepest) LookFrom(int bend)
     {
         var sight = new Sight(this);
-        if (bendPiece[bend] >= 0)
-            sight.Look(this, bendPoint[bend], bendPiece[bend]);
-        return (sight.Opened, sight.Deepest);
+        var ended = bendPiece[bend] < 0 || sight.Look(this, bendPoint[bend], bendPiece[bend]);
+        return (ended, sight.Opened, sight.Deepest);
     }
 
     /// <summary>
@@ -359,7 +363,7 @@ internal sealed partial class NavGraph
         private int crossedCount;
 
         /// <summary>The stretches the last look opened, and the most it held at once.</summary>
-        public int Opened;
+        public int Opened => pushes;
         public int Deepest;
         private readonly int[] seenStamp = new int[graph.BendCount];
         private readonly int[] wholeStamp = new int[graph.PieceCount];
@@ -367,26 +371,34 @@ internal sealed partial class NavGraph
         public int[] Found = new int[64];
         public int FoundCount;
 
+        // A view enters each piece a few times at most; rounding on a root in line with many portals can carry
+        // stretches round it and back, and a look that goes on that long is given up.
+        private readonly int budget = 16 * graph.PieceCount + 256;
+        private int pushes;
+
         /// <summary>The bounds of the pieces the last look entered: min x, min z, max x, max z.</summary>
         public readonly float[] View = new float[4];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Look(NavGraph graph, Vector3 root, int piece)
+        public bool Look(NavGraph graph, Vector3 root, int piece)
         {
             generation++;
             FoundCount = 0;
             depth = 0;
+            pushes = 0;
             crossedCount = 0;
-            Opened = 0;
             Deepest = 0;
             View[0] = View[1] = float.MaxValue;
             View[2] = View[3] = float.MinValue;
             OpenWhole(graph, root, piece, -1);
             while (depth > 0)
             {
+                if (pushes > budget)
+                    return false;
                 var (a, b, next, came) = stack[--depth];
                 Expand(graph, root, a, b, next, came);
             }
+            return true;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -460,12 +472,19 @@ internal sealed partial class NavGraph
                 See(graph.linkLeftBend[link]);
             if (to >= 1f)
                 See(graph.linkRightBend[link]);
+            var a = from <= 0f ? p : Vector3.LerpUnclamped(p, q, from);
+            var b = to >= 1f ? q : Vector3.LerpUnclamped(p, q, to);
+            // A stretch cut down to a point, where the view's edge meets a vertex, shows nothing beyond but the one
+            // line through the vertex, which the bends there carry on; carried on itself, it would pass from piece to
+            // piece round the vertex.
+            if (NavGeometry.FlatDistance(a, b) < 1e-5f)
+                return;
             if (!Uncrossed(link, ref from, ref to))
                 return;
+            pushes++;
             if (depth == stack.Length)
                 Array.Resize(ref stack, stack.Length * 2);
             stack[depth++] = (from <= 0f ? p : Vector3.LerpUnclamped(p, q, from), to >= 1f ? q : Vector3.LerpUnclamped(p, q, to), graph.pieceOf[graph.linkTarget[link]], piece);
-            Opened++;
             Deepest = Math.Max(Deepest, depth);
         }
 

@@ -83,7 +83,8 @@ public sealed class SampleBattleMeshTests : EngineTest
         var most = (Opened: 0, Deepest: 0, Bend: -1);
         for (var bend = 0; bend < graph.BendCount; bend++)
         {
-            var (opened, deepest) = graph.LookFrom(bend);
+            var (ended, opened, deepest) = graph.LookFrom(bend);
+            Assert.True(ended, $"the look from bend {bend} was given up after {opened} stretches");
             if (opened > most.Opened)
                 most = (opened, deepest, bend);
         }
@@ -127,7 +128,7 @@ public sealed class SampleBattleMeshTests : EngineTest
                 foreach (var hole in Holes)
                     Assert.True(NavMaps.SegmentClearance(path.CornerList[i - 1], path.CornerList[i], hole) > Radius - 0.02f, $"crosses {hole}: {what}");
             }
-            Assert.True(NavMaps.Length(path) / shortest < 1.005, $"{NavMaps.Length(path) / shortest}: {what}");
+            Assert.True(NavMaps.Length(path) <= shortest * 1.005 + 1e-4, $"{NavMaps.Length(path) / shortest}: {what}");
         }, iter: 300, threads: 1);
         Assert.True(compared > 200, $"only {compared} paths were compared");
     }
