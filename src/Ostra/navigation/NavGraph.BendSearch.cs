@@ -42,7 +42,7 @@ internal sealed partial class NavGraph
         s.Open.Clear();
         s.BestGoal = float.PositiveInfinity;
         s.BestGoalParent = -1;
-        if (!MarkGoalView(s, goal, pieceOf[to]) && offCount == 0)
+        if (!MarkGoalView(s, goal, pieceOf[to], out var seen) || (!seen && offCount == 0))
             return false;
         // A connection may cut short what the landmarks measured over the ground.
         if (offCount == 0)
@@ -50,7 +50,8 @@ internal sealed partial class NavGraph
         else
             s.GoalFromLandmark.AsSpan().Fill(float.PositiveInfinity);
         BoundLinks(goal, mask);
-        querySight.Look(this, start, pieceOf[from]);
+        if (!querySight.Look(this, start, pieceOf[from]))
+            return false;
         for (var i = 0; i < querySight.FoundCount; i++)
         {
             var bend = querySight.Found[i];
@@ -135,12 +136,13 @@ internal sealed partial class NavGraph
         s.Open.Push(s.Cost.Length - 1, cost);
     }
 
-    /// <summary>Marks the bends that the goal sees, with the way from each to it; false when there are none.</summary>
+    /// <summary>Marks the bends that the goal sees, with the way from each to it; false when the look was given up.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool MarkGoalView(BendScratch s, Vector3 goal, int piece)
+    private bool MarkGoalView(BendScratch s, Vector3 goal, int piece, out bool any)
     {
-        querySight.Look(this, goal, piece);
-        var any = false;
+        any = false;
+        if (!querySight.Look(this, goal, piece))
+            return false;
         for (var i = 0; i < querySight.FoundCount; i++)
         {
             var bend = querySight.Found[i];
@@ -150,7 +152,7 @@ internal sealed partial class NavGraph
             s.GoalCost[bend] = NavGeometry.FlatDistance(bendPoint[bend], goal);
             any = true;
         }
-        return any;
+        return true;
     }
 
     /// <summary>A lower bound of the way on from <paramref name="point"/> to the goal, over the ground or by a connection.</summary>

@@ -31,6 +31,10 @@ internal sealed partial class NavGraph
 
     private int BendCount => bendPoint.Length;
 
+    // False when some bend's view was given up: the walk over the bends could then miss a way, and the search over
+    // portal stretches answers instead.
+    private bool bendsComplete = true;
+
     private static long PlaceKey(Vector3 p) => NavPlaces.Key(p);
 
     /// <summary>
@@ -182,7 +186,7 @@ internal sealed partial class NavGraph
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private List<(float MinX, float MinZ, float MaxX, float MaxZ)>? ChangedSquares(NavGraph? previous)
     {
-        if (previous is null || previous.joinedTileSize != joinedTileSize)
+        if (previous is null || previous.joinedTileSize != joinedTileSize || !previous.bendsComplete)
             return null;
         const float grow = 1e-2f;
         var size = joinedTileSize;
@@ -306,7 +310,8 @@ internal sealed partial class NavGraph
             return [];
         }
         var from = bendPoint[bend];
-        sight.Look(this, from, bendPiece[bend]);
+        if (!sight.Look(this, from, bendPiece[bend]))
+            bendsComplete = false;
         var taut = 0;
         for (var i = 0; i < sight.FoundCount; i++)
         {
@@ -332,23 +337,32 @@ internal sealed partial class NavGraph
         public int[] Found = new int[64];
         public int FoundCount;
 
+        // A view enters each piece a few times at most; rounding on a root in line with many portals can carry
+        // stretches round it and back, and a look that goes on that long is given up.
+        private readonly int budget = 16 * graph.PieceCount + 256;
+        private int pushes;
+
         /// <summary>The bounds of the pieces the last look entered: min x, min z, max x, max z.</summary>
         public readonly float[] View = new float[4];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Look(NavGraph graph, Vector3 root, int piece)
+        public bool Look(NavGraph graph, Vector3 root, int piece)
         {
             generation++;
             FoundCount = 0;
             depth = 0;
+            pushes = 0;
             View[0] = View[1] = float.MaxValue;
             View[2] = View[3] = float.MinValue;
             OpenWhole(graph, root, piece, -1);
             while (depth > 0)
             {
+                if (pushes > budget)
+                    return false;
                 var (a, b, next, came) = stack[--depth];
                 Expand(graph, root, a, b, next, came);
             }
+            return true;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -422,9 +436,17 @@ internal sealed partial class NavGraph
                 See(graph.linkLeftBend[link]);
             if (to >= 1f)
                 See(graph.linkRightBend[link]);
+            var a = from <= 0f ? p : Vector3.LerpUnclamped(p, q, from);
+            var b = to >= 1f ? q : Vector3.LerpUnclamped(p, q, to);
+            // A stretch cut down to a point, where the view's edge meets a vertex, shows nothing beyond but the one
+            // line through the vertex, which the bends there carry on; carried on itself, it would pass from piece to
+            // piece round the vertex.
+            if (NavGeometry.FlatDistance(a, b) < 1e-5f)
+                return;
+            pushes++;
             if (depth == stack.Length)
                 Array.Resize(ref stack, stack.Length * 2);
-            stack[depth++] = (from <= 0f ? p : Vector3.LerpUnclamped(p, q, from), to >= 1f ? q : Vector3.LerpUnclamped(p, q, to), graph.pieceOf[graph.linkTarget[link]], piece);
+            stack[depth++] = (a, b, graph.pieceOf[graph.linkTarget[link]], piece);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -70,7 +70,8 @@ internal sealed partial class NavGraph
         distance[landmark * LandmarkCount + column] = 0f;
         open.Push(landmark, 0f);
         var sight = new Sight(this);
-        sight.Look(this, from, bendPiece[landmark]);
+        if (!sight.Look(this, from, bendPiece[landmark]))
+            bendsComplete = false;
         for (var i = 0; i < sight.FoundCount; i++)
         {
             var seen = sight.Found[i];

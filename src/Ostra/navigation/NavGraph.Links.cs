@@ -117,6 +117,9 @@ internal sealed partial class NavGraph
     // over portal stretches, as what their ends see of one another is found by a ray for every pair.
     private const int MaxWalkedLinks = 32;
 
+    // False when a look from a connection's end was given up (see bendsComplete).
+    private bool linksSeen = true;
+
     // What the connections' ends see, for the walk over the bends: the bends seen from each end, the connections whose
     // start each end sees, and, for each bend, the connections whose start it sees.
     private readonly int[] linkEndSeenStart = new int[MaxLinks * 2 + 1];
@@ -130,6 +133,7 @@ internal sealed partial class NavGraph
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SeeLinks()
     {
+        linksSeen = true;
         var seen = new List<int>();
         var pairs = new List<(int Bend, int Link)>();
         for (var c = 0; c < offCount; c++)
@@ -137,13 +141,13 @@ internal sealed partial class NavGraph
             linkEndSeenStart[c] = seen.Count;
             if (Areas[offFrom[c]] == NavMeshAreas.Blocked || Areas[offTo[c]] == NavMeshAreas.Blocked)
                 continue;
-            querySight.Look(this, offEnd[c], pieceOf[offTo[c]]);
+            linksSeen &= querySight.Look(this, offEnd[c], pieceOf[offTo[c]]);
             for (var i = 0; i < querySight.FoundCount; i++)
             {
                 if (TautAt(querySight.Found[i], offEnd[c]))
                     seen.Add(querySight.Found[i]);
             }
-            querySight.Look(this, offStart[c], pieceOf[offFrom[c]]);
+            linksSeen &= querySight.Look(this, offStart[c], pieceOf[offFrom[c]]);
             for (var i = 0; i < querySight.FoundCount; i++)
             {
                 if (TautAt(querySight.Found[i], offStart[c]))

@@ -89,7 +89,7 @@ internal sealed partial class NavGraph
         // The shortest way, over the bends; with many off-mesh connections, or a mask that leaves out areas the mesh
         // has besides the blocked one (whose borders the bends do not know of), over stretches of portals. An end that cannot be reached, which
         // those searches would learn only by walking all they can reach, is the corridor search's.
-        if (to >= 0 && offCount <= MaxWalkedLinks && (mask & presentAreas) == (presentAreas & NavMeshAreas.AgentMask) && (offCount > 0 || componentOf[from] == componentOf[to]) && SearchBends(from, to, startPoint, endPoint, mask, corners))
+        if (to >= 0 && bendsComplete && offCount <= MaxWalkedLinks && (offCount == 0 || linksSeen) && (mask & presentAreas) == (presentAreas & NavMeshAreas.AgentMask) && (offCount > 0 || componentOf[from] == componentOf[to]) && SearchBends(from, to, startPoint, endPoint, mask, corners))
             return NavMeshPathStatus.PathComplete;
         corners.Clear();
         if (to >= 0 && (offCount > 0 || componentOf[from] == componentOf[to]) && SearchShortest(from, to, startPoint, endPoint, mask, corners))

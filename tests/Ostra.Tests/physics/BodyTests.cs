@@ -56,6 +56,8 @@ public sealed class BodyTests : PhysicsTest
 
     [Theory]
     [InlineData(25f)]
+    [InlineData(29f)]
+    [InlineData(33f)]
     [InlineData(36f)]
     [InlineData(45f)]
     public void A_box_on_a_slope_stays_below_its_friction_angle_and_above_it_slides_at_g_sin_less_mu_g_cos(float degrees)
