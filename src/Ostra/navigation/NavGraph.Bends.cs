@@ -29,7 +29,10 @@ internal sealed partial class NavGraph
     private readonly int[] bendEdgeTarget;
     private readonly float[] bendEdgeLength;
 
-    private int BendCount => bendPoint.Length;
+    internal int BendCount => bendPoint.Length;
+
+    /// <summary>The portals between pieces, counted once from each side.</summary>
+    internal int PortalCount => pieceLinks.Length;
 
     // False when some bend's view was given up: the walk over the bends could then miss a way, and the search over
     // portal stretches answers instead.
@@ -323,14 +326,45 @@ internal sealed partial class NavGraph
         return sight.Found.AsSpan(0, taut).ToArray();
     }
 
+    /// <summary>Whether the look from the bend ended, how many stretches it opened, and the most it held at once.</summary>
+    internal (bool Ended, int Opened, int Deepest) LookFrom(int bend)
+    {
+        var sight = new Sight(this);
+        var ended = bendPiece[bend] < 0 || sight.Look(this, bendPoint[bend], bendPiece[bend]);
+        return (ended, sight.Opened, sight.Deepest);
+    }
+
     /// <summary>
     /// What one point sees of the bends: stretches of portals in its view, carried from piece to piece and cut by the
     /// view's edges, never turning. A bend at the end of a stretch is seen.
     /// </summary>
+    /// <remarks>
+    /// A line from the point crosses a portal once, so what a portal has already let through needs no second look:
+    /// each portal keeps the parts of it (as fractions along it) that stretches have crossed, a new stretch is cut
+    /// back to what is new, and one that brings less than <see cref="Thinnest"/> of new portal is dropped. Without
+    /// that, a view as thin as a point that meets a vertex where several pieces touch is passed round them for ever
+    /// (the ends of a stretch are snapped onto the portal's corners); with it, a portal opens at most
+    /// 1 / <see cref="Thinnest"/> stretches in a look, however the mesh is cut.
+    /// </remarks>
     private sealed class Sight(NavGraph graph)
     {
+        private const float Thinnest = 1e-6f;
+
         private (Vector3 A, Vector3 B, int Piece, int Came)[] stack = new (Vector3, Vector3, int, int)[256];
         private int depth;
+
+        // What each portal has let through in this look: disjoint runs [crossedFrom, crossedTo] listed from
+        // crossedHead[link] along crossedNext, valid while crossedStamp[link] is this look's generation.
+        private readonly int[] crossedStamp = new int[graph.linkTarget.Length];
+        private readonly int[] crossedHead = new int[graph.linkTarget.Length];
+        private float[] crossedFrom = new float[256];
+        private float[] crossedTo = new float[256];
+        private int[] crossedNext = new int[256];
+        private int crossedCount;
+
+        /// <summary>The stretches the last look opened, and the most it held at once.</summary>
+        public int Opened => pushes;
+        public int Deepest;
         private readonly int[] seenStamp = new int[graph.BendCount];
         private readonly int[] wholeStamp = new int[graph.PieceCount];
         private int generation;
@@ -352,6 +386,8 @@ internal sealed partial class NavGraph
             FoundCount = 0;
             depth = 0;
             pushes = 0;
+            crossedCount = 0;
+            Deepest = 0;
             View[0] = View[1] = float.MaxValue;
             View[2] = View[3] = float.MinValue;
             OpenWhole(graph, root, piece, -1);
@@ -443,10 +479,75 @@ internal sealed partial class NavGraph
             // piece round the vertex.
             if (NavGeometry.FlatDistance(a, b) < 1e-5f)
                 return;
+            if (!Uncrossed(link, ref from, ref to))
+                return;
             pushes++;
             if (depth == stack.Length)
                 Array.Resize(ref stack, stack.Length * 2);
-            stack[depth++] = (a, b, graph.pieceOf[graph.linkTarget[link]], piece);
+            stack[depth++] = (from <= 0f ? p : Vector3.LerpUnclamped(p, q, from), to >= 1f ? q : Vector3.LerpUnclamped(p, q, to), graph.pieceOf[graph.linkTarget[link]], piece);
+            Deepest = Math.Max(Deepest, depth);
+        }
+
+        /// <summary>
+        /// Cuts [from, to] of the portal back to what no stretch of this look has crossed yet and records it as
+        /// crossed; false when that leaves less than <see cref="Thinnest"/> of it new.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private bool Uncrossed(int link, ref float from, ref float to)
+        {
+            if (crossedStamp[link] != generation)
+            {
+                crossedStamp[link] = generation;
+                crossedHead[link] = -1;
+            }
+            for (var n = crossedHead[link]; n >= 0; n = crossedNext[n])
+            {
+                if (crossedFrom[n] <= from && crossedTo[n] > from)
+                    from = crossedTo[n];
+                if (crossedFrom[n] < to && crossedTo[n] >= to)
+                    to = crossedFrom[n];
+            }
+            var fresh = to - from;
+            if (fresh <= Thinnest)
+                return false;
+            for (var n = crossedHead[link]; n >= 0; n = crossedNext[n])
+            {
+                if (crossedFrom[n] >= from && crossedTo[n] <= to)
+                    fresh -= crossedTo[n] - crossedFrom[n];
+            }
+            if (fresh <= Thinnest)
+                return false;
+            // The runs it touches join it into one.
+            var low = from;
+            var high = to;
+            var previous = -1;
+            for (var n = crossedHead[link]; n >= 0; n = crossedNext[n])
+            {
+                if (crossedFrom[n] <= high && crossedTo[n] >= low)
+                {
+                    low = MathF.Min(low, crossedFrom[n]);
+                    high = MathF.Max(high, crossedTo[n]);
+                    if (previous < 0)
+                        crossedHead[link] = crossedNext[n];
+                    else
+                        crossedNext[previous] = crossedNext[n];
+                }
+                else
+                {
+                    previous = n;
+                }
+            }
+            if (crossedCount == crossedFrom.Length)
+            {
+                Array.Resize(ref crossedFrom, crossedCount * 2);
+                Array.Resize(ref crossedTo, crossedCount * 2);
+                Array.Resize(ref crossedNext, crossedCount * 2);
+            }
+            crossedFrom[crossedCount] = low;
+            crossedTo[crossedCount] = high;
+            crossedNext[crossedCount] = crossedHead[link];
+            crossedHead[link] = crossedCount++;
+            return true;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -56,7 +56,10 @@ internal static class NavTileBuilder
         {
             if (shape.Role != NavSourceRole.Surface || !shape.Bounds.Intersects(region.EnvelopeInternal))
                 continue;
-            (parts[shape.Area] ??= []).Add(Polygonal(shape.Footprint.Intersection(region)));
+            // A surface whose bounds reach into the tile may still miss it, and a union of nothing is no area.
+            var part = Polygonal(shape.Footprint.Intersection(region));
+            if (!part.IsEmpty)
+                (parts[shape.Area] ??= []).Add(part);
         }
         var areas = new Geometry?[32];
         Geometry? covered = null;

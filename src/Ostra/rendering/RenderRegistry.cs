@@ -35,7 +35,14 @@ internal static class RenderRegistry
 
     public static void Remove(Light light) => lights.Remove(light);
 
-    public static void Add(Renderer renderer) => renderers.Add(renderer);
+    /// <summary>The number given to the renderer enabled last.</summary>
+    public static long EnabledCount { get; private set; }
+
+    public static void Add(Renderer renderer)
+    {
+        renderer.EnabledNumber = ++EnabledCount;
+        renderers.Add(renderer);
+    }
 
     public static void Remove(Renderer renderer) => renderers.Remove(renderer);
 
@@ -45,6 +52,7 @@ internal static class RenderRegistry
         cameras.Clear();
         lights.Clear();
         renderers.Clear();
+        EnabledCount = 0;
     }
 
     private static List<T> Pruned<T>(SlottedList<T> list)

@@ -90,9 +90,11 @@ internal sealed class RenderSystem : IEngineSystem
     /// <summary>
     /// Makes ready on the device what the enabled renderers of <paramref name="scene"/> draw, those out of every view
     /// included, so that a level's meshes, textures and programs go up while it loads and not when a camera or the
-    /// turning light's shadow box first reaches them. Combined meshes were prepared when they were made.
+    /// turning light's shadow box first reaches them. Renderers enabled after <paramref name="enabledBefore"/> are
+    /// made ready too, whatever their scene: those that the scene's objects or the load's handlers made in the active
+    /// scene of an additive load. Combined meshes were prepared when they were made.
     /// </summary>
-    internal static void Prepare(Scene scene)
+    internal static void Prepare(Scene scene, long enabledBefore)
     {
         var graphics = EngineDevices.Current.Graphics;
         var invisible = Layers.NameToLayer(Renderer.InvisibleLayer);
@@ -100,7 +102,8 @@ internal sealed class RenderSystem : IEngineSystem
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!ReferenceEquals(renderer.SceneObject.Scene, scene) || renderer.Batch is not null || renderer.SceneObject.Layer == invisible)
+            var ofLoad = ReferenceEquals(renderer.SceneObject.Scene, scene) || renderer.EnabledNumber > enabledBefore;
+            if (!ofLoad || renderer.Batch is not null || renderer.SceneObject.Layer == invisible)
                 continue;
             Prepare(renderer, renderer.DrawnMesh, renderer.ModelMatrix, graphics);
         }

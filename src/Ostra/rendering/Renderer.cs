@@ -42,6 +42,10 @@ public abstract class Renderer : Behaviour
     [NonSerialized]
     internal int RegistrySlot = -1;
 
+    /// <summary>The number the registry gave this renderer when it was last enabled; later enables have higher ones.</summary>
+    [NonSerialized]
+    internal long EnabledNumber;
+
     [NonSerialized]
     private Renderer? ownCopiesFor;
 

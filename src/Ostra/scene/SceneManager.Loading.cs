@@ -8,7 +8,8 @@ public static partial class SceneManager
 
     /// <summary>
     /// Raised after a scene has been activated and its objects woken, before its load completes. The load then makes
-    /// ready on the device what the scene's enabled renderers draw, those of this event's handlers included.
+    /// ready on the device what the scene's enabled renderers draw, and those that its objects and this event's
+    /// handlers enabled in another scene.
     /// </summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
 
@@ -70,6 +71,7 @@ public static partial class SceneManager
                     Unload(scene);
             }
         }
+        var enabledBefore = RenderRegistry.EnabledCount;
         SceneObject.MakeLive(load.Roots!, added);
         load.Roots = null;
         load.Scene = added;
@@ -82,7 +84,7 @@ public static partial class SceneManager
         {
             Log.Exception(e);
         }
-        RenderSystem.Prepare(added);
+        RenderSystem.Prepare(added, enabledBefore);
     }
 
     private static SceneFile? Find(string sceneName)

@@ -40,6 +40,31 @@ public sealed class ScenePreparationTests(GlDisplay display) : GlSceneTest(displ
     }
 
     [Fact]
+    public void What_a_handler_of_an_additive_load_makes_in_the_active_scene_is_on_the_device_before_its_first_frame()
+    {
+        OpenLevel();
+        MeshRenderer? made = null;
+        // Far off to the side, out of every view and shadow box; a new object goes to the active scene, not the loaded one.
+        void Make(Scene scene, LoadSceneMode mode) => made = Square("Signpost", 0f, 1f, Unlit(Color.Blue), x: 500f);
+        SceneManager.SceneLoaded += Make;
+        try
+        {
+            var load = SceneManager.LoadSceneAsync("Level", LoadSceneMode.Additive);
+            _ = Frame();
+            Assert.True(load.IsDone);
+        }
+        finally
+        {
+            SceneManager.SceneLoaded -= Make;
+        }
+
+        Assert.NotNull(made);
+        Assert.NotSame(made.SceneObject.Scene, SceneManager.GetSceneByName("Level"));
+        var mesh = made.DrawnMesh!;
+        Assert.True(mesh.DeviceData is GlMesh { Owner: var owner, Version: var version } && owner == device.Meshes && version == mesh.Version);
+    }
+
+    [Fact]
     public void A_combined_mesh_is_on_the_device_as_soon_as_it_is_made()
     {
         var root = new SceneObject("Reeds");

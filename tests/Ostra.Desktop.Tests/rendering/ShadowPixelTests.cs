@@ -8,8 +8,9 @@ public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
     [InlineData(ShadowCastingMode.On, 0f, true, false)]
     [InlineData(ShadowCastingMode.Off, 1f, true, false)]
     [InlineData(ShadowCastingMode.On, 1f, false, false)]
+    [InlineData(ShadowCastingMode.On, 1f, true, true, true)]
     public void A_sheet_above_the_ground_darkens_it_when_it_casts_is_not_clear_and_the_ground_receives(
-        ShadowCastingMode mode, float alpha, bool receives, bool shaded)
+        ShadowCastingMode mode, float alpha, bool receives, bool shaded, bool backToTheLight = false)
     {
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Shadows = LightShadows.Hard;
@@ -17,10 +18,13 @@ public sealed class ShadowPixelTests(GlDisplay display) : GlSceneTest(display)
         // Level with the camera, so that it is seen edge on and only its shadow shows.
         var sheet = Flat("Sheet", new Vector3(0f, 0f, 6f), 1f, Lit(new Color(1f, 1f, 1f, alpha)));
         sheet.ShadowCastingMode = mode;
+        // A one-sided sheet casts with either face towards the light.
+        if (backToTheLight)
+            sheet.Transform.Rotation = Quaternion.Euler(-90f, 0f, 0f);
         Flat("Ground", new Vector3(0f, -1f, 6f), 20f, Lit(Color.White)).ReceiveShadows = receives;
 
         var frame = Frame();
-        SaveShot(frame, $"shadow-{mode}-{alpha}-{receives}.png");
+        SaveShot(frame, $"shadow-{mode}-{alpha}-{receives}-{backToTheLight}.png");
 
         var under = AtWorld(frame, new Vector3(0f, -1f, 6f));
         var aside = AtWorld(frame, new Vector3(2f, -1f, 6f));

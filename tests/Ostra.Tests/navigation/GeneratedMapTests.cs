@@ -130,7 +130,8 @@ public sealed class GeneratedMapTests : EngineTest
                     continue;
                 compared++;
                 AssertClearOfBoxes(path, rects);
-                Assert.True(NavMaps.Length(path) / shortest < 1.005, $"{NavMaps.Length(path) / shortest}: {what}");
+                // Two ends drawn alike make a way of no length.
+                Assert.True(NavMaps.Length(path) <= shortest * 1.005 + 1e-4, $"{NavMaps.Length(path) / shortest}: {what}");
             }
         }, iter: 16, threads: 1);
 
@@ -174,7 +175,8 @@ public sealed class GeneratedMapTests : EngineTest
                         continue;
                     compared++;
                     AssertClearOfBoxes(path, [.. rects]);
-                    Assert.True(NavMaps.Length(path) / shortest < 1.005, $"{NavMaps.Length(path) / shortest}: {what}");
+                    // Two ends drawn alike make a way of no length.
+                    Assert.True(NavMaps.Length(path) <= shortest * 1.005 + 1e-4, $"{NavMaps.Length(path) / shortest}: {what}");
                 }
             }
         }, iter: 10, threads: 1);
