@@ -124,12 +124,44 @@ internal sealed class WalkableShortest
         for (var o = 0; o < obstacles.Count; o++)
         {
             var box = bounds[o];
-            if (Math.Max(a.X, b.X) <= box.MinX || Math.Min(a.X, b.X) >= box.MaxX || Math.Max(a.Z, b.Z) <= box.MinZ || Math.Min(a.Z, b.Z) >= box.MaxZ)
+            if (Math.Max(a.X, b.X) < box.MinX || Math.Min(a.X, b.X) > box.MaxX || Math.Max(a.Z, b.Z) < box.MinZ || Math.Min(a.Z, b.Z) > box.MaxZ)
                 continue;
-            if (Enters(obstacles[o], a, b))
+            if (Enters(obstacles[o], a, b) || AlongASeam(obstacles[o], a, b))
                 return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether a stretch of the segment on the polygon's edge runs where two obstacles meet: walls laid end to end
+    /// leave a seam that enters the inside of neither, yet no agent walks through it. The points just beside that
+    /// stretch are inside on both sides.
+    /// </summary>
+    private bool AlongASeam((double X, double Z)[] polygon, (double X, double Z) a, (double X, double Z) b)
+    {
+        var length = Length(a, b);
+        if (length < 1e-9)
+            return false;
+        double enter = 0, leave = 1;
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            var atA = Side(p, q, a) + Slack;
+            var atB = Side(p, q, b) + Slack;
+            if (atA < 0 && atB < 0)
+                return false;
+            if (atA < 0)
+                enter = Math.Max(enter, atA / (atA - atB));
+            else if (atB < 0)
+                leave = Math.Min(leave, atA / (atA - atB));
+        }
+        if ((leave - enter) * length <= 1e-5)
+            return false;
+        var t = (enter + leave) / 2;
+        var middle = (X: a.X + (b.X - a.X) * t, Z: a.Z + (b.Z - a.Z) * t);
+        var (nx, nz) = (-(b.Z - a.Z) / length * 1e-4, (b.X - a.X) / length * 1e-4);
+        return Inside((middle.X + nx, middle.Z + nz)) && Inside((middle.X - nx, middle.Z - nz));
     }
 
     /// <summary>Clips the segment by each edge's inner half plane; it enters when a stretch of it is left.</summary>
