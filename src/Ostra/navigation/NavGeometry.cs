@@ -29,6 +29,21 @@ internal static class NavGeometry
         return true;
     }
 
+    /// <summary>
+    /// Whether the flat point lies in the triangle or on its edges, to within rounding: far stricter than
+    /// <see cref="Contains"/>, whose slack takes in a point just across a long edge.
+    /// </summary>
+    public static bool Holds(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        var det = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+        if (MathF.Abs(det) < 1e-9f)
+            return false;
+        var u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / det;
+        var v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / det;
+        const float slack = -1e-6f;
+        return u >= slack && v >= slack && 1f - u - v >= slack;
+    }
+
     public static bool Contains(Vector3 a, Vector3 b, Vector3 c, float x, float z)
     {
         var p = new Vector3(x, 0f, z);

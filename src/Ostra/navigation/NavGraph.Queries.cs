@@ -34,6 +34,7 @@ internal sealed partial class NavGraph
         if (TriangleCount == 0 || !(maxDistance >= 0f) || !float.IsFinite(point.X + point.Y + point.Z))
             return -1;
         var best = -1;
+        var bestHolds = false;
         var bestDistance = maxDistance * maxDistance;
         var reach = MathF.Min(maxDistance, 1e4f);
         var x0 = Math.Max(0, (int)((point.X - reach - originX) / CellSize));
@@ -52,12 +53,16 @@ internal sealed partial class NavGraph
                         continue;
                     var candidate = NavGeometry.ClosestOnTriangle(Corner(t, 0), Corner(t, 1), Corner(t, 2), point);
                     var distance = (candidate - point).SqrMagnitude;
-                    if (distance <= bestDistance && (best < 0 || distance < bestDistance))
+                    // A point a hair outside a triangle is taken as on it, but the triangle that truly holds it
+                    // (across a tile line, say) is the one it is in: the pieces and views start from there.
+                    var holds = distance < 1e-8f && NavGeometry.Holds(Corner(t, 0), Corner(t, 1), Corner(t, 2), point.X, point.Z);
+                    if (distance <= bestDistance && (best < 0 || distance < bestDistance || (holds && !bestHolds)))
                     {
                         best = t;
                         bestDistance = distance;
+                        bestHolds = holds;
                         nearest = candidate;
-                        if (distance < 1e-8f)
+                        if (holds)
                             return best;
                     }
                 }

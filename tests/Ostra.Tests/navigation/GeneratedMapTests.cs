@@ -108,10 +108,11 @@ public sealed class GeneratedMapTests : EngineTest
         {
             NavMesh.Reset();
             var rects = map.Boxes.Select(b => Rect(b.X, b.Z, b.W, b.D, size)).ToArray();
-            // 0.8 m thick, off the 1 m grid by 0.1 m: a gap beside a grown box is either closed or at least 0.3 m wide.
+            // 0.8 m thick and a quarter metre longer at each end, off the 1 m grid: no wall only touches a grown box or
+            // another wall, so every gap is either closed or at least 0.15 m wide.
             var walls = map.Walls.Select(w => w.AlongX
-                ? ((float)w.X, w.Z + 0.1f, MathF.Min(size, w.X + w.Length), w.Z + 0.9f)
-                : (w.X + 0.1f, (float)w.Z, w.X + 0.9f, MathF.Min(size, w.Z + w.Length))).ToArray();
+                ? (w.X - 0.25f, w.Z + 0.1f, MathF.Min(size, w.X + w.Length + 0.25f), w.Z + 0.9f)
+                : (w.X + 0.1f, w.Z - 0.25f, w.X + 0.9f, MathF.Min(size, w.Z + w.Length + 0.25f))).ToArray();
             var sources = Sources([.. rects], size);
             sources.AddRange(walls.Select(w => NavMaps.Box(w.Item1, w.Item2, w.Item3, w.Item4, NavMeshBuildSourceShape.ModifierBox, NavMeshAreas.Blocked)));
             NavMaps.Build(size, sources, tileSize: 10f);

@@ -93,12 +93,41 @@ public sealed class SampleBattleMeshTests : EngineTest
         Assert.True(most.Deepest <= 100, $"bend {most.Bend} held {most.Deepest} stretches at once");
     }
 
-    // An end on the point where four tiles meet is left out: from there the way is found round a far corner (from
-    // (0, 0) to (14, 0.0007) over (17.5, 20.5)), a fault of its own.
-    private static bool NearTileCorner(Vector3 p)
+    // Ends where the mesh's own lines meet: where four tiles meet, on a tile's edge, where a tile line crosses a hole's
+    // grown side, on a patch's corner, and a hair off a tile line. From such a point several triangles and pieces
+    // start at once, and a way that leaves it along or close to one of their edges must not be taken for blocked.
+    private static readonly Vector3[] MeshPoints =
+    [
+        new(0f, 0f, 0f), new(6.4f, 0f, 6.4f), new(12.8f, 0f, 0f), new(25.6f, 0f, 25.6f), new(3.2f, 0f, 12.8f),
+        new(19.2f, 0f, 19f), new(19.2f, 0f, 21f), new(22.55f, 0f, 40f), new(46f, 0f, 28.88f), new(14f, 0f, 0.0007f),
+        new(44.8f, 0f, 32f), new(38.4f, 0f, 51.2f), new(12.8f, 0f, 44.1f), new(32f, 0f, 38.4f), new(51.2f, 0f, 12.8005f), new(6.4f, 0f, 30f),
+        new(6.4003f, 0f, 57.6f), new(57.6f, 0f, 0f),
+    ];
+
+    [Fact]
+    public async Task Paths_between_tile_corners_edges_and_piece_vertices_are_the_shortest()
     {
-        static bool Near(float v) => MathF.Abs(v - (MathF.Round(v / 6.4f) * 6.4f)) < 0.05f;
-        return Near(p.X) && Near(p.Z);
+        await BuildInTime();
+        var reference = new WalkableShortest(Size, Holes.Select(h => (h.MinX - Low, h.MinZ - Low, h.MaxX - Low, h.MaxZ - Low)), Radius);
+        var shift = new Vector3(-Low, 0f, -Low);
+        var path = new NavMeshPath();
+        var faults = new List<string>();
+        foreach (var from in MeshPoints)
+        {
+            foreach (var to in MeshPoints)
+            {
+                if (from == to)
+                    continue;
+                NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+                var shortest = reference.Between(from + shift, to + shift);
+                var what = $"{from} to {to}: {string.Join(" ", path.CornerList.Take(path.CornerCount))}; the shortest {reference.LastWay}";
+                if (path.Status != NavMeshPathStatus.PathComplete || !double.IsFinite(shortest))
+                    faults.Add($"{path.Status} against {shortest}: {what}");
+                else if (NavMaps.Length(path) > shortest * 1.005 + 1e-3)
+                    faults.Add($"{NavMaps.Length(path) / shortest}: {what}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
@@ -114,7 +143,7 @@ public sealed class SampleBattleMeshTests : EngineTest
         {
             var from = new Vector3(x0, 0f, z0);
             var to = new Vector3(x1, 0f, z1);
-            if (Vector3.Distance(from, to) < 1f || NearTileCorner(from) || NearTileCorner(to) || Holes.Any(h => NavMaps.DistanceToBox(x0, z0, h) < Radius + 0.2f || NavMaps.DistanceToBox(x1, z1, h) < Radius + 0.2f))
+            if (Vector3.Distance(from, to) < 1f || Holes.Any(h => NavMaps.DistanceToBox(x0, z0, h) < Radius + 0.2f || NavMaps.DistanceToBox(x1, z1, h) < Radius + 0.2f))
                 return;
             NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
             var shortest = reference.Between(from + shift, to + shift);
