@@ -260,9 +260,9 @@ public class LayeringTests
                             member.DecodeMethodSignature(this, null);
                         break;
                     case HandleKind.MethodSpecification:
-                        var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                        Entity(spec.Method);
-                        spec.DecodeSignature(this, null);
+                        var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                        Entity(instantiation.Method);
+                        instantiation.DecodeSignature(this, null);
                         break;
                 }
             }
